@@ -134,8 +134,9 @@ public sealed class DeviceIdentity
             secret = secretText;
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
+            // InvalidOperationException: text that is not UTF-8; FormatException: characters outside base64url.
             return false;
         }
     }

@@ -103,8 +103,9 @@ internal static class SettingsJson
 
             return false;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a string that is not valid UTF-8.
             result.Clear();
             return false;
         }
