@@ -1,5 +1,7 @@
 using System.Reflection;
 using CafeClues.Engine.Logging;
+using CafeClues.Engine.Net;
+using CafeClues.Engine.Persistence;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
 
@@ -84,6 +86,18 @@ public sealed class GameRuntime : IDisposable
     internal bool inFrame => _inFrame;
 
     public void AddFrameHook(IFrameHook hook) => _hooks.Add(hook);
+
+    /// <summary>The persistent settings of this run; flushed at the end of every frame in which they changed.</summary>
+    public Settings settings { get; set; } = new(new MemorySettingsStorage());
+
+    /// <summary>The HTTP client; its answers are handed to the frame before routines resume.</summary>
+    public IHttpClient? http { get; set; }
+
+    /// <summary>The device's identity, kept outside the settings.</summary>
+    public DeviceIdentity? device { get; set; }
+
+    /// <summary>The folder where the run keeps its files; null for runs that keep nothing.</summary>
+    public string? dataDir { get; set; }
 
     public void SetScreenSize(int width, int height)
     {
@@ -284,6 +298,7 @@ public sealed class GameRuntime : IDisposable
             }
         }
 
+        http?.Pump();
         foreach (var h in _hooks)
         {
             h.BeforeRoutines();
@@ -297,6 +312,10 @@ public sealed class GameRuntime : IDisposable
         foreach (var h in _hooks)
         {
             h.EndOfFrame();
+        }
+        if (settings.IsDirty)
+        {
+            settings.Flush();
         }
     }
 
