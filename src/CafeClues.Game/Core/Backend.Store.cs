@@ -1,0 +1,245 @@
+using System.Globalization;
+using System.Text;
+using CafeClues.Engine;
+using CafeClues.Engine.Persistence;
+
+namespace CafeClues.Game.Core;
+
+/// <summary>The player store: every lasting value of the game, mirrored into one store text for the cloud copy.</summary>
+public sealed partial class Backend
+{
+    public const string StoreTextKey = "StoreText";
+
+    private static PlayerStoreState? _store;
+
+    /// <summary>The mirror of the current run; a new runtime starts without one.</summary>
+    private static PlayerStoreState Store
+    {
+        get
+        {
+            var rt = GameRuntime.Current ?? throw new InvalidOperationException("no game runtime is running");
+            if (_store == null || _store.runtime != rt)
+            {
+                _store = new PlayerStoreState(rt);
+            }
+            return _store;
+        }
+    }
+
+    private static Settings Prefs => Store.runtime.settings;
+
+    /// <summary>The mirror, or null until the first write or delete of the run.</summary>
+    public static IReadOnlyList<KeyValuePair<string, string>>? playerStore => Store.mirror?.Entries;
+
+    public static int GetInt(string key, int defaultValue) => Prefs.GetInt(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue) => Prefs.GetString(key, defaultValue);
+
+    public static bool HasKey(string key) => Prefs.HasKey(key);
+
+    public static void SetInt(string key, int val)
+    {
+        InitPlayerStore();
+        Store.mirror!.Set(key, "!" + val.ToString(CultureInfo.InvariantCulture));
+        SavePlayerStore();
+        Prefs.SetInt(key, val);
+    }
+
+    public static void SetString(string key, string val)
+    {
+        InitPlayerStore();
+        Store.mirror!.Set(key, val);
+        SavePlayerStore();
+        Prefs.SetString(key, val);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        InitPlayerStore();
+        if (Store.mirror!.Remove(key))
+        {
+            SavePlayerStore();
+        }
+        Prefs.DeleteKey(key);
+    }
+
+    /// <summary>Deletes every mirrored key that contains the fragment anywhere, ignoring letter case.</summary>
+    public static void DeleteKeys(string prefix)
+    {
+        InitPlayerStore();
+        var fragment = prefix.ToLowerInvariant();
+        var found = new List<string>();
+        foreach (var e in Store.mirror!.Entries)
+        {
+            if (e.Key.ToLowerInvariant().Contains(fragment, StringComparison.Ordinal))
+            {
+                found.Add(e.Key);
+            }
+        }
+        foreach (var k in found)
+        {
+            DeleteKey(k);
+        }
+    }
+
+    /// <summary>Prepares the mirror once per run: wiped until the tutorial is complete, else read back.</summary>
+    public static bool InitPlayerStore()
+    {
+        var s = Store;
+        if (s.mirror != null)
+        {
+            return true;
+        }
+        if (Prefs.GetInt("Tutorial", 0) != -1)
+        {
+            Prefs.DeleteAll();
+            s.mirror = new StoreMirror();
+        }
+        else if (Prefs.HasKey(StoreTextKey))
+        {
+            s.mirror = StoreMirror.From(GetPlayerStoreFromString(Prefs.GetString(StoreTextKey, "")));
+        }
+        else
+        {
+            s.mirror = new StoreMirror();
+        }
+        return true;
+    }
+
+    /// <summary>Clears every setting while the tutorial is not complete (the start-up wipe).</summary>
+    public static void ApplyWipeRule()
+    {
+        if (Prefs.GetInt("Tutorial", 0) != -1)
+        {
+            Prefs.DeleteAll();
+            Store.mirror = new StoreMirror();
+        }
+    }
+
+    public static void SavePlayerStore()
+    {
+        var m = Store.mirror;
+        if (m != null)
+        {
+            Prefs.SetString(StoreTextKey, m.ToStoreText());
+        }
+    }
+
+    /// <summary>Reads a store text: "key~entry|" pieces; pieces without two parts are dropped.</summary>
+    public static Dictionary<string, string> GetPlayerStoreFromString(string text)
+    {
+        var map = new Dictionary<string, string>();
+        foreach (var piece in text.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = piece.Split('~', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 2)
+            {
+                map[parts[0]] = parts[1];
+            }
+        }
+        return map;
+    }
+
+    /// <summary>Asks for an upload no sooner than the given seconds; never shortens a longer wait.</summary>
+    public static void Save(float delay)
+    {
+        var b = instance;
+        if (b == null || b.destroyed)
+        {
+            return;
+        }
+        if (delay >= b.saveTimer)
+        {
+            b.saveTimer = delay;
+        }
+    }
+
+    private void StepSaveTimer(float dt)
+    {
+        if (saveTimer > 0)
+        {
+            saveTimer -= dt;
+            if (saveTimer <= 0)
+            {
+                SaveNow();
+            }
+        }
+    }
+
+    /// <summary>Keeps the mirror's entries in first-write order.</summary>
+    internal sealed class StoreMirror
+    {
+        private readonly List<KeyValuePair<string, string>> _entries = new();
+        private readonly Dictionary<string, int> _index = new();
+
+        public IReadOnlyList<KeyValuePair<string, string>> Entries => _entries;
+
+        public static StoreMirror From(Dictionary<string, string> map)
+        {
+            var m = new StoreMirror();
+            foreach (var e in map)
+            {
+                m.Set(e.Key, e.Value);
+            }
+            return m;
+        }
+
+        public bool TryGet(string key, out string value)
+        {
+            if (_index.TryGetValue(key, out var i))
+            {
+                value = _entries[i].Value;
+                return true;
+            }
+            value = "";
+            return false;
+        }
+
+        public void Set(string key, string value)
+        {
+            if (_index.TryGetValue(key, out var i))
+            {
+                _entries[i] = new(key, value);
+            }
+            else
+            {
+                _index[key] = _entries.Count;
+                _entries.Add(new(key, value));
+            }
+        }
+
+        public bool Remove(string key)
+        {
+            if (!_index.TryGetValue(key, out var i))
+            {
+                return false;
+            }
+            _entries.RemoveAt(i);
+            _index.Remove(key);
+            for (var j = i; j < _entries.Count; j++)
+            {
+                _index[_entries[j].Key] = j;
+            }
+            return true;
+        }
+
+        public string ToStoreText()
+        {
+            var sb = new StringBuilder();
+            foreach (var e in _entries)
+            {
+                sb.Append(e.Key).Append('~').Append(e.Value).Append('|');
+            }
+            return sb.ToString();
+        }
+    }
+
+    private sealed class PlayerStoreState
+    {
+        public PlayerStoreState(GameRuntime runtime) => this.runtime = runtime;
+
+        public GameRuntime runtime { get; }
+
+        public StoreMirror? mirror;
+    }
+}
