@@ -29,6 +29,8 @@ public sealed class SqliteEntryStore : IEntryStore
     private List<PendingWrite>? _spare = new();
     private bool _closing;
     private int _disposed;
+    private long _committedTransactions;
+    private long _committedWrites;
 
     private SqliteEntryStore(string path)
     {
@@ -91,6 +93,12 @@ public sealed class SqliteEntryStore : IEntryStore
 
         return new SqliteEntryStore(full);
     }
+
+    /// <summary>Transactions committed by the writer so far (each one a single sync of the log).</summary>
+    public long CommittedTransactions => Interlocked.Read(ref _committedTransactions);
+
+    /// <summary>Uploads and publishes committed so far; divided by <see cref="CommittedTransactions"/> it gives the mean group size.</summary>
+    public long CommittedWrites => Interlocked.Read(ref _committedWrites);
 
     /// <inheritdoc />
     public Task<StoredEntry?> GetAsync(string name, CancellationToken cancellationToken = default)
@@ -274,6 +282,9 @@ public sealed class SqliteEntryStore : IEntryStore
 
                 transaction.Commit();
             }
+
+            Interlocked.Increment(ref _committedTransactions);
+            Interlocked.Add(ref _committedWrites, batch.Count);
 
             foreach (PendingWrite write in batch)
             {
