@@ -23,9 +23,11 @@ cd "$work"
 L=(-r 44100 -c 1 -b 32)
 
 # Any "clipped" warning from sox is a fault in this script: stop there.
+# -R seeds the noise generators and dither the same way on every run, so the
+# files come out byte for byte identical.
 run() {
     local log
-    log="$(sox -V2 "$@" 2>&1)" || { echo "$log" >&2; return 1; }
+    log="$(sox -R -V2 "$@" 2>&1)" || { echo "$log" >&2; return 1; }
     if grep -qi "clip" <<<"$log"; then
         echo "sox clipped while running: sox $*" >&2
         echo "$log" >&2
