@@ -1,0 +1,51 @@
+using CafeClues.Engine;
+using CafeClues.Engine.Audio;
+using CafeClues.Game.Core;
+
+namespace CafeClues.Game.Board;
+
+/// <summary>Fades a music source in while it should play and out otherwise, at half a unit per second.</summary>
+public sealed class AudioFader : Component
+{
+    public AudioSource? source;
+    public float defaultVolume;
+    public float currentVolume;
+    public bool playing;
+
+    protected override void Awake()
+    {
+        source ??= GetComponent<AudioSource>();
+        if (source != null)
+        {
+            defaultVolume = source.volume;
+            source.volume = 0;
+        }
+        currentVolume = 0;
+    }
+
+    public void Play() => playing = true;
+
+    public void Stop() => playing = false;
+
+    protected override void Update()
+    {
+        if (source == null)
+        {
+            return;
+        }
+        if (playing && !Backend.HasKey("NoMusic"))
+        {
+            currentVolume = MathF.Min(currentVolume + 0.5f * Time.deltaTime, defaultVolume);
+            source.volume = currentVolume;
+            if (!source.isPlaying)
+            {
+                source.Play();
+            }
+        }
+        else if (currentVolume > 0)
+        {
+            currentVolume = MathF.Max(currentVolume - 0.5f * Time.deltaTime, 0);
+            source.volume = currentVolume;
+        }
+    }
+}

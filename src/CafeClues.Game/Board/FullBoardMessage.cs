@@ -1,0 +1,42 @@
+using CafeClues.Engine;
+using CafeClues.Engine.UI;
+
+namespace CafeClues.Game.Board;
+
+/// <summary>A floating message: rises 250 units a second for a second, fading out in its second half.</summary>
+public sealed class FullBoardMessage : Component
+{
+    /// <summary>A localisation key; empty keeps the authored text.</summary>
+    public string key = "";
+
+    private float _age;
+    private CanvasGroup? _group;
+
+    protected override void Start()
+    {
+        var text = GetComponentInChildren<Text>(true);
+        if (text != null && key.Length > 0)
+        {
+            text.text = key;
+        }
+        _group = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        _age += dt;
+        if (rectTransform is { } rt)
+        {
+            rt.anchoredPosition += new System.Numerics.Vector2(0, 250 * dt);
+        }
+        if (_group != null)
+        {
+            _group.alpha = _age <= 0.5f ? 1 : MathF.Max(0, 1 - (_age - 0.5f) * 2);
+        }
+        if (_age >= 1)
+        {
+            GameObject.Destroy(gameObject);
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using CafeClues.Game.Core;
+
+namespace CafeClues.Game.Board;
+
+/// <summary>The advert timer: the earliest time of the next interstitial, shorter as the player stays longer.</summary>
+public sealed partial class GameField
+{
+    public void ResetAdTimer()
+    {
+        var now = ServerTime.now;
+        var days = StoredTime.TryRead(Backend.GetString("GameStart", ""), out var start) ? (now - start).TotalDays : 0;
+        var delay = days >= 3 ? Backend.RemoteGetInt("AdDelayDay3", 45)
+            : days >= 2 ? Backend.RemoteGetInt("AdDelayDay2", 60)
+            : Backend.RemoteGetInt("AdDelayDay1", 90);
+        Backend.SetString("NextAd", StoredTime.Write(now.AddSeconds(delay)));
+    }
+
+    /// <summary>An interstitial advert was watched.</summary>
+    public void ItFinish()
+    {
+        Backend.SetInt("it_finish", Backend.GetInt("it_finish", 0) + 1);
+        ResetAdTimer();
+    }
+
+    /// <summary>A rewarded video was watched.</summary>
+    public void RvFinish() => ResetAdTimer();
+}

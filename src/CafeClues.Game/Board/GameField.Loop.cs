@@ -1,0 +1,580 @@
+using System.Globalization;
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Engine.Logging;
+using CafeClues.Engine.UI;
+using CafeClues.Game.Core;
+
+namespace CafeClues.Game.Board;
+
+/// <summary>The board's start, its frame, the top bar, energy and levels.</summary>
+public sealed partial class GameField
+{
+    public const int MaxEnergy = 100;
+    public const int EnergySeconds = 120;
+
+    /// <summary>0 = board view, 1 = location view.</summary>
+    public int mode;
+
+    /// <summary>Open the location view when the board starts; cleared after the start.</summary>
+    public static bool startInCafeMode;
+
+    public readonly List<int> lvlForExp = new();
+    public float updateInfo;
+    public bool updateOrders;
+    public bool updateTutorial;
+    public float eventsDelay = 4;
+    public bool canShowExtranOffers;
+
+    public Text? coins;
+    public Text? crystals;
+    public Text? energy;
+    public Text? lvl;
+    public Text? energyTime;
+    public GameObject? energyTimeFrame;
+    public GameObject? infinity;
+    public Image? lvlFill;
+    public GameObject? shopNotification;
+    public GameObject? mapNotification;
+    public CanvasGroup? topUI;
+    public CanvasGroup? bottomUI;
+    public CanvasGroup? fieldCG;
+
+    /// <summary>The pop-up menu; a press outside it or Escape hides it.</summary>
+    public GameObject? menu;
+
+    /// <summary>Backgrounds of the scenes; the one whose name holds the scene's name is shown.</summary>
+    public GameObject[] backgrounds = [];
+
+    private string _keyBoard = "Board";
+    private string _keyLvl = "Lvl";
+    private string _keyExp = "Exp";
+    private string _keyCoins = "Coins";
+    private string _keyMapNotification = "MapNotification";
+    private string _keyLvlForExp = "LvlForExp";
+    private string _keyDeterminatedDrop = "DeterminatedDrop";
+    private string _keyDropList = "DropList";
+    private string _keyMergeRandomChance = "MergeRandomChance";
+    private string _keyMergeRandom = "MergeRandom";
+    private string _keyMergeMax = "MergeMax";
+    private string[] _keyCustomers = [];
+    private string? _lvlForExpText;
+    private bool _started;
+    private bool _firstFrame = true;
+    private float _runTime;
+    private readonly NumberText _coinsText = new();
+    private readonly NumberText _gemsText = new();
+    private readonly NumberText _energyText = new();
+    private readonly NumberText _lvlText = new();
+    private int _energySecondsShown = -1;
+    private int _unlimSecondsShown = -1;
+
+    public bool isEventBoard => boardConfig.Length > 0;
+
+    private void BuildKeys()
+    {
+        _keyBoard = Key("Board");
+        _keyLvl = Key("Lvl");
+        _keyExp = Key("Exp");
+        _keyCoins = Key("Coins");
+        _keyMapNotification = Key("MapNotification");
+        _keyLvlForExp = boardConfig + "LvlForExp";
+        _keyDeterminatedDrop = boardConfig + "DeterminatedDrop";
+        _keyDropList = boardConfig + "DropList";
+        _keyMergeRandomChance = boardConfig + "MergeRandomChance";
+        _keyMergeRandom = boardConfig + "MergeRandom";
+        _keyMergeMax = boardConfig + "MergeMax";
+        _keyCustomers = new string[locations.Length];
+        for (var n = 1; n <= locations.Length; n++)
+        {
+            _keyCustomers[n - 1] = boardConfig + "Customers_" + Decimal(n);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (!Backend.HasKey("Energy"))
+        {
+            Backend.SetInt("Energy", MaxEnergy);
+            Backend.SetInt("NoVibrate", 1);
+        }
+        infinity?.SetActive(false);
+        menu?.SetActive(false);
+        energyTimeFrame?.SetActive(false);
+        WireButtons();
+        mousePosition = new Vector3(Input.mousePosition, 0);
+        foreach (var s in sequence)
+        {
+            foreach (var t in s.tiles)
+            {
+                t.gameObject.SetActive(false);
+            }
+        }
+        foreach (var o in new[] { selection, locked, bubble, timerIcon, energyIcon, specialEnergyIcon, cursor })
+        {
+            o?.SetActive(false);
+        }
+        Load();
+        ApplyMergeTuning();
+        if (Backend.GetInt("Tutorial", 0) != -1)
+        {
+            startInCafeMode = true;
+        }
+        if (startInCafeMode)
+        {
+            Map();
+        }
+        else
+        {
+            ShowBackground();
+        }
+        sfxMusicStory?.Play();
+        startInCafeMode = false;
+        _started = true;
+    }
+
+    private void ApplyMergeTuning()
+    {
+        onMergeRandomChance = Backend.RemoteGetInt(_keyMergeRandomChance, onMergeRandomChance);
+        onMergeRandomTile = TuningList(Backend.RemoteGetString(_keyMergeRandom, ""), onMergeRandomTile);
+        containerOnMergeMax = TuningList(Backend.RemoteGetString(_keyMergeMax, ""), containerOnMergeMax);
+    }
+
+    /// <summary>A configured list of item names; unknown names keep the authored entry at their place, else "energy_1".</summary>
+    private Tile[] TuningList(string text, Tile[] authored)
+    {
+        if (text.Length == 0)
+        {
+            return authored;
+        }
+        var names = text.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var list = new List<Tile>(names.Length);
+        for (var i = 0; i < names.Length; i++)
+        {
+            var t = FindTile(names[i]) ?? (i < authored.Length ? authored[i] : FindTile("energy_1"));
+            if (t != null)
+            {
+                list.Add(t);
+            }
+        }
+        return list.ToArray();
+    }
+
+    private void ShowBackground()
+    {
+        var scene = SceneManager.activeSceneName;
+        foreach (var b in backgrounds)
+        {
+            b.SetActive(scene.Length > 0 && b.name.Contains(scene, StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>Rereads the board's configuration and raises the experience to the level's threshold.</summary>
+    public void Init()
+    {
+        var text = Backend.RemoteGetString(_keyLvlForExp, "");
+        if (!ReferenceEquals(text, _lvlForExpText) && text != _lvlForExpText)
+        {
+            _lvlForExpText = text;
+            lvlForExp.Clear();
+            foreach (var piece in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (int.TryParse(piece.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                {
+                    lvlForExp.Add(v);
+                }
+            }
+        }
+        determinatedDrop = Backend.RemoteGetBool(_keyDeterminatedDrop, determinatedDrop);
+        boardDroplist = Backend.RemoteGetString(_keyDropList, boardDroplist);
+        for (var n = 0; n < _keyCustomers.Length; n++)
+        {
+            var c = Backend.RemoteGetString(_keyCustomers[n], "");
+            if (c.Length > 0)
+            {
+                boardCustomers ??= new string[_keyCustomers.Length];
+                for (var i = 0; i < boardCustomers.Length; i++)
+                {
+                    boardCustomers[i] ??= "";
+                }
+                boardCustomers[n] = c;
+            }
+        }
+        snapDistance = Backend.RemoteGetInt("SnapDistance", 10);
+        snapDistanceEnergy = Backend.RemoteGetInt("SnapDistanceEnergy", 30);
+        var floor = GetLvlExp(Backend.GetInt(_keyLvl, 0));
+        if (Backend.GetInt(_keyExp, 0) < floor)
+        {
+            Backend.SetInt(_keyExp, floor);
+        }
+    }
+
+    public int GetLvlExp(int level) => LevelThresholds.GetLvlExp(lvlForExp, isEventBoard, level);
+
+    protected override void Update()
+    {
+        if (!_started || !ServerTime.received)
+        {
+            return;
+        }
+        var dt = Time.deltaTime;
+        _runTime += dt;
+        Init();
+        if (!Backend.HasKey("Gems"))
+        {
+            Backend.SetInt("Gems", BoardTuning.DefaultGems);
+        }
+        var paused = IsPaused();
+        if (!paused && _runTime > 1 && !canShowExtranOffers)
+        {
+            eventsDelay -= dt;
+            if (eventsDelay <= 0)
+            {
+                canShowExtranOffers = true;
+            }
+        }
+        UpdateAds();
+        if (Input.GetKeyDown(Engine.Key.Escape) && renovationBack != null && renovationBack.gameObject.activeInHierarchy)
+        {
+            renovationBack.Click();
+        }
+        UpdateBars(dt);
+        if (_firstFrame)
+        {
+            _firstFrame = false;
+            PlaceBoardArea();
+        }
+        if (updateOrders)
+        {
+            updateOrders = false;
+            UpdateOrders();
+        }
+        if (menu != null && menu.activeSelf && (Input.GetKeyDown(Engine.Key.Escape) || (Input.GetMouseButtonDown(0) && !CrossMenu())))
+        {
+            menu.SetActive(false);
+        }
+        if (activeTile != null)
+        {
+            activeTile.transform.position = mousePosition;
+        }
+        UpdateTopBar();
+        UpdateLevelBar();
+        if (updateInfo > 0)
+        {
+            updateInfo -= dt;
+            if (updateInfo <= 0 && infoTile != null)
+            {
+                UpdateInfo(infoTile);
+            }
+        }
+        UpdateEnergy();
+        UpdateUnlimitedEnergy();
+        UpdateViewFade(dt);
+        mousePosition = new Vector3(Input.mousePosition, 0);
+    }
+
+    private void UpdateBars(float dt)
+    {
+        var hide = Backend.GetInt("Tutorial", 0) != -1;
+        var portrait = (float)Screen.width / Screen.height < 0.6f;
+        if (bottomUI != null)
+        {
+            bottomUI.alpha = Math.Clamp(bottomUI.alpha + (hide ? -2 : 2) * dt, 0, 1);
+            if (bottomUI.rectTransform is { } rb)
+            {
+                rb.anchoredPosition = new Vector2(rb.anchoredPosition.X, 100 - 200 * (1 - bottomUI.alpha));
+            }
+        }
+        if (topUI != null)
+        {
+            topUI.alpha = Math.Clamp(topUI.alpha + (hide ? -2 : 2) * dt, 0, 1);
+            if (topUI.rectTransform is { } rt)
+            {
+                var slide = portrait ? 300 : 200;
+                var baseY = portrait ? -182 : -82;
+                rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, baseY + slide * (1 - topUI.alpha));
+            }
+        }
+    }
+
+    private void PlaceBoardArea()
+    {
+        if (fieldCG?.rectTransform is not { } rt)
+        {
+            return;
+        }
+        rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, -164);
+        var s = (float)Screen.width / Screen.height <= 0.7f ? 1.08f : 1f;
+        rt.localScale = new Vector3(s, s, 1);
+    }
+
+    private void UpdateTopBar()
+    {
+        _coinsText.Show(coins, Backend.GetInt(_keyCoins, 0));
+        _gemsText.Show(crystals, Backend.GetInt("Gems", 0));
+        _energyText.Show(energy, Backend.GetInt("Energy", 0));
+        shopNotification?.SetActive(Backend.GetInt("ShopNotification", 0) == 1);
+        mapNotification?.SetActive(Backend.GetInt(_keyMapNotification, 0) == 1);
+        _lvlText.Show(lvl, isEventBoard ? Backend.GetInt(_keyExp, 0) : Backend.GetInt(_keyLvl, 0) + 1);
+    }
+
+    /// <summary>The experience bar's fill for the current level.</summary>
+    public float LevelFill() =>
+        LevelThresholds.Fill(lvlForExp, isEventBoard, Backend.GetInt(_keyLvl, 0), Backend.GetInt(_keyExp, 0));
+
+    private void UpdateLevelBar()
+    {
+        var fill = LevelFill();
+        if (lvlFill != null)
+        {
+            lvlFill.fillAmount = Math.Clamp(fill, 0, 1);
+        }
+        if (fill >= 1 && !isEventBoard)
+        {
+            NewLevel();
+        }
+    }
+
+    /// <summary>Energy below the cap refills one unit per period; a long absence is caught up one unit per frame.</summary>
+    private void UpdateEnergy()
+    {
+        var e = Backend.GetInt("Energy", 0);
+        if (e >= MaxEnergy)
+        {
+            if (Backend.HasKey("EnergyStart"))
+            {
+                Backend.DeleteKey("EnergyStart");
+            }
+            energyTimeFrame?.SetActive(false);
+            _energySecondsShown = -1;
+            return;
+        }
+        var now = ServerTime.now;
+        if (Backend.HasKey("EnergyStart"))
+        {
+            var startText = Backend.GetString("EnergyStart", "");
+            if (!StoredTime.TryRead(startText, out var start))
+            {
+                Backend.SetString("EnergyStart", StoredTime.Write(now));
+                return;
+            }
+            var passed = (now - start).TotalSeconds;
+            if (passed >= EnergySeconds)
+            {
+                Backend.SetInt("Energy", e + 1);
+                Backend.SetString("EnergyStart", StoredTime.Write(start.AddSeconds(EnergySeconds)));
+            }
+            else
+            {
+                energyTimeFrame?.SetActive(true);
+                var left = (int)Math.Ceiling(EnergySeconds - passed);
+                if (left != _energySecondsShown && energyTime != null)
+                {
+                    _energySecondsShown = left;
+                    energyTime.text = ClockText.MinutesSeconds(left);
+                }
+            }
+        }
+        else
+        {
+            Backend.SetString("EnergyStart", StoredTime.Write(now));
+        }
+    }
+
+    private void UpdateUnlimitedEnergy()
+    {
+        if (!Backend.HasKey("UnlimEnergy"))
+        {
+            infinity?.SetActive(false);
+            energy?.gameObject.SetActive(true);
+            _unlimSecondsShown = -1;
+            return;
+        }
+        var left = StoredTime.SecondsUntil(Backend.GetString("UnlimEnergy", ""), ServerTime.now);
+        if (left > 0)
+        {
+            energyTimeFrame?.SetActive(true);
+            infinity?.SetActive(true);
+            energy?.gameObject.SetActive(false);
+            var s = (int)Math.Ceiling(left);
+            if (s != _unlimSecondsShown && energyTime != null)
+            {
+                _unlimSecondsShown = s;
+                energyTime.text = ClockText.MinutesSeconds(s);
+            }
+        }
+        else
+        {
+            Backend.DeleteKey("UnlimEnergy");
+        }
+    }
+
+    private void UpdateViewFade(float dt)
+    {
+        if (fieldCG == null)
+        {
+            return;
+        }
+        if (mode == 1)
+        {
+            fieldCG.alpha = MathF.Max(fieldCG.alpha - 2 * dt, 0);
+            if (fieldCG.alpha <= 0 && fieldCG.gameObject.activeSelf)
+            {
+                fieldCG.gameObject.SetActive(false);
+            }
+        }
+        else
+        {
+            if (!fieldCG.gameObject.activeSelf)
+            {
+                fieldCG.gameObject.SetActive(true);
+            }
+            fieldCG.alpha = MathF.Min(fieldCG.alpha + 2 * dt, 1);
+        }
+    }
+
+    /// <summary>Whether the board should hold still: the tutorial runs or a window holds the board.</summary>
+    public bool IsPaused() => Backend.GetInt("Tutorial", 0) != -1 || (menu != null && menu.activeInHierarchy);
+
+    public bool IsPlaying() => mode == 0;
+
+    public bool CanShowExtraOffers() => canShowExtranOffers;
+
+    /// <summary>The board never asks for an interstitial advert.</summary>
+    public bool CanShowAd() => false;
+
+    public int GetCaseReward() => Backend.RemoteGetInt("CaseReward", 20);
+
+    public string GetNextReward(int level) => level == 1 ? "shelf_5" : "unlimenergy_1";
+
+    /// <summary>Whether the pointer is over any interface element of the board's canvas.</summary>
+    public bool CrossGUI()
+    {
+        _uiHits.Clear();
+        runtimeEventSystem.RaycastAll(Input.mousePosition, _uiHits);
+        foreach (var h in _uiHits)
+        {
+            if (h.GetComponent<FieldCell>() == null && h.GetComponentInParent<GameField>() == this)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public bool CrossMenu()
+    {
+        if (menu == null)
+        {
+            return false;
+        }
+        _uiHits.Clear();
+        runtimeEventSystem.RaycastAll(Input.mousePosition, _uiHits);
+        foreach (var h in _uiHits)
+        {
+            for (var o = h; o != null; o = o.parent)
+            {
+                if (o == menu)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Bubble timer: an unclaimed bubble floats away after a minute.</summary>
+    public void UpdateAds()
+    {
+        bubbleAdDelay -= Time.deltaTime;
+        if (bubbleAd == null || bubbleAdDelay > -60)
+        {
+            return;
+        }
+        if (infoTile == bubbleAd)
+        {
+            ClearInfo();
+            currentCell = null;
+            selection?.SetActive(false);
+        }
+        updateOrders = true;
+        var b = bubbleAd;
+        bubbleAd = null;
+        if (!b.destroying)
+        {
+            b.gameObject.SetParent(gameObject, true);
+            b.Hide();
+        }
+        bubbleAdDelay = BoardTuning.BubbleAd;
+    }
+
+    /// <summary>Where a collected resource flies: the top-bar text of what it adds.</summary>
+    internal Vector3 ResourceTarget(string name)
+    {
+        GameObject? target = null;
+        if (name.Contains("xp", StringComparison.Ordinal) || name.Contains("ticket", StringComparison.Ordinal))
+        {
+            target = lvl?.gameObject;
+        }
+        if (name.Contains("energy", StringComparison.Ordinal))
+        {
+            target = energy?.gameObject;
+        }
+        if (name.Contains("coin", StringComparison.Ordinal))
+        {
+            target = coins?.gameObject;
+        }
+        if (name.Contains("gem", StringComparison.Ordinal))
+        {
+            target = crystals?.gameObject;
+        }
+        if (target?.rectTransform is { } rt)
+        {
+            var c = rt.GetScreenRect().center;
+            return new Vector3(c, 0);
+        }
+        return Vector3.Zero;
+    }
+
+    /// <summary>Credits a collected resource item by the words in its name.</summary>
+    internal void Credit(string name)
+    {
+        var value = TileValue(name);
+        if (name.Contains("xp", StringComparison.Ordinal) || name.Contains("ticket", StringComparison.Ordinal))
+        {
+            Backend.SetInt(_keyExp, Backend.GetInt(_keyExp, 0) + value);
+        }
+        if (name.StartsWith("energy", StringComparison.Ordinal))
+        {
+            Backend.SetInt("Energy", Backend.GetInt("Energy", 0) + value);
+        }
+        if (name.Contains("coin", StringComparison.Ordinal))
+        {
+            Backend.SetInt(_keyCoins, Backend.GetInt(_keyCoins, 0) + value);
+        }
+        if (name.Contains("gem", StringComparison.Ordinal))
+        {
+            Backend.SetInt("Gems", Backend.GetInt("Gems", 0) + value);
+            Analytics.GameEvents.Event("get_hard", Decimal(value), "board", "");
+        }
+        if (name.Contains("unlimenergy", StringComparison.Ordinal))
+        {
+            var minutes = TileLvl(name) switch
+            {
+                1 => 1,
+                2 => 3,
+                3 => 7,
+                4 => 15,
+                5 => 60,
+                _ => 0,
+            };
+            var end = ServerTime.now;
+            if (Backend.HasKey("UnlimEnergy") && StoredTime.TryRead(Backend.GetString("UnlimEnergy", ""), out var stored))
+            {
+                end = stored;
+            }
+            Backend.SetString("UnlimEnergy", StoredTime.Write(end.AddMinutes(minutes)));
+        }
+        Log.Info($"collected {name}");
+    }
+}

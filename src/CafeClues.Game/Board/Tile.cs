@@ -1,0 +1,133 @@
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Game.Core;
+
+namespace CafeClues.Game.Board;
+
+/// <summary>
+/// One item kind as a catalogue template, and every board item as an independent copy of one. The copy keeps
+/// the template's name; only the tuning fields are refreshed from the configuration.
+/// </summary>
+public sealed partial class Tile : Component
+{
+    public string tileName = "";
+    public bool availableForOrder;
+    public int maxEnergy;
+    public int currentEnergy;
+
+    /// <summary>Minutes of recharge after the last charge; 0 never recharges.</summary>
+    public int rechargeTimer;
+
+    public int minLvlForOrder;
+    public int minLocation;
+
+    /// <summary>Tapping spends the player's energy: the item is a generator.</summary>
+    public bool energy;
+
+    /// <summary>A fixed box: never selected, dragged or merged; cracks open beside a merge.</summary>
+    public bool disableDrag;
+
+    /// <summary>In a bag: cannot be dragged until an equal item is merged onto it.</summary>
+    public bool locked;
+
+    public Vector3 offset;
+    public string desc = "";
+    public string descNoEnergy = "";
+
+    public GameObject? checkmark;
+    public GameObject? bag;
+    public GameObject? _energy;
+    public GameObject? timerIcon;
+    public GameObject? bubble;
+    public GameObject? _specialEnergy;
+
+    /// <summary>End of the running recharge as a stored time; empty when not recharging.</summary>
+    public string rechargeEnd = "";
+
+    public string script = "";
+
+    /// <summary>Outputs follow a fixed cycle kept under the item's name + "Step".</summary>
+    public bool determinatated;
+
+    public Tile[] container = [];
+    public bool containerLocked;
+    public bool disableSell;
+    public Tile[] containerOnEndEnergy = [];
+    public Tile[] specialEnergy = [];
+
+    public bool IsGenerator => energy;
+
+    public bool IsBox => disableDrag;
+
+    public bool HasBubble => bubble != null;
+
+    /// <summary>Refreshes this item's tuning from the configuration; defaults are the current values.</summary>
+    public void Init(GameField gf)
+    {
+        var n = name;
+        availableForOrder = Backend.RemoteGetBool(n + "_canorder", availableForOrder);
+        minLvlForOrder = Backend.RemoteGetInt(n + "_lvl", minLvlForOrder);
+        energy = Backend.RemoteGetBool(n + "_isenergy", energy);
+        if (energy)
+        {
+            var l = gf.TileGeneratorLvl(n);
+            var lt = l.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (container.Length >= 2)
+            {
+                maxEnergy = Backend.RemoteGetInt("gentools_" + lt + "_energy", 50 * l);
+                rechargeTimer = Backend.RemoteGetInt("gentools_" + lt + "_timer", 10 * l);
+            }
+            else
+            {
+                maxEnergy = Backend.RemoteGetInt("gen_" + lt + "_energy", 10 * l);
+                rechargeTimer = Backend.RemoteGetInt("gen_" + lt + "_timer", 2 * l);
+            }
+        }
+        maxEnergy = Backend.RemoteGetInt(n + "_energy", maxEnergy);
+        rechargeTimer = Backend.RemoteGetInt(n + "_timer", rechargeTimer);
+        if (currentEnergy > maxEnergy)
+        {
+            currentEnergy = maxEnergy;
+        }
+        var list = Backend.RemoteGetString(n + "_container", "");
+        if (list.Length > 0)
+        {
+            var found = new List<Tile>();
+            foreach (var piece in list.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var t = gf.FindTile(piece);
+                if (t != null)
+                {
+                    found.Add(t);
+                }
+            }
+            if (found.Count > 0)
+            {
+                container = found.ToArray();
+            }
+        }
+    }
+
+    /// <summary>Whether the item's script holds the "add" command, and whether it is loot.</summary>
+    public bool HasAddCommand()
+    {
+        if (script.Length == 0)
+        {
+            return false;
+        }
+        foreach (var piece in script.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = piece.Split(':', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length > 0 && parts[0] == "add")
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public bool IsLoot => tileName is "chest" or "card" or "cardqueen" or "chestqueen";
+
+    /// <summary>The cell this item stands in, or null while it flies, is dragged or is detached.</summary>
+    public FieldCell? cell => gameObject.parent?.GetComponent<FieldCell>();
+}
