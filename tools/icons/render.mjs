@@ -84,6 +84,8 @@ function parseMap(text) {
     const line = raw.replace(/#(?![0-9a-fA-F]{6}\b).*$/, "").trim();
     if (!line) return;
     const [output, ...tokens] = line.split(/\s+/);
+    // Output names are item names and picture names: a dash means a layer ran into the name.
+    if (!/^[a-z]+\/[A-Za-z0-9_]+$/.test(output)) throw new Error(`icons.map:${index + 1}: bad output name "${output}"`);
     const entry = { output, layers: [], badge: null, line: index + 1 };
     for (const token of tokens) {
       if (token.startsWith("badge=")) entry.badge = Number(token.slice(6));
