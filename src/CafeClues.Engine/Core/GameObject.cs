@@ -1,0 +1,480 @@
+using CafeClues.Engine.UI;
+
+namespace CafeClues.Engine;
+
+/// <summary>
+/// A named node of the scene tree. Children are ordered: child order is draw order and layout order.
+/// Behaviour is added as components.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private GameObject? _parent;
+
+    public GameObject(string name, GameObject? parent = null)
+        : this(name, parent, new Transform())
+    {
+    }
+
+    private GameObject(string name, GameObject? parent, Transform transform)
+    {
+        runtime = GameRuntime.Current ?? throw new InvalidOperationException("no game runtime is running");
+        this.name = name;
+        this.transform = transform;
+        transform.gameObject = this;
+        id = runtime.NextObjectId();
+        _parent = parent;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            activeInHierarchy = parent.activeInHierarchy;
+        }
+        else
+        {
+            runtime.AddRoot(this);
+            activeInHierarchy = true;
+        }
+    }
+
+    /// <summary>Creates an interface object (its transform is a <see cref="RectTransform"/>).</summary>
+    public static GameObject CreateUI(string name, GameObject? parent = null) => new(name, parent, new RectTransform());
+
+    internal GameRuntime runtime { get; }
+
+    /// <summary>Creation order; ties in update order are broken by it.</summary>
+    internal long id { get; }
+
+    public string name { get; set; }
+
+    public Transform transform { get; }
+
+    public RectTransform? rectTransform => transform as RectTransform;
+
+    public GameObject? parent => _parent;
+
+    public IReadOnlyList<GameObject> children => _children;
+
+    public int childCount => _children.Count;
+
+    public GameObject GetChild(int index) => _children[index];
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy { get; private set; }
+
+    /// <summary>True once the object has been destroyed (at the end of the frame that asked for it).</summary>
+    public bool destroyed { get; internal set; }
+
+    /// <summary>True while a destroy is pending or done.</summary>
+    public bool destroying { get; internal set; }
+
+    /// <summary>A root that survives scene loads.</summary>
+    public bool persistent { get; internal set; }
+
+    internal IReadOnlyList<Component> components => _components;
+
+    /// <summary>The path from the root, names joined by "/".</summary>
+    public string path => _parent == null ? name : _parent.path + "/" + name;
+
+    public override string ToString() => path;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    private void RefreshActive()
+    {
+        var now = !destroyed && _activeSelf && (_parent == null || _parent.activeInHierarchy);
+        if (now == activeInHierarchy)
+        {
+            return;
+        }
+        activeInHierarchy = now;
+        if (now)
+        {
+            foreach (var c in _components.ToArray())
+            {
+                runtime.Activate(c);
+            }
+        }
+        else
+        {
+            foreach (var c in _components.ToArray())
+            {
+                runtime.Deactivate(c);
+            }
+        }
+        foreach (var child in _children.ToArray())
+        {
+            child.RefreshActive();
+        }
+    }
+
+    public void SetParent(GameObject? newParent, bool worldPositionStays = false)
+    {
+        if (newParent == _parent)
+        {
+            return;
+        }
+        for (var p = newParent; p != null; p = p._parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"cannot parent {path} under its own descendant");
+            }
+        }
+        var world = transform.position;
+        var worldScale = transform.lossyScale;
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+        }
+        else
+        {
+            runtime.RemoveRoot(this);
+        }
+        _parent = newParent;
+        if (newParent != null)
+        {
+            newParent._children.Add(this);
+        }
+        else
+        {
+            runtime.AddRoot(this);
+        }
+        if (worldPositionStays)
+        {
+            transform.position = world;
+            var ps = newParent?.transform.lossyScale ?? System.Numerics.Vector3.One;
+            transform.localScale = new System.Numerics.Vector3(
+                ps.X == 0 ? worldScale.X : worldScale.X / ps.X,
+                ps.Y == 0 ? worldScale.Y : worldScale.Y / ps.Y,
+                ps.Z == 0 ? worldScale.Z : worldScale.Z / ps.Z);
+        }
+        RefreshActive();
+    }
+
+    public int GetSiblingIndex() => _parent != null ? _parent._children.IndexOf(this) : runtime.RootIndex(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = _parent != null ? _parent._children : runtime.RootList;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling()
+    {
+        var list = _parent != null ? _parent._children : runtime.RootList;
+        list.Remove(this);
+        list.Add(this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    internal Component AddComponent(Component c)
+    {
+        if (destroyed)
+        {
+            throw new InvalidOperationException($"cannot add a component to destroyed object {path}");
+        }
+        c.gameObject = this;
+        _components.Add(c);
+        runtime.Register(c);
+        if (activeInHierarchy)
+        {
+            runtime.Activate(c);
+        }
+        return c;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.destroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.destroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>This object's component, or the first found among its descendants in depth-first order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy)
+        {
+            return;
+        }
+        GetComponents(results);
+        foreach (var child in _children)
+        {
+            child.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o._parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A descendant by a relative path of names joined by "/", inactive ones included.</summary>
+    public GameObject? Find(string relativePath)
+    {
+        var o = this;
+        var start = 0;
+        while (start <= relativePath.Length)
+        {
+            var end = relativePath.IndexOf('/', start);
+            if (end < 0)
+            {
+                end = relativePath.Length;
+            }
+            var part = relativePath.AsSpan(start, end - start);
+            GameObject? next = null;
+            foreach (var child in o._children)
+            {
+                if (!child.destroying && part.SequenceEqual(child.name))
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next == null)
+            {
+                return null;
+            }
+            o = next;
+            start = end + 1;
+        }
+        return o;
+    }
+
+    /// <summary>A child by exact name, inactive ones included.</summary>
+    public GameObject? FindChild(string childName)
+    {
+        foreach (var child in _children)
+        {
+            if (!child.destroying && child.name == childName)
+            {
+                return child;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>An object by its path from a root ("GameField/a"), inactive objects included.</summary>
+    public static GameObject? FindPath(string path)
+    {
+        var rt = GameRuntime.Current;
+        if (rt == null)
+        {
+            return null;
+        }
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in rt.RootList)
+        {
+            if (root.destroying || root.name != rootName)
+            {
+                continue;
+            }
+            if (slash < 0)
+            {
+                return root;
+            }
+            var found = root.Find(path[(slash + 1)..]);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every object with the given name anywhere in the tree, inactive ones included.</summary>
+    public static void FindAllByName(string name, List<GameObject> results)
+    {
+        var rt = GameRuntime.Current;
+        if (rt == null)
+        {
+            return;
+        }
+        foreach (var root in rt.RootList)
+        {
+            root.CollectByName(name, results);
+        }
+    }
+
+    private void CollectByName(string n, List<GameObject> results)
+    {
+        if (destroying)
+        {
+            return;
+        }
+        if (name == n)
+        {
+            results.Add(this);
+        }
+        foreach (var c in _children)
+        {
+            c.CollectByName(n, results);
+        }
+    }
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        GameRuntime.Current?.FindObjectOfType<T>(includeInactive);
+
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GameRuntime.Current?.FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>A deep copy of a template (names, transforms, components, children) under the given parent.</summary>
+    public static GameObject Instantiate(GameObject template, GameObject? parent = null) =>
+        Cloner.Clone(template, parent);
+
+    public static T Instantiate<T>(T template, GameObject? parent = null) where T : Component
+    {
+        var copy = Cloner.Clone(template.gameObject, parent);
+        var index = template.gameObject._components.IndexOf(template);
+        return (T)copy._components[index];
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame, or after a delay in seconds.</summary>
+    public static void Destroy(GameObject? obj, float delay = 0)
+    {
+        if (obj == null || obj.destroying)
+        {
+            return;
+        }
+        obj.runtime.QueueDestroy(obj, delay);
+    }
+
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.destroyed)
+        {
+            return;
+        }
+        component.gameObject.runtime.QueueDestroy(component);
+    }
+
+    /// <summary>Keeps a root object alive through scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj;
+        while (root._parent != null)
+        {
+            root = root._parent;
+        }
+        root.persistent = true;
+    }
+
+    internal void MarkDestroyed()
+    {
+        foreach (var child in _children.ToArray())
+        {
+            child.MarkDestroyed();
+        }
+        if (activeInHierarchy)
+        {
+            destroyed = true;
+            foreach (var c in _components.ToArray())
+            {
+                runtime.Deactivate(c);
+            }
+            activeInHierarchy = false;
+        }
+        destroyed = true;
+        destroying = true;
+        foreach (var c in _components.ToArray())
+        {
+            runtime.DestroyComponent(c);
+        }
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent = null;
+        }
+        else
+        {
+            runtime.RemoveRoot(this);
+        }
+    }
+
+    internal List<GameObject> ChildList => _children;
+}

@@ -1,0 +1,10 @@
+namespace CafeClues.Engine.Hosting;
+
+public enum PlayCommandKind
+{
+    Wait,
+    Key,
+    Shot,
+    Tap,
+    Drag,
+}

@@ -1,0 +1,9 @@
+namespace CafeClues.Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

@@ -1,0 +1,254 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net;
+using System.Security.Authentication;
+using System.Text;
+using CafeClues.Engine.Logging;
+
+namespace CafeClues.Engine.Net;
+
+/// <summary>
+/// The real HTTP client: one shared <see cref="HttpClient"/> with the platform's standard certificate validation,
+/// sending off the frame thread and handing results back in <see cref="Pump"/>. Only https is sent to other hosts;
+/// plain http is refused unless the host is a loopback address (127.0.0.0/8, ::1, "localhost"), and the same rule
+/// is applied to every redirect hop.
+/// </summary>
+public sealed class HttpService : IHttpClient, IDisposable
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+
+    private const int MaxRedirects = 5;
+
+    private readonly HttpClient client;
+    private readonly TimeSpan timeout;
+    private readonly ConcurrentQueue<HttpRequest> completed = new();
+    private int disposed;
+
+    /// <param name="handler">The transport; null uses the platform's own. Injected handlers are not disposed here.</param>
+    /// <param name="timeout">Limit for a whole exchange, redirects included; default 15 seconds.</param>
+    public HttpService(HttpMessageHandler? handler = null, TimeSpan? timeout = null)
+    {
+        this.timeout = timeout ?? DefaultTimeout;
+        if (handler is null)
+        {
+            // Redirects are followed here rather than by the handler, so that each hop passes the address rule.
+            var own = new SocketsHttpHandler
+            {
+                AllowAutoRedirect = false,
+                AutomaticDecompression = DecompressionMethods.All,
+                PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+                ConnectTimeout = this.timeout,
+            };
+            client = new HttpClient(own, disposeHandler: true);
+        }
+        else
+        {
+            client = new HttpClient(handler, disposeHandler: false);
+        }
+
+        client.Timeout = Timeout.InfiniteTimeSpan;
+    }
+
+    /// <summary>Results that arrived and wait for the next Pump (for tests).</summary>
+    internal int WaitingResults => completed.Count;
+
+    public HttpRequest Get(string url, IReadOnlyList<KeyValuePair<string, string>>? headers = null) =>
+        Start(HttpMethod.Get, url, null, headers);
+
+    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, IReadOnlyList<KeyValuePair<string, string>>? headers = null)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        return Start(HttpMethod.Post, url, fields, headers);
+    }
+
+    public void Pump()
+    {
+        while (completed.TryDequeue(out var request))
+        {
+            request.Publish();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) == 0)
+        {
+            client.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Null when the address may be requested; otherwise why not. https goes anywhere; plain http only to a
+    /// loopback host, so that nothing travels in clear over a network.
+    /// </summary>
+    internal static string? CheckAddress(Uri uri)
+    {
+        if (uri.Scheme == Uri.UriSchemeHttps)
+        {
+            return null;
+        }
+
+        if (uri.Scheme != Uri.UriSchemeHttp)
+        {
+            return "Refused: only https (or http to this machine) is allowed, not " + uri.Scheme;
+        }
+
+        return IsLoopbackHost(uri) ? null : "Refused: plain http is only allowed to this machine (loopback); use https for " + uri.Host;
+    }
+
+    private static bool IsLoopbackHost(Uri uri)
+    {
+        if (uri.HostNameType == UriHostNameType.Dns)
+        {
+            return string.Equals(uri.IdnHost, "localhost", StringComparison.OrdinalIgnoreCase);
+        }
+
+        return (uri.HostNameType is UriHostNameType.IPv4 or UriHostNameType.IPv6)
+            && IPAddress.TryParse(uri.IdnHost, out var address)
+            && IPAddress.IsLoopback(address);
+    }
+
+    private HttpRequest Start(HttpMethod method, string url, IReadOnlyList<KeyValuePair<string, string>>? fields, IReadOnlyList<KeyValuePair<string, string>>? headers)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        var request = new HttpRequest(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            Finish(request, "Invalid URL: " + url);
+            return request;
+        }
+
+        string? refusal = CheckAddress(uri);
+        if (refusal is not null)
+        {
+            Log.Warn("http: " + refusal);
+            Finish(request, refusal);
+            return request;
+        }
+
+        if (Volatile.Read(ref disposed) != 0)
+        {
+            Finish(request, "HTTP client is shut down");
+            return request;
+        }
+
+        // Copies taken now, on the caller's thread, so later changes by the caller do not reach the worker.
+        KeyValuePair<string, string>[]? fieldCopy = fields is null ? null : [.. fields];
+        KeyValuePair<string, string>[] headerCopy = headers is null ? [] : [.. headers];
+        _ = Task.Run(() => RunAsync(request, method, uri, fieldCopy, headerCopy));
+        return request;
+    }
+
+    private void Finish(HttpRequest request, string networkErrorText)
+    {
+        request.SetNetworkError(networkErrorText);
+        completed.Enqueue(request);
+    }
+
+    private async Task RunAsync(HttpRequest request, HttpMethod method, Uri uri, KeyValuePair<string, string>[]? fields, KeyValuePair<string, string>[] headers)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(request.CancellationToken);
+        limit.CancelAfter(timeout);
+        try
+        {
+            for (int hop = 0; ; hop++)
+            {
+                using var message = BuildMessage(method, uri, fields, headers);
+                using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                var location = response.Headers.Location;
+                if (IsRedirect(status) && location is not null && hop < MaxRedirects)
+                {
+                    uri = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    string? refusal = CheckAddress(uri);
+                    if (refusal is not null)
+                    {
+                        Log.Warn("http: redirect from " + request.url + " " + refusal);
+                        request.SetNetworkError(refusal);
+                        break;
+                    }
+
+                    if (status is 301 or 302 or 303 && method == HttpMethod.Post)
+                    {
+                        method = HttpMethod.Get;
+                        fields = null;
+                    }
+
+                    continue;
+                }
+
+                byte[] body = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
+                string errorText = status >= 400 ? "HTTP " + status.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase : string.Empty;
+                request.SetAnswer(status, DecodeUtf8(body), errorText);
+                break;
+            }
+        }
+        catch (OperationCanceledException) when (request.CancellationToken.IsCancellationRequested)
+        {
+            // Aborted: the result is ignored.
+        }
+        catch (OperationCanceledException)
+        {
+            request.SetNetworkError("Request timed out after " + timeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s");
+        }
+        catch (HttpRequestException e)
+        {
+            request.SetNetworkError(Describe(e));
+        }
+        catch (Exception e) when (e is IOException or AuthenticationException or InvalidOperationException or FormatException or ArgumentException or ObjectDisposedException)
+        {
+            request.SetNetworkError(e.Message);
+        }
+        catch (Exception e)
+        {
+            Log.Error("http: unexpected failure for " + request.url, e);
+            request.SetNetworkError(e.Message);
+        }
+
+        completed.Enqueue(request);
+    }
+
+    private static HttpRequestMessage BuildMessage(HttpMethod method, Uri uri, KeyValuePair<string, string>[]? fields, KeyValuePair<string, string>[] headers)
+    {
+        var message = new HttpRequestMessage(method, uri);
+        if (fields is not null)
+        {
+            message.Content = new FormUrlEncodedContent(fields);
+        }
+
+        foreach (var header in headers)
+        {
+            if (!message.Headers.TryAddWithoutValidation(header.Key, header.Value)
+                && (message.Content is null || !message.Content.Headers.TryAddWithoutValidation(header.Key, header.Value)))
+            {
+                throw new ArgumentException("Header not allowed: " + header.Key);
+            }
+        }
+
+        return message;
+    }
+
+    private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    private static string DecodeUtf8(byte[] body)
+    {
+        ReadOnlySpan<byte> span = body;
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            span = span[3..];
+        }
+
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static string Describe(HttpRequestException e)
+    {
+        var text = new StringBuilder(e.Message);
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            text.Append(" (").Append(inner.Message).Append(')');
+        }
+
+        return text.ToString();
+    }
+}

@@ -1,0 +1,8 @@
+namespace CafeClues.Engine.Persistence;
+
+/// <summary>The type a settings key was written with.</summary>
+public enum SettingKind
+{
+    Int,
+    String,
+}

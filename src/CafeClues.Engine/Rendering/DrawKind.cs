@@ -1,0 +1,9 @@
+namespace CafeClues.Engine.Rendering;
+
+public enum DrawKind
+{
+    Sprite,
+    Text,
+    Rectangle,
+    RoundedRectangle,
+}

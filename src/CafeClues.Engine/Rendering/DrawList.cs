@@ -1,0 +1,50 @@
+namespace CafeClues.Engine.Rendering;
+
+/// <summary>The frame's draw commands in drawing order, stored in a reused buffer.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items = new DrawCommand[1024];
+
+    public int count { get; private set; }
+
+    public ref DrawCommand this[int index] => ref _items[index];
+
+    public ReadOnlySpan<DrawCommand> commands => _items.AsSpan(0, count);
+
+    /// <summary>Screen size in pixels the list was built for.</summary>
+    public int screenWidth { get; internal set; }
+
+    public int screenHeight { get; internal set; }
+
+    /// <summary>Letterbox colour drawn behind everything.</summary>
+    public Color background { get; internal set; } = Color.black;
+
+    internal void Clear()
+    {
+        // drop references so destroyed objects can be collected
+        Array.Clear(_items, 0, count);
+        count = 0;
+    }
+
+    internal ref DrawCommand Add()
+    {
+        if (count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        return ref _items[count++];
+    }
+
+    /// <summary>True when any text command shows exactly this text.</summary>
+    public bool ContainsText(string text)
+    {
+        foreach (ref readonly var c in commands)
+        {
+            if (c.kind == DrawKind.Text && c.text == text)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

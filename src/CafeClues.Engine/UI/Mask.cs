@@ -1,0 +1,6 @@
+namespace CafeClues.Engine.UI;
+
+/// <summary>Clips the drawing and the pointer hits of the object's descendants to its rectangle.</summary>
+public sealed class Mask : Component
+{
+}

@@ -1,0 +1,42 @@
+using CafeClues.Engine.Hosting;
+
+namespace CafeClues.Engine.Tests.Core;
+
+public sealed class PlayScriptTests
+{
+    [Theory]
+    [InlineData("wait", 1, "expected wait S")]
+    [InlineData("wait x", 1, "not a number")]
+    [InlineData("wait -1", 1, "not a number")]
+    [InlineData("tap", 1, "expected tap")]
+    [InlineData("tap 1 2 3", 1, "expected tap")]
+    [InlineData("tap a b", 1, "not a point")]
+    [InlineData("drag a", 1, "expected drag")]
+    [InlineData("drag a b c d e f g", 1, "expected drag")]
+    [InlineData("drag a b x", 1, "not a number")]
+    [InlineData("drag 1 2 3 4 x", 1, "not a number")]
+    [InlineData("key Nope", 1, "unknown key")]
+    [InlineData("key 3", 1, "unknown key")]
+    [InlineData("jump 1", 1, "unknown command")]
+    [InlineData("wait 1\n\n# note\nshot", 4, "expected shot FILE")]
+    public void Bad_lines_name_their_line(string text, int line, string fragment)
+    {
+        var e = Assert.Throws<PlayScriptException>(() => PlayScript.Parse(text));
+        Assert.Equal(line, e.line);
+        Assert.Contains(fragment, e.Message);
+        Assert.StartsWith($"line {line}:", e.Message);
+    }
+
+    [Fact]
+    public void Good_script_parses_every_form()
+    {
+        var s = PlayScript.Parse("wait 0.5\nkey Escape\nshot a.png\ntap 540 960\ntap GameField/a\ndrag 1 2 3 4\ndrag 24 23 0.6\ntap 31\n");
+        Assert.Equal(8, s.commands.Count);
+        Assert.Equal("31", s.commands[7].name);
+        Assert.Equal(Key.Escape, s.commands[1].key);
+        Assert.Equal(new System.Numerics.Vector2(540, 960), s.commands[3].point);
+        Assert.Equal("GameField/a", s.commands[4].name);
+        Assert.Equal(0.3, s.commands[5].seconds);
+        Assert.Equal(("24", "23", 0.6), (s.commands[6].name, s.commands[6].name2, s.commands[6].seconds));
+    }
+}
