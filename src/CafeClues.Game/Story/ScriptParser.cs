@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using CafeClues.Engine;
 using CafeClues.Engine.Logging;
+using CafeClues.Engine.Rendering;
 using MoonSharp.Interpreter;
 
 namespace CafeClues.Game.Story;
@@ -16,9 +17,12 @@ public sealed class ScriptParser : Component
     /// <summary>Chunk name under which the common script's errors are reported.</summary>
     public const string CommonScriptName = "common";
 
+    /// <summary>Where the common script lives in the content folder.</summary>
+    public const string CommonScriptPath = "scripts/common.lua";
+
     public static ScriptParser? instance { get; private set; }
 
-    /// <summary>The common Lua script, run once by <see cref="Init"/>.</summary>
+    /// <summary>The common Lua script, run once by <see cref="Init"/>; null reads it from the content folder.</summary>
     public string? commonCode;
 
     /// <summary>The chapters in play order.</summary>
@@ -71,10 +75,13 @@ public sealed class ScriptParser : Component
     public IStoryStore store = new MemoryStoryStore();
 
     private bool _duplicate;
+    private GameRuntime? _runtime;
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.destroyed)
+        _runtime = GameRuntime.Current;
+        // A host left behind by a finished runtime is not live and does not block this one.
+        if (instance != null && instance != this && !instance.destroyed && instance._runtime == _runtime)
         {
             _duplicate = true;
             GameObject.Destroy(gameObject);
@@ -128,6 +135,7 @@ public sealed class ScriptParser : Component
         interpreter = new StoryInterpreter(instructionBudget, Log.Info, Log.Error);
         new StoryCommands(this).Register(interpreter.script.Globals);
         dataFactory = new DataFactory();
+        commonCode ??= Resources.LoadText(CommonScriptPath);
         if (!string.IsNullOrEmpty(commonCode))
         {
             interpreter.TryRun(commonCode, CommonScriptName);
