@@ -181,16 +181,21 @@ public sealed partial class Backend
     /// Applies the cached configuration, then downloads "config2": a network failure is retried at once, up to
     /// three attempts in all, after which the cached configuration stays in force for this run.
     /// </summary>
+    /// <remarks>
+    /// Once the download has ended either way, the player is placed in the A/B tests the configuration in force
+    /// names (<see cref="_InitABTests"/>), so that group lines can apply from then on.
+    /// </remarks>
     public IEnumerator LoadConfig()
     {
         ReloadConfigFromSettings();
-        for (var attempt = 1; attempt <= ConfigAttempts; attempt++)
+        var loaded = false;
+        for (var attempt = 1; attempt <= ConfigAttempts && !loaded; attempt++)
         {
             var http = GameRuntime.Current?.http;
             if (http == null)
             {
                 Log.Warn("Remote config: no HTTP client; keeping the cached configuration");
-                yield break;
+                break;
             }
             var request = http.Get(baseUrl + "getScore.php?name=" + ConfigEntryName);
             yield return request;
@@ -201,9 +206,13 @@ public sealed partial class Backend
             }
             Log.Info("Remote config loaded.");
             ApplyServedConfig(request.statusCode, request.text);
-            yield break;
+            loaded = true;
         }
-        Log.Warn("Remote config could not be downloaded; keeping the cached configuration");
+        if (!loaded)
+        {
+            Log.Warn("Remote config could not be downloaded; keeping the cached configuration");
+        }
+        _InitABTests();
     }
 
     /// <summary>

@@ -17,12 +17,20 @@ internal sealed class GameRun : IDisposable
     private readonly Action<LogLevel, string> _sink;
     private readonly HttpService _http = new(timeout: TimeSpan.FromSeconds(5));
 
-    public GameRun(string? dataDir = null)
+    /// <param name="tutorialDone">
+    /// Whether the player has finished the board tutorial; until then every start wipes the settings, the cached
+    /// configuration with them.
+    /// </param>
+    public GameRun(bool tutorialDone = true)
     {
-        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "cafeclues-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(this.dataDir);
+        dataDir = Path.Combine(Path.GetTempPath(), "cafeclues-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
         host = new HeadlessHost();
-        runtime.settings = new Settings(new FileSettingsStorage(this.dataDir));
+        runtime.settings = new Settings(new FileSettingsStorage(dataDir));
+        if (tutorialDone)
+        {
+            runtime.settings.SetInt("Tutorial", -1);
+        }
         runtime.http = _http;
         _sink = (level, line) =>
         {
@@ -51,8 +59,10 @@ internal sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>Creates the backend object and, as its creation does in the game, applies the store's wipe rule.</summary>
     public GameBackend CreateBackend()
     {
+        GameBackend.InitPlayerStore();
         var go = new GameObject("Backend");
         _created.Add(go);
         var b = go.AddComponent<GameBackend>();
