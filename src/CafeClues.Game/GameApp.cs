@@ -10,9 +10,13 @@ public static class GameApp
     public const int FirstSceneIndex = 0;
     public const int GameSceneIndex = 1;
 
+    /// <summary>What the "game" scene is made of: each builder adds its part, in order.</summary>
+    public static readonly List<Action> gameSceneBuilders = new() { Board.GameFieldBuilder.BuildGameScene };
+
     public static void Start(GameRuntime runtime, GameStartOptions options)
     {
         runtime.scenes.Register("start", FirstSceneIndex, BuildFirstScene);
+        runtime.scenes.Register("game", GameSceneIndex, BuildGameScene);
         runtime.scenes.Load(FirstSceneIndex);
     }
 
@@ -36,6 +40,14 @@ public static class GameApp
         t.text = "Café Clues";
         t.fontSize = 120;
         t.color = Color.FromHex("#5a3826");
+    }
+
+    private static void BuildGameScene()
+    {
+        foreach (var build in gameSceneBuilders)
+        {
+            build();
+        }
     }
 
     private sealed class Spin : Component

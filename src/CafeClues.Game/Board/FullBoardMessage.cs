@@ -1,5 +1,6 @@
 using CafeClues.Engine;
 using CafeClues.Engine.UI;
+using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Board;
 
@@ -17,7 +18,15 @@ public sealed class FullBoardMessage : Component
         var text = GetComponentInChildren<Text>(true);
         if (text != null && key.Length > 0)
         {
-            text.text = key;
+            var label = text.GetComponent<LocalizedString>();
+            if (label != null)
+            {
+                label.UpdateFromKey(key);
+            }
+            else
+            {
+                text.text = LocalizedString.Localize(key);
+            }
         }
         _group = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
     }

@@ -9,9 +9,7 @@ public sealed partial class GameField
     {
         var now = ServerTime.now;
         var days = StoredTime.TryRead(Backend.GetString("GameStart", ""), out var start) ? (now - start).TotalDays : 0;
-        var delay = days >= 3 ? Backend.RemoteGetInt("AdDelayDay3", 45)
-            : days >= 2 ? Backend.RemoteGetInt("AdDelayDay2", 60)
-            : Backend.RemoteGetInt("AdDelayDay1", 90);
+        var delay = days >= 3 ? Backend.AdDelayDay3 : days >= 2 ? Backend.AdDelayDay2 : Backend.AdDelayDay1;
         Backend.SetString("NextAd", StoredTime.Write(now.AddSeconds(delay)));
     }
 

@@ -15,7 +15,17 @@ public sealed partial class GameField : Component
     public const string LockSuffix = "lock";
 
     /// <summary>The live board controller, or null when no board scene is up.</summary>
-    public static GameField? instance { get; private set; }
+    public static GameField? instance
+    {
+        get
+        {
+            var i = _instance;
+            return i != null && !i.destroyed && i._runtime == GameRuntime.Current ? i : null;
+        }
+        private set => _instance = value;
+    }
+
+    private static GameField? _instance;
 
     /// <summary>The merge chains in authored order.</summary>
     public MergeSequence[] sequence = [];
@@ -52,15 +62,20 @@ public sealed partial class GameField : Component
     /// <summary>Template of the floating message; its text is the board-is-full message.</summary>
     public GameObject? boardIsFull;
 
+    private GameRuntime? _runtime;
+
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.destroyed)
+        var other = _instance;
+        if (other != null && other != this && !other.destroyed && other._runtime == GameRuntime.Current)
         {
             enabled = false;
             GameObject.Destroy(gameObject);
             return;
         }
         instance = this;
+        _runtime = GameRuntime.Current;
+        Core.Backend.onConfigApplied = ReinitTilesOnBoard;
         BuildKeys();
         foreach (var l in locations)
         {
@@ -72,9 +87,13 @@ public sealed partial class GameField : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (_instance == this)
         {
-            instance = null;
+            _instance = null;
+            if (Core.Backend.onConfigApplied == ReinitTilesOnBoard)
+            {
+                Core.Backend.onConfigApplied = null;
+            }
         }
     }
 

@@ -117,7 +117,7 @@ public sealed partial class Tile
         var move = GetComponent<TileMove>() ?? AddComponent<TileMove>();
         move.Move(target, OnCollected, 0.1f);
         gf.Save();
-        if (!Backend.RemoteGetBool("DisableVibrateOnSpawnAndroid", false))
+        if (!BoardTuning.DisableVibrateOnSpawnAndroid)
         {
             gf.Vibrate(true);
         }

@@ -1,0 +1,353 @@
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Engine.Audio;
+using CafeClues.Engine.Rendering;
+using CafeClues.Engine.UI;
+using CafeClues.Game.Analytics;
+using CafeClues.Game.Board.Catalogue;
+using CafeClues.Game.UI;
+
+namespace CafeClues.Game.Board;
+
+/// <summary>
+/// Builds a board scene from code: the canvas "GameField" with the board controller, the checkerboard cell
+/// templates, the item templates of the catalogue, the top and bottom bars, the gesture markers and the sounds.
+/// </summary>
+public static class GameFieldBuilder
+{
+    public const float CellSize = 130;
+
+    private static readonly Color Cream = Color.FromHex("#f6e7d2");
+    private static readonly Color Light = Color.FromHex("#fbf3e6");
+    private static readonly Color Dark = Color.FromHex("#ecd9bf");
+    private static readonly Color Brown = Color.FromHex("#5a3826");
+    private static readonly Color Panel = Color.FromHex("#fffaf2");
+
+    private static CatalogueDefinition? _catalogue;
+    private static string? _catalogueRoot;
+
+    /// <summary>The shipped catalogue, read once per content folder; a fault names the file and the line.</summary>
+    public static CatalogueDefinition LoadCatalogue()
+    {
+        var root = Resources.contentRoot;
+        if (_catalogue == null || _catalogueRoot != root)
+        {
+            _catalogue = CatalogueFile.Load(root);
+            _catalogueRoot = root;
+        }
+        return _catalogue;
+    }
+
+    /// <summary>The main board of the "game" scene.</summary>
+    public static void BuildGameScene() => Build(LoadCatalogue());
+
+    /// <summary>Builds a board scene; the controller wakes (and lays out its grid) when this returns.</summary>
+    public static GameField Build(CatalogueDefinition catalogue, string boardPrefix = "", string boardConfig = "")
+    {
+        var canvas = Canvas.Create("GameField");
+        var root = canvas.gameObject;
+        root.SetActive(false);
+        var gf = root.AddComponent<GameField>();
+        gf.boardPrefix = boardPrefix;
+        gf.boardConfig = boardConfig;
+        root.AddComponent<GameEvents>();
+
+        var bg = Ui("background", root, Vector2.Zero);
+        bg.rectTransform!.Stretch();
+        bg.AddComponent<Image>().color = Cream;
+        gf.backgrounds = [bg];
+        bg.name = "background_game";
+
+        var templates = Ui("templates", root, Vector2.Zero);
+        templates.SetActive(false);
+        var catalogueRoot = Ui("catalogue", templates, Vector2.Zero);
+        gf.sequence = CatalogueTemplates.Build(catalogue, catalogueRoot);
+        CatalogueTemplates.ApplyMergeTuning(gf, catalogue.MergeTuning);
+
+        BuildBoardArea(gf, root, templates);
+        BuildTopBar(gf, root);
+        BuildBottomBar(gf, root);
+        BuildItemDecorations(gf, templates);
+        BuildMarkers(root);
+        BuildAudio(gf, root);
+        root.SetActive(true);
+        return gf;
+    }
+
+    private static GameObject Ui(string name, GameObject parent, Vector2 size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform!.sizeDelta = size;
+        return go;
+    }
+
+    private static Image Picture(string name, GameObject parent, string sprite, Vector2 size, Vector2 at)
+    {
+        var go = Ui(name, parent, size);
+        go.rectTransform!.anchoredPosition = at;
+        var img = go.AddComponent<Image>();
+        img.sprite = Resources.LoadSprite(sprite);
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        if (img.sprite == null)
+        {
+            img.color = Brown.WithAlpha(0.6f);
+            img.cornerRadius = size.X / 4;
+        }
+        return img;
+    }
+
+    private static Text Label(string name, GameObject parent, string text, float fontSize, Vector2 size, Vector2 at)
+    {
+        var go = Ui(name, parent, size);
+        go.rectTransform!.anchoredPosition = at;
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = Brown;
+        t.bold = true;
+        t.wrap = false;
+        return t;
+    }
+
+    private static void BuildBoardArea(GameField gf, GameObject root, GameObject templates)
+    {
+        var size = new Vector2(CellSize * GameField.fieldWidth, CellSize * GameField.fieldHeight);
+        var area = Ui("field", root, size);
+        area.rectTransform!.anchoredPosition = new Vector2(0, -164);
+        gf.fieldCG = area.AddComponent<CanvasGroup>();
+        var frame = Ui("frame", area, size + new Vector2(24, 24));
+        var fi = frame.AddComponent<Image>();
+        fi.color = Color.FromHex("#c9a27e");
+        fi.cornerRadius = 28;
+        fi.raycastTarget = false;
+        var cells = Ui("cells", area, size);
+        gf.fieldTransform = cells;
+        gf.fieldCell1 = CellTemplate("cell1", templates, Light);
+        gf.fieldCell2 = CellTemplate("cell2", templates, Dark);
+
+        var selection = Ui("selection", templates, new Vector2(CellSize, CellSize));
+        var si = selection.AddComponent<Image>();
+        si.color = Color.FromHex("#f2b33d").WithAlpha(0.55f);
+        si.cornerRadius = 18;
+        si.raycastTarget = false;
+        gf.selection = selection;
+        var cursor = Ui("cursor", area, Vector2.Zero);
+        gf.cursor = cursor;
+
+        var message = Ui("boardIsFull", templates, new Vector2(900, 90));
+        var mt = message.AddComponent<Text>();
+        mt.text = "boardisfull";
+        mt.fontSize = 52;
+        mt.bold = true;
+        mt.color = Brown;
+        message.AddComponent<LocalizedString>().key = "boardisfull";
+        message.AddComponent<FullBoardMessage>();
+        gf.boardIsFull = message;
+    }
+
+    private static GameObject CellTemplate(string name, GameObject parent, Color color)
+    {
+        var cell = Ui(name, parent, new Vector2(CellSize, CellSize));
+        var img = cell.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = 10;
+        var glow = Ui("glow", cell, new Vector2(CellSize * 1.1f, CellSize * 1.1f));
+        var gi = glow.AddComponent<Image>();
+        gi.color = Color.FromHex("#ffe27a").WithAlpha(0.7f);
+        gi.cornerRadius = 30;
+        gi.raycastTarget = false;
+        glow.SetActive(false);
+        var fc = cell.AddComponent<FieldCell>();
+        fc.glow = glow;
+        return cell;
+    }
+
+    private static void BuildItemDecorations(GameField gf, GameObject templates)
+    {
+        var half = Tile.PictureSize / 2;
+        var bag = Ui("bag", templates, new Vector2(CellSize, CellSize));
+        Picture("icon", bag, "ui/bag", new Vector2(CellSize, CellSize), Vector2.Zero).color = Color.white.WithAlpha(0.8f);
+        gf.locked = bag;
+
+        var badge = Ui("energyBadge", templates, Vector2.Zero);
+        Picture("icon", badge, "ui/energy", new Vector2(42, 42), new Vector2(half - 8, half - 8));
+        gf.energyIcon = badge;
+
+        var special = Ui("specialEnergy", templates, Vector2.Zero);
+        var back = Picture("icon", special, "ui/energy", new Vector2(46, 46), new Vector2(half - 8, half - 8));
+        Label("count", back.gameObject, "0", 30, new Vector2(60, 40), new Vector2(0, -34));
+        gf.specialEnergyIcon = special;
+
+        var clock = Ui("timerIcon", templates, Vector2.Zero);
+        var face = Picture("clock", clock, "ui/clock", new Vector2(52, 52), new Vector2(half - 10, -half + 10));
+        var fill = Ui("icon1", face.gameObject, new Vector2(52, 52));
+        var fi = fill.AddComponent<Image>();
+        fi.color = Color.FromHex("#3a7bd5").WithAlpha(0.45f);
+        fi.fillMethod = FillMethod.Radial360;
+        fi.cornerRadius = 26;
+        fi.raycastTarget = false;
+        gf.timerIcon = clock;
+
+        var bubble = Ui("bubble", templates, new Vector2(CellSize, CellSize));
+        Picture("icon", bubble, "ui/bubble", new Vector2(CellSize, CellSize), Vector2.Zero).color = Color.white.WithAlpha(0.75f);
+        gf.bubble = bubble;
+    }
+
+    private static void BuildTopBar(GameField gf, GameObject root)
+    {
+        var top = Ui("topUI", root, new Vector2(1040, 130));
+        var rt = top.rectTransform!;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = new Vector2(0, -182);
+        gf.topUI = top.AddComponent<CanvasGroup>();
+
+        var lvlPanel = TopPanel(top, "addLvl", "ui/xp", -390, out gf.lvl, out gf.addLvl);
+        var barBack = Ui("lvlBar", lvlPanel, new Vector2(150, 18));
+        barBack.rectTransform!.anchoredPosition = new Vector2(30, -38);
+        var bb = barBack.AddComponent<Image>();
+        bb.color = Color.FromHex("#e2cfb3");
+        bb.cornerRadius = 9;
+        bb.raycastTarget = false;
+        var fill = Ui("lvlFill", barBack, new Vector2(150, 18));
+        var fi = fill.AddComponent<Image>();
+        fi.color = Color.FromHex("#7cc36b");
+        fi.cornerRadius = 9;
+        fi.raycastTarget = false;
+        fi.fillAmount = 0;
+        gf.lvlFill = fi;
+
+        TopPanel(top, "addCoins", "ui/star", -130, out gf.coins, out gf.addCoins);
+        TopPanel(top, "addCrystals", "ui/gem", 130, out gf.crystals, out gf.addCrystals);
+        var energyPanel = TopPanel(top, "addEnergy", "ui/energy", 390, out gf.energy, out gf.addEnergy);
+        var frame = Ui("energyTimeFrame", energyPanel, new Vector2(170, 44));
+        frame.rectTransform!.anchoredPosition = new Vector2(20, -70);
+        var fb = frame.AddComponent<Image>();
+        fb.color = Panel;
+        fb.cornerRadius = 20;
+        fb.raycastTarget = false;
+        gf.energyTime = Label("energyTime", frame, "", 32, new Vector2(120, 40), new Vector2(14, 0));
+        gf.energyTimeFrame = frame;
+        gf.infinity = Picture("infinity", energyPanel, "ui/unlimenergy", new Vector2(60, 60), new Vector2(40, 0)).gameObject;
+    }
+
+    private static GameObject TopPanel(GameObject top, string name, string icon, float x, out Text? value, out Button? button)
+    {
+        var panel = Ui(name, top, new Vector2(240, 96));
+        panel.rectTransform!.anchoredPosition = new Vector2(x, 0);
+        var img = panel.AddComponent<Image>();
+        img.color = Panel;
+        img.cornerRadius = 40;
+        button = panel.AddComponent<Button>();
+        Picture("icon", panel, icon, new Vector2(84, 84), new Vector2(-88, 0));
+        value = Label("value", panel, "0", 46, new Vector2(150, 70), new Vector2(30, 0));
+        return panel;
+    }
+
+    private static void BuildBottomBar(GameField gf, GameObject root)
+    {
+        var bottom = Ui("bottomUI", root, new Vector2(1040, 120));
+        var rt = bottom.rectTransform!;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0);
+        rt.anchoredPosition = new Vector2(0, 100);
+        gf.bottomUI = bottom.AddComponent<CanvasGroup>();
+        gf.map = BottomButton(bottom, "map", "ui/magnifier", -420);
+        gf.mapNotification = Badge(gf.map.gameObject);
+        gf.storage = BottomButton(bottom, "storage", "ui/chest", 420).gameObject;
+        gf.shop = BottomButton(bottom, "shop", "ui/gem", 280);
+        gf.shopNotification = Badge(gf.shop.gameObject);
+        gf.settings = BottomButton(bottom, "settings", "ui/spinner", -280);
+        gf.play = BottomButton(bottom, "play", "ui/bag", 0);
+        gf.renovation = BottomButton(bottom, "renovation", "ui/star", 150);
+        gf.cafes = BottomButton(bottom, "cafes", "ui/magnifier", -150);
+        gf.collectables = BottomButton(bottom, "collectables", "ui/checkmark", 300);
+        gf.renovationBack = BottomButton(bottom, "renovationBack", "ui/hand", -300);
+    }
+
+    private static Button BottomButton(GameObject bottom, string name, string icon, float x)
+    {
+        var b = Ui(name, bottom, new Vector2(120, 110));
+        b.rectTransform!.anchoredPosition = new Vector2(x, 0);
+        var img = b.AddComponent<Image>();
+        img.color = Panel;
+        img.cornerRadius = 30;
+        Picture("icon", b, icon, new Vector2(84, 84), Vector2.Zero);
+        return b.AddComponent<Button>();
+    }
+
+    private static GameObject Badge(GameObject button)
+    {
+        var badge = Ui("notification", button, new Vector2(30, 30));
+        badge.rectTransform!.anchoredPosition = new Vector2(46, 42);
+        var img = badge.AddComponent<Image>();
+        img.color = Color.FromHex("#e0483e");
+        img.cornerRadius = 15;
+        img.raycastTarget = false;
+        badge.SetActive(false);
+        return badge;
+    }
+
+    /// <summary>Ends of the tutorial's hand gestures, over the cells and buttons they point at.</summary>
+    private static void BuildMarkers(GameObject root)
+    {
+        Marker(root, "a", CellPoint(3, 0) + new Vector2(0, 300));
+        Marker(root, "b", CellPoint(3, 0) + new Vector2(0, 180));
+        Marker(root, "c", CellPoint(3, 4));
+        Marker(root, "d", CellPoint(3, 4) + new Vector2(30, -40));
+        Marker(root, "e", CellPoint(3, 3));
+        Marker(root, "f", CellPoint(2, 3));
+        Marker(root, "g", CellPoint(1, 3));
+        Marker(root, "h", CellPoint(3, 3));
+        Marker(root, "shelf1", CellPoint(3, 3));
+        Marker(root, "shelf2", CellPoint(3, 3) + new Vector2(30, -40));
+        Marker(root, "map1", new Vector2(-420, -860));
+        Marker(root, "map2", new Vector2(-420, -820));
+        Marker(root, "inv1", new Vector2(420, -860));
+        Marker(root, "inv2", new Vector2(420, -820));
+    }
+
+    /// <summary>The centre of cell (i, j) relative to the canvas centre, at the board's resting place.</summary>
+    private static Vector2 CellPoint(int i, int j) =>
+        new Vector2((i - 3) * CellSize, (4 - j) * CellSize - 164);
+
+    private static void Marker(GameObject root, string name, Vector2 at)
+    {
+        var m = Ui(name, root, new Vector2(10, 10));
+        m.rectTransform!.anchoredPosition = at;
+    }
+
+    private static void BuildAudio(GameField gf, GameObject root)
+    {
+        var audio = new GameObject("audio", root);
+        gf.sfxMerge = Source(audio, "merge");
+        gf.sfxWoosh = Source(audio, "window");
+        gf.sfxBtn = Source(audio, "btn");
+        gf.sfxBox = Source(audio, "box");
+        gf.sfxOrder = Source(audio, "order");
+        gf.sfxChapter = Source(audio, "chaptertitle");
+        gf.sfxMissionApply = Source(audio, "missionapply");
+        gf.sfxNewLvl = Source(audio, "newlvl");
+        gf.sfxMusicStory = Music(audio, "music_story");
+        gf.sfxMusicPlay = Music(audio, "music_play");
+    }
+
+    private static AudioSource Source(GameObject parent, string clip)
+    {
+        var s = new GameObject(clip, parent).AddComponent<AudioSource>();
+        s.clip = new AudioClip("audio/" + clip, 0);
+        return s;
+    }
+
+    private static AudioFader Music(GameObject parent, string clip)
+    {
+        var go = new GameObject(clip, parent);
+        var s = go.AddComponent<AudioSource>();
+        s.clip = new AudioClip("audio/" + clip, 0, streamed: true);
+        s.loop = true;
+        s.volume = 0.6f;
+        var f = go.AddComponent<AudioFader>();
+        f.source = s;
+        return f;
+    }
+}
