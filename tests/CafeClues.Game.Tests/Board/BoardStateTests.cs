@@ -1,0 +1,264 @@
+using CafeClues.Engine;
+using CafeClues.Game.Board;
+using GameBackend = CafeClues.Game.Core.Backend;
+
+namespace CafeClues.Game.Tests.Board;
+
+[Collection("game")]
+public sealed class BoardStateTests : IDisposable
+{
+    private readonly BoardRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private const string FreshMain = """
+        crate_1 crate_1 crate_1 crate_1 crate_1 crate_1 crate_1
+        crate_1 crate_1 crate_1 crate_1 crate_1 crate_1 crate_1
+        crate_1 crate_1 crate_1 . crate_1 crate_1 crate_1
+        crate_1 crate_1 optic_1 . . crate_1 crate_1
+        crate_1 crate_1 . bag_5 . crate_1 crate_1
+        crate_1 crate_1 . . . crate_1 crate_1
+        crate_1 crate_1 crate_1 . crate_1 crate_1 crate_1
+        crate_1 crate_1 crate_1 crate_1 crate_1 crate_1 crate_1
+        crate_1 crate_1 crate_1 crate_1 crate_1 crate_1 crate_1
+
+        """;
+
+    [Fact]
+    public void The_grid_has_63_cells_named_by_index_in_a_checkerboard()
+    {
+        var gf = _rig.BuildIdle();
+        Assert.Equal(63, gf.field.Count);
+        for (var i = 0; i < 63; i++)
+        {
+            Assert.Equal(i.ToString(), gf.field[i].name);
+            Assert.Equal(i, gf.field[i].index);
+        }
+        var light = gf.field[0].GetComponent<Engine.UI.Image>()!.color;
+        var dark = gf.field[1].GetComponent<Engine.UI.Image>()!.color;
+        Assert.NotEqual(light, dark);
+        Assert.Equal(light, gf.field[7 + 1].GetComponent<Engine.UI.Image>()!.color);
+        Assert.False(gf.fieldCell1!.activeSelf);
+        Assert.False(gf.fieldCell2!.activeSelf);
+        // row 0 at the top of the screen, column 0 on the left
+        Assert.True(gf.field[0].transform.position.Y > gf.field[62].transform.position.Y);
+        Assert.True(gf.field[0].transform.position.X < gf.field[6].transform.position.X);
+    }
+
+    [Theory]
+    [InlineData("", "", "bag_5", true)]
+    [InlineData("Fair", "fair", "tent_1", false)]
+    [InlineData("Christmas", "christmas", "christmashouse_1", false)]
+    public void A_fresh_board_is_laid_out_by_the_board_configuration(string prefix, string config, string center, bool optic)
+    {
+        var gf = _rig.Build(prefix, config);
+        var expected = FreshMain.Replace(" bag_5 ", " " + center + " ").ReplaceLineEndings("\n");
+        if (!optic)
+        {
+            expected = expected.Replace("optic_1", ".");
+        }
+        Assert.Equal(expected.TrimEnd() + "\n", _rig.Layout());
+        Assert.True(_rig.Cell(2, 3).item is null || _rig.Cell(2, 3).item!.locked);
+        Assert.False(_rig.Cell(3, 4).item!.locked);
+        Assert.Equal(1, GameBackend.GetInt("Found" + center, 0));
+        Assert.Equal(1, GameBackend.GetInt("Foundcrate_1", 0));
+        // the first save of a fresh board comes with its first change
+        Assert.False(GameBackend.HasKey(prefix + "Board"));
+        Assert.Same(gf, GameField.instance);
+    }
+
+    [Fact]
+    public void Placing_a_locked_generator_gives_it_the_bag_the_badge_the_clock_and_full_charges()
+    {
+        _rig.BuildIdle();
+        var t = _rig.Put("bag_5", 1, 1, locked: true);
+        Assert.True(t.locked);
+        Assert.NotNull(t.bag);
+        Assert.Same(t.gameObject, t.bag!.parent);
+        Assert.True(t.bag.activeSelf);
+        Assert.NotNull(t._energy);
+        Assert.NotNull(t.timerIcon);
+        Assert.False(t.timerIcon!.activeSelf);
+        Assert.Equal(t.maxEnergy, t.currentEnergy);
+        Assert.Equal("bag_5", t.name);
+        Assert.Same(t, _rig.Cell(1, 1).item);
+        var picture = t.GetComponent<Engine.UI.Image>()!.sprite;
+        Assert.NotNull(picture);
+        Assert.Equal("items/bag_5", picture!.path);
+    }
+
+    [Fact]
+    public void The_record_holds_every_item_but_bubbles_in_index_order()
+    {
+        var gf = _rig.BuildIdle();
+        _rig.Put("bag_5", 3, 4).currentEnergy = 2;
+        _rig.Put("optic_1", 2, 3, locked: true);
+        var bubbled = _rig.Put("optic_2", 0, 0);
+        bubbled.bubble = GameField.Decoration(gf.bubble!, bubbled.gameObject, true);
+        gf.Save();
+        Assert.Equal("2,3,optic_1,1,0,;3,4,bag_5,0,2,;", GameBackend.GetString("Board", ""));
+    }
+
+    [Fact]
+    public void A_saved_board_loads_back_the_same()
+    {
+        var gf = _rig.BuildIdle();
+        var g = _rig.Put("bag_5", 3, 4);
+        g.currentEnergy = 0;
+        g.rechargeEnd = StoredTime.Write(new DateTime(2026, 12, 1, 13, 0, 0, DateTimeKind.Utc));
+        _rig.Put("optic_3", 6, 8, locked: true);
+        _rig.Put("crate_1", 0, 0);
+        gf.Save();
+        var record = GameBackend.GetString("Board", "");
+        _rig.Clear();
+        gf.Load();
+        Assert.Equal("bag_5", _rig.Cell(3, 4).item!.name);
+        Assert.Equal(g.rechargeEnd, _rig.Cell(3, 4).item!.rechargeEnd);
+        Assert.NotNull(_rig.Cell(3, 4).item!.darkImage);
+        Assert.True(_rig.Cell(6, 8).item!.locked);
+        gf.Save();
+        Assert.Equal(record, GameBackend.GetString("Board", ""));
+    }
+
+    [Theory]
+    [InlineData("2,3,safe_1;", "")]
+    [InlineData("2,3,optic_2;", "2,3,optic_2,0,0,;")]
+    [InlineData("1,1,coin_1,0,0,;2,2,xp_1,0,0,;3,3,optic_1,0,0,;", "3,3,optic_1,0,0,;")]
+    [InlineData("a,1,optic_1,0,0,;1,b,optic_1,0,0,;1,1,optic_1,0,x,;1,2,optic_1,1,7,;", "1,2,optic_1,1,7,;")]
+    [InlineData("7,0,optic_1,0,0,;0,9,optic_1,0,0,;-1,0,optic_1;6,8,optic_1;", "6,8,optic_1,0,0,;")]
+    [InlineData("1,1;1,1,;;;1,1,nothing_3,0,0,;0,0,optic_5,0,0,;", "0,0,optic_5,0,0,;")]
+    [InlineData("4,4,optic_1,0,0,;4,4,optic_2,0,0,;", "4,4,optic_1,0,0,;")]
+    public void Unreadable_entries_are_skipped_one_by_one(string record, string saved)
+    {
+        var gf = _rig.BuildIdle();
+        GameBackend.SetString("Board", record);
+        gf.Load();
+        gf.Save();
+        if (saved.Length == 0)
+        {
+            // nothing readable in a non-empty record: an empty board, not a fresh one
+            Assert.Equal("", GameBackend.GetString("Board", ""));
+        }
+        else
+        {
+            Assert.Equal(saved, GameBackend.GetString("Board", ""));
+        }
+    }
+
+    [Fact]
+    public void A_generator_saved_empty_and_idle_starts_a_full_recharge_on_load()
+    {
+        var gf = _rig.BuildIdle();
+        GameBackend.SetString("Board", "3,4,bag_5,0,0,;");
+        gf.Load();
+        var t = _rig.Cell(3, 4).item!;
+        Assert.True(StoredTime.TryRead(t.rechargeEnd, out var end));
+        Assert.Equal(ServerTime.now.AddMinutes(t.rechargeTimer), end);
+        Assert.Equal(2, t.rechargeTimer);
+        Assert.NotNull(t.darkImage);
+        Assert.True(t.timerIcon!.activeSelf);
+    }
+
+    [Fact]
+    public void An_empty_record_lays_out_a_fresh_board()
+    {
+        var gf = _rig.BuildIdle();
+        GameBackend.SetString("Board", "");
+        gf.Load();
+        Assert.Equal("bag_5", _rig.Cell(3, 4).item!.name);
+    }
+
+    [Fact]
+    public void A_board_holding_only_a_bubble_saves_the_empty_record_and_starts_fresh_next_time()
+    {
+        var gf = _rig.BuildIdle();
+        var t = _rig.Put("optic_2", 1, 1);
+        t.bubble = GameField.Decoration(gf.bubble!, t.gameObject, true);
+        gf.Save();
+        Assert.Equal("", GameBackend.GetString("Board", "x"));
+        _rig.Clear();
+        gf.Load();
+        Assert.Equal("bag_5", _rig.Cell(3, 4).item!.name);
+    }
+
+    [Fact]
+    public void Board_queries_ignore_bubbles()
+    {
+        var gf = _rig.BuildIdle();
+        var bubbled = _rig.Put("optic_2", 0, 0);
+        bubbled.bubble = GameField.Decoration(gf.bubble!, bubbled.gameObject, true);
+        Assert.False(gf.HasTileOnBoard("optic_2"));
+        _rig.Put("optic_2", 1, 0);
+        _rig.Put("optic_2", 2, 0);
+        Assert.True(gf.HasTileOnBoard("optic_2"));
+        gf.RemoveTileFromBoard("optic_2");
+        Assert.False(gf.HasTileOnBoard("optic_2"));
+        Assert.Same(bubbled, _rig.Cell(0, 0).item);
+        Assert.Null(_rig.Cell(1, 0).item);
+        Assert.True(gf.updateOrders);
+    }
+
+    [Fact]
+    public void Recharging_generators_are_listed_in_index_order()
+    {
+        var gf = _rig.BuildIdle();
+        var a = _rig.Put("bag_5", 5, 5);
+        var b = _rig.Put("bag_5", 1, 1);
+        _rig.Put("bag_5", 2, 2);
+        a.rechargeEnd = "1";
+        b.rechargeEnd = "1";
+        Assert.Equal(new[] { b, a }, gf.GetAllGenerators());
+    }
+
+    [Fact]
+    public void Deleting_board_keys_removes_every_key_holding_the_prefix()
+    {
+        GameBackend.SetString("FairBoard", "x");
+        GameBackend.SetInt("FairLvl", 3);
+        GameBackend.SetInt("Lvl", 2);
+        GameField.DeleteBoardKeys("Fair");
+        Assert.False(GameBackend.HasKey("FairBoard"));
+        Assert.False(GameBackend.HasKey("FairLvl"));
+        Assert.Equal(2, GameBackend.GetInt("Lvl", 0));
+    }
+
+    [Fact]
+    public void An_event_board_keeps_its_record_under_its_prefix()
+    {
+        var gf = _rig.BuildIdle("Fair", "fair");
+        _rig.Put("tent_1", 3, 4);
+        gf.Save();
+        Assert.Equal("3,4,tent_1,0,0,;", GameBackend.GetString("FairBoard", ""));
+        Assert.False(GameBackend.HasKey("Board"));
+    }
+
+    [Theory]
+    [InlineData(-1, 5, false, false, true, true)]
+    [InlineData(-1, 5, true, false, true, false)]
+    [InlineData(-1, 5, false, true, true, false)]
+    [InlineData(-1, 5, false, false, false, false)]
+    [InlineData(2, 23, false, false, true, true)]
+    [InlineData(2, 22, false, false, true, false)]
+    [InlineData(4, 22, false, false, true, true)]
+    [InlineData(5, 22, false, false, true, true)]
+    [InlineData(5, 23, false, false, true, false)]
+    [InlineData(0, 23, false, false, true, false)]
+    [InlineData(3, 22, false, false, true, false)]
+    [InlineData(9, 22, false, false, true, false)]
+    public void SameType_by_tutorial_step_cell_and_bubble(int step, int cell, bool bubbleOnTarget, bool bubbleOnDragged, bool sameName, bool expected)
+    {
+        var gf = _rig.BuildIdle();
+        GameBackend.SetInt("Tutorial", step);
+        var t1 = gf.Spawn(gf.FindTile("optic_2")!, _rig.Cell(cell), true);
+        var t2 = gf.Spawn(gf.FindTile(sameName ? "optic_2" : "optic_3")!, _rig.Cell(40), false);
+        if (bubbleOnTarget)
+        {
+            t1.bubble = GameField.Decoration(gf.bubble!, t1.gameObject, true);
+        }
+        if (bubbleOnDragged)
+        {
+            t2.bubble = GameField.Decoration(gf.bubble!, t2.gameObject, true);
+        }
+        Assert.Equal(expected, GameField.SameType(t1, t2));
+    }
+}
