@@ -367,7 +367,7 @@ public sealed partial class GameField
             else
             {
                 energyTimeFrame?.SetActive(true);
-                var left = (int)Math.Ceiling(EnergySeconds - passed);
+                var left = (int)(EnergySeconds - passed);
                 if (left != _energySecondsShown && energyTime != null)
                 {
                     _energySecondsShown = left;
@@ -396,7 +396,7 @@ public sealed partial class GameField
             energyTimeFrame?.SetActive(true);
             infinity?.SetActive(true);
             energy?.gameObject.SetActive(false);
-            var s = (int)Math.Ceiling(left);
+            var s = (int)left;
             if (s != _unlimSecondsShown && energyTime != null)
             {
                 _unlimSecondsShown = s;

@@ -355,6 +355,7 @@ public sealed class BoardPlayTests : IDisposable
             chain optic
               item optic_1
             """;
+        _rig.Dispose();
         using var rig = new BoardRig(cycle);
         rig.Build();
         rig.Clear();

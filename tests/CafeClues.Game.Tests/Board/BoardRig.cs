@@ -171,8 +171,15 @@ internal sealed class BoardRig : IDisposable
         return t;
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         foreach (var go in _created)
         {
             GameObject.Destroy(go);
