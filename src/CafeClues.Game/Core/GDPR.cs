@@ -19,6 +19,8 @@ public sealed class GDPR : StartWindow
     {
         if (!firstLaunch)
         {
+            // only the window of the application's first scene is used
+            gameObject.SetActive(false);
             return;
         }
         _instance = this;

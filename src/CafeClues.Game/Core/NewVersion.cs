@@ -38,6 +38,8 @@ public sealed class NewVersion : StartWindow
     {
         if (!firstLaunch)
         {
+            // only the window of the application's first scene is used
+            gameObject.SetActive(false);
             return;
         }
         _instance = this;
