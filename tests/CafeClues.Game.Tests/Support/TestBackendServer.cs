@@ -50,6 +50,9 @@ public sealed class TestBackendServer : IAsyncDisposable
         return "http://127.0.0.1:" + port + "/brannock/";
     }
 
+    /// <summary>Publishes a content entry, as the operator does.</summary>
+    public Task PublishAsync(string name, string text) => _server.PublishTextAsync(name, text);
+
     public async Task<HttpResponseMessage> UploadAsync(string name, string data, string? secret)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "addScore.php")
