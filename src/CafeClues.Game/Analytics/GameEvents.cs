@@ -88,10 +88,10 @@ public sealed class GameEvents : Component
     public static void CountPlayTime(DateTime now)
     {
         DateTime start;
-        if (!Backend.HasKey("TimerStart") || !StoredTime.TryRead(Backend.GetString("TimerStart", ""), out start))
+        if (!Backend.HasKey("TimerStart") || !StoredTime.TryParseStored(Backend.GetString("TimerStart", ""), out start))
         {
             start = now;
-            Backend.SetString("TimerStart", StoredTime.Write(now));
+            Backend.SetString("TimerStart", StoredTime.ToStored(now));
         }
         if ((now - start).TotalMinutes >= 1)
         {

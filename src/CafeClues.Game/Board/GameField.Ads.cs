@@ -8,9 +8,9 @@ public sealed partial class GameField
     public void ResetAdTimer()
     {
         var now = ServerTime.now;
-        var days = StoredTime.TryRead(Backend.GetString("GameStart", ""), out var start) ? (now - start).TotalDays : 0;
+        var days = StoredTime.TryParseStored(Backend.GetString("GameStart", ""), out var start) ? (now - start).TotalDays : 0;
         var delay = days >= 3 ? Backend.AdDelayDay3 : days >= 2 ? Backend.AdDelayDay2 : Backend.AdDelayDay1;
-        Backend.SetString("NextAd", StoredTime.Write(now.AddSeconds(delay)));
+        Backend.SetString("NextAd", StoredTime.ToStored(now.AddSeconds(delay)));
     }
 
     /// <summary>An interstitial advert was watched.</summary>

@@ -26,7 +26,12 @@ public sealed partial class GameField
         copy.transform.localScale = Vector3.One;
         copy.transform.localPosition = template.offset;
         tile.locked = locked;
-        Backend.SetInt("Found" + template.name, 1);
+        var found = "Found" + template.name;
+        if (Backend.GetInt(found, 0) != 1)
+        {
+            // every write re-serialises the whole store: a mark already set stays as it is
+            Backend.SetInt(found, 1);
+        }
         UpdateHints(1);
         if (locked && this.locked != null)
         {
@@ -207,7 +212,7 @@ public sealed partial class GameField
             var end = e.rechargeEnd;
             if (e.charges == 0 && tile.maxEnergy > 0 && end.Length == 0 && tile.rechargeTimer > 0)
             {
-                end = StoredTime.Write(ServerTime.now.AddMinutes(tile.rechargeTimer));
+                end = StoredTime.ToStored(ServerTime.now.AddMinutes(tile.rechargeTimer));
             }
             tile.rechargeEnd = end;
             tile.currentEnergy = e.charges;

@@ -353,16 +353,16 @@ public sealed partial class GameField
         if (Backend.HasKey("EnergyStart"))
         {
             var startText = Backend.GetString("EnergyStart", "");
-            if (!StoredTime.TryRead(startText, out var start))
+            if (!StoredTime.TryParseStored(startText, out var start))
             {
-                Backend.SetString("EnergyStart", StoredTime.Write(now));
+                Backend.SetString("EnergyStart", StoredTime.ToStored(now));
                 return;
             }
             var passed = (now - start).TotalSeconds;
             if (passed >= EnergySeconds)
             {
                 Backend.SetInt("Energy", e + 1);
-                Backend.SetString("EnergyStart", StoredTime.Write(start.AddSeconds(EnergySeconds)));
+                Backend.SetString("EnergyStart", StoredTime.ToStored(start.AddSeconds(EnergySeconds)));
             }
             else
             {
@@ -377,7 +377,7 @@ public sealed partial class GameField
         }
         else
         {
-            Backend.SetString("EnergyStart", StoredTime.Write(now));
+            Backend.SetString("EnergyStart", StoredTime.ToStored(now));
         }
     }
 
@@ -390,7 +390,7 @@ public sealed partial class GameField
             _unlimSecondsShown = -1;
             return;
         }
-        var left = StoredTime.SecondsUntil(Backend.GetString("UnlimEnergy", ""), ServerTime.now);
+        var left = ServerTime.SecondsUntil(Backend.GetString("UnlimEnergy", ""), ServerTime.now);
         if (left > 0)
         {
             energyTimeFrame?.SetActive(true);
@@ -569,11 +569,11 @@ public sealed partial class GameField
                 _ => 0,
             };
             var end = ServerTime.now;
-            if (Backend.HasKey("UnlimEnergy") && StoredTime.TryRead(Backend.GetString("UnlimEnergy", ""), out var stored))
+            if (Backend.HasKey("UnlimEnergy") && StoredTime.TryParseStored(Backend.GetString("UnlimEnergy", ""), out var stored))
             {
                 end = stored;
             }
-            Backend.SetString("UnlimEnergy", StoredTime.Write(end.AddMinutes(minutes)));
+            Backend.SetString("UnlimEnergy", StoredTime.ToStored(end.AddMinutes(minutes)));
         }
         Log.Info($"collected {name}");
     }

@@ -112,7 +112,7 @@ public sealed partial class Tile
         {
             return 0;
         }
-        var s = StoredTime.SecondsUntil(rechargeEnd, ServerTime.now);
+        var s = ServerTime.SecondsUntil(rechargeEnd, ServerTime.now);
         return s > 0 ? (float)s : 0;
     }
 

@@ -94,7 +94,7 @@ public sealed partial class Tile
         }
         if (rechargeTimer > 0)
         {
-            rechargeEnd = StoredTime.Write(ServerTime.now.AddMinutes(rechargeTimer));
+            rechargeEnd = StoredTime.ToStored(ServerTime.now.AddMinutes(rechargeTimer));
             StartRecharge();
             gf.UpdateInfo(this);
             gf.Save();

@@ -1,5 +1,6 @@
 using CafeClues.Game.Analytics;
 using CafeClues.Game.Board;
+using StoredTime = CafeClues.Game.Core.StoredTime;
 using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Board;
@@ -54,7 +55,7 @@ public sealed class AnalyticsTests : IDisposable
         GameEvents.Event("rv_finish", "energy", "", "");
         GameEvents.Event("rv_finish", "bubble", "", "");
         Assert.Equal(2, GameBackend.GetInt("rv_finish", 0));
-        Assert.True(StoredTime.TryRead(GameBackend.GetString("NextAd", ""), out var next));
+        Assert.True(StoredTime.TryParseStored(GameBackend.GetString("NextAd", ""), out var next));
         Assert.Equal(ServerTime.now.AddSeconds(90), next);
     }
 
@@ -108,7 +109,7 @@ public sealed class AnalyticsTests : IDisposable
     public void A_minute_begun_before_closing_is_counted_once_when_the_game_runs_again()
     {
         var now = _rig.host.runtime.clock.Now;
-        GameBackend.SetString("TimerStart", StoredTime.Write(now.AddHours(-5)));
+        GameBackend.SetString("TimerStart", StoredTime.ToStored(now.AddHours(-5)));
         GameEvents.CountPlayTime(now);
         Assert.Equal(1, GameBackend.GetInt("TimerTotal", 0));
         Assert.False(GameBackend.HasKey("TimerStart"));

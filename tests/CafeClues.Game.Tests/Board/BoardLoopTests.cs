@@ -1,6 +1,7 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Audio;
 using CafeClues.Game.Board;
+using StoredTime = CafeClues.Game.Core.StoredTime;
 using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Board;
@@ -81,7 +82,7 @@ public sealed class BoardLoopTests : IDisposable
     {
         _rig.Build();
         GameBackend.SetInt("Energy", 97);
-        GameBackend.SetString("EnergyStart", StoredTime.Write(ServerTime.now.AddMinutes(-7)));
+        GameBackend.SetString("EnergyStart", StoredTime.ToStored(ServerTime.now.AddMinutes(-7)));
         var seen = new List<int>();
         for (var i = 0; i < 4; i++)
         {
@@ -111,7 +112,7 @@ public sealed class BoardLoopTests : IDisposable
     public void Unlimited_energy_shows_the_infinity_sign_and_its_time_left_and_hides_the_count()
     {
         var gf = _rig.Build();
-        GameBackend.SetString("UnlimEnergy", StoredTime.Write(ServerTime.now.AddMinutes(30)));
+        GameBackend.SetString("UnlimEnergy", StoredTime.ToStored(ServerTime.now.AddMinutes(30)));
         _rig.host.Frame(0);
         Assert.True(gf.infinity!.activeSelf);
         Assert.True(gf.energyTimeFrame!.activeSelf);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
 using CafeClues.Game.Board;
+using StoredTime = CafeClues.Game.Core.StoredTime;
 using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Board;
@@ -407,12 +408,12 @@ public sealed class BoardPlayTests : IDisposable
     {
         var gf = Fresh();
         GameBackend.SetInt("Energy", 0);
-        GameBackend.SetString("EnergyStart", StoredTime.Write(ServerTime.now));
+        GameBackend.SetString("EnergyStart", StoredTime.ToStored(ServerTime.now));
         host.Tap("31");
         host.Tap("31");
         Settle();
         Assert.Null(_rig.Cell(24).item);
-        GameBackend.SetString("UnlimEnergy", StoredTime.Write(ServerTime.now.AddMinutes(10)));
+        GameBackend.SetString("UnlimEnergy", StoredTime.ToStored(ServerTime.now.AddMinutes(10)));
         host.Tap("31");
         Settle();
         Assert.Equal("optic_1", _rig.Cell(24).item?.name);
@@ -465,13 +466,13 @@ public sealed class BoardPlayTests : IDisposable
         _rig.Build();
         _rig.Clear();
         var now = ServerTime.now;
-        GameBackend.SetString("UnlimEnergy", StoredTime.Write(now.AddMinutes(10)));
+        GameBackend.SetString("UnlimEnergy", StoredTime.ToStored(now.AddMinutes(10)));
         _rig.Put("unlimenergy_4", 0, 0);
         host.Step(30);
         host.Tap("0");
         host.Tap("0");
         host.Advance(1);
-        Assert.True(StoredTime.TryRead(GameBackend.GetString("UnlimEnergy", ""), out var end));
+        Assert.True(StoredTime.TryParseStored(GameBackend.GetString("UnlimEnergy", ""), out var end));
         Assert.Equal(now.AddMinutes(25), end);
         Assert.Equal(100, GameBackend.GetInt("Energy", 0));
     }

@@ -100,6 +100,13 @@ internal sealed class BoardRig : IDisposable
         _created.Add(go);
         backend = go.AddComponent<GameBackend>();
         backend.remoteConfig = config ?? new Dictionary<string, string>();
+        // the backend's start asks for the server time; answer it at once with the test's clock
+        host.Frame();
+        backend.checkTime = false;
+        backend.serverTime = Engine.Clock.UtcNow;
+        backend.startTime = Engine.Clock.UtcNow;
+        backend.clockNow = backend.serverTime;
+        backend.timeValid = true;
         catalogue = catalogueText == null ? CatalogueFile.Parse(Fixture, "fixture.chains") : CatalogueFile.Parse(catalogueText, "fixture.chains");
     }
 

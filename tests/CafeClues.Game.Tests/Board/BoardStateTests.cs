@@ -1,5 +1,6 @@
 using CafeClues.Engine;
 using CafeClues.Game.Board;
+using StoredTime = CafeClues.Game.Core.StoredTime;
 using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Board;
@@ -105,7 +106,7 @@ public sealed class BoardStateTests : IDisposable
         var gf = _rig.BuildIdle();
         var g = _rig.Put("bag_5", 3, 4);
         g.currentEnergy = 0;
-        g.rechargeEnd = StoredTime.Write(new DateTime(2026, 12, 1, 13, 0, 0, DateTimeKind.Utc));
+        g.rechargeEnd = StoredTime.ToStored(new DateTime(2026, 12, 1, 13, 0, 0, DateTimeKind.Utc));
         _rig.Put("optic_3", 6, 8, locked: true);
         _rig.Put("crate_1", 0, 0);
         gf.Save();
@@ -152,7 +153,7 @@ public sealed class BoardStateTests : IDisposable
         GameBackend.SetString("Board", "3,4,bag_5,0,0,;");
         gf.Load();
         var t = _rig.Cell(3, 4).item!;
-        Assert.True(StoredTime.TryRead(t.rechargeEnd, out var end));
+        Assert.True(StoredTime.TryParseStored(t.rechargeEnd, out var end));
         Assert.Equal(ServerTime.now.AddMinutes(t.rechargeTimer), end);
         Assert.Equal(2, t.rechargeTimer);
         Assert.NotNull(t.darkImage);

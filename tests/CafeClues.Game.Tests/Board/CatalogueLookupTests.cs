@@ -1,4 +1,5 @@
 using CafeClues.Game.Board;
+using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -151,7 +152,7 @@ public sealed class CatalogueLookupTests : IDisposable
         // a generator's authored charges give way to the defaults of its generator level
         Assert.Equal(10, item.maxEnergy);
         _rig.backend.remoteConfig = new() { ["bag_5_energy"] = "9" };
-        Core.Backend.SetConfigValues();
+        GameBackend.SetConfigValues();
         Assert.Equal(9, gf.FindTile("bag_5")!.maxEnergy);
         Assert.Equal(9, item.maxEnergy);
     }

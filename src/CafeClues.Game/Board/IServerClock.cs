@@ -1,9 +1,0 @@
-namespace CafeClues.Game.Board;
-
-/// <summary>The server clock as the board reads it.</summary>
-public interface IServerClock
-{
-    DateTime currentTime { get; }
-
-    bool timeReceived { get; }
-}
