@@ -1,0 +1,4 @@
+namespace CafeClues.Backend;
+
+/// <summary>A command line that cannot be understood; reported with the usage text.</summary>
+public sealed class CommandLineException(string message) : Exception(message);

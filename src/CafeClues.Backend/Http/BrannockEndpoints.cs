@@ -1,0 +1,261 @@
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using CafeClues.Backend.Security;
+using CafeClues.Backend.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Primitives;
+
+namespace CafeClues.Backend.Http;
+
+/// <summary>
+/// The game's endpoints under "/brannock/". The game reads every answer body as entry text
+/// whatever the status, so refusals of "getScore.php" answer with an empty body and give the
+/// reason only in the "X-Refusal-Reason" header; other refusals also carry it as the body.
+/// </summary>
+internal sealed class BrannockEndpoints
+{
+    /// <summary>Path under which the endpoints are served.</summary>
+    public const string BasePath = "/brannock";
+
+    /// <summary>Response header naming why a request was refused.</summary>
+    public const string RefusalHeader = "X-Refusal-Reason";
+
+    private const string TextPlain = "text/plain; charset=utf-8";
+
+    private readonly IEntryStore _store;
+    private readonly RequestRateLimiter _limiter;
+    private readonly TimeProvider _clock;
+    private readonly ILogger _log;
+    private readonly string _retryAfter;
+
+    public BrannockEndpoints(IEntryStore store, RequestRateLimiter limiter, TimeProvider clock, ILogger log, int rateLimitPerMinute)
+    {
+        _store = store;
+        _limiter = limiter;
+        _clock = clock;
+        _log = log;
+        int seconds = rateLimitPerMinute > 0 ? Math.Max(1, (int)Math.Ceiling(60.0 / rateLimitPerMinute)) : 1;
+        _retryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        RouteGroupBuilder group = routes.MapGroup(BasePath);
+        group.MapGet("/health", Health);
+        group.MapGet("/time.php", Time);
+        group.MapGet("/getScore.php", GetScore);
+        group.MapPost("/addScore.php", AddScore);
+    }
+
+    private static Task Health(HttpContext context)
+    {
+        context.Response.ContentType = TextPlain;
+        return context.Response.WriteAsync("ok");
+    }
+
+    private static string AddressKey(HttpContext context)
+    {
+        IPAddress? address = context.Connection.RemoteIpAddress;
+        if (address is null)
+        {
+            return "a:unknown";
+        }
+
+        if (address.IsIPv4MappedToIPv6)
+        {
+            address = address.MapToIPv4();
+        }
+
+        return "a:" + address;
+    }
+
+    private static string DeviceKey(string name, string secret)
+    {
+        // The secret itself is not kept in memory as a key; a short digest separates devices enough.
+        Span<byte> digest = stackalloc byte[32];
+        SHA256.HashData(Encoding.UTF8.GetBytes(secret), digest);
+        return "d:" + name + ":" + Convert.ToHexString(digest[..12]);
+    }
+
+    private static string? SingleValue(StringValues values) => values.Count == 1 ? values[0] : null;
+
+    private Task Time(HttpContext context)
+    {
+        if (!_limiter.TryAcquire(AddressKey(context)))
+        {
+            return TooMany(context, emptyBody: false);
+        }
+
+        long seconds = _clock.GetUtcNow().ToUnixTimeSeconds();
+        context.Response.ContentType = TextPlain;
+        context.Response.Headers.CacheControl = "no-store";
+        return context.Response.WriteAsync(seconds.ToString(CultureInfo.InvariantCulture) + "\n");
+    }
+
+    private async Task GetScore(HttpContext context)
+    {
+        string? name = SingleValue(context.Request.Query["name"]);
+        if (!EntryName.IsValid(name))
+        {
+            await Refuse(context, StatusCodes.Status400BadRequest, "invalid name", name, emptyBody: true);
+            return;
+        }
+
+        if (!_limiter.TryAcquire(AddressKey(context)))
+        {
+            await TooMany(context, emptyBody: true);
+            return;
+        }
+
+        StoredEntry? entry = await _store.GetAsync(name!, context.RequestAborted);
+        if (entry is not null && !entry.IsContent)
+        {
+            string? secret = SingleValue(context.Request.Headers[DeviceSecret.HeaderName]);
+            if (secret is null)
+            {
+                await Refuse(context, StatusCodes.Status403Forbidden, "device secret missing", name, emptyBody: true);
+                return;
+            }
+
+            if (entry.SecretSalt is null || entry.SecretHash is null || !DeviceSecret.Matches(entry.SecretSalt, entry.SecretHash, secret))
+            {
+                await Refuse(context, StatusCodes.Status403Forbidden, "device secret does not match", name, emptyBody: true);
+                return;
+            }
+
+            if (!_limiter.TryAcquire(DeviceKey(name!, secret)))
+            {
+                await TooMany(context, emptyBody: true);
+                return;
+            }
+        }
+
+        context.Response.ContentType = TextPlain;
+        context.Response.Headers.CacheControl = "no-store";
+        if (entry is not null && entry.Data.Length > 0)
+        {
+            await context.Response.WriteAsync(entry.Data, context.RequestAborted);
+        }
+    }
+
+    private async Task AddScore(HttpContext context)
+    {
+        if (!_limiter.TryAcquire(AddressKey(context)))
+        {
+            await TooMany(context, emptyBody: false);
+            return;
+        }
+
+        if (context.Request.ContentLength > BackendOptions.MaxBodyBytes)
+        {
+            await Refuse(context, StatusCodes.Status413PayloadTooLarge, "body larger than 1 MiB", null, emptyBody: false);
+            return;
+        }
+
+        if (!context.Request.HasFormContentType)
+        {
+            await Refuse(context, StatusCodes.Status400BadRequest, "expected form fields name and data", null, emptyBody: false);
+            return;
+        }
+
+        IFormCollection form;
+        try
+        {
+            form = await context.Request.ReadFormAsync(context.RequestAborted);
+        }
+        catch (BadHttpRequestException ex)
+        {
+            string reason = ex.StatusCode == StatusCodes.Status413PayloadTooLarge ? "body larger than 1 MiB" : "unreadable form";
+            await Refuse(context, ex.StatusCode, reason, null, emptyBody: false);
+            return;
+        }
+        catch (InvalidDataException)
+        {
+            await Refuse(context, StatusCodes.Status400BadRequest, "unreadable form", null, emptyBody: false);
+            return;
+        }
+
+        string? name = SingleValue(form["name"]);
+        string? data = SingleValue(form["data"]);
+        if (!EntryName.IsValid(name))
+        {
+            await Refuse(context, StatusCodes.Status400BadRequest, "invalid name", name, emptyBody: false);
+            return;
+        }
+
+        if (data is null)
+        {
+            await Refuse(context, StatusCodes.Status400BadRequest, "missing data", name, emptyBody: false);
+            return;
+        }
+
+        string? secret = SingleValue(context.Request.Headers[DeviceSecret.HeaderName]);
+        if (secret is null)
+        {
+            await Refuse(context, StatusCodes.Status403Forbidden, "device secret missing", name, emptyBody: false);
+            return;
+        }
+
+        if (!DeviceSecret.IsWellFormed(secret))
+        {
+            await Refuse(
+                context,
+                StatusCodes.Status400BadRequest,
+                $"device secret must be {DeviceSecret.MinLength} to {DeviceSecret.MaxLength} visible ASCII characters",
+                name,
+                emptyBody: false);
+            return;
+        }
+
+        if (!_limiter.TryAcquire(DeviceKey(name!, secret)))
+        {
+            await TooMany(context, emptyBody: false);
+            return;
+        }
+
+        UploadOutcome outcome = await _store.UploadAsync(name!, data, secret, CancellationToken.None);
+        switch (outcome)
+        {
+            case UploadOutcome.ContentReadOnly:
+                await Refuse(context, StatusCodes.Status403Forbidden, "content entries are read-only", name, emptyBody: false);
+                return;
+            case UploadOutcome.SecretMismatch:
+                await Refuse(context, StatusCodes.Status403Forbidden, "device secret does not match", name, emptyBody: false);
+                return;
+            case UploadOutcome.Bound:
+                _log.LogInformation("Bound a device secret to entry {Name}", name);
+                break;
+        }
+
+        context.Response.ContentType = TextPlain;
+        await context.Response.WriteAsync("ok", CancellationToken.None);
+    }
+
+    private Task TooMany(HttpContext context, bool emptyBody)
+    {
+        context.Response.Headers.RetryAfter = _retryAfter;
+        _log.LogDebug("Rate limit reached for {Path}", context.Request.Path);
+        return Write(context, StatusCodes.Status429TooManyRequests, "too many requests", emptyBody);
+    }
+
+    private Task Refuse(HttpContext context, int status, string reason, string? name, bool emptyBody)
+    {
+        // Only the path, the (validated or shortened) name and the reason are logged: never data or secrets.
+        string shown = name is null ? "-" : EntryName.IsValid(name) ? name : "(invalid name)";
+        _log.LogInformation("Refused {Status} {Path} for {Name}: {Reason}", status, context.Request.Path, shown, reason);
+        return Write(context, status, reason, emptyBody);
+    }
+
+    private static Task Write(HttpContext context, int status, string reason, bool emptyBody)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = TextPlain;
+        context.Response.Headers[RefusalHeader] = reason;
+        return emptyBody ? Task.CompletedTask : context.Response.WriteAsync(reason + "\n");
+    }
+}

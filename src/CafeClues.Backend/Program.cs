@@ -1,0 +1,3 @@
+using CafeClues.Backend;
+
+return await BackendCommandLine.RunAsync(args, Console.Out, Console.Error, CancellationToken.None);

@@ -1,0 +1,21 @@
+namespace CafeClues.Backend.Storage;
+
+/// <summary>
+/// Named text entries: device saves (bound to a device secret on their first upload) and
+/// read-only content published by the operator. Implementations must make an acknowledged
+/// write durable before its task completes.
+/// </summary>
+public interface IEntryStore : IAsyncDisposable
+{
+    /// <summary>The entry stored under <paramref name="name"/>, or null when there is none.</summary>
+    Task<StoredEntry?> GetAsync(string name, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Stores a device save. The first upload for a name binds <paramref name="secret"/> to it;
+    /// later uploads must present the same secret. Content entries are never overwritten.
+    /// </summary>
+    Task<UploadOutcome> UploadAsync(string name, string data, string secret, CancellationToken cancellationToken = default);
+
+    /// <summary>Writes a content entry (readable by everyone, writable only by the operator).</summary>
+    Task PublishAsync(string name, string data, CancellationToken cancellationToken = default);
+}

@@ -1,0 +1,365 @@
+using System.Collections.Concurrent;
+using CafeClues.Backend.Security;
+using Microsoft.Data.Sqlite;
+
+namespace CafeClues.Backend.Storage;
+
+/// <summary>
+/// Entry store in one SQLite file (WAL, synchronous FULL). All writes go through one writer
+/// thread that commits whatever has queued up in a single transaction (group commit): one fsync
+/// serves many uploads, and each caller's task completes only after its transaction committed,
+/// so an acknowledged upload survives a crash of the process or the machine.
+/// </summary>
+public sealed class SqliteEntryStore : IEntryStore
+{
+    private const int SchemaVersion = 1;
+
+    private readonly string _connectionString;
+    private readonly ConcurrentBag<SqliteReadSession> _readers = new();
+    private readonly object _gate = new();
+    private readonly Thread _writerThread;
+    private readonly SqliteConnection _writer;
+    private readonly SqliteCommand _select;
+    private readonly SqliteParameter _selectName;
+    private readonly SqliteCommand _insertDevice;
+    private readonly SqliteCommand _updateDevice;
+    private readonly SqliteCommand _bindDevice;
+    private readonly SqliteCommand _publish;
+    private List<PendingWrite> _queue = new();
+    private List<PendingWrite>? _spare = new();
+    private bool _closing;
+    private int _disposed;
+    private long _committedTransactions;
+    private long _committedWrites;
+
+    private SqliteEntryStore(string path)
+    {
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = false,
+            DefaultTimeout = 30,
+        }.ToString();
+
+        _writer = new SqliteConnection(_connectionString);
+        try
+        {
+            _writer.Open();
+            Execute(_writer, "PRAGMA journal_mode = WAL;");
+            Execute(_writer, "PRAGMA synchronous = FULL;");
+            CreateSchema(_writer);
+
+            _select = Prepare("SELECT is_content, secret_salt, secret_hash FROM entries WHERE name = $name;");
+            _selectName = _select.Parameters.Add("$name", SqliteType.Text);
+            _insertDevice = Prepare(
+                "INSERT INTO entries (name, data, is_content, secret_salt, secret_hash, updated_unix) " +
+                "VALUES ($name, $data, 0, $salt, $hash, $now);",
+                "$name", "$data", "$salt", "$hash", "$now");
+            _updateDevice = Prepare(
+                "UPDATE entries SET data = $data, updated_unix = $now WHERE name = $name;",
+                "$name", "$data", "$now");
+            _bindDevice = Prepare(
+                "UPDATE entries SET data = $data, secret_salt = $salt, secret_hash = $hash, updated_unix = $now WHERE name = $name;",
+                "$name", "$data", "$salt", "$hash", "$now");
+            _publish = Prepare(
+                "INSERT INTO entries (name, data, is_content, secret_salt, secret_hash, updated_unix) " +
+                "VALUES ($name, $data, 1, NULL, NULL, $now) " +
+                "ON CONFLICT (name) DO UPDATE SET data = excluded.data, is_content = 1, " +
+                "secret_salt = NULL, secret_hash = NULL, updated_unix = excluded.updated_unix;",
+                "$name", "$data", "$now");
+        }
+        catch
+        {
+            _writer.Dispose();
+            throw;
+        }
+
+        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "entry-store-writer" };
+        _writerThread.Start();
+    }
+
+    /// <summary>Opens (creating when missing) the database at <paramref name="path"/>.</summary>
+    public static SqliteEntryStore Open(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        return new SqliteEntryStore(full);
+    }
+
+    /// <summary>Transactions committed by the writer so far (each one a single sync of the log).</summary>
+    public long CommittedTransactions => Interlocked.Read(ref _committedTransactions);
+
+    /// <summary>Uploads and publishes committed so far; divided by <see cref="CommittedTransactions"/> it gives the mean group size.</summary>
+    public long CommittedWrites => Interlocked.Read(ref _committedWrites);
+
+    /// <inheritdoc />
+    public Task<StoredEntry?> GetAsync(string name, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        cancellationToken.ThrowIfCancellationRequested();
+        if (!_readers.TryTake(out SqliteReadSession? session))
+        {
+            session = new SqliteReadSession(_connectionString);
+        }
+
+        try
+        {
+            StoredEntry? entry = session.Get(name);
+            _readers.Add(session);
+            return Task.FromResult(entry);
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+    }
+
+    /// <inheritdoc />
+    public async Task<UploadOutcome> UploadAsync(string name, string data, string secret, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(secret);
+        return await Enqueue(new PendingWrite(name, data, secret)).ConfigureAwait(false);
+    }
+
+    /// <inheritdoc />
+    public async Task PublishAsync(string name, string data, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(data);
+        await Enqueue(new PendingWrite(name, data, null)).ConfigureAwait(false);
+    }
+
+    /// <summary>Finishes every queued write, then closes the database.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            _closing = true;
+            Monitor.Pulse(_gate);
+        }
+
+        await Task.Run(_writerThread.Join).ConfigureAwait(false);
+        while (_readers.TryTake(out SqliteReadSession? session))
+        {
+            session.Dispose();
+        }
+
+        _select.Dispose();
+        _insertDevice.Dispose();
+        _updateDevice.Dispose();
+        _bindDevice.Dispose();
+        _publish.Dispose();
+        _writer.Dispose();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        using SqliteTransaction transaction = connection.BeginTransaction();
+        using (SqliteCommand version = connection.CreateCommand())
+        {
+            version.Transaction = transaction;
+            version.CommandText = "PRAGMA user_version;";
+            long found = (long)(version.ExecuteScalar() ?? 0L);
+            if (found > SchemaVersion)
+            {
+                throw new InvalidDataException(
+                    $"The database was written by a newer backend (schema {found}, this backend knows {SchemaVersion}).");
+            }
+        }
+
+        using (SqliteCommand create = connection.CreateCommand())
+        {
+            create.Transaction = transaction;
+            create.CommandText =
+                "CREATE TABLE IF NOT EXISTS entries (" +
+                "name TEXT NOT NULL PRIMARY KEY, " +
+                "data TEXT NOT NULL, " +
+                "is_content INTEGER NOT NULL, " +
+                "secret_salt BLOB NULL, " +
+                "secret_hash BLOB NULL, " +
+                "updated_unix INTEGER NOT NULL" +
+                ") WITHOUT ROWID; " +
+                $"PRAGMA user_version = {SchemaVersion};";
+            create.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    private SqliteCommand Prepare(string sql, params string[] parameters)
+    {
+        SqliteCommand command = _writer.CreateCommand();
+        command.CommandText = sql;
+        foreach (string parameter in parameters)
+        {
+            command.Parameters.Add(parameter, parameter is "$salt" or "$hash" ? SqliteType.Blob : parameter == "$now" ? SqliteType.Integer : SqliteType.Text);
+        }
+
+        return command;
+    }
+
+    private Task<UploadOutcome> Enqueue(PendingWrite write)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_closing, this);
+            _queue.Add(write);
+            if (_queue.Count == 1)
+            {
+                Monitor.Pulse(_gate);
+            }
+        }
+
+        return write.Completion.Task;
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            List<PendingWrite> batch;
+            lock (_gate)
+            {
+                while (_queue.Count == 0 && !_closing)
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                if (_queue.Count == 0)
+                {
+                    return;
+                }
+
+                batch = _queue;
+                _queue = _spare ?? new List<PendingWrite>();
+                _spare = null;
+            }
+
+            CommitBatch(batch);
+            batch.Clear();
+            lock (_gate)
+            {
+                _spare = batch;
+            }
+        }
+    }
+
+    private void CommitBatch(List<PendingWrite> batch)
+    {
+        try
+        {
+            using (SqliteTransaction transaction = _writer.BeginTransaction(deferred: false))
+            {
+                long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+                foreach (PendingWrite write in batch)
+                {
+                    write.Outcome = write.Secret is null ? ApplyPublish(transaction, write, now) : ApplyUpload(transaction, write, now);
+                }
+
+                transaction.Commit();
+            }
+
+            Interlocked.Increment(ref _committedTransactions);
+            Interlocked.Add(ref _committedWrites, batch.Count);
+
+            foreach (PendingWrite write in batch)
+            {
+                write.Completion.TrySetResult(write.Outcome);
+            }
+        }
+        catch (Exception ex)
+        {
+            foreach (PendingWrite write in batch)
+            {
+                write.Completion.TrySetException(ex);
+            }
+        }
+    }
+
+    private UploadOutcome ApplyPublish(SqliteTransaction transaction, PendingWrite write, long now)
+    {
+        _publish.Transaction = transaction;
+        _publish.Parameters["$name"].Value = write.Name;
+        _publish.Parameters["$data"].Value = write.Data;
+        _publish.Parameters["$now"].Value = now;
+        _publish.ExecuteNonQuery();
+        return UploadOutcome.Stored;
+    }
+
+    private UploadOutcome ApplyUpload(SqliteTransaction transaction, PendingWrite write, long now)
+    {
+        string secret = write.Secret!;
+        _select.Transaction = transaction;
+        _selectName.Value = write.Name;
+        bool exists;
+        bool isContent = false;
+        byte[]? salt = null;
+        byte[]? hash = null;
+        using (SqliteDataReader reader = _select.ExecuteReader())
+        {
+            exists = reader.Read();
+            if (exists)
+            {
+                isContent = reader.GetInt64(0) != 0;
+                salt = reader.IsDBNull(1) ? null : (byte[])reader.GetValue(1);
+                hash = reader.IsDBNull(2) ? null : (byte[])reader.GetValue(2);
+            }
+        }
+
+        if (isContent)
+        {
+            return UploadOutcome.ContentReadOnly;
+        }
+
+        if (exists && salt is not null && hash is not null)
+        {
+            if (!DeviceSecret.Matches(salt, hash, secret))
+            {
+                return UploadOutcome.SecretMismatch;
+            }
+
+            _updateDevice.Transaction = transaction;
+            _updateDevice.Parameters["$name"].Value = write.Name;
+            _updateDevice.Parameters["$data"].Value = write.Data;
+            _updateDevice.Parameters["$now"].Value = now;
+            _updateDevice.ExecuteNonQuery();
+            return UploadOutcome.Stored;
+        }
+
+        byte[] newSalt = DeviceSecret.NewSalt();
+        byte[] newHash = DeviceSecret.Hash(newSalt, secret);
+        SqliteCommand command = exists ? _bindDevice : _insertDevice;
+        command.Transaction = transaction;
+        command.Parameters["$name"].Value = write.Name;
+        command.Parameters["$data"].Value = write.Data;
+        command.Parameters["$salt"].Value = newSalt;
+        command.Parameters["$hash"].Value = newHash;
+        command.Parameters["$now"].Value = now;
+        command.ExecuteNonQuery();
+        return UploadOutcome.Bound;
+    }
+}

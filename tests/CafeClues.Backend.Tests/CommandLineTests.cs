@@ -1,0 +1,95 @@
+namespace CafeClues.Backend.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new string[0], "Usage:")]
+    [InlineData(new[] { "start" }, "unknown command \"start\"")]
+    [InlineData(new[] { "serve", "--db", "x.db" }, "--urls is required")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0" }, "--db is required")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db" }, "--db needs a value")]
+    [InlineData(new[] { "serve", "--urls", "--db", "x.db" }, "--urls needs a value")]
+    [InlineData(new[] { "serve", "--urls", "ftp://host", "--db", "x.db" }, "not an http:// or https:// address")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--port", "1" }, "unknown option --port")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--db", "y.db" }, "--db is given twice")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--rate-limit", "-1" }, "--rate-limit")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--rate-limit", "lots" }, "--rate-limit")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "extra" }, "unexpected argument \"extra\"")]
+    [InlineData(new[] { "publish", "config2", "file.txt" }, "--db is required")]
+    [InlineData(new[] { "publish", "--db", "x.db", "config2" }, "exactly NAME and FILE")]
+    [InlineData(new[] { "publish", "--db", "x.db", "a", "b", "c" }, "exactly NAME and FILE")]
+    [InlineData(new[] { "publish", "--db", "x.db", "bad/name", "file.txt" }, "not a valid entry name")]
+    public async Task Bad_command_lines_fail_with_exit_code_2_and_a_clear_message(string[] args, string message)
+    {
+        (int code, string output, string error) = await RunAsync(args);
+
+        Assert.Equal(BackendCommandLine.ExitUsage, code);
+        Assert.Equal("", output);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.Contains("Usage:", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("publish-missing-file")]
+    [InlineData("serve-missing-content")]
+    public async Task Commands_that_cannot_do_their_work_fail_with_exit_code_1(string scenario)
+    {
+        using var folder = new TempFolder();
+        string db = folder.File("backend.db");
+        string[] args = scenario == "publish-missing-file"
+            ? ["publish", "--db", db, "config2", folder.File("missing.txt")]
+            : ["serve", "--urls", "http://127.0.0.1:0", "--db", db, "--content", folder.File("missing")];
+
+        (int code, _, string error) = await RunAsync(args);
+
+        Assert.Equal(BackendCommandLine.ExitFailure, code);
+        Assert.StartsWith("error: ", error, StringComparison.Ordinal);
+        Assert.Contains("missing", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Help_prints_the_usage_and_succeeds()
+    {
+        (int code, string output, _) = await RunAsync(["--help"]);
+
+        Assert.Equal(BackendCommandLine.ExitOk, code);
+        Assert.Contains("serve --urls URL", output, StringComparison.Ordinal);
+        Assert.Contains("publish --db FILE NAME FILE", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Publish_stores_a_file_that_a_server_then_serves()
+    {
+        using var folder = new TempFolder();
+        string file = folder.Write("chapter.lua", "function step1() say('hi') end\n");
+
+        (int code, string output, string error) = await RunAsync(["publish", "--db", folder.File("backend.db"), "chapter11", file]);
+
+        Assert.Equal(BackendCommandLine.ExitOk, code);
+        Assert.Equal("", error);
+        Assert.Contains("chapter11", output, StringComparison.Ordinal);
+        await using TestBackend backend = await TestBackend.StartAsync(folder: folder);
+        Assert.Equal("function step1() say('hi') end\n", await backend.ReadTextAsync("chapter11"));
+    }
+
+    [Fact]
+    public void Serve_options_are_read_into_the_server_settings()
+    {
+        BackendOptions options = BackendCommandLine.ParseServe(
+            ["serve", "--urls", "http://127.0.0.1:8080;http://[::1]:8080", "--db=data/backend.db", "--content", "content/backend", "--rate-limit", "0"]);
+
+        Assert.Equal(["http://127.0.0.1:8080", "http://[::1]:8080"], options.Urls);
+        Assert.Equal("data/backend.db", options.DatabasePath);
+        Assert.Equal("content/backend", options.ContentDirectory);
+        Assert.Equal(0, options.RateLimitPerMinute);
+        Assert.Equal(BackendOptions.DefaultRateLimit, BackendCommandLine.ParseServe(["serve", "--urls", "http://a:1", "--db", "x"]).RateLimitPerMinute);
+    }
+
+    private static async Task<(int Code, string Output, string Error)> RunAsync(string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        int code = await BackendCommandLine.RunAsync(args, output, error, CancellationToken.None);
+        return (code, output.ToString(), error.ToString());
+    }
+}
