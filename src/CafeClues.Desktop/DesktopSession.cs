@@ -42,10 +42,14 @@ internal sealed class DesktopSession : IDisposable
     private HttpService? _http;
     private bool _failed;
 
-    public DesktopSession(DesktopOptions options, PlayScript? script)
+    private readonly Action<GameRuntime, GameStartOptions> _start;
+
+    /// <param name="start">Opens the first scene; the game's own unless a test draws a scene of its own.</param>
+    public DesktopSession(DesktopOptions options, PlayScript? script, Action<GameRuntime, GameStartOptions>? start = null)
     {
         _options = options;
         _script = script;
+        _start = start ?? GameApp.Start;
     }
 
     public int Run()
@@ -85,7 +89,7 @@ internal sealed class DesktopSession : IDisposable
         runtime.device = DeviceIdentity.LoadOrCreate(dataDir);
         runtime.dataDir = dataDir;
         Log.Info($"Café Clues {Version()} starting; data in {dataDir}; backend {backendUrl}");
-        GameApp.Start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version() });
+        _start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version() });
 
         Loop(runtime);
 

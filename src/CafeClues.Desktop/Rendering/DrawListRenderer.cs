@@ -174,9 +174,10 @@ internal sealed class DrawListRenderer : IDisposable
 
         var cx = x + hw;
         var cy = y + hh;
-        Rlgl.SetTexture(tex.Id);
         Rlgl.CheckRenderBatchLimit(3 * (n - 1));
+        // a change of mode resets the batch's texture, so the texture is set after Begin
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 0; i < n - 1; i++)
         {
