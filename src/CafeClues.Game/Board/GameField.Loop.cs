@@ -322,12 +322,28 @@ public sealed partial class GameField
     public float LevelFill() =>
         LevelThresholds.Fill(lvlForExp, isEventBoard, Backend.GetInt(_keyLvl, 0), Backend.GetInt(_keyExp, 0));
 
+    /// <summary>The experience bar's fill as drawn: 0..1.</summary>
+    public float levelBarFill { get; private set; }
+
+    private float _lvlFillWidth = -1;
+
     private void UpdateLevelBar()
     {
         var fill = LevelFill();
-        if (lvlFill != null)
+        levelBarFill = Math.Clamp(fill, 0, 1);
+        if (lvlFill?.rectTransform is { } bar)
         {
-            lvlFill.fillAmount = Math.Clamp(fill, 0, 1);
+            // the bar is a plain shape: it is filled by its width, from the left
+            if (_lvlFillWidth < 0)
+            {
+                _lvlFillWidth = bar.sizeDelta.X;
+            }
+            var w = _lvlFillWidth * levelBarFill;
+            if (w != bar.sizeDelta.X)
+            {
+                bar.sizeDelta = new Vector2(w, bar.sizeDelta.Y);
+            }
+            lvlFill.enabled = w > 0.5f;
         }
         if (fill >= 1 && !isEventBoard)
         {

@@ -181,12 +181,10 @@ public static class GameFieldBuilder
 
         var clock = Ui("timerIcon", templates, Vector2.Zero);
         var face = Picture("clock", clock, "ui/clock", new Vector2(52, 52), new Vector2(half - 10, -half + 10));
-        var fill = Ui("icon1", face.gameObject, new Vector2(52, 52));
-        var fi = fill.AddComponent<Image>();
-        fi.color = Color.FromHex("#3a7bd5").WithAlpha(0.45f);
-        fi.fillMethod = FillMethod.Radial360;
-        fi.cornerRadius = 26;
-        fi.raycastTarget = false;
+        face.color = new Color(0.45f, 0.45f, 0.5f, 0.8f);
+        // the time left, as the part of the clock still in colour
+        var fill = Picture("icon1", face.gameObject, "ui/clock", new Vector2(52, 52), Vector2.Zero);
+        fill.fillMethod = FillMethod.Radial360;
         gf.timerIcon = clock;
 
         var bubble = Ui("bubble", templates, new Vector2(CellSize, CellSize));
@@ -211,11 +209,14 @@ public static class GameFieldBuilder
         bb.cornerRadius = 9;
         bb.raycastTarget = false;
         var fill = Ui("lvlFill", barBack, new Vector2(150, 18));
+        var frt = fill.rectTransform!;
+        frt.anchorMin = frt.anchorMax = new Vector2(0, 0.5f);
+        frt.pivot = new Vector2(0, 0.5f);
+        frt.anchoredPosition = Vector2.Zero;
         var fi = fill.AddComponent<Image>();
         fi.color = Color.FromHex("#7cc36b");
         fi.cornerRadius = 9;
         fi.raycastTarget = false;
-        fi.fillAmount = 0;
         gf.lvlFill = fi;
 
         TopPanel(top, "addCoins", "ui/star", -130, out gf.coins, out gf.addCoins);

@@ -127,7 +127,7 @@ public sealed partial class Tile
         if (timerIcon != null)
         {
             timerIcon.SetActive(true);
-            _clockFill = timerIcon.Find("icon1")?.GetComponent<Image>() ?? timerIcon.GetComponentInChildren<Image>(true);
+            _clockFill = FindDescendant(timerIcon, "icon1")?.GetComponent<Image>();
         }
         var own = GetComponent<Image>();
         darkImage = GameObject.CreateUI("dark", gameObject);
@@ -142,6 +142,23 @@ public sealed partial class Tile
         }
         darkImage.transform.localScale = Vector3.One;
         darkImage.transform.localPosition = Vector3.Zero;
+    }
+
+    private static GameObject? FindDescendant(GameObject root, string childName)
+    {
+        foreach (var c in root.children)
+        {
+            if (c.name == childName)
+            {
+                return c;
+            }
+            var found = FindDescendant(c, childName);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 
     /// <summary>Ends the recharge: the charges are full again.</summary>

@@ -138,7 +138,7 @@ public sealed class BoardLoopTests : IDisposable
         GameBackend.SetInt("Lvl", lvl);
         GameBackend.SetInt("Exp", exp);
         rig.host.Frame();
-        Assert.Equal(fill, gf.lvlFill!.fillAmount, 3);
+        Assert.Equal(fill, gf.levelBarFill, 3);
         Assert.Equal((lvl + 1).ToString(), gf.lvl!.text);
     }
 
@@ -160,7 +160,7 @@ public sealed class BoardLoopTests : IDisposable
         GameBackend.SetInt("FairLvl", 2);
         _rig.host.Frame();
         Assert.Equal("12000", gf.lvl!.text);
-        Assert.Equal(0.4f, gf.lvlFill!.fillAmount, 3);
+        Assert.Equal(0.4f, gf.levelBarFill, 3);
     }
 
     [Fact]

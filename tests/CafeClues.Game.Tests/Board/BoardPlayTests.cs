@@ -315,12 +315,16 @@ public sealed class BoardPlayTests : IDisposable
         Assert.NotEqual("", g.rechargeEnd);
         Assert.True(g.timerIcon!.activeSelf);
         Assert.NotNull(g.darkImage);
+        host.clock.Advance(60);
+        host.Step(2);
+        var clockFill = g.timerIcon.GetComponentsInChildren<Engine.UI.Image>(true).Find(i => i.gameObject.name == "icon1")!;
+        Assert.Equal(0.5f, clockFill.fillAmount, 1);
         host.Tap("31");
         host.Tap("31");
         Settle();
         Assert.Null(_rig.Cell(30).item);
         Assert.Equal(99, GameBackend.GetInt("Energy", 0));
-        host.clock.Advance(2 * 60);
+        host.clock.Advance(60);
         host.Step(2);
         Assert.Equal(g.maxEnergy, g.currentEnergy);
         Assert.Equal("", g.rechargeEnd);
