@@ -478,6 +478,11 @@ public sealed class GameRuntime : IDisposable
             }
         }
         Current = prev;
+        if (paused && settings.IsDirty)
+        {
+            // the platform may end a backgrounded application without warning
+            settings.Flush();
+        }
     }
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class

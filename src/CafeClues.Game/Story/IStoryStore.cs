@@ -1,0 +1,15 @@
+namespace CafeClues.Game.Story;
+
+/// <summary>The player-store operations the story uses.</summary>
+public interface IStoryStore
+{
+    int GetInt(string key, int defaultValue);
+
+    void SetInt(string key, int value);
+
+    string GetString(string key, string defaultValue);
+
+    void SetString(string key, string value);
+
+    void DeleteKey(string key);
+}

@@ -1,0 +1,404 @@
+using System.Collections;
+using System.Globalization;
+using CafeClues.Engine;
+using CafeClues.Engine.Logging;
+using CafeClues.Engine.Rendering;
+using MoonSharp.Interpreter;
+
+namespace CafeClues.Game.Story;
+
+/// <summary>
+/// The story host. Owns the Lua interpreter, publishes the story commands as Lua globals and plays the task
+/// stacks those commands fill. A Lua function never waits: it runs to its end queuing tasks, and the stack then
+/// plays the scene over fixed ticks. One host lives for the whole run; a second copy removes itself.
+/// </summary>
+public sealed class ScriptParser : Component
+{
+    /// <summary>Chunk name under which the common script's errors are reported.</summary>
+    public const string CommonScriptName = "common";
+
+    /// <summary>Where the common script lives in the content folder.</summary>
+    public const string CommonScriptPath = "scripts/common.lua";
+
+    public static ScriptParser? instance { get; private set; }
+
+    /// <summary>The common Lua script, run once by <see cref="Init"/>; null reads it from the content folder.</summary>
+    public string? commonCode;
+
+    /// <summary>The chapters in play order.</summary>
+    public GameChapterScript[] chapters = [];
+
+    /// <summary>Lua instructions one script entry may run before it is stopped as an endless loop.</summary>
+    public long instructionBudget = 5_000_000;
+
+    public StoryInterpreter? interpreter { get; private set; }
+
+    public Script? script => interpreter?.script;
+
+    public DataFactory? dataFactory { get; private set; }
+
+    /// <summary>Set when the host is disabled or destroyed; ends timed waits at once.</summary>
+    public bool destroying;
+
+    /// <summary>Stacks pushed and not yet popped; commands queue onto the last one.</summary>
+    public readonly List<GameStack> gameStacks = new();
+
+    /// <summary>Number of stacks being played right now.</summary>
+    public int busy;
+
+    public ChapterData? chapterData;
+
+    public InvestigationData? investigationData;
+
+    public InteractiveEnvironmentData? interactiveEnvironmentData;
+
+    /// <summary>False until the current chapter has been requested.</summary>
+    public bool chapterStarted;
+
+    /// <summary>True while the chapter's location preparation plays.</summary>
+    public bool preparingLocation;
+
+    /// <summary>Set by <c>SetupLocation</c>; played after the next location set-up.</summary>
+    public Action? postChangeLocation;
+
+    /// <summary>The stack waiting in a <c>ChangeLocation</c> task.</summary>
+    public GameStack? currentStackAfterChangeLocation;
+
+    public IStoryScene scene = new LoggingStoryScene();
+
+    public IStoryWindows windows = new LoggingStoryWindows();
+
+    public IStoryLocations locations = new LoggingStoryLocations();
+
+    public IStoryBoard board = new LoggingStoryBoard();
+
+    public IStoryStore store = new MemoryStoryStore();
+
+    private bool _duplicate;
+    private GameRuntime? _runtime;
+
+    protected override void Awake()
+    {
+        _runtime = GameRuntime.Current;
+        // A host left behind by a finished runtime is not live and does not block this one.
+        if (instance != null && instance != this && !instance.destroyed && instance._runtime == _runtime)
+        {
+            _duplicate = true;
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        StoryInterpreter.InstallHostBindings();
+        instance = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        if (!_duplicate)
+        {
+            Init();
+        }
+    }
+
+    protected override void OnSceneLoaded(string sceneName)
+    {
+        if (!_duplicate && interpreter != null)
+        {
+            SetupLevel();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_duplicate)
+        {
+            destroying = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_duplicate)
+        {
+            return;
+        }
+        destroying = true;
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Creates the interpreter, registers the commands, creates the factory and runs the common script.</summary>
+    public void Init()
+    {
+        interpreter = new StoryInterpreter(instructionBudget, Log.Info, Log.Error);
+        new StoryCommands(this).Register(interpreter.script.Globals);
+        dataFactory = new DataFactory();
+        commonCode ??= Resources.LoadText(CommonScriptPath);
+        if (!string.IsNullOrEmpty(commonCode))
+        {
+            interpreter.TryRun(commonCode, CommonScriptName);
+        }
+    }
+
+    public GameStack PushStack(bool parallel)
+    {
+        var stack = new GameStack(parallel);
+        gameStacks.Add(stack);
+        return stack;
+    }
+
+    /// <summary>Removes the most recently pushed stack, whichever stack has just finished.</summary>
+    public void PopStack()
+    {
+        if (gameStacks.Count > 0)
+        {
+            gameStacks.RemoveAt(gameStacks.Count - 1);
+        }
+    }
+
+    /// <summary>Queues a task on the current stack; with no stack pushed the calling Lua code gets an error.</summary>
+    public void AddGameTask(Action<GameStack> action)
+    {
+        if (gameStacks.Count == 0)
+        {
+            throw new ScriptRuntimeException("story commands can only be called from a function the story host runs, not at the top level of a script");
+        }
+        var stack = gameStacks[^1];
+        stack.Add(new GameTask(stack, action));
+    }
+
+    /// <summary>Plays a stack; a stack whose tasks all finish at once ends before this returns.</summary>
+    public void RunStack(GameStack stack, Action? actionEnd) => StartRoutine(PlayStack(stack, actionEnd));
+
+    /// <summary>
+    /// Calls a global Lua function on a fresh sequential stack and plays what it queued; <paramref name="actionEnd"/>
+    /// runs after the stack has been played and popped. A Lua error is logged and abandons the call: nothing it
+    /// queued runs, <paramref name="actionEnd"/> is not called and the result is false.
+    /// </summary>
+    public bool RunFunc(string functionName, Action? actionEnd = null)
+    {
+        if (interpreter == null)
+        {
+            Log.Error($"story: {functionName} called before the story host was initialised");
+            return false;
+        }
+        var stack = PushStack(false);
+        if (interpreter.TryCallGlobal(functionName) == null)
+        {
+            return false;
+        }
+        RunStack(stack, () =>
+        {
+            PopStack();
+            actionEnd?.Invoke();
+        });
+        return true;
+    }
+
+    /// <summary>True while a stack plays or before the current chapter has been started.</summary>
+    public bool IsBusy() => busy > 0 || !chapterStarted;
+
+    /// <summary>Invokes the callback after the given seconds of fixed ticks (at once for 0 or less, or when destroying).</summary>
+    public void waitThenCallback(float seconds, Action callback) => StartRoutine(WaitThenCallback(seconds, callback));
+
+    public string GetChapterId() =>
+        chapterData == null
+            ? "none"
+            : "chapter" + chapterData.season.ToString(CultureInfo.InvariantCulture) + chapterData.num.ToString(CultureInfo.InvariantCulture);
+
+    public string GetChapterIdWithScene() => chapterData == null ? "chapter100100" : GetChapterId();
+
+    /// <summary>Appends a scene state record of the current chapter, so the scene's end state survives a restart.</summary>
+    public void AddState(string entity, string state)
+    {
+        var prefix = GetChapterIdWithScene();
+        var n = store.GetInt(prefix + "_state_count", 0);
+        store.SetString(prefix + "_state_" + n.ToString(CultureInfo.InvariantCulture), entity + "=" + state);
+        store.SetInt(prefix + "_state_count", n + 1);
+    }
+
+    /// <summary>Applies the chapter's state records in order; a later record for an entity wins.</summary>
+    public void RestoreStates()
+    {
+        if (chapterData == null)
+        {
+            return;
+        }
+        var prefix = GetChapterIdWithScene();
+        var count = store.GetInt(prefix + "_state_count", 0);
+        for (var n = 0; n < count; n++)
+        {
+            var parts = store.GetString(prefix + "_state_" + n.ToString(CultureInfo.InvariantCulture), "")
+                .Split('=', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 2)
+            {
+                continue;
+            }
+            if (parts[1] == "enable" || parts[1] == "disable")
+            {
+                scene.RestoreActive(parts[0], parts[1] == "enable");
+            }
+            else if (parts[1] == "move" && parts.Length > 2)
+            {
+                var xy = parts[2].Split(',', StringSplitOptions.RemoveEmptyEntries);
+                if (xy.Length >= 2
+                    && int.TryParse(xy[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var x)
+                    && int.TryParse(xy[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var y))
+                {
+                    scene.RestorePosition(parts[0], x / 10f, y / 10f);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The location set-up, after every scene load and after a location change that needed no load: plays the
+    /// stored post-change function, lets the script that asked for the change go on, and restores scene states.
+    /// </summary>
+    public void SetupLevel()
+    {
+        scene.RebuildRegistries();
+        if (postChangeLocation != null)
+        {
+            // Cleared before the call, so a SetupLocation queued by it is kept for the next change.
+            var fn = postChangeLocation;
+            postChangeLocation = null;
+            var stack = PushStack(false);
+            if (TryFill(fn, "the post-location-change function"))
+            {
+                RunStack(stack, PopStack);
+            }
+            else
+            {
+                PopStack();
+            }
+        }
+        if (currentStackAfterChangeLocation != null)
+        {
+            // Cleared before Next(), which may start the next ChangeLocation of the same script.
+            var waiting = currentStackAfterChangeLocation;
+            currentStackAfterChangeLocation = null;
+            store.SetString("OverrideLocation", locations.activeSceneName);
+            waiting.Next();
+        }
+        RestoreStates();
+    }
+
+    internal void ChangeLocationTask(GameStack stack, string locationUid)
+    {
+        currentStackAfterChangeLocation = stack;
+        var target = locationUid;
+        if (preparingLocation)
+        {
+            var over = store.GetString("OverrideLocation", "");
+            if (over.Length > 0)
+            {
+                target = over;
+                store.DeleteKey("OverrideLocation");
+            }
+        }
+        if (!locations.LoadLocation(target))
+        {
+            SetupLevel();
+        }
+    }
+
+    /// <summary>
+    /// <c>Parallel</c> and <c>Sequence</c>: the body runs once now (its queue-time effects stay, its tasks are
+    /// dropped) and again when the queued task's turn comes, filling the nested stack that is then played.
+    /// </summary>
+    internal void QueueNested(bool parallel, Action? fn, string command)
+    {
+        if (fn == null)
+        {
+            throw new ScriptRuntimeException(command + " needs a function");
+        }
+        PushStack(parallel);
+        try
+        {
+            fn();
+        }
+        finally
+        {
+            PopStack();
+        }
+        AddGameTask(outer =>
+        {
+            var inner = PushStack(parallel);
+            if (!TryFill(fn, command))
+            {
+                PopStack();
+                outer.Next();
+                return;
+            }
+            RunStack(inner, () =>
+            {
+                PopStack();
+                outer.Next();
+            });
+        });
+    }
+
+    internal void PlayLevelTask(GameStack stack)
+    {
+        board.Play();
+        StartRoutine(WaitForBoardLeft(stack));
+    }
+
+    // A Lua error while a stack already plays would otherwise stop that stack for good (and keep the host busy);
+    // the failing branch is logged and dropped instead, and the scene goes on.
+    private bool TryFill(Action fn, string what)
+    {
+        try
+        {
+            fn();
+            return true;
+        }
+        catch (InterpreterException e)
+        {
+            interpreter!.LogError(what, e);
+            return false;
+        }
+    }
+
+    private IEnumerator PlayStack(GameStack stack, Action? actionEnd)
+    {
+        busy++;
+        try
+        {
+            stack.Run();
+            while (stack.Running())
+            {
+                yield return Wait.FixedStep;
+            }
+            actionEnd?.Invoke();
+        }
+        finally
+        {
+            busy--;
+        }
+    }
+
+    private IEnumerator WaitThenCallback(float seconds, Action callback)
+    {
+        var remaining = seconds;
+        while (remaining > 0 && !destroying)
+        {
+            yield return Wait.FixedStep;
+            remaining -= Time.deltaTime;
+        }
+        callback();
+    }
+
+    private IEnumerator WaitForBoardLeft(GameStack stack)
+    {
+        do
+        {
+            yield return Wait.FixedStep;
+        }
+        while (board.IsPlaying() && !destroying);
+        stack.Next();
+    }
+}

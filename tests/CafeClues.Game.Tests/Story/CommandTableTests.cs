@@ -1,0 +1,253 @@
+using CafeClues.Game.Story;
+
+namespace CafeClues.Game.Tests.Story;
+
+[Collection(StoryHostCollection.Name)]
+public class CommandTableTests
+{
+    [Fact]
+    public void CommandsAreGlobalsRegisteredAfterTheSandboxInTableOrder()
+    {
+        using var rig = new StoryRig();
+        var names = new List<string>();
+        foreach (var pair in rig.parser.script!.Globals.Pairs)
+        {
+            names.Add(pair.Key.String);
+        }
+
+        Assert.Equal(47, StoryCommands.Names.Count);
+        Assert.Equal(StoryInterpreter.SandboxGlobals.Count + 47, names.Count);
+        Assert.Equal(StoryCommands.Names, names.Skip(StoryInterpreter.SandboxGlobals.Count));
+        Assert.Equal("SetInt", StoryCommands.Names[0]);
+        Assert.Equal("SetState", StoryCommands.Names[39]);
+        Assert.Equal("CustomizableStatePlay", StoryCommands.Names[46]);
+    }
+
+    [Theory]
+    [InlineData("SetEnd('mia', 'idle')")]
+    [InlineData("ShowInputNameWindow()")]
+    [InlineData("ActionCompleted()")]
+    [InlineData("ZoomCamera(2, 1, true)")]
+    [InlineData("SetPlayerCharacter('brannock')")]
+    [InlineData("OfferEnableNotifications()")]
+    [InlineData("FadeIn(3)")]
+    [InlineData("FadeOut(3)")]
+    [InlineData("Speech('mia', { { 'a', 'b' }, { 'c' } })")]
+    [InlineData("SetInteractive('door', true)")]
+    [InlineData("SetAllInteractive(false)")]
+    [InlineData("SetLock('door', true)")]
+    [InlineData("ShowAnimatedEmotion('mia', 'joy', 2)")]
+    [InlineData("WalkToObject('mia', 'door', 1, true)")]
+    [InlineData("ShakeCamera(1, 2, 10, true, false, 'mia')")]
+    [InlineData("Customize('sofa')")]
+    [InlineData("CleanCustomize('sofa')")]
+    [InlineData("SetCustomizableLock('sofa', true)")]
+    [InlineData("CustomizableStatePlay('sofa', 'shine')")]
+    public void NoEffectCommandQueuesNothingAndTakesNoTime(string call)
+    {
+        using var rig = new StoryRig();
+        rig.windows.sayTime = -1;
+        rig.Lua($"function Scene() Parallel(function() {call} end) Say('mia', '', 'one', '', '', '', '', true, true) {call} Say('mia', '', 'two', '', '', '', '', true, true) end");
+        rig.Lua($"function Only() {call} end");
+        var ended = false;
+
+        Assert.True(rig.parser.RunFunc("Only", () => ended = true));
+        Assert.True(ended);
+
+        rig.parser.RunFunc("Scene");
+        Assert.Equal(["say mia one"], rig.Steps());
+        rig.windows.PressNext();
+        Assert.Equal(["say mia one", "say mia two"], rig.Steps());
+        Assert.Empty(rig.Errors());
+    }
+
+    [Fact]
+    public void OnlyWalkAndSetActiveActWhenCalled()
+    {
+        using var rig = new StoryRig();
+        rig.parser.chapterData = new ChapterData { season = 2, num = 3 };
+        rig.windows.sayTime = -1;
+        rig.Lua("""
+            function Scene()
+                Say("mia", "", "hold", "", "", "", "", true, true)
+                SetInt("Flag", 7)
+                Walk("brannock", "door", 1, true)
+                Walk("ghost", "door", 1, true)
+                Walk("mia", "nowhere", 1, true)
+                SetActive("lamp", false)
+                SetTo("mia", "counter")
+                Print("played")
+            end
+            """);
+
+        rig.parser.RunFunc("Scene");
+
+        Assert.Equal(["say mia hold"], rig.Steps());
+        Assert.Equal(-1, rig.store.GetInt("Flag", -1));
+        Assert.DoesNotContain("played", rig.Infos());
+        Assert.Equal(2, rig.store.GetInt("chapter23_state_count", 0));
+        Assert.Equal("brannock=move=125,-40", rig.store.GetString("chapter23_state_0", ""));
+        Assert.Equal("lamp=disable", rig.store.GetString("chapter23_state_1", ""));
+
+        rig.windows.PressNext();
+        rig.host.Advance(3);
+        Assert.Equal(7, rig.store.GetInt("Flag", -1));
+        Assert.Contains("played", rig.Infos());
+    }
+
+    [Fact]
+    public void StateRecordsWithoutChapterUseTheFallbackIdAndAParallelBodyRecordsTwice()
+    {
+        using var rig = new StoryRig();
+        rig.Lua("function Scene() Parallel(function() SetActive('lamp', true) end) end");
+
+        rig.parser.RunFunc("Scene");
+
+        Assert.Equal(2, rig.store.GetInt("chapter100100_state_count", 0));
+        Assert.Equal("lamp=enable", rig.store.GetString("chapter100100_state_1", ""));
+    }
+
+    [Theory]
+    [InlineData("SetTo('mia', 'door')")]
+    [InlineData("MoveTo('mia', 'door', 0)")]
+    [InlineData("MoveTo('mia', 'door', 5)")]
+    public void SetToAndMoveToPlaceAtOnce(string call)
+    {
+        using var rig = new StoryRig();
+        rig.Lua("function Scene() " + call + " end");
+        var ended = false;
+
+        rig.parser.RunFunc("Scene", () => ended = true);
+
+        Assert.True(ended);
+        Assert.Equal(["place mia door"], rig.Steps());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PlayLevelWaitsUntilThePlayerLeavesTheBoard(bool skipGoals)
+    {
+        using var rig = new StoryRig();
+        rig.Lua($"function Scene() PlayLevel({(skipGoals ? "true" : "false")}) Print('back') end");
+        var ended = false;
+        rig.parser.RunFunc("Scene", () => ended = true);
+
+        rig.host.Advance(2);
+        Assert.Equal(1, rig.board.plays);
+        Assert.False(ended);
+
+        rig.board.playing = false;
+        rig.host.Advance(0.05);
+        Assert.True(ended);
+        Assert.Contains("back", rig.Infos());
+    }
+
+    [Theory]
+    [InlineData(2f, 0.5f, 1.5)]
+    [InlineData(0.4f, 0.5f, 0)]
+    [InlineData(3f, 0f, 2)]
+    public void PlayWaitsForTheStateLengthPlusExtraDelayLessOne(float length, float extra, double expected)
+    {
+        using var rig = new StoryRig();
+        rig.scene.stateLengths["mia/wave"] = length;
+        rig.Lua($"function Scene() Play('mia', 'wave', {extra.ToString(System.Globalization.CultureInfo.InvariantCulture)}) end");
+
+        var took = rig.Play("Scene");
+
+        Assert.InRange(took, expected - 0.001, expected + 0.05);
+    }
+
+    [Fact]
+    public void PlayOfAMissingAnimatorOrWithoutStateFinishesAtOnce()
+    {
+        using var rig = new StoryRig();
+        rig.Lua("function Scene() Play('mia', 'none', 5) Play('mia', nil, 5) Play('mia', '', 5) end");
+        var ended = false;
+
+        rig.parser.RunFunc("Scene", () => ended = true);
+
+        Assert.True(ended);
+        Assert.Equal(["play mia none"], rig.Steps());
+    }
+
+    [Fact]
+    public void SetStateWaitsOneHundredthOfASecondForAKnownActorOnly()
+    {
+        using var rig = new StoryRig();
+        rig.Lua("function Known() SetState('mia', 'left') end function Unknown() SetState('ghost', 'left') end");
+        var ended = false;
+
+        rig.parser.RunFunc("Unknown", () => ended = true);
+        Assert.True(ended);
+
+        ended = false;
+        rig.parser.RunFunc("Known", () => ended = true);
+        Assert.False(ended);
+        rig.host.Advance(0.05);
+        Assert.True(ended);
+    }
+
+    [Fact]
+    public void ChangeLocationPlaysThePostChangeFunctionAndThenLetsTheScriptGoOn()
+    {
+        using var rig = new StoryRig();
+        rig.Lua("""
+            function Scene()
+                SetupLocation(function() SetTo("brannock", "market_gate") Delay(1) Print("arrived") end)
+                ChangeLocation("market")
+                SetTo("mia", "stall")
+            end
+            """);
+
+        rig.Play("Scene");
+
+        Assert.Equal(["rebuild", "place brannock market_gate", "place mia stall"], rig.Steps());
+        Assert.Equal("market", rig.store.GetString("OverrideLocation", ""));
+        Assert.Null(rig.parser.postChangeLocation);
+        rig.host.Advance(1.1);
+        Assert.Contains("arrived", rig.Infos());
+    }
+
+    [Fact]
+    public void ChangeLocationWhilePreparingIsRedirectedToTheSavedLocation()
+    {
+        using var rig = new StoryRig();
+        rig.store.SetString("OverrideLocation", "cellar");
+        rig.parser.preparingLocation = true;
+        rig.Lua("function Scene() ChangeLocation('cafe') end");
+
+        rig.Play("Scene");
+
+        Assert.Equal("cellar", rig.parser.locations.activeSceneName);
+        Assert.Equal("cellar", rig.store.GetString("OverrideLocation", ""));
+    }
+
+    [Fact]
+    public void LocationSetUpRestoresStatesInOrder()
+    {
+        using var rig = new StoryRig();
+        rig.parser.chapterData = new ChapterData { season = 1, num = 1 };
+        rig.parser.AddState("lamp", "disable");
+        rig.parser.AddState("lamp", "enable");
+        rig.parser.AddState("mia", "move=125,-40");
+        rig.store.SetString("chapter11_state_3", "broken");
+        rig.store.SetInt("chapter11_state_count", 4);
+
+        rig.parser.SetupLevel();
+
+        Assert.Equal(["rebuild", "restore lamp False", "restore lamp True", "restore mia at 12.5,-4"], rig.Steps());
+    }
+
+    [Fact]
+    public void SetIntAndPrintActWhenTheirTaskRuns()
+    {
+        using var rig = new StoryRig();
+        rig.Lua("function Scene() Delay(0.5) SetInt('Seen', 3) Print('done') end");
+
+        rig.Play("Scene");
+
+        Assert.Equal(3, rig.store.GetInt("Seen", 0));
+        Assert.Contains("done", rig.Infos());
+    }
+}

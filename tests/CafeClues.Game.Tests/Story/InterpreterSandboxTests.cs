@@ -1,0 +1,209 @@
+using CafeClues.Game.Story;
+using MoonSharp.Interpreter;
+
+namespace CafeClues.Game.Tests.Story;
+
+public class InterpreterSandboxTests
+{
+    private readonly List<string> _info = new();
+    private readonly List<string> _errors = new();
+
+    private StoryInterpreter Create(long budget = 1_000_000) => new(budget, _info.Add, _errors.Add);
+
+    [Fact]
+    public void GlobalsAreExactlyTheAllowedFacilities()
+    {
+        var interpreter = Create();
+        var names = new List<string>();
+        foreach (var pair in interpreter.script.Globals.Pairs)
+        {
+            names.Add(pair.Key.String);
+        }
+
+        Assert.Equal(StoryInterpreter.SandboxGlobals.Order(), names.Order());
+    }
+
+    [Theory]
+    [InlineData("setmetatable")]
+    [InlineData("getmetatable")]
+    [InlineData("rawget")]
+    [InlineData("rawset")]
+    [InlineData("rawequal")]
+    [InlineData("rawlen")]
+    [InlineData("load")]
+    [InlineData("loadstring")]
+    [InlineData("loadfile")]
+    [InlineData("dofile")]
+    [InlineData("require")]
+    [InlineData("module")]
+    [InlineData("package")]
+    [InlineData("pcall")]
+    [InlineData("xpcall")]
+    [InlineData("coroutine")]
+    [InlineData("os")]
+    [InlineData("io")]
+    [InlineData("debug")]
+    [InlineData("json")]
+    [InlineData("dynamic")]
+    [InlineData("_MOONSHARP")]
+    public void AbsentNameIsNilInLua(string name)
+    {
+        var interpreter = Create();
+
+        var result = interpreter.Run($"return {name} == nil", "probe");
+
+        Assert.True(result.Boolean, name + " should be nil");
+    }
+
+    [Theory]
+    [InlineData("assert(true, 'x') == true")]
+    [InlineData("collectgarbage('collect') == nil and type(collectgarbage) == 'function'")]
+    [InlineData("select('#', 1, 2, 3) == 3 and select(2, 'a', 'b') == 'b'")]
+    [InlineData("tonumber('12') == 12 and tonumber('ff', 16) == 255 and tonumber('x') == nil")]
+    [InlineData("tostring(12) == '12' and tostring(nil) == 'nil'")]
+    [InlineData("type({}) == 'table' and type('') == 'string' and type(print) == 'function'")]
+    [InlineData("_G._G == _G and _G.print == print")]
+    [InlineData("type(_VERSION) == 'string'")]
+    [InlineData("(function() local s = 0 for i, v in ipairs({4, 5}) do s = s + i * v end return s end)() == 14")]
+    [InlineData("(function() local n = 0 for k, v in pairs({a = 1, b = 2}) do n = n + v end return n end)() == 3")]
+    [InlineData("next({}) == nil and next({7}) == 1")]
+    [InlineData("string.format('%d-%s', 3, 'x') == '3-x' and string.rep('ab', 2) == 'abab'")]
+    [InlineData("string.upper('a') == 'A' and ('b'):upper() == 'B' and string.lower('C') == 'c'")]
+    [InlineData("string.byte('A') == 65 and string.char(66) == 'B' and string.len('abc') == 3")]
+    [InlineData("string.find('hello', 'll') == 3 and string.match('k=v', '(%w)=') == 'k'")]
+    [InlineData("string.gsub('aaa', 'a', 'b') == 'bbb' and string.sub('abcd', 2, 3) == 'bc'")]
+    [InlineData("string.reverse('ab') == 'ba' and type(string.dump(function() end)) == 'string'")]
+    [InlineData("(function() local n = 0 for w in string.gmatch('a b c', '%a') do n = n + 1 end return n end)() == 3")]
+    [InlineData("(function() local t = {3, 1, 2} table.sort(t) table.insert(t, 4) table.remove(t, 1) return table.concat(t, ',') end)() == '2,3,4'")]
+    [InlineData("table.pack(1, 2).n == 2 and select(2, table.unpack({5, 6})) == 6")]
+    [InlineData("pack(1, 2, 3).n == 3 and select('#', unpack({1, 2})) == 2")]
+    [InlineData("math.floor(2.7) == 2 and math.max(1, 5) == 5 and math.sqrt(9) == 3 and math.abs(-1) == 1")]
+    [InlineData("math.pi > 3.14 and math.huge > 1e300 and math.fmod(7, 3) == 1")]
+    [InlineData("(function() math.randomseed(1) local r = math.random(1, 6) return r >= 1 and r <= 6 end)()")]
+    [InlineData("bit32.band(6, 3) == 2 and bit32.bor(4, 1) == 5 and bit32.bxor(3, 1) == 2")]
+    [InlineData("bit32.lshift(1, 4) == 16 and bit32.rshift(16, 4) == 1 and bit32.extract(0xF0, 4, 4) == 15")]
+    public void PresentFacilityWorks(string expression)
+    {
+        var interpreter = Create();
+
+        var result = interpreter.Run("return " + expression, "probe");
+
+        Assert.True(result.Boolean, expression);
+    }
+
+    [Fact]
+    public void StringLibraryHoldsOnlyTheStandardFunctions()
+    {
+        var interpreter = Create();
+        var names = new List<string>();
+        foreach (var pair in interpreter.script.Globals.Get("string").Table.Pairs)
+        {
+            names.Add(pair.Key.String);
+        }
+
+        Assert.Equal(
+            new[] { "byte", "char", "dump", "find", "format", "gmatch", "gsub", "len", "lower", "match", "rep", "reverse", "sub", "upper" },
+            names.Order());
+    }
+
+    [Fact]
+    public void PrintWritesToTheInformationLog()
+    {
+        var interpreter = Create();
+
+        interpreter.Run("print('hello', 3)", "probe");
+
+        Assert.Equal(["hello\t3"], _info);
+    }
+
+    [Theory]
+    [InlineData("x = = 1", "unexpected symbol")]
+    [InlineData("error('boom')", "boom")]
+    [InlineData("local t = nil; t.x = 1", "attempt to index")]
+    [InlineData("NotDefined()", "attempt to call")]
+    public void ScriptErrorIsLoggedWithItsPlaceAndTheInterpreterStaysUsable(string code, string fragment)
+    {
+        var interpreter = Create();
+
+        Assert.False(interpreter.TryRun(code, "chapter7"));
+
+        var line = Assert.Single(_errors);
+        Assert.Contains("chapter7", line);
+        Assert.Contains(fragment, line);
+        Assert.Equal(5, interpreter.Run("return 2 + 3", "after").Number);
+    }
+
+    [Fact]
+    public void CallingAMissingGlobalIsAScriptError()
+    {
+        var interpreter = Create();
+
+        Assert.Null(interpreter.TryCallGlobal("ApplyMission9Action0"));
+
+        Assert.Contains("ApplyMission9Action0", Assert.Single(_errors));
+    }
+
+    [Fact]
+    public void EndlessLoopIsStoppedAtTheBudgetAndReported()
+    {
+        var interpreter = Create(budget: 200_000);
+        interpreter.Run("counter = 0 function Spin() while true do counter = counter + 1 end end", "chapter1");
+
+        Assert.Null(interpreter.TryCallGlobal("Spin"));
+
+        var line = Assert.Single(_errors);
+        Assert.Contains("Lua error in Spin", line);
+        Assert.Contains("script stopped", line);
+        Assert.Contains("200000 instructions", line);
+        Assert.True(interpreter.Run("return counter", "probe").Number > 1000);
+        Assert.Equal(1, interpreter.Run("return 1", "after").Number);
+    }
+
+    [Fact]
+    public void EndlessLoopAtTheTopLevelOfAScriptTextIsStopped()
+    {
+        var interpreter = Create(budget: 100_000);
+
+        Assert.False(interpreter.TryRun("while true do end", "chapter2"));
+
+        Assert.Contains("script stopped", Assert.Single(_errors));
+    }
+
+    [Fact]
+    public void LongButFiniteWorkWithinTheBudgetCompletes()
+    {
+        var interpreter = Create(budget: 1_000_000);
+
+        var result = interpreter.Run("local s = 0 for i = 1, 10000 do s = s + i end return s", "sum");
+
+        Assert.Equal(50005000, result.Number);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void LuaFunctionBecomesAParameterlessCallbackWhoseResultsAreDropped()
+    {
+        var interpreter = Create();
+        Action? received = null;
+        interpreter.script.Globals["Take"] = (Action<Action>)(a => received = a);
+        interpreter.Run("calls = 0 Take(function(x) calls = calls + 1 assert(x == nil) return 1, 2 end)", "probe");
+
+        received!();
+        received();
+
+        Assert.Equal(2, interpreter.Run("return calls", "probe").Number);
+    }
+
+    [Fact]
+    public void CallbackThatLoopsIsStoppedAndRaisedToTheHost()
+    {
+        var interpreter = Create(budget: 100_000);
+        Action? received = null;
+        interpreter.script.Globals["Take"] = (Action<Action>)(a => received = a);
+        interpreter.Run("Take(function() while true do end end)", "probe");
+
+        var e = Assert.Throws<ScriptBudgetExceededException>(() => received!());
+
+        Assert.Contains("a callback", e.Message);
+    }
+}
