@@ -81,7 +81,11 @@ public sealed partial class Backend : Component
         LinkedParts.PublishStartValues(url, version);
         RequestServerTime();
         StartRoutine(LoadAsync());
-        LinkedParts.StartConfigDownload(this);
+        if (url.Length > 0)
+        {
+            // without an address from the host there is no configuration to fetch; the cached one stays in force
+            LinkedParts.StartConfigDownload(this);
+        }
         _LoadEntry("language", OnLanguageText);
     }
 

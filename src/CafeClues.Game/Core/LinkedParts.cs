@@ -8,7 +8,7 @@ namespace CafeClues.Game.Core;
 /// Start-up steps whose code lives with the configuration and localisation parts: the "config2" download
 /// (<c>Backend.LoadConfig</c>), the address and version those parts read (<c>Backend.baseUrl</c>,
 /// <c>Backend.applicationVersion</c>) and the hand-off of the fetched "language" text
-/// (<c>LocalizationLoader.ParseAsset</c>). They are reached by name so that start-up runs, and says so in the log,
+/// (<c>LocalizationLoader.Create</c>, <c>LocalizationLoader.ParseAsset</c>). They are reached by name so that start-up runs, and says so in the log,
 /// in a build that does not hold them yet. Once every part is in one build these become direct calls.
 /// </summary>
 internal static class LinkedParts
@@ -39,6 +39,13 @@ internal static class LinkedParts
         return true;
     }
 
+    /// <summary>Creates the localisation loader of the first scene (<c>LocalizationLoader.Create</c>) when this build has one.</summary>
+    public static void CreateLocalizationLoader()
+    {
+        var create = typeof(Backend).Assembly.GetType(LocalizationLoaderType)?.GetMethod("Create", Statics, [typeof(string)]);
+        create?.Invoke(null, [null]);
+    }
+
     /// <summary>Hands the fetched "language" text to the localisation loader; false when this build has none.</summary>
     public static bool HandLanguageText(string text)
     {
@@ -56,7 +63,7 @@ internal static class LinkedParts
     private static void SetStatic(string name, string value)
     {
         var field = typeof(Backend).GetField(name, Statics);
-        if (field != null && field.FieldType == typeof(string))
+        if (value.Length > 0 && field != null && field.FieldType == typeof(string))
         {
             field.SetValue(null, value);
         }

@@ -24,6 +24,7 @@ public static class StartScene
 
     public static void Build(GameStartOptions options)
     {
+        LinkedParts.CreateLocalizationLoader();
         var host = new GameObject(nameof(Backend));
         host.SetActive(false);
         var backend = host.AddComponent<Backend>();
