@@ -1,13 +1,17 @@
 using CafeClues.Bench.Backend;
+using CafeClues.Bench.Frame;
 
 string what = args.Length > 0 ? args[0] : "";
 switch (what)
 {
     case "backend":
         return await BackendLoadBench.RunAsync(args[1..], Console.Out);
+    case "frame":
+        return FrameBench.Run(args[1..], Console.Out);
     default:
         Console.Error.WriteLine("Usage: CafeClues.Bench <bench> [options]");
         Console.Error.WriteLine("Benches:");
         Console.Error.WriteLine("  backend [--seconds S] [--concurrency N]   loopback load on the backend endpoints");
+        Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");
         return 2;
 }

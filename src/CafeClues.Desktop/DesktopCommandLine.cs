@@ -1,0 +1,194 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace CafeClues.Desktop;
+
+/// <summary>The desktop game's options and what to do with them.</summary>
+public sealed class DesktopCommandLine
+{
+    private readonly Option<string> _dataDir = new("--data-dir")
+    {
+        Description = "Folder for settings, device identity, log and the embedded backend's database",
+        HelpName = "DIR",
+        DefaultValueFactory = _ => DataFolder.Default(),
+    };
+
+    private readonly Option<string?> _backend = new("--backend")
+    {
+        Description = "Base address of a running backend (e.g. http://127.0.0.1:8080/brannock/); without it one runs inside the game",
+        HelpName = "URL",
+    };
+
+    private readonly Option<WindowSize> _window = new("--window")
+    {
+        Description = "Window size in pixels",
+        HelpName = "WxH",
+        DefaultValueFactory = _ => new WindowSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight),
+        CustomParser = ParseWindow,
+    };
+
+    private readonly Option<string?> _screenshot = new("--screenshot")
+    {
+        Description = "Write a PNG of the last frame when the game exits",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<double?> _exitAfter = new("--exit-after")
+    {
+        Description = "Close the game after this many seconds",
+        HelpName = "SECONDS",
+        CustomParser = ParseSeconds,
+    };
+
+    private readonly Option<string?> _play = new("--play")
+    {
+        Description = "Play an input script: wait S, key NAME, shot FILE, tap X Y|NAME, drag X1 Y1 X2 Y2 [S]|NAME1 NAME2 [S]",
+        HelpName = "FILE",
+    };
+
+    public DesktopCommandLine()
+    {
+        root = new RootCommand("Café Clues: a cosy merge-puzzle café with a detective story.")
+        {
+            _dataDir, _backend, _window, _screenshot, _exitAfter, _play,
+        };
+        _backend.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && NormaliseBackendUrl(v) == null)
+            {
+                r.AddError($"--backend: \"{v}\" is not an http:// or https:// address");
+            }
+        });
+        _screenshot.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                r.AddError($"--screenshot: \"{v}\" must name a .png file");
+            }
+        });
+        _play.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && !File.Exists(v))
+            {
+                r.AddError($"--play: script \"{v}\" not found");
+            }
+        });
+        _dataDir.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string>();
+            if (string.IsNullOrWhiteSpace(v))
+            {
+                r.AddError("--data-dir: a folder is required");
+            }
+        });
+    }
+
+    public RootCommand root { get; }
+
+    /// <summary>Reads the arguments without side effects.</summary>
+    public DesktopParse Parse(string[] args)
+    {
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            var errors = new List<string>();
+            foreach (var e in result.Errors)
+            {
+                errors.Add(e.Message);
+            }
+            return new DesktopParse(null, errors);
+        }
+        var size = result.GetValue(_window);
+        var backend = result.GetValue(_backend);
+        return new DesktopParse(new DesktopOptions
+        {
+            dataDir = Path.GetFullPath(result.GetValue(_dataDir)!),
+            backendUrl = backend == null ? null : NormaliseBackendUrl(backend),
+            windowWidth = size.width,
+            windowHeight = size.height,
+            screenshot = result.GetValue(_screenshot),
+            exitAfter = result.GetValue(_exitAfter),
+            playFile = result.GetValue(_play),
+        }, []);
+    }
+
+    /// <summary>Runs the game as the arguments ask; returns the process exit code.</summary>
+    public static int Run(string[] args)
+    {
+        var cli = new DesktopCommandLine();
+        var result = cli.root.Parse(args);
+        if (result.Errors.Count == 0 && result.Action != null && result.Action != cli.root.Action)
+        {
+            // --help and --version
+            return result.Invoke();
+        }
+        var parsed = cli.Parse(args);
+        if (parsed.options == null)
+        {
+            foreach (var e in parsed.errors)
+            {
+                Console.Error.WriteLine("error: " + e);
+            }
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return ExitCodes.Usage;
+        }
+        return DesktopApp.Run(parsed.options);
+    }
+
+    /// <summary>
+    /// An absolute http(s) address ending in "/"; a bare host ("http://host:8080") gets the game's "/brannock/"
+    /// path. Null when the text is not such an address.
+    /// </summary>
+    public static string? NormaliseBackendUrl(string text)
+    {
+        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) ||
+            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) ||
+            !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment) || uri.UserInfo.Length > 0)
+        {
+            return null;
+        }
+        var b = new UriBuilder(uri);
+        if (b.Path is "" or "/")
+        {
+            b.Path = "/brannock/";
+        }
+        else if (!b.Path.EndsWith('/'))
+        {
+            b.Path += "/";
+        }
+        return b.Uri.AbsoluteUri;
+    }
+
+    private static WindowSize ParseWindow(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0)
+        {
+            return new WindowSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        }
+        if (!WindowSize.TryParse(r.Tokens[0].Value, out var size, out var error))
+        {
+            r.AddError(error);
+        }
+        return size;
+    }
+
+    private static double? ParseSeconds(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0)
+        {
+            return null;
+        }
+        var text = r.Tokens[0].Value;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ||
+            !double.IsFinite(s) || s <= 0 || s > 7 * 24 * 3600)
+        {
+            r.AddError($"--exit-after: \"{text}\" is not a number of seconds above 0");
+            return null;
+        }
+        return s;
+    }
+}

@@ -1,0 +1,27 @@
+namespace CafeClues.Desktop;
+
+/// <summary>What the command line asked of one run of the desktop game.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>The folder of the settings, the device identity, the log and the embedded backend's database.</summary>
+    public required string dataDir { get; init; }
+
+    /// <summary>Base address of a running backend ending in "/"; null starts the embedded one.</summary>
+    public string? backendUrl { get; init; }
+
+    public int windowWidth { get; init; } = DefaultWidth;
+
+    public int windowHeight { get; init; } = DefaultHeight;
+
+    /// <summary>PNG written when the game exits; null for none.</summary>
+    public string? screenshot { get; init; }
+
+    /// <summary>Seconds after which the game closes by itself; null runs until the window is closed.</summary>
+    public double? exitAfter { get; init; }
+
+    /// <summary>An input script played from the first frame; null for none.</summary>
+    public string? playFile { get; init; }
+}

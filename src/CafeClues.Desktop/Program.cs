@@ -1,0 +1,3 @@
+using CafeClues.Desktop;
+
+return DesktopCommandLine.Run(args);

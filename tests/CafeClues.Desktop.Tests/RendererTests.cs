@@ -1,0 +1,155 @@
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Engine.Hosting;
+using CafeClues.Engine.Rendering;
+using CafeClues.Engine.UI;
+using CafeClues.Game;
+using Raylib_cs;
+using EngineColor = CafeClues.Engine.Color;
+using Image = CafeClues.Engine.UI.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace CafeClues.Desktop.Tests;
+
+/// <summary>
+/// The host's drawing and input through a real window in this process: a scene of known shapes, played by a
+/// script, photographed at exit and read back pixel by pixel. 540 × 960 is half the reference size, so a
+/// reference point (x, y) is the pixel (x / 2, y / 2).
+/// </summary>
+public sealed class RendererTests
+{
+    private static readonly RlColor Background = new(230, 230, 230, 255);
+    private int _clicks;
+
+    [DisplayFact]
+    public void Draws_fills_clips_and_wrapped_text_and_taps_reach_buttons()
+    {
+        using var temp = new TempFolder();
+        var content = Path.Combine(temp.path, "content");
+        Directory.CreateDirectory(Path.Combine(content, "art"));
+        var image = Raylib.GenImageColor(64, 64, new RlColor(255, 0, 0, 255));
+        Assert.True(Raylib.ExportImage(image, Path.Combine(content, "art", "red.png")));
+        Raylib.UnloadImage(image);
+
+        var shot = temp.File("scene.png");
+        var options = new DesktopOptions
+        {
+            dataDir = temp.File("data"),
+            backendUrl = "http://127.0.0.1:1/brannock/",
+            screenshot = shot,
+            exitAfter = 1.5,
+        };
+        var script = PlayScript.Parse("wait 0.2\ntap button\ntap 300 1300\n");
+        var oldRoot = Resources.contentRoot;
+        Resources.contentRoot = content;
+        Resources.ClearCache();
+        try
+        {
+            using var session = new DesktopSession(options, script, BuildScene);
+            Assert.Equal(0, session.Run());
+        }
+        finally
+        {
+            Resources.contentRoot = oldRoot;
+            Resources.ClearCache();
+        }
+
+        Assert.Equal(2, _clicks);
+        var png = new PngCheck(shot);
+        // horizontal fill of one half: the left half of the picture only
+        AssertPixel(png, 150, 200, Red);
+        AssertPixel(png, 450, 200, IsBackground);
+        // radial fill of a quarter: twelve to three o'clock
+        AssertPixel(png, 900, 200, Red);
+        AssertPixel(png, 700, 200, IsBackground);
+        AssertPixel(png, 900, 400, IsBackground);
+        AssertPixel(png, 700, 400, IsBackground);
+        // a child larger than its mask shows only inside the mask
+        AssertPixel(png, 300, 700, Green);
+        AssertPixel(png, 50, 700, IsBackground);
+        AssertPixel(png, 300, 550, IsBackground);
+        // a pressed-and-released button is back to its own colour
+        AssertPixel(png, 300, 1300, c => c.B > 200 && c.R < 50);
+        // wrapped text reaches lines below the first one
+        Assert.True(DarkPixels(png, 600, 1200, 900, 1250) > 0, "no first line of text");
+        Assert.True(DarkPixels(png, 600, 1300, 900, 1500) > 0, "the text did not wrap onto further lines");
+        Assert.Equal(0, DarkPixels(png, 920, 1200, 1060, 1600));
+    }
+
+    private void BuildScene(GameRuntime runtime, GameStartOptions start)
+    {
+        runtime.scenes.Register("test", 0, () =>
+        {
+            var canvas = Canvas.Create("Test");
+            var bg = GameObject.CreateUI("bg", canvas.gameObject);
+            bg.rectTransform!.Stretch();
+            bg.AddComponent<Image>().color = new EngineColor(230 / 255f, 230 / 255f, 230 / 255f);
+            bg.GetComponent<Image>()!.raycastTarget = false;
+
+            var red = Resources.LoadSprite("red");
+            Assert.NotNull(red);
+            var half = Place(GameObject.CreateUI("half", canvas.gameObject), 100, 100, 400, 200).AddComponent<Image>();
+            half.sprite = red;
+            half.fillAmount = 0.5f;
+            var pie = Place(GameObject.CreateUI("pie", canvas.gameObject), 600, 100, 400, 400).AddComponent<Image>();
+            pie.sprite = red;
+            pie.fillMethod = FillMethod.Radial360;
+            pie.fillAmount = 0.25f;
+
+            var mask = Place(GameObject.CreateUI("mask", canvas.gameObject), 100, 600, 400, 200);
+            mask.AddComponent<Mask>();
+            Place(GameObject.CreateUI("inside", mask), -100, -100, 600, 400).AddComponent<Image>().color = EngineColor.green;
+
+            var button = Place(GameObject.CreateUI("button", canvas.gameObject), 100, 1200, 400, 200);
+            button.AddComponent<Image>().color = new EngineColor(0, 0, 1);
+            button.AddComponent<Button>().onClick.AddListener(() => _clicks++);
+
+            var text = Place(GameObject.CreateUI("text", canvas.gameObject), 600, 1200, 300, 400).AddComponent<Text>();
+            text.text = "Hello wrapped text goes on";
+            text.fontSize = 60;
+            text.alignment = TextAlignment.TopLeft;
+            text.color = EngineColor.black;
+        });
+        runtime.scenes.Load(0);
+    }
+
+    /// <summary>Places a rectangle by its top-left corner in its parent, in reference units with y down.</summary>
+    private static GameObject Place(GameObject o, float x, float y, float w, float h)
+    {
+        var rt = o.rectTransform!;
+        rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
+        rt.pivot = new Vector2(0, 1);
+        rt.sizeDelta = new Vector2(w, h);
+        rt.anchoredPosition = new Vector2(x, -y);
+        return o;
+    }
+
+    private static bool Red(RlColor c) => c.R > 200 && c.G < 50 && c.B < 50;
+
+    private static bool Green(RlColor c) => c.G > 200 && c.R < 50 && c.B < 50;
+
+    private static bool IsBackground(RlColor c) => c.R == Background.R && c.G == Background.G && c.B == Background.B;
+
+    private static void AssertPixel(PngCheck png, int refX, int refY, Func<RlColor, bool> expected)
+    {
+        var c = png.At(refX / 2, refY / 2);
+        Assert.True(expected(c), $"pixel at reference ({refX}, {refY}) is ({c.R}, {c.G}, {c.B})");
+    }
+
+    private static int DarkPixels(PngCheck png, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0 / 2; y < y1 / 2; y++)
+        {
+            for (var x = x0 / 2; x < x1 / 2; x++)
+            {
+                var c = png.At(x, y);
+                if (c.R < 100 && c.G < 100 && c.B < 100)
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+}

@@ -1,0 +1,25 @@
+namespace CafeClues.Desktop.Tests;
+
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        path = Path.Combine(Path.GetTempPath(), "cafeclues-desktop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+    }
+
+    public string path { get; }
+
+    public string File(string name) => Path.Combine(path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(path, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using Xunit.Abstractions;
+
+namespace CafeClues.Desktop.Tests;
+
+/// <summary>The real game executable in a real window; needs an X display (the CI runs under xvfb-run).</summary>
+public sealed class WindowTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public WindowTests(ITestOutputHelper output) => _output = output;
+
+    [DisplayFact]
+    public void The_game_opens_a_window_and_its_screenshot_at_exit_is_not_blank()
+    {
+        using var temp = new TempFolder();
+        var shot = temp.File("out.png");
+        var data = temp.File("data");
+        var r = GameProcess.Run(["--exit-after", "2", "--screenshot", shot, "--data-dir", data]);
+        _output.WriteLine(r.stderr);
+        Assert.Equal(0, r.exitCode);
+        var png = new PngCheck(shot);
+        Assert.Equal((540, 960), (png.width, png.height));
+        Assert.True(png.DistinctColours() > 1, "the screenshot has a single colour");
+        Assert.False(png.AllBlack(), "the screenshot is all black");
+        // the run kept its files in the data folder, the embedded backend's database among them
+        Assert.True(File.Exists(Path.Combine(data, "device.json")));
+        Assert.True(File.Exists(Path.Combine(data, "cafeclues.log")));
+        Assert.True(File.Exists(Path.Combine(data, "backend.db")));
+        Assert.Contains("Backend listening on http://127.0.0.1:", File.ReadAllText(Path.Combine(data, "cafeclues.log")), StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void A_script_of_taps_drags_and_keys_plays_through_and_takes_its_shots()
+    {
+        using var temp = new TempFolder();
+        var script = temp.File("play.txt");
+        var first = temp.File("shots/first.png");
+        var second = temp.File("second.png");
+        File.WriteAllText(script, $"""
+            wait 0.2
+            tap 540 960
+            shot {first}
+            drag 100 100 900 1700 0.3
+            key Escape
+            key Space
+            shot {second}
+            """);
+        var r = GameProcess.Run(["--play", script, "--exit-after", "3", "--window", "360x640", "--data-dir", temp.File("data")]);
+        _output.WriteLine(r.stderr);
+        Assert.Equal(0, r.exitCode);
+        Assert.Equal((360, 640), (new PngCheck(first).width, new PngCheck(first).height));
+        Assert.True(new PngCheck(second).DistinctColours() > 1);
+    }
+
+    [DisplayFact]
+    public void A_script_line_that_cannot_be_carried_out_stops_the_script_and_the_exit_code_says_so()
+    {
+        using var temp = new TempFolder();
+        var script = temp.File("play.txt");
+        var before = temp.File("before.png");
+        var after = temp.File("after.png");
+        File.WriteAllText(script, $"shot {before}\ntap 10 10\ntap no_object_is_called_this\nshot {after}\n");
+        var r = GameProcess.Run(["--play", script, "--exit-after", "2", "--data-dir", temp.File("data")]);
+        _output.WriteLine(r.stderr);
+        Assert.Equal(1, r.exitCode);
+        Assert.Contains($"play {script}: line 3: no object named \"no_object_is_called_this\"", GameProcess.OwnLines(r.stderr));
+        Assert.True(File.Exists(before));
+        Assert.False(File.Exists(after));
+    }
+}
