@@ -69,7 +69,7 @@ public static class CastFile
                 {
                     throw Fail(fileName, lineNo, "expected \"character NAME\"");
                 }
-                CheckName(words[1], fileName, lineNo, "character name");
+                CheckName(words[1], fileName, lineNo, "a character name");
                 if (!names.Add(words[1]))
                 {
                     throw Fail(fileName, lineNo, $"character {words[1]} is defined twice");
@@ -162,17 +162,17 @@ public static class CastFile
                 return c with { AddOrders = Int(words, file, line, allowNegative: false) };
             case "card":
                 var card = Word(words, file, line);
-                CheckName(card, file, line, "card item name");
+                CheckName(card, file, line, "a card item name");
                 return c with { Card = card };
             case "orders":
                 for (var i = 1; i < words.Length; i++)
                 {
-                    CheckName(words[i], file, line, "order item name");
+                    CheckName(words[i], file, line, "an order item name");
                 }
                 return c with { Orders = words[1..] };
             case "portrait":
                 var portrait = Word(words, file, line);
-                CheckName(portrait, file, line, "portrait name");
+                CheckName(portrait, file, line, "a portrait name");
                 return c with { Portrait = portrait };
             default:
                 throw Fail(file, line, $"unknown field \"{field}\"");
@@ -218,7 +218,7 @@ public static class CastFile
         {
             if (!(char.IsAsciiLetterOrDigit(ch) || ch == '_'))
             {
-                throw Fail(file, line, $"expected a {what} of letters, digits and \"_\", found \"{name}\"");
+                throw Fail(file, line, $"expected {what} of letters, digits and \"_\", found \"{name}\"");
             }
         }
     }
