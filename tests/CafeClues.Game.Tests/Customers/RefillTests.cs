@@ -26,7 +26,7 @@ public sealed class RefillTests
     [InlineData(3, 4, 3, 3, 2, 2)] // an authored cap below the limit
     [InlineData(3, 4, 3, 3, 9, 4)] // a cap above it changes nothing
     [InlineData(3, 4, 1, 3, 9, 1)]
-    public void CustomerLimit_(int boardLevel, int defaultMax, int playerLevel, int specialLvl, int cap, int limit)
+    public void CustomerLimitTable(int boardLevel, int defaultMax, int playerLevel, int specialLvl, int cap, int limit)
     {
         Assert.Equal(defaultMax, CustomerLimit.DefaultMax(boardLevel));
         Assert.Equal(limit, CustomerLimit.Compute(defaultMax, playerLevel, specialLvl, cap));
@@ -133,6 +133,6 @@ public sealed class RefillTests
     [InlineData(true, "o", -1, true)]
     [InlineData(true, "o", 0, true)]
     [InlineData(true, "o", 1, false)]
-    public void LocationFilter_(bool determinated, string prefix, int location, bool available) =>
+    public void LocationFilterTable(bool determinated, string prefix, int location, bool available) =>
         Assert.Equal(available, LocationFilter.Available(prefix, determinated, ["fo", "bh"], location));
 }
