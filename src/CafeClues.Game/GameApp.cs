@@ -1,45 +1,33 @@
-using System.Numerics;
 using CafeClues.Engine;
-using CafeClues.Engine.UI;
+using CafeClues.Engine.Logging;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game;
 
-/// <summary>Registers the game's scenes and opens the first one.</summary>
+/// <summary>The game's one entry point: registers the scenes and opens the first one.</summary>
 public static class GameApp
 {
     public const int FirstSceneIndex = 0;
-    public const int GameSceneIndex = 1;
+    public const int GameSceneIndex = Backend.GameSceneIndex;
 
+    /// <summary>
+    /// Starts the game on a runtime whose settings, HTTP client and device identity the host has set up. The
+    /// backend address gets a final "/" when it lacks one, since every request appends a path to it.
+    /// </summary>
     public static void Start(GameRuntime runtime, GameStartOptions options)
     {
-        runtime.scenes.Register("start", FirstSceneIndex, BuildFirstScene);
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        var started = options.backendUrl.EndsWith('/') ? options : options with { backendUrl = options.backendUrl + "/" };
+        if (runtime.device == null)
+        {
+            Log.Warn("No device identity: the cloud copy is neither read nor written in this run");
+        }
+        NewVersion.storeUrl = started.storeUrl;
+        NewVersion.openUrl = started.openUrl;
+        NewVersion.quit = started.quit;
+        runtime.scenes.Register(StartScene.Name, FirstSceneIndex, () => StartScene.Build(started));
+        runtime.scenes.Register(GameScene.Name, GameSceneIndex, GameScene.Build);
         runtime.scenes.Load(FirstSceneIndex);
-    }
-
-    private static void BuildFirstScene()
-    {
-        var canvas = Canvas.Create("Loading");
-        var bg = GameObject.CreateUI("background", canvas.gameObject);
-        bg.rectTransform!.Stretch();
-        bg.AddComponent<Image>().color = Color.FromHex("#f6e7d2");
-        var spinner = GameObject.CreateUI("spinner", canvas.gameObject);
-        spinner.rectTransform!.sizeDelta = new Vector2(120, 120);
-        spinner.rectTransform.anchoredPosition = new Vector2(0, -400);
-        var img = spinner.AddComponent<Image>();
-        img.color = Color.FromHex("#8a5a44");
-        img.cornerRadius = 24;
-        spinner.AddComponent<Spin>();
-        var title = GameObject.CreateUI("title", canvas.gameObject);
-        title.rectTransform!.sizeDelta = new Vector2(900, 200);
-        title.rectTransform.anchoredPosition = new Vector2(0, 300);
-        var t = title.AddComponent<Text>();
-        t.text = "Café Clues";
-        t.fontSize = 120;
-        t.color = Color.FromHex("#5a3826");
-    }
-
-    private sealed class Spin : Component
-    {
-        protected override void Update() => transform.localEulerAngles = new Vector3(0, 0, transform.localEulerAngles.Z - 180 * Time.deltaTime);
     }
 }

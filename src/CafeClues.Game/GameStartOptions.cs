@@ -3,7 +3,7 @@ namespace CafeClues.Game;
 /// <summary>What the host tells the game at start.</summary>
 public sealed record GameStartOptions
 {
-    /// <summary>Base address of the backend, ending in "/brannock/".</summary>
+    /// <summary>Base address of the backend, ending in "/brannock/". Plain http is only sent to this machine.</summary>
     public required string backendUrl { get; init; }
 
     /// <summary>The folder of the settings, the device identity and the log.</summary>
@@ -11,4 +11,13 @@ public sealed record GameStartOptions
 
     /// <summary>The application version shown on the first screen.</summary>
     public string version { get; init; } = "1.0";
+
+    /// <summary>The application's page in the store, opened by the update window.</summary>
+    public string storeUrl { get; init; } = "";
+
+    /// <summary>Opens an address with the platform (the store page); null where the host cannot.</summary>
+    public Action<string>? openUrl { get; init; }
+
+    /// <summary>Quits the application; null where the host cannot.</summary>
+    public Action? quit { get; init; }
 }

@@ -1,43 +1,229 @@
 using CafeClues.Engine;
+using CafeClues.Engine.Logging;
+using CafeClues.Game.Story;
 
 namespace CafeClues.Game.Core;
 
 /// <summary>
 /// The object that lives for the whole run: the player store and its upload timer, the cloud copy, the server
-/// clock, the configuration and the scene flow.
+/// clock, the configuration and the scene flow. Built with the first scene; a second copy destroys itself.
 /// </summary>
 public sealed partial class Backend : Component
 {
-    /// <summary>The live backend object, or null before the first scene built it.</summary>
-    public static Backend? instance { get; private set; }
+    private static Backend? _instance;
+    private static GameRuntime? _run;
+
+    private GameRuntime? _runtime;
+    private bool _duplicate;
+    private ScriptParser? _checkedStoryHost;
+    private bool _checkedStoryHostLive;
+
+    /// <summary>The live backend object of the running game, or null before the first scene built it.</summary>
+    public static Backend? instance
+    {
+        get
+        {
+            var b = _instance;
+            return b == null || b.destroyed || b._runtime != GameRuntime.Current ? null : b;
+        }
+    }
+
+    /// <summary>True from creation until the first scene load begins; the first server time then opens the game.</summary>
+    public static bool startScene;
+
+    /// <summary>The backend's base address, ending in "/".</summary>
+    public string url = "";
+
+    /// <summary>The application's version text.</summary>
+    public string version = "1.0";
 
     /// <summary>Seconds until the requested upload; 0 when idle.</summary>
     public float saveTimer;
+
+    /// <summary>A scene load is in progress.</summary>
+    public bool loading;
+
+    /// <summary>A server-time request is due once <see cref="checkTimeDelay"/> exceeds one second.</summary>
+    public bool checkTime;
+
+    /// <summary>Seconds since the last server-time request was scheduled.</summary>
+    public float checkTimeDelay;
+
+    /// <summary>The application has been in the background since the last return.</summary>
+    public bool prevPause;
 
     public override int executionOrder => -1000;
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.destroyed)
+        EnterRun();
+        _runtime = GameRuntime.Current;
+        ApplyWipeRule();
+        if (instance != null && instance != this)
         {
-            GameObject.Destroy(gameObject);
+            _duplicate = true;
             enabled = false;
+            GameObject.Destroy(gameObject);
             return;
         }
-        instance = this;
+        _instance = this;
         GameObject.DontDestroyOnLoad(gameObject);
+        startScene = true;
+    }
+
+    protected override void Start()
+    {
+        if (_duplicate)
+        {
+            return;
+        }
+        Log.Info("Backend at " + url + ", version " + VersionText);
+        LinkedParts.PublishStartValues(url, version);
+        RequestServerTime();
+        StartRoutine(LoadAsync());
+        if (url.Length > 0)
+        {
+            // without an address from the host there is no configuration to fetch; the cached one stays in force
+            LinkedParts.StartConfigDownload(this);
+        }
+        _LoadEntry("language", OnLanguageText);
     }
 
     protected override void Update()
     {
-        StepSaveTimer(Time.deltaTime);
+        var dt = Time.deltaTime;
+        StepSaveTimer(dt);
+        checkTimeDelay += dt;
+        if (checkTimeDelay > 1 && checkTime)
+        {
+            checkTime = false;
+            timeValid = false;
+            StopRoutine(_timeRoutine);
+            _timeRoutine = StartRoutine(GetServerTime());
+        }
+        StepLoadingScreenAndClock(dt);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (_duplicate)
+        {
+            return;
+        }
+        if (paused)
+        {
+            prevPause = true;
+            return;
+        }
+        OnResume(RemoteGetBool("CheckTimeOnPause", false));
+    }
+
+    /// <summary>The return from the background, with the configuration's CheckTimeOnPause value.</summary>
+    internal void OnResume(bool checkTimeOnPause)
+    {
+        if (!prevPause || Time.realtimeSinceStartup <= 1)
+        {
+            return;
+        }
+        prevPause = false;
+        if (checkTimeOnPause)
+        {
+            RequestServerTime();
+        }
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (_instance == this)
         {
-            instance = null;
+            _instance = null;
         }
+    }
+
+    /// <summary>The version label's text: the version followed by ".2".</summary>
+    public string VersionText => version + ".2";
+
+    /// <summary>Schedules a server-time request about one second from now; the loading screen covers the game until it is answered.</summary>
+    private void RequestServerTime()
+    {
+        checkTimeDelay = 0;
+        checkTime = true;
+        timeValid = false;
+    }
+
+    private void StepLoadingScreenAndClock(float dt)
+    {
+        var screen = Loading.instance;
+        if (!timeValid || loading)
+        {
+            if (screen == null)
+            {
+                return;
+            }
+            screen.alpha = 1;
+            if (screen.shown)
+            {
+                return;
+            }
+            screen.Show();
+            screen.ShowSpinner(true);
+            return;
+        }
+        AdvanceClock();
+        if (screen == null)
+        {
+            return;
+        }
+        if (screen.shown)
+        {
+            if (IsHidden(GDPR.instance) && StoryChapterStarted() && IsHidden(NewVersion.instance))
+            {
+                screen.alpha = MathF.Max(0, screen.alpha - dt);
+            }
+            if (screen.alpha == 0)
+            {
+                screen.Hide();
+            }
+        }
+        screen.ShowSpinner(false);
+    }
+
+    private static bool IsHidden(StartWindow? window) => window == null || !window.shown;
+
+    /// <summary>Whether the story host has started its chapter; with no story host there is nothing to wait for.</summary>
+    private bool StoryChapterStarted()
+    {
+        var host = ScriptParser.instance;
+        if (host == null || host.destroyed)
+        {
+            return true;
+        }
+        if (host != _checkedStoryHost)
+        {
+            // a host left behind by an earlier run of the application does not hold this one back
+            _checkedStoryHost = host;
+            _checkedStoryHostLive = GameObject.FindObjectOfType<ScriptParser>(true) == host;
+        }
+        return !_checkedStoryHostLive || host.chapterStarted;
+    }
+
+    private static void OnLanguageText(string text)
+    {
+        if (text != "error")
+        {
+            LinkedParts.HandLanguageText(text);
+        }
+    }
+
+    /// <summary>Static state belongs to one run of the application; a new runtime starts it afresh.</summary>
+    private static void EnterRun()
+    {
+        if (_run == GameRuntime.Current)
+        {
+            return;
+        }
+        _run = GameRuntime.Current;
+        startScene = false;
+        hasReloaded = false;
     }
 }

@@ -1,0 +1,53 @@
+using System.Text;
+
+namespace CafeClues.Game.Core;
+
+/// <summary>
+/// The copy of the player store kept on the backend. Written as "2.0", a line feed, then one "key=entry" line per
+/// mirrored key. Read back line by line at the first "=" only, with the entry kept exactly as written: entries may
+/// themselves hold "=", spaces, ":" or "#" (scene-state records such as "entity=move=125,-40"). Copies of the older
+/// form (no "2.0" first) are store texts.
+/// </summary>
+public static class CloudCopy
+{
+    public const string Version = "2.0";
+    public const string ForceReloadKey = "ForceReload";
+
+    /// <summary>The upload text of the given entries; "ForceReload" is never written.</summary>
+    public static string Write(IReadOnlyList<KeyValuePair<string, string>> entries)
+    {
+        var sb = new StringBuilder(Version).Append('\n');
+        foreach (var e in entries)
+        {
+            if (e.Key == ForceReloadKey)
+            {
+                continue;
+            }
+            sb.Append(e.Key).Append('=').Append(e.Value).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Reads a cloud copy of either form into key → entry text.</summary>
+    public static Dictionary<string, string> Read(string text)
+    {
+        if (!text.StartsWith(Version, StringComparison.Ordinal))
+        {
+            return Backend.GetPlayerStoreFromString(text);
+        }
+        var map = new Dictionary<string, string>();
+        var lines = text.Split('\n');
+        // the first line is the version
+        for (var i = 1; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var eq = line.IndexOf('=');
+            if (eq <= 0)
+            {
+                continue;
+            }
+            map[line[..eq]] = line[(eq + 1)..];
+        }
+        return map;
+    }
+}

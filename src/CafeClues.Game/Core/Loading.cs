@@ -1,0 +1,109 @@
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Engine.UI;
+
+namespace CafeClues.Game.Core;
+
+/// <summary>
+/// The loading screen: covers the game whenever there is no valid server time or a scene is loading. One lives for
+/// the whole run; a later copy destroys itself. The backend object shows, fades and hides it.
+/// </summary>
+public sealed class Loading : Component
+{
+    private static Loading? _instance;
+    private GameRuntime? _runtime;
+
+    /// <summary>The whole screen's opacity.</summary>
+    public CanvasGroup? canvas;
+
+    /// <summary>The spinner.</summary>
+    public GameObject? icon;
+
+    /// <summary>Pictures of which one is shown.</summary>
+    public List<GameObject> food = new();
+
+    public static Loading? instance
+    {
+        get
+        {
+            var l = _instance;
+            return l == null || l.destroyed || l._runtime != GameRuntime.Current ? null : l;
+        }
+    }
+
+    /// <summary>Whether the loading screen covers the game (the board mutes its sounds meanwhile).</summary>
+    public static bool Visible
+    {
+        get
+        {
+            var l = instance;
+            return l != null && l.shown && l.alpha > 0;
+        }
+    }
+
+    public bool shown => !destroyed && gameObject.activeSelf;
+
+    public float alpha
+    {
+        get => canvas?.alpha ?? 1;
+        set
+        {
+            if (canvas != null)
+            {
+                canvas.alpha = value;
+            }
+        }
+    }
+
+    public bool spinnerShown => icon != null && icon.activeSelf;
+
+    protected override void Awake()
+    {
+        _runtime = GameRuntime.Current;
+        if (instance != null && instance != this)
+        {
+            enabled = false;
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        _instance = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+        ShowOnePicture();
+    }
+
+    protected override void Update()
+    {
+        if (icon != null && icon.activeSelf)
+        {
+            icon.transform.localEulerAngles = new Vector3(0, 0, -180f * Time.realtimeSinceStartup);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    public void Show() => gameObject.SetActive(true);
+
+    public void Hide() => gameObject.SetActive(false);
+
+    public void ShowSpinner(bool show) => icon?.SetActive(show);
+
+    /// <summary>The picture at the current minute modulo the number of pictures; none when there are none.</summary>
+    private void ShowOnePicture()
+    {
+        if (food.Count == 0)
+        {
+            return;
+        }
+        var pick = Clock.Now.Minute % food.Count;
+        for (var i = 0; i < food.Count; i++)
+        {
+            food[i].SetActive(i == pick);
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Engine.Rendering;
+using CafeClues.Engine.UI;
+
+namespace CafeClues.Game.Core;
+
+/// <summary>
+/// The first scene: the backend object, the loading screen, the consent and update windows and the version and
+/// device labels. Everything but the backend object and the loading screen goes when the game scene opens.
+/// </summary>
+public static class StartScene
+{
+    public const string Name = "start";
+    public const int LoadingSortingOrder = 1000;
+    public const int WindowSortingOrder = 1100;
+
+    /// <summary>Pictures of the loading screen, relative to the content's art folder.</summary>
+    public const string LoadingPictures = "loading";
+
+    private static readonly Color Paper = Color.FromHex("#f6e7d2");
+    private static readonly Color Cocoa = Color.FromHex("#5a3826");
+    private static readonly Color Caramel = Color.FromHex("#8a5a44");
+
+    public static void Build(GameStartOptions options)
+    {
+        LinkedParts.CreateLocalizationLoader();
+        var host = new GameObject(nameof(Backend));
+        host.SetActive(false);
+        var backend = host.AddComponent<Backend>();
+        backend.url = options.backendUrl;
+        backend.version = options.version;
+        host.SetActive(true);
+
+        BuildLoading();
+        BuildWindows();
+        BuildLabels();
+    }
+
+    private static void BuildLoading()
+    {
+        var canvas = Canvas.Create(nameof(Loading), LoadingSortingOrder);
+        var root = canvas.gameObject;
+        root.SetActive(false);
+        var group = root.AddComponent<CanvasGroup>();
+        var bg = GameObject.CreateUI("background", root);
+        bg.rectTransform!.Stretch();
+        bg.AddComponent<Image>().color = Paper;
+
+        var title = Label(root, "title", "Café Clues", 120, new Vector2(0, 420), new Vector2(900, 200));
+        title.bold = true;
+
+        var loading = root.AddComponent<Loading>();
+        loading.canvas = group;
+        foreach (var picture in FindLoadingPictures())
+        {
+            var go = GameObject.CreateUI("food", root);
+            go.rectTransform!.sizeDelta = new Vector2(560, 560);
+            go.rectTransform.anchoredPosition = new Vector2(0, 20);
+            var img = go.AddComponent<Image>();
+            img.sprite = picture;
+            img.preserveAspect = true;
+            loading.food.Add(go);
+        }
+        if (loading.food.Count == 0)
+        {
+            loading.food.Add(DrawnCup(root));
+        }
+
+        var icon = GameObject.CreateUI("icon", root);
+        icon.rectTransform!.sizeDelta = new Vector2(120, 120);
+        icon.rectTransform.anchoredPosition = new Vector2(0, -480);
+        var spin = icon.AddComponent<Image>();
+        spin.color = Caramel;
+        spin.cornerRadius = 24;
+        var dot = GameObject.CreateUI("dot", icon);
+        dot.rectTransform!.sizeDelta = new Vector2(36, 36);
+        dot.rectTransform.anchoredPosition = new Vector2(0, 30);
+        var dotImage = dot.AddComponent<Image>();
+        dotImage.color = Paper;
+        dotImage.cornerRadius = 18;
+        loading.icon = icon;
+        root.SetActive(true);
+    }
+
+    /// <summary>A cup drawn from rectangles, for builds without loading pictures.</summary>
+    private static GameObject DrawnCup(GameObject parent)
+    {
+        var cup = GameObject.CreateUI("food", parent);
+        cup.rectTransform!.sizeDelta = new Vector2(360, 300);
+        cup.rectTransform.anchoredPosition = new Vector2(0, 20);
+        var body = cup.AddComponent<Image>();
+        body.color = Caramel;
+        body.cornerRadius = 60;
+        var handle = GameObject.CreateUI("handle", cup);
+        handle.rectTransform!.sizeDelta = new Vector2(110, 150);
+        handle.rectTransform.anchoredPosition = new Vector2(210, 20);
+        var h = handle.AddComponent<Image>();
+        h.color = Caramel;
+        h.cornerRadius = 50;
+        var coffee = GameObject.CreateUI("coffee", cup);
+        coffee.rectTransform!.sizeDelta = new Vector2(300, 50);
+        coffee.rectTransform.anchoredPosition = new Vector2(0, 110);
+        var c = coffee.AddComponent<Image>();
+        c.color = Cocoa;
+        c.cornerRadius = 25;
+        return cup;
+    }
+
+    private static List<Sprite> FindLoadingPictures()
+    {
+        var found = new List<Sprite>();
+        var folder = Path.Combine(Resources.contentRoot, "art", LoadingPictures);
+        if (!Directory.Exists(folder))
+        {
+            return found;
+        }
+        var files = Directory.GetFiles(folder, "*.png");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var sprite = Resources.LoadSprite(LoadingPictures + "/" + Path.GetFileNameWithoutExtension(file));
+            if (sprite != null)
+            {
+                found.Add(sprite);
+            }
+        }
+        return found;
+    }
+
+    private static void BuildWindows()
+    {
+        var canvas = Canvas.Create("Windows", WindowSortingOrder);
+        Window<NewVersion>(canvas.gameObject, nameof(NewVersion), "A new version is ready", ["update"]);
+        Window<GDPR>(canvas.gameObject, nameof(GDPR), "Terms and privacy", ["agree", "terms", "policy"]);
+    }
+
+    private static void Window<T>(GameObject parent, string name, string heading, string[] buttons) where T : StartWindow, new()
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.SetActive(false);
+        go.rectTransform!.Stretch();
+        var shade = go.AddComponent<Image>();
+        shade.color = new Color(0, 0, 0, 0.5f);
+        var frame = GameObject.CreateUI("window", go);
+        frame.rectTransform!.sizeDelta = new Vector2(340, 300);
+        frame.AddComponent<CanvasGroup>();
+        var body = frame.AddComponent<Image>();
+        body.color = Paper;
+        body.cornerRadius = 16;
+        Label(frame, "header", heading, 24, new Vector2(0, 100), new Vector2(300, 60));
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var b = GameObject.CreateUI(buttons[i], frame);
+            b.rectTransform!.sizeDelta = new Vector2(260, 44);
+            b.rectTransform.anchoredPosition = new Vector2(0, 20 - i * 56);
+            var img = b.AddComponent<Image>();
+            img.color = Caramel;
+            img.cornerRadius = 12;
+            b.AddComponent<Button>();
+            var caption = Label(b, "text", buttons[i], 22, Vector2.Zero, new Vector2(260, 44));
+            caption.color = Paper;
+        }
+        var window = go.AddComponent<T>();
+        window.frame = frame;
+        go.SetActive(true);
+    }
+
+    private static void BuildLabels()
+    {
+        var canvas = Canvas.Create("Labels", LoadingSortingOrder + 1);
+        var version = Label(canvas.gameObject, nameof(VersionID), "", 32, new Vector2(-380, -900), new Vector2(300, 60));
+        version.alignment = TextAlignment.Left;
+        version.gameObject.AddComponent<VersionID>();
+        var device = Label(canvas.gameObject, nameof(DeviceID), "", 32, new Vector2(380, -900), new Vector2(300, 60));
+        device.alignment = TextAlignment.Right;
+        device.raycastTarget = true;
+        device.gameObject.AddComponent<Button>();
+        device.gameObject.AddComponent<DeviceID>();
+    }
+
+    private static Text Label(GameObject parent, string name, string text, float size, Vector2 position, Vector2 box)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform!.sizeDelta = box;
+        go.rectTransform.anchoredPosition = position;
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = Cocoa;
+        return t;
+    }
+}

@@ -1,0 +1,162 @@
+using CafeClues.Engine;
+using CafeClues.Engine.Hosting;
+using CafeClues.Engine.Persistence;
+using CafeClues.Game.Tests.Support;
+
+namespace CafeClues.Game.Tests.Core;
+
+using Backend = CafeClues.Game.Core.Backend;
+
+[Collection(GameHostCollection.Name)]
+public sealed class PlayerStoreTests
+{
+    /// <summary>A run of the application over the given stored settings, without any scene.</summary>
+    private static HeadlessHost Run(MemorySettingsStorage storage)
+    {
+        var host = new HeadlessHost();
+        host.runtime.settings = new Settings(storage);
+        return host;
+    }
+
+    private static Dictionary<string, string> Mirror()
+    {
+        var map = new Dictionary<string, string>();
+        foreach (var e in Backend.playerStore!)
+        {
+            map[e.Key] = e.Value;
+        }
+        return map;
+    }
+
+    [Theory]
+    [InlineData("Exp~!250|", "Exp=!250")]
+    [InlineData("a~1||b~x y|", "a=1;b=x y")]
+    [InlineData("nokey|a~1|", "a=1")]
+    [InlineData("a~~1|", "a=1")]
+    [InlineData("a~1~2|", "a=1")]
+    [InlineData("a~|b~2|", "b=2")]
+    [InlineData("a~1|a~2|", "a=2")]
+    [InlineData("", "")]
+    [InlineData("|||", "")]
+    public void StoreTextReadsPiecesWithTwoParts(string text, string expected)
+    {
+        var map = Backend.GetPlayerStoreFromString(text);
+        var got = string.Join(";", map.Select(e => e.Key + "=" + e.Value));
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void WritesGoToSettingsMirrorAndStoreText()
+    {
+        using var host = Run(new MemorySettingsStorage());
+        Backend.SetInt("Exp", 250);
+        Backend.SetInt("Tutorial", -1);
+        Backend.SetString("Name", "Anna Lee");
+
+        Assert.Equal(250, Backend.GetInt("Exp", 0));
+        Assert.Equal(-1, Backend.GetInt("Tutorial", 0));
+        Assert.Equal("Anna Lee", Backend.GetString("Name", ""));
+        Assert.Equal(7, Backend.GetInt("Missing", 7));
+        Assert.Equal("d", Backend.GetString("Missing", "d"));
+        Assert.Equal("Exp~!250|Tutorial~!-1|Name~Anna Lee|", host.runtime.settings.GetString(Backend.StoreTextKey, ""));
+        Assert.Equal("!250", Mirror()["Exp"]);
+        Assert.DoesNotContain(Backend.StoreTextKey, Mirror().Keys);
+    }
+
+    [Fact]
+    public void EmptyTextIsKeptInSettingsButNotInTheMirrorAfterARestart()
+    {
+        var storage = new MemorySettingsStorage();
+        using (var first = Run(storage))
+        {
+            Backend.SetInt("Tutorial", -1);
+            Backend.SetString("Note", "");
+            Assert.True(Backend.HasKey("Note"));
+            Assert.Equal("", Backend.GetString("Note", "default"));
+            first.runtime.settings.Flush();
+        }
+        using var second = Run(storage);
+        Backend.SetInt("Exp", 1);
+        Assert.Equal("", Backend.GetString("Note", "default"));
+        Assert.DoesNotContain("Note", Mirror().Keys);
+        Assert.Contains("Tutorial", Mirror().Keys);
+    }
+
+    [Theory]
+    [InlineData("board", "Coins,Tutorial")]
+    [InlineData("BOARD", "Coins,Tutorial")]
+    [InlineData("oar", "Coins,Tutorial")]
+    [InlineData("coins", "FairBoard,Board,myBoardx,Tutorial")]
+    [InlineData("zzz", "FairBoard,Board,myBoardx,Coins,Tutorial")]
+    public void DeleteKeysRemovesMirroredKeysHoldingTheFragmentAnywhere(string fragment, string left)
+    {
+        using var host = Run(new MemorySettingsStorage());
+        Backend.SetInt("Tutorial", -1);
+        foreach (var k in new[] { "FairBoard", "Board", "myBoardx", "Coins" })
+        {
+            Backend.SetString(k, "v");
+        }
+        // written straight into the settings: not mirrored, so not found by fragment
+        host.runtime.settings.SetString("LooseBoard", "v");
+
+        Backend.DeleteKeys(fragment);
+
+        Assert.Equal(left.Split(',').Order(), Mirror().Keys.Order());
+        foreach (var k in new[] { "FairBoard", "Board", "myBoardx", "Coins" })
+        {
+            Assert.Equal(left.Split(',').Contains(k), Backend.HasKey(k));
+        }
+        Assert.True(Backend.HasKey("LooseBoard"));
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(0, false)]
+    [InlineData(-1, true)]
+    public void FirstWriteOfARunWipesUntilTheTutorialIsComplete(int tutorial, bool kept)
+    {
+        var storage = new MemorySettingsStorage();
+        using (var first = Run(storage))
+        {
+            var s = first.runtime.settings;
+            s.SetInt("Tutorial", tutorial);
+            s.SetInt("Gems", 40);
+            s.SetString("LastLoadedConfig", "EnergyPrice=30");
+            s.SetString(Backend.StoreTextKey, "Gems~!40|Tutorial~!" + tutorial + "|");
+            s.Flush();
+        }
+        using var second = Run(storage);
+        Backend.SetInt("Coins", 2);
+
+        Assert.Equal(kept, Backend.HasKey("Gems"));
+        Assert.Equal(kept, Backend.HasKey("LastLoadedConfig"));
+        Assert.Equal(kept ? "!40" : null, Mirror().GetValueOrDefault("Gems"));
+        Assert.Equal("!2", Mirror()["Coins"]);
+        Assert.Equal(kept ? ["Coins", "Gems", "Tutorial"] : new[] { "Coins" }, Mirror().Keys.Order());
+    }
+
+    [Fact]
+    public void DeleteKeyRemovesFromMirrorAndSettings()
+    {
+        using var host = Run(new MemorySettingsStorage());
+        Backend.SetInt("Tutorial", -1);
+        Backend.SetInt("Energy", 5);
+        host.runtime.settings.SetInt("Loose", 1);
+
+        Backend.DeleteKey("Energy");
+        Backend.DeleteKey("Loose");
+        Backend.DeleteKey("NeverThere");
+
+        Assert.False(Backend.HasKey("Energy"));
+        Assert.False(Backend.HasKey("Loose"));
+        Assert.Equal("Tutorial~!-1|", host.runtime.settings.GetString(Backend.StoreTextKey, ""));
+    }
+
+    [Fact]
+    public void SaveWithoutABackendObjectIsIgnored()
+    {
+        using var host = Run(new MemorySettingsStorage());
+        Backend.Save(5);
+        Assert.Null(Backend.instance);
+    }
+}

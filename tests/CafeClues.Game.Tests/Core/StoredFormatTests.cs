@@ -1,0 +1,106 @@
+using CafeClues.Game.Core;
+
+namespace CafeClues.Game.Tests.Core;
+
+using Backend = CafeClues.Game.Core.Backend;
+
+/// <summary>Texts the game keeps or exchanges: stored dates, the cloud copy and the server time answer.</summary>
+public sealed class StoredFormatTests
+{
+    [Fact]
+    public void ServerTimeIsStoredAsTicksWithTheUtcKindBit()
+    {
+        var t = new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
+        var text = StoredTime.ToStored(t);
+
+        Assert.Equal((t.Ticks + (1L << 62)).ToString(System.Globalization.CultureInfo.InvariantCulture), text);
+        Assert.True(StoredTime.TryParseStored(text, out var back));
+        Assert.Equal(t, back);
+        Assert.Equal(DateTimeKind.Utc, back.Kind);
+        // a date of no kind is a server time
+        Assert.Equal(text, StoredTime.ToStored(DateTime.SpecifyKind(t, DateTimeKind.Unspecified)));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("abc")]
+    [InlineData("12.5")]
+    [InlineData("99999999999999999999999")]
+    [InlineData("9223372036854775807")]
+    public void TextThatIsNoStoredDateDoesNotRead(string? text)
+    {
+        Assert.False(StoredTime.TryParseStored(text, out var value));
+        Assert.Equal(DateTime.MinValue, value);
+    }
+
+    [Fact]
+    public void CloudCopyIsWrittenInTheVersionedFormWithoutForceReload()
+    {
+        var text = CloudCopy.Write([new("Exp", "!250"), new("ForceReload", "1"), new("chapter11cafe_state_0", "door=move=125,-40")]);
+        Assert.Equal("2.0\nExp=!250\nchapter11cafe_state_0=door=move=125,-40\n", text);
+    }
+
+    public static TheoryData<string, string[]> CloudCopies => new()
+    {
+        {
+            "2.0\nExp=!250\nchapter11cafe_state_0=entity=move=125,-40\nName=Anna Lee\nnote=a:b#c\nempty=\n=nokey\nnoequals\n",
+            ["Exp=!250", "chapter11cafe_state_0=entity=move=125,-40", "Name=Anna Lee", "note=a:b#c", "empty="]
+        },
+        // a "#" line does not end the reading and a version-like prefix is kept as part of the key
+        { "2.0\n#dev=1\n1.4:Gems=!5\nExp=!3\n", ["#dev=1", "1.4:Gems=!5", "Exp=!3"] },
+        { "Exp~!250|chapter11cafe_state_0~entity=move=125,-40|Name~Anna Lee|", ["Exp=!250", "chapter11cafe_state_0=entity=move=125,-40", "Name=Anna Lee"] },
+        { "", [] },
+        { "2.0\n", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CloudCopies))]
+    public void CloudCopyOfEitherFormKeepsEntriesAsWritten(string text, string[] expected)
+    {
+        var map = CloudCopy.Read(text);
+        Assert.Equal(expected, map.Select(e => e.Key + "=" + e.Value).ToArray());
+    }
+
+    [Fact]
+    public void CloudCopyWrittenThenReadGivesTheSameEntries()
+    {
+        KeyValuePair<string, string>[] entries = [new("Exp", "!250"), new("s", " spaced  text "), new("r", "x=y=z"), new("neg", "!-1")];
+        Assert.Equal(entries, CloudCopy.Read(CloudCopy.Write(entries)).ToArray());
+    }
+
+    [Theory]
+    [InlineData("1700000000\n", 1700000000L)]
+    [InlineData("\n\n1700000000\n", 1700000000L)]
+    [InlineData("1700000000\nextra", 1700000000L)]
+    [InlineData("2240524800\n", 2240524800L)]
+    [InlineData("-1\n", -1L)]
+    public void ServerTimeReadsAsA64BitNumber(string body, long seconds)
+    {
+        Assert.True(Backend.TryReadServerTime(body, out var read));
+        Assert.Equal(seconds, read);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("\n\n")]
+    [InlineData("garbage\n1700000000")]
+    [InlineData("17000.5")]
+    [InlineData(" 1700000000")]
+    [InlineData("<html>502</html>")]
+    [InlineData("99999999999999")]
+    [InlineData("99999999999999999999999")]
+    public void ServerTimeThatDoesNotReadIsRefused(string body)
+    {
+        Assert.False(Backend.TryReadServerTime(body, out _));
+    }
+
+    [Fact]
+    public void UnixSecondsBecomeUtcDates()
+    {
+        var d = Backend.UnixTimeStampToDateTime(2240524800);
+        Assert.Equal(new DateTime(2040, 12, 31, 0, 0, 0, DateTimeKind.Utc), d);
+        Assert.Equal(DateTimeKind.Utc, d.Kind);
+        Assert.Equal(new DateTime(1970, 1, 1, 0, 0, 1, 500, DateTimeKind.Utc), Backend.UnixTimeStampToDateTime(1.5));
+    }
+}
