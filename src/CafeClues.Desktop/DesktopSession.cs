@@ -196,14 +196,8 @@ internal sealed class DesktopSession : IDisposable
     }
 
     /// <summary>Screen pixels (y up) of a point in reference canvas units from the top left.</summary>
-    private Vector2 ReferenceToScreen(Vector2 reference)
-    {
-        float w = _runtime!.screenWidth, h = _runtime.screenHeight;
-        var s = MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
-        var ox = (w - Canvas.ReferenceWidth * s) / 2;
-        var oy = (h - Canvas.ReferenceHeight * s) / 2;
-        return new Vector2(ox + reference.X * s, oy + (Canvas.ReferenceHeight - reference.Y) * s);
-    }
+    private Vector2 ReferenceToScreen(Vector2 reference) =>
+        Canvas.ReferenceToScreen(reference, _runtime!.screenWidth, _runtime.screenHeight);
 
     private string WaitForBackend()
     {

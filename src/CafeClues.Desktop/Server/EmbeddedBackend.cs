@@ -29,6 +29,8 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             Urls = new List<string> { "http://127.0.0.1:0" },
             DatabasePath = Path.Combine(dataDir, DatabaseFileName),
             ContentDirectory = contentDir != null && Directory.Exists(contentDir) ? contentDir : null,
+            // bound to loopback and serving only this game: a request limit would only throttle the game itself
+            RateLimitPerMinute = 0,
             ConfigureLogging = static logging =>
             {
                 logging.SetMinimumLevel(LogLevel.Information);

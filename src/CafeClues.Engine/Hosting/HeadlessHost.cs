@@ -75,14 +75,8 @@ public sealed class HeadlessHost : IDisposable
         ObjectLocator.Find(nameOrPath, out var problem) ?? throw new InvalidOperationException(problem);
 
     /// <summary>Screen pixels (y up) of a point in reference units from the top left of the canvas.</summary>
-    public Vector2 ReferenceToScreen(float x, float y)
-    {
-        float w = runtime.screenWidth, h = runtime.screenHeight;
-        var s = MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
-        var ox = (w - Canvas.ReferenceWidth * s) / 2;
-        var oy = (h - Canvas.ReferenceHeight * s) / 2;
-        return new Vector2(ox + x * s, oy + (Canvas.ReferenceHeight - y) * s);
-    }
+    public Vector2 ReferenceToScreen(float x, float y) =>
+        Canvas.ReferenceToScreen(new Vector2(x, y), runtime.screenWidth, runtime.screenHeight);
 
     public void Tap(string nameOrPath) => TapScreen(ObjectLocator.ScreenCenter(Find(nameOrPath)));
 

@@ -17,7 +17,7 @@ public sealed class DrawList
     public int screenHeight { get; internal set; }
 
     /// <summary>Letterbox colour drawn behind everything.</summary>
-    public Color background { get; internal set; } = Color.black;
+    public Color background { get; set; } = Color.black;
 
     internal void Clear()
     {

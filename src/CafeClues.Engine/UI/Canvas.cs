@@ -30,12 +30,11 @@ public sealed class Canvas : Component
         {
             return;
         }
-        float w = Screen.width, h = Screen.height;
-        var s = MathF.Min(w / ReferenceWidth, h / ReferenceHeight);
-        var ox = (w - ReferenceWidth * s) / 2;
-        var oy = (h - ReferenceHeight * s) / 2;
+        var area = FitArea(Screen.width, Screen.height, out var s);
+        var ox = area.x;
+        var oy = area.y;
         scaleFactor = s;
-        screenArea = new Rect(ox, oy, ReferenceWidth * s, ReferenceHeight * s);
+        screenArea = area;
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         rt.pivot = Vector2.Zero;
         rt.sizeDelta = new Vector2(ReferenceWidth, ReferenceHeight);
@@ -46,8 +45,23 @@ public sealed class Canvas : Component
 
     /// <summary>Screen pixels (y up) from reference units measured from the top left.</summary>
     public Vector2 ReferenceToScreen(Vector2 referenceTopLeft) =>
-        new(screenArea.x + referenceTopLeft.X * scaleFactor,
-            screenArea.y + (ReferenceHeight - referenceTopLeft.Y) * scaleFactor);
+        ReferenceToScreen(referenceTopLeft, Screen.width, Screen.height);
+
+    /// <summary>Screen pixels (y up) of a point in reference units from the top left, for a screen of the given size.</summary>
+    public static Vector2 ReferenceToScreen(Vector2 referenceTopLeft, int screenWidth, int screenHeight)
+    {
+        var area = FitArea(screenWidth, screenHeight, out var s);
+        return new Vector2(area.x + referenceTopLeft.X * s, area.y + (ReferenceHeight - referenceTopLeft.Y) * s);
+    }
+
+    /// <summary>The reference area fitted into a screen (pixels, y up) and its scale.</summary>
+    public static Rect FitArea(int screenWidth, int screenHeight, out float scale)
+    {
+        scale = MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
+        var ox = (screenWidth - ReferenceWidth * scale) / 2;
+        var oy = (screenHeight - ReferenceHeight * scale) / 2;
+        return new Rect(ox, oy, ReferenceWidth * scale, ReferenceHeight * scale);
+    }
 
     /// <summary>Creates a root interface object with a canvas.</summary>
     public static Canvas Create(string name, int sortingOrder = 0)

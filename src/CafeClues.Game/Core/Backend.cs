@@ -78,13 +78,17 @@ public sealed partial class Backend : Component
             return;
         }
         Log.Info("Backend at " + url + ", version " + VersionText);
-        LinkedParts.PublishStartValues(url, version);
+        if (url.Length > 0)
+        {
+            baseUrl = url;
+        }
+        applicationVersion = version;
         RequestServerTime();
         StartRoutine(LoadAsync());
         if (url.Length > 0)
         {
             // without an address from the host there is no configuration to fetch; the cached one stays in force
-            LinkedParts.StartConfigDownload(this);
+            StartRoutine(LoadConfig());
         }
         _LoadEntry("language", OnLanguageText);
     }
@@ -115,7 +119,7 @@ public sealed partial class Backend : Component
             prevPause = true;
             return;
         }
-        OnResume(RemoteGetBool("CheckTimeOnPause", false));
+        OnResume(CheckTimeOnPause);
     }
 
     /// <summary>The return from the background, with the configuration's CheckTimeOnPause value.</summary>
@@ -211,7 +215,7 @@ public sealed partial class Backend : Component
     {
         if (text != "error")
         {
-            LinkedParts.HandLanguageText(text);
+            UI.LocalizationLoader.ParseAsset(text);
         }
     }
 

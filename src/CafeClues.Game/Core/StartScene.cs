@@ -24,7 +24,7 @@ public static class StartScene
 
     public static void Build(GameStartOptions options)
     {
-        LinkedParts.CreateLocalizationLoader();
+        UI.LocalizationLoader.Create();
         var host = new GameObject(nameof(Backend));
         host.SetActive(false);
         var backend = host.AddComponent<Backend>();

@@ -72,7 +72,7 @@ public sealed class ScriptParser : Component
 
     public IStoryBoard board = new LoggingStoryBoard();
 
-    public IStoryStore store = new MemoryStoryStore();
+    public IStoryStore store = new PlayerStoryStore();
 
     private bool _duplicate;
     private GameRuntime? _runtime;

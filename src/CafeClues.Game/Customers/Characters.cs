@@ -1,0 +1,175 @@
+using System.Globalization;
+using CafeClues.Engine;
+using CafeClues.Engine.UI;
+
+namespace CafeClues.Game.Customers;
+
+/// <summary>
+/// The list of collectable characters: level, orders left, and a way into each unlocked one's detail window.
+/// Fades in and out; closes on the back key.
+/// </summary>
+public sealed class Characters : Component
+{
+    public const float FadeSpeed = 4;
+    public const float OpenT = 0.9f;
+
+    public GameObject? frame;
+
+    public CanvasGroup? cg;
+
+    public Button? close;
+
+    public Button? back;
+
+    public GameObject? content;
+
+    public CharacterSlot? slot;
+
+    /// <summary>The detail window the entries open.</summary>
+    public CustomerInfo? customerInfo;
+
+    public bool closeWindow;
+
+    public float t;
+
+    private ICustomerBoard? _field;
+
+    protected override void Awake()
+    {
+        close?.onClick.Set(Close);
+        back?.onClick.Set(Close);
+    }
+
+    public void Show(ICustomerBoard field)
+    {
+        _field = field;
+        field.ShowBars(false);
+        field.Sfx("window", 1);
+        if (content != null)
+        {
+            foreach (var child in content.children)
+            {
+                GameObject.Destroy(child);
+            }
+        }
+        var index = 0;
+        foreach (var character in field.characters)
+        {
+            if (!character.collectable || slot == null || content == null)
+            {
+                continue;
+            }
+            var entry = GameObject.Instantiate(slot, content);
+            entry.gameObject.name = "slot_" + character.name;
+            entry.gameObject.SetActive(true);
+            entry.transform.localScale = System.Numerics.Vector3.One;
+            PlaceEntry(entry, index++);
+            var unlocked = character.Unlocked();
+            if (entry.avatar != null)
+            {
+                entry.avatar.sprite = character.avatar;
+                entry.avatar.gameObject.SetActive(unlocked);
+            }
+            CustomerUi.SetText(entry.lvl, (character.GetLvl() + 1).ToString(CultureInfo.InvariantCulture));
+            CustomerUi.SetText(entry.ordersleft, character.GetRemainingOrders().ToString(CultureInfo.InvariantCulture));
+            CustomerUi.Show(entry.unknown, !unlocked);
+            if (entry.button != null)
+            {
+                entry.button.onClick.RemoveAllListeners();
+                if (unlocked)
+                {
+                    var shown = character;
+                    entry.button.onClick.AddListener(() =>
+                    {
+                        Close();
+                        customerInfo?.Show(shown, false);
+                    });
+                }
+            }
+        }
+        closeWindow = false;
+        t = 0;
+        gameObject.SetActive(true);
+        if (cg != null)
+        {
+            cg.alpha = 0;
+        }
+    }
+
+    public void Close()
+    {
+        closeWindow = true;
+        _field?.Sfx("btn", 1);
+        _field?.Sfx("window", 1);
+        _field?.ShowBars(true);
+    }
+
+    protected override void Update()
+    {
+        if (!closeWindow && Input.GetKeyDown(Key.Escape))
+        {
+            closeWindow = true;
+            _field?.Sfx("window", 1);
+            _field?.ShowBars(true);
+        }
+        if (closeWindow)
+        {
+            t -= FadeSpeed * Time.deltaTime;
+            if (t < 0)
+            {
+                t = 0;
+                gameObject.SetActive(false);
+            }
+        }
+        else
+        {
+            t = MathF.Min(OpenT, t + FadeSpeed * Time.deltaTime);
+        }
+        if (cg != null)
+        {
+            cg.alpha = 2 * t;
+        }
+    }
+
+    private static void PlaceEntry(CharacterSlot entry, int index)
+    {
+        const int columns = 3;
+        var rt = entry.rectTransform;
+        if (rt != null)
+        {
+            rt.anchoredPosition = new System.Numerics.Vector2(
+                (index % columns - 1) * 290,
+                -(index / columns) * 400 + 330);
+        }
+    }
+
+    /// <summary>Builds the window, hidden, under <paramref name="parent"/>.</summary>
+    public static Characters Create(GameObject parent, CustomerInfo? customerInfo, Func<string, string> localize)
+    {
+        var root = CustomerUi.Cover("Characters", parent);
+        root.SetActive(false);
+        var w = root.AddComponent<Characters>();
+        var panel = CustomerUi.Panel("frame", root, 0, 0, 960, 1300, CustomerUi.Paper, 40);
+        w.frame = panel.gameObject;
+        w.cg = panel.gameObject.AddComponent<CanvasGroup>();
+        var title = CustomerUi.Label("title", w.frame, 0, 560, 800, 100, 64, localize("characters_title"));
+        title.bold = true;
+        w.close = CustomerUi.Button("close", w.frame, 410, 580, 90, 90, "X", CustomerUi.Accent);
+        w.back = CustomerUi.Button("back", root, 0, -800, 400, 120, localize("back"), CustomerUi.Accent);
+        w.content = CustomerUi.Node("content", w.frame, 0, -50, 900, 1100);
+
+        var slotImage = CustomerUi.Panel("slot", w.frame, 0, 0, 260, 370, CustomerUi.Ink.WithAlpha(0.12f), 24);
+        var s = slotImage.gameObject.AddComponent<CharacterSlot>();
+        s.avatar = CustomerUi.Picture("avatar", s.gameObject, 0, 40, 220, 260, null);
+        s.unknown = CustomerUi.Label("unknown", s.gameObject, 0, 40, 220, 260, 160, "?").gameObject;
+        s.lvl = CustomerUi.Label("lvl", s.gameObject, -80, 150, 70, 60, 40);
+        s.ordersleft = CustomerUi.Label("ordersleft", s.gameObject, 0, -140, 240, 60, 32);
+        s.button = s.gameObject.AddComponent<Button>();
+        s.gameObject.SetActive(false);
+        w.slot = s;
+        w.customerInfo = customerInfo;
+        w.close.onClick.Set(w.Close);
+        w.back.onClick.Set(w.Close);
+        return w;
+    }
+}

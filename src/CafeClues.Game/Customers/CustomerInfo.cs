@@ -1,0 +1,505 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Engine.UI;
+using CafeClues.Game.Core;
+
+namespace CafeClues.Game.Customers;
+
+/// <summary>
+/// The detail window of one character: its story, typical orders, level, experience bar, reward multiplier and
+/// the purchase of the next level for gems. Shown after a card (with its experience gain) and from the list.
+/// </summary>
+public sealed class CustomerInfo : Component
+{
+    public const float FrameFactor = 0.52f;
+    public const float FrameBase = 1.3f;
+    public const float OpenSpeed = 2;
+    public const float OpenT = 0.9f;
+    public const string TutorialKey = "TutorialCustomer";
+
+    public SpriteCharacter? customer;
+
+    /// <summary>Lets the experience bar run backwards once it has filled after a level-up.</summary>
+    public bool canGoBack;
+
+    public bool closeWindow;
+
+    public float t;
+
+    public GameObject? frame;
+
+    public CanvasGroup? cg;
+
+    public Text? header, info, lvl, nextLvl, coins, missingCards, missingCardsConfirmation, ordersleft, currentOrders,
+        levelupOrders, upgradePrice, expProgress;
+
+    public Image? avatar, expFill;
+
+    /// <summary>One child per currency, named by it ("star", "coin").</summary>
+    public GameObject? currency;
+
+    public GameObject? framevip, vipCard, vipCard1, vipCard2, icon, container, lvlIcon, bar, fx, fx1, confirmation;
+
+    public Button? close, back, upgrade, upgradeConfirm, upgradeClose, help1, help2, help3, help4, help4_levelup,
+        addPlates, addLvl;
+
+    private Routine? _sign;
+    private Routine? _bar;
+    private Routine? _delayedLevelUp;
+
+    private static ICustomerBoard? Board => CustomerHost.board;
+
+    public void Show(SpriteCharacter shown, bool addExp)
+    {
+        customer = shown;
+        if (currency != null)
+        {
+            foreach (var c in currency.children)
+            {
+                c.SetActive(c.name == shown.currency || (c.name == "star" && shown.currency.Length == 0));
+            }
+        }
+        canGoBack = false;
+        closeWindow = false;
+        t = 0;
+        gameObject.SetActive(true);
+        if (cg != null)
+        {
+            cg.alpha = 0;
+        }
+        Board?.Sfx("window", 1);
+        SetInteractable(close, true);
+        SetInteractable(back, true);
+
+        addLvl?.onClick.RemoveAllListeners();
+        addPlates?.onClick.RemoveAllListeners();
+        if (Backend.GetInt("DeveloperMode", 0) == 1)
+        {
+            addLvl?.onClick.AddListener(() =>
+            {
+                shown.LevelupNoPlates();
+                UpdateOrders();
+                CustomerUi.SetText(lvl, Number(shown.GetLvl() + 1));
+            });
+            addPlates?.onClick.AddListener(() =>
+            {
+                shown.AddMoreOrders(1);
+                UpdateOrders();
+            });
+        }
+        StartHelp(shown);
+
+        var board = Board;
+        CustomerUi.SetText(header, board?.Localize(shown.name + "_name") ?? shown.name + "_name");
+        CustomerUi.SetText(info, board?.Localize(shown.name + "_desc") ?? shown.name + "_desc");
+        foreach (var vip in (GameObject?[])[framevip, vipCard, vipCard1, vipCard2])
+        {
+            CustomerUi.Show(vip, shown.legendary);
+        }
+        RebuildOrderPictures(shown);
+        if (avatar != null)
+        {
+            avatar.sprite = shown.avatar;
+        }
+        var level = shown.GetLvl();
+        CustomerUi.SetText(nextLvl, Number(level + 2));
+        CustomerUi.SetText(lvl, Number(level + 1));
+        UpdateOrders();
+        UpdateFill(true);
+        if (shown.GetExp() == 0 && expFill != null)
+        {
+            expFill.fillAmount = 0.1f;
+        }
+        CustomerUi.SetText(coins, MultiplierText(shown));
+        if (addExp)
+        {
+            var before = shown.GetLvl();
+            shown.AddExp(1);
+            var levelled = shown.GetLvl() != before;
+            StopRoutine(_delayedLevelUp);
+            _delayedLevelUp = StartRoutine(DelayedLevelUp(levelled));
+        }
+        CustomerUi.SetText(upgradePrice, Number(shown.GetLevelupPrice()));
+        CustomerUi.Show(confirmation, false);
+        upgrade?.onClick.Set(() => CustomerUi.Show(confirmation, true));
+        upgradeClose?.onClick.Set(() => CustomerUi.Show(confirmation, false));
+        upgradeConfirm?.onClick.Set(BuyLevel);
+    }
+
+    public void Close()
+    {
+        closeWindow = true;
+        Board?.Sfx("window", 1);
+        Board?.Sfx("btn", 1);
+    }
+
+    /// <summary>Buys the next level with gems; without enough gems only the message shows.</summary>
+    public void BuyLevel()
+    {
+        if (customer == null)
+        {
+            return;
+        }
+        var price = customer.GetLevelupPrice();
+        var gems = Backend.GetInt(CustomerPayment.GemsKey, 0);
+        if (gems < price)
+        {
+            Board?.Message("notenoughgems");
+            return;
+        }
+        Backend.SetInt(CustomerPayment.GemsKey, gems - price);
+        Board?.Event("spend_hard", Number(price), "levelup", "");
+        LevelupNow();
+        CustomerUi.Show(confirmation, false);
+    }
+
+    /// <summary>Raises the character to exactly the next level's threshold and plays the level-up.</summary>
+    public void LevelupNow()
+    {
+        if (customer == null)
+        {
+            return;
+        }
+        customer.AddExp(customer.GetLevelupExp());
+        Board?.Sfx("order", 1);
+        LevelUp(true, false);
+        CustomerUi.SetText(upgradePrice, Number(customer.GetLevelupPrice()));
+    }
+
+    /// <summary>Refreshes the level texts and runs the animations; a new level adds its order allowance.</summary>
+    public void LevelUp(bool newLevel, bool addOrders)
+    {
+        if (customer == null)
+        {
+            return;
+        }
+        if (newLevel)
+        {
+            Burst(fx);
+            customer.AddMoreOrders(customer.addOrders);
+        }
+        var level = customer.GetLvl();
+        CustomerUi.SetText(nextLvl, Number(level + 2));
+        CustomerUi.SetText(lvl, Number(level + 1));
+        CustomerUi.SetText(coins, MultiplierText(customer));
+        if (newLevel)
+        {
+            Burst(fx1);
+        }
+        UpdateOrders();
+        CustomerUi.SetText(upgradePrice, Number(customer.GetLevelupPrice()));
+        StopRoutine(_sign);
+        StopRoutine(_bar);
+        _sign = newLevel ? StartRoutine(SignAnimation()) : null;
+        _bar = StartRoutine(BarAnimation());
+    }
+
+    public void UpdateOrders()
+    {
+        if (customer == null)
+        {
+            return;
+        }
+        UpdateFill(false);
+        var level = customer.GetLvl();
+        var a = CharacterLevels.Threshold(level);
+        var b = CharacterLevels.Threshold(level + 1);
+        var exp = customer.GetExp();
+        CustomerUi.SetText(expProgress, Number(exp - a) + "/" + Number(b - a));
+        CustomerUi.SetText(missingCards, Number(b - exp));
+        CustomerUi.SetText(missingCardsConfirmation, Number(b - exp));
+        var remaining = customer.GetRemainingOrders();
+        CustomerUi.SetText(ordersleft, Number(remaining));
+        CustomerUi.SetText(currentOrders, Number(remaining));
+        // an unlimited allowance stays at the largest int rather than wrapping round
+        CustomerUi.SetText(levelupOrders, Number(remaining > int.MaxValue - customer.addOrders ? int.MaxValue : remaining + customer.addOrders));
+    }
+
+    /// <summary>Moves the bar toward the experience progress; after a level-up it first runs on to full.</summary>
+    public void UpdateFill(bool now)
+    {
+        if (customer == null || expFill == null)
+        {
+            return;
+        }
+        var target = customer.GetExpProgress();
+        if (now)
+        {
+            expFill.fillAmount = target;
+            return;
+        }
+        var f = expFill.fillAmount;
+        if (target < f)
+        {
+            if (!canGoBack)
+            {
+                target = 1;
+            }
+            if (MathF.Abs(1 - f) < 0.05f)
+            {
+                canGoBack = true;
+            }
+        }
+        expFill.fillAmount = f + (target - f) * 0.1f;
+    }
+
+    protected override void Update()
+    {
+        if (closeWindow)
+        {
+            t -= OpenSpeed * Time.deltaTime;
+            if (t < 0)
+            {
+                t = 0;
+                gameObject.SetActive(false);
+                Board?.UpdateCollectableCustomersOnBoard();
+                return;
+            }
+        }
+        else
+        {
+            t = MathF.Min(OpenT, t + OpenSpeed * Time.deltaTime);
+        }
+        if (cg != null)
+        {
+            cg.alpha = 2 * t;
+        }
+        if (frame != null)
+        {
+            var s = FrameFactor * (FrameBase + 1.5f * WindowEase.EaseInOutBack(t));
+            frame.transform.localScale = new Vector3(s, s, 1);
+        }
+    }
+
+    private void StartHelp(SpriteCharacter shown)
+    {
+        Button?[] helps = [help1, help2, help3, help4, help4_levelup];
+        foreach (var h in helps)
+        {
+            if (h == null)
+            {
+                return;
+            }
+        }
+        foreach (var h in helps)
+        {
+            h!.gameObject.SetActive(false);
+        }
+        if (shown.legendary || shown.GetRemainingOrders() >= 1 || Backend.GetInt(TutorialKey, 0) != 0)
+        {
+            return;
+        }
+        help4_levelup!.gameObject.SetActive(true);
+        SetInteractable(help4_levelup, false);
+        SetInteractable(close, false);
+        SetInteractable(back, false);
+        help1!.gameObject.SetActive(true);
+        help1.onClick.Set(() => Swap(help1, help2!));
+        help2!.onClick.Set(() => Swap(help2, help3!));
+        help3!.onClick.Set(() =>
+        {
+            Swap(help3, help4!);
+            SetInteractable(help4_levelup, true);
+        });
+        help4_levelup.onClick.Set(() =>
+        {
+            help4!.gameObject.SetActive(false);
+            help4_levelup.gameObject.SetActive(false);
+            LevelupNow();
+            SetInteractable(close, true);
+            SetInteractable(back, true);
+            Backend.SetInt(TutorialKey, 1);
+        });
+    }
+
+    private static void Swap(Button from, Button to)
+    {
+        from.gameObject.SetActive(false);
+        to.gameObject.SetActive(true);
+    }
+
+    private static void SetInteractable(Button? b, bool value)
+    {
+        if (b != null)
+        {
+            b.interactable = value;
+        }
+    }
+
+    private void RebuildOrderPictures(SpriteCharacter shown)
+    {
+        if (container == null || icon == null)
+        {
+            return;
+        }
+        foreach (var child in container.children)
+        {
+            if (child != icon)
+            {
+                GameObject.Destroy(child);
+            }
+        }
+        var board = Board;
+        for (var i = 0; i < shown.orders.Length; i++)
+        {
+            var copy = GameObject.Instantiate(icon, container);
+            copy.name = "order_" + shown.orders[i];
+            copy.SetActive(true);
+            copy.transform.localScale = Vector3.One;
+            if (copy.rectTransform != null)
+            {
+                copy.rectTransform.anchoredPosition = new Vector2((i - (shown.orders.Length - 1) / 2f) * 170, 0);
+            }
+            var img = copy.GetComponent<Image>();
+            if (img != null)
+            {
+                img.sprite = board?.ItemPicture(shown.orders[i]);
+                img.SetNativeSize();
+            }
+        }
+    }
+
+    private void Burst(GameObject? effect)
+    {
+        if (effect == null)
+        {
+            return;
+        }
+        var copy = GameObject.Instantiate(effect, effect.parent);
+        copy.transform.localScale = effect.transform.localScale;
+        copy.transform.localPosition = effect.transform.localPosition;
+        copy.SetActive(true);
+        GameObject.Destroy(copy, 2);
+    }
+
+    private IEnumerator DelayedLevelUp(bool levelled)
+    {
+        yield return Wait.Seconds(1);
+        LevelUp(levelled, false);
+    }
+
+    private IEnumerator SignAnimation()
+    {
+        for (var a = 0f; a < 1; a += 2 * Time.deltaTime)
+        {
+            if (lvlIcon != null)
+            {
+                var s = 1.2f + 0.2f * MathF.Sin(MathF.PI * a);
+                lvlIcon.transform.localScale = new Vector3(s, s, 1);
+            }
+            yield return Wait.FixedStep;
+        }
+    }
+
+    private IEnumerator BarAnimation()
+    {
+        for (var a = 0f; a < 2; a += 2 * Time.deltaTime)
+        {
+            if (a < 1 && bar != null)
+            {
+                var s = 1.1f + 0.2f * MathF.Sin(MathF.PI * a);
+                bar.transform.localScale = new Vector3(s, s, 1);
+            }
+            UpdateFill(false);
+            yield return Wait.FixedStep;
+        }
+    }
+
+    /// <summary>Builds the window, hidden, under <paramref name="parent"/>.</summary>
+    public static CustomerInfo Create(GameObject parent, Func<string, string> localize)
+    {
+        var root = CustomerUi.Cover("CustomerInfo", parent);
+        root.SetActive(false);
+        var w = root.AddComponent<CustomerInfo>();
+        var panel = CustomerUi.Panel("window", root, 0, 0, 680, 1060, CustomerUi.Paper, 28);
+        var f = panel.gameObject;
+        w.frame = f;
+        w.cg = root.AddComponent<CanvasGroup>();
+        w.framevip = CustomerUi.Panel("framevip", f, 0, 0, 700, 1080, Color.FromHex("#d8b24a").WithAlpha(0.5f), 32).gameObject;
+        w.framevip.SetAsFirstSibling();
+        w.header = CustomerUi.Label("header", f, 0, 470, 600, 70, 44);
+        w.header.bold = true;
+        w.close = CustomerUi.Button("close", f, 300, 490, 60, 60, "X", CustomerUi.Accent);
+        w.avatar = CustomerUi.Picture("avatar", f, -170, 250, 280, 340, null);
+        w.vipCard = CustomerUi.Label("vipCard", f, -170, 440, 200, 40, 28, "VIP").gameObject;
+        w.vipCard1 = CustomerUi.Panel("vipCard1", f, -300, 250, 16, 300, Color.FromHex("#d8b24a"), 8).gameObject;
+        w.vipCard2 = CustomerUi.Panel("vipCard2", f, -40, 250, 16, 300, Color.FromHex("#d8b24a"), 8).gameObject;
+        w.info = CustomerUi.Label("info", f, 150, 250, 340, 340, 24);
+        w.info.alignment = CafeClues.Engine.Rendering.TextAlignment.TopLeft;
+
+        w.lvlIcon = CustomerUi.Panel("lvlIcon", f, -260, 40, 90, 90, CustomerUi.Accent, 45).gameObject;
+        w.lvl = CustomerUi.Label("lvl", w.lvlIcon, 0, 0, 90, 90, 44);
+        w.lvl.color = Color.white;
+        w.bar = CustomerUi.Node("bar", f, 20, 40, 420, 50);
+        CustomerUi.Panel("back", w.bar, 0, 0, 420, 50, CustomerUi.Ink.WithAlpha(0.2f), 25);
+        w.expFill = CustomerUi.Panel("expFill", w.bar, 0, 0, 420, 50, Color.FromHex("#7fb069"), 25);
+        w.expProgress = CustomerUi.Label("expProgress", w.bar, 0, 0, 420, 50, 30);
+        w.nextLvl = CustomerUi.Label("nextLvl", f, 280, 40, 80, 80, 40);
+        w.missingCards = CustomerUi.Label("missingCards", f, 20, -10, 420, 40, 24);
+        w.fx = CustomerUi.Panel("fx", f, -260, 40, 160, 160, Color.FromHex("#ffe28a").WithAlpha(0.6f), 80).gameObject;
+        w.fx.SetActive(false);
+        w.fx1 = CustomerUi.Panel("fx1", f, 20, 40, 460, 90, Color.FromHex("#ffe28a").WithAlpha(0.4f), 45).gameObject;
+        w.fx1.SetActive(false);
+
+        w.currency = CustomerUi.Node("currency", f, -220, -80, 70, 70);
+        CustomerUi.Picture("star", w.currency, 0, 0, 70, 70, CafeClues.Engine.Rendering.Resources.LoadSprite("ui/star"));
+        CustomerUi.Picture("coin", w.currency, 0, 0, 70, 70, CafeClues.Engine.Rendering.Resources.LoadSprite("ui/gem"));
+        w.coins = CustomerUi.Label("coins", f, -120, -80, 140, 60, 36);
+        w.ordersleft = CustomerUi.Label("ordersleft", f, 180, -80, 240, 60, 30);
+        CustomerUi.Label("ordersleftCaption", f, 180, -125, 300, 40, 22, localize("customer_ordersleft"));
+
+        w.container = CustomerUi.Node("container", f, 0, -230, 640, 180);
+        var iconImage = CustomerUi.Picture("icon", w.container, 0, 0, 150, 150, null);
+        w.icon = iconImage.gameObject;
+        w.icon.SetActive(false);
+
+        w.upgrade = CustomerUi.Button("upgrade", f, 0, -410, 420, 100, "", Color.FromHex("#7fb069"));
+        CustomerUi.Label("caption", w.upgrade.gameObject, -60, 0, 260, 100, 36, localize("customer_upgrade")).color = Color.white;
+        w.upgradePrice = CustomerUi.Label("upgradePrice", w.upgrade.gameObject, 140, 0, 120, 100, 36);
+        w.upgradePrice.color = Color.white;
+        w.back = CustomerUi.Button("back", root, 0, -850, 400, 120, localize("back"), CustomerUi.Accent);
+
+        w.confirmation = CustomerUi.Panel("confirmation", f, 0, -150, 620, 420, Color.white, 28).gameObject;
+        CustomerUi.Label("question", w.confirmation, 0, 120, 560, 120, 30, localize("customer_confirm"));
+        w.missingCardsConfirmation = CustomerUi.Label("missingCardsConfirmation", w.confirmation, 0, 30, 300, 50, 34);
+        w.currentOrders = CustomerUi.Label("currentOrders", w.confirmation, -120, -40, 200, 50, 30);
+        w.levelupOrders = CustomerUi.Label("levelupOrders", w.confirmation, 120, -40, 200, 50, 30);
+        w.upgradeConfirm = CustomerUi.Button("upgradeConfirm", w.confirmation, 130, -150, 240, 90, localize("ok"), Color.FromHex("#7fb069"));
+        w.upgradeClose = CustomerUi.Button("upgradeClose", w.confirmation, -130, -150, 240, 90, localize("cancel"), CustomerUi.Accent);
+        w.confirmation.SetActive(false);
+
+        for (var i = 1; i <= 4; i++)
+        {
+            var h = CustomerUi.Button("help" + i, f, 0, 0, 680, 1060, "", CustomerUi.Ink.WithAlpha(0.35f));
+            var text = CustomerUi.Label("text", h.gameObject, 0, 300 - 150 * i, 600, 140, 30, localize("customer_help" + i));
+            text.color = Color.white;
+            h.gameObject.SetActive(false);
+            switch (i)
+            {
+                case 1: w.help1 = h; break;
+                case 2: w.help2 = h; break;
+                case 3: w.help3 = h; break;
+                default: w.help4 = h; break;
+            }
+        }
+        w.help4_levelup = CustomerUi.Button("help4_levelup", f, 0, -410, 440, 110, localize("customer_upgrade"), Color.FromHex("#7fb069"));
+        w.help4_levelup.gameObject.SetActive(false);
+
+        w.addLvl = CustomerUi.Button("addLvl", f, -250, -500, 120, 50, "+lvl", CustomerUi.Ink);
+        w.addPlates = CustomerUi.Button("addPlates", f, 250, -500, 120, 50, "+1", CustomerUi.Ink);
+        var developer = Backend.GetInt("DeveloperMode", 0) == 1;
+        w.addLvl.gameObject.SetActive(developer);
+        w.addPlates.gameObject.SetActive(developer);
+
+        w.close.onClick.Set(w.Close);
+        w.back.onClick.Set(w.Close);
+        return w;
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string MultiplierText(SpriteCharacter c) =>
+        "x " + c.GetRewardMultiplier().ToString("0.0", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,158 @@
+using CafeClues.Game.Core;
+using CafeClues.Game.Customers;
+
+namespace CafeClues.Game.Tests.Customers;
+
+using Backend = CafeClues.Game.Core.Backend;
+
+[Collection(CustomersRuntimeCollection.Name)]
+public sealed class CharacterProgressTests
+{
+    [Theory]
+    [InlineData(0, 0, 150, 3f)]
+    [InlineData(1, 0, 75, 3f)]
+    [InlineData(2, 1, 225, 4f)]
+    [InlineData(4, 1, 75, 4f)]
+    [InlineData(5, 2, 375, 5f)]
+    [InlineData(40, 6, 1125, 9f)]
+    public void LevelPriceAndMultiplierFollowTheStoredExperience(int exp, int level, int price, float multiplier)
+    {
+        using var rig = new CustomerRig();
+        var odette = rig.Character("odette");
+        odette.AddExp(exp);
+        Assert.Equal(exp, Backend.GetInt("odette_exp", -1));
+        Assert.Equal(level, odette.GetLvl());
+        Assert.Equal(price, odette.GetLevelupPrice());
+        Assert.Equal(multiplier, odette.GetRewardMultiplier());
+    }
+
+    [Fact]
+    public void BasicCharactersHaveNoProgression()
+    {
+        using var rig = new CustomerRig();
+        var felix = rig.Character("felix");
+        felix.AddExp(30);
+        Assert.Equal(0, felix.GetLvl());
+        Assert.Equal(1f, felix.GetRewardMultiplier());
+        Assert.Equal(int.MaxValue, felix.GetRemainingOrders());
+        Assert.Null(felix.GetNextOrder());
+    }
+
+    [Fact]
+    public void ExperienceNeverFallsBelowZeroAndTheDeveloperLevelJumpsToTheThreshold()
+    {
+        using var rig = new CustomerRig();
+        var odette = rig.Character("odette");
+        odette.AddExp(3);
+        odette.AddExp(-10);
+        Assert.Equal(0, odette.GetExp());
+        odette.AddExp(3);
+        odette.LevelupNoPlates();
+        Assert.Equal(5, odette.GetExp());
+        Assert.Equal(2, odette.GetLvl());
+        Assert.Equal(0f, odette.GetExpProgress());
+    }
+
+    [Theory]
+    [InlineData(0, 0, int.MaxValue)] // unlimited allowance
+    [InlineData(6, 0, 6)]
+    [InlineData(6, 4, 2)]
+    [InlineData(6, 6, 0)]
+    public void RemainingOrders(int maxOrders, int delivered, int remaining)
+    {
+        using var rig = new CustomerRig();
+        var rosalind = rig.Character("rosalind");
+        rosalind.maxOrders = maxOrders;
+        Backend.SetInt("rosalind_order", delivered);
+        Assert.Equal(remaining, rosalind.GetRemainingOrders());
+    }
+
+    [Fact]
+    public void TheAllowanceIsRestoredAndNeverBelowTheOrdersDelivered()
+    {
+        using var rig = new CustomerRig(() =>
+        {
+            Backend.SetInt("rosalind_max", 9);
+            Backend.SetInt("vivienne_order", 7);
+        });
+        Assert.Equal(9, rig.Character("rosalind").maxOrders);
+        // vivienne's authored 3 is below the 7 delivered: the allowance moves past them and is kept
+        Assert.Equal(8, rig.Character("vivienne").maxOrders);
+        Assert.Equal(8, Backend.GetInt("vivienne_max", 0));
+    }
+
+    [Fact]
+    public void MoreOrdersAndServedOrdersAreStored()
+    {
+        using var rig = new CustomerRig();
+        var rosalind = rig.Character("rosalind");
+        rosalind.AddMoreOrders(2);
+        Assert.Equal(8, Backend.GetInt("rosalind_max", 0));
+        var felix = rig.Character("felix");
+        felix.CompleteOrder();
+        felix.CompleteOrder();
+        Assert.Equal(2, Backend.GetInt("felix_order", 0));
+        // a story character completes its mission step instead of counting
+        rosalind.CompleteOrder();
+        Assert.False(Backend.HasKey("rosalind_order"));
+    }
+
+    [Fact]
+    public void UnlockingMakesACharacterAvailableToTheLootBoxUnlessLegendary()
+    {
+        using var rig = new CustomerRig();
+        var odette = rig.Character("odette");
+        var vivienne = rig.Character("vivienne");
+        Assert.False(odette.CollectableAndAvailable());
+        odette.Unlock();
+        vivienne.Unlock();
+        Assert.Equal(1, Backend.GetInt("odette_unlock", 0));
+        Assert.True(odette.CollectableAndAvailable());
+        Assert.False(vivienne.CollectableAndAvailable());
+        Assert.False(rig.Character("felix").CollectableAndAvailable());
+    }
+
+    [Fact]
+    public void ConfiguredOrdersFallBackPerPlace()
+    {
+        string[] authored = ["clue_2", "coffee_3"];
+        var known = new HashSet<string> { "cake_2", "pen_3" };
+        var orders = SpriteCharacter.ReplaceOrders("cake_2,nope,,pen_3,nothing", authored, known.Contains);
+        Assert.Equal(["cake_2", "coffee_3", "pen_3", SpriteCharacter.FallbackOrderItem], orders);
+    }
+
+    [Fact]
+    public void DefaultConfigurationSetsTheFactorsAndKeepsTheAllowance()
+    {
+        using var rig = new CustomerRig();
+        var odette = rig.Character("odette");
+        var vivienne = rig.Character("vivienne");
+        odette.multiplier = 1;
+        vivienne.multiplier = 1;
+        odette.ApplyConfiguration("", _ => true);
+        vivienne.ApplyConfiguration("", _ => true);
+        Assert.Equal(3f, odette.multiplier);
+        Assert.Equal(5f, vivienne.multiplier);
+        Assert.Equal(3, vivienne.maxOrders);
+        Assert.Equal(1, vivienne.addOrders);
+    }
+
+    [Fact]
+    public void ANextOrderNeedsAStoryStep()
+    {
+        using var rig = new CustomerRig();
+        var odette = rig.Character("odette");
+        Assert.Null(odette.GetNextOrder());
+        CustomerHost.story = new StoryStep(["clue_2", "unknown_item", "coffee_3"]);
+        Assert.Equal(["clue_2", "coffee_3"], odette.GetNextOrder());
+    }
+
+    private sealed class StoryStep(IReadOnlyList<string> cost) : ICustomerStory
+    {
+        public string currentChapterId => "chapter11";
+        public IReadOnlyList<string>? CurrentActionCost() => cost;
+        public void CompleteMission()
+        {
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using CafeClues.Engine;
+using CafeClues.Engine.UI;
+using CafeClues.Game.Core;
+using CafeClues.Game.Customers;
+
+namespace CafeClues.Game.Tests.Customers;
+
+using Backend = CafeClues.Game.Core.Backend;
+
+[Collection(CustomersRuntimeCollection.Name)]
+public sealed class CharacterWindowTests
+{
+    private sealed class Windows : IDisposable
+    {
+        public Windows(Action? beforeCast = null)
+        {
+            rig = new CustomerRig(beforeCast);
+            var canvas = Canvas.Create("ui");
+            info = CustomerInfo.Create(canvas.gameObject, rig.board.Localize);
+            list = Characters.Create(canvas.gameObject, info, rig.board.Localize);
+            rig.host.Frame();
+        }
+
+        public readonly CustomerRig rig;
+        public readonly CustomerInfo info;
+        public readonly Characters list;
+
+        public void Dispose() => rig.Dispose();
+    }
+
+    [Fact]
+    public void ACardThatReachesTheNextLevelPlaysTheLevelUpAfterASecond()
+    {
+        using var w = new Windows(() => Backend.SetInt("rosalind_exp", 4));
+        var rosalind = w.rig.Character("rosalind");
+        w.info.Show(rosalind, true);
+        Assert.Equal(5, rosalind.GetExp());
+        // the window shows the level the card found; the new one arrives with the level-up
+        Assert.Equal("2", w.info.lvl!.text);
+        Assert.Equal("x 4.0", w.info.coins!.text);
+        w.rig.host.Advance(0.9);
+        Assert.Equal(6, rosalind.maxOrders);
+        Assert.Equal("2", w.info.lvl.text);
+        w.rig.host.Advance(0.2);
+        Assert.Equal(8, rosalind.maxOrders);
+        Assert.Equal(8, Backend.GetInt("rosalind_max", 0));
+        Assert.Equal("3", w.info.lvl.text);
+        Assert.Equal("x 5.0", w.info.coins.text);
+        Assert.Equal("8", w.info.ordersleft!.text);
+        Assert.Equal("10", w.info.levelupOrders!.text);
+        Assert.Equal("0/5", w.info.expProgress!.text);
+        Assert.Equal(2, w.info.frame!.children.Count(c => c.name is "fx" or "fx1" && c.activeSelf));
+    }
+
+    [Fact]
+    public void ACardShortOfTheNextLevelOnlyMovesTheBar()
+    {
+        using var w = new Windows(() => Backend.SetInt("rosalind_exp", 3));
+        var rosalind = w.rig.Character("rosalind");
+        w.info.Show(rosalind, true);
+        w.rig.host.Advance(1.5);
+        Assert.Equal(6, rosalind.maxOrders);
+        Assert.Equal("2", w.info.lvl!.text);
+        Assert.Equal("2/3", w.info.expProgress!.text);
+        Assert.InRange(w.info.expFill!.fillAmount, 0.4f, 0.7f);
+    }
+
+    [Fact]
+    public void BuyingALevelNeedsTheGems()
+    {
+        using var w = new Windows(() => Backend.SetInt("Gems", 100));
+        var odette = w.rig.Character("odette");
+        w.info.Show(odette, false);
+        Assert.Equal("150", w.info.upgradePrice!.text);
+        w.info.upgrade!.Click();
+        Assert.True(w.info.confirmation!.activeSelf);
+        w.info.upgradeConfirm!.Click();
+        Assert.Contains("message notenoughgems", w.rig.board.calls);
+        Assert.Equal(100, Backend.GetInt("Gems", 0));
+        Assert.True(w.info.confirmation.activeSelf);
+
+        Backend.SetInt("Gems", 200);
+        w.info.upgradeConfirm.Click();
+        Assert.Equal(50, Backend.GetInt("Gems", 0));
+        Assert.Equal(1, odette.GetLvl());
+        Assert.Contains("event spend_hard 150 levelup ", w.rig.board.calls);
+        Assert.False(w.info.confirmation.activeSelf);
+        Assert.Equal("225", w.info.upgradePrice.text);
+    }
+
+    [Fact]
+    public void TheHelpSequenceRunsOnceAndLevelsUpForFree()
+    {
+        using var w = new Windows(() =>
+        {
+            Backend.SetInt("rosalind_order", 6);
+            Backend.SetInt("Gems", 0);
+        });
+        var rosalind = w.rig.Character("rosalind");
+        w.info.Show(rosalind, false);
+        Assert.True(w.info.help1!.gameObject.activeSelf);
+        Assert.False(w.info.close!.interactable);
+        Assert.False(w.info.help4_levelup!.interactable);
+        w.info.help1.Click();
+        w.info.help2!.Click();
+        w.info.help3!.Click();
+        Assert.True(w.info.help4!.gameObject.activeSelf);
+        Assert.True(w.info.help4_levelup.interactable);
+        w.info.help4_levelup.Click();
+        Assert.Equal(1, rosalind.GetLvl());
+        Assert.Equal(8, rosalind.maxOrders);
+        Assert.Equal(1, Backend.GetInt("TutorialCustomer", 0));
+        Assert.True(w.info.close.interactable);
+        Assert.False(w.info.help4.gameObject.activeSelf);
+
+        Backend.SetInt("rosalind_order", 8);
+        w.info.Show(rosalind, false);
+        Assert.False(w.info.help1.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ALegendaryCharacterShowsItsDecorationsAndNoHelp()
+    {
+        using var w = new Windows(() => Backend.SetInt("vivienne_order", 3));
+        w.info.Show(w.rig.Character("vivienne"), false);
+        Assert.True(w.info.framevip!.activeSelf);
+        Assert.True(w.info.vipCard!.activeSelf);
+        Assert.False(w.info.help1!.gameObject.activeSelf);
+        Assert.Equal(3, w.info.container!.children.Count(c => c.activeSelf));
+        w.info.Show(w.rig.Character("felix"), false);
+        Assert.False(w.info.framevip.activeSelf);
+        Assert.True(w.info.currency!.FindChild("coin")!.activeSelf);
+        Assert.False(w.info.currency.FindChild("star")!.activeSelf);
+    }
+
+    [Fact]
+    public void ClosingFadesOutAndLetsCollectablesDrawOrders()
+    {
+        using var w = new Windows();
+        w.info.Show(w.rig.Character("odette"), false);
+        w.rig.host.Advance(1);
+        Assert.Equal(1.8f, w.info.cg!.alpha, 3);
+        Assert.Equal(0.52f * 2.8f, w.info.frame!.transform.localScale.X, 3);
+        w.info.close!.Click();
+        w.rig.host.Advance(0.3);
+        Assert.True(w.info.gameObject.activeSelf);
+        w.rig.host.Advance(0.3);
+        Assert.False(w.info.gameObject.activeSelf);
+        Assert.Single(w.rig.board.calls, "update collectable customers");
+    }
+
+    [Fact]
+    public void TheListShowsCollectablesAndOpensOnlyUnlockedOnes()
+    {
+        using var w = new Windows(() => Backend.SetInt("odette_unlock", 1));
+        w.list.Show(w.rig.board);
+        w.rig.host.Frame();
+        Assert.False(w.rig.board.barsShown);
+        var entries = w.list.content!.children.Where(c => !c.destroying).ToList();
+        Assert.Equal(["slot_odette", "slot_rosalind", "slot_vivienne"], entries.Select(e => e.name));
+        var odette = entries[0].GetComponent<CharacterSlot>()!;
+        var rosalind = entries[1].GetComponent<CharacterSlot>()!;
+        Assert.True(odette.avatar!.gameObject.activeSelf);
+        Assert.False(odette.unknown!.activeSelf);
+        Assert.True(rosalind.unknown!.activeSelf);
+        Assert.Equal("6", rosalind.ordersleft!.text);
+        rosalind.button!.Click();
+        Assert.False(w.info.gameObject.activeSelf);
+        odette.button!.Click();
+        Assert.True(w.info.gameObject.activeSelf);
+        Assert.Same(w.rig.Character("odette"), w.info.customer);
+        Assert.True(w.list.closeWindow);
+        Assert.True(w.rig.board.barsShown);
+    }
+
+    [Fact]
+    public void TheBackKeyClosesTheList()
+    {
+        using var w = new Windows();
+        w.list.Show(w.rig.board);
+        w.rig.host.Advance(0.5);
+        Assert.Equal(1.8f, w.list.cg!.alpha, 3);
+        w.rig.host.Key(Key.Escape);
+        w.rig.host.Advance(0.3);
+        Assert.False(w.list.gameObject.activeSelf);
+        Assert.True(w.rig.board.barsShown);
+    }
+}

@@ -1,0 +1,42 @@
+using CafeClues.Game.Core;
+using CafeClues.Game.Customers;
+
+namespace CafeClues.Game.Tests.Customers;
+
+using Backend = CafeClues.Game.Core.Backend;
+
+[Collection(CustomersRuntimeCollection.Name)]
+public sealed class PaymentTests
+{
+    [Fact]
+    public void CoinCustomersPayTheSharedGemsOnEveryBoardAndStarsStayOnTheirBoard()
+    {
+        using var rig = new CustomerRig();
+        CustomerPayment.CreditGems(12);
+        CustomerPayment.CreditStar("Fair");
+        CustomerPayment.CreditStar("");
+        Assert.Equal(12, Backend.GetInt("Gems", 0));
+        Assert.False(Backend.HasKey("FairGems"));
+        Assert.Equal(1, Backend.GetInt("FairCoins", 0));
+        Assert.Equal(1, Backend.GetInt("Coins", 0));
+        Assert.Equal(1, CustomerPayment.CountServed("Fair"));
+        Assert.Equal(2, CustomerPayment.CountServed("Fair"));
+        Assert.Equal(0, Backend.GetInt("OrderId", 0));
+    }
+
+    [Fact]
+    public void QuestTextAndTheStoredStrip()
+    {
+        using var rig = new CustomerRig();
+        var odette = rig.Character("odette");
+        odette.AddExp(5);
+        var c = new CustomerOrders(odette, 3);
+        c.Add("clue_2", 2);
+        c.Add("coffee_3", 1);
+        c.Add("pen_2", 1);
+        Assert.Equal("4;done;odette;2;clue_2,coffee_3;20", CustomerPayment.QuestText(4, "done", c));
+        SavedStrip.Store("", [c.ToSaved()]);
+        Assert.Equal("odette,clue_2,coffee_3;", Backend.GetString("Customers", ""));
+        Assert.Equal(["clue_2", "coffee_3"], SavedStrip.Load("")[0].Orders);
+    }
+}
