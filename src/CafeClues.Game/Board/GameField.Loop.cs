@@ -93,6 +93,13 @@ public sealed partial class GameField
 
     protected override void Start()
     {
+        if (!hasTutorial && boardPrefix.Length == 0 && Backend.GetInt("Tutorial", 0) != -1)
+        {
+            // Without the guided first steps a new player would wait in an empty location view, and the store
+            // would be wiped at every start; the board opens as for a player who has finished them.
+            Log.Info("no board tutorial in this game: the first steps count as done");
+            Backend.SetInt("Tutorial", -1);
+        }
         if (!Backend.HasKey("Energy"))
         {
             Backend.SetInt("Energy", MaxEnergy);

@@ -42,6 +42,9 @@ public sealed partial class GameField : Component
     /// <summary>Prefix of this board's player-store keys; empty on the main board.</summary>
     public string boardPrefix = "";
 
+    /// <summary>The scene guides a new player through the first steps; without that guide they count as done.</summary>
+    public bool hasTutorial;
+
     /// <summary>Prefix of this board's configuration keys; empty on the main board.</summary>
     public string boardConfig = "";
 

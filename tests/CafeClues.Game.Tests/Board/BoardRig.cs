@@ -121,9 +121,10 @@ internal sealed class BoardRig : IDisposable
     public static string ContentFolderPath => Catalogue.ContentFolder.Path;
 
     /// <summary>Builds the board scene and runs its first frames (start, load, first layout).</summary>
-    public GameField Build(string boardPrefix = "", string boardConfig = "")
+    public GameField Build(string boardPrefix = "", string boardConfig = "", bool hasTutorial = false)
     {
         board = GameFieldBuilder.Build(catalogue, boardPrefix, boardConfig);
+        board.hasTutorial = hasTutorial;
         _created.Add(board.gameObject);
         host.Step(3);
         return board;
