@@ -1,4 +1,5 @@
 using CafeClues.Bench.Backend;
+using CafeClues.Bench.Board;
 using CafeClues.Bench.Frame;
 
 string what = args.Length > 0 ? args[0] : "";
@@ -6,12 +7,15 @@ switch (what)
 {
     case "backend":
         return await BackendLoadBench.RunAsync(args[1..], Console.Out);
+    case "board":
+        return BoardBench.Run(args[1..], Console.Out);
     case "frame":
         return FrameBench.Run(args[1..], Console.Out);
     default:
         Console.Error.WriteLine("Usage: CafeClues.Bench <bench> [options]");
         Console.Error.WriteLine("Benches:");
         Console.Error.WriteLine("  backend [--seconds S] [--concurrency N]   loopback load on the backend endpoints");
+        Console.Error.WriteLine("  board [--frames N] [--merges N] [--file-settings]  full board: idle, drag and merge frames, time and bytes");
         Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");
         return 2;
 }
