@@ -84,7 +84,9 @@ internal sealed class DesktopSession : IDisposable
         _http = new HttpService();
         var runtime = _runtime = new GameRuntime();
         runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        runtime.settings = new Settings(new FileSettingsStorage(dataDir));
+        // a save flushed to disk can take tens of milliseconds: it is written beside the frame, not in it
+        _settingsWriter = new BackgroundSettingsStorage(new FileSettingsStorage(dataDir));
+        runtime.settings = new Settings(_settingsWriter);
         runtime.http = _http;
         runtime.device = DeviceIdentity.LoadOrCreate(dataDir);
         runtime.dataDir = dataDir;
@@ -93,7 +95,7 @@ internal sealed class DesktopSession : IDisposable
 
         Loop(runtime);
 
-        runtime.settings.Flush();
+        FlushSettings();
         return _failed ? ExitCodes.Failed : ExitCodes.Ok;
     }
 
@@ -118,7 +120,7 @@ internal sealed class DesktopSession : IDisposable
                 runtime.SetApplicationPaused(background);
                 if (background)
                 {
-                    runtime.settings.Flush();
+                    FlushSettings();
                 }
             }
 
@@ -213,15 +215,28 @@ internal sealed class DesktopSession : IDisposable
         }
     }
 
+    private BackgroundSettingsStorage? _settingsWriter;
+
     private static string Version()
     {
         var v = typeof(DesktopSession).Assembly.GetName().Version;
         return v == null ? "1.0" : v.Major.ToString(CultureInfo.InvariantCulture) + "." + v.Minor.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void Dispose()
+    /// <summary>Writes the settings and waits until they are on disk.</summary>
+    private void FlushSettings()
     {
         _runtime?.settings.Flush();
+        if (_settingsWriter != null && !_settingsWriter.Drain(TimeSpan.FromSeconds(5)))
+        {
+            Log.Warn("settings: the write did not finish within 5 seconds");
+        }
+    }
+
+    public void Dispose()
+    {
+        FlushSettings();
+        _settingsWriter?.Dispose();
         _runtime?.Dispose();
         _http?.Dispose();
         AudioSource.device = new SilentAudioDevice();

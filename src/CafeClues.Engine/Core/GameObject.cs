@@ -1,3 +1,4 @@
+using System.Buffers;
 using CafeClues.Engine.UI;
 
 namespace CafeClues.Engine;
@@ -98,24 +99,46 @@ public sealed class GameObject
             return;
         }
         activeInHierarchy = now;
-        if (now)
+        // hooks may add components or children: walk copies taken now, from a pool so toggling does not allocate
+        var comps = Snapshot(_components, out var nc);
+        try
         {
-            foreach (var c in _components.ToArray())
+            for (var i = 0; i < nc; i++)
             {
-                runtime.Activate(c);
+                if (now)
+                {
+                    runtime.Activate(comps[i]);
+                }
+                else
+                {
+                    runtime.Deactivate(comps[i]);
+                }
             }
         }
-        else
+        finally
         {
-            foreach (var c in _components.ToArray())
+            ArrayPool<Component>.Shared.Return(comps, clearArray: true);
+        }
+        var kids = Snapshot(_children, out var nk);
+        try
+        {
+            for (var i = 0; i < nk; i++)
             {
-                runtime.Deactivate(c);
+                kids[i].RefreshActive();
             }
         }
-        foreach (var child in _children.ToArray())
+        finally
         {
-            child.RefreshActive();
+            ArrayPool<GameObject>.Shared.Return(kids, clearArray: true);
         }
+    }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var a = ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        list.CopyTo(a);
+        return a;
     }
 
     public void SetParent(GameObject? newParent, bool worldPositionStays = false)
@@ -442,24 +465,40 @@ public sealed class GameObject
 
     internal void MarkDestroyed()
     {
-        foreach (var child in _children.ToArray())
+        var kids = Snapshot(_children, out var nk);
+        try
         {
-            child.MarkDestroyed();
-        }
-        if (activeInHierarchy)
-        {
-            destroyed = true;
-            foreach (var c in _components.ToArray())
+            for (var i = 0; i < nk; i++)
             {
-                runtime.Deactivate(c);
+                kids[i].MarkDestroyed();
             }
-            activeInHierarchy = false;
         }
-        destroyed = true;
-        destroying = true;
-        foreach (var c in _components.ToArray())
+        finally
         {
-            runtime.DestroyComponent(c);
+            ArrayPool<GameObject>.Shared.Return(kids, clearArray: true);
+        }
+        var comps = Snapshot(_components, out var nc);
+        try
+        {
+            if (activeInHierarchy)
+            {
+                destroyed = true;
+                for (var i = 0; i < nc; i++)
+                {
+                    runtime.Deactivate(comps[i]);
+                }
+                activeInHierarchy = false;
+            }
+            destroyed = true;
+            destroying = true;
+            for (var i = 0; i < nc; i++)
+            {
+                runtime.DestroyComponent(comps[i]);
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(comps, clearArray: true);
         }
     }
 

@@ -19,8 +19,10 @@ public sealed class GameRuntime : IDisposable
     private readonly List<Component> _components = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
-    private readonly List<GameObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
+    private List<GameObject> _destroyQueue = new();
+    private List<GameObject> _destroyBatch = new();
+    private List<Component> _componentDestroyQueue = new();
+    private List<Component> _componentDestroyBatch = new();
     private readonly List<(GameObject obj, double at)> _timedDestroys = new();
     private readonly List<IFrameHook> _hooks = new();
     private bool _componentsDirty;
@@ -390,19 +392,19 @@ public sealed class GameRuntime : IDisposable
         {
             if (_componentDestroyQueue.Count > 0)
             {
-                var cs = _componentDestroyQueue.ToArray();
-                _componentDestroyQueue.Clear();
-                foreach (var c in cs)
+                // destroy hooks may queue more: work on a swapped list
+                (_componentDestroyBatch, _componentDestroyQueue) = (_componentDestroyQueue, _componentDestroyBatch);
+                foreach (var c in _componentDestroyBatch)
                 {
                     DestroyComponent(c);
                     c.gameObject.RemoveComponent(c);
                 }
+                _componentDestroyBatch.Clear();
             }
             if (_destroyQueue.Count > 0)
             {
-                var os = _destroyQueue.ToArray();
-                _destroyQueue.Clear();
-                foreach (var o in os)
+                (_destroyBatch, _destroyQueue) = (_destroyQueue, _destroyBatch);
+                foreach (var o in _destroyBatch)
                 {
                     if (o.destroyed)
                     {
@@ -412,6 +414,7 @@ public sealed class GameRuntime : IDisposable
                     o.MarkDestroyed();
                     Routines.StopAllOf(o);
                 }
+                _destroyBatch.Clear();
             }
         }
         Routines.Sweep();

@@ -180,9 +180,10 @@ public sealed class EventSystem
     {
         for (var o = start; o != null; o = o.parent)
         {
-            foreach (var c in o.components)
+            var comps = o.components;
+            for (var i = 0; i < comps.Count; i++)
             {
-                if (c is T && c.isActiveAndEnabled)
+                if (comps[i] is T && comps[i].isActiveAndEnabled)
                 {
                     return o;
                 }

@@ -223,9 +223,12 @@ public sealed partial class Backend
             return true;
         }
 
+        private readonly StringBuilder _text = new();
+
+        /// <summary>The store text; the builder is kept because every write rebuilds the whole text.</summary>
         public string ToStoreText()
         {
-            var sb = new StringBuilder();
+            var sb = _text.Clear();
             foreach (var e in _entries)
             {
                 sb.Append(e.Key).Append('~').Append(e.Value).Append('|');
