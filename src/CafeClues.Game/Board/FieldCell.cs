@@ -102,8 +102,10 @@ public sealed class FieldCell : Component
             scale = MathF.Max(scale - 4 * dt, maxScale);
             if (scale <= 0)
             {
+                // faded out while the drag goes on: coming back near the cell lights it again
                 scale = 0;
                 glow.SetActive(false);
+                glowing = false;
             }
         }
         glowTime += dt;

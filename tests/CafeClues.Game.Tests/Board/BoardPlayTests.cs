@@ -262,6 +262,33 @@ public sealed class BoardPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_highlight_that_faded_while_dragging_away_lights_again_on_the_way_back()
+    {
+        _rig.Build();
+        _rig.Clear();
+        _rig.Put("optic_1", 3, 0);
+        _rig.Put("optic_1", 3, 1);
+        host.Step(30);
+        var from = ObjectLocator.ScreenCenter(_rig.Cell(3, 1).gameObject);
+        var far = ObjectLocator.ScreenCenter(_rig.Cell(6, 8).gameObject);
+        host.input.SetPointer(from);
+        host.Frame();
+        host.input.SetPointerHeld(true);
+        host.Frame();
+        host.input.SetPointer(from + new Vector2(0, 20));
+        host.Step(10);
+        Assert.True(_rig.Cell(3).glow!.activeSelf);
+        host.input.SetPointer(far);
+        host.Step(60);
+        Assert.False(_rig.Cell(3).glow!.activeSelf);
+        host.input.SetPointer(from + new Vector2(0, 20));
+        host.Step(10);
+        Assert.True(_rig.Cell(3).glow!.activeSelf);
+        host.input.SetPointerHeld(false);
+        host.Step(30);
+    }
+
+    [Fact]
     public void Fuel_dropped_on_a_generator_adds_its_value_to_the_charges()
     {
         _rig.Build();
