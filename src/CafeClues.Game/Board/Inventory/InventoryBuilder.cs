@@ -192,7 +192,7 @@ public static class InventoryBuilder
         var col = body.gameObject;
         body.raycastTarget = true;
         box.col = col;
-        var lid = Panel("top", chest, 0, 130, 380, 60, Color.FromHex("#8a5a3c").WithAlpha(0.9f), 20);
+        var lid = Panel("top", chest, 0, 96, 336, 46, Color.FromHex("#d93a36"), 16);
         lid.raycastTarget = false;
         box.top = lid.gameObject;
 
