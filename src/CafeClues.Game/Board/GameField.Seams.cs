@@ -34,8 +34,6 @@ public sealed partial class GameField
 
     public void BuyEnergy() => Log.Info("no energy: the energy window would open");
 
-    public void OpenLootBox(Tile t) => Log.Info($"loot box {t.name} opened");
-
     public void NewLevel()
     {
     }

@@ -70,6 +70,10 @@ public static class GameFieldBuilder
         BuildItemDecorations(gf, templates);
         BuildMarkers(root);
         BuildAudio(gf, root);
+
+        // inventory button, storage window with the chest offer, loot box template
+        Inventory.InventoryBuilder.Build(gf, root, templates);
+
         root.SetActive(true);
         return gf;
     }

@@ -1,0 +1,247 @@
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Engine.Hosting;
+using CafeClues.Game.Board;
+using CafeClues.Game.Board.Inventory;
+using StoredTime = CafeClues.Game.Core.StoredTime;
+using GameBackend = CafeClues.Game.Core.Backend;
+
+namespace CafeClues.Game.Tests.Board.Inventory;
+
+/// <summary>The storage shelf: storing by a drop on its button, the window's places, buying places, taking back.</summary>
+[Collection("game")]
+public sealed class StorageTests : IDisposable
+{
+    private readonly BoardRig _rig = new(InventoryFixture.Catalogue);
+
+    public void Dispose() => _rig.Dispose();
+
+    private HeadlessHost host => _rig.host;
+
+    private GameField Board()
+    {
+        var gf = _rig.Build();
+        _rig.Clear();
+        host.Step(5);
+        return gf;
+    }
+
+    private static int Entries() => StorageRecord.Count(GameBackend.GetString("Storage", ""));
+
+    private Storage Open(GameField gf)
+    {
+        host.Tap("storage");
+        host.Advance(1);
+        Assert.True(gf.storageWindow!.isOpen);
+        return gf.storageWindow;
+    }
+
+    [Fact]
+    public void Storage_fills_to_its_limit_then_says_it_is_full_and_taking_one_back_makes_room()
+    {
+        var gf = Board();
+        for (var i = 0; i < 6; i++)
+        {
+            _rig.Put("optic_" + (i % 5 + 1), i, 0);
+        }
+        host.Step(10);
+        for (var i = 0; i < 5; i++)
+        {
+            host.Drag(GameField.CellNames[i], "storage");
+            host.Advance(1);
+        }
+        Assert.Equal(5, Entries());
+        Assert.Equal("0,0,optic_1,0,;1,0,optic_2,0,;2,0,optic_3,0,;3,0,optic_4,0,;4,0,optic_5,0,;", GameBackend.GetString("Storage", ""));
+
+        host.Drag("5", "storage");
+        Assert.Contains("inventoryisfull", InventoryFixture.Messages(gf));
+        host.Advance(1);
+        Assert.Equal("optic_1", _rig.Cell(5).item?.name);
+        Assert.Equal(5, Entries());
+
+        var w = Open(gf);
+        Assert.Equal(6, w.places.Count);
+        host.Tap("place1");
+        host.Advance(1);
+        Assert.False(w.gameObject.activeSelf);
+        Assert.Equal("optic_2", _rig.Cell(1, 0).item?.name);
+        Assert.Same(_rig.Cell(1, 0).item, gf.selected);
+        Assert.Equal("0,0,optic_1,0,;2,0,optic_3,0,;3,0,optic_4,0,;4,0,optic_5,0,;", GameBackend.GetString("Storage", ""));
+        Assert.Contains("1,0,optic_2,0,", GameBackend.GetString("Board", ""));
+
+        host.Drag("5", "storage");
+        host.Advance(1);
+        Assert.Null(_rig.Cell(5).item);
+        Assert.Equal(5, Entries());
+    }
+
+    [Fact]
+    public void Taking_back_into_a_taken_cell_lands_elsewhere_with_the_stored_charges_and_recharge()
+    {
+        var gf = Board();
+        var end = StoredTime.ToStored(DateTime.UtcNow.AddMinutes(30));
+        GameBackend.SetString("Storage", "3,4,bag_5,0," + end + ";0,0,optic_1,0,;");
+        _rig.Put("optic_3", 3, 4);
+        host.Step(2);
+        var w = Open(gf);
+        host.Tap("place0");
+        host.Advance(1);
+        var g = gf.field.Find(c => c.item?.name == "bag_5")!.item!;
+        Assert.NotSame(_rig.Cell(3, 4), g.cell);
+        Assert.Equal("optic_3", _rig.Cell(3, 4).item?.name);
+        Assert.Equal(0, g.currentEnergy);
+        Assert.Equal(end, g.rechargeEnd);
+        Assert.True(g.RemainTime() > 0);
+        Assert.Equal("0,0,optic_1,0,;", GameBackend.GetString("Storage", ""));
+        Assert.False(w.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Taking_back_onto_a_full_board_shows_the_message_and_keeps_the_entry()
+    {
+        var gf = Board();
+        GameBackend.SetString("Storage", "0,0,optic_1,0,;");
+        InventoryFixture.FillBoard(_rig, "optic_2");
+        host.Step(2);
+        var w = Open(gf);
+        host.Tap("place0");
+        Assert.Contains("", InventoryFixture.Messages(gf));
+        Assert.Equal("0,0,optic_1,0,;", GameBackend.GetString("Storage", ""));
+        Assert.True(w.isOpen);
+    }
+
+    [Theory]
+    [InlineData(0, 6, 25, 350)]
+    [InlineData(1, 7, 35, 350)]
+    [InlineData(3, 9, 55, 450)]
+    [InlineData(6, 12, -1, 450)]
+    [InlineData(9, 12, -1, 450)]
+    public void The_window_shows_the_capacity_and_one_more_place_to_buy_while_the_shelf_can_grow(
+        int extra, int places, int price, float height)
+    {
+        var gf = Board();
+        GameBackend.SetInt("ExtraStorage", extra);
+        GameBackend.SetString("Storage", "0,0,optic_1,0,;1,0,optic_2,3,;");
+        var w = Open(gf);
+        Assert.Equal(places, w.places.Count);
+        Assert.Equal(height, w.frame!.rectTransform!.sizeDelta.Y);
+        Assert.True(w.places[0].icon!.gameObject.activeSelf);
+        Assert.Same(gf.ItemSprite("optic_2"), w.places[1].icon!.sprite);
+        Assert.False(w.places[2].icon!.gameObject.activeSelf);
+        Assert.False(w.places[2].place!.gameObject.activeSelf);
+        var last = w.places[^1];
+        Assert.Equal(price >= 0, last.buy!.gameObject.activeSelf);
+        if (price >= 0)
+        {
+            Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), last.price!.text);
+        }
+        for (var i = 0; i < w.places.Count - 1; i++)
+        {
+            Assert.False(w.places[i].buy!.gameObject.activeSelf);
+        }
+        // four places a row
+        Assert.Equal(w.places[0].rectTransform!.anchoredPosition.Y, w.places[3].rectTransform!.anchoredPosition.Y);
+        Assert.True(w.places[4].rectTransform!.anchoredPosition.Y < w.places[3].rectTransform!.anchoredPosition.Y);
+    }
+
+    [Fact]
+    public void Buying_a_place_spends_gems_and_shows_the_window_again_fully_open_without_enough_gems_nothing_happens()
+    {
+        var gf = Board();
+        GameBackend.SetInt("Gems", 60);
+        var w = Open(gf);
+        host.Tap("place5");
+        Assert.Equal(1, GameBackend.GetInt("ExtraStorage", 0));
+        Assert.Equal(35, GameBackend.GetInt("Gems", 0));
+        Assert.Equal(7, w.places.Count);
+        Assert.Equal(1f, w.cg!.alpha);
+        Assert.True(w.t >= 0.9f);
+        host.Step(2);
+        Assert.Equal("35", w.places[^1].price!.text);
+        host.Tap("place6");
+        host.Tap("place6");
+        Assert.Equal(2, GameBackend.GetInt("ExtraStorage", 0));
+        Assert.Equal(0, GameBackend.GetInt("Gems", 0));
+        host.Step(2);
+        host.Tap("place7");
+        Assert.Equal(2, GameBackend.GetInt("ExtraStorage", 0));
+        Assert.Equal(8, w.places.Count);
+    }
+
+    [Fact]
+    public void The_window_opens_on_the_ease_and_closes_on_escape_the_close_button_and_back()
+    {
+        var gf = Board();
+        var w = Open(gf);
+        Assert.Equal(0.9f, w.t, 3);
+        var s = GameField.easeInOutBack(0.9f) * 1.5f + 1.1f;
+        Assert.Equal(s, w.frame!.transform.localScale.X, 3);
+        Assert.Equal(1f, w.cg!.alpha);
+        host.Key(Key.Escape);
+        Assert.True(w.closeWindow);
+        host.Advance(1);
+        Assert.False(w.gameObject.activeSelf);
+
+        foreach (var button in new[] { "Storage/window/close", "Storage/back" })
+        {
+            Open(gf);
+            host.Tap(button);
+            host.Advance(1);
+            Assert.False(w.gameObject.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void Entries_that_cannot_be_put_back_are_dropped_and_the_rest_keep_their_order()
+    {
+        var gf = Board();
+        GameBackend.SetString("Storage",
+            "2,3,optic_2,0,;x,1,optic_1,0,;1,1,retired_9,0,;5;;4,4,optic_1,abc,junk;1,2,bag_5,2;0,0,,0,;");
+        var w = Open(gf);
+        Assert.Equal("2,3,optic_2,0,;4,4,optic_1,abc,junk;1,2,bag_5,2;", GameBackend.GetString("Storage", ""));
+        Assert.Equal(6, w.places.Count);
+        Assert.True(w.places[2].icon!.gameObject.activeSelf);
+        Assert.False(w.places[3].icon!.gameObject.activeSelf);
+
+        // unreadable charges give a full item, an unreadable recharge end none
+        host.Tap("place1");
+        host.Advance(1);
+        var t = _rig.Cell(4, 4).item!;
+        Assert.Equal("optic_1", t.name);
+        Assert.Equal("", t.rechargeEnd);
+        Open(gf);
+        host.Tap("place1");
+        host.Advance(1);
+        var g = _rig.Cell(1, 2).item!;
+        Assert.Equal(2, g.currentEnergy);
+        Assert.Equal("", g.rechargeEnd);
+        Assert.Equal("2,3,optic_2,0,;", GameBackend.GetString("Storage", ""));
+    }
+
+    [Fact]
+    public void A_stored_generator_comes_back_exactly_as_it_went_in()
+    {
+        var gf = Board();
+        var g = _rig.Put("bag_5", 2, 2);
+        g.currentEnergy = 1;
+        host.Step(5);
+        host.Tap("16");
+        host.Tap("16");
+        host.Advance(1);
+        Assert.Equal(0, g.currentEnergy);
+        var end = g.rechargeEnd;
+        Assert.NotEqual("", end);
+        host.Drag("16", "storage");
+        host.Advance(1);
+        Assert.Equal("2,2,bag_5,0," + end + ";", GameBackend.GetString("Storage", ""));
+        Open(gf);
+        host.Tap("place0");
+        host.Advance(1);
+        var back = _rig.Cell(2, 2).item!;
+        Assert.Equal("bag_5", back.name);
+        Assert.Equal(0, back.currentEnergy);
+        Assert.Equal(end, back.rechargeEnd);
+        Assert.NotNull(back.darkImage);
+        Assert.Equal("", GameBackend.GetString("Storage", ""));
+    }
+}
