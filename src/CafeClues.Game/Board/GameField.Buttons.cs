@@ -41,7 +41,8 @@ public sealed partial class GameField
         Wire(addCrystals, true, () => OpenWindow("shop"));
         Wire(addCoins, true, () => OpenWindow(Backend.GetInt(_keyCoins, 0) <= 0 ? "coins" : "tasks"));
         Wire(addLvl, true, () => OpenWindow("levelup"));
-        Wire(storage?.GetComponent<Button>(), true, () => OpenWindow("storage"));
+        Wire(storage?.GetComponent<Button>(), true, ShowStorage);
+        Wire(inventory?.GetComponent<Button>(), true, TakeFromInventory, sound: false);
         Wire(shop, true, () =>
         {
             Backend.SetInt("ShopNotification", 0);

@@ -457,7 +457,8 @@ public sealed partial class GameField
     }
 
     /// <summary>Whether the board should hold still: the tutorial runs or a window holds the board.</summary>
-    public bool IsPaused() => Backend.GetInt("Tutorial", 0) != -1 || (menu != null && menu.activeInHierarchy);
+    public bool IsPaused() => Backend.GetInt("Tutorial", 0) != -1 || (menu != null && menu.activeInHierarchy) ||
+        (storageWindow != null && storageWindow.isOpen);
 
     public bool IsPlaying() => mode == 0;
 
