@@ -70,6 +70,10 @@ public static class GameFieldBuilder
         BuildItemDecorations(gf, templates);
         BuildMarkers(root);
         BuildAudio(gf, root);
+
+        // customers: the cast, the strip above the board, the check mark and the character windows
+        Customers.CustomerStripBuilder.Build(gf, root, templates);
+
         root.SetActive(true);
         return gf;
     }
