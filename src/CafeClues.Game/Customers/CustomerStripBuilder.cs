@@ -19,9 +19,9 @@ public static class CustomerStripBuilder
     public const int OrderSlots = 4;
 
     /// <summary>The strip window's centre below the top of the screen, and its height (interface units).</summary>
-    public const float StripTop = 366;
+    public const float StripTop = 362;
     public const float StripHeight = 256;
-    public const float StripScale = 0.92f;
+    public const float StripScale = 0.88f;
     public const float StripMargin = 24;
 
     private static readonly Color Card = Color.FromHex("#fffaf2");
@@ -174,7 +174,7 @@ public static class CustomerStripBuilder
             visual.raycastTarget = true;
             AnchorLeft(visual.gameObject);
             Picture("icon", visual.gameObject, "", new Vector2(Tile.PictureSize, Tile.PictureSize), Vector2.Zero);
-            var check = Picture("check", visual.gameObject, "ui/checkmark", new Vector2(60, 60), new Vector2(58, -58));
+            var check = Picture("check", visual.gameObject, "ui/checkmark", new Vector2(60, 60), new Vector2(-58, -58));
             check.gameObject.SetActive(false);
             slots[k] = visual.gameObject.AddComponent<Button>();
         }
