@@ -124,8 +124,15 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
             ShowCharacters();
         });
         RestoreCustomers();
-        // the story host starts chapters; until it exists the board's first frame stands in for that start
-        InitCustomers();
+        // the story host starts chapters; until it exists the board's first frame stands in for that start,
+        // and a strip without customers leaves the board record as it was
+        UpdateCustomers();
+        ClearInfo();
+        updateTutorial = true;
+        if (((IRefillStrip)this).count > 0)
+        {
+            updateOrders = true;
+        }
     }
 
     /// <summary>Opens the list of collectable characters.</summary>
