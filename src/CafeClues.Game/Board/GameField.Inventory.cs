@@ -176,15 +176,14 @@ public sealed partial class GameField
     }
 
     /// <summary>The board's characters in their fixed order.</summary>
-    public IReadOnlyList<SpriteCharacter> LootCharacters() => GameObject.FindObjectsOfType<SpriteCharacter>(true);
+    public IReadOnlyList<SpriteCharacter> LootCharacters() => characters;
 
     /// <summary>A card was opened: the character's detail window shows its experience gain.</summary>
     internal void ShowCharacterCard(SpriteCharacter character)
     {
-        var window = GameObject.FindObjectOfType<CustomerInfo>(true);
-        if (window != null)
+        if (customerInfo != null)
         {
-            window.Show(character, true);
+            ShowCustomerInfo(character, true);
             return;
         }
         // without the window the card still counts

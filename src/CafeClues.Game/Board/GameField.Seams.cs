@@ -25,13 +25,6 @@ public sealed partial class GameField
     {
     }
 
-    public void UpdateCustomers()
-    {
-    }
-
-    /// <summary>Re-evaluates the orders against the board; until customers exist, it only saves the board.</summary>
-    public void UpdateOrders() => Save();
-
     public void BuyEnergy() => Log.Info("no energy: the energy window would open");
 
     public void NewLevel()

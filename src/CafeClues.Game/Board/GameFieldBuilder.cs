@@ -71,6 +71,10 @@ public static class GameFieldBuilder
         BuildMarkers(root);
         BuildAudio(gf, root);
 
+        // the strip is built before the windows so that every window draws above it
+        // customers: the cast, the strip above the board, the check mark and the character windows
+        Customers.CustomerStripBuilder.Build(gf, root, templates);
+
         // inventory button, storage window with the chest offer, loot box template
         Inventory.InventoryBuilder.Build(gf, root, templates);
 

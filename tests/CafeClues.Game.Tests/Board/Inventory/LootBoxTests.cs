@@ -23,13 +23,26 @@ public sealed class LootBoxTests : IDisposable
         var gf = _rig.Build();
         _rig.Clear();
         gf.lootRandom = new Random(seed);
+        // these tests bring their own small cast in place of the shipped one
+        foreach (var shipped in gf.characters)
+        {
+            GameObject.Destroy(shipped.gameObject);
+        }
+        gf.characters.Clear();
+        _board = gf;
         _cast = new GameObject("cast", gf.gameObject);
         host.Step(5);
         return gf;
     }
 
-    private SpriteCharacter Character(string name, string prefix = "", string card = "", bool legendary = false, bool unlocked = true) =>
-        InventoryFixture.Character(_cast!, name, prefix, card, legendary: legendary, unlocked: unlocked);
+    private SpriteCharacter Character(string name, string prefix = "", string card = "", bool legendary = false, bool unlocked = true)
+    {
+        var c = InventoryFixture.Character(_cast!, name, prefix, card, legendary: legendary, unlocked: unlocked);
+        _board!.characters.Add(c);
+        return c;
+    }
+
+    private GameField? _board;
 
     /// <summary>Puts the loot item in a cell and uses it: a tap to select, a tap to open.</summary>
     private LootBox OpenLoot(string item)
@@ -131,7 +144,7 @@ public sealed class LootBoxTests : IDisposable
     public void A_card_opens_at_once_gives_no_items_and_a_press_after_a_second_opens_the_character_window()
     {
         var gf = Board();
-        var info = CustomerInfo.Create(gf.gameObject, k => k);
+        var info = gf.customerInfo!;
         var rosalind = Character("rosalind", "r", card: "card");
         var box = OpenLoot("card");
         Assert.Same(rosalind, box.customer);

@@ -187,7 +187,7 @@ public sealed class StorageTests : IDisposable
             Open(gf);
             host.Tap(button);
             host.Advance(1);
-            Assert.False(w.gameObject.activeSelf);
+            Assert.False(w.gameObject.activeSelf, button + " hits " + string.Join(",", host.runtime.eventSystem.hits));
         }
     }
 

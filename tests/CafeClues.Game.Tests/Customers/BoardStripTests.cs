@@ -1,0 +1,278 @@
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Game.Board;
+using CafeClues.Game.Customers;
+using CafeClues.Game.Tests.Board;
+using GameBackend = CafeClues.Game.Core.Backend;
+
+namespace CafeClues.Game.Tests.Customers;
+
+/// <summary>
+/// The customer strip on a real board scene with the shipped cast: refill, evaluation and check marks as the
+/// board changes, serving and paying, the saved strip and the strip's layout.
+/// </summary>
+[Collection("game")]
+public sealed class BoardStripTests : IDisposable
+{
+    /// <summary>The board fixture and one chain customers may order: cup_1 costs 1, cup_2 2, cup_3 3.</summary>
+    private const string Catalogue = BoardRig.Fixture + """
+
+        chain cup
+          availableForOrder
+          item cup_1
+          item cup_2
+          item cup_3
+        """;
+
+    private BoardRig? _rig;
+
+    public void Dispose() => _rig?.Dispose();
+
+    private BoardRig Rig(Dictionary<string, string>? config = null, int playerLevel = 3)
+    {
+        _rig = new BoardRig(Catalogue, config: config);
+        GameBackend.SetInt("Lvl", playerLevel);
+        return _rig;
+    }
+
+    private GameField Board(string prefix = "", string config = "")
+    {
+        var gf = _rig!.BuildIdle(prefix, config);
+        gf.customerRandom = new Random(5);
+        gf.enabled = true;
+        _rig.host.Step(3);
+        return gf;
+    }
+
+    private static List<CustomerSlot> Strip(GameField gf)
+    {
+        var list = new List<CustomerSlot>();
+        for (var i = 1; i < gf.customersArea!.childCount; i++)
+        {
+            list.Add(gf.customersArea.GetChild(i).GetComponent<CustomerSlot>()!);
+        }
+        return list;
+    }
+
+    private static string Names(GameField gf) => string.Join(" ", Strip(gf).Select(s => s.character!.name));
+
+    private static CustomerSlot Customer(GameField gf, string name) => Strip(gf).Single(s => s.character!.name == name);
+
+    private static bool Checked(CustomerSlot s, int order) => s.slots[order].gameObject.FindChild("check")!.activeSelf;
+
+    private void Evaluate(GameField gf)
+    {
+        gf.CheckOrders();
+        _rig!.host.Frame();
+    }
+
+    [Theory]
+    [InlineData(0, null, 0)] // below the special-customers level only a story customer may come, and none has an order
+    [InlineData(2, null, 0)]
+    [InlineData(3, null, 4)] // board level 0: the default maximum is still 4
+    [InlineData(3, "2", 2)]
+    [InlineData(5, "9", 5)] // a limit above the cast: every basic character once
+    public void The_refill_fills_the_strip_up_to_the_limit_with_distinct_basic_customers(int playerLevel, string? max, int expected)
+    {
+        var config = new Dictionary<string, string>();
+        if (max != null)
+        {
+            config["MaxCustomers"] = max;
+        }
+        Rig(config, playerLevel);
+        var gf = Board();
+        var strip = Strip(gf);
+        Assert.Equal(expected, strip.Count);
+        Assert.All(strip, s => Assert.False(s.character!.collectable));
+        Assert.Equal(strip.Count, strip.Select(s => s.character).Distinct().Count());
+        Assert.All(strip, s => Assert.Single(s.orders));
+        Assert.Equal(strip.Count, SavedStrip.Load("").Count);
+        // a refill on a full strip adds nobody
+        gf.UpdateCustomers();
+        Assert.Equal(strip.Count, Strip(gf).Count);
+    }
+
+    [Fact]
+    public void An_authored_cap_limits_the_strip()
+    {
+        Rig();
+        var gf = _rig!.BuildIdle();
+        gf.limitCustomers = 2;
+        gf.enabled = true;
+        _rig.host.Step(3);
+        Assert.Equal(2, Strip(gf).Count);
+    }
+
+    [Fact]
+    public void Orders_and_board_marks_follow_the_board_as_it_changes()
+    {
+        Rig(new() { ["MaxCustomers"] = "3" });
+        GameBackend.SetString("Customers", "felix,cup_2;pip,cup_2;hazel,cup_3;");
+        var gf = Board();
+        Assert.Equal("felix pip hazel", Names(gf));
+        _rig!.Clear();
+        Evaluate(gf);
+        Assert.All(Strip(gf), s => Assert.False(s.completeOrder!.gameObject.activeSelf));
+
+        // one item checks the matching order of every customer that wants it
+        var cup = _rig.Put("cup_2", 0, 0);
+        var other = _rig.Put("cup_1", 1, 0);
+        Evaluate(gf);
+        Assert.True(Checked(Customer(gf, "felix"), 0));
+        Assert.True(Checked(Customer(gf, "pip"), 0));
+        Assert.False(Checked(Customer(gf, "hazel"), 0));
+        Assert.True(Customer(gf, "felix").completeOrder!.gameObject.activeSelf);
+        Assert.True(Customer(gf, "pip").OrderCompleted());
+        Assert.False(Customer(gf, "hazel").completeOrder!.gameObject.activeSelf);
+        Assert.NotNull(cup.checkmark);
+        Assert.Null(other.checkmark);
+        Assert.Contains("0,0,cup_2", GameBackend.GetString("Board", ""));
+
+        // the item leaves: checks, buttons and the mark go with it
+        cup.gameObject.SetParent(null);
+        GameObject.Destroy(cup.gameObject);
+        Evaluate(gf);
+        Assert.All(Strip(gf), s => Assert.False(Checked(s, 0)));
+        Assert.All(Strip(gf), s => Assert.False(s.OrderCompleted()));
+
+        // an item produced onto the board is evaluated when it lands, without anyone asking
+        gf.Spawn(Vector3.Zero, gf.FindTile("cup_3")!, false, 100, 1);
+        _rig.host.Advance(1);
+        Assert.True(Checked(Customer(gf, "hazel"), 0));
+        Assert.Equal("hazel", Names(gf).Split(' ')[0]);
+        Assert.NotNull(gf.field.Single(c => c.item?.name == "cup_3").item!.checkmark);
+    }
+
+    [Theory]
+    [InlineData("", "", "coin")]
+    [InlineData("", "", "star")]
+    [InlineData("Fair", "fair", "coin")]
+    [InlineData("Fair", "fair", "star")]
+    public void Serving_takes_the_items_pays_the_reward_and_brings_the_next_customer(string prefix, string config, string currency)
+    {
+        Rig(new() { [prefix + "MaxCustomers"] = "2" });
+        GameBackend.SetInt("Gems", 50);
+        GameBackend.SetString(prefix + "Customers", "felix,cup_3;pip,cup_1;");
+        var gf = Board(prefix, config);
+        var felix = Customer(gf, "felix");
+        felix.character!.currency = currency;
+        Assert.Equal(3, felix.GetReward());
+        _rig!.Clear();
+        _rig.Put("cup_3", 2, 2);
+        _rig.Put("cup_3", 4, 2);
+        Evaluate(gf);
+        Assert.True(felix.OrderCompleted());
+
+        _rig.host.Tap("customer_felix/completeOrder");
+        Assert.True(felix.happy);
+        _rig.host.Advance(3);
+
+        // one of the two items went into the customer
+        Assert.Single(gf.field, c => c.item?.name == "cup_3");
+        Assert.Equal(currency == "coin" ? 53 : 50, GameBackend.GetInt("Gems", 0));
+        Assert.Equal(currency == "star" ? 1 : 0, GameBackend.GetInt(prefix + "Coins", 0));
+        if (prefix.Length > 0)
+        {
+            Assert.False(GameBackend.HasKey(prefix + "Gems"));
+        }
+        Assert.Equal(1, GameBackend.GetInt(prefix + "OrderId", 0));
+        Assert.Equal(1, GameBackend.GetInt("felix_order", 0));
+        Assert.True(felix.gameObject.destroyed || felix.gameObject.destroying);
+        // the next customer may be anyone not on the strip, the one just served too
+        Assert.DoesNotContain(felix, Strip(gf));
+        Assert.Equal(2, Strip(gf).Count);
+        Assert.StartsWith("pip,cup_1;", GameBackend.GetString(prefix + "Customers", ""));
+        Assert.Equal(2, SavedStrip.Load(prefix).Count);
+    }
+
+    [Fact]
+    public void A_customer_is_served_once_even_when_tapped_twice()
+    {
+        Rig(new() { ["MaxCustomers"] = "1" });
+        GameBackend.SetInt("Gems", 0);
+        GameBackend.SetString("Customers", "felix,cup_2;");
+        var gf = Board();
+        _rig!.Clear();
+        _rig.Put("cup_2", 2, 2);
+        _rig.Put("cup_2", 4, 2);
+        Evaluate(gf);
+        var felix = Customer(gf, "felix");
+        felix.completeOrder!.Click();
+        Evaluate(gf);
+        felix.completeOrder.Click();
+        _rig.host.Advance(3);
+        Assert.Equal(2, GameBackend.GetInt("Gems", 0));
+        Assert.Equal(1, GameBackend.GetInt("OrderId", 0));
+        Assert.Single(gf.field, c => c.item?.name == "cup_2");
+    }
+
+    [Fact]
+    public void The_saved_strip_comes_back_without_story_customers_duplicates_or_empty_entries()
+    {
+        Rig(new() { ["MaxCustomers"] = "3" });
+        GameBackend.SetString("Customers", ";felix,cup_2;odette,cup_3;;pip,gone_9;felix,cup_3;hazel,cup_1,cup_3,cup_2;");
+        var gf = Board();
+        Assert.Equal("felix pip hazel", Names(gf));
+        Assert.Equal(["cup_2"], Customer(gf, "felix").model.orders);
+        Assert.Single(Customer(gf, "pip").model.orders);
+        Assert.Equal(["cup_1", "cup_3"], Customer(gf, "hazel").model.orders);
+        Assert.Equal(1 + 3, Customer(gf, "hazel").GetReward());
+
+        // a served customer rewrites the strip; a new board on the same store rebuilds it as it was
+        _rig!.Clear();
+        _rig.Put("cup_2", 0, 0);
+        Evaluate(gf);
+        Customer(gf, "felix").completeOrder!.Click();
+        _rig.host.Advance(3);
+        var saved = GameBackend.GetString("Customers", "");
+        Assert.Equal(3, SavedStrip.Parse(saved).Count);
+        Assert.StartsWith("pip,", saved);
+        var before = SavedStrip.Write(Strip(gf).Select(s => s.model.ToSaved()));
+        Assert.Equal(saved, before);
+        GameObject.Destroy(gf.gameObject);
+        _rig.host.Frame();
+        var again = Board();
+        Assert.Equal(before, SavedStrip.Write(Strip(again).Select(s => s.model.ToSaved())));
+    }
+
+    [Fact]
+    public void The_strip_is_as_wide_as_its_customers_and_their_gaps_and_scrolls_between_its_ends()
+    {
+        Rig(new() { ["MaxCustomers"] = "3" });
+        GameBackend.SetString("Customers", "felix,cup_2;hazel,cup_1,cup_3;pip,cup_1;");
+        var gf = Board();
+        var area = gf.customersArea!.rectTransform!;
+        const float gap = GameField.CustomerSpacing;
+        Assert.Equal((465 + gap) + (665 + gap) + (465 + gap), area.sizeDelta.X, 0.01);
+        Assert.Equal(465 / 2f, Strip(gf)[0].rectTransform!.anchoredPosition.X, 0.01);
+
+        // the fixed element at position 0 counts while it is shown
+        gf.customersArea.GetChild(0).SetActive(true);
+        _rig!.host.Frame();
+        Assert.Equal((200 + gap) + (465 + gap) + (665 + gap) + (465 + gap), area.sizeDelta.X, 0.01);
+        gf.customersArea.GetChild(0).SetActive(false);
+        _rig.host.Frame();
+
+        var strip = gf.customersArea.parent!.GetComponent<CustomerStrip>()!;
+        var view = strip.rectTransform!.rect.width;
+        strip.ScrollBy(-100000);
+        Assert.Equal(view - area.sizeDelta.X, area.anchoredPosition.X, 0.01);
+        strip.ScrollBy(100000);
+        Assert.Equal(0, area.anchoredPosition.X);
+    }
+
+    [Fact]
+    public void The_characters_button_opens_the_list_and_the_board_is_what_the_windows_see()
+    {
+        Rig();
+        var gf = Board();
+        Assert.Same(gf, CustomerHost.board);
+        gf.Map();
+        gf.collectables!.Click();
+        Assert.True(gf.charactersWindow!.gameObject.activeSelf);
+        var odette = gf.characters.First(c => c.name == "odette");
+        gf.ShowCustomerInfo(odette, true);
+        Assert.True(gf.customerInfo!.gameObject.activeSelf);
+        Assert.Equal(1, odette.GetExp());
+    }
+}
