@@ -1,20 +1,12 @@
+using CafeClues.Game.Core;
+
 namespace CafeClues.Game.Board.Catalogue;
 
-/// <summary>A catalogue file that cannot be used; the message names the file, the line and what was expected.</summary>
-public sealed class CatalogueFormatException : Exception
+/// <summary>A catalogue file that cannot be used.</summary>
+public sealed class CatalogueFormatException : ContentFormatException
 {
     public CatalogueFormatException(string fileName, int line, string problem, Exception? inner = null)
-        : base(line > 0 ? $"{fileName}, line {line}: {problem}" : $"{fileName}: {problem}", inner)
+        : base(fileName, line, problem, inner)
     {
-        FileName = fileName;
-        Line = line;
-        Problem = problem;
     }
-
-    public string FileName { get; }
-
-    /// <summary>1-based line number; 0 when the problem concerns the whole file.</summary>
-    public int Line { get; }
-
-    public string Problem { get; }
 }
