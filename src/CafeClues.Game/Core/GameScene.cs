@@ -15,14 +15,6 @@ public static class GameScene
         var bg = GameObject.CreateUI("background", canvas.gameObject);
         bg.rectTransform!.Stretch();
         bg.AddComponent<Image>().color = Color.FromHex("#fbf3e8");
-        var title = GameObject.CreateUI("title", canvas.gameObject);
-        title.rectTransform!.sizeDelta = new Vector2(900, 200);
-        title.rectTransform.anchoredPosition = new Vector2(0, 700);
-        var t = title.AddComponent<Text>();
-        t.text = "Café Clues";
-        t.fontSize = 110;
-        t.bold = true;
-        t.color = Color.FromHex("#5a3826");
         Board.GameFieldBuilder.BuildGameScene();
     }
 }
