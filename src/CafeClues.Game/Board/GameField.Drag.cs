@@ -398,14 +398,11 @@ public sealed partial class GameField
     private void ReportFirstMerge(MergeSequence chain, int l)
     {
         var lt = Decimal(l);
-        if (chain.IsEnergy())
+        var key = "gen_lvl_" + chain.name + "_" + lt;
+        if (chain.IsEnergy() && Backend.GetInt(key, 0) == 0)
         {
-            var key = "gen_lvl_" + chain.name + "_" + lt;
-            if (Backend.GetInt(key, 0) == 0)
-            {
-                GameEvents.Event("gen", chain.name, lt, "");
-                Backend.SetInt(key, 1);
-            }
+            GameEvents.Event("gen", chain.name, lt, "");
+            Backend.SetInt(key, 1);
             return;
         }
         var itemKey = "item_lvl_" + chain.name + "_" + lt;

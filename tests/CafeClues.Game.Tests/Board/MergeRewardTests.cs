@@ -99,6 +99,36 @@ public sealed class MergeRewardTests : IDisposable
         Assert.Equal(1, Count("gem_1") + Count("energy_1"));
     }
 
+    [Fact]
+    public void Making_a_generator_level_already_reported_still_marks_the_item_level_once()
+    {
+        _rig.Build();
+        _rig.Clear();
+        // the generator level was reported by an earlier merge; the item mark of that level is still unset
+        GameBackend.SetInt("gen_lvl_bag_5", 1);
+        _rig.Put("bag_4", 0, 0);
+        _rig.Put("bag_4", 1, 0);
+        _rig.host.Step(30);
+        _rig.host.Drag("1", "0");
+        _rig.host.Advance(1);
+        Assert.Equal("bag_5", _rig.Cell(0).item?.name);
+        Assert.Equal(1, GameBackend.GetInt("item_lvl_bag_5", 0));
+    }
+
+    [Fact]
+    public void The_first_merge_to_a_generator_level_marks_only_the_generator_level()
+    {
+        _rig.Build();
+        _rig.Clear();
+        _rig.Put("bag_4", 0, 0);
+        _rig.Put("bag_4", 1, 0);
+        _rig.host.Step(30);
+        _rig.host.Drag("1", "0");
+        _rig.host.Advance(1);
+        Assert.Equal(1, GameBackend.GetInt("gen_lvl_bag_5", 0));
+        Assert.Equal(0, GameBackend.GetInt("item_lvl_bag_5", 0));
+    }
+
     private sealed class Planner : ILocalNotifications
     {
         public readonly List<(DateTime at, string title)> planned = new();
