@@ -34,7 +34,16 @@ public sealed partial class GameField
         maingame?.onClick.Set(() =>
         {
             startInCafeMode = true;
-            SceneManager.LoadScene("game");
+            // the backend covers the change with the loading screen and fetches a fresh server time; in the
+            // game scene already, nothing is reloaded
+            if (Backend.instance is { } backend)
+            {
+                backend.LoadScene("game");
+            }
+            else
+            {
+                SceneManager.LoadScene("game");
+            }
         });
         Wire(settings, true, () => OpenWindow("options"));
         Wire(addEnergy, true, BuyEnergy);

@@ -1,5 +1,6 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Audio;
+using CafeClues.Engine.UI;
 using CafeClues.Game.Board;
 using StoredTime = CafeClues.Game.Core.StoredTime;
 using GameBackend = CafeClues.Game.Core.Backend;
@@ -299,5 +300,32 @@ public sealed class BoardLoopTests : IDisposable
         _rig.host.Step(120);
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
         Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
+    }
+
+    [Fact]
+    public void The_main_game_button_changes_scene_through_the_backend_and_stays_put_in_the_game_scene()
+    {
+        var builds = 0;
+        _rig.host.runtime.scenes.Register("game", 1, () => builds++);
+        SceneManager.LoadScene("game");
+        Button? button = null;
+        var gf = _rig.Build(beforeStart: g =>
+        {
+            var go = new GameObject("maingame");
+            go.SetParent(g.gameObject);
+            button = go.AddComponent<Button>();
+            g.maingame = button;
+        });
+        Assert.Equal(1, builds);
+
+        button!.Click();
+        _rig.host.Advance(2);
+
+        // already in the game scene: nothing is reloaded and the clock keeps running
+        Assert.Equal(1, builds);
+        Assert.Same(gf, GameField.instance);
+        Assert.True(GameBackend.timeRecieved);
+        Assert.True(GameField.startInCafeMode);
+        GameField.startInCafeMode = false;
     }
 }

@@ -121,10 +121,11 @@ internal sealed class BoardRig : IDisposable
     public static string ContentFolderPath => Catalogue.ContentFolder.Path;
 
     /// <summary>Builds the board scene and runs its first frames (start, load, first layout).</summary>
-    public GameField Build(string boardPrefix = "", string boardConfig = "", bool hasTutorial = false)
+    public GameField Build(string boardPrefix = "", string boardConfig = "", bool hasTutorial = false, Action<GameField>? beforeStart = null)
     {
         board = GameFieldBuilder.Build(catalogue, boardPrefix, boardConfig);
         board.hasTutorial = hasTutorial;
+        beforeStart?.Invoke(board);
         _created.Add(board.gameObject);
         host.Step(3);
         return board;
