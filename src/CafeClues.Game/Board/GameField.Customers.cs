@@ -157,9 +157,10 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
         customerInfo.Show(character, addExp);
     }
 
-    /// <summary>Start of a chapter: refill the strip, clear the item panel and re-evaluate the orders.</summary>
+    /// <summary>Start of a chapter: refresh the inventory, refill the strip, clear the item panel and re-evaluate the orders.</summary>
     public void InitCustomers()
     {
+        UpdateInventory();
         UpdateCustomers();
         ClearInfo();
         updateOrders = true;

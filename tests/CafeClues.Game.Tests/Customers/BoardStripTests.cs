@@ -262,6 +262,19 @@ public sealed class BoardStripTests : IDisposable
     }
 
     [Fact]
+    public void A_chapter_start_refreshes_the_inventory_button()
+    {
+        Rig();
+        var gf = Board();
+        Assert.False(gf.inventory!.activeSelf);
+        // an item queued behind the board's back, as a grant from another part of the game would
+        GameBackend.SetString("Inventory", ",cup_1");
+        gf.InitCustomers();
+        Assert.True(gf.inventory.activeSelf);
+        Assert.Equal("1", gf.inventoryCount!.text);
+    }
+
+    [Fact]
     public void The_characters_button_opens_the_list_and_the_board_is_what_the_windows_see()
     {
         Rig();
