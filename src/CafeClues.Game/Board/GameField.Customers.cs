@@ -689,8 +689,8 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
         }
     }
 
-    // the help hand's own rule: only on the first levels
-    private bool StripHelpAllowed() => Backend.RemoteGetInt("HelpHandLvl", 2) >= Backend.GetInt(_keyLvl, 0) + 1;
+    // the help hand's own rule: only on the player's first levels, whatever board runs
+    private static bool StripHelpAllowed() => Backend.RemoteGetInt("HelpHandLvl", 2) >= Backend.GetInt("Lvl", 0) + 1;
 
     /// <summary>One exclamation pop-up, drawn among those not showing.</summary>
     public void Wow()

@@ -274,6 +274,27 @@ public sealed class BoardStripTests : IDisposable
         Assert.Equal("1", gf.inventoryCount!.text);
     }
 
+    [Theory]
+    [InlineData("", "", 0, true)]
+    [InlineData("", "", 5, false)]
+    // an event board's own level does not count: the player's level decides
+    [InlineData("Fair", "fair", 0, true)]
+    [InlineData("Fair", "fair", 5, false)]
+    public void A_fulfilled_customer_scrolls_into_view_only_for_a_new_player(string prefix, string config, int playerLevel, bool scrolls)
+    {
+        Rig(playerLevel: playerLevel);
+        if (prefix.Length > 0)
+        {
+            GameBackend.SetInt(prefix + "Lvl", 0);
+        }
+        var gf = Board(prefix, config);
+        var area = gf.customersArea!.rectTransform!;
+        area.anchoredPosition = new Vector2(-600, area.anchoredPosition.Y);
+        gf.StartMoveCustomersArea();
+        _rig!.host.Frame();
+        Assert.Equal(scrolls, area.anchoredPosition.X > -600);
+    }
+
     [Fact]
     public void The_characters_button_opens_the_list_and_the_board_is_what_the_windows_see()
     {
