@@ -296,6 +296,20 @@ public sealed class BoardStripTests : IDisposable
     }
 
     [Fact]
+    public void A_customer_is_as_wide_as_its_orders_need_and_narrower_without_any()
+    {
+        Rig(new() { ["MaxCustomers"] = "1" });
+        GameBackend.SetString("Customers", "hazel,cup_1,cup_3;");
+        var gf = Board();
+        var hazel = Customer(gf, "hazel");
+        Assert.Equal(465 + 200, hazel.rectTransform!.sizeDelta.X, 0.01);
+        hazel.RemoveOrders();
+        _rig!.host.Frame();
+        Assert.Equal(465 - 200, hazel.rectTransform.sizeDelta.X, 0.01);
+        Assert.Equal(40, hazel.ordersFrame!.rectTransform!.sizeDelta.X, 0.01);
+    }
+
+    [Fact]
     public void The_characters_button_opens_the_list_and_the_board_is_what_the_windows_see()
     {
         Rig();
