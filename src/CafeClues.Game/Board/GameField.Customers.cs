@@ -428,6 +428,15 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
     /// <summary>The mission list, where a star is spent, belongs to the story; until it exists the wish is logged.</summary>
     public void OpenMissionList() => Log.Info("the mission list would open now, spending a star through ApplyStar");
 
+    /// <summary>A tap on a story customer's portrait opens the mission list, unless the tutorial overlay is up.</summary>
+    internal void PortraitTapped()
+    {
+        if (!Guarded)
+        {
+            OpenMissionList();
+        }
+    }
+
     /// <summary>Spends a star on the next mission step: the story's, logged until the story host exists.</summary>
     public void ApplyStar()
     {
@@ -435,10 +444,10 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
         Log.Info("next mission requested; no story host yet");
     }
 
-    /// <summary>A tap on an order picture; developers also get the item.</summary>
+    /// <summary>A tap on an order picture; developers also get the item. Nothing while the tutorial holds the screen.</summary>
     internal void OrderTapped(Tile tile)
     {
-        if (Backend.GetInt("Tutorial", 0) != -1)
+        if (Guarded || Backend.GetInt("Tutorial", 0) != -1)
         {
             return;
         }

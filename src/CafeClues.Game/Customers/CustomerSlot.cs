@@ -103,7 +103,7 @@ public sealed class CustomerSlot : Component
         {
             var b = portrait.GetComponent<Button>() ?? portrait.AddComponent<Button>();
             portrait.raycastTarget = true;
-            b.onClick.Set(static () => GameField.instance?.OpenMissionList());
+            b.onClick.Set(static () => GameField.instance?.PortraitTapped());
         }
     }
 

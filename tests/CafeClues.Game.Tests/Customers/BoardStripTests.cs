@@ -309,6 +309,26 @@ public sealed class BoardStripTests : IDisposable
         Assert.Equal(40, hazel.ordersFrame!.rectTransform!.sizeDelta.X, 0.01);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Tapping_an_order_shows_the_item_unless_the_tutorial_overlay_holds_the_screen(bool overlay, bool shown)
+    {
+        Rig(new() { ["MaxCustomers"] = "1" });
+        GameBackend.SetString("Customers", "felix,cup_2;");
+        var gf = Board();
+        GameField.tutorialOverlayVisible = () => overlay;
+        try
+        {
+            Customer(gf, "felix").slots[0].Click();
+            Assert.Equal(shown, gf.infoTile?.name == "cup_2");
+        }
+        finally
+        {
+            GameField.tutorialOverlayVisible = null;
+        }
+    }
+
     [Fact]
     public void The_characters_button_opens_the_list_and_the_board_is_what_the_windows_see()
     {
