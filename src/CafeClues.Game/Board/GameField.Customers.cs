@@ -157,9 +157,10 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
         customerInfo.Show(character, addExp);
     }
 
-    /// <summary>Start of a chapter: refill the strip, clear the item panel and re-evaluate the orders.</summary>
+    /// <summary>Start of a chapter: refresh the inventory, refill the strip, clear the item panel and re-evaluate the orders.</summary>
     public void InitCustomers()
     {
+        UpdateInventory();
         UpdateCustomers();
         ClearInfo();
         updateOrders = true;
@@ -427,6 +428,15 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
     /// <summary>The mission list, where a star is spent, belongs to the story; until it exists the wish is logged.</summary>
     public void OpenMissionList() => Log.Info("the mission list would open now, spending a star through ApplyStar");
 
+    /// <summary>A tap on a story customer's portrait opens the mission list, unless the tutorial overlay is up.</summary>
+    internal void PortraitTapped()
+    {
+        if (!Guarded)
+        {
+            OpenMissionList();
+        }
+    }
+
     /// <summary>Spends a star on the next mission step: the story's, logged until the story host exists.</summary>
     public void ApplyStar()
     {
@@ -434,10 +444,10 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
         Log.Info("next mission requested; no story host yet");
     }
 
-    /// <summary>A tap on an order picture; developers also get the item.</summary>
+    /// <summary>A tap on an order picture; developers also get the item. Nothing while the tutorial holds the screen.</summary>
     internal void OrderTapped(Tile tile)
     {
-        if (Backend.GetInt("Tutorial", 0) != -1)
+        if (Guarded || Backend.GetInt("Tutorial", 0) != -1)
         {
             return;
         }
@@ -688,8 +698,8 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
         }
     }
 
-    // the help hand's own rule: only on the first levels
-    private bool StripHelpAllowed() => Backend.RemoteGetInt("HelpHandLvl", 2) >= Backend.GetInt(_keyLvl, 0) + 1;
+    // the help hand's own rule: only on the player's first levels, whatever board runs
+    private static bool StripHelpAllowed() => Backend.RemoteGetInt("HelpHandLvl", 2) >= Backend.GetInt("Lvl", 0) + 1;
 
     /// <summary>One exclamation pop-up, drawn among those not showing.</summary>
     public void Wow()

@@ -103,7 +103,7 @@ public sealed class CustomerSlot : Component
         {
             var b = portrait.GetComponent<Button>() ?? portrait.AddComponent<Button>();
             portrait.raycastTarget = true;
-            b.onClick.Set(static () => GameField.instance?.OpenMissionList());
+            b.onClick.Set(static () => GameField.instance?.PortraitTapped());
         }
     }
 
@@ -254,7 +254,7 @@ public sealed class CustomerSlot : Component
         if (n != _shownOrders)
         {
             _shownOrders = n;
-            var w = BaseWidth + OrderWidth * (Math.Max(n, 1) - 1);
+            var w = BaseWidth + OrderWidth * (n - 1);
             if (rectTransform != null)
             {
                 rectTransform.sizeDelta = new Vector2(w, Height);

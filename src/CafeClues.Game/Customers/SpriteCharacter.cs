@@ -175,10 +175,8 @@ public sealed class SpriteCharacter : Component, ICustomerCharacter
     /// <summary>The next level's price in gems.</summary>
     public int GetLevelupPrice()
     {
-        var factor = legendary
-            ? Backend.RemoteGetInt("LegendaryLevelupFactor", 100)
-            : Backend.RemoteGetInt("CollectableLevelupFactor", 100);
-        return CharacterLevels.LevelupPrice(multiplier, GetLevelupExp(), Backend.RemoteGetInt("ChestPrice", 25), factor);
+        var factor = legendary ? Backend.LegendaryLevelupFactor : Backend.CollectableLevelupFactor;
+        return CharacterLevels.LevelupPrice(multiplier, GetLevelupExp(), Backend.ChestPrice, factor);
     }
 
     public float GetRewardMultiplier() => collectable ? multiplier + GetLvl() : 1;

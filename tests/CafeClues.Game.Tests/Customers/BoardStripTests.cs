@@ -262,6 +262,74 @@ public sealed class BoardStripTests : IDisposable
     }
 
     [Fact]
+    public void A_chapter_start_refreshes_the_inventory_button()
+    {
+        Rig();
+        var gf = Board();
+        Assert.False(gf.inventory!.activeSelf);
+        // an item queued behind the board's back, as a grant from another part of the game would
+        GameBackend.SetString("Inventory", ",cup_1");
+        gf.InitCustomers();
+        Assert.True(gf.inventory.activeSelf);
+        Assert.Equal("1", gf.inventoryCount!.text);
+    }
+
+    [Theory]
+    [InlineData("", "", 0, true)]
+    [InlineData("", "", 5, false)]
+    // an event board's own level does not count: the player's level decides
+    [InlineData("Fair", "fair", 0, true)]
+    [InlineData("Fair", "fair", 5, false)]
+    public void A_fulfilled_customer_scrolls_into_view_only_for_a_new_player(string prefix, string config, int playerLevel, bool scrolls)
+    {
+        Rig(playerLevel: playerLevel);
+        if (prefix.Length > 0)
+        {
+            GameBackend.SetInt(prefix + "Lvl", 0);
+        }
+        var gf = Board(prefix, config);
+        var area = gf.customersArea!.rectTransform!;
+        area.anchoredPosition = new Vector2(-600, area.anchoredPosition.Y);
+        gf.StartMoveCustomersArea();
+        _rig!.host.Frame();
+        Assert.Equal(scrolls, area.anchoredPosition.X > -600);
+    }
+
+    [Fact]
+    public void A_customer_is_as_wide_as_its_orders_need_and_narrower_without_any()
+    {
+        Rig(new() { ["MaxCustomers"] = "1" });
+        GameBackend.SetString("Customers", "hazel,cup_1,cup_3;");
+        var gf = Board();
+        var hazel = Customer(gf, "hazel");
+        Assert.Equal(465 + 200, hazel.rectTransform!.sizeDelta.X, 0.01);
+        hazel.RemoveOrders();
+        _rig!.host.Frame();
+        Assert.Equal(465 - 200, hazel.rectTransform.sizeDelta.X, 0.01);
+        Assert.Equal(40, hazel.ordersFrame!.rectTransform!.sizeDelta.X, 0.01);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Tapping_an_order_shows_the_item_unless_the_tutorial_overlay_holds_the_screen(bool overlay, bool shown)
+    {
+        Rig(new() { ["MaxCustomers"] = "1" });
+        GameBackend.SetString("Customers", "felix,cup_2;");
+        var gf = Board();
+        GameField.tutorialOverlayVisible = () => overlay;
+        try
+        {
+            Customer(gf, "felix").slots[0].Click();
+            Assert.Equal(shown, gf.infoTile?.name == "cup_2");
+        }
+        finally
+        {
+            GameField.tutorialOverlayVisible = null;
+        }
+    }
+
+    [Fact]
     public void The_characters_button_opens_the_list_and_the_board_is_what_the_windows_see()
     {
         Rig();

@@ -26,6 +26,26 @@ public sealed class CharacterProgressTests
         Assert.Equal(multiplier, odette.GetRewardMultiplier());
     }
 
+    [Theory]
+    [InlineData("odette", 40, 50, 100, 120)] // 3 × 2 × 40 × 50 / 100
+    [InlineData("vivienne", 40, 50, 200, 800)] // a legendary character's own factor: 5 × 2 × 40 × 200 / 100
+    public void TheLevelPriceUsesTheAppliedTuning(string name, int chestPrice, int collectableFactor, int legendaryFactor, int price)
+    {
+        using var rig = new CustomerRig();
+        // the values an earlier configuration set stay in force while later ones leave them out
+        Backend.ChestPrice = chestPrice;
+        Backend.CollectableLevelupFactor = collectableFactor;
+        Backend.LegendaryLevelupFactor = legendaryFactor;
+        try
+        {
+            Assert.Equal(price, rig.Character(name).GetLevelupPrice());
+        }
+        finally
+        {
+            Backend.ResetConfigValues();
+        }
+    }
+
     [Fact]
     public void BasicCharactersHaveNoProgression()
     {
