@@ -196,10 +196,14 @@ public sealed partial class GameField
     }
 
     /// <summary>Rebuilds the board from its record, or lays out a fresh board when there is none.</summary>
+    /// <summary>The last load read a board record; a fresh layout does not bring back a saved customer strip.</summary>
+    public bool boardRecordLoaded { get; private set; }
+
     public void Load()
     {
         var record = Backend.GetString(_keyBoard, "");
-        if (record.Length == 0)
+        boardRecordLoaded = record.Length > 0;
+        if (!boardRecordLoaded)
         {
             LoadDefault();
             return;

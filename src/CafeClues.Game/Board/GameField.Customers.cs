@@ -123,7 +123,10 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
             Sfx("btn", 1);
             ShowCharacters();
         });
-        RestoreCustomers();
+        if (boardRecordLoaded)
+        {
+            RestoreCustomers();
+        }
         // the story host starts chapters; until it exists the board's first frame stands in for that start,
         // and a strip without customers leaves the board record as it was
         UpdateCustomers();

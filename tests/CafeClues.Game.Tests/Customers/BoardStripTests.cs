@@ -28,6 +28,13 @@ public sealed class BoardStripTests : IDisposable
 
     public void Dispose() => _rig?.Dispose();
 
+    /// <summary>A saved strip comes back only with a saved board; the record here holds no placeable item.</summary>
+    private static void SeedStrip(string prefix, string strip)
+    {
+        GameBackend.SetString(prefix + "Customers", strip);
+        GameBackend.SetString(prefix + "Board", "0,0,none;");
+    }
+
     private BoardRig Rig(Dictionary<string, string>? config = null, int playerLevel = 3)
     {
         _rig = new BoardRig(Catalogue, config: config);
@@ -107,7 +114,7 @@ public sealed class BoardStripTests : IDisposable
     public void Orders_and_board_marks_follow_the_board_as_it_changes()
     {
         Rig(new() { ["MaxCustomers"] = "3" });
-        GameBackend.SetString("Customers", "felix,cup_2;pip,cup_2;hazel,cup_3;");
+        SeedStrip("", "felix,cup_2;pip,cup_2;hazel,cup_3;");
         var gf = Board();
         Assert.Equal("felix pip hazel", Names(gf));
         _rig!.Clear();
@@ -152,7 +159,7 @@ public sealed class BoardStripTests : IDisposable
     {
         Rig(new() { [prefix + "MaxCustomers"] = "2" });
         GameBackend.SetInt("Gems", 50);
-        GameBackend.SetString(prefix + "Customers", "felix,cup_3;pip,cup_1;");
+        SeedStrip(prefix, "felix,cup_3;pip,cup_1;");
         var gf = Board(prefix, config);
         var felix = Customer(gf, "felix");
         felix.character!.currency = currency;
@@ -190,7 +197,7 @@ public sealed class BoardStripTests : IDisposable
     {
         Rig(new() { ["MaxCustomers"] = "1" });
         GameBackend.SetInt("Gems", 0);
-        GameBackend.SetString("Customers", "felix,cup_2;");
+        SeedStrip("", "felix,cup_2;");
         var gf = Board();
         _rig!.Clear();
         _rig.Put("cup_2", 2, 2);
@@ -207,10 +214,20 @@ public sealed class BoardStripTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_board_layout_does_not_bring_back_a_saved_strip()
+    {
+        Rig(new() { ["MaxCustomers"] = "3" });
+        GameBackend.SetString("Customers", "felix,cup_2;pip,cup_2;");
+        var gf = Board();
+        Assert.DoesNotContain("felix", Names(gf));
+        Assert.False(gf.boardRecordLoaded);
+    }
+
+    [Fact]
     public void The_saved_strip_comes_back_without_story_customers_duplicates_or_empty_entries()
     {
         Rig(new() { ["MaxCustomers"] = "3" });
-        GameBackend.SetString("Customers", ";felix,cup_2;odette,cup_3;;pip,gone_9;felix,cup_3;hazel,cup_1,cup_3,cup_2;");
+        SeedStrip("", ";felix,cup_2;odette,cup_3;;pip,gone_9;felix,cup_3;hazel,cup_1,cup_3,cup_2;");
         var gf = Board();
         Assert.Equal("felix pip hazel", Names(gf));
         Assert.Equal(["cup_2"], Customer(gf, "felix").model.orders);
@@ -229,6 +246,9 @@ public sealed class BoardStripTests : IDisposable
         Assert.StartsWith("pip,", saved);
         var before = SavedStrip.Write(Strip(gf).Select(s => s.model.ToSaved()));
         Assert.Equal(saved, before);
+        // the strip comes back with a saved board, and the board above is empty again after the serve
+        _rig.Put("cup_1", 6, 8);
+        gf.Save();
         GameObject.Destroy(gf.gameObject);
         _rig.host.Frame();
         var again = Board();
@@ -239,7 +259,7 @@ public sealed class BoardStripTests : IDisposable
     public void The_strip_is_as_wide_as_its_customers_and_their_gaps_and_scrolls_between_its_ends()
     {
         Rig(new() { ["MaxCustomers"] = "3" });
-        GameBackend.SetString("Customers", "felix,cup_2;hazel,cup_1,cup_3;pip,cup_1;");
+        SeedStrip("", "felix,cup_2;hazel,cup_1,cup_3;pip,cup_1;");
         var gf = Board();
         var area = gf.customersArea!.rectTransform!;
         const float gap = GameField.CustomerSpacing;
@@ -299,7 +319,7 @@ public sealed class BoardStripTests : IDisposable
     public void A_customer_is_as_wide_as_its_orders_need_and_narrower_without_any()
     {
         Rig(new() { ["MaxCustomers"] = "1" });
-        GameBackend.SetString("Customers", "hazel,cup_1,cup_3;");
+        SeedStrip("", "hazel,cup_1,cup_3;");
         var gf = Board();
         var hazel = Customer(gf, "hazel");
         Assert.Equal(465 + 200, hazel.rectTransform!.sizeDelta.X, 0.01);
@@ -315,7 +335,7 @@ public sealed class BoardStripTests : IDisposable
     public void Tapping_an_order_shows_the_item_unless_the_tutorial_overlay_holds_the_screen(bool overlay, bool shown)
     {
         Rig(new() { ["MaxCustomers"] = "1" });
-        GameBackend.SetString("Customers", "felix,cup_2;");
+        SeedStrip("", "felix,cup_2;");
         var gf = Board();
         GameField.tutorialOverlayVisible = () => overlay;
         try
