@@ -49,6 +49,7 @@ internal static class Cloner
             }
             var cc = (Component)MemberwiseCloneOf(c);
             cc.awoken = false;
+            cc.enableCalled = false;
             cc.started = false;
             cc.startQueued = false;
             cc.destroyed = false;

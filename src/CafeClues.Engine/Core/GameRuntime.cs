@@ -139,7 +139,8 @@ public sealed class GameRuntime : IDisposable
 
     internal void Activate(Component c)
     {
-        if (c.destroyed)
+        // an earlier component's hook may have hidden the object during this walk
+        if (c.destroyed || !c.gameObject.activeInHierarchy)
         {
             return;
         }
@@ -152,8 +153,9 @@ public sealed class GameRuntime : IDisposable
                 return;
             }
         }
-        if (c.enabled)
+        if (c.enabled && !c.enableCalled)
         {
+            c.enableCalled = true;
             Guard(c, "OnEnable", static x => x.OnEnable());
         }
         if (!c.started && !c.startQueued)
@@ -165,8 +167,10 @@ public sealed class GameRuntime : IDisposable
 
     internal void Deactivate(Component c)
     {
-        if (c.awoken && c.enabled)
+        // only a component that was told it is enabled is told it is disabled
+        if (c.enableCalled)
         {
+            c.enableCalled = false;
             Guard(c, "OnDisable", static x => x.OnDisable());
         }
         Routines.StopAll(c);
