@@ -336,7 +336,8 @@ public sealed class GameRuntime : IDisposable
             foreach (var c in _startBatch)
             {
                 c.startQueued = false;
-                if (c.started || c.destroyed)
+                // an object destroyed before its first frame (a duplicate removing itself on creation) never starts
+                if (c.started || c.destroyed || PendingDestroy(c.gameObject))
                 {
                     continue;
                 }
@@ -350,6 +351,18 @@ public sealed class GameRuntime : IDisposable
             }
         }
         _startBatch.Clear();
+    }
+
+    private static bool PendingDestroy(GameObject o)
+    {
+        for (var p = o; p != null; p = p.parent)
+        {
+            if (p.destroying)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>A component enabled after its object was activated still needs its start.</summary>

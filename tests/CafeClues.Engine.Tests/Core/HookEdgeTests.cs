@@ -35,6 +35,11 @@ public sealed class HookEdgeTests : IDisposable
         }
     }
 
+    private sealed class SelfDestroying : Component
+    {
+        protected internal override void Awake() => GameObject.Destroy(gameObject);
+    }
+
     [Fact]
     public void An_object_hidden_by_a_hook_while_it_is_shown_leaves_its_later_components_disabled()
     {
@@ -53,5 +58,23 @@ public sealed class HookEdgeTests : IDisposable
         hider.hide = false;
         go.SetActive(true);
         Assert.Equal(new[] { "enable" }, r.calls);
+    }
+
+    [Fact]
+    public void An_object_destroyed_in_its_creation_hook_never_starts()
+    {
+        var go = new GameObject("second");
+        go.AddComponent<SelfDestroying>();
+        var r = go.AddComponent<Recorder>();
+        var inChild = new GameObject("child", go).AddComponent<Recorder>();
+        var other = new GameObject("queued").AddComponent<Recorder>();
+        GameObject.Destroy(other.gameObject);
+
+        _host.Step();
+
+        Assert.True(go.destroyed);
+        Assert.DoesNotContain("start", r.calls);
+        Assert.DoesNotContain("start", inChild.calls);
+        Assert.DoesNotContain("start", other.calls);
     }
 }
