@@ -5,7 +5,8 @@ namespace CafeClues.Engine;
 
 /// <summary>
 /// Deep copies of object trees. Component fields that point into the copied tree are pointed at the
-/// corresponding copies; arrays and lists are copied so that a clone never shares them with its template.
+/// corresponding copies; arrays and lists are copied so that a clone never shares them with its template, and
+/// handles of the template's running routines are not carried over.
 /// </summary>
 internal static class Cloner
 {
@@ -49,6 +50,7 @@ internal static class Cloner
             }
             var cc = (Component)MemberwiseCloneOf(c);
             cc.awoken = false;
+            cc.enableCalled = false;
             cc.started = false;
             cc.startQueued = false;
             cc.destroyed = false;
@@ -98,6 +100,9 @@ internal static class Cloner
         {
             case GameObject or Component or Transform:
                 return map.TryGetValue(value, out var m) ? m : value;
+            case Routine:
+                // a routine belongs to the template's component; the fresh copy runs none yet
+                return null!;
             case Array array when array.Rank == 1:
             {
                 var copy = (Array)array.Clone();

@@ -40,11 +40,16 @@ public abstract class Component
             {
                 if (value)
                 {
-                    gameObject.runtime.Guard(this, "OnEnable", static c => c.OnEnable());
+                    if (!enableCalled)
+                    {
+                        enableCalled = true;
+                        gameObject.runtime.Guard(this, "OnEnable", static c => c.OnEnable());
+                    }
                     gameObject.runtime.QueueStart(this);
                 }
-                else
+                else if (enableCalled)
                 {
+                    enableCalled = false;
                     gameObject.runtime.Guard(this, "OnDisable", static c => c.OnDisable());
                 }
             }
@@ -57,6 +62,8 @@ public abstract class Component
     public bool destroyed { get; internal set; }
 
     internal bool awoken;
+    // OnEnable ran and no OnDisable since: keeps the two paired when hooks hide or show objects mid-walk
+    internal bool enableCalled;
     internal bool started;
     internal bool startQueued;
     internal long order;

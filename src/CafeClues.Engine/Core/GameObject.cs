@@ -156,6 +156,7 @@ public sealed class GameObject
         }
         var world = transform.position;
         var worldScale = transform.lossyScale;
+        var worldTurn = transform.eulerAngles;
         if (_parent != null)
         {
             _parent._children.Remove(this);
@@ -175,6 +176,8 @@ public sealed class GameObject
         }
         if (worldPositionStays)
         {
+            // the turn first: the world position is placed through the new parent's matrix either way
+            transform.localEulerAngles = worldTurn - (newParent?.transform.eulerAngles ?? System.Numerics.Vector3.Zero);
             transform.position = world;
             var ps = newParent?.transform.lossyScale ?? System.Numerics.Vector3.One;
             transform.localScale = new System.Numerics.Vector3(

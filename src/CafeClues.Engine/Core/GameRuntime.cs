@@ -139,7 +139,8 @@ public sealed class GameRuntime : IDisposable
 
     internal void Activate(Component c)
     {
-        if (c.destroyed)
+        // an earlier component's hook may have hidden the object during this walk
+        if (c.destroyed || !c.gameObject.activeInHierarchy)
         {
             return;
         }
@@ -152,8 +153,9 @@ public sealed class GameRuntime : IDisposable
                 return;
             }
         }
-        if (c.enabled)
+        if (c.enabled && !c.enableCalled)
         {
+            c.enableCalled = true;
             Guard(c, "OnEnable", static x => x.OnEnable());
         }
         if (!c.started && !c.startQueued)
@@ -165,8 +167,10 @@ public sealed class GameRuntime : IDisposable
 
     internal void Deactivate(Component c)
     {
-        if (c.awoken && c.enabled)
+        // only a component that was told it is enabled is told it is disabled
+        if (c.enableCalled)
         {
+            c.enableCalled = false;
             Guard(c, "OnDisable", static x => x.OnDisable());
         }
         Routines.StopAll(c);
@@ -332,7 +336,8 @@ public sealed class GameRuntime : IDisposable
             foreach (var c in _startBatch)
             {
                 c.startQueued = false;
-                if (c.started || c.destroyed)
+                // an object destroyed before its first frame (a duplicate removing itself on creation) never starts
+                if (c.started || c.destroyed || PendingDestroy(c.gameObject))
                 {
                     continue;
                 }
@@ -346,6 +351,18 @@ public sealed class GameRuntime : IDisposable
             }
         }
         _startBatch.Clear();
+    }
+
+    private static bool PendingDestroy(GameObject o)
+    {
+        for (var p = o; p != null; p = p.parent)
+        {
+            if (p.destroying)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>A component enabled after its object was activated still needs its start.</summary>

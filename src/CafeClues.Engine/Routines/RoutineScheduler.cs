@@ -9,6 +9,8 @@ internal sealed class RoutineScheduler
     private readonly List<Routine> _frame = new();
     private readonly List<Routine> _fixed = new();
     private readonly List<Routine> _resuming = new();
+    // routines whose step is running now (a step can start another routine, whose first step runs inside it)
+    private readonly List<Routine> _stepping = new();
     private readonly GameRuntime _runtime;
 
     public RoutineScheduler(GameRuntime runtime) => _runtime = runtime;
@@ -41,20 +43,26 @@ internal sealed class RoutineScheduler
 
     public void StopAll(Component owner)
     {
+        // the routines taken out for the pass now running, and those mid-step, are in neither list
         StopWhere(_frame, owner, null);
         StopWhere(_fixed, owner, null);
+        StopWhere(_resuming, owner, null);
+        StopWhere(_stepping, owner, null);
     }
 
     public void StopAllOf(GameObject obj)
     {
         StopWhere(_frame, null, obj);
         StopWhere(_fixed, null, obj);
+        StopWhere(_resuming, null, obj);
+        StopWhere(_stepping, null, obj);
     }
 
     private void StopWhere(List<Routine> list, Component? owner, GameObject? obj)
     {
-        foreach (var r in list)
+        for (var i = 0; i < list.Count; i++)
         {
+            var r = list[i];
             if (owner != null ? r.owner == owner : r.owner.gameObject == obj)
             {
                 Stop(r);
@@ -126,6 +134,19 @@ internal sealed class RoutineScheduler
     }
 
     private void Step(Routine r)
+    {
+        _stepping.Add(r);
+        try
+        {
+            StepBody(r);
+        }
+        finally
+        {
+            _stepping.RemoveAt(_stepping.Count - 1);
+        }
+    }
+
+    private void StepBody(Routine r)
     {
         while (true)
         {
