@@ -1,6 +1,7 @@
 using CafeClues.Desktop.Platform;
 using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Logging;
+using CafeClues.Game;
 
 namespace CafeClues.Desktop;
 
@@ -49,6 +50,12 @@ public static class DesktopApp
         {
             using var session = new DesktopSession(options, script);
             return session.Run();
+        }
+        catch (GameStartException e)
+        {
+            Console.Error.WriteLine("Café Clues cannot start: " + e.Message);
+            Log.Error("start stopped: " + e.Message);
+            return ExitCodes.Failed;
         }
         catch (DllNotFoundException e)
         {

@@ -1,5 +1,6 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Logging;
+using CafeClues.Engine.Rendering;
 using CafeClues.Game.Core;
 
 namespace CafeClues.Game;
@@ -23,11 +24,26 @@ public static class GameApp
         {
             Log.Warn("No device identity: the cloud copy is neither read nor written in this run");
         }
+        CheckContent();
         NewVersion.storeUrl = started.storeUrl;
         NewVersion.openUrl = started.openUrl;
         NewVersion.quit = started.quit;
         runtime.scenes.Register(StartScene.Name, FirstSceneIndex, () => StartScene.Build(started));
         runtime.scenes.Register(GameScene.Name, GameSceneIndex, GameScene.Build);
         runtime.scenes.Load(FirstSceneIndex);
+    }
+
+    /// <summary>Reads the authored data the scenes are built from, so that a broken file stops the start at once.</summary>
+    private static void CheckContent()
+    {
+        try
+        {
+            Board.GameFieldBuilder.LoadCatalogue();
+            Customers.CastFile.Load(Resources.contentRoot);
+        }
+        catch (ContentFormatException e)
+        {
+            throw new GameStartException(e.Message, e);
+        }
     }
 }

@@ -1,0 +1,47 @@
+using CafeClues.Engine;
+using CafeClues.Engine.Rendering;
+using CafeClues.Game.Tests.Board;
+using CafeClues.Game.Tests.Support;
+
+namespace CafeClues.Game.Tests.Core;
+
+[Collection(GameHostCollection.Name)]
+public sealed class ContentCheckTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "cafeclues-content-" + Guid.NewGuid().ToString("N"));
+    private readonly string _previousRoot = Resources.contentRoot;
+
+    public ContentCheckTests()
+    {
+        foreach (var folder in new[] { "catalogue", "characters" })
+        {
+            var from = Path.Combine(BoardRig.ContentFolderPath, folder);
+            var to = Path.Combine(_root, folder);
+            Directory.CreateDirectory(to);
+            foreach (var f in Directory.GetFiles(from))
+            {
+                File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Resources.contentRoot = _previousRoot;
+        Directory.Delete(_root, true);
+    }
+
+    [Theory]
+    [InlineData("catalogue/00-board.chains", "catalogue/00-board.chains, line")]
+    [InlineData("characters/characters.txt", "characters.txt, line")]
+    public void A_content_file_that_does_not_read_stops_the_start_naming_the_file_and_line(string file, string expected)
+    {
+        File.AppendAllText(Path.Combine(_root, file), "\n%%% not a statement\n");
+        Resources.contentRoot = _root;
+        using var host = new Engine.Hosting.HeadlessHost();
+        var e = Assert.Throws<GameStartException>(() =>
+            GameApp.Start(host.runtime, new GameStartOptions { backendUrl = "http://127.0.0.1:1/brannock/", dataDir = _root }));
+        Assert.Contains(expected, e.Message);
+        Assert.Equal("", SceneManager.activeSceneName);
+    }
+}
