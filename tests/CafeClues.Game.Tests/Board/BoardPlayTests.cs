@@ -235,8 +235,8 @@ public sealed class BoardPlayTests : IDisposable
     [InlineData(0.5f, false)]
     public void The_snap_rule_needs_more_than_0_8(float value, bool expected) => Assert.Equal(expected, GameField.Snaps(value));
 
-    [Fact]
-    public void Highlights_follow_the_drag_and_fade_after_the_drop()
+    /// <summary>Two equal items in cells 3 and 10; the one in 10 is held and moved a little. Returns its cell centre.</summary>
+    private Vector2 PickUpBesideItsTwin()
     {
         _rig.Build();
         _rig.Clear();
@@ -250,6 +250,13 @@ public sealed class BoardPlayTests : IDisposable
         host.Frame();
         host.input.SetPointer(from + new Vector2(0, 20));
         host.Step(10);
+        return from;
+    }
+
+    [Fact]
+    public void Highlights_follow_the_drag_and_fade_after_the_drop()
+    {
+        var from = PickUpBesideItsTwin();
         Assert.True(_rig.Cell(3).glowing);
         Assert.True(_rig.Cell(3).glow!.activeSelf);
         Assert.False(_rig.Cell(17).glowing);
@@ -264,19 +271,8 @@ public sealed class BoardPlayTests : IDisposable
     [Fact]
     public void A_highlight_that_faded_while_dragging_away_lights_again_on_the_way_back()
     {
-        _rig.Build();
-        _rig.Clear();
-        _rig.Put("optic_1", 3, 0);
-        _rig.Put("optic_1", 3, 1);
-        host.Step(30);
-        var from = ObjectLocator.ScreenCenter(_rig.Cell(3, 1).gameObject);
+        var from = PickUpBesideItsTwin();
         var far = ObjectLocator.ScreenCenter(_rig.Cell(6, 8).gameObject);
-        host.input.SetPointer(from);
-        host.Frame();
-        host.input.SetPointerHeld(true);
-        host.Frame();
-        host.input.SetPointer(from + new Vector2(0, 20));
-        host.Step(10);
         Assert.True(_rig.Cell(3).glow!.activeSelf);
         host.input.SetPointer(far);
         host.Step(60);

@@ -131,6 +131,15 @@ internal sealed class BoardRig : IDisposable
         return board;
     }
 
+    /// <summary>A started board with every cell emptied, settled for a few frames.</summary>
+    public GameField BuildEmpty()
+    {
+        var gf = Build();
+        Clear();
+        host.Step(5);
+        return gf;
+    }
+
     /// <summary>A board controller with its grid but without its start: look-ups and placements only.</summary>
     public GameField BuildIdle(string boardPrefix = "", string boardConfig = "")
     {

@@ -17,13 +17,7 @@ public sealed class InventoryQueueTests : IDisposable
 
     private HeadlessHost host => _rig.host;
 
-    private GameField Board()
-    {
-        var gf = _rig.Build();
-        _rig.Clear();
-        host.Step(5);
-        return gf;
-    }
+    private GameField Board() => _rig.BuildEmpty();
 
     [Fact]
     public void A_granted_chest_shows_on_the_button_and_lands_in_the_nearest_free_cell()

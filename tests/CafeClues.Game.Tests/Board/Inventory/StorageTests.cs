@@ -18,13 +18,7 @@ public sealed class StorageTests : IDisposable
 
     private HeadlessHost host => _rig.host;
 
-    private GameField Board()
-    {
-        var gf = _rig.Build();
-        _rig.Clear();
-        host.Step(5);
-        return gf;
-    }
+    private GameField Board() => _rig.BuildEmpty();
 
     private static int Entries() => StorageRecord.Count(GameBackend.GetString("Storage", ""));
 
