@@ -16,6 +16,7 @@ namespace CafeClues.Desktop.Tests;
 /// script, photographed at exit and read back pixel by pixel. 540 × 960 is half the reference size, so a
 /// reference point (x, y) is the pixel (x / 2, y / 2).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class RendererTests
 {
     private static readonly RlColor Background = new(230, 230, 230, 255);

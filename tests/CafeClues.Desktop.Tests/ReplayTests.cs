@@ -8,6 +8,7 @@ namespace CafeClues.Desktop.Tests;
 /// The replay scripts kept for QA, played by the real game in a real window: a customer is served, the storage
 /// is filled to its limit. What the player did is then read back from the settings file.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class ReplayTests
 {
     private readonly ITestOutputHelper _output;

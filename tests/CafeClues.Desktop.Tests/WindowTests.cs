@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace CafeClues.Desktop.Tests;
 
 /// <summary>The real game executable in a real window; needs an X display (the CI runs under xvfb-run).</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests
 {
     private readonly ITestOutputHelper _output;
