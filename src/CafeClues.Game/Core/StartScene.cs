@@ -67,18 +67,8 @@ public static class StartScene
             loading.food.Add(DrawnCup(root));
         }
 
-        var icon = GameObject.CreateUI("icon", root);
-        icon.rectTransform!.sizeDelta = new Vector2(120, 120);
-        icon.rectTransform.anchoredPosition = new Vector2(0, -480);
-        var spin = icon.AddComponent<Image>();
-        spin.color = Caramel;
-        spin.cornerRadius = 24;
-        var dot = GameObject.CreateUI("dot", icon);
-        dot.rectTransform!.sizeDelta = new Vector2(36, 36);
-        dot.rectTransform.anchoredPosition = new Vector2(0, 30);
-        var dotImage = dot.AddComponent<Image>();
-        dotImage.color = Paper;
-        dotImage.cornerRadius = 18;
+        var icon = Box(root, "icon", new Vector2(120, 120), new Vector2(0, -480), Caramel, 24);
+        Box(icon, "dot", new Vector2(36, 36), new Vector2(0, 30), Paper, 18);
         loading.icon = icon;
         root.SetActive(true);
     }
@@ -86,25 +76,22 @@ public static class StartScene
     /// <summary>A cup drawn from rectangles, for builds without loading pictures.</summary>
     private static GameObject DrawnCup(GameObject parent)
     {
-        var cup = GameObject.CreateUI("food", parent);
-        cup.rectTransform!.sizeDelta = new Vector2(360, 300);
-        cup.rectTransform.anchoredPosition = new Vector2(0, 20);
-        var body = cup.AddComponent<Image>();
-        body.color = Caramel;
-        body.cornerRadius = 60;
-        var handle = GameObject.CreateUI("handle", cup);
-        handle.rectTransform!.sizeDelta = new Vector2(110, 150);
-        handle.rectTransform.anchoredPosition = new Vector2(210, 20);
-        var h = handle.AddComponent<Image>();
-        h.color = Caramel;
-        h.cornerRadius = 50;
-        var coffee = GameObject.CreateUI("coffee", cup);
-        coffee.rectTransform!.sizeDelta = new Vector2(300, 50);
-        coffee.rectTransform.anchoredPosition = new Vector2(0, 110);
-        var c = coffee.AddComponent<Image>();
-        c.color = Cocoa;
-        c.cornerRadius = 25;
+        var cup = Box(parent, "food", new Vector2(360, 300), new Vector2(0, 20), Caramel, 60);
+        Box(cup, "handle", new Vector2(110, 150), new Vector2(210, 20), Caramel, 50);
+        Box(cup, "coffee", new Vector2(300, 50), new Vector2(0, 110), Cocoa, 25);
         return cup;
+    }
+
+    /// <summary>A rounded, filled rectangle as a child object.</summary>
+    private static GameObject Box(GameObject parent, string name, Vector2 size, Vector2 position, Color color, float radius)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform!.sizeDelta = size;
+        go.rectTransform.anchoredPosition = position;
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = radius;
+        return go;
     }
 
     private static List<Sprite> FindLoadingPictures()
@@ -151,12 +138,7 @@ public static class StartScene
         Label(frame, "header", heading, 24, new Vector2(0, 100), new Vector2(300, 60));
         for (var i = 0; i < buttons.Length; i++)
         {
-            var b = GameObject.CreateUI(buttons[i], frame);
-            b.rectTransform!.sizeDelta = new Vector2(260, 44);
-            b.rectTransform.anchoredPosition = new Vector2(0, 20 - i * 56);
-            var img = b.AddComponent<Image>();
-            img.color = Caramel;
-            img.cornerRadius = 12;
+            var b = Box(frame, buttons[i], new Vector2(260, 44), new Vector2(0, 20 - i * 56), Caramel, 12);
             b.AddComponent<Button>();
             var caption = Label(b, "text", buttons[i], 22, Vector2.Zero, new Vector2(260, 44));
             caption.color = Paper;
