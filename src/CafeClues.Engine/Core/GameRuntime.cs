@@ -43,6 +43,7 @@ public sealed class GameRuntime : IDisposable
         scenes = new SceneRegistry(this);
         eventSystem = new EventSystem(this);
         drawList = new DrawList();
+        worldPass = new World.WorldPass(this);
         _drawBuilder = new DrawListBuilder(this);
         Time.Reset();
         Current = this;
@@ -63,6 +64,11 @@ public sealed class GameRuntime : IDisposable
     public SceneRegistry scenes { get; }
 
     internal RoutineScheduler Routines { get; }
+
+    /// <summary>The enabled cameras, in the order they were enabled.</summary>
+    internal List<World.Camera> cameras { get; } = new();
+
+    internal World.WorldPass worldPass { get; }
 
     /// <summary>What to draw this frame, in order; rebuilt at the end of every frame.</summary>
     public DrawList drawList { get; }
