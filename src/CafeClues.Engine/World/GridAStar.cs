@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CafeClues.Engine.World;
 
 /// <summary>
@@ -197,13 +199,9 @@ public sealed class GridAStar
         {
             return status;
         }
-        var open = _generation * 2;
-        var closed = open + 1;
+        var closed = _generation * 2 + 1;
         var w = width;
         var h = height;
-        var cells = _cells;
-        var g = _g;
-        var stamp = _stamp;
         var budget = maxExpansions;
         while (_heapCount > 0)
         {
@@ -216,49 +214,67 @@ public sealed class GridAStar
             {
                 return status = GridSearchStatus.Found;
             }
-            stamp[cur] = closed;
+            _stamp[cur] = closed;
             expanded++;
-            var cx = cur % w;
             var cy = cur / w;
-            var gc = g[cur];
+            var cx = cur - cy * w;
+            var gc = _g[cur];
+            if (cx > 0 && cy > 0 && cx < w - 1 && cy < h - 1)
+            {
+                // inside the border every neighbour exists: no coordinate tests
+                Relax(cur + 1, cx + 1, cy, gc + 1, 0);
+                Relax(cur - 1, cx - 1, cy, gc + 1, 1);
+                Relax(cur + w, cx, cy + 1, gc + 1, 2);
+                Relax(cur - w, cx, cy - 1, gc + 1, 3);
+                Relax(cur + w + 1, cx + 1, cy + 1, gc + Sqrt2, 4);
+                Relax(cur - w + 1, cx + 1, cy - 1, gc + Sqrt2, 5);
+                Relax(cur + w - 1, cx - 1, cy + 1, gc + Sqrt2, 6);
+                Relax(cur - w - 1, cx - 1, cy - 1, gc + Sqrt2, 7);
+                continue;
+            }
             for (var d = 0; d < 8; d++)
             {
                 int nx = cx + Dx[d], ny = cy + Dy[d];
-                if ((uint)nx >= (uint)w || (uint)ny >= (uint)h)
+                if ((uint)nx < (uint)w && (uint)ny < (uint)h)
                 {
-                    continue;
+                    Relax(cur + _offset[d], nx, ny, gc + Cost[d], d);
                 }
-                var ni = cur + _offset[d];
-                if (cells[ni] == 0)
-                {
-                    continue;
-                }
-                var s = stamp[ni];
-                if (s == closed)
-                {
-                    continue;
-                }
-                var ng = gc + Cost[d];
-                if (s == open)
-                {
-                    if (ng >= g[ni] - 1e-5f)
-                    {
-                        continue;
-                    }
-                    g[ni] = ng;
-                    _parent[ni] = (byte)d;
-                    var hv = _heap[_heapPos[ni]].h;
-                    DecreaseKey(ni, ng + hv);
-                    continue;
-                }
-                stamp[ni] = open;
-                g[ni] = ng;
-                _parent[ni] = (byte)d;
-                var hn = H(nx, ny);
-                Push(ni, ng + hn, hn);
             }
         }
         return status = GridSearchStatus.NotFound;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(int ni, int nx, int ny, float ng, int d)
+    {
+        if (_cells[ni] == 0)
+        {
+            return;
+        }
+        var s = _stamp[ni];
+        var open = _generation * 2;
+        if (s == open + 1)
+        {
+            return;
+        }
+        if (s == open)
+        {
+            if (ng >= _g[ni] - 1e-5f)
+            {
+                return;
+            }
+            _g[ni] = ng;
+            _parent[ni] = (byte)d;
+            var at = _heapPos[ni];
+            _heap[at].f = ng + _heap[at].h;
+            SiftUp(at, _heap[at]);
+            return;
+        }
+        _stamp[ni] = open;
+        _g[ni] = ng;
+        _parent[ni] = (byte)d;
+        var hn = H(nx, ny);
+        Push(ni, ng + hn, hn);
     }
 
     /// <summary>Fills the path of a found search (cells from start to end); false and empty otherwise.</summary>
@@ -284,6 +300,7 @@ public sealed class GridAStar
     /// <summary>The cost of a found search's path.</summary>
     public float pathCost => status == GridSearchStatus.Found ? (_start == _end ? 0 : _g[_end]) : float.PositiveInfinity;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float H(int x, int y)
     {
         var dx = Math.Abs(x - _ex);
@@ -337,7 +354,7 @@ public sealed class GridAStar
         _regionsDirty = false;
         var n = width * height;
         Array.Fill(_region, -1, 0, n);
-        // the heap's node slots serve as the flood's queue: no search runs meanwhile
+        // the heap's cell slots serve as the flood's queue: no search runs meanwhile
         var queue = _heapPos;
         var count = 0;
         for (var i = 0; i < n; i++)
@@ -384,16 +401,7 @@ public sealed class GridAStar
             Array.Resize(ref _heap, _heap.Length * 2);
         }
         var i = _heapCount++;
-        _heap[i] = new HeapEntry { f = f, h = h, node = node };
-        _heapPos[node] = i;
-        SiftUp(i);
-    }
-
-    private void DecreaseKey(int node, float f)
-    {
-        var i = _heapPos[node];
-        _heap[i].f = f;
-        SiftUp(i);
+        SiftUp(i, new HeapEntry { f = f, h = h, node = node });
     }
 
     private int Pop()
@@ -402,35 +410,37 @@ public sealed class GridAStar
         _heapCount--;
         if (_heapCount > 0)
         {
-            _heap[0] = _heap[_heapCount];
-            _heapPos[_heap[0].node] = 0;
-            SiftDown(0);
+            SiftDown(_heap[_heapCount]);
         }
         return top;
     }
 
-    private void SiftUp(int i)
+    private void SiftUp(int i, HeapEntry e)
     {
-        var e = _heap[i];
+        var heap = _heap;
+        var pos = _heapPos;
         while (i > 0)
         {
             var p = (i - 1) >> 1;
-            if (!Less(e, _heap[p]))
+            ref var parent = ref heap[p];
+            if (!Less(e, parent))
             {
                 break;
             }
-            _heap[i] = _heap[p];
-            _heapPos[_heap[i].node] = i;
+            heap[i] = parent;
+            pos[parent.node] = i;
             i = p;
         }
-        _heap[i] = e;
-        _heapPos[e.node] = i;
+        heap[i] = e;
+        pos[e.node] = i;
     }
 
-    private void SiftDown(int i)
+    private void SiftDown(HeapEntry e)
     {
-        var e = _heap[i];
+        var heap = _heap;
+        var pos = _heapPos;
         var n = _heapCount;
+        var i = 0;
         while (true)
         {
             var l = 2 * i + 1;
@@ -439,16 +449,16 @@ public sealed class GridAStar
                 break;
             }
             var r = l + 1;
-            var c = r < n && Less(_heap[r], _heap[l]) ? r : l;
-            if (!Less(_heap[c], e))
+            var c = r < n && Less(heap[r], heap[l]) ? r : l;
+            if (!Less(heap[c], e))
             {
                 break;
             }
-            _heap[i] = _heap[c];
-            _heapPos[_heap[i].node] = i;
+            heap[i] = heap[c];
+            pos[heap[i].node] = i;
             i = c;
         }
-        _heap[i] = e;
-        _heapPos[e.node] = i;
+        heap[i] = e;
+        pos[e.node] = i;
     }
 }
