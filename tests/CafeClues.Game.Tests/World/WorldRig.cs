@@ -67,7 +67,11 @@ public sealed class WorldRig : IDisposable
         iso.position = position;
         var pic = new GameObject("picture", o);
         pic.transform.localPosition = new Vector3(world.FootprintAnchor(size), 0);
-        pic.AddComponent<SpriteRenderer>().sprite = Picture;
+        var r = pic.AddComponent<SpriteRenderer>();
+        r.sprite = Picture;
+        // a picture that fills the box's outline, as furniture art does
+        var across = (size.X + size.Y) * world.tileSize;
+        r.size = new Vector2(across, across * IsoWorld.TileRatio + size.Z * world.tileHeight);
         return o;
     }
 
