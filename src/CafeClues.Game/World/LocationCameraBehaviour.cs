@@ -192,14 +192,15 @@ public sealed class LocationCameraBehaviour : Component
         var dt = Time.deltaTime;
         position = Vector3.Lerp(position, target, MathF.Min(1, 10 * dt));
         var board = GameField.instance;
+        var host = ScriptParser.instance;
         if (board == null)
         {
+            // no board to give way to; the view is still kept, as it is after every change
             HandleTouches();
-            return;
         }
-        var host = ScriptParser.instance;
-        if (!board.IsPlaying() && !board.CrossGUI() && (host == null || !host.IsBusy()) && !waitForMouseUp)
+        else if (!board.IsPlaying() && !board.CrossGUI() && (host == null || !host.IsBusy()) && !waitForMouseUp)
         {
+            // without a story host nothing can be busy
             HandleTouches();
         }
         else if (waitForMouseUp)
