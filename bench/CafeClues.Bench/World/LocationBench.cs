@@ -110,7 +110,7 @@ public static class LocationBench
             for (var x = 0; x < Size; x++)
             {
                 var t = new GameObject("t", floor);
-                t.transform.localPosition = new Vector3(world.IsoToScreen(x, y + 1), 0);
+                t.transform.localPosition = new Vector3(world.IsoToScreen(x, y), 0);
                 var r = t.AddComponent<SpriteRenderer>();
                 r.sprite = floorPicture;
                 r.pivot = new Vector2(0, 0.5f);
