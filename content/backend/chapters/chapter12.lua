@@ -1,0 +1,248 @@
+-- Season 1, chapter 2: "The Man in the Grey Coat". Lantern Street, outside the café.
+-- The stranger is Silas Greave, a collector with a bad name. The brooch he stole turns out to be paste and
+-- turns up in the florist's bucket; the recipe page is a hidden message, and Pip kept half of it.
+-- Story bible: README.md beside this file. Helpers: scripts/common.lua.
+
+function CreateChapter(f)
+    return StoryChapter(f, 1, 2,
+        { "brannock", "quillane", "hazel", "rosalind", "felix", "vivienne", "odette", "barnaby", "greave", "pip" },
+        { f:Location("street", { "street" }) })
+end
+
+function CreateInvestigation(f)
+    return f:Investigation(1, {
+        StoryMission(f, 1, "chapter12_m1", 2, { "coffee_3" }),
+        StoryMission(f, 2, "chapter12_m2", 3, { "clue_3", "optic_3" }),
+        StoryMission(f, 3, "chapter12_m3", 3, { "pastry_3", "coffee_2" }),
+        StoryMission(f, 4, "chapter12_m4", 3, { "optic_4" }),
+        StoryMission(f, 5, "chapter12_m5", 3, { "pastry_4", "coffee_3" }),
+        StoryMission(f, 6, "chapter12_m6", 4, { "clue_4", "coffee_3" }, true),
+    })
+end
+
+function CreateInteractiveEnvironment(f)
+    local afterLoupe = f:InvestigationRestrictionUnion("and", { f:InvestigationRestriction(2, ">=") })
+    return f:InteractiveEnvironment({
+        f:InteractiveLocation("street", {
+            f:InteractiveObject("lamp_post", {
+                { f:InteractiveAction(function() Print("the lamp hums; the gutter is empty now") end, afterLoupe, { "brannock" }, false) },
+            }),
+            f:InteractiveObject("flower_stall", {
+                { f:InteractiveAction(function() Print("white carnations, one missing") end, nil, { "quillane" }, true) },
+            }),
+        }),
+    })
+end
+
+function PrepareLocation()
+    ChangeLocation("street")
+    Place({
+        { "brannock", "cafe_front" },
+        { "quillane", "cafe_front_side" },
+        { "hazel", "flower_stall" },
+        { "barnaby", "bakery_door" },
+        { "felix", "street_end" },
+        { "rosalind", "street_end" },
+        { "vivienne", "street_end" },
+        { "odette", "street_end" },
+        { "greave", "street_corner" },
+        { "pip", "street_end" },
+    })
+end
+
+-- Out of the café door after the grey coat; he is gone, but the florist has seen him.
+function StartInvestigation()
+    Hide({ "felix", "rosalind", "vivienne", "odette", "greave", "pip", "dropped_loupe", "fake_brooch" })
+    ShowChapterTitle("chapter12_title", "chapter12_number")
+    ChapterText("chapter12_begin")
+    Place({ { "brannock", "cafe_door" }, { "quillane", "cafe_door" } })
+    LookAt("cafe_front", 0.5)
+    WalkTogether({ { "brannock", "lamp_post_side", 1.3 }, { "quillane", "cafe_front_side", 1.2 } })
+    Dialog({
+        { "quillane", "worried", "chapter12_si_1" },
+        { "brannock", "thinking", "chapter12_si_2" },
+    })
+    LookAt("flower_stall", 1)
+    SetState("hazel", "right")
+    Dialog({
+        { "hazel", "happy", "chapter12_si_3" },
+        { "brannock", "default", "chapter12_si_4" },
+        { "hazel", "thinking", "chapter12_si_5" },
+    })
+    PlayLevel(false)
+end
+
+function InvestigationStarted()
+    ShowLocationCaption("loc_street", "time_morning")
+end
+
+-- Mission 1: Hazel's carnations, old coins, and a man who stares at the bakery clock.
+function ApplyMission1Action0()
+    WalkTogether({ { "brannock", "flower_stall_front", 1 }, { "quillane", "flower_stall_side", 1 } })
+    Dialog({
+        { "hazel", "default", "chapter12_m1_a0_1" },
+        { "quillane", "thinking", "chapter12_m1_a0_2" },
+    })
+end
+
+function ApplyMission1Action1()
+    Dialog({
+        { "hazel", "thinking", "chapter12_m1_a1_1" },
+        { "brannock", "default", "chapter12_m1_a1_2" },
+        { "hazel", "happy", "chapter12_m1_a1_3" },
+    })
+    LookAt("lamp_post", 1.2)
+end
+
+-- Mission 2: a jeweller's eyeglass in the gutter; Rosalind names its owner.
+function ApplyMission2Action0()
+    WalkTogether({ { "brannock", "lamp_post", 1 }, { "quillane", "lamp_post_side", 1 } })
+    Dialog({ { "brannock", "thinking", "chapter12_m2_a0_1" } })
+end
+
+function ApplyMission2Action1()
+    Reveal("dropped_loupe", 0.8)
+    Dialog({
+        { "quillane", "surprised", "chapter12_m2_a1_1" },
+        { "brannock", "thinking", "chapter12_m2_a1_2" },
+    })
+end
+
+function ApplyMission2Action2()
+    Enter("rosalind", "street_end", "lamp_post_front", 1.2)
+    Dialog({
+        { "rosalind", "happy", "chapter12_m2_a2_1" },
+        { "rosalind", "default", "chapter12_m2_a2_2" },
+        { "brannock", "angry", "chapter12_m2_a2_3" },
+        { "rosalind", "thinking", "chapter12_m2_a2_4" },
+    })
+    Leave("rosalind", "street_end", 1)
+end
+
+-- Mission 3: the postman's round: a parcel to a jeweller, and what came back.
+function ApplyMission3Action0()
+    Parallel(function()
+        Enter("felix", "street_end", "post_box", 1)
+        Walk("brannock", "post_box_side", 1, true)
+    end)
+    Dialog({
+        { "felix", "happy", "chapter12_m3_a0_1" },
+        { "brannock", "default", "chapter12_m3_a0_2" },
+    })
+end
+
+function ApplyMission3Action1()
+    Walk("quillane", "post_box_front", 1, true)
+    Dialog({
+        { "felix", "thinking", "chapter12_m3_a1_1" },
+        { "quillane", "thinking", "chapter12_m3_a1_2" },
+    })
+end
+
+function ApplyMission3Action2()
+    Dialog({
+        { "felix", "surprised", "chapter12_m3_a2_1" },
+        { "brannock", "surprised", "chapter12_m3_a2_2" },
+        { "felix", "worried", "chapter12_m3_a2_3" },
+    })
+    Leave("felix", "street_end", 1)
+end
+
+-- Mission 4: the brooch in the flower bucket, and Odette's verdict on it.
+function ApplyMission4Action0()
+    Walk("hazel", "flower_bucket", 1, true)
+    Reveal("fake_brooch", 0.8)
+    WalkTogether({ { "brannock", "flower_stall_front", 1.2 }, { "quillane", "flower_stall_side", 1.2 } })
+    Dialog({
+        { "hazel", "surprised", "chapter12_m4_a0_1" },
+        { "quillane", "surprised", "chapter12_m4_a0_2" },
+    })
+end
+
+function ApplyMission4Action1()
+    LookAt("cafe_door", 0.8)
+    Enter("vivienne", "cafe_door", "cafe_front", 1.2)
+    Walk("vivienne", "flower_stall_near", 1, true)
+    Dialog({
+        { "vivienne", "happy", "chapter12_m4_a1_1" },
+        { "brannock", "worried", "chapter12_m4_a1_2" },
+        { "vivienne", "angry", "chapter12_m4_a1_3" },
+    })
+end
+
+function ApplyMission4Action2()
+    Enter("odette", "cafe_door", "cafe_front", 1)
+    Walk("odette", "flower_bucket_side", 1, true)
+    Dialog({
+        { "odette", "thinking", "chapter12_m4_a2_1" },
+        { "odette", "worried", "chapter12_m4_a2_2" },
+        { "vivienne", "worried", "chapter12_m4_a2_3" },
+    })
+    Parallel(function()
+        Leave("vivienne", "cafe_door", 0.9)
+        Leave("odette", "cafe_door", 0.9)
+    end)
+end
+
+-- Mission 5: Barnaby's memories of the Nightingale Cake: "not for eating, but for reading".
+function ApplyMission5Action0()
+    WalkTogether({ { "brannock", "bakery_front", 1 }, { "quillane", "bakery_side", 1 } })
+    SetState("barnaby", "right")
+    Dialog({
+        { "barnaby", "happy", "chapter12_m5_a0_1" },
+        { "brannock", "default", "chapter12_m5_a0_2" },
+    })
+end
+
+function ApplyMission5Action1()
+    Dialog({
+        { "barnaby", "surprised", "chapter12_m5_a1_1" },
+        { "barnaby", "angry", "chapter12_m5_a1_2" },
+    })
+end
+
+function ApplyMission5Action2()
+    Dialog({
+        { "barnaby", "thinking", "chapter12_m5_a2_1" },
+        { "quillane", "thinking", "chapter12_m5_a2_2" },
+        { "brannock", "thinking", "chapter12_m5_a2_3" },
+    })
+end
+
+-- Mission 6: Greave himself, his boast, Pip's half of the page, and the way to the library.
+function ApplyMission6Action0()
+    LookAt("street_corner", 1)
+    Enter("greave", "street_corner", "lamp_post_front", 0.8)
+    Walk("brannock", "lamp_post", 1, true)
+    Dialog({
+        { "greave", "default", "chapter12_m6_a0_1" },
+        { "brannock", "angry", "chapter12_m6_a0_2" },
+    })
+end
+
+function ApplyMission6Action1()
+    Dialog({
+        { "greave", "happy", "chapter12_m6_a1_1" },
+        { "greave", "thinking", "chapter12_m6_a1_2" },
+    })
+    Leave("greave", "street_corner", 1.2)
+end
+
+function ApplyMission6Action2()
+    Enter("pip", "street_end", "lamp_post_side", 1.6)
+    Dialog({
+        { "pip", "happy", "chapter12_m6_a2_1" },
+        { "pip", "default", "chapter12_m6_a2_2" },
+        { "quillane", "happy", "chapter12_m6_a2_3" },
+    })
+end
+
+function ApplyMission6Action3()
+    Dialog({
+        { "brannock", "thinking", "chapter12_m6_a3_1" },
+        { "quillane", "thinking", "chapter12_m6_a3_2" },
+        { "brannock", "default", "chapter12_m6_a3_3" },
+    })
+    WalkTogether({ { "brannock", "street_corner", 1.2 }, { "quillane", "street_corner", 1.2 }, { "pip", "lamp_post", 1 } })
+    InvestigationCompleted()
+end
