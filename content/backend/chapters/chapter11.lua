@@ -24,14 +24,14 @@ function CreateInvestigation(f)
 end
 
 function CreateInteractiveEnvironment(f)
-    local afterPiano = f:InvestigationRestrictionUnion("and", { f:InvestigationRestriction(6, ">=") })
+    local afterBookcase = f:InvestigationRestrictionUnion("and", { f:InvestigationRestriction(6, ">=") })
     return f:InteractiveEnvironment({
         f:InteractiveLocation("cafe", {
-            f:InteractiveObject("piano", {
-                { f:InteractiveAction(function() Print("an out-of-tune chord") end, nil, { "brannock", "quillane" }, true) },
-                { f:InteractiveAction(function() Print("nothing left inside but dust") end, afterPiano, { "brannock" }, false) },
+            f:InteractiveObject("bookcase", {
+                { f:InteractiveAction(function() Print("dusty encyclopaedias, and a gap on the bottom shelf") end, nil, { "brannock", "quillane" }, true) },
+                { f:InteractiveAction(function() Print("nothing behind the books now but dust") end, afterBookcase, { "brannock" }, false) },
             }),
-            f:InteractiveObject("kitchen_shelf", {
+            f:InteractiveObject("pantry", {
                 { f:InteractiveAction(function() Print("a clean square in the dust where the book stood") end, nil, { "brannock" }, true) },
             }),
         }),
@@ -43,12 +43,12 @@ end
 function PrepareLocation()
     ChangeLocation("cafe")
     Place({
-        { "brannock", "cafe_door" },
+        { "brannock", "entrance" },
         { "quillane", "counter" },
-        { "odette", "corner_table" },
-        { "rosalind", "cafe_outside" },
-        { "pip", "cafe_outside" },
-        { "vivienne", "cafe_outside" },
+        { "odette", "table_5" },
+        { "rosalind", "entrance" },
+        { "pip", "entrance" },
+        { "vivienne", "entrance" },
     })
 end
 
@@ -59,7 +59,7 @@ function StartInvestigation()
     Video("season1_opening")
     ShowChapterTitle("chapter11_title", "chapter11_number")
     ChapterText("chapter11_begin")
-    LookAt("cafe_door", 0.5)
+    LookAt("entrance", 0.5)
     -- Brannock walks in while Quillane turns to greet him.
     Parallel(function()
         Walk("brannock", "counter_front", 1, true)
@@ -73,7 +73,7 @@ function StartInvestigation()
         { "brannock", "default", "chapter11_si_2" },
         { "quillane", "worried", "chapter11_si_3" },
     })
-    LookAt("corner_table", 1)
+    LookAt("table_5", 1)
     SetState("odette", "idle")
     Dialog({
         { "odette", "happy", "chapter11_si_4" },
@@ -91,13 +91,13 @@ end
 
 -- Mission 1: Odette's new lenses, and what she saw on opening night.
 function ApplyMission1Action0()
-    Walk("brannock", "corner_table_front", 1, true)
+    Walk("brannock", "hall", 1, true)
     Dialog({
         { "odette", "happy", "chapter11_m1_a0_1" },
         { "odette", "thinking", "chapter11_m1_a0_2" },
         { "brannock", "thinking", "chapter11_m1_a0_3" },
     })
-    WalkTogether({ { "brannock", "kitchen_shelf", 1 }, { "quillane", "kitchen_side", 1 } })
+    WalkTogether({ { "brannock", "kitchen_door_side", 1 }, { "quillane", "kitchen_door", 1 } })
     Reveal("flour_prints", 1)
     Dialog({
         { "quillane", "surprised", "chapter11_m1_a0_4" },
@@ -107,7 +107,7 @@ end
 
 -- Mission 2: the footprints lead to the back door, where a scrap of newspaper is caught.
 function ApplyMission2Action0()
-    WalkTogether({ { "brannock", "back_door", 0.8 }, { "quillane", "kitchen_side", 1 } })
+    WalkTogether({ { "brannock", "back_door", 0.8 }, { "quillane", "kitchen_door", 1 } })
     Dialog({
         { "brannock", "thinking", "chapter11_m2_a0_1" },
         { "quillane", "thinking", "chapter11_m2_a0_2" },
@@ -126,7 +126,7 @@ end
 -- Mission 3: Rosalind knows the paper, and the boy who sells it.
 function ApplyMission3Action0()
     Parallel(function()
-        Enter("rosalind", "cafe_door", "window_table", 1)
+        Enter("rosalind", "entrance", "table_1", 1)
         Walk("brannock", "counter_front", 1, true)
         Walk("quillane", "counter", 1, true)
     end)
@@ -145,12 +145,12 @@ function ApplyMission3Action1()
         { "brannock", "default", "chapter11_m3_a1_3" },
         { "rosalind", "happy", "chapter11_m3_a1_4" },
     })
-    Leave("rosalind", "cafe_outside", 1.2)
+    Leave("rosalind", "entrance", 1.2)
 end
 
 -- Mission 4: a plate of buns on the window table, and Pip comes in.
 function ApplyMission4Action0()
-    Walk("quillane", "window_table", 1, true)
+    Walk("quillane", "table_1", 1, true)
     Reveal("bun_plate", 0.8)
     Dialog({
         { "quillane", "happy", "chapter11_m4_a0_1" },
@@ -160,8 +160,8 @@ function ApplyMission4Action0()
 end
 
 function ApplyMission4Action1()
-    LookAt("cafe_door", 0.8)
-    Enter("pip", "cafe_door", "window_table", 1.3)
+    LookAt("entrance", 0.8)
+    Enter("pip", "entrance", "table_1", 1.3)
     Dialog({
         { "pip", "happy", "chapter11_m4_a1_1" },
         { "brannock", "default", "chapter11_m4_a1_2" },
@@ -169,7 +169,7 @@ function ApplyMission4Action1()
 end
 
 function ApplyMission4Action2()
-    Walk("brannock", "window_table_side", 0.8, true)
+    Walk("brannock", "table_2", 0.8, true)
     SetState("pip", "right")
     Dialog({
         { "brannock", "thinking", "chapter11_m4_a2_1" },
@@ -178,7 +178,7 @@ function ApplyMission4Action2()
     })
 end
 
--- Mission 5: the man in the grey coat paid Pip; Pip hid the book where nobody looks.
+-- Mission 5: the man in the grey coat paid Pip; Pip hid the book where nobody looks for one.
 function ApplyMission5Action0()
     Dialog({
         { "pip", "worried", "chapter11_m5_a0_1" },
@@ -188,18 +188,18 @@ function ApplyMission5Action0()
 end
 
 function ApplyMission5Action1()
-    Walk("quillane", "cafe_centre", 1, true)
+    Walk("quillane", "table_6", 1, true)
     Dialog({
         { "pip", "worried", "chapter11_m5_a1_1" },
         { "quillane", "thinking", "chapter11_m5_a1_2" },
         { "pip", "happy", "chapter11_m5_a1_3" },
     })
-    LookAt("piano", 1)
+    LookAt("bookcase", 1)
 end
 
--- Mission 6: the book is in the piano, but the Nightingale Cake page is torn out.
+-- Mission 6: the book is in the bookcase, hidden among the other books, but the Nightingale Cake page is torn out.
 function ApplyMission6Action0()
-    WalkTogether({ { "brannock", "piano", 1 }, { "quillane", "piano_side", 1 }, { "pip", "cafe_centre", 1 } })
+    WalkTogether({ { "brannock", "bookcase", 1 }, { "quillane", "window", 1 }, { "pip", "table_6", 1 } })
     Reveal("recipe_book", 0.8)
     Dialog({
         { "brannock", "surprised", "chapter11_m6_a0_1" },
@@ -216,7 +216,7 @@ function ApplyMission6Action1()
 end
 
 function ApplyMission6Action2()
-    Walk("odette", "piano_front", 0.8, true)
+    Walk("odette", "table_2", 0.8, true)
     Dialog({
         { "odette", "surprised", "chapter11_m6_a2_1" },
         { "brannock", "thinking", "chapter11_m6_a2_2" },
@@ -226,9 +226,9 @@ end
 
 -- Mission 7: Vivienne comes; the grey coat is seen outside, and the chase begins.
 function ApplyMission7Action0()
-    LookAt("cafe_door", 0.8)
-    Enter("vivienne", "cafe_door", "cafe_centre", 0.9)
-    Walk("brannock", "piano_front", 1, true)
+    LookAt("entrance", 0.8)
+    Enter("vivienne", "entrance", "table_6", 0.9)
+    Walk("brannock", "table_2", 1, true)
     Dialog({
         { "vivienne", "default", "chapter11_m7_a0_1" },
         { "brannock", "default", "chapter11_m7_a0_2" },
@@ -245,13 +245,13 @@ function ApplyMission7Action1()
 end
 
 function ApplyMission7Action2()
-    Walk("pip", "window_table", 1.5, true)
+    Walk("pip", "table_1", 1.5, true)
     SetState("pip", "right")
     Dialog({
         { "pip", "surprised", "chapter11_m7_a2_1" },
         { "brannock", "angry", "chapter11_m7_a2_2" },
         { "quillane", "happy", "chapter11_m7_a2_3" },
     })
-    WalkTogether({ { "brannock", "cafe_door", 1.2 }, { "quillane", "cafe_door_side", 1.2 } })
+    WalkTogether({ { "brannock", "entrance", 1.2 }, { "quillane", "hall", 1.2 } })
     InvestigationCompleted()
 end

@@ -31,7 +31,7 @@ function CreateInteractiveEnvironment(f)
             }),
         }),
         f:InteractiveLocation("cafe", {
-            f:InteractiveObject("bird_clock", {
+            f:InteractiveObject("clock", {
                 { f:InteractiveAction(function() Print("ten past four, as always") end, beforeClock, { "quillane" }, true) },
             }),
         }),
@@ -56,16 +56,16 @@ end
 -- Where everyone stands when the season comes home to the café.
 function PlaceCafeFinale()
     Place({
-        { "brannock", "window_table_side" },
+        { "brannock", "table_2" },
         { "quillane", "counter_front" },
-        { "vivienne", "window_table" },
-        { "odette", "corner_table" },
-        { "pip", "cafe_centre" },
-        { "ambrose", "piano_front" },
-        { "greave", "cafe_outside" },
-        { "barnaby", "cafe_outside" },
-        { "felix", "cafe_outside" },
-        { "rosalind", "cafe_outside" },
+        { "vivienne", "table_1" },
+        { "odette", "table_5" },
+        { "pip", "table_6" },
+        { "ambrose", "table_2" },
+        { "greave", "entrance" },
+        { "barnaby", "entrance" },
+        { "felix", "entrance" },
+        { "rosalind", "entrance" },
     })
 end
 
@@ -222,8 +222,8 @@ function ApplyMission6Action0()
     for _, who in ipairs({ "vivienne", "odette", "pip", "ambrose" }) do
         SetActive(who, true)
     end
-    Walk("brannock", "bird_clock", 1, true)
-    LookAt("bird_clock", 1)
+    Walk("brannock", "kitchen_door_side", 1, true)
+    LookAt("kitchen_door_side", 1)
     Dialog({
         { "brannock", "thinking", "chapter13_m6_a0_1" },
         { "quillane", "worried", "chapter13_m6_a0_2" },
@@ -231,14 +231,14 @@ function ApplyMission6Action0()
 end
 
 function ApplyMission6Action1()
-    Walk("quillane", "bird_clock_side", 1, true)
+    Walk("quillane", "kitchen_door", 1, true)
     Dialog({ { "brannock", "default", "chapter13_m6_a1_1" } })
     Reveal("clock_drawer", 0.5)
     Dialog({ { "quillane", "surprised", "chapter13_m6_a1_2" } })
 end
 
 function ApplyMission6Action2()
-    Walk("vivienne", "bird_clock_front", 0.8, true)
+    Walk("vivienne", "sink", 0.8, true)
     Dialog({
         { "vivienne", "surprised", "chapter13_m6_a2_1" },
         { "brannock", "thinking", "chapter13_m6_a2_2" },
@@ -248,16 +248,16 @@ end
 
 -- Mission 7: Greave is brought in, the Ledger gets its front page, and a note about the cellar.
 function ApplyMission7Action0()
-    LookAt("cafe_door", 0.8)
+    LookAt("entrance", 0.8)
     Parallel(function()
-        Enter("greave", "cafe_door", "cafe_centre_front", 0.8)
+        Enter("greave", "entrance", "table_4", 0.8)
         Sequence(function()
             Delay(0.6)
-            Enter("barnaby", "cafe_door", "cafe_door_side", 0.8)
+            Enter("barnaby", "entrance", "hall", 0.8)
         end)
         Sequence(function()
             Delay(1.2)
-            Enter("felix", "cafe_door", "cafe_door_front", 0.8)
+            Enter("felix", "entrance", "table_7", 0.8)
         end)
     end)
     Dialog({
@@ -268,7 +268,7 @@ function ApplyMission7Action0()
 end
 
 function ApplyMission7Action1()
-    Enter("rosalind", "cafe_door", "window_table_front", 1.2)
+    Enter("rosalind", "entrance", "window", 1.2)
     Dialog({
         { "rosalind", "happy", "chapter13_m7_a1_1" },
         { "brannock", "default", "chapter13_m7_a1_2" },
