@@ -37,16 +37,16 @@ end
 function PrepareLocation()
     ChangeLocation("street")
     Place({
-        { "brannock", "cafe_front" },
-        { "quillane", "cafe_front_side" },
+        { "brannock", "patio" },
+        { "quillane", "cafe_door" },
         { "hazel", "flower_stall" },
         { "barnaby", "bakery_door" },
-        { "felix", "street_end" },
-        { "rosalind", "street_end" },
-        { "vivienne", "street_end" },
-        { "odette", "street_end" },
-        { "greave", "street_corner" },
-        { "pip", "street_end" },
+        { "felix", "lane_east" },
+        { "rosalind", "lane_east" },
+        { "vivienne", "lane_east" },
+        { "odette", "lane_east" },
+        { "greave", "lane_west" },
+        { "pip", "lane_east" },
     })
 end
 
@@ -56,8 +56,8 @@ function StartInvestigation()
     ShowChapterTitle("chapter12_title", "chapter12_number")
     ChapterText("chapter12_begin")
     Place({ { "brannock", "cafe_door" }, { "quillane", "cafe_door" } })
-    LookAt("cafe_front", 0.5)
-    WalkTogether({ { "brannock", "lamp_post_side", 1.3 }, { "quillane", "cafe_front_side", 1.2 } })
+    LookAt("patio", 0.5)
+    WalkTogether({ { "brannock", "lane_middle", 1.3 }, { "quillane", "patio", 1.2 } })
     Dialog({
         { "quillane", "worried", "chapter12_si_1" },
         { "brannock", "thinking", "chapter12_si_2" },
@@ -96,7 +96,7 @@ end
 
 -- Mission 2: a jeweller's eyeglass in the gutter; Rosalind names its owner.
 function ApplyMission2Action0()
-    WalkTogether({ { "brannock", "lamp_post", 1 }, { "quillane", "lamp_post_side", 1 } })
+    WalkTogether({ { "brannock", "lamp_post", 1 }, { "quillane", "lane_middle", 1 } })
     Dialog({ { "brannock", "thinking", "chapter12_m2_a0_1" } })
 end
 
@@ -109,21 +109,21 @@ function ApplyMission2Action1()
 end
 
 function ApplyMission2Action2()
-    Enter("rosalind", "street_end", "lamp_post_front", 1.2)
+    Enter("rosalind", "lane_east", "lamp_post_front", 1.2)
     Dialog({
         { "rosalind", "happy", "chapter12_m2_a2_1" },
         { "rosalind", "default", "chapter12_m2_a2_2" },
         { "brannock", "angry", "chapter12_m2_a2_3" },
         { "rosalind", "thinking", "chapter12_m2_a2_4" },
     })
-    Leave("rosalind", "street_end", 1)
+    Leave("rosalind", "lane_east", 1)
 end
 
 -- Mission 3: the postman's round: a parcel to a jeweller, and what came back.
 function ApplyMission3Action0()
     Parallel(function()
-        Enter("felix", "street_end", "post_box", 1)
-        Walk("brannock", "post_box_side", 1, true)
+        Enter("felix", "lane_east", "post_door", 1)
+        Walk("brannock", "postbox_front", 1, true)
     end)
     Dialog({
         { "felix", "happy", "chapter12_m3_a0_1" },
@@ -132,7 +132,7 @@ function ApplyMission3Action0()
 end
 
 function ApplyMission3Action1()
-    Walk("quillane", "post_box_front", 1, true)
+    Walk("quillane", "postbox_side", 1, true)
     Dialog({
         { "felix", "thinking", "chapter12_m3_a1_1" },
         { "quillane", "thinking", "chapter12_m3_a1_2" },
@@ -145,7 +145,7 @@ function ApplyMission3Action2()
         { "brannock", "surprised", "chapter12_m3_a2_2" },
         { "felix", "worried", "chapter12_m3_a2_3" },
     })
-    Leave("felix", "street_end", 1)
+    Leave("felix", "lane_east", 1)
 end
 
 -- Mission 4: the brooch in the flower bucket, and Odette's verdict on it.
@@ -161,8 +161,8 @@ end
 
 function ApplyMission4Action1()
     LookAt("cafe_door", 0.8)
-    Enter("vivienne", "cafe_door", "cafe_front", 1.2)
-    Walk("vivienne", "flower_stall_near", 1, true)
+    Enter("vivienne", "cafe_door", "patio", 1.2)
+    Walk("vivienne", "lane_middle", 1, true)
     Dialog({
         { "vivienne", "happy", "chapter12_m4_a1_1" },
         { "brannock", "worried", "chapter12_m4_a1_2" },
@@ -171,8 +171,8 @@ function ApplyMission4Action1()
 end
 
 function ApplyMission4Action2()
-    Enter("odette", "cafe_door", "cafe_front", 1)
-    Walk("odette", "flower_bucket_side", 1, true)
+    Enter("odette", "cafe_door", "patio", 1)
+    Walk("odette", "patio", 1, true)
     Dialog({
         { "odette", "thinking", "chapter12_m4_a2_1" },
         { "odette", "worried", "chapter12_m4_a2_2" },
@@ -186,7 +186,7 @@ end
 
 -- Mission 5: Barnaby's memories of the Nightingale Cake: "not for eating, but for reading".
 function ApplyMission5Action0()
-    WalkTogether({ { "brannock", "bakery_front", 1 }, { "quillane", "bakery_side", 1 } })
+    WalkTogether({ { "brannock", "bread_crates", 1 }, { "quillane", "lane_middle", 1 } })
     SetState("barnaby", "right")
     Dialog({
         { "barnaby", "happy", "chapter12_m5_a0_1" },
@@ -211,8 +211,8 @@ end
 
 -- Mission 6: Greave himself, his boast, Pip's half of the page, and the way to the library.
 function ApplyMission6Action0()
-    LookAt("street_corner", 1)
-    Enter("greave", "street_corner", "lamp_post_front", 0.8)
+    LookAt("lane_west", 1)
+    Enter("greave", "lane_west", "lamp_post_front", 0.8)
     Walk("brannock", "lamp_post", 1, true)
     Dialog({
         { "greave", "default", "chapter12_m6_a0_1" },
@@ -225,11 +225,11 @@ function ApplyMission6Action1()
         { "greave", "happy", "chapter12_m6_a1_1" },
         { "greave", "thinking", "chapter12_m6_a1_2" },
     })
-    Leave("greave", "street_corner", 1.2)
+    Leave("greave", "lane_west", 1.2)
 end
 
 function ApplyMission6Action2()
-    Enter("pip", "street_end", "lamp_post_side", 1.6)
+    Enter("pip", "lane_east", "lane_middle", 1.6)
     Dialog({
         { "pip", "happy", "chapter12_m6_a2_1" },
         { "pip", "default", "chapter12_m6_a2_2" },
@@ -243,6 +243,6 @@ function ApplyMission6Action3()
         { "quillane", "thinking", "chapter12_m6_a3_2" },
         { "brannock", "default", "chapter12_m6_a3_3" },
     })
-    WalkTogether({ { "brannock", "street_corner", 1.2 }, { "quillane", "street_corner", 1.2 }, { "pip", "lamp_post", 1 } })
+    WalkTogether({ { "brannock", "lane_west", 1.2 }, { "quillane", "lane_west", 1.2 }, { "pip", "lamp_post", 1 } })
     InvestigationCompleted()
 end
