@@ -1,11 +1,11 @@
 -- Season 1, chapter 2: "The Man in the Grey Coat". Lantern Street, outside the café.
--- The stranger is Silas Greave, a collector with a bad name. The brooch he stole turns out to be paste and
--- turns up in the florist's bucket; the recipe page is a hidden message, and Pip kept half of it.
+-- The stranger is Silas Greave, a collector with a bad name and a jeweller's grandson. The brooch he stole is
+-- paste and turns up in the café's rose pot; the recipe page is a hidden message, and Pip kept half of it.
 -- Story bible: README.md beside this file. Helpers: scripts/common.lua.
 
 function CreateChapter(f)
     return StoryChapter(f, 1, 2,
-        { "brannock", "quillane", "hazel", "rosalind", "felix", "vivienne", "odette", "barnaby", "greave", "pip" },
+        { "brannock", "quillane", "hazel", "rosalind", "felix", "vivienne", "odette", "barnaby", "ambrose", "greave", "pip" },
         { f:Location("street", { "street" }) })
 end
 
@@ -27,8 +27,8 @@ function CreateInteractiveEnvironment(f)
             f:InteractiveObject("lamp_post", {
                 { f:InteractiveAction(function() Print("the lamp hums; the gutter is empty now") end, afterLoupe, { "brannock" }, false) },
             }),
-            f:InteractiveObject("flower_stall", {
-                { f:InteractiveAction(function() Print("white carnations, one missing") end, nil, { "quillane" }, true) },
+            f:InteractiveObject("patio_1", {
+                { f:InteractiveAction(function() Print("roses, freshly watered") end, nil, { "quillane" }, true) },
             }),
         }),
     })
@@ -39,8 +39,9 @@ function PrepareLocation()
     Place({
         { "brannock", "patio" },
         { "quillane", "cafe_door" },
-        { "hazel", "flower_stall" },
+        { "hazel", "patio_rose" },
         { "barnaby", "bakery_door" },
+        { "ambrose", "bookshop_door" },
         { "felix", "lane_east" },
         { "rosalind", "lane_east" },
         { "vivienne", "lane_east" },
@@ -62,7 +63,7 @@ function StartInvestigation()
         { "quillane", "worried", "chapter12_si_1" },
         { "brannock", "thinking", "chapter12_si_2" },
     })
-    LookAt("flower_stall", 1)
+    LookAt("patio_rose", 1)
     SetState("hazel", "right")
     Dialog({
         { "hazel", "happy", "chapter12_si_3" },
@@ -76,9 +77,9 @@ function InvestigationStarted()
     ShowLocationCaption("loc_street", "time_morning")
 end
 
--- Mission 1: Hazel's carnations, old coins, and a man who stares at the bakery clock.
+-- Mission 1: Hazel's carnations from her cart, old coins, and a man who stares at the bakery clock.
 function ApplyMission1Action0()
-    WalkTogether({ { "brannock", "flower_stall_front", 1 }, { "quillane", "flower_stall_side", 1 } })
+    WalkTogether({ { "brannock", "patio", 1 }, { "quillane", "cafe_door", 1 } })
     Dialog({
         { "hazel", "default", "chapter12_m1_a0_1" },
         { "quillane", "thinking", "chapter12_m1_a0_2" },
@@ -148,11 +149,11 @@ function ApplyMission3Action2()
     Leave("felix", "lane_east", 1)
 end
 
--- Mission 4: the brooch in the flower bucket, and Odette's verdict on it.
+-- Mission 4: the brooch in the café's rose pot, and Odette's verdict on it.
 function ApplyMission4Action0()
-    Walk("hazel", "flower_bucket", 1, true)
+    Walk("hazel", "patio_rose", 1, true)
     Reveal("fake_brooch", 0.8)
-    WalkTogether({ { "brannock", "flower_stall_front", 1.2 }, { "quillane", "flower_stall_side", 1.2 } })
+    WalkTogether({ { "brannock", "patio", 1.2 }, { "quillane", "cafe_door", 1.2 } })
     Dialog({
         { "hazel", "surprised", "chapter12_m4_a0_1" },
         { "quillane", "surprised", "chapter12_m4_a0_2" },
@@ -161,8 +162,7 @@ end
 
 function ApplyMission4Action1()
     LookAt("cafe_door", 0.8)
-    Enter("vivienne", "cafe_door", "patio", 1.2)
-    Walk("vivienne", "lane_middle", 1, true)
+    Enter("vivienne", "cafe_door", "patio_front", 1.2)
     Dialog({
         { "vivienne", "happy", "chapter12_m4_a1_1" },
         { "brannock", "worried", "chapter12_m4_a1_2" },
@@ -171,8 +171,7 @@ function ApplyMission4Action1()
 end
 
 function ApplyMission4Action2()
-    Enter("odette", "cafe_door", "patio", 1)
-    Walk("odette", "patio", 1, true)
+    Enter("odette", "cafe_door", "patio_side", 1)
     Dialog({
         { "odette", "thinking", "chapter12_m4_a2_1" },
         { "odette", "worried", "chapter12_m4_a2_2" },
@@ -184,7 +183,7 @@ function ApplyMission4Action2()
     end)
 end
 
--- Mission 5: Barnaby's memories of the Nightingale Cake: "not for eating, but for reading".
+-- Mission 5: Barnaby's memories of the Nightingale Cake, and Ambrose's of the Greaves.
 function ApplyMission5Action0()
     WalkTogether({ { "brannock", "bread_crates", 1 }, { "quillane", "lane_middle", 1 } })
     SetState("barnaby", "right")
@@ -198,18 +197,22 @@ function ApplyMission5Action1()
     Dialog({
         { "barnaby", "surprised", "chapter12_m5_a1_1" },
         { "barnaby", "angry", "chapter12_m5_a1_2" },
+        { "barnaby", "thinking", "chapter12_m5_a1_3" },
+        { "quillane", "thinking", "chapter12_m5_a1_4" },
     })
 end
 
 function ApplyMission5Action2()
+    LookAt("bookshop_door", 0.8)
+    Walk("ambrose", "book_cart", 0.8, true)
     Dialog({
-        { "barnaby", "thinking", "chapter12_m5_a2_1" },
-        { "quillane", "thinking", "chapter12_m5_a2_2" },
+        { "ambrose", "happy", "chapter12_m5_a2_1" },
+        { "ambrose", "thinking", "chapter12_m5_a2_2" },
         { "brannock", "thinking", "chapter12_m5_a2_3" },
     })
 end
 
--- Mission 6: Greave himself, his boast, Pip's half of the page, and the way to the library.
+-- Mission 6: Greave himself, his boast, Pip's half of the page, and the way to the flower market.
 function ApplyMission6Action0()
     LookAt("lane_west", 1)
     Enter("greave", "lane_west", "lamp_post_front", 0.8)

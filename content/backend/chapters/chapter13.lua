@@ -1,12 +1,13 @@
--- Season 1, chapter 3: "Where the Nightingale Sleeps". The old town library on the hill, then home to the café.
--- Pip's half of the recipe is a shelf mark; the chronicle it names is hollow and empty; Odette lifts the other
--- half from Greave's pocket, and it points back to where Marigold and Constance first took tea: under the old
--- bird clock of the café, which hides the real Nightingale. Story bible: README.md beside this file.
+-- Season 1, chapter 3: "Where the Nightingale Sleeps". The flower market on Fountain Square, then home to the café.
+-- Pip's half of the recipe is the code of Marigold's box at the honey stall, which is empty but for a card;
+-- Odette lifts the other half from Greave's pocket, and it leads to the wishing fountain, where a little bird key
+-- lies among the coins. It winds the old bird clock of the café, which hides the real Nightingale.
+-- Story bible: README.md beside this file.
 
 function CreateChapter(f)
     return StoryChapter(f, 1, 3,
-        { "brannock", "quillane", "ambrose", "odette", "greave", "vivienne", "pip", "barnaby", "felix", "rosalind" },
-        { f:Location("library", { "library" }), f:Location("cafe", { "cafe" }) })
+        { "brannock", "quillane", "hazel", "odette", "greave", "vivienne", "pip", "barnaby", "felix", "rosalind" },
+        { f:Location("market", { "market" }), f:Location("cafe", { "cafe" }) })
 end
 
 function CreateInvestigation(f)
@@ -22,12 +23,15 @@ function CreateInvestigation(f)
 end
 
 function CreateInteractiveEnvironment(f)
-    local afterChronicle = f:InvestigationRestrictionUnion("and", { f:InvestigationRestriction(3, ">=") })
+    local afterBox = f:InvestigationRestrictionUnion("and", { f:InvestigationRestriction(2, ">=") })
     local beforeClock = f:InvestigationRestrictionUnion("and", { f:InvestigationRestriction(6, "<") })
     return f:InteractiveEnvironment({
-        f:InteractiveLocation("library", {
-            f:InteractiveObject("reading_desk", {
-                { f:InteractiveAction(function() Print("the drawer slides open without a sound") end, afterChronicle, { "brannock", "quillane" }, false) },
+        f:InteractiveLocation("market", {
+            f:InteractiveObject("honey_stall", {
+                { f:InteractiveAction(function() Print("Mr Amberley's jars, and an empty brass-locked box") end, afterBox, { "brannock", "quillane" }, false) },
+            }),
+            f:InteractiveObject("fountain", {
+                { f:InteractiveAction(function() Print("a coin for luck") end, nil, { "quillane" }, true) },
             }),
         }),
         f:InteractiveLocation("cafe", {
@@ -38,17 +42,17 @@ function CreateInteractiveEnvironment(f)
     })
 end
 
--- The chapter starts in the library; a player who left it in the café comes back to the café (the saved
+-- The chapter starts at the market; a player who left it in the café comes back to the café (the saved
 -- location wins over the one named here). Points of the place not loaded are skipped.
 function PrepareLocation()
-    ChangeLocation("library")
+    ChangeLocation("market")
     Place({
-        { "brannock", "library_door" },
-        { "quillane", "library_door_side" },
-        { "ambrose", "front_desk" },
-        { "odette", "library_outside" },
-        { "greave", "reading_room" },
-        { "vivienne", "library_outside" },
+        { "brannock", "market_gate" },
+        { "quillane", "market_gate" },
+        { "hazel", "stall_back" },
+        { "odette", "market_gate" },
+        { "greave", "fountain" },
+        { "vivienne", "easel" },
     })
     PlaceCafeFinale()
 end
@@ -61,7 +65,6 @@ function PlaceCafeFinale()
         { "vivienne", "table_1" },
         { "odette", "table_5" },
         { "pip", "table_6" },
-        { "ambrose", "table_2" },
         { "greave", "entrance" },
         { "barnaby", "entrance" },
         { "felix", "entrance" },
@@ -69,149 +72,153 @@ function PlaceCafeFinale()
     })
 end
 
--- Up the hill to the library, where Ambrose keeps the town's oldest stories and Greave is already searching.
+-- Through the gate on market day: Hazel at her flower stall, and Greave already at the fountain.
 function StartInvestigation()
-    Hide({ "odette", "greave", "vivienne", "grey_glove", "blue_volume" })
+    Hide({ "odette", "greave", "honey_box", "bird_key" })
     ShowChapterTitle("chapter13_title", "chapter13_number")
     ChapterText("chapter13_begin")
-    LookAt("library_door", 0.5)
-    WalkTogether({ { "brannock", "entrance_hall", 1 }, { "quillane", "entrance_hall_side", 1 } })
-    SetState("ambrose", "right")
+    LookAt("market_gate", 0.5)
+    WalkTogether({ { "brannock", "tulips", 1 }, { "quillane", "bench", 1 } })
+    SetState("hazel", "right")
     Dialog({
-        { "ambrose", "happy", "chapter13_si_1" },
+        { "hazel", "happy", "chapter13_si_1" },
         { "brannock", "default", "chapter13_si_2" },
-        { "ambrose", "thinking", "chapter13_si_3" },
-        { "quillane", "worried", "chapter13_si_4" },
-        { "ambrose", "default", "chapter13_si_5" },
+        { "hazel", "thinking", "chapter13_si_3" },
     })
+    SetActive("greave", true)
+    LookAt("fountain", 1)
+    Dialog({
+        { "quillane", "worried", "chapter13_si_4" },
+        { "brannock", "thinking", "chapter13_si_5" },
+    })
+    Leave("greave", "market_gate", 1)
     PlayLevel(false)
 end
 
 function InvestigationStarted()
-    ShowLocationCaption("loc_library", "time_afternoon")
+    ShowLocationCaption("loc_market", "time_morning")
 end
 
--- Mission 1: three, two, seven is a shelf mark.
+-- Mission 1: Marigold's Thursdays, and the locked box she kept at the honey stall.
 function ApplyMission1Action0()
-    WalkTogether({ { "brannock", "front_desk_front", 1 }, { "quillane", "front_desk_side", 1 } })
+    WalkTogether({ { "brannock", "stall", 1 }, { "quillane", "tulips", 1 } })
     Dialog({
-        { "quillane", "default", "chapter13_m1_a0_1" },
-        { "ambrose", "surprised", "chapter13_m1_a0_2" },
+        { "hazel", "default", "chapter13_m1_a0_1" },
+        { "quillane", "thinking", "chapter13_m1_a0_2" },
     })
 end
 
 function ApplyMission1Action1()
     Dialog({
-        { "ambrose", "happy", "chapter13_m1_a1_1" },
+        { "hazel", "thinking", "chapter13_m1_a1_1" },
         { "brannock", "thinking", "chapter13_m1_a1_2" },
     })
-    LookAt("aisle_three", 1.2)
+    LookAt("honey_stall", 1.2)
 end
 
--- Mission 2: a gap on the shelf, Greave's glove, and Odette's eye for dust.
+-- Mission 2: three, two, seven opens the box; inside, only a card.
 function ApplyMission2Action0()
-    WalkTogether({ { "brannock", "aisle_three", 1 }, { "quillane", "aisle_three_side", 1 }, { "ambrose", "aisle_three_end", 0.7 } })
-    Dialog({ { "brannock", "thinking", "chapter13_m2_a0_1" } })
+    WalkTogether({ { "brannock", "honey_stall", 1 }, { "quillane", "square_middle", 1 } })
+    Dialog({ { "brannock", "default", "chapter13_m2_a0_1" } })
 end
 
 function ApplyMission2Action1()
-    Reveal("grey_glove", 0.8)
+    Reveal("honey_box", 0.8)
     Dialog({
-        { "quillane", "surprised", "chapter13_m2_a1_1" },
-        { "brannock", "angry", "chapter13_m2_a1_2" },
+        { "quillane", "happy", "chapter13_m2_a1_1" },
+        { "brannock", "surprised", "chapter13_m2_a1_2" },
     })
 end
 
 function ApplyMission2Action2()
-    LookAt("library_door", 0.8)
-    Enter("odette", "library_door", "entrance_hall", 1)
-    Walk("odette", "aisle_three_front", 1, true)
     Dialog({
-        { "odette", "happy", "chapter13_m2_a2_1" },
-        { "odette", "thinking", "chapter13_m2_a2_2" },
-        { "ambrose", "thinking", "chapter13_m2_a2_3" },
+        { "quillane", "worried", "chapter13_m2_a2_1" },
+        { "brannock", "thinking", "chapter13_m2_a2_2" },
+        { "quillane", "thinking", "chapter13_m2_a2_3" },
     })
 end
 
--- Mission 3: Marigold's reading desk hides the chronicle, hollow and empty but for a card.
+-- Mission 3: Greave fishing in the fountain; Odette straightens his collar.
 function ApplyMission3Action0()
-    Walk("ambrose", "reading_desk_side", 0.8, true)
-    LookAt("reading_desk", 1)
-    Dialog({ { "ambrose", "thinking", "chapter13_m3_a0_1" } })
+    LookAt("fountain", 0.8)
+    Enter("greave", "market_gate", "fountain", 1)
+    WalkTogether({ { "brannock", "fountain_east", 1 }, { "quillane", "square_middle", 1 } })
+    Dialog({
+        { "greave", "angry", "chapter13_m3_a0_1" },
+        { "brannock", "default", "chapter13_m3_a0_2" },
+    })
 end
 
 function ApplyMission3Action1()
-    WalkTogether({ { "brannock", "reading_desk", 1 }, { "quillane", "reading_desk_front", 1 } })
-    Reveal("blue_volume", 0.8)
+    LookAt("market_gate", 0.8)
+    Enter("odette", "market_gate", "bench", 1)
     Dialog({
-        { "quillane", "surprised", "chapter13_m3_a1_1" },
-        { "brannock", "thinking", "chapter13_m3_a1_2" },
+        { "odette", "happy", "chapter13_m3_a1_1" },
+        { "quillane", "surprised", "chapter13_m3_a1_2" },
+        { "odette", "thinking", "chapter13_m3_a1_3" },
     })
 end
 
 function ApplyMission3Action2()
+    Walk("odette", "fountain_north", 1.2, true)
     Dialog({
-        { "quillane", "worried", "chapter13_m3_a2_1" },
-        { "brannock", "thinking", "chapter13_m3_a2_2" },
-        { "ambrose", "thinking", "chapter13_m3_a2_3" },
+        { "odette", "happy", "chapter13_m3_a2_1" },
+        { "greave", "surprised", "chapter13_m3_a2_2" },
+        { "greave", "default", "chapter13_m3_a2_3" },
     })
+    Leave("greave", "market_gate", 1.3)
 end
 
--- Mission 4: Greave storms out of the reading room; Odette straightens his collar and takes his half.
+-- Mission 4: his half of the page: "where the town makes its wishes". Vivienne remembers the stone bird.
 function ApplyMission4Action0()
-    LookAt("reading_room", 0.8)
-    Enter("greave", "reading_room", "reading_desk_near", 1)
+    Walk("odette", "square_middle", 1, true)
     Dialog({
-        { "greave", "angry", "chapter13_m4_a0_1" },
-        { "brannock", "default", "chapter13_m4_a0_2" },
+        { "odette", "happy", "chapter13_m4_a0_1" },
+        { "quillane", "happy", "chapter13_m4_a0_2" },
     })
 end
 
 function ApplyMission4Action1()
-    Walk("odette", "reading_desk_near_side", 1.2, true)
     Dialog({
-        { "odette", "happy", "chapter13_m4_a1_1" },
-        { "greave", "surprised", "chapter13_m4_a1_2" },
-        { "greave", "default", "chapter13_m4_a1_3" },
+        { "brannock", "thinking", "chapter13_m4_a1_1" },
+        { "quillane", "surprised", "chapter13_m4_a1_2" },
     })
-    Leave("greave", "library_door", 1.3)
 end
 
 function ApplyMission4Action2()
+    LookAt("easel", 0.8)
+    Walk("vivienne", "fountain_north", 1, true)
     Dialog({
-        { "odette", "happy", "chapter13_m4_a2_1" },
-        { "quillane", "happy", "chapter13_m4_a2_2" },
-        { "brannock", "thinking", "chapter13_m4_a2_3" },
+        { "vivienne", "default", "chapter13_m4_a2_1" },
+        { "vivienne", "thinking", "chapter13_m4_a2_2" },
     })
 end
 
--- Mission 5: Vivienne remembers: the window table, under the bird clock.
+-- Mission 5: a bird key among the wishing coins; it belongs to the café's old clock.
 function ApplyMission5Action0()
-    LookAt("library_door", 0.8)
-    Enter("vivienne", "library_door", "entrance_hall", 1)
-    Walk("vivienne", "reading_desk_front_side", 1, true)
-    Dialog({
-        { "vivienne", "default", "chapter13_m5_a0_1" },
-        { "brannock", "default", "chapter13_m5_a0_2" },
-    })
+    Walk("brannock", "fountain", 1, true)
+    LookAt("fountain", 0.8)
+    Dialog({ { "brannock", "thinking", "chapter13_m5_a0_1" } })
 end
 
 function ApplyMission5Action1()
+    Reveal("bird_key", 0.6)
     Dialog({
-        { "vivienne", "thinking", "chapter13_m5_a1_1" },
-        { "vivienne", "happy", "chapter13_m5_a1_2" },
+        { "quillane", "surprised", "chapter13_m5_a1_1" },
+        { "vivienne", "surprised", "chapter13_m5_a1_2" },
     })
 end
 
 function ApplyMission5Action2()
     Dialog({
-        { "quillane", "surprised", "chapter13_m5_a2_1" },
-        { "brannock", "happy", "chapter13_m5_a2_2" },
+        { "vivienne", "thinking", "chapter13_m5_a2_1" },
+        { "quillane", "surprised", "chapter13_m5_a2_2" },
+        { "brannock", "happy", "chapter13_m5_a2_3" },
     })
-    WalkTogether({ { "brannock", "library_door", 1.3 }, { "quillane", "library_door_side", 1.3 } })
+    WalkTogether({ { "brannock", "market_gate", 1.3 }, { "quillane", "market_gate", 1.3 } })
 end
 
--- Mission 6: home to the café. The saved states of the library are applied when the café has loaded, so
+-- Mission 6: home to the café. The saved states of the market are applied when the café has loaded, so
 -- everyone is put in place again once the caption has gone.
 function ApplyMission6Action0()
     SetupLocation(PlaceCafeFinale)
@@ -219,7 +226,7 @@ function ApplyMission6Action0()
     ShowLocationCaption("loc_cafe", "time_afternoon")
     PlaceCafeFinale()
     Hide({ "greave", "barnaby", "felix", "rosalind", "clock_drawer" })
-    for _, who in ipairs({ "vivienne", "odette", "pip", "ambrose" }) do
+    for _, who in ipairs({ "vivienne", "odette", "pip" }) do
         SetActive(who, true)
     end
     Walk("brannock", "kitchen_door_side", 1, true)
