@@ -195,15 +195,17 @@ public class InterpreterSandboxTests
     }
 
     [Fact]
-    public void CallbackThatLoopsIsStoppedAndRaisedToTheHost()
+    public void CallbackThatLoopsIsStoppedAndLoggedWithItsLine()
     {
         var interpreter = Create(budget: 100_000);
         Action? received = null;
         interpreter.script.Globals["Take"] = (Action<Action>)(a => received = a);
-        interpreter.Run("Take(function() while true do end end)", "probe");
+        interpreter.Run("Take(function()\n  while true do end\nend)", "probe");
 
-        var e = Assert.Throws<ScriptBudgetExceededException>(() => received!());
+        received!();
 
-        Assert.Contains("a callback", e.Message);
+        var line = Assert.Single(_errors);
+        Assert.StartsWith("Lua error in a callback: probe:(2,", line);
+        Assert.EndsWith("script stopped: a callback ran more than 100000 instructions without returning (endless loop?)", line);
     }
 }

@@ -29,7 +29,7 @@ internal sealed class StoryRig : IDisposable
         windows = new RecordingWindows(this);
         parser = new GameObject("ScriptParser").AddComponent<ScriptParser>();
         parser.commonCode = commonCode;
-        parser.instructionBudget = instructionBudget;
+        parser.limits.instructionBudget = instructionBudget;
         parser.chapterStarted = true;
         parser.scene = scene;
         parser.windows = windows;

@@ -1,0 +1,51 @@
+namespace CafeClues.Game.Story;
+
+/// <summary>
+/// What one story script may spend. A chapter script is downloaded text, so every way into Lua is bounded:
+/// <list type="bullet">
+/// <item>An entry is a call of the host into Lua (a chapter function, a script text, a callback); the Lua code
+/// that the entry calls back into through the host (the bodies of <c>Parallel</c> and <c>Sequence</c> run while
+/// the function is queuing, a callback called from Lua) belongs to the same entry and spends the same
+/// <see cref="instructionBudget"/>, <see cref="timeLimit"/> and <see cref="memoryLimit"/>.</item>
+/// <item>Such calls may nest <see cref="nestingLimit"/> deep, and so may stacks that start stacks while they
+/// play; the thread's own stack is checked before every Lua instruction as well.</item>
+/// <item>The library functions that can do much in one call are bounded instead of counted: a string they build
+/// (<c>string.rep</c>, <c>string.format</c>, <c>table.concat</c>, <c>string.gsub</c>) may not pass
+/// <see cref="maxStringLength"/> characters; <c>unpack</c>, <c>table.unpack</c> and <c>string.byte</c> return at
+/// most <see cref="maxResults"/> values; <c>table.sort</c>, <c>table.insert</c> and <c>table.remove</c> are charged
+/// to the instruction budget for the elements they touch, and pattern matching (<c>string.find</c>,
+/// <c>match</c>, <c>gmatch</c>, <c>gsub</c>) for every step of its backtracking. <c>string.format</c> takes widths
+/// and precisions of at most two digits, as Lua does. The <c>..</c> operator is bounded by the memory limit.</item>
+/// <item>A script text is compiled only if it is source text of at most <see cref="maxScriptLength"/> characters
+/// nested at most 200 levels deep, as Lua allows.</item>
+/// <item>The Lua state a host keeps between entries (everything its globals reach) may not pass
+/// <see cref="memoryLimit"/> either; a script that goes past it loses its globals.</item>
+/// </list>
+/// A script that goes past a limit gets a script error at the line it had reached; the host logs it and
+/// abandons that call as it does any other script error.
+/// </summary>
+public sealed class ScriptLimits
+{
+    /// <summary>Lua instructions one entry may run; 0 or less means no limit.</summary>
+    public long instructionBudget = 5_000_000;
+
+    /// <summary>Wall-clock time one entry may take; zero or less means no limit.</summary>
+    public TimeSpan timeLimit = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>Bytes one entry may allocate, and bytes the Lua state may hold; 0 or less means no limit.</summary>
+    public long memoryLimit = 64L * 1024 * 1024;
+
+    /// <summary>How deep calls into Lua, and stacks started while another starts, may nest.</summary>
+    public int nestingLimit = 32;
+
+    /// <summary>Longest string a library function may build.</summary>
+    public int maxStringLength = 1_000_000;
+
+    /// <summary>Most values one library call may return.</summary>
+    public int maxResults = 10_000;
+
+    /// <summary>Longest script text the host compiles.</summary>
+    public int maxScriptLength = 1_000_000;
+
+    public ScriptLimits Clone() => (ScriptLimits)MemberwiseClone();
+}
