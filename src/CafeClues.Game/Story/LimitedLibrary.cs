@@ -6,12 +6,15 @@ namespace CafeClues.Game.Story;
 /// <summary>
 /// Replaces the library functions that can do unbounded work in a single call with bounded ones (the policy is
 /// described on <see cref="ScriptLimits"/>). Where only a limit is missing, the interpreter's own function runs
-/// after the check; pattern matching is replaced whole by <see cref="LuaPattern"/>, which can be stopped.
+/// after the check; pattern matching is replaced whole by <see cref="LuaPattern"/>, which can be stopped. The
+/// Lua functions that <c>table.sort</c> and <c>string.gsub</c> call back are called through the interpreter, so
+/// that a comparator that sorts with itself counts against the nesting limit.
 /// </summary>
 internal static class LimitedLibrary
 {
-    public static void Install(Script script, ScriptGuard guard, ScriptLimits limits)
+    public static void Install(StoryInterpreter interpreter, ScriptGuard guard, ScriptLimits limits)
     {
+        var script = interpreter.script;
         var globals = script.Globals;
         var strings = globals.Get("string").Table;
         var tables = globals.Get("table").Table;
@@ -61,7 +64,7 @@ internal static class LimitedLibrary
         strings["find"] = Function("find", (_, args) => Find(guard, args, "find", find: true));
         strings["match"] = Function("match", (_, args) => Find(guard, args, "match", find: false));
         strings["gmatch"] = Function("gmatch", (_, args) => GMatch(guard, args));
-        strings["gsub"] = Function("gsub", (context, args) => GSub(guard, limits, context, args));
+        strings["gsub"] = Function("gsub", (_, args) => GSub(interpreter, guard, limits, args));
 
         var concat = Original(tables, "concat");
         tables["concat"] = Function("concat", (context, args) =>
@@ -99,19 +102,79 @@ internal static class LimitedLibrary
         tables["unpack"] = limitedUnpack;
         globals["unpack"] = limitedUnpack;
 
-        var sort = Original(tables, "sort");
-        tables["sort"] = Function("sort", (context, args) =>
-        {
-            var length = args.AsType(0, "sort", DataType.Table).Table.Length;
-            guard.Charge(length * (long)Math.Ceiling(Math.Log2(length + 1.0)));
-            return sort(context, args);
-        });
+        tables["sort"] = Function("sort", (_, args) => Sort(interpreter, guard, args));
 
         ChargeLength(tables, "insert", guard);
         ChargeLength(tables, "remove", guard);
 
         // A full collection stalls the frame; a script has no business asking for one.
         globals["collectgarbage"] = Function("collectgarbage", (_, _) => DynValue.Nil);
+    }
+
+    // A merge sort in place of the interpreter's, which wraps the comparator in two layers of exception handlers:
+    // an error unwinding through a comparator that sorts with itself cost so much of the thread's stack per level
+    // that a dozen levels ended the process. The comparator is called once per comparison, as in Lua.
+    private static DynValue Sort(StoryInterpreter interpreter, ScriptGuard guard, CallbackArguments args)
+    {
+        var table = args.AsType(0, "sort", DataType.Table).Table;
+        var less = args[1];
+        if (less.IsNotNil() && less.Type != DataType.Function && less.Type != DataType.ClrFunction)
+        {
+            args.AsType(1, "sort", DataType.Function, allowNil: true);
+        }
+        var length = table.Length;
+        guard.Charge(length * (long)Math.Ceiling(Math.Log2(length + 1.0)));
+        var items = new DynValue[length];
+        for (var i = 0; i < length; i++)
+        {
+            items[i] = table.Get(i + 1);
+        }
+        var scratch = new DynValue[length];
+        for (var width = 1; width < length; width *= 2)
+        {
+            for (var from = 0; from < length - width; from += 2 * width)
+            {
+                var middle = from + width;
+                var to = Math.Min(from + 2 * width, length);
+                int a = from, b = middle, k = from;
+                while (a < middle && b < to)
+                {
+                    scratch[k++] = Less(interpreter, less, items[b], items[a]) ? items[b++] : items[a++];
+                }
+                while (a < middle)
+                {
+                    scratch[k++] = items[a++];
+                }
+                while (b < to)
+                {
+                    scratch[k++] = items[b++];
+                }
+                Array.Copy(scratch, from, items, from, to - from);
+            }
+        }
+        for (var i = 0; i < length; i++)
+        {
+            table.Set(i + 1, items[i]);
+        }
+        return DynValue.Void;
+    }
+
+    private static bool Less(StoryInterpreter interpreter, DynValue less, DynValue a, DynValue b)
+    {
+        if (less.IsNotNil())
+        {
+            return interpreter.Call(less, "the comparator of table.sort", a, b).ToScalar().CastToBool();
+        }
+        if (a.Type == DataType.Number && b.Type == DataType.Number)
+        {
+            return a.Number < b.Number;
+        }
+        if (a.Type == DataType.String && b.Type == DataType.String)
+        {
+            // As the interpreter's own < compares strings.
+            return string.Compare(a.String, b.String, StringComparison.CurrentCulture) < 0;
+        }
+        throw new ScriptRuntimeException($"attempt to compare {a.Type.ToLuaTypeString()} with {b.Type.ToLuaTypeString()}");
     }
 
     // table.insert and table.remove move the elements after the position.
@@ -270,7 +333,7 @@ internal static class LimitedLibrary
         }, "gmatch iterator");
     }
 
-    private static DynValue GSub(ScriptGuard guard, ScriptLimits limits, ScriptExecutionContext context, CallbackArguments args)
+    private static DynValue GSub(StoryInterpreter interpreter, ScriptGuard guard, ScriptLimits limits, CallbackArguments args)
     {
         var subject = args.AsType(0, "gsub", DataType.String).String;
         var pattern = args.AsType(1, "gsub", DataType.String).String;
@@ -293,7 +356,7 @@ internal static class LimitedLibrary
             {
                 count++;
                 matcher.Flush();
-                AddValue(matcher, context, replacement, result, s, end, subject);
+                AddValue(matcher, interpreter, replacement, result, s, end, subject);
             }
             if (end != -1 && end > s)
             {
@@ -320,7 +383,7 @@ internal static class LimitedLibrary
         return DynValue.NewTuple(DynValue.NewString(result.ToString()), DynValue.NewNumber(count));
     }
 
-    private static void AddValue(LuaPattern matcher, ScriptExecutionContext context, DynValue replacement,
+    private static void AddValue(LuaPattern matcher, StoryInterpreter interpreter, DynValue replacement,
         StringBuilder result, int start, int end, string subject)
     {
         DynValue value;
@@ -328,7 +391,8 @@ internal static class LimitedLibrary
         {
             case DataType.Function:
             case DataType.ClrFunction:
-                value = context.GetScript().Call(replacement, matcher.Captures(start, end, wholeIfNone: true)).ToScalar();
+                value = interpreter.Call(replacement, "the replacement function of string.gsub",
+                    matcher.Captures(start, end, wholeIfNone: true)).ToScalar();
                 break;
             case DataType.Table:
                 value = replacement.Table.Get(matcher.Capture(0, start, end));

@@ -17,6 +17,10 @@ internal sealed class ScriptGuard : IDebugger
     // The clock is read once every this many instructions (plus at every library call that is charged).
     private const int ClockInterval = 64;
 
+    // The bytes allocated are read once every this many instructions: reading them costs about as much as an
+    // instruction, and a string doubled by `s = s .. s` (four instructions) can pass the limit at most twofold.
+    private const int MemoryInterval = 4;
+
     private static readonly DebuggerAction RunAction = new() { Action = DebuggerAction.ActionType.Run };
 
     private readonly ScriptLimits _limits;
@@ -72,7 +76,7 @@ internal sealed class ScriptGuard : IDebugger
         {
             throw Exceeded();
         }
-        if (_limits.memoryLimit > 0 && allocated > _limits.memoryLimit)
+        if ((_remaining & (MemoryInterval - 1)) == 0 && _limits.allocationLimit > 0 && allocated > _limits.allocationLimit)
         {
             throw MemoryExceeded();
         }
@@ -89,7 +93,7 @@ internal sealed class ScriptGuard : IDebugger
 
     private void CheckClockAndMemory()
     {
-        if (_limits.memoryLimit > 0 && allocated > _limits.memoryLimit)
+        if (_limits.allocationLimit > 0 && allocated > _limits.allocationLimit)
         {
             throw MemoryExceeded();
         }
@@ -114,7 +118,7 @@ internal sealed class ScriptGuard : IDebugger
     }
 
     private ScriptRuntimeException MemoryExceeded() =>
-        new($"script stopped: {_what} allocated more than {_limits.memoryLimit / (1024 * 1024)} MiB");
+        new($"script stopped: {_what} allocated more than {_limits.allocationLimit / (1024 * 1024)} MiB");
 
     public DebuggerCaps GetDebuggerCaps() => 0;
 

@@ -53,6 +53,7 @@ public sealed class StoryInterpreter
     private Coroutine? _worker;
     private DynValue[] _pendingArgs = [];
     private DynValue _entryFunction = DynValue.Nil;
+    private InterpreterException? _failure;
     private int _depth;
 
     public StoryInterpreter(long instructionBudget, Action<string> info, Action<string> error)
@@ -79,7 +80,7 @@ public sealed class StoryInterpreter
         script.Options.DebugPrint = text => _info(text.Length > MaxPrintLength ? text[..MaxPrintLength] + "..." : text);
         _guard = new ScriptGuard(limits);
         script.AttachDebugger(_guard);
-        LimitedLibrary.Install(script, _guard, limits);
+        LimitedLibrary.Install(this, _guard, limits);
         _yield = DynValue.NewCallback((_, args) => DynValue.NewYieldReq(args.GetArray()), "yield");
         _arguments = DynValue.NewCallback((_, _) => DynValue.NewTuple(_pendingArgs), "arguments");
         Owners.AddOrUpdate(script, this);
@@ -180,6 +181,7 @@ public sealed class StoryInterpreter
     /// <summary>Compiles and runs a script text. Every failure is thrown as a script error.</summary>
     public DynValue Run(string code, string chunkName)
     {
+        RefuseWhenStopped(chunkName);
         var problem = ScriptTextCheck.Problem(code, chunkName, limits.maxScriptLength);
         if (problem != null)
         {
@@ -204,6 +206,7 @@ public sealed class StoryInterpreter
     /// <summary>Calls a global function by name; a missing global is a script error.</summary>
     public DynValue CallGlobal(string name, params DynValue[] args)
     {
+        RefuseWhenStopped(name);
         var function = script.Globals.Get(name);
         if (function.Type != DataType.Function && function.Type != DataType.ClrFunction)
         {
@@ -219,10 +222,7 @@ public sealed class StoryInterpreter
     /// </summary>
     public DynValue Call(DynValue function, string what, params DynValue[] args)
     {
-        if (stopped)
-        {
-            throw new ScriptRuntimeException($"{what} not run: the story script was stopped after it passed its memory limit");
-        }
+        RefuseWhenStopped(what);
         if (function.Type == DataType.ClrFunction)
         {
             return script.Call(function, args);
@@ -230,10 +230,19 @@ public sealed class StoryInterpreter
         return _depth == 0 ? CallEntry(function, what, args) : CallNested(function, what, args);
     }
 
+    private void RefuseWhenStopped(string what)
+    {
+        if (stopped)
+        {
+            throw new ScriptRuntimeException($"{what} not run: the story script was stopped after it passed its memory limit");
+        }
+    }
+
     private DynValue CallEntry(DynValue function, string what, DynValue[] args)
     {
         Coroutine? worker = null;
         DynValue result;
+        _failure = null;
         _guard.Begin(what);
         _depth = 1;
         _pendingArgs = args;
@@ -247,21 +256,34 @@ public sealed class StoryInterpreter
                 _worker = null;
             }
         }
-        catch (InterpreterException e)
+        catch (InterpreterException e) when (Remember(e))
         {
-            _worker = null;
-            EndEntry(what, e);
+            // Not reached: the filter lets a script error go on as it is, without a rethrow, since each rethrow
+            // costs stack while an error unwinds through nested calls.
             throw;
         }
         catch (Exception e)
         {
-            _worker = null;
             var error = Describe(e, worker);
-            EndEntry(what, error);
+            _failure = error;
             throw error;
+        }
+        finally
+        {
+            if (_failure != null)
+            {
+                _worker = null;
+                EndEntry(what, _failure);
+            }
         }
         EndEntry(what, null);
         return result;
+    }
+
+    private bool Remember(InterpreterException e)
+    {
+        _failure = e;
+        return false;
     }
 
     // After an entry that allocated much, the Lua state is measured; one that holds more than the memory limit
@@ -309,11 +331,7 @@ public sealed class StoryInterpreter
             // Runs on the coroutine of the entry, whose guard goes on counting.
             return script.Call(function, args);
         }
-        catch (InterpreterException)
-        {
-            throw;
-        }
-        catch (Exception e)
+        catch (Exception e) when (e is not InterpreterException)
         {
             throw Describe(e, _worker);
         }

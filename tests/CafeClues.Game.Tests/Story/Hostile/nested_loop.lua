@@ -1,0 +1,5 @@
+-- An endless loop whose every turn enters Lua again through a nested body; each entry used to get a fresh
+-- instruction budget, so this never stopped.
+function Scene()
+    while true do Sequence(function() local x = 1 end) end -- stops here
+end
