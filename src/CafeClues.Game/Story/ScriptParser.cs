@@ -156,6 +156,7 @@ public sealed class ScriptParser : Component
     {
         interpreter = new StoryInterpreter(limits.Clone(), Log.Info, Log.Error) { runCallback = RunCallback };
         new StoryCommands(this).Register(interpreter.script.Globals);
+        interpreter.GuardHostFunctions();
         if (!string.IsNullOrEmpty(commonCode))
         {
             interpreter.TryRun(commonCode, CommonScriptName);

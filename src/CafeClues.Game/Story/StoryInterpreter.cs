@@ -81,6 +81,7 @@ public sealed class StoryInterpreter
         _guard = new ScriptGuard(limits);
         script.AttachDebugger(_guard);
         LimitedLibrary.Install(this, _guard, limits);
+        GuardHostFunctions();
         _yield = DynValue.NewCallback((_, args) => DynValue.NewYieldReq(args.GetArray()), "yield");
         _arguments = DynValue.NewCallback((_, _) => DynValue.NewTuple(_pendingArgs), "arguments");
         Owners.AddOrUpdate(script, this);
@@ -223,10 +224,6 @@ public sealed class StoryInterpreter
     public DynValue Call(DynValue function, string what, params DynValue[] args)
     {
         RefuseWhenStopped(what);
-        if (function.Type == DataType.ClrFunction)
-        {
-            return script.Call(function, args);
-        }
         return _depth == 0 ? CallEntry(function, what, args) : CallNested(function, what, args);
     }
 
@@ -366,14 +363,67 @@ public sealed class StoryInterpreter
         {
             return runtime;
         }
-        var text = e switch
-        {
-            IndexOutOfRangeException or InsufficientExecutionStackException => "stack overflow (calls nested too deeply)",
-            OutOfMemoryException => "not enough memory",
-            _ => $"{e.GetType().Name}: {e.Message}",
-        };
+        var text = TextOf(e);
         var place = PlaceOf(worker);
         return new ScriptRuntimeException(place == null ? text : place + ": " + text) { DoNotDecorateMessage = true };
+    }
+
+    private static string TextOf(Exception e) => e switch
+    {
+        TargetInvocationException { InnerException: { } inner } => TextOf(inner),
+        IndexOutOfRangeException or InsufficientExecutionStackException => "stack overflow (calls nested too deeply)",
+        OutOfMemoryException => "not enough memory",
+        _ => $"{e.GetType().Name}: {e.Message}",
+    };
+
+    /// <summary>
+    /// Makes every host function that Lua can call (the library's and those the host has registered as globals)
+    /// report an exception of its own as a script error, which the interpreter then places at the calling line.
+    /// The host calls this once its functions are registered.
+    /// </summary>
+    public void GuardHostFunctions()
+    {
+        GuardTable(script.Globals);
+        foreach (var library in new[] { "string", "table", "math", "bit32" })
+        {
+            if (script.Globals.Get(library).Type == DataType.Table)
+            {
+                GuardTable(script.Globals.Get(library).Table);
+            }
+        }
+    }
+
+    private static void GuardTable(Table table)
+    {
+        foreach (var pair in table.Pairs.ToList())
+        {
+            if (pair.Value.Type == DataType.ClrFunction && pair.Value.Callback.AdditionalData is not GuardedFunction)
+            {
+                table[pair.Key] = Guarded(pair.Value.Callback);
+            }
+        }
+    }
+
+    private static DynValue Guarded(CallbackFunction inner)
+    {
+        var guarded = new CallbackFunction((context, args) =>
+        {
+            try
+            {
+                return inner.ClrCallback(context, args);
+            }
+            catch (Exception e) when (e is not InterpreterException)
+            {
+                throw new ScriptRuntimeException(TextOf(e));
+            }
+        }, inner.Name) { AdditionalData = GuardedFunction.Mark };
+        return DynValue.NewCallback(guarded);
+    }
+
+    // Marks a host function already guarded.
+    private sealed class GuardedFunction
+    {
+        public static readonly GuardedFunction Mark = new();
     }
 
     private string? PlaceOf(Coroutine? worker)
