@@ -18,8 +18,10 @@ namespace CafeClues.Game.Story;
 /// and precisions of at most two digits, as Lua does. The <c>..</c> operator is bounded by the allocation limit.</item>
 /// <item>A script text is compiled only if it is source text of at most <see cref="maxScriptLength"/> characters
 /// nested at most 200 levels deep, as Lua allows.</item>
-/// <item>The Lua state a host keeps between entries (everything its globals reach) may not pass
-/// <see cref="memoryLimit"/> either; a script that goes past it loses its globals.</item>
+/// <item>The Lua state an interpreter keeps between entries (what its globals reach, and the upvalues of the
+/// function an entry ran) may not pass <see cref="memoryLimit"/>; it is measured after an entry that allocated more
+/// than a sixteenth of it. A script that goes past it loses its globals and every later entry is refused, until
+/// the host starts a new interpreter (the next chapter load).</item>
 /// </list>
 /// A script that goes past a limit gets a script error at the line it had reached; the host logs it and
 /// abandons that call as it does any other script error.
