@@ -27,7 +27,7 @@ internal sealed class SeasonRig : IDisposable
         rig.parser.board = board;
         var text = Resources.LoadText(ChapterFolder + "/" + chapterId + ".lua");
         Assert.NotNull(text);
-        Assert.True(rig.parser.interpreter!.TryRun(text, chapterId), string.Join(" | ", rig.Errors()));
+        Assert.True(rig.parser.LoadChapterScript(chapterId, text), string.Join(" | ", rig.Errors()));
         chapter = Create<ChapterData>("CreateChapter");
         investigation = Create<InvestigationData>("CreateInvestigation");
         environment = Create<InteractiveEnvironmentData>("CreateInteractiveEnvironment");
