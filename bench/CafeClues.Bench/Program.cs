@@ -1,6 +1,7 @@
 using CafeClues.Bench.Backend;
 using CafeClues.Bench.Board;
 using CafeClues.Bench.Frame;
+using CafeClues.Bench.Story;
 using CafeClues.Bench.World;
 
 string what = args.Length > 0 ? args[0] : "";
@@ -16,6 +17,8 @@ switch (what)
         return LocationBench.Run(args[1..], Console.Out);
     case "frame":
         return FrameBench.Run(args[1..], Console.Out);
+    case "story":
+        return StoryBench.Run(args[1..], Console.Out);
     default:
         Console.Error.WriteLine("Usage: CafeClues.Bench <bench> [options]");
         Console.Error.WriteLine("Benches:");
@@ -24,5 +27,6 @@ switch (what)
         Console.Error.WriteLine("  location [--frames N] [--actors N]        headless update + draw list of a room with actors walking");
         Console.Error.WriteLine("  board [--frames N] [--merges N] [--file-settings]  full board: idle, drag and merge frames, time and bytes");
         Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");
+        Console.Error.WriteLine("  story [--entries N]                       bytes and time of one entry into the story host's Lua");
         return 2;
 }
