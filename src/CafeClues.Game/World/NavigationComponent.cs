@@ -18,7 +18,7 @@ public sealed class NavigationComponent : Component, IIsoNavigationComponent
     public IPathFinder? pathFinder;
 
     /// <summary>Nodes a search may take before a requested path is carried on in the next frames.</summary>
-    public int searchBudget = 40_000;
+    public int searchBudget = 6_000;
 
     private readonly List<int> _blocked = new();
     private readonly Queue<PathRequest> _requests = new();
@@ -182,6 +182,12 @@ public sealed class NavigationComponent : Component, IIsoNavigationComponent
         {
             result.Add(grid[x, y]);
         }
+    }
+
+    protected override void Start()
+    {
+        // the node grid and its regions are made while the location loads, not on its first walk
+        EnsureFinder()?.search.EnsureRegions();
     }
 
     protected override void Update()
