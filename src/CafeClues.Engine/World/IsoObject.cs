@@ -127,6 +127,13 @@ public sealed class IsoObject : Component
 
     private static IsoWorld? GetComponentInParentOf(GameObject o) => o.GetComponentInParent<IsoWorld>();
 
+    /// <summary>Projects the object again and has it compared again (its world's tile size changed).</summary>
+    internal void Replace()
+    {
+        hasRenderExtent = false;
+        Moved();
+    }
+
     private void Moved()
     {
         if (world == null)
