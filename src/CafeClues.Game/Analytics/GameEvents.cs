@@ -71,7 +71,7 @@ public sealed class GameEvents : Component
         }
     }
 
-    private static DateTime LocalNow() => GameRuntime.Current?.clock.Now ?? DateTime.Now;
+    private static DateTime LocalNow() => Clock.Now;
 
     protected override void Update()
     {

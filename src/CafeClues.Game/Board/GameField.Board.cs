@@ -141,7 +141,7 @@ public sealed partial class GameField
             {
                 return null;
             }
-            cell = _freeCells[Random.Shared.Next(_freeCells.Count)];
+            cell = _freeCells[services.random.Next(_freeCells.Count)];
         }
         return Spawn(template, cell, false);
     }
@@ -195,10 +195,10 @@ public sealed partial class GameField
         Backend.Save(5);
     }
 
-    /// <summary>Rebuilds the board from its record, or lays out a fresh board when there is none.</summary>
     /// <summary>The last load read a board record; a fresh layout does not bring back a saved customer strip.</summary>
     public bool boardRecordLoaded { get; private set; }
 
+    /// <summary>Rebuilds the board from its record, or lays out a fresh board when there is none.</summary>
     public void Load()
     {
         var record = Backend.GetString(_keyBoard, "");

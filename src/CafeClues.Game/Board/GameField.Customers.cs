@@ -45,8 +45,14 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
     public Characters? charactersWindow;
     public CustomerInfo? customerInfo;
 
-    /// <summary>Draws customers and orders; tests replace it for repeatable draws.</summary>
-    public Random customerRandom = Random.Shared;
+    /// <summary>Draws customers and orders: the run's random unless a test gives its own.</summary>
+    public Random customerRandom
+    {
+        get => _customerRandom ?? services.random;
+        set => _customerRandom = value;
+    }
+
+    private Random? _customerRandom;
 
     private readonly List<CustomerSlot> _customerList = new();
     private bool _customersStarted;

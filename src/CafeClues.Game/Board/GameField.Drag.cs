@@ -346,7 +346,7 @@ public sealed partial class GameField
         return false;
     }
 
-    private static EventSystem runtimeEventSystem => GameRuntime.Current!.eventSystem;
+    private EventSystem runtimeEventSystem => gameObject.runtime.eventSystem;
 
     private void Merge(FieldCell c, Tile t1, Tile dragged)
     {
@@ -369,9 +369,9 @@ public sealed partial class GameField
         var at = c.transform.position;
         if (l > 2)
         {
-            if (onMergeRandomTile.Length > 0 && Random.Shared.Next(100) < onMergeRandomChance)
+            if (onMergeRandomTile.Length > 0 && services.random.Next(100) < onMergeRandomChance)
             {
-                Spawn(at, onMergeRandomTile[Random.Shared.Next(onMergeRandomTile.Length)], false, 100, 1);
+                Spawn(at, onMergeRandomTile[services.random.Next(onMergeRandomTile.Length)], false, 100, 1);
             }
             else
             {
@@ -380,7 +380,7 @@ public sealed partial class GameField
         }
         if (TileMaxLvl(made.name) && containerOnMergeMax.Length > 0)
         {
-            Spawn(at, containerOnMergeMax[Random.Shared.Next(containerOnMergeMax.Length)], false, 100, 1);
+            Spawn(at, containerOnMergeMax[services.random.Next(containerOnMergeMax.Length)], false, 100, 1);
         }
         Tap(c);
         if (!BoardTuning.DisableVibrateOnMergeAndroid)
@@ -420,7 +420,7 @@ public sealed partial class GameField
         {
             return;
         }
-        var roll = Random.Shared.Next(100);
+        var roll = services.random.Next(100);
         var kind = roll < BoardTuning.BubbleAdCardChance || disableCardFromBubble ? FindTile(made.name) : FindTile("card");
         if (kind == null)
         {
@@ -468,7 +468,7 @@ public sealed partial class GameField
         {
             return;
         }
-        var choice = _candidates[Random.Shared.Next(_candidates.Count)];
+        var choice = _candidates[services.random.Next(_candidates.Count)];
         box.gameObject.SetParent(null);
         GameObject.Destroy(box.gameObject);
         Spawn(choice, n, box.containerLocked);

@@ -24,8 +24,14 @@ public sealed partial class GameField
     /// <summary>Template of the loot box, cloned for every loot item opened.</summary>
     public GameObject? lootBox;
 
-    /// <summary>The chance behind loot draws; tests replace it with a seeded one.</summary>
-    public Random lootRandom = Random.Shared;
+    /// <summary>The chance behind loot draws: the run's random unless a test gives its own.</summary>
+    public Random lootRandom
+    {
+        get => _lootRandom ?? services.random;
+        set => _lootRandom = value;
+    }
+
+    private Random? _lootRandom;
 
     /// <summary>Queues one granted item; with <paramref name="primary"/> the main board's queue whatever board runs.</summary>
     public void AddItem(string item, bool primary)

@@ -15,17 +15,7 @@ public sealed partial class GameField : Component
     public const string LockSuffix = "lock";
 
     /// <summary>The live board controller, or null when no board scene is up.</summary>
-    public static GameField? instance
-    {
-        get
-        {
-            var i = _instance;
-            return i != null && !i.destroyed && i._runtime == GameRuntime.Current ? i : null;
-        }
-        private set => _instance = value;
-    }
-
-    private static GameField? _instance;
+    public static GameField? instance => RunServices.SingleOf<GameField>();
 
     /// <summary>The merge chains in authored order.</summary>
     public MergeSequence[] sequence = [];
@@ -65,19 +55,14 @@ public sealed partial class GameField : Component
     /// <summary>Template of the floating message; its text is the board-is-full message.</summary>
     public GameObject? boardIsFull;
 
-    private GameRuntime? _runtime;
-
     protected override void Awake()
     {
-        var other = _instance;
-        if (other != null && other != this && !other.destroyed && other._runtime == GameRuntime.Current)
+        if (!services.Claim(this))
         {
             enabled = false;
             GameObject.Destroy(gameObject);
             return;
         }
-        instance = this;
-        _runtime = GameRuntime.Current;
         Core.Backend.onConfigApplied = ReinitTilesOnBoard;
         BuildKeys();
         foreach (var l in locations)
@@ -90,14 +75,11 @@ public sealed partial class GameField : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
+        if (Core.Backend.onConfigApplied == ReinitTilesOnBoard)
         {
-            _instance = null;
-            if (Core.Backend.onConfigApplied == ReinitTilesOnBoard)
-            {
-                Core.Backend.onConfigApplied = null;
-            }
+            Core.Backend.onConfigApplied = null;
         }
+        services.Release(this);
     }
 
     private void BuildGrid()

@@ -62,7 +62,7 @@ public sealed partial class Tile
         }
         else
         {
-            choice = candidates[Random.Shared.Next(candidates.Count)];
+            choice = candidates[services.random.Next(candidates.Count)];
         }
         var here = transform.position;
         if (gf.Spawn(here, choice, containerLocked, 100, 1) == null)
@@ -90,7 +90,7 @@ public sealed partial class Tile
         }
         if (containerOnEndEnergy.Length > 0)
         {
-            gf.Spawn(here, containerOnEndEnergy[Random.Shared.Next(containerOnEndEnergy.Length)], false, 100, 1);
+            gf.Spawn(here, containerOnEndEnergy[services.random.Next(containerOnEndEnergy.Length)], false, 100, 1);
         }
         if (rechargeTimer > 0)
         {

@@ -46,7 +46,7 @@ public sealed partial class Backend
         timeValid = false;
         while (!timeValid)
         {
-            var http = GameRuntime.Current?.http;
+            var http = services.http;
             if (http == null)
             {
                 Log.Warn("Server time: no HTTP client");

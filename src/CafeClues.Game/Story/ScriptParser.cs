@@ -20,7 +20,8 @@ public sealed class ScriptParser : Component
     /// <summary>Where the common script lives in the content folder.</summary>
     public const string CommonScriptPath = "scripts/common.lua";
 
-    public static ScriptParser? instance { get; private set; }
+    /// <summary>The story host of the running game, or null.</summary>
+    public static ScriptParser? instance => RunServices.SingleOf<ScriptParser>();
 
     /// <summary>The common Lua script, run once by <see cref="Init"/>; null reads it from the content folder.</summary>
     public string? commonCode;
@@ -75,20 +76,17 @@ public sealed class ScriptParser : Component
     public IStoryStore store = new PlayerStoryStore();
 
     private bool _duplicate;
-    private GameRuntime? _runtime;
 
     protected override void Awake()
     {
-        _runtime = GameRuntime.Current;
-        // A host left behind by a finished runtime is not live and does not block this one.
-        if (instance != null && instance != this && !instance.destroyed && instance._runtime == _runtime)
+        // the run's services hold its host: one left behind by a finished runtime does not block this one
+        if (!services.Claim(this))
         {
             _duplicate = true;
             GameObject.Destroy(gameObject);
             return;
         }
         StoryInterpreter.InstallHostBindings();
-        instance = this;
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
@@ -123,10 +121,7 @@ public sealed class ScriptParser : Component
             return;
         }
         destroying = true;
-        if (instance == this)
-        {
-            instance = null;
-        }
+        services.Release(this);
     }
 
     /// <summary>Creates the interpreter, registers the commands, creates the factory and runs the common script.</summary>

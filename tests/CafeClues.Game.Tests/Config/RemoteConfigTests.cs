@@ -40,8 +40,9 @@ public sealed class RemoteConfigTests
         { "DisableVibrateOnSpawnAndroid", false, true },
     };
 
+    /// <summary>The static the rules name, which reads the run's tuning values.</summary>
     private static object Field(string name) =>
-        typeof(GameBackend).GetField(name)?.GetValue(null) ?? throw new InvalidOperationException("no static field " + name);
+        typeof(GameBackend).GetProperty(name)?.GetValue(null) ?? throw new InvalidOperationException("no static property " + name);
 
     private static string Text(object value) => value is bool b ? (b ? "true" : "false") : value.ToString()!;
 
