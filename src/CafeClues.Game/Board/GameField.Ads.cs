@@ -8,15 +8,15 @@ public sealed partial class GameField
     public void ResetAdTimer()
     {
         var now = ServerTime.now;
-        var days = StoredTime.TryParseStored(Backend.GetString("GameStart", ""), out var start) ? (now - start).TotalDays : 0;
+        var days = StoredTime.TryParseStored(Backend.GetString(StoreKeys.GameStart, ""), out var start) ? (now - start).TotalDays : 0;
         var delay = days >= 3 ? Backend.AdDelayDay3 : days >= 2 ? Backend.AdDelayDay2 : Backend.AdDelayDay1;
-        Backend.SetString("NextAd", StoredTime.ToStored(now.AddSeconds(delay)));
+        Backend.SetString(StoreKeys.NextAd, StoredTime.ToStored(now.AddSeconds(delay)));
     }
 
     /// <summary>An interstitial advert was watched.</summary>
     public void ItFinish()
     {
-        Backend.SetInt("it_finish", Backend.GetInt("it_finish", 0) + 1);
+        Backend.SetInt(StoreKeys.ItFinish, Backend.GetInt(StoreKeys.ItFinish, 0) + 1);
         ResetAdTimer();
     }
 

@@ -26,7 +26,7 @@ public sealed partial class GameField
         copy.transform.localScale = Vector3.One;
         copy.transform.localPosition = template.offset;
         tile.locked = locked;
-        var found = "Found" + template.name;
+        var found = StoreKeys.Found(template.name);
         if (Backend.GetInt(found, 0) != 1)
         {
             // every write re-serialises the whole store: a mark already set stays as it is
@@ -103,8 +103,8 @@ public sealed partial class GameField
                 best = c;
             }
         }
-        var step = Backend.GetInt("Tutorial", 0);
-        if (step is 1 or 3 && field.Count > 24)
+        var step = TutorialStep.current;
+        if (step is TutorialStep.FirstProduce or TutorialStep.SecondProduce && field.Count > 24)
         {
             best = field[24];
         }
@@ -191,7 +191,7 @@ public sealed partial class GameField
             }
             BoardRecord.Append(_record, new BoardEntry(c.column, c.row, t.name, t.locked, t.currentEnergy, t.rechargeEnd));
         }
-        Backend.SetString(_keyBoard, _record.ToString());
+        Backend.SetString(keys.board, _record.ToString());
         Backend.Save(5);
     }
 
@@ -201,7 +201,7 @@ public sealed partial class GameField
     /// <summary>Rebuilds the board from its record, or lays out a fresh board when there is none.</summary>
     public void Load()
     {
-        var record = Backend.GetString(_keyBoard, "");
+        var record = Backend.GetString(keys.board, "");
         boardRecordLoaded = record.Length > 0;
         if (!boardRecordLoaded)
         {

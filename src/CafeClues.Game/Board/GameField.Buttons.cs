@@ -48,13 +48,13 @@ public sealed partial class GameField
         Wire(settings, true, () => OpenWindow("options"));
         Wire(addEnergy, true, BuyEnergy);
         Wire(addCrystals, true, () => OpenWindow("shop"));
-        Wire(addCoins, true, () => OpenWindow(Backend.GetInt(_keyCoins, 0) <= 0 ? "coins" : "tasks"));
+        Wire(addCoins, true, () => OpenWindow(Backend.GetInt(keys.coins, 0) <= 0 ? "coins" : "tasks"));
         Wire(addLvl, true, () => OpenWindow("levelup"));
         Wire(storage?.GetComponent<Button>(), true, ShowStorage);
         Wire(inventory?.GetComponent<Button>(), true, TakeFromInventory, sound: false);
         Wire(shop, true, () =>
         {
-            Backend.SetInt("ShopNotification", 0);
+            Backend.SetInt(StoreKeys.ShopNotification, 0);
             OpenWindow("shop");
         });
         Wire(collectables, false, () => OpenWindow("characters"));
@@ -121,11 +121,11 @@ public sealed partial class GameField
         {
             Show(b, true);
         }
-        if (Backend.GetInt(_keyMapNotification, 0) == 1)
+        if (Backend.GetInt(keys.mapNotification, 0) == 1)
         {
             renovation?.Click();
         }
-        Backend.SetInt(_keyMapNotification, 0);
+        Backend.SetInt(keys.mapNotification, 0);
     }
 
     /// <summary>Switches to the board view.</summary>

@@ -1,3 +1,5 @@
+using CafeClues.Game.Core;
+
 namespace CafeClues.Game.Board;
 
 /// <summary>Catalogue look-ups: chains in authored order, each in level order; the first match wins.</summary>
@@ -120,13 +122,13 @@ public sealed partial class GameField
         {
             return false;
         }
-        var step = Core.Backend.GetInt("Tutorial", 0);
+        var step = Core.TutorialStep.current;
         var cellName = t1.gameObject.parent?.name ?? "";
         return step switch
         {
-            -1 => true,
-            2 => cellName == "23",
-            4 or 5 => cellName == "22",
+            Core.TutorialStep.Complete => true,
+            Core.TutorialStep.FirstMerge => cellName == "23",
+            Core.TutorialStep.SecondMerge or Core.TutorialStep.ThirdMerge => cellName == "22",
             _ => false,
         };
     }

@@ -184,14 +184,14 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
             return;
         }
         var refill = NewRefill();
-        var indexKey = Key(BasicCustomerScript.IndexKey);
+        var indexKey = keys.basicCustomer;
         var result = refill.Run(this, CustomerLimit.Read(boardPrefix, limitCustomers), BasicCustomerScript.Read(boardPrefix),
             Backend.GetInt(indexKey, 0));
         if (result.ScriptIndexChanged)
         {
             Backend.SetInt(indexKey, result.ScriptIndex);
         }
-        var orderId = Backend.GetInt(Key(CustomerPayment.OrderIdKey), 0);
+        var orderId = Backend.GetInt(keys.orderId, 0);
         foreach (var added in result.Added)
         {
             GameEvents.Event("quest", CustomerPayment.QuestText(orderId, "order", added), "", "");
@@ -302,9 +302,9 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
         }
         slot.serving = true;
         Wow();
-        if (Backend.GetInt("Tutorial", 0) == 6)
+        if (TutorialStep.current == TutorialStep.FirstServe)
         {
-            Backend.SetInt("Tutorial", 7);
+            TutorialStep.Set(TutorialStep.Served);
             Show(shop, true);
             Show(map, true);
             storage?.SetActive(true);
@@ -372,14 +372,14 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
                 img.enabled = false;
             }
         }
-        var playerOrders = Backend.GetInt(CustomerPayment.OrderIdKey, 0);
+        var playerOrders = Backend.GetInt(StoreKeys.PlayerOrders, 0);
         if (playerOrders >= Backend.AdOrder && CanShowAd())
         {
             AdManager.ShowAd("video", null);
         }
-        else if (playerOrders >= Backend.ReviewOrder && Backend.GetInt("Review", 0) == 0)
+        else if (playerOrders >= Backend.ReviewOrder && Backend.GetInt(StoreKeys.Review, 0) == 0)
         {
-            Backend.SetInt("Review", 1);
+            Backend.SetInt(StoreKeys.Review, 1);
             Log.Info("the rating window would open now");
         }
         var reward = slot.GetReward();
@@ -456,12 +456,12 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
     /// <summary>A tap on an order picture; developers also get the item. Nothing while the tutorial holds the screen.</summary>
     internal void OrderTapped(Tile tile)
     {
-        if (Guarded || Backend.GetInt("Tutorial", 0) != -1)
+        if (Guarded || !TutorialStep.complete)
         {
             return;
         }
         UpdateInfo(tile);
-        if (Backend.GetInt("DeveloperMode", 0) == 1)
+        if (Backend.GetInt(StoreKeys.DeveloperMode, 0) == 1)
         {
             ((ICustomerBoard)this).AddItem(tile.name, true);
         }
@@ -480,7 +480,7 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
 
     /// <summary>The rank of an item among the orderable items of its chain at the player's level and location.</summary>
     public int OrderValue(string name) =>
-        orderDrawer.OrderValue(name, Backend.GetInt("Lvl", 0), Backend.GetInt(Key("Location"), 0));
+        orderDrawer.OrderValue(name, Backend.GetInt(StoreKeys.PlayerLevel, 0), Backend.GetInt(keys.location, 0));
 
     /// <summary>The catalogue's orderable items with their current tuning, chain by chain.</summary>
     internal OrderDrawer orderDrawer
@@ -513,7 +513,7 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
     public bool AlreadyHaveCustomerOnBoard(SpriteCharacter c) => CustomerRefill.OnStrip(this, c);
 
     public bool AvailableOnCurrentLocation(SpriteCharacter c) =>
-        LocationFilter.Available(c.prefix, determinatedDrop, boardCustomers, Backend.GetInt(Key("Location"), 0));
+        LocationFilter.Available(c.prefix, determinatedDrop, boardCustomers, Backend.GetInt(keys.location, 0));
 
     public int GetCustomersCount(bool collectable)
     {
@@ -531,7 +531,7 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
 
     public void AddMoreOrdersForCustomers()
     {
-        var location = Backend.GetInt(Key("Location"), 0);
+        var location = Backend.GetInt(keys.location, 0);
         if (boardCustomers == null || location < 0 || location >= boardCustomers.Length || string.IsNullOrEmpty(boardCustomers[location]))
         {
             return;
@@ -586,7 +586,7 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
 
     public void ResetCustomers()
     {
-        Backend.DeleteKey(Key(BasicCustomerScript.IndexKey));
+        Backend.DeleteKey(keys.basicCustomer);
         CollectCustomers(_customerList);
         foreach (var s in _customerList)
         {
@@ -708,7 +708,7 @@ public sealed partial class GameField : ICustomerBoard, IRefillStrip
     }
 
     // the help hand's own rule: only on the player's first levels, whatever board runs
-    private static bool StripHelpAllowed() => Backend.RemoteGetInt("HelpHandLvl", 2) >= Backend.GetInt("Lvl", 0) + 1;
+    private static bool StripHelpAllowed() => Backend.RemoteGetInt("HelpHandLvl", 2) >= Backend.GetInt(StoreKeys.PlayerLevel, 0) + 1;
 
     /// <summary>One exclamation pop-up, drawn among those not showing.</summary>
     public void Wow()

@@ -78,8 +78,9 @@ public sealed partial class GameField
         }
         if (t == selectedTile)
         {
-            var step = Backend.GetInt("Tutorial", 0);
-            if (step != -1 && step != 1 && step != 3 && !(step == 9 && t.name == "shelf_5"))
+            var step = TutorialStep.current;
+            if (step != TutorialStep.Complete && step != TutorialStep.FirstProduce && step != TutorialStep.SecondProduce &&
+                !(step == TutorialStep.RewardGenerator && t.name == "shelf_5"))
             {
                 UpdateInfo(t);
                 return;
@@ -220,7 +221,7 @@ public sealed partial class GameField
                     Merge(currentCell, t1, dragged);
                     return;
                 }
-                if (!t1.locked && Backend.GetInt("Tutorial", 0) == -1)
+                if (!t1.locked && TutorialStep.complete)
                 {
                     if (IsFuel(t1, dragged))
                     {
@@ -237,7 +238,7 @@ public sealed partial class GameField
                 }
             }
         }
-        else if (currentCell != null && currentCell.item == null && !currentCell.reserved && Backend.GetInt("Tutorial", 0) == -1)
+        else if (currentCell != null && currentCell.item == null && !currentCell.reserved && TutorialStep.complete)
         {
             parentCell = currentCell;
         }
@@ -296,7 +297,7 @@ public sealed partial class GameField
 
     private bool TryStore(Tile dragged)
     {
-        var key = Key("Storage");
+        var key = keys.storage;
         var stored = Backend.GetString(key, "");
         var count = 0;
         foreach (var e in stored.Split(';', StringSplitOptions.RemoveEmptyEntries))
@@ -306,7 +307,7 @@ public sealed partial class GameField
                 count++;
             }
         }
-        if (count >= 5 + Backend.GetInt(Key("ExtraStorage"), 0))
+        if (count >= 5 + Backend.GetInt(keys.extraStorage, 0))
         {
             return false;
         }
@@ -398,14 +399,14 @@ public sealed partial class GameField
     private void ReportFirstMerge(MergeSequence chain, int l)
     {
         var lt = Decimal(l);
-        var key = "gen_lvl_" + chain.name + "_" + lt;
+        var key = StoreKeys.GeneratorLevelReported(chain.name, lt);
         if (chain.IsEnergy() && Backend.GetInt(key, 0) == 0)
         {
             GameEvents.Event("gen", chain.name, lt, "");
             Backend.SetInt(key, 1);
             return;
         }
-        var itemKey = "item_lvl_" + chain.name + "_" + lt;
+        var itemKey = StoreKeys.ItemLevelReported(chain.name, lt);
         if (Backend.GetInt(itemKey, 0) == 0)
         {
             GameEvents.Event("item", chain.name, lt, FindGenerator(chain.name, false)[0]);
@@ -416,7 +417,7 @@ public sealed partial class GameField
     private void TryBubble(MergeSequence chain, Tile made, int l, Vector3 at)
     {
         if (chain.IsEnergy() || l > 5 || bubbleAdDelay > 0 || made.maxEnergy != 0 || bubbleAd != null || made.script.Length != 0 ||
-            Backend.GetInt("Lvl", 0) < BoardTuning.BubbleAdLvl)
+            Backend.GetInt(StoreKeys.PlayerLevel, 0) < BoardTuning.BubbleAdLvl)
         {
             return;
         }
@@ -453,8 +454,8 @@ public sealed partial class GameField
         {
             GameEvents.Event("cell", Decimal(n.index), "", "");
         }
-        var lvl = Backend.GetInt(Key("Lvl"), 0);
-        var location = Backend.GetInt(Key("Location"), 0);
+        var lvl = Backend.GetInt(keys.lvl, 0);
+        var location = Backend.GetInt(keys.location, 0);
         var noGenerators = Backend.RemoteGetBool("DisableGeneratorsFromBoxes", false);
         _candidates.Clear();
         foreach (var e in box.container)
@@ -477,8 +478,8 @@ public sealed partial class GameField
     /// <summary>The container entries allowed at the board's level and location, in order.</summary>
     internal List<Tile> Candidates(Tile[] container)
     {
-        var lvl = Backend.GetInt(Key("Lvl"), 0);
-        var location = Backend.GetInt(Key("Location"), 0);
+        var lvl = Backend.GetInt(keys.lvl, 0);
+        var location = Backend.GetInt(keys.location, 0);
         _candidates.Clear();
         foreach (var e in container)
         {

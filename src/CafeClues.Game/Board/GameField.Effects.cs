@@ -26,10 +26,10 @@ public sealed partial class GameField
     /// <summary>Whether the loading screen covers the game (no sounds play then).</summary>
     public static Func<bool>? loadingVisible { get; set; }
 
-    /// <summary>Plays a sound effect by name; nothing while "NoSound" is set or the loading screen shows.</summary>
+    /// <summary>Plays a sound effect by name; nothing while StoreKeys.NoSound is set or the loading screen shows.</summary>
     public void Sfx(string sfx, float pitch)
     {
-        if (Backend.HasKey("NoSound") || (loadingVisible?.Invoke() ?? false))
+        if (Backend.HasKey(StoreKeys.NoSound) || (loadingVisible?.Invoke() ?? false))
         {
             return;
         }
@@ -87,10 +87,10 @@ public sealed partial class GameField
         GameObject.Destroy(copy.gameObject, 2);
     }
 
-    /// <summary>A light tick (<paramref name="peek"/>) or a pop; nothing while "NoVibrate" is 1.</summary>
+    /// <summary>A light tick (<paramref name="peek"/>) or a pop; nothing while StoreKeys.NoVibrate is 1.</summary>
     public void Vibrate(bool peek)
     {
-        if (Backend.GetInt("NoVibrate", 0) == 1)
+        if (Backend.GetInt(StoreKeys.NoVibrate, 0) == 1)
         {
             return;
         }

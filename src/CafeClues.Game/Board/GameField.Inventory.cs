@@ -36,13 +36,13 @@ public sealed partial class GameField
     /// <summary>Queues one granted item; with <paramref name="primary"/> the main board's queue whatever board runs.</summary>
     public void AddItem(string item, bool primary)
     {
-        var key = primary ? "Inventory" : Key("Inventory");
+        var key = primary ? BoardKeys.Inventory("") : keys.inventory;
         Backend.SetString(key, InventoryQueue.Append(Backend.GetString(key, ""), item));
         UpdateInventory();
-        if (Backend.GetInt("tutorial7", 0) == 0)
+        if (Backend.GetInt(StoreKeys.InventoryTip, 0) == 0)
         {
             GameEvents.Event("tutorial", "8", "", "");
-            Backend.SetInt("tutorial7", 1);
+            Backend.SetInt(StoreKeys.InventoryTip, 1);
             StartRoutine(waitThenCallback(1, ShowInventoryTip));
         }
     }
@@ -53,7 +53,7 @@ public sealed partial class GameField
     /// </summary>
     public void UpdateInventory()
     {
-        var key = Key("Inventory");
+        var key = keys.inventory;
         var names = InventoryQueue.Split(Backend.GetString(key, ""));
         var skip = 0;
         while (skip < names.Length && FindTile(names[skip]) == null)
@@ -93,7 +93,7 @@ public sealed partial class GameField
     {
         Sfx("box", 1);
         UpdateInventory();
-        var key = Key("Inventory");
+        var key = keys.inventory;
         var names = InventoryQueue.Split(Backend.GetString(key, ""));
         if (names.Length == 0)
         {
@@ -119,7 +119,7 @@ public sealed partial class GameField
     /// </summary>
     public List<StorageEntry> StorageEntries()
     {
-        var key = Key("Storage");
+        var key = keys.storage;
         var text = Backend.GetString(key, "");
         var rejected = new List<string>();
         var entries = StorageRecord.Parse(text, n => FindTile(n) != null, rejected);
@@ -154,7 +154,7 @@ public sealed partial class GameField
         {
             tile.StartRecharge();
         }
-        Backend.SetString(Key("Storage"), StorageRecord.Write(entries, index));
+        Backend.SetString(keys.storage, StorageRecord.Write(entries, index));
         Tap(tile.cell!);
         Save();
         updateOrders = true;

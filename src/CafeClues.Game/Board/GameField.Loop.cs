@@ -46,18 +46,11 @@ public sealed partial class GameField
     /// <summary>Backgrounds of the scenes; the one whose name holds the scene's name is shown.</summary>
     public GameObject[] backgrounds = [];
 
-    private string _keyBoard = "Board";
-    private string _keyLvl = "Lvl";
-    private string _keyExp = "Exp";
-    private string _keyCoins = "Coins";
-    private string _keyMapNotification = "MapNotification";
-    private string _keyLvlForExp = "LvlForExp";
-    private string _keyDeterminatedDrop = "DeterminatedDrop";
-    private string _keyDropList = "DropList";
-    private string _keyMergeRandomChance = "MergeRandomChance";
-    private string _keyMergeRandom = "MergeRandom";
-    private string _keyMergeMax = "MergeMax";
-    private string[] _keyCustomers = [];
+    /// <summary>This board's player-store keys and configuration keys, made once for its prefixes.</summary>
+    public BoardKeys keys { get; private set; } = new("");
+
+    public BoardConfigKeys configKeys { get; private set; } = new("", 0);
+
     private string? _lvlForExpText;
     private bool _started;
     private bool _firstFrame = true;
@@ -73,37 +66,23 @@ public sealed partial class GameField
 
     private void BuildKeys()
     {
-        _keyBoard = Key("Board");
-        _keyLvl = Key("Lvl");
-        _keyExp = Key("Exp");
-        _keyCoins = Key("Coins");
-        _keyMapNotification = Key("MapNotification");
-        _keyLvlForExp = boardConfig + "LvlForExp";
-        _keyDeterminatedDrop = boardConfig + "DeterminatedDrop";
-        _keyDropList = boardConfig + "DropList";
-        _keyMergeRandomChance = boardConfig + "MergeRandomChance";
-        _keyMergeRandom = boardConfig + "MergeRandom";
-        _keyMergeMax = boardConfig + "MergeMax";
-        _keyCustomers = new string[locations.Length];
-        for (var n = 1; n <= locations.Length; n++)
-        {
-            _keyCustomers[n - 1] = boardConfig + "Customers_" + Decimal(n);
-        }
+        keys = new BoardKeys(boardPrefix);
+        configKeys = new BoardConfigKeys(boardConfig, locations.Length);
     }
 
     protected override void Start()
     {
-        if (!hasTutorial && boardPrefix.Length == 0 && Backend.GetInt("Tutorial", 0) != -1)
+        if (!hasTutorial && boardPrefix.Length == 0 && !TutorialStep.complete)
         {
             // Without the guided first steps a new player would wait in an empty location view, and the store
             // would be wiped at every start; the board opens as for a player who has finished them.
             Log.Info("no board tutorial in this game: the first steps count as done");
-            Backend.SetInt("Tutorial", -1);
+            TutorialStep.Set(TutorialStep.Complete);
         }
-        if (!Backend.HasKey("Energy"))
+        if (!Backend.HasKey(StoreKeys.Energy))
         {
-            Backend.SetInt("Energy", MaxEnergy);
-            Backend.SetInt("NoVibrate", 1);
+            Backend.SetInt(StoreKeys.Energy, MaxEnergy);
+            Backend.SetInt(StoreKeys.NoVibrate, 1);
         }
         infinity?.SetActive(false);
         menu?.SetActive(false);
@@ -123,7 +102,7 @@ public sealed partial class GameField
         }
         Load();
         ApplyMergeTuning();
-        if (Backend.GetInt("Tutorial", 0) != -1)
+        if (!TutorialStep.complete)
         {
             startInCafeMode = true;
         }
@@ -142,9 +121,9 @@ public sealed partial class GameField
 
     private void ApplyMergeTuning()
     {
-        onMergeRandomChance = Backend.RemoteGetInt(_keyMergeRandomChance, onMergeRandomChance);
-        onMergeRandomTile = TuningList(Backend.RemoteGetString(_keyMergeRandom, ""), onMergeRandomTile);
-        containerOnMergeMax = TuningList(Backend.RemoteGetString(_keyMergeMax, ""), containerOnMergeMax);
+        onMergeRandomChance = Backend.RemoteGetInt(configKeys.mergeRandomChance, onMergeRandomChance);
+        onMergeRandomTile = TuningList(Backend.RemoteGetString(configKeys.mergeRandom, ""), onMergeRandomTile);
+        containerOnMergeMax = TuningList(Backend.RemoteGetString(configKeys.mergeMax, ""), containerOnMergeMax);
     }
 
     /// <summary>A configured list of item names; unknown names keep the authored entry at their place, else "energy_1".</summary>
@@ -179,7 +158,7 @@ public sealed partial class GameField
     /// <summary>Rereads the board's configuration and raises the experience to the level's threshold.</summary>
     public void Init()
     {
-        var text = Backend.RemoteGetString(_keyLvlForExp, "");
+        var text = Backend.RemoteGetString(configKeys.lvlForExp, "");
         if (!ReferenceEquals(text, _lvlForExpText) && text != _lvlForExpText)
         {
             _lvlForExpText = text;
@@ -192,14 +171,14 @@ public sealed partial class GameField
                 }
             }
         }
-        determinatedDrop = Backend.RemoteGetBool(_keyDeterminatedDrop, determinatedDrop);
-        boardDroplist = Backend.RemoteGetString(_keyDropList, boardDroplist);
-        for (var n = 0; n < _keyCustomers.Length; n++)
+        determinatedDrop = Backend.RemoteGetBool(configKeys.determinatedDrop, determinatedDrop);
+        boardDroplist = Backend.RemoteGetString(configKeys.dropList, boardDroplist);
+        for (var n = 0; n < configKeys.customers.Length; n++)
         {
-            var c = Backend.RemoteGetString(_keyCustomers[n], "");
+            var c = Backend.RemoteGetString(configKeys.customers[n], "");
             if (c.Length > 0)
             {
-                boardCustomers ??= new string[_keyCustomers.Length];
+                boardCustomers ??= new string[configKeys.customers.Length];
                 for (var i = 0; i < boardCustomers.Length; i++)
                 {
                     boardCustomers[i] ??= "";
@@ -209,10 +188,10 @@ public sealed partial class GameField
         }
         snapDistance = Backend.RemoteGetInt("SnapDistance", 10);
         snapDistanceEnergy = Backend.RemoteGetInt("SnapDistanceEnergy", 30);
-        var floor = GetLvlExp(Backend.GetInt(_keyLvl, 0));
-        if (Backend.GetInt(_keyExp, 0) < floor)
+        var floor = GetLvlExp(Backend.GetInt(keys.lvl, 0));
+        if (Backend.GetInt(keys.exp, 0) < floor)
         {
-            Backend.SetInt(_keyExp, floor);
+            Backend.SetInt(keys.exp, floor);
         }
     }
 
@@ -227,9 +206,9 @@ public sealed partial class GameField
         var dt = Time.deltaTime;
         _runTime += dt;
         Init();
-        if (!Backend.HasKey("Gems"))
+        if (!Backend.HasKey(StoreKeys.Gems))
         {
-            Backend.SetInt("Gems", BoardTuning.DefaultGems);
+            Backend.SetInt(StoreKeys.Gems, BoardTuning.DefaultGems);
         }
         var paused = IsPaused();
         if (!paused && _runTime > 1 && !canShowExtranOffers)
@@ -282,7 +261,7 @@ public sealed partial class GameField
 
     private void UpdateBars(float dt)
     {
-        var hide = Backend.GetInt("Tutorial", 0) != -1;
+        var hide = !TutorialStep.complete;
         var portrait = (float)Screen.width / Screen.height < 0.6f;
         if (bottomUI != null)
         {
@@ -317,17 +296,17 @@ public sealed partial class GameField
 
     private void UpdateTopBar()
     {
-        _coinsText.Show(coins, Backend.GetInt(_keyCoins, 0));
-        _gemsText.Show(crystals, Backend.GetInt("Gems", 0));
-        _energyText.Show(energy, Backend.GetInt("Energy", 0));
-        shopNotification?.SetActive(Backend.GetInt("ShopNotification", 0) == 1);
-        mapNotification?.SetActive(Backend.GetInt(_keyMapNotification, 0) == 1);
-        _lvlText.Show(lvl, isEventBoard ? Backend.GetInt(_keyExp, 0) : Backend.GetInt(_keyLvl, 0) + 1);
+        _coinsText.Show(coins, Backend.GetInt(keys.coins, 0));
+        _gemsText.Show(crystals, Backend.GetInt(StoreKeys.Gems, 0));
+        _energyText.Show(energy, Backend.GetInt(StoreKeys.Energy, 0));
+        shopNotification?.SetActive(Backend.GetInt(StoreKeys.ShopNotification, 0) == 1);
+        mapNotification?.SetActive(Backend.GetInt(keys.mapNotification, 0) == 1);
+        _lvlText.Show(lvl, isEventBoard ? Backend.GetInt(keys.exp, 0) : Backend.GetInt(keys.lvl, 0) + 1);
     }
 
     /// <summary>The experience bar's fill for the current level.</summary>
     public float LevelFill() =>
-        LevelThresholds.Fill(lvlForExp, isEventBoard, Backend.GetInt(_keyLvl, 0), Backend.GetInt(_keyExp, 0));
+        LevelThresholds.Fill(lvlForExp, isEventBoard, Backend.GetInt(keys.lvl, 0), Backend.GetInt(keys.exp, 0));
 
     /// <summary>The experience bar's fill as drawn: 0..1.</summary>
     public float levelBarFill { get; private set; }
@@ -361,31 +340,31 @@ public sealed partial class GameField
     /// <summary>Energy below the cap refills one unit per period; a long absence is caught up one unit per frame.</summary>
     private void UpdateEnergy()
     {
-        var e = Backend.GetInt("Energy", 0);
+        var e = Backend.GetInt(StoreKeys.Energy, 0);
         if (e >= MaxEnergy)
         {
-            if (Backend.HasKey("EnergyStart"))
+            if (Backend.HasKey(StoreKeys.EnergyStart))
             {
-                Backend.DeleteKey("EnergyStart");
+                Backend.DeleteKey(StoreKeys.EnergyStart);
             }
             energyTimeFrame?.SetActive(false);
             _energySecondsShown = -1;
             return;
         }
         var now = ServerTime.now;
-        if (Backend.HasKey("EnergyStart"))
+        if (Backend.HasKey(StoreKeys.EnergyStart))
         {
-            var startText = Backend.GetString("EnergyStart", "");
+            var startText = Backend.GetString(StoreKeys.EnergyStart, "");
             if (!StoredTime.TryParseStored(startText, out var start))
             {
-                Backend.SetString("EnergyStart", StoredTime.ToStored(now));
+                Backend.SetString(StoreKeys.EnergyStart, StoredTime.ToStored(now));
                 return;
             }
             var passed = (now - start).TotalSeconds;
             if (passed >= EnergySeconds)
             {
-                Backend.SetInt("Energy", e + 1);
-                Backend.SetString("EnergyStart", StoredTime.ToStored(start.AddSeconds(EnergySeconds)));
+                Backend.SetInt(StoreKeys.Energy, e + 1);
+                Backend.SetString(StoreKeys.EnergyStart, StoredTime.ToStored(start.AddSeconds(EnergySeconds)));
             }
             else
             {
@@ -400,20 +379,20 @@ public sealed partial class GameField
         }
         else
         {
-            Backend.SetString("EnergyStart", StoredTime.ToStored(now));
+            Backend.SetString(StoreKeys.EnergyStart, StoredTime.ToStored(now));
         }
     }
 
     private void UpdateUnlimitedEnergy()
     {
-        if (!Backend.HasKey("UnlimEnergy"))
+        if (!Backend.HasKey(StoreKeys.UnlimEnergy))
         {
             infinity?.SetActive(false);
             energy?.gameObject.SetActive(true);
             _unlimSecondsShown = -1;
             return;
         }
-        var left = ServerTime.SecondsUntil(Backend.GetString("UnlimEnergy", ""), ServerTime.now);
+        var left = ServerTime.SecondsUntil(Backend.GetString(StoreKeys.UnlimEnergy, ""), ServerTime.now);
         if (left > 0)
         {
             energyTimeFrame?.SetActive(true);
@@ -428,7 +407,7 @@ public sealed partial class GameField
         }
         else
         {
-            Backend.DeleteKey("UnlimEnergy");
+            Backend.DeleteKey(StoreKeys.UnlimEnergy);
         }
     }
 
@@ -457,7 +436,7 @@ public sealed partial class GameField
     }
 
     /// <summary>Whether the board should hold still: the tutorial runs or a window holds the board.</summary>
-    public bool IsPaused() => Backend.GetInt("Tutorial", 0) != -1 || (menu != null && menu.activeInHierarchy) ||
+    public bool IsPaused() => !TutorialStep.complete || (menu != null && menu.activeInHierarchy) ||
         (storageWindow != null && storageWindow.isOpen);
 
     public bool IsPlaying() => mode == 0;
@@ -566,19 +545,19 @@ public sealed partial class GameField
         var value = TileValue(name);
         if (name.Contains("xp", StringComparison.Ordinal) || name.Contains("ticket", StringComparison.Ordinal))
         {
-            Backend.SetInt(_keyExp, Backend.GetInt(_keyExp, 0) + value);
+            Backend.SetInt(keys.exp, Backend.GetInt(keys.exp, 0) + value);
         }
         if (name.StartsWith("energy", StringComparison.Ordinal))
         {
-            Backend.SetInt("Energy", Backend.GetInt("Energy", 0) + value);
+            Backend.SetInt(StoreKeys.Energy, Backend.GetInt(StoreKeys.Energy, 0) + value);
         }
         if (name.Contains("coin", StringComparison.Ordinal))
         {
-            Backend.SetInt(_keyCoins, Backend.GetInt(_keyCoins, 0) + value);
+            Backend.SetInt(keys.coins, Backend.GetInt(keys.coins, 0) + value);
         }
         if (name.Contains("gem", StringComparison.Ordinal))
         {
-            Backend.SetInt("Gems", Backend.GetInt("Gems", 0) + value);
+            Backend.SetInt(StoreKeys.Gems, Backend.GetInt(StoreKeys.Gems, 0) + value);
             Analytics.GameEvents.Event("get_hard", Decimal(value), "board", "");
         }
         if (name.Contains("unlimenergy", StringComparison.Ordinal))
@@ -593,11 +572,11 @@ public sealed partial class GameField
                 _ => 0,
             };
             var end = ServerTime.now;
-            if (Backend.HasKey("UnlimEnergy") && StoredTime.TryParseStored(Backend.GetString("UnlimEnergy", ""), out var stored))
+            if (Backend.HasKey(StoreKeys.UnlimEnergy) && StoredTime.TryParseStored(Backend.GetString(StoreKeys.UnlimEnergy, ""), out var stored))
             {
                 end = stored;
             }
-            Backend.SetString("UnlimEnergy", StoredTime.ToStored(end.AddMinutes(minutes)));
+            Backend.SetString(StoreKeys.UnlimEnergy, StoredTime.ToStored(end.AddMinutes(minutes)));
         }
         Log.Info($"collected {name}");
     }

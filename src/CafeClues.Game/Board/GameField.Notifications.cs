@@ -33,7 +33,7 @@ public sealed partial class GameField
             return;
         }
         var now = ServerTime.now;
-        var e = Backend.GetInt("Energy", 0);
+        var e = Backend.GetInt(StoreKeys.Energy, 0);
         if (e < MaxEnergy)
         {
             var seconds = test ? 31 : (MaxEnergy - e) * EnergySeconds;
@@ -58,7 +58,7 @@ public sealed partial class GameField
     public static void ShowTasks()
     {
         var gf = instance;
-        if (gf != null && !gf.IsPaused() && gf.mode == 1 && Backend.GetInt("Tutorial", 0) == -1)
+        if (gf != null && !gf.IsPaused() && gf.mode == 1 && TutorialStep.complete)
         {
             gf.cafes?.Click();
         }

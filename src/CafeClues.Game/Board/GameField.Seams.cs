@@ -34,16 +34,16 @@ public sealed partial class GameField
     /// <summary>The tutorial steps that a production completes.</summary>
     internal void TutorialAfterProduce(Tile generator)
     {
-        var step = Backend.GetInt("Tutorial", 0);
-        if (step == 1)
+        var step = TutorialStep.current;
+        if (step == TutorialStep.FirstProduce)
         {
-            Backend.SetInt("Tutorial", 2);
+            TutorialStep.Set(TutorialStep.FirstMerge);
         }
-        else if (step == 3)
+        else if (step == TutorialStep.SecondProduce)
         {
-            Backend.SetInt("Tutorial", 4);
+            TutorialStep.Set(TutorialStep.SecondMerge);
         }
-        else if (step == 9)
+        else if (step == TutorialStep.RewardGenerator)
         {
             CompleteTutorial();
         }
@@ -52,16 +52,16 @@ public sealed partial class GameField
     /// <summary>The tutorial steps that a merge completes.</summary>
     internal void TutorialAfterMerge()
     {
-        var step = Backend.GetInt("Tutorial", 0);
-        if (step is 2 or 4 or 5)
+        var step = TutorialStep.current;
+        if (step is TutorialStep.FirstMerge or TutorialStep.SecondMerge or TutorialStep.ThirdMerge)
         {
-            Backend.SetInt("Tutorial", step + 1);
+            TutorialStep.Set(step + 1);
         }
     }
 
     public void CompleteTutorial()
     {
         GameEvents.Event("tutorial", "9", "", "");
-        Backend.SetInt("Tutorial", -1);
+        TutorialStep.Set(TutorialStep.Complete);
     }
 }

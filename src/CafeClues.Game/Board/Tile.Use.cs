@@ -31,8 +31,8 @@ public sealed partial class Tile
         {
             return true;
         }
-        var unlimited = Backend.HasKey("UnlimEnergy");
-        if (Backend.GetInt("Energy", 0) <= 0 && !unlimited && specialEnergy.Length == 0)
+        var unlimited = Backend.HasKey(StoreKeys.UnlimEnergy);
+        if (Backend.GetInt(StoreKeys.Energy, 0) <= 0 && !unlimited && specialEnergy.Length == 0)
         {
             gf.BuyEnergy();
             return true;
@@ -55,7 +55,7 @@ public sealed partial class Tile
             return true;
         }
         Tile choice;
-        var stepKey = determinatated ? name + "Step" : null;
+        var stepKey = determinatated ? StoreKeys.Step(name) : null;
         if (stepKey != null)
         {
             choice = candidates[Math.Abs(Backend.GetInt(stepKey, 0) % candidates.Count)];
@@ -74,7 +74,7 @@ public sealed partial class Tile
         gf.Sfx("box", 1);
         if (!unlimited && energy && specialEnergy.Length == 0)
         {
-            Backend.SetInt("Energy", Backend.GetInt("Energy", 0) - 1);
+            Backend.SetInt(StoreKeys.Energy, Backend.GetInt(StoreKeys.Energy, 0) - 1);
         }
         gf.TutorialAfterProduce(this);
         if (stepKey != null)

@@ -52,7 +52,7 @@ public sealed partial class Backend
         {
             return;
         }
-        if (GetInt("Exp", 0) < savedExp)
+        if (GetInt(StoreKeys.PlayerExp, 0) < savedExp)
         {
             return;
         }
@@ -139,13 +139,13 @@ public sealed partial class Backend
             forceReload = true;
         }
         savedData = text;
-        savedExp = map.TryGetValue("Exp", out var exp) ? ParseStoredInt(exp) : 0;
+        savedExp = map.TryGetValue(StoreKeys.PlayerExp, out var exp) ? ParseStoredInt(exp) : 0;
         Log.Info("Saved game found " + savedExp.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Whether the board should offer the cloud copy.</summary>
     public bool CloudGameAvailable() =>
-        (GetInt("Exp", 0) < savedExp && RemoteGetBool("CheckCloudSave", false)) || forceReload;
+        (GetInt(StoreKeys.PlayerExp, 0) < savedExp && RemoteGetBool("CheckCloudSave", false)) || forceReload;
 
     /// <summary>Whether the copy must be taken (the offer has a single button).</summary>
     public bool CloudGameForceReload() => forceReload && !hasReloaded;

@@ -15,7 +15,7 @@ public sealed partial class Backend
 {
     public const string LastLoadedConfigKey = "LastLoadedConfig";
     public const string ConfigEntryName = "config2";
-    public const string DeveloperModeKey = "DeveloperMode";
+    public const string DeveloperModeKey = StoreKeys.DeveloperMode;
     public const int ConfigAttempts = 3;
 
     // Global tuning values, each also the configuration key that sets it; they live in the run's GameTuning.

@@ -80,7 +80,7 @@ public sealed partial class Backend
         {
             return true;
         }
-        if (Prefs.GetInt("Tutorial", 0) != -1)
+        if (Prefs.GetInt(StoreKeys.Tutorial, TutorialStep.MeetCustomer) != TutorialStep.Complete)
         {
             Prefs.DeleteAll();
             s.mirror = new StoreMirror();
@@ -99,7 +99,7 @@ public sealed partial class Backend
     /// <summary>Clears every setting while the tutorial is not complete (the start-up wipe).</summary>
     public static void ApplyWipeRule()
     {
-        if (Prefs.GetInt("Tutorial", 0) != -1)
+        if (Prefs.GetInt(StoreKeys.Tutorial, TutorialStep.MeetCustomer) != TutorialStep.Complete)
         {
             Prefs.DeleteAll();
             Store.mirror = new StoreMirror();

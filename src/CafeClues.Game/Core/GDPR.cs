@@ -5,7 +5,7 @@ namespace CafeClues.Game.Core;
 /// <summary>The consent window of the first start: agreeing records the version that was agreed to.</summary>
 public sealed class GDPR : StartWindow
 {
-    public const string GameVersionKey = "GameVersion";
+    public const string GameVersionKey = StoreKeys.GameVersion;
 
     public static GDPR? instance => RunServices.SingleOf<GDPR>();
 

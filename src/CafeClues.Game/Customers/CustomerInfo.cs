@@ -17,7 +17,7 @@ public sealed class CustomerInfo : Component
     public const float FrameBase = 1.3f;
     public const float OpenSpeed = 2;
     public const float OpenT = 0.9f;
-    public const string TutorialKey = "TutorialCustomer";
+    public const string TutorialKey = StoreKeys.CharacterHelp;
 
     public SpriteCharacter? customer;
 
@@ -75,7 +75,7 @@ public sealed class CustomerInfo : Component
 
         addLvl?.onClick.RemoveAllListeners();
         addPlates?.onClick.RemoveAllListeners();
-        if (Backend.GetInt("DeveloperMode", 0) == 1)
+        if (Backend.GetInt(StoreKeys.DeveloperMode, 0) == 1)
         {
             addLvl?.onClick.AddListener(() =>
             {
@@ -143,13 +143,13 @@ public sealed class CustomerInfo : Component
             return;
         }
         var price = customer.GetLevelupPrice();
-        var gems = Backend.GetInt(CustomerPayment.GemsKey, 0);
+        var gems = Backend.GetInt(StoreKeys.Gems, 0);
         if (gems < price)
         {
             Board?.Message("notenoughgems");
             return;
         }
-        Backend.SetInt(CustomerPayment.GemsKey, gems - price);
+        Backend.SetInt(StoreKeys.Gems, gems - price);
         Board?.Event("spend_hard", Number(price), "levelup", "");
         LevelupNow();
         CustomerUi.Show(confirmation, false);
@@ -489,7 +489,7 @@ public sealed class CustomerInfo : Component
 
         w.addLvl = CustomerUi.Button("addLvl", f, -250, -500, 120, 50, "+lvl", CustomerUi.Ink);
         w.addPlates = CustomerUi.Button("addPlates", f, 250, -500, 120, 50, "+1", CustomerUi.Ink);
-        var developer = Backend.GetInt("DeveloperMode", 0) == 1;
+        var developer = Backend.GetInt(StoreKeys.DeveloperMode, 0) == 1;
         w.addLvl.gameObject.SetActive(developer);
         w.addPlates.gameObject.SetActive(developer);
 

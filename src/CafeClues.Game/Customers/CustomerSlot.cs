@@ -113,7 +113,7 @@ public sealed class CustomerSlot : Component
         hide = false;
         var m = model;
         var before = m.orders.Count;
-        var drawn = gf.orderDrawer.Draw(m, forceOrder?.name, Backend.GetInt("Lvl", 0), Backend.GetInt(gf.Key("Location"), 0),
+        var drawn = gf.orderDrawer.Draw(m, forceOrder?.name, Backend.GetInt(StoreKeys.PlayerLevel, 0), Backend.GetInt(gf.keys.location, 0),
             Backend.RemoteGetInt(gf.boardConfig + "CustomerPriceIncrease", 1), gf.customerRandom);
         if (!drawn || m.orders.Count == before)
         {

@@ -209,9 +209,9 @@ public sealed class ScriptParser : Component
     public void AddState(string entity, string state)
     {
         var prefix = GetChapterIdWithScene();
-        var n = store.GetInt(prefix + "_state_count", 0);
-        store.SetString(prefix + "_state_" + n.ToString(CultureInfo.InvariantCulture), entity + "=" + state);
-        store.SetInt(prefix + "_state_count", n + 1);
+        var n = store.GetInt(StoryKeys.StateCount(prefix), 0);
+        store.SetString(StoryKeys.State(prefix, n), entity + "=" + state);
+        store.SetInt(StoryKeys.StateCount(prefix), n + 1);
     }
 
     /// <summary>Applies the chapter's state records in order; a later record for an entity wins.</summary>
@@ -222,10 +222,10 @@ public sealed class ScriptParser : Component
             return;
         }
         var prefix = GetChapterIdWithScene();
-        var count = store.GetInt(prefix + "_state_count", 0);
+        var count = store.GetInt(StoryKeys.StateCount(prefix), 0);
         for (var n = 0; n < count; n++)
         {
-            var parts = store.GetString(prefix + "_state_" + n.ToString(CultureInfo.InvariantCulture), "")
+            var parts = store.GetString(StoryKeys.State(prefix, n), "")
                 .Split('=', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length < 2)
             {
@@ -275,7 +275,7 @@ public sealed class ScriptParser : Component
             // Cleared before Next(), which may start the next ChangeLocation of the same script.
             var waiting = currentStackAfterChangeLocation;
             currentStackAfterChangeLocation = null;
-            store.SetString("OverrideLocation", locations.activeSceneName);
+            store.SetString(StoryKeys.OverrideLocation, locations.activeSceneName);
             waiting.Next();
         }
         RestoreStates();
@@ -287,11 +287,11 @@ public sealed class ScriptParser : Component
         var target = locationUid;
         if (preparingLocation)
         {
-            var over = store.GetString("OverrideLocation", "");
+            var over = store.GetString(StoryKeys.OverrideLocation, "");
             if (over.Length > 0)
             {
                 target = over;
-                store.DeleteKey("OverrideLocation");
+                store.DeleteKey(StoryKeys.OverrideLocation);
             }
         }
         if (!locations.LoadLocation(target))

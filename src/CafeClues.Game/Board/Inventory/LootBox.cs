@@ -86,7 +86,7 @@ public sealed class LootBox : Component
         t1 = 0;
         tapScale = 0;
         _customer = LootDraw.Character(gf.LootCharacters(), lootItem.name, legendary, gf.determinatedDrop, gf.boardDroplist,
-            gf.Key("Drop"), gf.lootRandom);
+            gf.keys.drop, gf.lootRandom);
         if (_customer == null)
         {
             Log.Info($"loot box: no character can be drawn for {lootItem.name}; the box gives no card");

@@ -80,7 +80,7 @@ public sealed class Storage : Component
         }
         places.Clear();
         _entries = field.StorageEntries();
-        var extra = Backend.GetInt(field.Key("ExtraStorage"), 0);
+        var extra = Backend.GetInt(field.keys.extraStorage, 0);
         var n = Math.Min(BasePlaces + extra, MaxPlaces);
         if (frame?.rectTransform is { } body)
         {
@@ -169,13 +169,13 @@ public sealed class Storage : Component
     public void BuyPlace(int price)
     {
         var field = _field;
-        if (field == null || Backend.GetInt("Gems", 0) < price)
+        if (field == null || Backend.GetInt(StoreKeys.Gems, 0) < price)
         {
             return;
         }
-        var key = field.Key("ExtraStorage");
+        var key = field.keys.extraStorage;
         Backend.SetInt(key, Backend.GetInt(key, 0) + 1);
-        Backend.SetInt("Gems", Backend.GetInt("Gems", 0) - price);
+        Backend.SetInt(StoreKeys.Gems, Backend.GetInt(StoreKeys.Gems, 0) - price);
         GameEvents.Event("spend_hard", GameField.Decimal(price), "storage", "");
         Show(field);
         t = 1;
