@@ -124,13 +124,5 @@ public sealed partial class GameField
     }
 
     /// <summary>The ease-in-out-back curve of window animations, with its start shifted by 0.3 and no negative values.</summary>
-    public static float easeInOutBack(float x)
-    {
-        x = MathF.Min(x + 0.3f, 1);
-        const float c2 = 1.70158f * 1.525f;
-        var y = x < 0.5f
-            ? MathF.Pow(2 * x, 2) * ((c2 + 1) * 2 * x - c2) / 2
-            : (MathF.Pow(2 * x - 2, 2) * ((c2 + 1) * (x * 2 - 2) + c2) + 2) / 2;
-        return MathF.Max(y, 0);
-    }
+    public static float easeInOutBack(float x) => UI.GameWindow.EaseInOutBack(x);
 }

@@ -437,7 +437,7 @@ public sealed partial class GameField
 
     /// <summary>Whether the board should hold still: the tutorial runs or a window holds the board.</summary>
     public bool IsPaused() => !TutorialStep.complete || (menu != null && menu.activeInHierarchy) ||
-        (storageWindow != null && storageWindow.isOpen);
+        services.Get<UI.OpenWindows>().HoldBoard();
 
     public bool IsPlaying() => mode == 0;
 
