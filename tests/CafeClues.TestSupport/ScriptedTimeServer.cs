@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace CafeClues.Game.Tests.Support;
+namespace CafeClues.TestSupport;
 
 /// <summary>
 /// A loopback server whose "time.php" gives the scripted answers in turn (the last one from then on); every other
@@ -17,7 +17,7 @@ public sealed class ScriptedTimeServer : IDisposable
     public ScriptedTimeServer(params string[] answers)
     {
         _answers = answers;
-        TestBackendServer.ClosedPortUrl(out var port);
+        LoopbackBackend.ClosedPortUrl(out var port);
         BaseUrl = "http://127.0.0.1:" + port + "/brannock/";
         _listener.Prefixes.Add("http://127.0.0.1:" + port + "/");
         _listener.Start();

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace CafeClues.Engine.Tests.Net;
+namespace CafeClues.TestSupport;
 
 /// <summary>
 /// A minimal HTTP/1.1 server on 127.0.0.1 (one request per connection) that records what it received and answers

@@ -2,15 +2,15 @@ using System.Net;
 using System.Net.Sockets;
 using CafeClues.Backend;
 
-namespace CafeClues.Game.Tests.Support;
+namespace CafeClues.TestSupport;
 
 /// <summary>The real backend in this process on 127.0.0.1, with its own SQLite file and no rate limit.</summary>
-public sealed class TestBackendServer : IAsyncDisposable
+public sealed class LoopbackBackend : IAsyncDisposable
 {
-    private readonly TestFolder _folder;
+    private readonly TempFolder _folder;
     private readonly BackendServer _server;
 
-    private TestBackendServer(BackendServer server, TestFolder folder)
+    private LoopbackBackend(BackendServer server, TempFolder folder)
     {
         _server = server;
         _folder = folder;
@@ -19,25 +19,29 @@ public sealed class TestBackendServer : IAsyncDisposable
 
     public string BaseUrl => _server.BaseAddress.ToString();
 
+    public Uri BaseAddress => _server.BaseAddress;
+
     public int Port => _server.BaseAddress.Port;
 
     public HttpClient Client { get; }
 
     /// <param name="clock">What "time.php" reports; the system clock when null.</param>
     /// <param name="port">The port to listen on; a free one when 0.</param>
-    public static async Task<TestBackendServer> StartAsync(TimeProvider? clock = null, int port = 0)
+    /// <param name="content">A content folder published at start ("config2.txt", "language.txt", chapters).</param>
+    public static async Task<LoopbackBackend> StartAsync(TimeProvider? clock = null, int port = 0, string? content = null)
     {
-        var folder = new TestFolder();
+        var folder = new TempFolder("backend");
         var options = new BackendOptions
         {
             Urls = ["http://127.0.0.1:" + port],
             DatabasePath = folder.File("backend.db"),
             RateLimitPerMinute = 0,
             Clock = clock ?? TimeProvider.System,
+            ContentDirectory = content,
             ConfigureLogging = static _ => { },
         };
         var server = await BackendServer.StartAsync(options);
-        return new TestBackendServer(server, folder);
+        return new LoopbackBackend(server, folder);
     }
 
     /// <summary>The base URL of a port on which nothing listens.</summary>
@@ -52,6 +56,9 @@ public sealed class TestBackendServer : IAsyncDisposable
 
     /// <summary>Publishes a content entry, as the operator does.</summary>
     public Task PublishAsync(string name, string text) => _server.PublishTextAsync(name, text);
+
+    /// <summary>The same, under the server's own name for it.</summary>
+    public Task PublishTextAsync(string name, string text) => _server.PublishTextAsync(name, text);
 
     public async Task<HttpResponseMessage> UploadAsync(string name, string data, string? secret)
     {

@@ -3,9 +3,10 @@ using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Logging;
 using CafeClues.Engine.Net;
 using CafeClues.Engine.Persistence;
+using CafeClues.Game;
 using CafeClues.Game.Core;
 
-namespace CafeClues.Game.Tests.Support;
+namespace CafeClues.TestSupport;
 
 using Backend = CafeClues.Game.Core.Backend;
 
@@ -18,9 +19,8 @@ public sealed class GameTestHost : IDisposable
 {
     public static readonly DateTime DefaultStart = new(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    private readonly TestFolder? _ownFolder;
-    private readonly Action<LogLevel, string> _sink;
-    private readonly List<(LogLevel level, string message)> _log = new();
+    private readonly TempFolder? _ownFolder;
+    private readonly LogCapture _log;
     private HttpService _http;
 
     /// <param name="backendUrl">The backend's base address.</param>
@@ -30,20 +30,13 @@ public sealed class GameTestHost : IDisposable
     {
         if (dataDir == null)
         {
-            _ownFolder = new TestFolder();
+            _ownFolder = new TempFolder("game");
             dataDir = _ownFolder.Path;
         }
         this.dataDir = dataDir;
         this.backendUrl = backendUrl;
-        _sink = (level, message) =>
-        {
-            lock (_log)
-            {
-                _log.Add((level, message));
-            }
-        };
         Log.WriteToStandardError = false;
-        Log.AddSink(_sink);
+        _log = new LogCapture();
         _http = new HttpService(timeout: TimeSpan.FromSeconds(5));
         host = Boot(beforeStart);
     }
@@ -82,8 +75,10 @@ public sealed class GameTestHost : IDisposable
     /// <summary>Runs until the game scene is open and the loading screen has gone.</summary>
     public void RunUntilPlaying(double realTimeoutSeconds = 10)
     {
-        Assert.True(RunUntil(() => activeScene == GameScene.Name && Backend.timeRecieved && !Loading.Visible, realTimeoutSeconds),
-            "the game scene did not open; log: " + string.Join(" | ", Messages()));
+        if (!RunUntil(() => activeScene == GameScene.Name && Backend.timeRecieved && !Loading.Visible, realTimeoutSeconds))
+        {
+            throw new TimeoutException("the game scene did not open; log: " + string.Join(" | ", Messages()));
+        }
     }
 
     /// <summary>Ends this run of the application (settings written as on quit) and starts a new one on the same data folder.</summary>
@@ -94,21 +89,9 @@ public sealed class GameTestHost : IDisposable
         host = Boot(beforeStart);
     }
 
-    public List<string> Messages(LogLevel? level = null)
-    {
-        lock (_log)
-        {
-            return _log.FindAll(l => level == null || l.level == level).ConvertAll(l => l.message);
-        }
-    }
+    public List<string> Messages(LogLevel? level = null) => _log.Messages(level);
 
-    public int CountMessages(string startingWith)
-    {
-        lock (_log)
-        {
-            return _log.FindAll(l => l.message.StartsWith(startingWith, StringComparison.Ordinal)).Count;
-        }
-    }
+    public int CountMessages(string startingWith) => _log.CountStartingWith(startingWith);
 
     private HeadlessHost Boot(Action<GameTestHost>? beforeStart)
     {
@@ -127,7 +110,7 @@ public sealed class GameTestHost : IDisposable
     {
         host.Dispose();
         _http.Dispose();
-        Log.RemoveSink(_sink);
+        _log.Dispose();
         _ownFolder?.Dispose();
     }
 }

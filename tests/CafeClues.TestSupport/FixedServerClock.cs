@@ -1,4 +1,4 @@
-namespace CafeClues.Game.Tests.Support;
+namespace CafeClues.TestSupport;
 
 /// <summary>A clock for the backend's "time.php" that stands where a test puts it.</summary>
 public sealed class FixedServerClock : TimeProvider
