@@ -1,10 +1,13 @@
-namespace CafeClues.Game.Customers;
+using CafeClues.Game.Customers;
+
+namespace CafeClues.Game.Tests.Customers;
 
 /// <summary>
-/// The customer strip as plain data: customers in strip order with their orders. New orders are drawn by an
-/// <see cref="OrderDrawer"/> at the player's level and location.
+/// The customer strip as plain data, for the refill's and the ordering's rules without a scene: customers in
+/// strip order with their orders. New orders are drawn by an <see cref="OrderDrawer"/> at the player's level and
+/// location.
 /// </summary>
-public sealed class CustomerStripModel : IRefillStrip
+internal sealed class CustomerStripModel : IRefillStrip
 {
     private readonly OrderDrawer _drawer;
     private readonly Random _random;
