@@ -3,7 +3,7 @@ using CafeClues.Engine.Hosting;
 using CafeClues.Engine.UI;
 using CafeClues.Game.UI;
 
-namespace CafeClues.Game.Tests.UI;
+namespace CafeClues.Game.Tests.Windows;
 
 /// <summary>The window base as a new window uses it: open, the eased body, the back key, closing and its callback.</summary>
 [Collection("game")]
