@@ -50,6 +50,7 @@ public static class LocationBench
             }
         }
         using var host = new HeadlessHost(1080, 1920);
+        host.runtime.services.Seed(4);
         var objects = Build(actors, out var world, out var strolls);
         // long enough for every node, relation list and buffer to have grown to its size
         host.Step(warmup);
@@ -189,7 +190,6 @@ public static class LocationBench
             stroll.pauseMin = 0.2f;
             stroll.pauseMax = 1.5f;
             stroll.speed = 1.2f;
-            stroll.seed = i + 1;
             count += 2;
         }
         return count;

@@ -19,11 +19,7 @@ public sealed class ActorStroll : Component
 
     public float pauseMax = 6;
 
-    /// <summary>Seed of its choices; 0 picks one from the object's name.</summary>
-    public int seed;
-
     private InteractiveObjectComponent? _actor;
-    private Random _random = new(1);
     private MovePoint? _last;
     private double _walkAt;
     private bool _walking;
@@ -35,7 +31,6 @@ public sealed class ActorStroll : Component
     protected override void Start()
     {
         _actor = GetComponent<InteractiveObjectComponent>();
-        _random = new Random(seed != 0 ? seed : StableHash(gameObject.name));
         _arrived = Arrived;
         Pause();
     }
@@ -69,10 +64,11 @@ public sealed class ActorStroll : Component
             Pause();
             return;
         }
-        var next = points[_random.Next(points.Count)];
+        var random = services.random;
+        var next = points[random.Next(points.Count)];
         if (next == _last && points.Count > 1)
         {
-            next = points[(points.IndexOf(next) + 1 + _random.Next(points.Count - 1)) % points.Count];
+            next = points[(points.IndexOf(next) + 1 + random.Next(points.Count - 1)) % points.Count];
         }
         _last = next;
         _walking = true;
@@ -87,7 +83,7 @@ public sealed class ActorStroll : Component
         Pause();
     }
 
-    private void Pause() => _walkAt = Time.timeAsDouble + pauseMin + _random.NextDouble() * MathF.Max(0, pauseMax - pauseMin);
+    private void Pause() => _walkAt = Time.timeAsDouble + pauseMin + services.random.NextDouble() * MathF.Max(0, pauseMax - pauseMin);
 
     private static void SetWalk(Animator? animator, bool on)
     {
@@ -95,15 +91,5 @@ public sealed class ActorStroll : Component
         {
             animator.SetBool("Walk", on);
         }
-    }
-
-    private static int StableHash(string s)
-    {
-        var h = 17;
-        foreach (var c in s)
-        {
-            h = h * 31 + c;
-        }
-        return h == 0 ? 1 : h;
     }
 }
