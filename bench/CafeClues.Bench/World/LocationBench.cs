@@ -190,6 +190,7 @@ public static class LocationBench
             stroll.pauseMin = 0.2f;
             stroll.pauseMax = 1.5f;
             stroll.speed = 1.2f;
+            stroll.seed = i + 1;
             count += 2;
         }
         return count;

@@ -19,6 +19,14 @@ public sealed class ActorStroll : Component
 
     public float pauseMax = 6;
 
+    /// <summary>
+    /// 0: the stroll draws from the run's random. Another value gives it choices of its own, the same in every run,
+    /// so that one actor's walks do not change when another actor is added to the location.
+    /// </summary>
+    public int seed;
+
+    private Random? _own;
+
     private InteractiveObjectComponent? _actor;
     private MovePoint? _last;
     private double _walkAt;
@@ -32,6 +40,12 @@ public sealed class ActorStroll : Component
     {
         _actor = GetComponent<InteractiveObjectComponent>();
         _arrived = Arrived;
+        if (seed != 0)
+        {
+#pragma warning disable RS0030 // an actor's own sequence, independent of every other draw of the run (see seed)
+            _own = new Random(seed);
+#pragma warning restore RS0030
+        }
         Pause();
     }
 
@@ -41,6 +55,7 @@ public sealed class ActorStroll : Component
         _last = null;
         _walking = false;
         _arrived = null;
+        _own = null;
         points = new List<MovePoint>(points);
     }
 
@@ -64,7 +79,7 @@ public sealed class ActorStroll : Component
             Pause();
             return;
         }
-        var random = services.random;
+        var random = Chance;
         var next = points[random.Next(points.Count)];
         if (next == _last && points.Count > 1)
         {
@@ -83,7 +98,9 @@ public sealed class ActorStroll : Component
         Pause();
     }
 
-    private void Pause() => _walkAt = Time.timeAsDouble + pauseMin + services.random.NextDouble() * MathF.Max(0, pauseMax - pauseMin);
+    private Random Chance => _own ?? services.random;
+
+    private void Pause() => _walkAt = Time.timeAsDouble + pauseMin + Chance.NextDouble() * MathF.Max(0, pauseMax - pauseMin);
 
     private static void SetWalk(Animator? animator, bool on)
     {
