@@ -20,4 +20,10 @@ public sealed record GameStartOptions
 
     /// <summary>Quits the application; null where the host cannot.</summary>
     public Action? quit { get; init; }
+
+    /// <summary>
+    /// Public keys (PEM texts) whose signed chapters the game runs, beside those of its settings and the chapters
+    /// shipped with it.
+    /// </summary>
+    public IReadOnlyList<string> trustedKeys { get; init; } = [];
 }

@@ -1,6 +1,10 @@
-using System.Numerics;
 using CafeClues.Engine;
+using CafeClues.Engine.Logging;
+using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
+using CafeClues.Game.Board;
+using CafeClues.Game.Story;
+using CafeClues.Game.UI.Windows;
 
 namespace CafeClues.Game.Core;
 
@@ -9,12 +13,63 @@ public static class GameScene
 {
     public const string Name = "game";
 
-    public static void Build()
+    /// <summary>Public keys (PEM) of the signers whose chapters the game runs, as shipped with it.</summary>
+    public const string TrustedKeysPath = "story/trusted-keys.txt";
+
+    public static void Build(GameStartOptions options)
     {
         var canvas = Canvas.Create("Game");
         var bg = GameObject.CreateUI("background", canvas.gameObject);
         bg.rectTransform!.Stretch();
         bg.AddComponent<Image>().color = Color.FromHex("#fbf3e8");
-        Board.GameFieldBuilder.BuildGameScene();
+        GameFieldBuilder.BuildGameScene();
+        BuildStoryHost(options);
+    }
+
+    /// <summary>
+    /// The story host of the run with the season's chapters, joined to the board, the location and the message
+    /// box. It survives scene loads; when the scene is built again the host of the run stays and the new one goes.
+    /// </summary>
+    public static ScriptParser BuildStoryHost(GameStartOptions options)
+    {
+        if (ScriptParser.instance is { } live)
+        {
+            return live;
+        }
+        var messages = MessageBox.Build();
+        var go = new GameObject(nameof(ScriptParser));
+        var host = go.AddComponent<ScriptParser>();
+        host.chapters = [.. ScriptParser.SeasonChapters.Select(n => new GameChapterScript { chapterName = n })];
+        host.board = new FieldStoryBoard();
+        host.messageBox = messages;
+        host.chapterSource = new BackendChapterSource(TrustFor(options));
+        return host;
+    }
+
+    /// <summary>The chapters shipped with the game, and the keys of its settings and of the start options.</summary>
+    public static ChapterTrust TrustFor(GameStartOptions options)
+    {
+        var pems = new List<string>();
+        var shipped = Resources.LoadText(TrustedKeysPath);
+        if (shipped != null)
+        {
+            pems.AddRange(ChapterTrust.PemBlocks(shipped));
+        }
+        pems.AddRange(options.trustedKeys);
+        var keys = new List<System.Security.Cryptography.ECDsa>();
+        foreach (var pem in pems)
+        {
+            try
+            {
+                keys.Add(ChapterTrust.ReadPublicKey(pem));
+            }
+            catch (FormatException e)
+            {
+                Log.Error("story: a trusted key is skipped: " + e.Message);
+            }
+        }
+        var trust = new ChapterTrust(ChapterTrust.ShippedManifest(), keys);
+        Log.Info("story: chapters are trusted from " + trust);
+        return trust;
     }
 }

@@ -5,7 +5,8 @@ public interface IStoryWindows
 {
     void ShowNewTask(Action onClosed);
 
-    void PlayVideo(Action onEnded);
+    /// <summary>Plays the story clip of that name; <paramref name="onEnded"/> when it has ended or been skipped.</summary>
+    void PlayVideo(string clipName, Action onEnded);
 
     /// <summary>The chapter-begin card; <paramref name="onClosing"/> when it starts closing.</summary>
     void ShowChapterBegin(string textKey, Action onClosing);
