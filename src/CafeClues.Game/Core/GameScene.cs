@@ -41,6 +41,7 @@ public static class GameScene
         var host = go.AddComponent<ScriptParser>();
         host.chapters = [.. ScriptParser.SeasonChapters.Select(n => new GameChapterScript { chapterName = n })];
         host.board = new FieldStoryBoard();
+        host.scene = new World.LocationStoryScene(host);
         host.messageBox = messages;
         host.chapterSource = new BackendChapterSource(TrustFor(options));
         return host;
