@@ -1,4 +1,4 @@
-using CafeClues.Bench.Backend;
+using CafeClues.Bench.Server;
 using CafeClues.Bench.Board;
 using CafeClues.Bench.Frame;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 
-namespace CafeClues.Backend;
+namespace CafeClues.Server;
 
 /// <summary>The backend's command line: "serve" and "publish".</summary>
 public static class BackendCommandLine

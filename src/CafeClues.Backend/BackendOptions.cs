@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace CafeClues.Backend;
+namespace CafeClues.Server;
 
 /// <summary>Settings of one backend server.</summary>
 public sealed class BackendOptions

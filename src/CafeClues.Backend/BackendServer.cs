@@ -1,14 +1,14 @@
-using CafeClues.Backend.Hosting;
-using CafeClues.Backend.Http;
-using CafeClues.Backend.Security;
-using CafeClues.Backend.Storage;
+using CafeClues.Server.Hosting;
+using CafeClues.Server.Http;
+using CafeClues.Server.Security;
+using CafeClues.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
-namespace CafeClues.Backend;
+namespace CafeClues.Server;
 
 /// <summary>
 /// The game's HTTP backend: a Kestrel server with the "/brannock/" endpoints over a SQLite
@@ -94,7 +94,7 @@ public sealed class BackendServer : IAsyncDisposable
         try
         {
             app = builder.Build();
-            ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("CafeClues.Backend");
+            ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("CafeClues.Server");
             if (options.ContentDirectory is not null)
             {
                 await PublishFolderAsync(store, options.ContentDirectory, log, cancellationToken).ConfigureAwait(false);

@@ -1,4 +1,4 @@
-namespace CafeClues.Backend;
+namespace CafeClues.Server;
 
 /// <summary>The rule for entry names: 1 to 128 characters from A-Z, a-z, 0-9, "_", "." and "-".</summary>
 public static class EntryName

@@ -1,4 +1,4 @@
-namespace CafeClues.Backend.Tests;
+namespace CafeClues.Server.Tests;
 
 public sealed class CommandLineTests
 {

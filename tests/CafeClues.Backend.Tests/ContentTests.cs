@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace CafeClues.Backend.Tests;
+namespace CafeClues.Server.Tests;
 
 public sealed class ContentTests
 {

@@ -1,7 +1,7 @@
 using System.Net;
-using CafeClues.Backend.Storage;
+using CafeClues.Server.Storage;
 
-namespace CafeClues.Backend.Tests;
+namespace CafeClues.Server.Tests;
 
 public sealed class DeviceSecretTests
 {

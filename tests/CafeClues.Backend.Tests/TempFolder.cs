@@ -1,4 +1,4 @@
-namespace CafeClues.Backend.Tests;
+namespace CafeClues.Server.Tests;
 
 /// <summary>A fresh folder under the system temp folder, removed on dispose.</summary>
 public sealed class TempFolder : IDisposable

@@ -6,7 +6,6 @@ using CafeClues.Engine.Persistence;
 using CafeClues.Engine.Rendering;
 using CafeClues.Game.Board;
 using CafeClues.Game.Core;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Bench.Board;
 
@@ -56,10 +55,10 @@ public sealed class BoardScene : IDisposable
             host.runtime.settings = new Settings(new FileSettingsStorage(settingsFolder));
         }
         Resources.contentRoot = ContentFolder.Find();
-        GameBackend.ResetConfigValues();
+        Backend.ResetConfigValues();
         host.runtime.settings.SetInt("Tutorial", -1);
         var go = new GameObject("Backend");
-        backend = go.AddComponent<GameBackend>();
+        backend = go.AddComponent<Backend>();
         backend.remoteConfig = new Dictionary<string, string>();
         // the backend's start asks for the server time; answer it at once with the host's clock
         host.Frame();
@@ -78,7 +77,7 @@ public sealed class BoardScene : IDisposable
 
     public HeadlessHost host { get; }
 
-    public GameBackend backend { get; }
+    public Backend backend { get; }
 
     public GameField board { get; }
 
@@ -156,7 +155,7 @@ public sealed class BoardScene : IDisposable
         GameObject.Destroy(backend.gameObject);
         host.Frame();
         host.Dispose();
-        GameBackend.onConfigApplied = null;
-        GameBackend.ResetConfigValues();
+        Backend.onConfigApplied = null;
+        Backend.ResetConfigValues();
     }
 }

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace CafeClues.Backend.Hosting;
+namespace CafeClues.Server.Hosting;
 
 /// <summary>
 /// The layout of a content folder: "config2.txt" is published as "config2", "language.txt" as

@@ -2,15 +2,15 @@ using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
-using CafeClues.Backend.Security;
-using CafeClues.Backend.Storage;
+using CafeClues.Server.Security;
+using CafeClues.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
 
-namespace CafeClues.Backend.Http;
+namespace CafeClues.Server.Http;
 
 /// <summary>
 /// The game's endpoints under "/brannock/". The game reads every answer body as entry text

@@ -1,4 +1,4 @@
-namespace CafeClues.Backend.Storage;
+namespace CafeClues.Server.Storage;
 
 /// <summary>
 /// Named text entries: device saves (bound to a device secret on their first upload) and

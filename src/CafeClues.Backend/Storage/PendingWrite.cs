@@ -1,4 +1,4 @@
-namespace CafeClues.Backend.Storage;
+namespace CafeClues.Server.Storage;
 
 /// <summary>A write waiting for the writer thread; completed only after its transaction committed.</summary>
 internal sealed class PendingWrite

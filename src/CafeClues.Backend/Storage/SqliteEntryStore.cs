@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
-using CafeClues.Backend.Security;
+using CafeClues.Server.Security;
 using Microsoft.Data.Sqlite;
 
-namespace CafeClues.Backend.Storage;
+namespace CafeClues.Server.Storage;
 
 /// <summary>
 /// Entry store in one SQLite file (WAL, synchronous FULL). All writes go through one writer

@@ -1,4 +1,4 @@
-namespace CafeClues.Backend.Storage;
+namespace CafeClues.Server.Storage;
 
 /// <summary>What became of a device upload.</summary>
 public enum UploadOutcome

@@ -1,4 +1,4 @@
-using CafeClues.Backend;
+using CafeClues.Server;
 using Log = CafeClues.Engine.Logging.Log;
 using Microsoft.Extensions.Logging;
 

@@ -3,7 +3,7 @@ using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Rendering;
 using CafeClues.Game.Board;
 using CafeClues.Game.Board.Catalogue;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -91,14 +91,14 @@ internal sealed class BoardRig : IDisposable
     {
         host = new HeadlessHost(width, height);
         Resources.contentRoot = ContentFolderPath;
-        GameBackend.ResetConfigValues();
+        Backend.ResetConfigValues();
         if (tutorialDone)
         {
             host.runtime.settings.SetInt("Tutorial", -1);
         }
         var go = new GameObject("Backend");
         _created.Add(go);
-        backend = go.AddComponent<GameBackend>();
+        backend = go.AddComponent<Backend>();
         backend.remoteConfig = config ?? new Dictionary<string, string>();
         // the backend's start asks for the server time; answer it at once with the test's clock
         host.Frame();
@@ -112,7 +112,7 @@ internal sealed class BoardRig : IDisposable
 
     public HeadlessHost host { get; }
 
-    public GameBackend backend { get; }
+    public Backend backend { get; }
 
     public CatalogueDefinition catalogue { get; }
 
@@ -204,7 +204,7 @@ internal sealed class BoardRig : IDisposable
         }
         host.Frame();
         host.Dispose();
-        GameBackend.onConfigApplied = null;
-        GameBackend.ResetConfigValues();
+        Backend.onConfigApplied = null;
+        Backend.ResetConfigValues();
     }
 }

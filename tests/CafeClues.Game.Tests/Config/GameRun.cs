@@ -3,7 +3,7 @@ using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Logging;
 using CafeClues.Engine.Net;
 using CafeClues.Engine.Persistence;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Config;
 
@@ -40,7 +40,7 @@ internal sealed class GameRun : IDisposable
             }
         };
         Log.AddSink(_sink);
-        GameBackend.ResetConfigValues();
+        Backend.ResetConfigValues();
     }
 
     public HeadlessHost host { get; }
@@ -60,13 +60,13 @@ internal sealed class GameRun : IDisposable
     }
 
     /// <summary>Creates the backend object and, as its creation does in the game, applies the store's wipe rule.</summary>
-    public GameBackend CreateBackend()
+    public Backend CreateBackend()
     {
-        GameBackend.InitPlayerStore();
+        Backend.InitPlayerStore();
         var go = new GameObject("Backend");
         _created.Add(go);
-        var b = go.AddComponent<GameBackend>();
-        Assert.Same(b, GameBackend.instance);
+        var b = go.AddComponent<Backend>();
+        Assert.Same(b, Backend.instance);
         return b;
     }
 
@@ -87,9 +87,9 @@ internal sealed class GameRun : IDisposable
         Log.RemoveSink(_sink);
         host.Dispose();
         _http.Dispose();
-        GameBackend.baseUrl = "";
-        GameBackend.onConfigApplied = null;
-        GameBackend.ResetConfigValues();
+        Backend.baseUrl = "";
+        Backend.onConfigApplied = null;
+        Backend.ResetConfigValues();
         try
         {
             Directory.Delete(dataDir, recursive: true);

@@ -1,11 +1,10 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Persistence;
+using CafeClues.Game.Core;
 using CafeClues.Game.Tests.Support;
 
 namespace CafeClues.Game.Tests.Core;
-
-using Backend = CafeClues.Game.Core.Backend;
 
 [Collection(GameHostCollection.Name)]
 public sealed class PlayerStoreTests

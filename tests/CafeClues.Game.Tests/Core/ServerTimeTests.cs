@@ -3,8 +3,6 @@ using CafeClues.Game.Tests.Support;
 
 namespace CafeClues.Game.Tests.Core;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 [Collection(GameHostCollection.Name)]
 public sealed class ServerTimeTests
 {

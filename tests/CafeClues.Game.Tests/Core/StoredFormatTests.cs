@@ -2,8 +2,6 @@ using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Core;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 /// <summary>Texts the game keeps or exchanges: stored dates, the cloud copy and the server time answer.</summary>
 public sealed class StoredFormatTests
 {

@@ -7,8 +7,6 @@ using CafeClues.Game.Tests.Board.Catalogue;
 
 namespace CafeClues.Game.Tests.Customers;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 /// <summary>A headless runtime with the shipped cast built as character objects and a stand-in board.</summary>
 internal sealed class CustomerRig : IDisposable
 {
