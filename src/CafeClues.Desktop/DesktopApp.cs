@@ -1,6 +1,7 @@
 using CafeClues.Desktop.Platform;
 using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Logging;
+using CafeClues.Engine.Persistence;
 using CafeClues.Game;
 
 namespace CafeClues.Desktop;
@@ -8,6 +9,9 @@ namespace CafeClues.Desktop;
 /// <summary>Checks what a run needs before any window opens, then runs the game.</summary>
 public static class DesktopApp
 {
+    /// <summary>Largest input script read; a script of a few thousand lines is well under it.</summary>
+    private const int MaxScriptBytes = 1024 * 1024;
+
     public static int Run(DesktopOptions options)
     {
         PlayScript? script = null;
@@ -15,7 +19,7 @@ public static class DesktopApp
         {
             try
             {
-                script = PlayScript.Parse(File.ReadAllText(options.playFile));
+                script = PlayScript.Parse(System.Text.Encoding.UTF8.GetString(BoundedFile.ReadAllBytes(options.playFile, MaxScriptBytes)));
             }
             catch (PlayScriptException e)
             {
