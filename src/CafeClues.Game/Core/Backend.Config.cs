@@ -204,7 +204,6 @@ public sealed partial class Backend
                 Log.Warn($"Remote config request failed ({attempt} of {ConfigAttempts}): {request.error}");
                 continue;
             }
-            Log.Info("Remote config loaded.");
             ApplyServedConfig(request.statusCode, request.text);
             loaded = true;
         }
@@ -235,6 +234,7 @@ public sealed partial class Backend
         GameRuntime.Current?.settings.SetString(LastLoadedConfigKey, text);
         remoteConfig = map;
         SetConfigValues();
+        Log.Info("Remote config loaded.");
     }
 
     public static void InitABTests() => LiveBackend()?._InitABTests();

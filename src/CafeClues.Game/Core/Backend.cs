@@ -217,6 +217,10 @@ public sealed partial class Backend : Component
         {
             UI.LocalizationLoader.ParseAsset(text);
         }
+        else
+        {
+            Log.Warn("Language text could not be fetched; the built-in texts stay");
+        }
     }
 
     /// <summary>Static state belongs to one run of the application; a new runtime starts it afresh.</summary>

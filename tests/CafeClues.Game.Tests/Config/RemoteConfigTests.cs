@@ -153,7 +153,7 @@ public sealed class RemoteConfigTests
         await answer.served;
 
         Assert.Equal(1, answer.requests);
-        Assert.Equal(1, run.LogCount("Remote config loaded."));
+        Assert.Equal(0, run.LogCount("Remote config loaded."));
         Assert.Equal(1, run.LogCount(logged));
         Assert.Equal(30, Backend.EnergyPrice);
         Assert.Equal(30, Backend.RemoteGetInt("EnergyPrice", 0));

@@ -208,7 +208,7 @@ public sealed class CloudSaveTests
             Assert.Equal(owner.DeviceId, game.device.DeviceId);
             game.RunUntilPlaying();
             Assert.Equal(0, game.backend.savedExp);
-            Assert.Contains("No cloud saved games", game.Messages());
+            Assert.Contains("Cloud check refused: HTTP 403 Forbidden", game.Messages());
 
             Backend.SetInt("Exp", 1);
             Backend.Save(0.1f);

@@ -135,6 +135,39 @@ public sealed class PlayerStoreTests
     }
 
     [Fact]
+    public void AWipeOfAStoreWithProgressKeepsItAsACopyUnlessAnEarlierCopyHoldsMore()
+    {
+        using var folder = new TestFolder();
+        var wiped = folder.File(FileSettingsStorage.FileName + Backend.WipedCopySuffix);
+        void Start(string json)
+        {
+            File.WriteAllText(folder.File(FileSettingsStorage.FileName), json);
+            using var host = new HeadlessHost();
+            host.runtime.settings = new Settings(new FileSettingsStorage(folder.Path));
+            Backend.ApplyWipeRule();
+            host.runtime.settings.Flush();
+        }
+        int KeptExp() => new Settings(new FileSettingsStorage(folder.Path)).LoadCopy(Backend.WipedCopySuffix)!
+            .Single(e => e.Key == "Exp").Value.IntValue;
+
+        // a store whose "Tutorial" was lost: cleared, but not lost
+        Start("{ \"Exp\": 500, \"Lvl\": 3, \"Board\": \"shelf_5\" }");
+        Assert.Equal(500, KeptExp());
+        Assert.Contains("shelf_5", File.ReadAllText(wiped), StringComparison.Ordinal);
+        Assert.Equal(0, new Settings(new FileSettingsStorage(folder.Path)).Count);
+
+        // a new player part-way into the tutorial does not replace it
+        Start("{ \"Tutorial\": 2, \"Exp\": 20 }");
+        Assert.Equal(500, KeptExp());
+
+        // nor does a fresh start without progress; more progress does
+        Start("{ \"Tutorial\": 1 }");
+        Assert.Equal(500, KeptExp());
+        Start("{ \"Exp\": 900 }");
+        Assert.Equal(900, KeptExp());
+    }
+
+    [Fact]
     public void DeleteKeyRemovesFromMirrorAndSettings()
     {
         using var host = Run(new MemorySettingsStorage());
