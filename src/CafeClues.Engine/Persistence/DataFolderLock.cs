@@ -22,7 +22,7 @@ public sealed class DataFolderLock : IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>Takes the lock, creating the folder and the lock file when missing.</summary>
+    /// <summary>Takes the lock, creating the folder and the lock file when missing, and checks that the folder takes new files.</summary>
     /// <exception cref="DataFolderInUseException">Another run holds the folder.</exception>
     /// <exception cref="IOException">The folder cannot be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder cannot be written.</exception>
@@ -40,6 +40,20 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException e) when (IsHeldElsewhere(e))
         {
             throw new DataFolderInUseException(dataDir, e);
+        }
+
+        try
+        {
+            // The lock file may be writable in a folder that takes no new files; every save needs a new file.
+            string probe = Path.Combine(dataDir, FileName + ".probe");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
         }
 
         try
