@@ -7,6 +7,8 @@ switch (what)
 {
     case "backend":
         return await BackendLoadBench.RunAsync(args[1..], Console.Out);
+    case "storm":
+        return await ConnectionStormBench.RunAsync(args[1..], Console.Out);
     case "board":
         return BoardBench.Run(args[1..], Console.Out);
     case "frame":
@@ -15,6 +17,7 @@ switch (what)
         Console.Error.WriteLine("Usage: CafeClues.Bench <bench> [options]");
         Console.Error.WriteLine("Benches:");
         Console.Error.WriteLine("  backend [--seconds S] [--concurrency N]   loopback load on the backend endpoints");
+        Console.Error.WriteLine("  storm [--connections N] [--flood N] [--seconds S]  idle-connection storm and request flood on a backend process");
         Console.Error.WriteLine("  board [--frames N] [--merges N] [--file-settings]  full board: idle, drag and merge frames, time and bytes");
         Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");
         return 2;

@@ -95,7 +95,7 @@ public sealed class BackendServer : IAsyncDisposable
             // up the process's open files; idle ones are let go sooner than the stack's defaults.
             kestrel.Limits.MaxConcurrentConnections = options.MaxConnections;
             kestrel.Limits.MaxConcurrentUpgradedConnections = 0;
-            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(10);
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
             if (certificate is not null)
             {
