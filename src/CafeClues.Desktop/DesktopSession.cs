@@ -15,6 +15,7 @@ using CafeClues.Engine.Persistence;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
 using CafeClues.Game;
+using CafeClues.Game.Core;
 using Raylib_cs;
 
 namespace CafeClues.Desktop;

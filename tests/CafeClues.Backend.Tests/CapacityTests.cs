@@ -86,21 +86,7 @@ public sealed class CapacityTests
         }
 
         using var later = new HttpClient { BaseAddress = backend.Server.BaseAddress };
-        HttpStatusCode status = 0;
-        for (int attempt = 0; attempt < 50 && status != HttpStatusCode.OK; attempt++)
-        {
-            await Task.Delay(20);
-            try
-            {
-                status = (await later.GetAsync("time.php")).StatusCode;
-            }
-            catch (HttpRequestException)
-            {
-                // the closed connections may still be counted for a moment
-            }
-        }
-
-        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.True(await AnswersAgain(later));
     }
 
     [Fact]
@@ -127,14 +113,7 @@ public sealed class CapacityTests
         Assert.Single(backend.Logs.Lines, line => line.Contains("Busy", StringComparison.Ordinal));
 
         stalled.Dispose();
-        HttpStatusCode status = 0;
-        for (int attempt = 0; attempt < 50 && status != HttpStatusCode.OK; attempt++)
-        {
-            await Task.Delay(20);
-            status = (await backend.Client.GetAsync("time.php")).StatusCode;
-        }
-
-        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.True(await AnswersAgain(backend.Client));
     }
 
     [Fact]
@@ -163,6 +142,29 @@ public sealed class CapacityTests
         Assert.InRange(started.Elapsed.TotalSeconds, 0.3, 5);
         Assert.True(answer.Length == 0 || answer.ToString().StartsWith("HTTP/1.1 408", StringComparison.Ordinal), answer.ToString());
         Assert.Equal(HttpStatusCode.OK, (await backend.Client.GetAsync("time.php")).StatusCode);
+    }
+
+    /// <summary>Whether "time.php" is answered 200 within a second; a freed slot or connection may lag a moment.</summary>
+    private static async Task<bool> AnswersAgain(HttpClient client)
+    {
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            await Task.Delay(20);
+            try
+            {
+                using HttpResponseMessage response = await client.GetAsync("time.php");
+                if (response.StatusCode == HttpStatusCode.OK)
+                {
+                    return true;
+                }
+            }
+            catch (HttpRequestException)
+            {
+                // a connection past the cap, closed as soon as it opened
+            }
+        }
+
+        return false;
     }
 
     private static async Task<int> ReadOrReset(NetworkStream stream, byte[] buffer)
