@@ -235,6 +235,12 @@ public static class Log
                     {
                         Repeats.Remove(old.Key);
                     }
+
+                    if (Repeats.Count >= MaxKindsTracked)
+                    {
+                        // so many kinds at once that none repeats much: written as they come, and nothing more is held
+                        return false;
+                    }
                 }
 
                 repeat = new Repeat { WindowStart = now };
