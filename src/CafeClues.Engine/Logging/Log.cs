@@ -9,7 +9,7 @@ namespace CafeClues.Engine.Logging;
 /// Warnings and errors that repeat (the same text once quoted parts and numbers are set aside) are written to the
 /// file and standard error <see cref="RepeatBurst"/> times a minute at most; the rest are counted, and the count is
 /// written with the next line of another kind, so that a flood of bad entries cannot push everything else out of
-/// the log. Receivers added with <see cref="AddSink"/> get every line.
+/// the log. Receivers added with <see cref="AddSink"/> get every line as logged, and no count lines.
 /// Safe to call from any thread; never throws, whatever fails underneath.
 /// </summary>
 public static class Log
@@ -205,7 +205,7 @@ public static class Log
         }
 
         // Receivers in the process (tests, a console) get every line; the file and standard error are spared floods.
-        WriteLine(level, message, toOutputs: !counted);
+        WriteLine(level, message, toOutputs: !counted, toSinks: true);
     }
 
     private static bool countsPending;
@@ -293,7 +293,8 @@ public static class Log
 
         foreach (var (count, example) in counts)
         {
-            WriteLine(LogLevel.Warn, count.ToString(CultureInfo.InvariantCulture) + " more lines like this one were counted, not written: " + example, toOutputs: true);
+            // the receivers had every one of those lines already
+            WriteLine(LogLevel.Warn, count.ToString(CultureInfo.InvariantCulture) + " more lines like this one were counted, not written: " + example, toOutputs: true, toSinks: false);
         }
     }
 
@@ -330,7 +331,7 @@ public static class Log
         return builder.ToString();
     }
 
-    private static void WriteLine(LogLevel level, string message, bool toOutputs)
+    private static void WriteLine(LogLevel level, string message, bool toOutputs, bool toSinks)
     {
         Action<LogLevel, string>[] receivers = sinks;
         try
@@ -354,6 +355,11 @@ public static class Log
         {
             // A log that throws would turn a report into a crash; the line is lost instead.
             receivers = sinks;
+        }
+
+        if (!toSinks)
+        {
+            return;
         }
 
         // Receivers run outside the lock so that one that blocks or logs itself cannot stall other threads.
