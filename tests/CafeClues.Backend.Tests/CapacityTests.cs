@@ -1,3 +1,4 @@
+using CafeClues.TestSupport;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;

@@ -1,3 +1,5 @@
+using CafeClues.TestSupport;
+
 namespace CafeClues.Server.Tests;
 
 public sealed class CommandLineTests

@@ -1,5 +1,6 @@
 using System.Net;
 using CafeClues.Server.Storage;
+using CafeClues.TestSupport;
 using Microsoft.Data.Sqlite;
 
 namespace CafeClues.Server.Tests;

@@ -1,4 +1,5 @@
 using CafeClues.Engine.Persistence;
+using CafeClues.TestSupport;
 using Xunit.Abstractions;
 
 namespace CafeClues.Desktop.Tests;

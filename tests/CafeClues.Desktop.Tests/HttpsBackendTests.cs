@@ -1,3 +1,4 @@
+using CafeClues.TestSupport;
 using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;

@@ -223,7 +223,9 @@ public static class Log
             return false;
         }
 
+#pragma warning disable RS0030 // a line's minute is the real one, whatever clock the run uses
         DateTime now = DateTime.UtcNow;
+#pragma warning restore RS0030
         lock (Gate)
         {
             if (!Repeats.TryGetValue(kind, out Repeat? repeat))
@@ -338,7 +340,9 @@ public static class Log
         {
             if (toOutputs)
             {
+#pragma warning disable RS0030 // a log line carries the real time it was written, whatever clock the run uses
                 string line = FormatLine(DateTime.UtcNow, level, message);
+#pragma warning restore RS0030
                 lock (Gate)
                 {
                     receivers = sinks;

@@ -14,23 +14,13 @@ public sealed partial class Backend
     /// <summary>The name the settings keep a wiped store under (beside "settings.json" on the desktop).</summary>
     public const string WipedCopySuffix = ".wiped";
 
-    private static PlayerStoreState? _store;
+    /// <summary>The services of the running game; the store has nothing to work on without one.</summary>
+    private static RunServices Run => RunServices.Current ?? throw new InvalidOperationException("no game runtime is running");
 
     /// <summary>The mirror of the current run; a new runtime starts without one.</summary>
-    private static PlayerStoreState Store
-    {
-        get
-        {
-            var rt = GameRuntime.Current ?? throw new InvalidOperationException("no game runtime is running");
-            if (_store == null || _store.runtime != rt)
-            {
-                _store = new PlayerStoreState(rt);
-            }
-            return _store;
-        }
-    }
+    private static BackendRun Store => Run.Get<BackendRun>();
 
-    private static Settings Prefs => Store.runtime.settings;
+    private static Settings Prefs => Run.settings;
 
     /// <summary>The mirror, or null until the first write or delete of the run.</summary>
     public static IReadOnlyList<KeyValuePair<string, string>>? playerStore => Store.mirror?.Entries;
@@ -94,7 +84,7 @@ public sealed partial class Backend
         {
             return true;
         }
-        if (Prefs.GetInt("Tutorial", 0) != -1)
+        if (Prefs.GetInt(StoreKeys.Tutorial, TutorialStep.MeetCustomer) != TutorialStep.Complete)
         {
             Wipe();
             s.mirror = new StoreMirror();
@@ -113,7 +103,7 @@ public sealed partial class Backend
     /// <summary>Clears every setting while the tutorial is not complete (the start-up wipe).</summary>
     public static void ApplyWipeRule()
     {
-        if (Prefs.GetInt("Tutorial", 0) != -1)
+        if (Prefs.GetInt(StoreKeys.Tutorial, TutorialStep.MeetCustomer) != TutorialStep.Complete)
         {
             Wipe();
             Store.mirror = new StoreMirror();
@@ -127,8 +117,8 @@ public sealed partial class Backend
     /// </summary>
     private static void Wipe()
     {
-        var exp = Prefs.GetInt("Exp", 0);
-        if (exp > 0 || Prefs.GetInt("Lvl", 0) > 0)
+        var exp = Prefs.GetInt(StoreKeys.PlayerExp, 0);
+        if (exp > 0 || Prefs.GetInt(StoreKeys.PlayerLevel, 0) > 0)
         {
             var kept = Prefs.LoadCopy(WipedCopySuffix);
             var keptExp = kept == null ? -1 : ExpOf(kept);
@@ -149,7 +139,7 @@ public sealed partial class Backend
     {
         foreach (var e in entries)
         {
-            if (e.Key == "Exp" && e.Value.Kind == SettingKind.Int)
+            if (e.Key == StoreKeys.PlayerExp && e.Value.Kind == SettingKind.Int)
             {
                 return e.Value.IntValue;
             }
@@ -276,14 +266,5 @@ public sealed partial class Backend
             }
             return sb.ToString();
         }
-    }
-
-    private sealed class PlayerStoreState
-    {
-        public PlayerStoreState(GameRuntime runtime) => this.runtime = runtime;
-
-        public GameRuntime runtime { get; }
-
-        public StoreMirror? mirror;
     }
 }

@@ -1,10 +1,11 @@
 using CafeClues.Engine.Persistence;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Engine.Tests.Persistence;
 
 public sealed class DataFolderLockTests : IDisposable
 {
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new();
 
     public void Dispose() => dir.Dispose();
 

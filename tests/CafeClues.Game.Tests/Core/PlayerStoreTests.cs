@@ -3,6 +3,7 @@ using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Persistence;
 using CafeClues.Game.Core;
 using CafeClues.Game.Tests.Support;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 
@@ -137,7 +138,7 @@ public sealed class PlayerStoreTests
     [Fact]
     public void AWipeOfAStoreWithProgressKeepsItAsACopyUnlessAnEarlierCopyHoldsMore()
     {
-        using var folder = new TestFolder();
+        using var folder = new TempFolder();
         var wiped = folder.File(FileSettingsStorage.FileName + Backend.WipedCopySuffix);
         void Start(string json)
         {

@@ -1,3 +1,4 @@
+using CafeClues.TestSupport;
 using System.Net;
 using CafeClues.Game.Core;
 using CafeClues.Game.Tests.Support;
@@ -25,7 +26,7 @@ public sealed class RefusedAnswerTests
     [Fact]
     public void A_language_fetch_that_does_not_reach_the_backend_is_logged()
     {
-        using var game = new GameTestHost(TestBackendServer.ClosedPortUrl(out _));
+        using var game = new GameTestHost(LoopbackBackend.ClosedPortUrl(out _));
 
         Assert.True(game.RunUntil(() => game.CountMessages("Language text could not be fetched") == 1));
 
