@@ -53,12 +53,38 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string[]> _trustKey = new("--trust-key")
+    {
+        Description = "Also run chapters signed with this public key (NAME.pub of the backend's keygen); may be given more than once",
+        HelpName = "FILE.pub",
+        Arity = ArgumentArity.ZeroOrMore,
+    };
+
     public DesktopCommandLine()
     {
         root = new RootCommand("Café Clues: a cosy merge-puzzle café with a detective story.")
         {
-            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play,
+            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _trustKey,
         };
+        _trustKey.Validators.Add(r =>
+        {
+            foreach (var f in r.GetValueOrDefault<string[]>() ?? [])
+            {
+                if (!File.Exists(f))
+                {
+                    r.AddError($"--trust-key: \"{f}\" not found");
+                    continue;
+                }
+                try
+                {
+                    Game.Story.ChapterTrust.ReadPublicKey(File.ReadAllText(f)).Dispose();
+                }
+                catch (FormatException e)
+                {
+                    r.AddError($"--trust-key: \"{f}\" is {e.Message}");
+                }
+            }
+        });
         _backend.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -135,6 +161,7 @@ public sealed class DesktopCommandLine
             screenshot = result.GetValue(_screenshot),
             exitAfter = result.GetValue(_exitAfter),
             playFile = result.GetValue(_play),
+            trustKeyFiles = [.. (result.GetValue(_trustKey) ?? []).Select(Path.GetFullPath)],
         }, []);
     }
 

@@ -106,21 +106,31 @@ public sealed class ChapterTrust
         }
     }
 
-    /// <summary>The PEM blocks of public keys in a text (a settings file may hold several, with comments around them).</summary>
+    /// <summary>
+    /// The PEM blocks of public keys in a text: each from a line that is its BEGIN line to the next END line. A
+    /// settings file may hold several, with comments around them.
+    /// </summary>
     public static IEnumerable<string> PemBlocks(string text)
     {
         const string begin = "-----BEGIN PUBLIC KEY-----";
         const string end = "-----END PUBLIC KEY-----";
-        var at = 0;
-        while ((at = text.IndexOf(begin, at, StringComparison.Ordinal)) >= 0)
+        System.Text.StringBuilder? block = null;
+        foreach (var raw in text.Split('\n'))
         {
-            var stop = text.IndexOf(end, at, StringComparison.Ordinal);
-            if (stop < 0)
+            var line = raw.Trim();
+            if (line == begin)
             {
-                yield break;
+                block = new System.Text.StringBuilder(line).Append('\n');
             }
-            yield return text[at..(stop + end.Length)];
-            at = stop + end.Length;
+            else if (block != null)
+            {
+                block.Append(line).Append('\n');
+                if (line == end)
+                {
+                    yield return block.ToString();
+                    block = null;
+                }
+            }
         }
     }
 
