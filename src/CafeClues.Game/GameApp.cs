@@ -40,6 +40,7 @@ public static class GameApp
         {
             Board.GameFieldBuilder.LoadCatalogue();
             Customers.CastFile.Load(Resources.contentRoot);
+            Locations.LocationLibrary.Load(Resources.contentRoot);
         }
         catch (ContentFormatException e)
         {

@@ -13,7 +13,7 @@ public sealed class ContentCheckTests : IDisposable
 
     public ContentCheckTests()
     {
-        foreach (var folder in new[] { "catalogue", "characters" })
+        foreach (var folder in new[] { "catalogue", "characters", "locations" })
         {
             var from = Path.Combine(BoardRig.ContentFolderPath, folder);
             var to = Path.Combine(_root, folder);
@@ -34,6 +34,7 @@ public sealed class ContentCheckTests : IDisposable
     [Theory]
     [InlineData("catalogue/00-board.chains", "catalogue/00-board.chains, line")]
     [InlineData("characters/characters.txt", "characters.txt, line")]
+    [InlineData("locations/cafe.location", "cafe.location, line")]
     public void A_content_file_that_does_not_read_stops_the_start_naming_the_file_and_line(string file, string expected)
     {
         File.AppendAllText(Path.Combine(_root, file), "\n%%% not a statement\n");
