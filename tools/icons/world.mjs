@@ -1105,6 +1105,78 @@ function mat([w, d, colour = "#a66a3f"]) {
   return c;
 }
 
+/** A plain post, for a clock or a sign on top (emoji layers). */
+function pole([colour = "#3f4a55", h]) {
+  h = N(h, 3.2);
+  const c = canvas(0.5, 0.5, h + 1, 0, 24);
+  let s = shadow(c, 0.25, 0.25, 0.22, 0.2);
+  s += cylinder(c, 0.25, 0.25, 0, 0.14, 0.2, colour);
+  s += cylinder(c, 0.25, 0.25, 0.2, 0.05, h - 0.2, colour, { width: 1.5 });
+  return c.body = s, c;
+}
+
+/** A terrace table under a parasol. */
+function patio([top = "#f4ece0", a = "#e07a5f", b = "#fbf3e4"]) {
+  const t = roundTable([0.42, 1.05, top, "#5d4a44"]);
+  const p = parasol([a, b]);
+  // both drawings share the footprint's front corner at their bottom centre
+  const out = canvas(1, 1, 3, 70, 70);
+  const place = (d) => `translate(${(out.width - d.width) / 2},${out.height - d.height})`;
+  out.body = `<g transform="${place(t)}">${t.body}</g><g transform="${place(p)}">${p.body}</g>`;
+  return out;
+}
+
+/** A shop window on a wall plane: a wide pane over a low panel; goods go in with @wallx / @wally layers. */
+function shopWindow([axis = "x", w, h, frame = "#3d5a80"]) {
+  w = N(w, 2); h = N(h, 1.6);
+  const c = axis === "x" ? canvas(w, 0.1, h + 0.6, 6) : canvas(0.1, w, h + 0.6, 6);
+  const u = w * 64, v = h * 64, base = 0.6 * 64;
+  let f = `<rect x="-4" y="-4" width="${u + 8}" height="${v + base + 4}" rx="5" fill="${frame}" stroke="${INK}" stroke-width="2"/>`;
+  f += `<rect x="4" y="4" width="${u - 8}" height="${v - 8}" rx="3" fill="#fff1cf"/>`;
+  f += `<rect x="4" y="${v * 0.62}" width="${u - 8}" height="${v * 0.38 - 4}" fill="#ffe3a6"/>`;
+  f += `<path d="M12,${v * 0.55} l${u * 0.18},-${v * 0.3} M12,${v * 0.8} l${u * 0.3},-${v * 0.5}" stroke="#ffffff" stroke-width="5" stroke-linecap="round" stroke-opacity="0.7"/>`;
+  f += `<rect x="6" y="${v + 6}" width="${u - 12}" height="${base - 14}" rx="3" fill="${shade(frame, 1.15)}" stroke="${shade(frame, 0.7)}" stroke-width="2"/>`;
+  const origin = axis === "x" ? [0, 0.05] : [0.05, w];
+  c.body = onWall(c, axis, origin[0], origin[1], h + 0.6, f);
+  return c;
+}
+
+/** A notice board on two posts, facing -y; notices go on with @wallx layers. */
+function noticeBoard([w, colour = "#8a5a3b", inside = "#d9b98c"]) {
+  w = N(w, 1.6);
+  const c = canvas(w, 0.3, 2.4);
+  let s = footShadow(c, w, 0.3, 0.12);
+  s += box(c, 0.05, 0.1, 0, 0.1, 0.1, 2.2, shade(colour, 0.8), { width: 1.5 });
+  s += box(c, w - 0.15, 0.1, 0, 0.1, 0.1, 2.2, shade(colour, 0.8), { width: 1.5 });
+  s += onWall(c, "x", 0, 0.1, 2.25, `<rect x="0" y="0" width="${w * 64}" height="${1.2 * 64}" rx="4" fill="${colour}" stroke="${INK}" stroke-width="2"/>` +
+    `<rect x="6" y="6" width="${w * 64 - 12}" height="${1.2 * 64 - 12}" rx="2" fill="${inside}"/>`);
+  s += box(c, -0.05, 0.05, 2.25, w + 0.1, 0.2, 0.12, shade(colour, 1.1), { width: 1.5 });
+  return c.body = s, c;
+}
+
+/** A gate arch over a way in: two posts and a curved top, along x or along y; garlands go on with layers. */
+function arch([axis = "y", w, h, colour = "#f4ece0", trim = "#81b29a"]) {
+  w = N(w, 2.6); h = N(h, 3.2);
+  const c = axis === "x" ? canvas(w, 0.4, h + 0.6) : canvas(0.4, w, h + 0.6);
+  const B = (x, y, z, bw, bd, bh, col, o) => axis === "x" ? box(c, x, y, z, bw, bd, bh, col, o) : box(c, y, x, z, bd, bw, bh, col, o);
+  let s = axis === "x" ? footShadow(c, w, 0.4, 0.12) : footShadow(c, 0.4, w, 0.12);
+  s += B(w - 0.35, 0.05, 0, 0.3, 0.3, h, colour);
+  s += B(w - 0.4, 0, h, 0.4, 0.4, 0.15, shade(colour, 0.9));
+  // the arch: a thick curved band from post to post
+  const n = 14;
+  const top = [], bottom = [];
+  for (let i = 0; i <= n; i++) {
+    const t = i / n, along = 0.15 + t * (w - 0.3), lift = Math.sin(t * Math.PI) * 0.55;
+    const P = axis === "x" ? (z) => c.P(along, 0.05, z) : (z) => c.P(0.05, w - along, z);
+    top.push(P(h + 0.15 + lift + 0.35));
+    bottom.push(P(h + 0.15 + lift));
+  }
+  s += poly([...top, ...bottom.reverse()], trim, { width: 2 });
+  s += B(0.05, 0.05, 0, 0.3, 0.3, h, colour);
+  s += B(0, 0, h, 0.4, 0.4, 0.15, shade(colour, 0.9));
+  return c.body = s, c;
+}
+
 // ---------------------------------------------------------------- people
 
 /**
@@ -1328,6 +1400,6 @@ export const drawings = {
   counter, roundtable: roundTable, table: squareTable, chair, stool, shelf, bookcase, sofa, rug, stove, fridge, cabinet,
   pendant: pendantLamp, lamppost: lampPost, bench, planter, pot, crate, barrel, bucket, stall, canopy,
   displaycase: displayCase, espresso, till, coatstand: coatStand, window: wallWindow, door: wallDoor, board: wallBoard,
-  fountain, jets, parasol, space, aboard: aBoard, awning, sign: hangingSign, tree, hedge, cart, bunting, steam, sleepy, mat,
+  fountain, jets, parasol, space, patio, pole, shopwindow: shopWindow, noticeboard: noticeBoard, arch, aboard: aBoard, awning, sign: hangingSign, tree, hedge, cart, bunting, steam, sleepy, mat,
   person,
 };
