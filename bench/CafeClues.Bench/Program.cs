@@ -1,6 +1,7 @@
 using CafeClues.Bench.Backend;
 using CafeClues.Bench.Board;
 using CafeClues.Bench.Frame;
+using CafeClues.Bench.World;
 
 string what = args.Length > 0 ? args[0] : "";
 switch (what)
@@ -9,11 +10,14 @@ switch (what)
         return await BackendLoadBench.RunAsync(args[1..], Console.Out);
     case "board":
         return BoardBench.Run(args[1..], Console.Out);
+    case "astar":
+        return AStarBench.Run(args[1..], Console.Out);
     case "frame":
         return FrameBench.Run(args[1..], Console.Out);
     default:
         Console.Error.WriteLine("Usage: CafeClues.Bench <bench> [options]");
         Console.Error.WriteLine("Benches:");
+        Console.Error.WriteLine("  astar [--pairs N]                         grid search on 256x256 and 1280x1280 nodes, 30 % blocked");
         Console.Error.WriteLine("  backend [--seconds S] [--concurrency N]   loopback load on the backend endpoints");
         Console.Error.WriteLine("  board [--frames N] [--merges N] [--file-settings]  full board: idle, drag and merge frames, time and bytes");
         Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");

@@ -23,6 +23,9 @@ internal sealed class DrawListBuilder
         var es = _runtime.eventSystem;
         es.ClearTargets();
 
+        // the cameras' worlds first: the interface draws over them
+        _runtime.worldPass.Build(list);
+
         _canvases.Clear();
         var roots = _runtime.RootList;
         for (var i = 0; i < roots.Count; i++)
@@ -179,6 +182,11 @@ internal sealed class DrawListBuilder
         {
             return;
         }
+        if (hasClip && g.drawsOutsideMasks)
+        {
+            EmitOutside(g, kind, sprite, topLeft, width, height, ex, color, flip, clip);
+            return;
+        }
         ref var c = ref _list.Add();
         c.kind = kind;
         c.x = topLeft.X;
@@ -208,6 +216,48 @@ internal sealed class DrawListBuilder
             c.alignment = text.alignment;
             c.wrap = text.wrap;
             c.bold = text.bold;
+        }
+    }
+
+    /// <summary>
+    /// A graphic that draws only outside the masks above it: the same command up to four times, each clipped to one
+    /// band of the screen around the mask's rectangle.
+    /// </summary>
+    private void EmitOutside(Graphic g, DrawKind kind, Sprite? sprite, Vector2 topLeft, float width, float height, Vector2 ex,
+        Color color, bool flip, Rect clip)
+    {
+        float sw = _runtime.screenWidth, sh = _screenH;
+        // the mask's rectangle in screen pixels, origin top left
+        var m = new Rect(clip.x, sh - clip.yMax, clip.width, clip.height);
+        Span<Rect> bands =
+        [
+            new Rect(0, 0, sw, MathF.Max(0, m.yMin)),
+            new Rect(0, m.yMax, sw, MathF.Max(0, sh - m.yMax)),
+            new Rect(0, m.yMin, MathF.Max(0, m.xMin), m.height),
+            new Rect(m.xMax, m.yMin, MathF.Max(0, sw - m.xMax), m.height),
+        ];
+        foreach (var band in bands)
+        {
+            if (band.width <= 0 || band.height <= 0)
+            {
+                continue;
+            }
+            ref var c = ref _list.Add();
+            c = default;
+            c.kind = kind;
+            c.x = topLeft.X;
+            c.y = _screenH - topLeft.Y;
+            c.width = width;
+            c.height = height;
+            c.rotation = -MathF.Atan2(ex.Y, ex.X) * (180f / MathF.PI);
+            c.color = color;
+            c.sprite = sprite;
+            c.flipX = flip;
+            c.fillAmount = g is Image image ? Math.Clamp(image.fillAmount, 0, 1) : 1;
+            c.cornerRadius = 0;
+            c.source = g.gameObject;
+            c.hasClip = true;
+            c.clip = band;
         }
     }
 }

@@ -1,0 +1,135 @@
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Engine.World;
+using CafeClues.Game.Board;
+
+namespace CafeClues.Game.World;
+
+/// <summary>
+/// A plainer camera for views that pan on the screen plane (a map): one finger pans x and y, two zoom, inside
+/// bounds; it has no interface check and no scripted moves.
+/// </summary>
+public sealed class CameraController : Component
+{
+    public float minX = -20;
+    public float maxX = 10;
+    public float minY = -10;
+    public float maxY = 10;
+    public float camMin = 5;
+    public float camMax = 10;
+    public Vector3 target;
+    public int panFingerId;
+    public Vector3 lastPanPosition;
+    public Vector2[] lastZoomPositions = new Vector2[2];
+    public bool wasZoomingLastFrame;
+
+    /// <summary>Set when a pinch changed the size by more than 0.1.</summary>
+    public bool cameraMoved;
+
+    public static float ZoomSpeedTouch = 0.01f;
+
+    /// <summary>Pinch distance in pixels that one notch of the mouse wheel stands for.</summary>
+    public float wheelPinchPixels = 30;
+
+    /// <summary>The camera it drives: the one on the same object, else the main one.</summary>
+    public Camera? cam;
+
+    protected override void Start()
+    {
+        var c = Cam();
+        target = c != null ? c.transform.position : transform.position;
+    }
+
+    protected override void Update()
+    {
+        var board = GameField.instance;
+        if (board != null && (board.IsPaused() || board.IsPlaying()))
+        {
+            return;
+        }
+        var c = Cam();
+        if (c != null)
+        {
+            c.transform.position = Vector3.Lerp(c.transform.position, target, MathF.Min(1, 10 * Time.deltaTime));
+        }
+        HandleTouches();
+    }
+
+    /// <summary>Does nothing: this camera has no scripted moves.</summary>
+    public void MoveCamera(Vector3 to, float timeSeconds, float zoom, float zoomTimeSeconds, bool zoomWithEasing, Action? action)
+    {
+    }
+
+    private void HandleTouches()
+    {
+        var scroll = Input.mouseScrollDelta;
+        if (scroll != 0)
+        {
+            ZoomCamera(scroll * wheelPinchPixels, ZoomSpeedTouch);
+        }
+        var count = Input.touchCount;
+        if (count == 2)
+        {
+            var a = Input.GetTouch(0).position;
+            var b = Input.GetTouch(1).position;
+            if (wasZoomingLastFrame)
+            {
+                ZoomCamera(Vector2.Distance(a, b) - Vector2.Distance(lastZoomPositions[0], lastZoomPositions[1]), ZoomSpeedTouch);
+            }
+            lastZoomPositions[0] = a;
+            lastZoomPositions[1] = b;
+            wasZoomingLastFrame = true;
+        }
+        else if (count == 1)
+        {
+            var t = Input.GetTouch(0);
+            if (wasZoomingLastFrame || t.phase == TouchPhase.Began)
+            {
+                lastPanPosition = new Vector3(t.position, 0);
+                panFingerId = t.fingerId;
+                wasZoomingLastFrame = false;
+            }
+            else if (t.phase == TouchPhase.Moved && t.fingerId == panFingerId)
+            {
+                PanCamera(new Vector3(t.position, 0));
+            }
+        }
+        else
+        {
+            wasZoomingLastFrame = false;
+        }
+    }
+
+    public void PanCamera(Vector3 newPos)
+    {
+        var size = Cam()?.orthographicSize ?? camMin;
+        var k = size * 100 / Screen.width * Time.deltaTime;
+        target.X = Math.Clamp(target.X - (newPos.X - lastPanPosition.X) * k, minX, MathF.Max(minX, maxX));
+        target.Y = Math.Clamp(target.Y - (newPos.Y - lastPanPosition.Y) * k, minY, MathF.Max(minY, maxY));
+        lastPanPosition = newPos;
+    }
+
+    public void ZoomCamera(float offset, float speed)
+    {
+        var c = Camera.main;
+        if (c == null)
+        {
+            return;
+        }
+        var before = c.orthographicSize;
+        c.orthographicSize = Math.Clamp(before - offset * speed, camMin, MathF.Max(camMin, camMax));
+        if (MathF.Abs(offset * speed) > 0.1f)
+        {
+            cameraMoved = true;
+        }
+    }
+
+    private Camera? Cam()
+    {
+        if (cam == null || cam.destroyed)
+        {
+            cam = GetComponent<Camera>() ?? Camera.main;
+        }
+        return cam;
+    }
+}
