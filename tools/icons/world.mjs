@@ -289,8 +289,9 @@ function floorEdge([axis = "x", colour = "#8a5a3b", depth = 40]) {
 // ---------------------------------------------------------------- walls
 
 /**
- * A wall texture: one tile of wall (64 px) across, `height` tiles up, drawn flat; the game repeats it along a
- * wall and slants it onto the wall's line.
+ * A wall picture: one tile of wall (64 px) across and `height` tiles up, drawn as it stands along x, its floor
+ * line and its top climbing 32 px from left to right (so the picture is 32 px taller than the wall). The game
+ * repeats it along a wall, mirrored along y.
  */
 function wallTexture([style = "panel", height = 3, a = "#f3e3c8", b = "#b07a4f"]) {
   height = Number(height);
@@ -376,7 +377,17 @@ function wallTexture([style = "panel", height = 3, a = "#f3e3c8", b = "#b07a4f"]
     default:
       throw new Error(`unknown wall style ${style}`);
   }
-  return { width: w, height: h, body: `<svg width="${w}" height="${h}" viewBox="0 0 ${w} ${h}" overflow="hidden">${f}</svg>` };
+  // drawn slanted as the wall stands along x: the floor line climbs 32 px across the tile
+  const flat = `<svg width="${w}" height="${h}" viewBox="0 0 ${w} ${h}" overflow="hidden">${f}</svg>`;
+  return { width: w, height: h + RISE, body: `<g transform="matrix(1,${-RISE / STEP},0,1,0,${RISE})">${flat}</g>` };
+}
+
+/** A vertical fade from opaque white at the top to clear at the bottom; the game tints it as a backdrop. */
+function gradient([width, height]) {
+  width = N(width, 8); height = N(height, 256);
+  const body = `<defs><linearGradient id="g" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#ffffff" stop-opacity="1"/>` +
+    `<stop offset="1" stop-color="#ffffff" stop-opacity="0"/></linearGradient></defs><rect width="${width}" height="${height}" fill="url(#g)"/>`;
+  return { width, height, body };
 }
 
 // ---------------------------------------------------------------- furniture
@@ -1396,7 +1407,7 @@ function hat(L, cx, y, r, back, o) {
 
 export const drawings = {
   wood: woodFloor, checker: checkerFloor, cobble: cobbleFloor, slab: slabFloor, grass: grassFloor, gravel: gravelFloor,
-  water: waterFloor, edge: floorEdge, wall: wallTexture,
+  water: waterFloor, edge: floorEdge, wall: wallTexture, gradient,
   counter, roundtable: roundTable, table: squareTable, chair, stool, shelf, bookcase, sofa, rug, stove, fridge, cabinet,
   pendant: pendantLamp, lamppost: lampPost, bench, planter, pot, crate, barrel, bucket, stall, canopy,
   displaycase: displayCase, espresso, till, coatstand: coatStand, window: wallWindow, door: wallDoor, board: wallBoard,

@@ -231,6 +231,8 @@ internal sealed class DrawListRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        // quads drawn after triangles in the same batch come out sheared; a fresh batch keeps them square
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void TriangleVertex(in DrawVertex v)

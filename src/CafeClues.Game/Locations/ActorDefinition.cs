@@ -22,8 +22,15 @@ public sealed record ActorDefinition
     public Vector2 Offset { get; init; }
     public IReadOnlyList<AnimDefinition> Anims { get; init; } = [];
 
-    /// <summary>Where the actor strolls while no scene directs it, in order and round again; may be empty.</summary>
-    public IReadOnlyList<RouteStop> Route { get; init; } = [];
-    public int RouteLine { get; init; }
+    public const float DefaultPauseMin = 2;
+    public const float DefaultPauseMax = 6;
+
+    /// <summary>The move points the actor strolls between while no scene directs it; may be empty.</summary>
+    public IReadOnlyList<string> Stroll { get; init; } = [];
+
+    /// <summary>Seconds it idles between two walks of its stroll, at random within these bounds.</summary>
+    public float PauseMin { get; init; } = DefaultPauseMin;
+    public float PauseMax { get; init; } = DefaultPauseMax;
+    public int StrollLine { get; init; }
     public int Line { get; init; }
 }

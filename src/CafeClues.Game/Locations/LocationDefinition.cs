@@ -5,7 +5,7 @@ namespace CafeClues.Game.Locations;
 /// <summary>
 /// One location as authored in content/locations: the floor and its walkability, walls, placed things, move
 /// points, actors, passers-by and camera. Positions are isometric tiles: x along the floor map's columns, y
-/// along its rows, z up, the origin at the floor's back corner.
+/// along its rows, z up, the origin at the floor's left corner (the maps' first character).
 /// </summary>
 public sealed record LocationDefinition
 {

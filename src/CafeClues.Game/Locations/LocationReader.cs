@@ -233,8 +233,8 @@ internal sealed class LocationReader
             case "look":
                 ReadLook(s);
                 break;
-            case "route":
-                ReadRoute(s);
+            case "stroll":
+                ReadStroll(s);
                 break;
             case "walker":
                 ReadWalker(s);
@@ -242,7 +242,7 @@ internal sealed class LocationReader
             default:
                 throw Fail(s.Line,
                     "expected a statement (location, size, divider, backdrop, camera, edge, tile, floor, walk, wall, object, view, "
-                    + $"isoview, state, point, actor, passers, anim, look, route, walker), found {s.Keyword}");
+                    + $"isoview, state, point, actor, passers, anim, look, stroll, walker), found {s.Keyword}");
         }
     }
 
@@ -454,6 +454,10 @@ internal sealed class LocationReader
         if (o.Has("float"))
         {
             var f = Numbers(o.Words("float"), "float", s.Line);
+            if (f.Any(v => v != MathF.Round(v)))
+            {
+                throw Fail(s.Line, "expected whole numbers after 'float' (OFFSET DELTA SPEED)");
+            }
             floating = new FloatMotion(f[0], f[1], f[2]);
         }
         PulseMotion? pulse = null;
@@ -582,7 +586,7 @@ internal sealed class LocationReader
                 _actors[^1] = actor with { Anims = [.. actor.Anims, anim] };
                 break;
             default:
-                throw Fail(s.Line, "expected 'anim' right after an 'isoview' or 'actor' (or its other anim lines)");
+                throw Fail(s.Line, "expected 'anim' right after an 'isoview' or 'actor' (or its other detail lines)");
         }
     }
 
@@ -604,32 +608,38 @@ internal sealed class LocationReader
         _props[^1] = prop with { Looks = looks, Picture = looks[0].Picture };
     }
 
-    private void ReadRoute(LocationStatement s)
+    private void ReadStroll(LocationStatement s)
     {
         if (_lastKind != "actor")
         {
-            throw Fail(s.Line, "expected 'route' right after an 'actor' (or its anim lines)");
-        }
-        if (s.Words.Length < 3 || s.Words.Length % 2 == 0)
-        {
-            throw Fail(s.Line, "expected 'route POINT SECONDS [POINT SECONDS]...'");
+            throw Fail(s.Line, "expected 'stroll' right after an 'actor' (or its anim lines)");
         }
         var actor = _actors[^1];
-        if (actor.RouteLine > 0)
+        if (actor.StrollLine > 0)
         {
-            throw Fail(s.Line, $"expected one route for {actor.Name}, but it has one at line {actor.RouteLine}");
+            throw Fail(s.Line, $"expected one stroll for {actor.Name}, but it has one at line {actor.StrollLine}");
         }
-        var stops = new List<RouteStop>();
-        for (var i = 1; i < s.Words.Length; i += 2)
+        var pause = Array.IndexOf(s.Words, "pause");
+        var points = s.Words[1..(pause < 0 ? s.Words.Length : pause)];
+        if (points.Length == 0 || (pause >= 0 && pause != s.Words.Length - 3))
         {
-            var wait = LocationOptions.ParseNumber(s.Words[i + 1], "a route wait", _file, s.Line);
-            if (wait < 0)
+            throw Fail(s.Line, "expected 'stroll POINT... [pause MIN MAX]'");
+        }
+        foreach (var p in points)
+        {
+            CheckName(p, s.Line);
+        }
+        var (min, max) = (ActorDefinition.DefaultPauseMin, ActorDefinition.DefaultPauseMax);
+        if (pause >= 0)
+        {
+            min = LocationOptions.ParseNumber(s.Words[pause + 1], "pause", _file, s.Line);
+            max = LocationOptions.ParseNumber(s.Words[pause + 2], "pause", _file, s.Line);
+            if (min < 0 || max < min)
             {
-                throw Fail(s.Line, $"expected a wait of at least 0 seconds at {s.Words[i]}");
+                throw Fail(s.Line, "expected 'pause MIN MAX' seconds with 0 <= MIN <= MAX");
             }
-            stops.Add(new RouteStop(s.Words[i], wait));
         }
-        _actors[^1] = actor with { Route = stops, RouteLine = s.Line };
+        _actors[^1] = actor with { Stroll = points, PauseMin = min, PauseMax = max, StrollLine = s.Line };
     }
 
     private void ReadWalker(LocationStatement s)
@@ -745,8 +755,7 @@ internal sealed class LocationReader
         var floor = new string?[_sizeX * _sizeY];
         for (var y = 0; y < _sizeY; y++)
         {
-            // the map is drawn as seen from above with y up: its first row is the back row
-            var (row, line) = _floorRows[_sizeY - 1 - y];
+            var (row, line) = _floorRows[y];
             for (var x = 0; x < _sizeX; x++)
             {
                 var ch = row[x];
@@ -774,7 +783,7 @@ internal sealed class LocationReader
         var perTile = _walkRows.Count == _sizeY && _divider > 1;
         for (var ny = 0; ny < nodesY; ny++)
         {
-            var (row, line) = perTile ? _walkRows[_sizeY - 1 - ny / _divider] : _walkRows[nodesY - 1 - ny];
+            var (row, line) = _walkRows[perTile ? ny / _divider : ny];
             for (var nx = 0; nx < nodesX; nx++)
             {
                 var ch = row[perTile ? nx / _divider : nx];
@@ -846,17 +855,17 @@ internal sealed class LocationReader
     {
         var start = StandsOnFloor(grid, a.Position, $"actor {a.Name}", a.Line);
         var nodesX = _sizeX * _divider;
-        foreach (var stop in a.Route)
+        foreach (var name in a.Stroll)
         {
-            var point = _points.FirstOrDefault(p => string.Equals(p.Name, stop.Point, StringComparison.OrdinalIgnoreCase));
+            var point = _points.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
             if (point is null)
             {
-                throw Fail(a.RouteLine, $"{a.Name}'s route names {stop.Point}, which is no point of this location");
+                throw Fail(a.StrollLine, $"{a.Name}'s stroll names {name}, which is no point of this location");
             }
             var node = Node(point.Position);
             if (regions[node.X + node.Y * nodesX] != regions[start.X + start.Y * nodesX])
             {
-                throw Fail(a.RouteLine, $"{a.Name} cannot walk to {point.Name}: no walkable way leads there from its start");
+                throw Fail(a.StrollLine, $"{a.Name} cannot walk to {point.Name}: no walkable way leads there from its start");
             }
         }
     }

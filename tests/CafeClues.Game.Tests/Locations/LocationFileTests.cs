@@ -41,7 +41,7 @@ public class LocationFileTests
         point corner at 3.6 1.2
         actor tom people/tom at 0.6 0.7 face f speed 1.5
           anim Walk 6 loop people/tom_1 people/tom_2
-          route corner 2 door 0.5
+          stroll corner door pause 0.5 2
         passers birds every 4 9
           walker from 0 0 to 4 3 time 6 fps 12 frames props/bird_1 props/bird_2 flip
         """;
@@ -53,7 +53,7 @@ public class LocationFileTests
 
         Assert.Equal(("yard", 4, 3, 2), (l.Name, l.SizeX, l.SizeY, l.Divider));
         Assert.Equal((Color.FromHex("#223344"), Color.FromHex("#556677")), (l.BackdropTop, l.BackdropBottom));
-        // the map's first row is the back row: the hole of the middle row is tile (2, 1)
+        // the map's rows run along y from 0: the hole of the middle row is tile (2, 1)
         Assert.Null(l.Floor[2 + 1 * 4]);
         Assert.False(l.HasFloor(2, 1));
         Assert.True(l.HasFloor(2, 2));
@@ -98,7 +98,8 @@ public class LocationFileTests
         Assert.Same(l.Points[1], l.FindPoint("CORNER"));
         var tom = Assert.Single(l.Actors);
         Assert.Equal((new Vector3(0.6f, 0.7f, 0), "f", 1.5f), (tom.Position, tom.Face, tom.Speed));
-        Assert.Equal([new RouteStop("corner", 2), new RouteStop("door", 0.5f)], tom.Route);
+        Assert.Equal(["corner", "door"], tom.Stroll);
+        Assert.Equal((0.5f, 2f), (tom.PauseMin, tom.PauseMax));
         Assert.Equal("Walk", Assert.Single(tom.Anims).State);
 
         var birds = Assert.Single(l.Passers);
@@ -138,7 +139,7 @@ public class LocationFileTests
             """;
         var l = LocationFile.Parse(text, "pond.location");
 
-        Assert.Equal(new byte[] { 1, 1, 1, 1, 1, 0, 1, 1 }, l.GridArray);
+        Assert.Equal(new byte[] { 1, 0, 1, 1, 1, 1, 1, 1 }, l.GridArray);
         Assert.Equal(new Vector3(1.6f, 0.9f, 0), Assert.Single(l.Points).Position);
         Assert.Equal(10, l.Points[0].Line);
     }
@@ -172,6 +173,7 @@ public class LocationFileTests
         { Yard + "\nobject box furniture/box at 3.5 1 size 1 1\n", 13, "box reaches beyond the floor" },
         { Yard + "\nobject box furniture/box at 1 1 size 0 1\n", 13, "expected a size with positive x and y" },
         { Yard + "\nobject box furniture/box at 1 1 size 1 1 negative\n", 13, "'negative' belongs to 'pulse'" },
+        { Yard + "\nobject box furniture/box at 1 1 size 1 1 float 0 2.5 1\n", 13, "expected whole numbers after 'float'" },
         { Yard + "\nobject box ../secret at 1 1 size 1 1\n", 13, "expected a picture path below art/" },
         { Yard + "\nobject box furniture/box.png at 1 1 size 1 1\n", 13, "expected a picture path below art/" },
         { Yard + "\nobject box furniture/box at 0 0 size 1 1 solid\npoint p at 0.2 0.2\n", 14, "point p stands on node (0, 0), which is not walkable" },
@@ -179,11 +181,13 @@ public class LocationFileTests
         { Yard + "\npoint p at 4 1\n", 13, "point p stands outside the floor" },
         { Yard + "\npoint p at 1 1 face up\n", 13, "expected a facing (lf, f, rf, r, rb, b, lb, l), found up" },
         { Yard + "\npoint door at 1 1\nobject Door furniture/door at 0 0 size 1 1\n", 14, "Door is already the name of the point at line 13" },
-        { Yard + "\nactor tom people/tom at 0.5 0.5\n  route nowhere 2\n", 14, "tom's route names nowhere, which is no point of this location" },
-        { Yard + "\nactor tom people/tom at 0.5 0.5\n  route\n", 14, "expected 'route POINT SECONDS" },
-        { Yard + "\nactor tom people/tom at 0.5 0.5\n  route a 1 b\n", 14, "expected 'route POINT SECONDS" },
+        { Yard + "\nactor tom people/tom at 0.5 0.5\n  stroll nowhere\n", 14, "tom's stroll names nowhere, which is no point of this location" },
+        { Yard + "\nactor tom people/tom at 0.5 0.5\n  stroll\n", 14, "expected 'stroll POINT... [pause MIN MAX]'" },
+        { Yard + "\nactor tom people/tom at 0.5 0.5\n  stroll a pause 1\n", 14, "expected 'stroll POINT... [pause MIN MAX]'" },
+        { Yard + "\nactor tom people/tom at 0.5 0.5\n  stroll a pause 3 1\n", 14, "expected 'pause MIN MAX' seconds with 0 <= MIN <= MAX" },
+        { Yard + "\nstroll a\n", 13, "expected 'stroll' right after an 'actor'" },
         { Yard + "\nactor tom people/tom at 0.5 0.5 speed 0\n", 13, "expected a positive speed" },
-        { Yard + "\nobject wall_1 furniture/w at 1 0 size 0.5 3 solid\nobject wall_2 furniture/w at 2 2 size 2 1 solid\npoint far at 3.5 0.5\nactor tom people/tom at 0.5 0.5\n  route far 1\n",
+        { Yard + "\nobject wall_1 furniture/w at 1 0 size 0.5 3 solid\nobject wall_2 furniture/w at 2 2 size 2 1 solid\npoint far at 3.5 0.5\nactor tom people/tom at 0.5 0.5\n  stroll far\n",
             17, "tom cannot walk to far: no walkable way leads there from its start" },
         { Yard + "\nanim Idle 2 loop a/b\n", 13, "expected 'anim' right after an 'isoview' or 'actor'" },
         { Yard + "\nisoview cat a/cat at 1 0 size 1 1\n  anim Idle 0 loop a/b\n", 14, "expected a positive fps" },

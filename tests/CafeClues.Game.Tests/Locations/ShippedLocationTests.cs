@@ -29,7 +29,7 @@ public class ShippedLocationTests
         Assert.True(l.SizeX >= 16 && l.SizeY >= 16, $"{name} is {l.SizeX} × {l.SizeY}");
         Assert.True(l.Props.Count >= 25, $"{name} places {l.Props.Count} things");
         Assert.NotEmpty(l.Walls);
-        Assert.True(l.Actors.Count(a => a.Route.Count >= 2) >= 2, $"{name} has fewer than two actors with a round");
+        Assert.True(l.Actors.Count(a => a.Stroll.Count >= 2) >= 2, $"{name} has fewer than two actors with a round");
     }
 
     [Theory]
