@@ -1,0 +1,179 @@
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Engine.Hosting;
+using CafeClues.Engine.Rendering;
+using CafeClues.Engine.World;
+using CafeClues.Game.Locations;
+using CafeClues.Game.Tests.Board.Catalogue;
+using CafeClues.Game.Tests.World;
+using CafeClues.Game.World;
+using CafeClues.Game.World.Ambient;
+
+namespace CafeClues.Game.Tests.Locations;
+
+/// <summary>The shipped locations built into scenes and run headless, as the game shows them.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class LocationBuilderTests : IDisposable
+{
+    private readonly string _previousRoot = Resources.contentRoot;
+    private readonly HeadlessHost _host = new(540, 960);
+
+    public LocationBuilderTests() => Resources.contentRoot = ContentFolder.Path;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Resources.contentRoot = _previousRoot;
+    }
+
+    public static TheoryData<string> Names => new() { "cafe", "street", "market" };
+
+    private static LocationDefinition Definition(string name) => LocationLibrary.Find(name)!;
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_built_location_holds_every_authored_thing_by_name_and_draws_its_floor_walls_and_furniture(string name)
+    {
+        var def = Definition(name);
+        var scene = LocationBuilder.Build(def);
+        _host.Step(2);
+
+        var root = scene.gameObject;
+        foreach (var p in def.Props)
+        {
+            Assert.NotNull(root.transform.Find(p.Name));
+        }
+        foreach (var p in def.Points)
+        {
+            Assert.NotNull(root.transform.Find(p.Name)?.gameObject.GetComponent<MovePoint>());
+        }
+        Assert.Equal(def.Actors.Select(a => a.Name), scene.actors.Select(a => a.gameObject.name));
+        Assert.Equal(def.GridArray, scene.navigation.data!.gridArray);
+        Assert.Equal((def.SizeX, def.SizeY, def.Divider), (scene.navigation.data.sizeX, scene.navigation.data.sizeY, scene.navigation.data.divider));
+
+        var commands = _host.runtime.drawList.commands;
+        Assert.Contains(commands.ToArray(), c => c.kind == DrawKind.Triangles && c.sprite!.path.StartsWith("wall/", StringComparison.Ordinal));
+        Assert.Contains(commands.ToArray(), c => c.kind == DrawKind.Sprite && c.sprite!.path.StartsWith("floor/", StringComparison.Ordinal));
+        Assert.Contains(commands.ToArray(), c => c.kind == DrawKind.Sprite && c.sprite!.path.StartsWith("people/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_camera_starts_where_the_file_says_and_keeps_its_zoom_within_the_range()
+    {
+        var def = Definition("cafe");
+        var scene = LocationBuilder.Build(def);
+        _host.Step(1);
+
+        var cam = scene.cameraBehaviour;
+        var start = scene.world.IsoToScreen(def.Camera.Start.X, def.Camera.Start.Y);
+        Assert.Equal(start.X, cam.TargetToPlane(cam.target).X, 3);
+        Assert.Equal(start.Y, cam.TargetToPlane(cam.target).Y, 3);
+        Assert.Equal(def.Camera.StartZoom, cam.orthographicSize, 3);
+        Assert.Equal((def.Camera.ZoomMin, def.Camera.ZoomMax), (cam.camMin, cam.camMax));
+
+        cam.ZoomCamera(-1000, 1);
+        Assert.Equal(def.Camera.ZoomMax, cam.orthographicSize, 3);
+        // the bounds hold the floor area the file names, and no more
+        var far = scene.world.IsoToScreen(def.Camera.AreaMax.X, def.Camera.AreaMin.Y);
+        Assert.Equal(far.Y / cam.depthScale, cam.maxY, 3);
+    }
+
+    [Fact]
+    public void Actors_stroll_between_their_points_with_walking_frames_and_turn_their_backs_when_walking_away()
+    {
+        var scene = LocationBuilder.Build(Definition("cafe"));
+        var mia = scene.FindActor("mia")!;
+        var painter = mia.GetComponentInChildren<FramePainter>()!;
+        var renderer = mia.GetComponentInChildren<SpriteRenderer>()!;
+        var start = mia.isoObject!.position;
+        var pictures = new HashSet<string>();
+        var sawBack = false;
+
+        for (var i = 0; i < 60 * 30 && !(sawBack && pictures.Count >= 3); i++)
+        {
+            _host.Step(1);
+            if (mia.isWalking)
+            {
+                pictures.Add(renderer.sprite!.path);
+                sawBack |= painter.facingAway && renderer.sprite.path.Contains("_back_", StringComparison.Ordinal);
+            }
+        }
+
+        Assert.NotEqual(start, mia.isoObject.position);
+        Assert.True(pictures.Count >= 3, $"walking showed only {string.Join(", ", pictures)}");
+        Assert.True(sawBack, "mia never showed her back while walking away");
+    }
+
+    [Fact]
+    public void An_actor_behind_the_counter_is_drawn_before_it_and_one_in_front_after_it()
+    {
+        var scene = LocationBuilder.Build(Definition("cafe"));
+        foreach (var a in scene.actors)
+        {
+            a.GetComponent<ActorStroll>()!.enabled = false;
+        }
+        var counter = scene.gameObject.transform.Find("bar")!.gameObject;
+        var mia = scene.FindActor("mia")!;
+        var pip = scene.FindActor("pip")!;
+        mia.MoveTo(new Vector3(14.6f, 7, 0));
+        pip.MoveTo(new Vector3(12.2f, 7, 0));
+        _host.Step(2);
+
+        var rig = new Func<GameObject, int>(o => DrawIndex(o));
+        Assert.True(rig(mia.gameObject) < rig(counter), "mia behind the counter is drawn over it");
+        Assert.True(rig(pip.gameObject) > rig(counter), "pip in front of the counter is drawn under it");
+    }
+
+    [Fact]
+    public void A_hidden_view_shows_by_name_and_a_state_object_changes_its_picture()
+    {
+        var scene = LocationBuilder.Build(Definition("cafe"));
+        _host.Step(1);
+        var box = scene.gameObject.transform.Find("recipe_box")!.gameObject;
+        Assert.False(box.activeSelf);
+
+        box.GetComponent<View>()!.SetActive(true);
+        _host.Advance(1.5);
+        Assert.True(DrawIndex(box) >= 0);
+
+        var oven = scene.gameObject.transform.Find("oven")!.gameObject;
+        var picture = oven.GetComponentInChildren<SpriteRenderer>()!;
+        Assert.Equal("furniture/oven_off", picture.sprite!.path);
+        oven.GetComponent<StateObject>()!.currentState = "on";
+        Assert.Equal("furniture/oven_on", picture.sprite!.path);
+    }
+
+    [Fact]
+    public void Passers_by_cross_the_lane_in_the_depth_order_of_where_they_are()
+    {
+        var scene = LocationBuilder.Build(Definition("street"));
+        var spawner = scene.gameObject.GetComponentInChildren<AmbientObjectSpawner>()!;
+
+        Assert.True(_host.RunUntil(() => spawner.transform.childCount > spawner.objects.Length, 30));
+        _host.Advance(2);
+
+        var walker = spawner.gameObject.children.First(c => c.activeSelf && c.GetComponent<MoveAmbientObject>() != null);
+        var iso = walker.GetComponent<IsoObject>()!;
+        var plane = scene.world.IsoToScreen(iso.position);
+        Assert.Equal(walker.transform.localPosition.X, plane.X, 3);
+        Assert.Equal(walker.transform.localPosition.Y, plane.Y, 3);
+        Assert.InRange(iso.position.Y, 1, 17);
+        Assert.True(DrawIndex(walker) >= 0);
+    }
+
+    private int DrawIndex(GameObject o)
+    {
+        var cmds = _host.runtime.drawList.commands;
+        for (var i = 0; i < cmds.Length; i++)
+        {
+            for (var s = cmds[i].source; s != null; s = s.parent)
+            {
+                if (s == o)
+                {
+                    return i;
+                }
+            }
+        }
+        return -1;
+    }
+}
