@@ -1195,22 +1195,23 @@ function arch([axis = "y", w, h, colour = "#f4ece0", trim = "#81b29a"]) {
  * picture faces right), or from behind; `pose` is "idle", "walk1" or "walk2".
  */
 export const looks = {
-  brannock: { skin: "#f1c7a5", hair: "#4a3428", hairStyle: "short", top: "#c9a66b", topStyle: "coat", bottom: "#5b5560", shoes: "#3d2c25", hat: "fedora", hatColour: "#6b4f3a", extras: ["scarf:#b5485d"] },
-  mia: { skin: "#f6d3b8", hair: "#c8613a", hairStyle: "bob", top: "#fbf3e4", topStyle: "shirt", apron: "#6f9a8d", bottom: "#4a5a78", shoes: "#7c4f34" },
-  leo: { skin: "#d9a27c", hair: "#5a3a26", hairStyle: "curly", top: "#f2cc8f", topStyle: "shirt", apron: "#4f7cac", apronStyle: "overalls", bottom: "#4f7cac", shoes: "#5d4a44", hat: "straw", hatColour: "#e9c46a" },
-  hazel: { skin: "#f3d0b5", hair: "#d8d4d0", hairStyle: "bun", top: "#a990c4", topStyle: "cardigan", bottom: "#6d597a", skirt: true, shoes: "#5d4a44", extras: ["glasses"] },
-  pip: { skin: "#f0c29e", hair: "#e0a040", hairStyle: "spiky", top: "#e07a5f", topStyle: "stripes", bottom: "#3d5a80", shorts: true, shoes: "#f4f1ec", hat: "cap", hatColour: "#3d5a80", small: true },
-  barnaby: { skin: "#e8b896", hair: "#3b2a22", hairStyle: "short", top: "#2f4268", topStyle: "uniform", bottom: "#263552", shoes: "#1f1a1a", hat: "police", hatColour: "#263552", extras: ["moustache"] },
-  felix: { skin: "#f1c7a5", hair: "#7a5230", hairStyle: "short", top: "#fbfaf6", topStyle: "shirt", apron: "#f1ece4", bottom: "#5b5560", shoes: "#3d2c25", hat: "toque", hatColour: "#ffffff", extras: ["moustache"] },
-  ambrose: { skin: "#e8c0a0", hair: "#9a9590", hairStyle: "bald", top: "#f4f1ec", topStyle: "coat", bottom: "#4a4a58", shoes: "#2f2a2a", extras: ["glasses", "bowtie:#b5485d"] },
-  rosalind: { skin: "#f6d3b8", hair: "#2b2230", hairStyle: "bob", top: "#b5485d", topStyle: "coat", bottom: "#2f2a36", shoes: "#2f2a36", hat: "beret", hatColour: "#2f2a36" },
-  vivienne: { skin: "#e6b08c", hair: "#7b3f61", hairStyle: "long", top: "#f2cc8f", topStyle: "dress", bottom: "#81b29a", skirt: true, shoes: "#b5485d", hat: "beret", hatColour: "#e07a5f", extras: ["scarf:#81b29a"] },
-  odette: { skin: "#f3c9a8", hair: "#a0522d", hairStyle: "bun", top: "#fbfaf6", topStyle: "shirt", apron: "#e07a5f", bottom: "#5b5560", shoes: "#5d4a44" },
+  // the season's cast, as their portraits show them
+  brannock: { skin: "#e8b890", hair: "#3b2a22", hairStyle: "short", top: "#a0785a", topStyle: "coat", bottom: "#4a3f3a", shoes: "#2f2326", hat: "fedora", hatColour: "#2b2326", extras: ["moustache:#3b2a22"] },
+  quillane: { skin: "#f6d3b8", hair: "#c8401e", hairStyle: "curly", ponytail: true, top: "#7cc57a", topStyle: "shirt", apron: "#fbf3e4", bottom: "#4a5a78", shoes: "#7c4f34" },
+  greave: { skin: "#f3cfb0", hair: "#1f1a1a", hairStyle: "quiff", top: "#8e8e93", topStyle: "coat", bottom: "#3b3a40", shoes: "#1f1a1a", extras: ["moustache:#1f1a1a", "goatee:#1f1a1a"] },
+  odette: { skin: "#d9a27c", hair: "#d8d4d0", hairStyle: "bun", top: "#e58fc8", topStyle: "cardigan", bottom: "#7b5e8c", skirt: true, shoes: "#5d4a44", extras: ["glasses"] },
+  rosalind: { skin: "#e0a880", hair: "#1f1a1a", hairStyle: "long", top: "#f2d14b", topStyle: "shirt", bottom: "#3d5a80", shoes: "#2f2a36", extras: ["glasses"] },
+  vivienne: { skin: "#f6d3b8", hair: "#1f1a1a", hairStyle: "bob", top: "#5b86d6", topStyle: "dress", bottom: "#5b86d6", skirt: true, shoes: "#b5485d" },
+  pip: { skin: "#e8b890", hair: "#1f1a1a", hairStyle: "short", top: "#f5c55a", topStyle: "stripes", bottom: "#3d5a80", shorts: true, shoes: "#f4f1ec", hat: "beanie", hatColour: "#f2c14e", small: true },
+  hazel: { skin: "#9c5a34", hair: "#1f1a1a", hairStyle: "bun", top: "#ec8a7a", topStyle: "shirt", apron: "#81b29a", bottom: "#5b5560", shoes: "#5d4a44", extras: ["headband:#e8738a"] },
+  felix: { skin: "#6b4530", hair: "#1f1a1a", hairStyle: "curly", top: "#6f8fd8", topStyle: "shirt", bottom: "#4a4a58", shoes: "#2f2a2a" },
+  barnaby: { skin: "#c98a5e", hair: "#1f1a1a", hairStyle: "bald", top: "#f4f1ec", topStyle: "shirt", apron: "#f1ece4", bottom: "#5b5560", shoes: "#3d2c25", extras: ["moustache:#1f1a1a"] },
+  ambrose: { skin: "#f3d5bd", hair: "#e4e0dc", hairStyle: "bald", top: "#c9913a", topStyle: "coat", bottom: "#4a4a58", shoes: "#2f2a2a", extras: ["glasses", "beard:#e4e0dc", "moustache:#e4e0dc"] },
   // townsfolk for the passers-by
   walker1: { skin: "#f1c7a5", hair: "#3b2a22", hairStyle: "short", top: "#81b29a", topStyle: "shirt", bottom: "#4a5a78", shoes: "#3d2c25", hat: "flatcap", hatColour: "#7c6a58" },
   walker2: { skin: "#c68863", hair: "#1f1a1a", hairStyle: "ponytail", top: "#f2cc8f", topStyle: "dress", bottom: "#e07a5f", skirt: true, shoes: "#7c4f34", extras: ["bag:#9c6644"] },
   walker3: { skin: "#f6d3b8", hair: "#e8c07a", hairStyle: "long", top: "#9ec5e8", topStyle: "cardigan", bottom: "#5b5560", shoes: "#2f2a36", extras: ["basket"] },
-  walker4: { skin: "#8d5a3b", hair: "#1f1a1a", hairStyle: "curly", top: "#e9c46a", topStyle: "coat", bottom: "#3d5a80", shoes: "#1f1a1a" },
+  walker4: { skin: "#8d5a3b", hair: "#1f1a1a", hairStyle: "curly", top: "#e9c46a", topStyle: "coat", bottom: "#3d5a80", shoes: "#1f1a1a", hat: "flatcap", hatColour: "#3d5a80" },
 };
 
 function person([who = "mia", view = "front", pose = "idle"]) {
@@ -1247,6 +1248,7 @@ function person([who = "mia", view = "front", pose = "idle"]) {
   };
   const sleeve = L.topStyle === "stripes" ? L.top : L.topStyle === "coat" || L.topStyle === "cardigan" || L.topStyle === "uniform" ? L.top : L.top;
 
+  s += hairBehind(L, cx, headY, o);
   // legs (a skirt or dress covers their tops)
   s += leg(-11, step, L.bottom) + leg(11, -step, L.bottom);
   // the far arm behind the body
@@ -1320,18 +1322,21 @@ function person([who = "mia", view = "front", pose = "idle"]) {
   return { width: w, height: h, body: `<g transform="translate(${(w - width * f) / 2},${h - height * f}) scale(${f})">${s}</g>` };
 }
 
+/** Hair that hangs behind the head and shoulders, drawn before the body. */
+function hairBehind(L, cx, y, o) {
+  const r = 27;
+  switch (L.hairStyle) {
+    case "long": return `<path d="M${cx - r - 3},${y} q-2,40 8,52 h${2 * r - 10} q10,-12 8,-52 z" fill="${L.hair}" ${o}/>`;
+    case "bob": return `<path d="M${cx - r - 4},${y - 4} q-2,30 6,34 h${2 * r - 4} q8,-4 6,-34 z" fill="${L.hair}" ${o}/>`;
+    case "ponytail": return `<path d="M${cx + r - 6},${y - 14} q22,6 16,36 q-6,10 -12,2 q6,-16 -8,-26 z" fill="${L.hair}" ${o}/>`;
+    default: return "";
+  }
+}
+
 function head(L, cx, y, back, o) {
   const r = 27;
   let s = "";
-  const hairBack = () => {
-    switch (L.hairStyle) {
-      case "long": return `<path d="M${cx - r - 3},${y} q-2,40 8,52 h${2 * r - 10} q10,-12 8,-52 z" fill="${L.hair}" ${o}/>`;
-      case "bob": return `<path d="M${cx - r - 4},${y - 4} q-2,30 6,34 h${2 * r - 4} q8,-4 6,-34 z" fill="${L.hair}" ${o}/>`;
-      case "ponytail": return `<path d="M${cx + r - 6},${y - 14} q22,6 16,36 q-6,10 -12,2 q6,-16 -8,-26 z" fill="${L.hair}" ${o}/>`;
-      default: return "";
-    }
-  };
-  s += hairBack();
+  // long hair behind the head is drawn with the body (hairBehind), so that it falls behind the shoulders
   // neck and head
   s += `<rect x="${cx - 6}" y="${y + r - 6}" width="12" height="10" fill="${shade(L.skin, 0.9)}"/>`;
   s += `<ellipse cx="${cx}" cy="${y}" rx="${r}" ry="${r - 1}" fill="${L.skin}" ${o}/>`;
@@ -1344,7 +1349,10 @@ function head(L, cx, y, back, o) {
     s += `<path d="M${cx - 6},${y + 14} q5,5 10,0" fill="none" stroke="#6b3a2e" stroke-width="2.2" stroke-linecap="round"/>`;
     for (const e of L.extras ?? []) {
       if (e === "glasses") s += `<circle cx="${cx - 10}" cy="${y + 4}" r="7" fill="#ffffff" fill-opacity="0.25" stroke="#4a3b40" stroke-width="2"/><circle cx="${cx + 8}" cy="${y + 4}" r="7" fill="#ffffff" fill-opacity="0.25" stroke="#4a3b40" stroke-width="2"/><path d="M${cx - 3},${y + 4} h4" stroke="#4a3b40" stroke-width="2"/>`;
-      if (e === "moustache") s += `<path d="M${cx - 12},${y + 12} q6,-5 11,0 q5,-5 11,0 q-5,5 -11,1 q-6,4 -11,-1 z" fill="${L.hair}" stroke="${INK}" stroke-width="1.2"/>`;
+      const [name, colour] = e.split(":");
+      if (name === "beard") s += `<path d="M${cx - r + 6},${y + 6} q2,22 ${r - 6},24 q${r - 8},-2 ${r - 6},-24 q-6,10 -${r - 6},10 q-${r - 12},0 -${r - 6},-10 z" fill="${colour}" stroke="${INK}" stroke-width="1.5"/>`;
+      if (name === "moustache") s += `<path d="M${cx - 13},${y + 12} q6,-6 12,-1 q6,-5 12,1 q-5,6 -12,2 q-7,4 -12,-2 z" fill="${colour ?? L.hair}" stroke="${INK}" stroke-width="1.2"/>`;
+      if (name === "goatee") s += `<path d="M${cx - 4},${y + 19} h8 l-4,8 z" fill="${colour}" stroke="${INK}" stroke-width="1"/>`;
     }
   }
   // hair on top
@@ -1358,6 +1366,7 @@ function head(L, cx, y, back, o) {
       ponytail: `<path d="M${cx - r},${y + 6} q0,-36 ${r},-36 q${r},0 ${r},36 q-${r},8 -${2 * r},0 z" fill="${L.hair}" ${o}/>`,
       spiky: `<path d="M${cx - r},${y + 4} l4,-24 l8,6 l6,-16 l8,10 l8,-14 l6,14 l10,-8 l2,24 q-${r},12 -${2 * r},8 z" fill="${L.hair}" ${o}/>`,
       bald: `<path d="M${cx - r + 1},${y + 4} q-2,12 6,14 M${cx + r - 1},${y + 4} q2,12 -6,14" fill="none" stroke="${L.hair}" stroke-width="6"/>`,
+      quiff: `<path d="M${cx - r},${y + 2} q0,-34 ${r},-34 q${r},0 ${r},34 q-4,10 -${r},12 q-${r - 4},-2 -${r},-12 z" fill="${L.hair}" ${o}/>`,
     }
     : {
       short: `<path d="M${cx - r},${y - 2} q2,-30 ${r + 4},-28 q${r - 2},2 ${r - 4},26 q-10,-10 -22,-10 q-10,6 -${r + 8},12 z" fill="${L.hair}" ${o}/>`,
@@ -1368,8 +1377,15 @@ function head(L, cx, y, back, o) {
       ponytail: `<path d="M${cx - r},${y - 2} q2,-30 ${r + 2},-28 q${r - 2},0 ${r - 2},28 q-14,-12 -${r},-12 q-10,6 -${r - 2},12 z" fill="${L.hair}" ${o}/>`,
       spiky: `<path d="M${cx - r},${y - 2} l2,-20 l8,6 l6,-16 l8,10 l8,-14 l6,14 l10,-8 l2,26 q-14,-12 -26,-10 q-12,4 -${r - 2},12 z" fill="${L.hair}" ${o}/>`,
       bald: `<path d="M${cx - r + 1},${y + 2} q-2,-10 4,-14 M${cx + r - 1},${y + 2} q2,-10 -4,-14" fill="none" stroke="${L.hair}" stroke-width="6" stroke-linecap="round"/>`,
+      quiff: `<path d="M${cx - r},${y - 2} q-2,-22 10,-30 q14,-12 30,-6 q14,4 ${r - 22},22 q0,8 -2,16 q-10,-12 -22,-12 q-12,4 -${r - 8},10 z" fill="${L.hair}" ${o}/>`,
     };
   s += front[L.hairStyle] ?? "";
+  if (L.ponytail) s += `<path d="M${cx + r - 6},${y - 10} q24,4 18,34 q-4,12 -12,4 q6,-16 -10,-26 z" fill="${L.hair}" ${o}/>`;
+  for (const e of L.extras ?? []) {
+    const [name, colour] = e.split(":");
+    if (name === "headband") s += `<path d="M${cx - r + 2},${y - 14} q${r - 2},-16 ${2 * r - 4},0" fill="none" stroke="${colour}" stroke-width="7" stroke-linecap="round"/>` +
+      (back ? "" : `<path d="M${cx + 10},${y - 26} l10,-10 l2,12 z M${cx + 10},${y - 26} l14,2 l-8,8 z" fill="${colour}" stroke="${INK}" stroke-width="1.5"/>`);
+  }
   s += hat(L, cx, y, r, back, o);
   return s;
 }
@@ -1391,6 +1407,9 @@ function hat(L, cx, y, r, back, o) {
       return `<rect x="${cx - r + 2}" y="${y - 30}" width="${2 * r - 4}" height="18" rx="3" fill="${c}" ${o}/>` +
         `<path d="M${cx - r - 2},${y - 30} q${r + 2},-18 ${2 * r + 4},0 z" fill="${c}" ${o}/>` +
         (back ? "" : `<path d="M${cx - r + 2},${y - 12} q${r - 2},10 ${2 * r - 4},0 z" fill="#1f1a1a"/><circle cx="${cx - 4}" cy="${y - 24}" r="4" fill="#e8c547"/>`);
+    case "beanie":
+      return `<path d="M${cx - r + 1},${y - 6} q0,-32 ${r - 1},-32 q${r - 1},0 ${r - 1},32 z" fill="${c}" ${o}/>` +
+        `<rect x="${cx - r}" y="${y - 12}" width="${2 * r}" height="9" rx="4" fill="${shade(c, 0.85)}" ${o}/>`;
     case "beret":
       return `<ellipse cx="${cx + 4}" cy="${y - 22}" rx="${r + 2}" ry="11" fill="${c}" ${o}/><circle cx="${cx + 6}" cy="${y - 33}" r="3" fill="${c}" ${o}/>`;
     case "straw":

@@ -20,6 +20,9 @@ public sealed record ActorDefinition
     public string Face { get; init; } = "";
     public float Speed { get; init; } = DefaultSpeed;
     public Vector2 Offset { get; init; }
+
+    /// <summary>Out of the scene until a script brings it in (shows it).</summary>
+    public bool Hidden { get; init; }
     public IReadOnlyList<AnimDefinition> Anims { get; init; } = [];
 
     public const float DefaultPauseMin = 2;

@@ -69,7 +69,12 @@ public static class LocationBuilder
         }
         foreach (var a in def.Actors)
         {
-            scene.actors.Add(BuildActor(a, world, root, points));
+            var actor = BuildActor(a, world, root, points);
+            scene.actors.Add(actor);
+            if (a.Hidden)
+            {
+                hidden.Add(actor.gameObject);
+            }
         }
         foreach (var p in def.Passers)
         {

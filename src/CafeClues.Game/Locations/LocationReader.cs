@@ -56,6 +56,7 @@ internal sealed class LocationReader
         ["speed"] = (1, 1),
         ["size"] = (3, 3),
         ["offset"] = (2, 2),
+        ["hidden"] = (0, 0),
     };
 
     private static readonly Dictionary<string, (int, int)> CameraOptions = new(StringComparer.Ordinal)
@@ -532,6 +533,7 @@ internal sealed class LocationReader
             Face = Face(o, s.Line),
             Speed = speed,
             Offset = new Vector2(offset.X, offset.Y),
+            Hidden = o.Has("hidden"),
             Line = s.Line,
         };
     }
