@@ -82,26 +82,26 @@ public sealed class LocationBuilderTests : IDisposable
     public void Actors_stroll_between_their_points_with_walking_frames_and_turn_their_backs_when_walking_away()
     {
         var scene = LocationBuilder.Build(Definition("cafe"));
-        var mia = scene.FindActor("mia")!;
-        var painter = mia.GetComponentInChildren<FramePainter>()!;
-        var renderer = mia.GetComponentInChildren<SpriteRenderer>()!;
-        var start = mia.isoObject!.position;
+        var quillane = scene.FindActor("quillane")!;
+        var painter = quillane.GetComponentInChildren<FramePainter>()!;
+        var renderer = quillane.GetComponentInChildren<SpriteRenderer>()!;
+        var start = quillane.isoObject!.position;
         var pictures = new HashSet<string>();
         var sawBack = false;
 
         for (var i = 0; i < 60 * 30 && !(sawBack && pictures.Count >= 3); i++)
         {
             _host.Step(1);
-            if (mia.isWalking)
+            if (quillane.isWalking)
             {
                 pictures.Add(renderer.sprite!.path);
                 sawBack |= painter.facingAway && renderer.sprite.path.Contains("_back_", StringComparison.Ordinal);
             }
         }
 
-        Assert.NotEqual(start, mia.isoObject.position);
+        Assert.NotEqual(start, quillane.isoObject.position);
         Assert.True(pictures.Count >= 3, $"walking showed only {string.Join(", ", pictures)}");
-        Assert.True(sawBack, "mia never showed her back while walking away");
+        Assert.True(sawBack, "quillane never showed her back while walking away");
     }
 
     [Fact]
@@ -110,17 +110,20 @@ public sealed class LocationBuilderTests : IDisposable
         var scene = LocationBuilder.Build(Definition("cafe"));
         foreach (var a in scene.actors)
         {
-            a.GetComponent<ActorStroll>()!.enabled = false;
+            if (a.GetComponent<ActorStroll>() is { } stroll)
+            {
+                stroll.enabled = false;
+            }
         }
         var counter = scene.gameObject.transform.Find("bar")!.gameObject;
-        var mia = scene.FindActor("mia")!;
+        var quillane = scene.FindActor("quillane")!;
         var pip = scene.FindActor("pip")!;
-        mia.MoveTo(new Vector3(14.6f, 7, 0));
+        quillane.MoveTo(new Vector3(14.6f, 7, 0));
         pip.MoveTo(new Vector3(12.2f, 7, 0));
         _host.Step(2);
 
         var rig = new Func<GameObject, int>(o => DrawIndex(o));
-        Assert.True(rig(mia.gameObject) < rig(counter), "mia behind the counter is drawn over it");
+        Assert.True(rig(quillane.gameObject) < rig(counter), "quillane behind the counter is drawn over it");
         Assert.True(rig(pip.gameObject) > rig(counter), "pip in front of the counter is drawn under it");
     }
 

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using CafeClues.Game.Locations;
 using CafeClues.Game.Tests.Board.Catalogue;
 
@@ -50,23 +51,60 @@ public class ShippedLocationTests
         }
     }
 
-    [Fact]
-    public void The_sample_chapter_finds_its_points_views_and_actors()
-    {
-        // names taken from the chapter script that ships with the game
-        var cafe = Find("cafe");
-        foreach (var point in new[] { "entrance", "counter", "counter_front", "kitchen_door", "kitchen_door_side" })
-        {
-            Assert.NotNull(cafe.FindPoint(point));
-        }
-        Assert.Contains(cafe.Props, p => p.Name == "recipe_box" && p.Kind == PropKind.View && p.Hidden);
-        Assert.Contains(cafe.Actors, a => a.Name == "brannock");
-        Assert.Contains(cafe.Actors, a => a.Name == "mia");
+    public static TheoryData<string> Chapters => new(Directory.GetFiles(Path.Combine(ContentFolder.Path, "backend", "chapters"), "*.lua").Select(Path.GetFileName)!);
 
-        var market = Find("market");
-        Assert.NotNull(market.FindPoint("market_gate"));
-        Assert.NotNull(market.FindPoint("stall"));
-        Assert.Contains(market.Actors, a => a.Name == "leo");
+    /// <summary>
+    /// Every name a shipped chapter gives a scene command (who walks, where to, what is shown or looked at) is a
+    /// point, an actor or a shown thing of one of the locations the chapter changes to; a name that is not would
+    /// make its step do nothing.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void Every_name_a_chapter_addresses_is_in_one_of_its_locations(string chapter)
+    {
+        var text = File.ReadAllText(Path.Combine(ContentFolder.Path, "backend", "chapters", chapter));
+        var locations = Regex.Matches(text, @"ChangeLocation\(""(\w+)""\)").Select(m => Find(m.Groups[1].Value)).Distinct().ToList();
+        Assert.NotEmpty(locations);
+        var known = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var l in locations)
+        {
+            known.UnionWith(l.Points.Select(p => p.Name));
+            known.UnionWith(l.Actors.Select(a => a.Name));
+            known.UnionWith(l.Props.Where(p => p.Kind != PropKind.Object).Select(p => p.Name));
+        }
+        var used = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (Match m in Regex.Matches(text, @"\b(Walk|SetTo|Enter|Leave)\(\s*""(\w+)""(?:\s*,\s*""(\w+)"")?(?:\s*,\s*""(\w+)"")?"))
+        {
+            for (var g = 2; g <= 4; g++)
+            {
+                if (m.Groups[g].Success)
+                {
+                    used.Add(m.Groups[g].Value);
+                }
+            }
+        }
+        foreach (Match m in Regex.Matches(text, @"\b(Reveal|LookAt|SetActive|SetState|MoveCamera|CameraTo)\(\s*""(\w+)"""))
+        {
+            used.Add(m.Groups[2].Value);
+        }
+        // the lists given to Place, WalkTogether and Hide
+        foreach (Match block in Regex.Matches(text, @"\b(Place|WalkTogether|Hide)\(\{(.*?)\}\s*\)", RegexOptions.Singleline))
+        {
+            foreach (Match q in Regex.Matches(block.Groups[2].Value, @"\{\s*""(\w+)""\s*,\s*""(\w+)""|(?<![\w""])""(\w+)""(?=\s*[,}])"))
+            {
+                for (var g = 1; g <= 3; g++)
+                {
+                    if (q.Groups[g].Success)
+                    {
+                        used.Add(q.Groups[g].Value);
+                    }
+                }
+            }
+        }
+
+        Assert.NotEmpty(used);
+        var missing = used.Where(n => !known.Contains(n)).ToList();
+        Assert.True(missing.Count == 0, $"{chapter} addresses {string.Join(", ", missing)}, found in none of {string.Join(", ", locations.Select(l => l.Name))}");
     }
 
     private static LocationDefinition Find(string name) => Shipped.Value.Single(l => l.Name == name);
