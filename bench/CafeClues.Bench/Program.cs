@@ -13,6 +13,8 @@ switch (what)
         return BoardBench.Run(args[1..], Console.Out);
     case "astar":
         return AStarBench.Run(args[1..], Console.Out);
+    case "location":
+        return LocationBench.Run(args[1..], Console.Out);
     case "frame":
         return FrameBench.Run(args[1..], Console.Out);
     case "story":
@@ -22,6 +24,7 @@ switch (what)
         Console.Error.WriteLine("Benches:");
         Console.Error.WriteLine("  astar [--pairs N]                         grid search on 256x256 and 1280x1280 nodes, 30 % blocked");
         Console.Error.WriteLine("  backend [--seconds S] [--concurrency N]   loopback load on the backend endpoints");
+        Console.Error.WriteLine("  location [--frames N] [--actors N]        headless update + draw list of a room with actors walking");
         Console.Error.WriteLine("  board [--frames N] [--merges N] [--file-settings]  full board: idle, drag and merge frames, time and bytes");
         Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");
         Console.Error.WriteLine("  story [--entries N]                       bytes and time of one entry into the story host's Lua");

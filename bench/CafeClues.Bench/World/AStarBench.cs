@@ -46,6 +46,10 @@ public static class AStarBench
         output.WriteLine(Line("astar 1280x1280 random median_ms={0:F4}", large.random));
         var nav = Navigation(256, 0.3, 7, pairs);
         output.WriteLine(Line("astar 256x256 navigation GetPath median_ms={0:F4} bytes_per_search={1}", nav.ms, nav.bytes));
+        var spread = Spread(1280, 0.3, 11);
+        output.WriteLine(Line("astar 1280x1280 corner spread over frames={0} longest_frame_ms={1:F4} (budget {2} nodes a frame)",
+            spread.frames, spread.longestMs, spread.budget));
+        output.WriteLine(Line("astar 1280x1280 regions and grid at location start ms={0:F1}", spread.regionsMs));
         var met = small.mixed <= TargetMedianMs && small.bytes == 0 && small.unreachable <= TargetUnreachableMs;
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "astar: target median <= {0} ms, 0 bytes, unreachable <= {1} ms on 256x256: {2}", TargetMedianMs, TargetUnreachableMs, met ? "met" : "missed"));
@@ -194,6 +198,34 @@ public static class AStarBench
         }
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / pairs;
         return (Median(times), bytes);
+    }
+
+    /// <summary>A long search asked for by a walk: carried over frames by the navigation component, the longest frame timed.</summary>
+    private static (int frames, double longestMs, int budget, double regionsMs) Spread(int n, double blocked, int seed)
+    {
+        using var host = new HeadlessHost();
+        var cells = MakeGrid(n, blocked, seed, out _, out _);
+        var go = new GameObject("navigation");
+        var nav = go.AddComponent<NavigationComponent>();
+        // 256 tiles of 5 nodes a side
+        nav.data = new NavigationData { sizeX = n / 5, sizeY = n / 5, divider = 5, gridArray = cells };
+        // the component works the grid's regions out when the location starts
+        var t = Stopwatch.GetTimestamp();
+        host.Frame();
+        var regionsMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        var longest = 0.0;
+        t = Stopwatch.GetTimestamp();
+        var request = nav.RequestPath(Vector2.Zero, new Vector2(n / 5f - 0.01f, n / 5f - 0.01f));
+        longest = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        var frames = 1;
+        while (!request.isDone && frames < 100_000)
+        {
+            t = Stopwatch.GetTimestamp();
+            host.Frame();
+            longest = Math.Max(longest, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            frames++;
+        }
+        return (frames, longest, nav.searchBudget, regionsMs);
     }
 
     private static double Median(double[] values)

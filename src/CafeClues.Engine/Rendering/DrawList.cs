@@ -35,6 +35,14 @@ public sealed class DrawList
         vertexCount = 0;
     }
 
+    /// <summary>Takes the last command back out of the list.</summary>
+    internal DrawCommand RemoveLast()
+    {
+        var c = _items[--count];
+        _items[count] = default;
+        return c;
+    }
+
     /// <summary>Reserves corners for a triangle command; returns the first one's index.</summary>
     internal int AddVertices(int n)
     {

@@ -182,11 +182,6 @@ internal sealed class DrawListBuilder
         {
             return;
         }
-        if (hasClip && g.drawsOutsideMasks)
-        {
-            EmitOutside(g, kind, sprite, topLeft, width, height, ex, color, flip, clip);
-            return;
-        }
         ref var c = ref _list.Add();
         c.kind = kind;
         c.x = topLeft.X;
@@ -217,17 +212,21 @@ internal sealed class DrawListBuilder
             c.wrap = text.wrap;
             c.bold = text.bold;
         }
+        if (hasClip && g.drawsOutsideMasks)
+        {
+            OutsideMasks(clip);
+        }
     }
 
     /// <summary>
-    /// A graphic that draws only outside the masks above it: the same command up to four times, each clipped to one
-    /// band of the screen around the mask's rectangle.
+    /// Turns the last command, of a graphic that draws only outside the masks above it, into up to four copies,
+    /// each clipped to one band of the screen around the masks' rectangle.
     /// </summary>
-    private void EmitOutside(Graphic g, DrawKind kind, Sprite? sprite, Vector2 topLeft, float width, float height, Vector2 ex,
-        Color color, bool flip, Rect clip)
+    private void OutsideMasks(Rect clip)
     {
+        var command = _list.RemoveLast();
         float sw = _runtime.screenWidth, sh = _screenH;
-        // the mask's rectangle in screen pixels, origin top left
+        // the masks' rectangle in screen pixels, origin top left
         var m = new Rect(clip.x, sh - clip.yMax, clip.width, clip.height);
         Span<Rect> bands =
         [
@@ -238,26 +237,12 @@ internal sealed class DrawListBuilder
         ];
         foreach (var band in bands)
         {
-            if (band.width <= 0 || band.height <= 0)
+            if (band.width > 0 && band.height > 0)
             {
-                continue;
+                ref var c = ref _list.Add();
+                c = command;
+                c.clip = band;
             }
-            ref var c = ref _list.Add();
-            c = default;
-            c.kind = kind;
-            c.x = topLeft.X;
-            c.y = _screenH - topLeft.Y;
-            c.width = width;
-            c.height = height;
-            c.rotation = -MathF.Atan2(ex.Y, ex.X) * (180f / MathF.PI);
-            c.color = color;
-            c.sprite = sprite;
-            c.flipX = flip;
-            c.fillAmount = g is Image image ? Math.Clamp(image.fillAmount, 0, 1) : 1;
-            c.cornerRadius = 0;
-            c.source = g.gameObject;
-            c.hasClip = true;
-            c.clip = band;
         }
     }
 }

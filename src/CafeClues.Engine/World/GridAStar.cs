@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace CafeClues.Engine.World;
 
@@ -22,11 +23,10 @@ public sealed class GridAStar
     private static readonly float[] Cost = [1, 1, 1, 1, Sqrt2, Sqrt2, Sqrt2, Sqrt2];
 
     private readonly byte[] _cells;
-    private readonly float[] _g;
-    private readonly int[] _stamp;
-    private readonly byte[] _parent;
-    private readonly int[] _heapPos;
+    // what a search keeps of a cell, side by side so that one cell costs one cache line
+    private readonly CellState[] _state;
     private readonly int[] _region;
+    private readonly int[] _queue;
     private readonly int[] _offset = new int[8];
     private HeapEntry[] _heap = new HeapEntry[1024];
     private int _heapCount;
@@ -36,6 +36,14 @@ public sealed class GridAStar
     private int _end;
     private int _ex;
     private int _ey;
+
+    private struct CellState
+    {
+        public float g;
+        public int stamp;
+        public int heapPos;
+        public int parent;
+    }
 
     private struct HeapEntry
     {
@@ -58,11 +66,9 @@ public sealed class GridAStar
         this.height = height;
         _cells = cells;
         var n = width * height;
-        _g = new float[n];
-        _stamp = new int[n];
-        _parent = new byte[n];
-        _heapPos = new int[n];
+        _state = new CellState[n];
         _region = new int[n];
+        _queue = new int[n];
         for (var d = 0; d < 8; d++)
         {
             _offset[d] = Dx[d] + Dy[d] * width;
@@ -186,8 +192,8 @@ public sealed class GridAStar
             return status = GridSearchStatus.NotFound;
         }
         var open = _generation * 2;
-        _stamp[_start] = open;
-        _g[_start] = 0;
+        _state[_start].stamp = open;
+        _state[_start].g = 0;
         Push(_start, H(sx, sy), H(sx, sy));
         return status = GridSearchStatus.Running;
     }
@@ -214,11 +220,12 @@ public sealed class GridAStar
             {
                 return status = GridSearchStatus.Found;
             }
-            _stamp[cur] = closed;
+            ref var cs = ref _state[cur];
+            cs.stamp = closed;
             expanded++;
             var cy = cur / w;
             var cx = cur - cy * w;
-            var gc = _g[cur];
+            var gc = cs.g;
             if (cx > 0 && cy > 0 && cx < w - 1 && cy < h - 1)
             {
                 // inside the border every neighbour exists: no coordinate tests
@@ -247,32 +254,33 @@ public sealed class GridAStar
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Relax(int ni, int nx, int ny, float ng, int d)
     {
-        if (_cells[ni] == 0)
+        // the callers pass cells inside the grid: no bounds checks on this hot path
+        if (Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_cells), ni) == 0)
         {
             return;
         }
-        var s = _stamp[ni];
+        ref var n = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_state), ni);
         var open = _generation * 2;
-        if (s == open + 1)
+        if (n.stamp == open + 1)
         {
             return;
         }
-        if (s == open)
+        if (n.stamp == open)
         {
-            if (ng >= _g[ni] - 1e-5f)
+            if (ng >= n.g - 1e-5f)
             {
                 return;
             }
-            _g[ni] = ng;
-            _parent[ni] = (byte)d;
-            var at = _heapPos[ni];
+            n.g = ng;
+            n.parent = d;
+            var at = n.heapPos;
             _heap[at].f = ng + _heap[at].h;
             SiftUp(at, _heap[at]);
             return;
         }
-        _stamp[ni] = open;
-        _g[ni] = ng;
-        _parent[ni] = (byte)d;
+        n.stamp = open;
+        n.g = ng;
+        n.parent = d;
         var hn = H(nx, ny);
         Push(ni, ng + hn, hn);
     }
@@ -285,7 +293,7 @@ public sealed class GridAStar
         {
             return false;
         }
-        for (var i = _end; ; i -= _offset[_parent[i]])
+        for (var i = _end; ; i -= _offset[_state[i].parent])
         {
             path.Add(i);
             if (i == _start)
@@ -298,7 +306,7 @@ public sealed class GridAStar
     }
 
     /// <summary>The cost of a found search's path.</summary>
-    public float pathCost => status == GridSearchStatus.Found ? (_start == _end ? 0 : _g[_end]) : float.PositiveInfinity;
+    public float pathCost => status == GridSearchStatus.Found ? (_start == _end ? 0 : _state[_end].g) : float.PositiveInfinity;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float H(int x, int y)
@@ -313,7 +321,7 @@ public sealed class GridAStar
         _generation++;
         if (_generation >= int.MaxValue / 2 - 1)
         {
-            Array.Clear(_stamp);
+            Array.Clear(_state);
             _generation = 1;
         }
     }
@@ -354,8 +362,7 @@ public sealed class GridAStar
         _regionsDirty = false;
         var n = width * height;
         Array.Fill(_region, -1, 0, n);
-        // the heap's cell slots serve as the flood's queue: no search runs meanwhile
-        var queue = _heapPos;
+        var queue = _queue;
         var count = 0;
         for (var i = 0; i < n; i++)
         {
@@ -418,7 +425,7 @@ public sealed class GridAStar
     private void SiftUp(int i, HeapEntry e)
     {
         var heap = _heap;
-        var pos = _heapPos;
+        var state = _state;
         while (i > 0)
         {
             var p = (i - 1) >> 1;
@@ -428,17 +435,17 @@ public sealed class GridAStar
                 break;
             }
             heap[i] = parent;
-            pos[parent.node] = i;
+            state[parent.node].heapPos = i;
             i = p;
         }
         heap[i] = e;
-        pos[e.node] = i;
+        state[e.node].heapPos = i;
     }
 
     private void SiftDown(HeapEntry e)
     {
         var heap = _heap;
-        var pos = _heapPos;
+        var state = _state;
         var n = _heapCount;
         var i = 0;
         while (true)
@@ -455,10 +462,10 @@ public sealed class GridAStar
                 break;
             }
             heap[i] = heap[c];
-            pos[heap[i].node] = i;
+            state[heap[i].node].heapPos = i;
             i = c;
         }
         heap[i] = e;
-        pos[e.node] = i;
+        state[e.node].heapPos = i;
     }
 }

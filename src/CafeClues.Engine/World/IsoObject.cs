@@ -73,8 +73,8 @@ public sealed class IsoObject : Component
     internal Rect renderExtent;
     internal bool hasRenderExtent;
     internal Rect sortBounds;
-    internal List<IsoObject> behind = new();
-    internal List<IsoObject> inFront = new();
+    internal List<IsoObject> behind = new(16);
+    internal List<IsoObject> inFront = new(16);
     internal int sorterIndex = -1;
     internal int visitMark;
     internal bool dirty;
@@ -93,8 +93,8 @@ public sealed class IsoObject : Component
 
     protected internal override void OnCloned(Component template)
     {
-        behind = new List<IsoObject>();
-        inFront = new List<IsoObject>();
+        behind = new List<IsoObject>(16);
+        inFront = new List<IsoObject>(16);
         sorterIndex = -1;
         world = null;
         isSettled = false;
@@ -126,6 +126,13 @@ public sealed class IsoObject : Component
     }
 
     private static IsoWorld? GetComponentInParentOf(GameObject o) => o.GetComponentInParent<IsoWorld>();
+
+    /// <summary>Projects the object again and has it compared again (its world's tile size changed).</summary>
+    internal void Replace()
+    {
+        hasRenderExtent = false;
+        Moved();
+    }
 
     private void Moved()
     {

@@ -105,6 +105,14 @@ internal sealed class IsoSorter
         }
     }
 
+    public void Relayout()
+    {
+        foreach (var o in _objects)
+        {
+            o.Replace();
+        }
+    }
+
     public void CopyOrder(List<IsoObject> results)
     {
         Update();

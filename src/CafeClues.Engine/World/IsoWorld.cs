@@ -57,6 +57,9 @@ public sealed class IsoWorld : Component
         return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
 
+    /// <summary>Places every object again, after the tile size or height changed.</summary>
+    public void Relayout() => sorter.Relayout();
+
     /// <summary>The isometric objects in drawing order (back to front) within a sorting layer; for tests and tools.</summary>
     public void GetDrawOrder(List<IsoObject> results) => sorter.CopyOrder(results);
 

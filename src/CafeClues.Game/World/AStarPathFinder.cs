@@ -39,16 +39,26 @@ public sealed class AStarPathFinder : IPathFinder
     /// <summary>The nodes of the search that has just finished, or null.</summary>
     internal List<PathNodeData>? Result()
     {
+        var list = new List<PathNodeData>();
+        return Result(list) ? list : null;
+    }
+
+    /// <summary>Fills a list with the nodes of the search that has just finished; false when it found none.</summary>
+    internal bool Result(List<PathNodeData> into)
+    {
+        into.Clear();
         if (!search.GetPath(_cells))
         {
-            return null;
+            return false;
         }
-        var list = new List<PathNodeData>(_cells.Count);
         foreach (var i in _cells)
         {
-            list.Add(grid.NodeAt(i));
+            into.Add(grid.NodeAt(i));
         }
         _cells.Clear();
-        return list;
+        return true;
     }
+
+    /// <summary>Fills a list with the node indices of the search that has just finished; false when it found none.</summary>
+    internal bool Result(List<int> into) => search.GetPath(into);
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using CafeClues.Engine;
 using CafeClues.Engine.Animation;
 
@@ -6,7 +5,7 @@ namespace CafeClues.Game.World;
 
 /// <summary>
 /// Keeps an actor busy while no story drives it: it idles a few seconds, walks to one of its move points, idles
-/// again. Stops while the actor is walking for someone else and leaves the actor alone when disabled.
+/// again. It waits while the actor walks for someone else, and leaves the actor alone when disabled.
 /// </summary>
 public sealed class ActorStroll : Component
 {
@@ -20,53 +19,75 @@ public sealed class ActorStroll : Component
 
     public float pauseMax = 6;
 
-    /// <summary>Seed of its choices; 0 picks one from the object's creation.</summary>
+    /// <summary>Seed of its choices; 0 picks one from the object's name.</summary>
     public int seed;
 
     private InteractiveObjectComponent? _actor;
     private Random _random = new(1);
     private MovePoint? _last;
+    private double _walkAt;
+    private bool _walking;
+    private Action? _arrived;
+
+    /// <summary>True while a walk it started is under way.</summary>
+    public bool isStrolling => _walking;
 
     protected override void Start()
     {
         _actor = GetComponent<InteractiveObjectComponent>();
-        _random = new Random(seed != 0 ? seed : gameObject.name.GetHashCode(StringComparison.Ordinal) ^ (int)Time.frameCount);
-        StartRoutine(Stroll());
+        _random = new Random(seed != 0 ? seed : StableHash(gameObject.name));
+        _arrived = Arrived;
+        Pause();
     }
 
     protected override void OnCloned(Component template)
     {
         _actor = null;
         _last = null;
+        _walking = false;
+        _arrived = null;
         points = new List<MovePoint>(points);
     }
 
-    private IEnumerator Stroll()
+    protected override void OnDisable()
     {
-        while (true)
+        if (_walking)
         {
-            yield return Wait.Seconds(pauseMin + (float)_random.NextDouble() * MathF.Max(0, pauseMax - pauseMin));
-            if (_actor == null || points.Count == 0 || _actor.isWalking)
-            {
-                continue;
-            }
-            var next = points[_random.Next(points.Count)];
-            if (next == _last && points.Count > 1)
-            {
-                next = points[(points.IndexOf(next) + 1 + _random.Next(points.Count - 1)) % points.Count];
-            }
-            _last = next;
-            var done = false;
-            var animator = _actor.animator;
-            SetWalk(animator, true);
-            _actor.Walk(speed, next, () => done = true);
-            while (!done)
-            {
-                yield return null;
-            }
-            SetWalk(animator, false);
+            _walking = false;
+            _actor?.CancelWalk();
         }
     }
+
+    protected override void Update()
+    {
+        if (_walking || Time.timeAsDouble < _walkAt)
+        {
+            return;
+        }
+        if (_actor == null || points.Count == 0 || _actor.isWalking)
+        {
+            Pause();
+            return;
+        }
+        var next = points[_random.Next(points.Count)];
+        if (next == _last && points.Count > 1)
+        {
+            next = points[(points.IndexOf(next) + 1 + _random.Next(points.Count - 1)) % points.Count];
+        }
+        _last = next;
+        _walking = true;
+        SetWalk(_actor.animator, true);
+        _actor.Walk(speed, next, _arrived);
+    }
+
+    private void Arrived()
+    {
+        _walking = false;
+        SetWalk(_actor?.animator, false);
+        Pause();
+    }
+
+    private void Pause() => _walkAt = Time.timeAsDouble + pauseMin + _random.NextDouble() * MathF.Max(0, pauseMax - pauseMin);
 
     private static void SetWalk(Animator? animator, bool on)
     {
@@ -74,5 +95,15 @@ public sealed class ActorStroll : Component
         {
             animator.SetBool("Walk", on);
         }
+    }
+
+    private static int StableHash(string s)
+    {
+        var h = 17;
+        foreach (var c in s)
+        {
+            h = h * 31 + c;
+        }
+        return h == 0 ? 1 : h;
     }
 }

@@ -9,7 +9,7 @@ namespace CafeClues.Game.World;
 /// A plainer camera for views that pan on the screen plane (a map): one finger pans x and y, two zoom, inside
 /// bounds; it has no interface check and no scripted moves.
 /// </summary>
-public sealed class CameraController : Component
+public sealed class CameraController : Component, ITouchCamera
 {
     public float minX = -20;
     public float maxX = 10;
@@ -62,42 +62,7 @@ public sealed class CameraController : Component
 
     private void HandleTouches()
     {
-        var scroll = Input.mouseScrollDelta;
-        if (scroll != 0)
-        {
-            ZoomCamera(scroll * wheelPinchPixels, ZoomSpeedTouch);
-        }
-        var count = Input.touchCount;
-        if (count == 2)
-        {
-            var a = Input.GetTouch(0).position;
-            var b = Input.GetTouch(1).position;
-            if (wasZoomingLastFrame)
-            {
-                ZoomCamera(Vector2.Distance(a, b) - Vector2.Distance(lastZoomPositions[0], lastZoomPositions[1]), ZoomSpeedTouch);
-            }
-            lastZoomPositions[0] = a;
-            lastZoomPositions[1] = b;
-            wasZoomingLastFrame = true;
-        }
-        else if (count == 1)
-        {
-            var t = Input.GetTouch(0);
-            if (wasZoomingLastFrame || t.phase == TouchPhase.Began)
-            {
-                lastPanPosition = new Vector3(t.position, 0);
-                panFingerId = t.fingerId;
-                wasZoomingLastFrame = false;
-            }
-            else if (t.phase == TouchPhase.Moved && t.fingerId == panFingerId)
-            {
-                PanCamera(new Vector3(t.position, 0));
-            }
-        }
-        else
-        {
-            wasZoomingLastFrame = false;
-        }
+        CameraTouches.Handle(this, ref panFingerId, ref lastPanPosition, lastZoomPositions, ref wasZoomingLastFrame, ZoomSpeedTouch, wheelPinchPixels);
     }
 
     public void PanCamera(Vector3 newPos)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using CafeClues.Engine;
 using CafeClues.Engine.Animation;
@@ -40,20 +39,33 @@ public sealed class InteractiveObjectComponent : Component
     /// <summary>The facing the actor is turning to.</summary>
     public float targetAngle;
 
-    // the walk in progress
+    // the walk in progress: a leg towards a target along a path, resumed on fixed ticks
+    private enum WalkPhase
+    {
+        None,
+        Planning,
+        Moving,
+    }
+
+    private WalkPhase _phase;
     private Vector3 _walkTarget;
     private NavigationComponent? _navigation;
-    private List<PathNodeData>? _path;
+    private PathRequest? _request;
+    private int _pathCount;
+    private int _pathIndex;
     private float _elapsed;
     private float _speed;
-    private Routine? _walk;
+    private float _walkSpeed;
+    private MovePoint? _legPoint;
+    private MovePoint? _secondLegPoint;
     private Action? _walkDone;
+    private bool _legHasPoint;
 
     /// <summary>The rotation the figure would take in a three-dimensional scene (Euler degrees); the painter shows it as a facing.</summary>
     public Vector3 figureRotation { get; private set; }
 
     /// <summary>True while a walk is under way.</summary>
-    public bool isWalking => _walk != null && !_walk.isDone;
+    public bool isWalking => _phase != WalkPhase.None;
 
     /// <summary>The facing as one of the eight directions.</summary>
     public IsoDirection direction => IsoDirectionUtil.ByAngle(angle);
@@ -62,7 +74,7 @@ public sealed class InteractiveObjectComponent : Component
     public Vector3 walkTarget => _walkTarget;
 
     /// <summary>Path nodes still to pass in the current leg.</summary>
-    public int remainingNodes => _path?.Count ?? 0;
+    public int remainingNodes => _pathCount - _pathIndex;
 
     /// <summary>Speed of the current walk (isometric units a second).</summary>
     public float currentSpeed => _speed;
@@ -80,10 +92,13 @@ public sealed class InteractiveObjectComponent : Component
 
     protected override void OnCloned(Component template)
     {
-        _walk = null;
+        _phase = WalkPhase.None;
         _walkDone = null;
-        _path = null;
+        _pathCount = 0;
+        _request = null;
         _navigation = null;
+        _legPoint = null;
+        _secondLegPoint = null;
     }
 
     protected override void Update()
@@ -157,9 +172,12 @@ public sealed class InteractiveObjectComponent : Component
             onDone?.Invoke();
             return;
         }
+        _walkDone = onDone;
+        _walkSpeed = speed;
         if (animator != null)
         {
-            Begin(_Walk(speed, point, p.position, onDone), onDone);
+            _secondLegPoint = null;
+            StartLeg(point, p.position);
             return;
         }
         // without a figure to turn the actor walks in two straight legs, the longer one first
@@ -168,76 +186,77 @@ public sealed class InteractiveObjectComponent : Component
         var corner = MathF.Abs(here.X - to.X) > MathF.Abs(here.Y - to.Y)
             ? new Vector3(to.X, here.Y, to.Z)
             : new Vector3(here.X, to.Y, to.Z);
-        Begin(TwoLegs(speed, corner, point!, onDone), onDone);
-    }
-
-    private void Begin(IEnumerator body, Action? onDone)
-    {
-        _walkDone = onDone;
-        var routine = StartRoutine(body);
-        if (!routine.isDone)
-        {
-            _walk = routine;
-        }
+        _secondLegPoint = point;
+        StartLeg(null, corner);
     }
 
     /// <summary>Ends the walk under way, calling its callback.</summary>
     public void CancelWalk()
     {
-        var done = _walkDone;
-        var running = _walk != null && !_walk.isDone;
-        _walkDone = null;
-        if (_walk != null)
+        if (_phase == WalkPhase.None)
         {
-            StopRoutine(_walk);
-            _walk = null;
+            return;
         }
-        if (running)
-        {
-            done?.Invoke();
-        }
+        StopWalk();
     }
 
     protected override void OnDisable()
     {
         // a walk stopped with its object must still report its end, or whoever waits for it waits for ever
-        var done = _walkDone;
-        var running = _walk != null && !_walk.isDone;
-        _walk = null;
-        _walkDone = null;
-        if (running)
+        if (_phase != WalkPhase.None)
         {
-            done?.Invoke();
+            StopWalk();
         }
     }
 
-    private IEnumerator TwoLegs(float speed, Vector3 corner, MovePoint point, Action? onDone)
+    private void StopWalk()
     {
-        yield return _Walk(speed, null, corner, null);
-        yield return _Walk(speed, point, point.isoPosition, onDone);
+        if (_phase == WalkPhase.Planning)
+        {
+            // the navigation still holds the request: the next walk asks with a fresh one
+            _request = null;
+        }
+        _phase = WalkPhase.None;
+        var done = _walkDone;
+        _walkDone = null;
+        _legPoint = null;
+        _secondLegPoint = null;
+        done?.Invoke();
     }
 
-    /// <summary>One leg of a walk, resumed on fixed ticks: along the grid's path when there is one, else straight.</summary>
-    private IEnumerator _Walk(float speed, MovePoint? point, Vector3 goal, Action? onDone)
+    /// <summary>Begins a leg: asks for the path (one request a leg) and takes the first tick at once when it has it.</summary>
+    private void StartLeg(MovePoint? point, Vector3 goal)
     {
         var iso = isoObject!;
+        _legPoint = point;
+        _legHasPoint = point != null;
         _walkTarget = point?.isoPosition ?? goal;
-        _path = null;
+        _pathCount = 0;
+        _pathIndex = 0;
         _navigation = FindNavigation();
         if (_navigation != null)
         {
             var here = iso.position;
-            var request = _navigation.RequestPath(new Vector2(here.X, here.Y), new Vector2(_walkTarget.X, _walkTarget.Y));
-            while (!request.isDone)
+            _request = _navigation.RequestPath(new Vector2(here.X, here.Y), new Vector2(_walkTarget.X, _walkTarget.Y), null, _request);
+            if (!_request.isDone)
             {
-                yield return Wait.FixedStep;
+                _phase = WalkPhase.Planning;
+                return;
             }
-            _path = request.path;
-            if (_path is { Count: > 0 })
-            {
-                _walkTarget = NodeTarget(_path[0]);
-                _path.RemoveAt(0);
-            }
+        }
+        BeginMoving();
+        Tick();
+    }
+
+    private void BeginMoving()
+    {
+        var iso = isoObject!;
+        _pathCount = _request is { isDone: true } && _navigation != null ? _request.count : 0;
+        _pathIndex = 0;
+        if (_pathCount > 0)
+        {
+            _walkTarget = NodeTarget(_request![0]);
+            _pathIndex = 1;
         }
         if (animator != null)
         {
@@ -245,45 +264,69 @@ public sealed class InteractiveObjectComponent : Component
         }
         _speed = 0;
         _elapsed = 0;
-        while (true)
+        _phase = WalkPhase.Moving;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_phase == WalkPhase.Planning)
         {
-            var dt = Time.inFixedStep ? Time.deltaTime : Time.fixedDeltaTime;
-            var f = FinishedRotation() ? 1f : 0.2f;
-            if (animator == null)
+            if (_request == null || !_request.isDone)
             {
-                f /= 2;
+                return;
             }
-            _speed += dt * (f * speed * 2 - _speed) * 5;
-            iso.position = MoveTowards(iso.position, _walkTarget, _speed * dt);
-            _elapsed += dt;
-            var leave = false;
-            while (Vector3.Distance(iso.position, _walkTarget) < 0.01f || _elapsed > MaxWalkSeconds || HostDestroying())
-            {
-                if (_path == null || _path.Count == 0)
-                {
-                    leave = true;
-                    break;
-                }
-                _walkTarget = NodeTarget(_path[0]);
-                if (animator != null)
-                {
-                    targetAngle = DirectionAngle(_walkTarget - iso.position);
-                }
-                _path.RemoveAt(0);
-                if (HostDestroying())
-                {
-                    Finish(onDone);
-                    yield break;
-                }
-            }
-            if (leave)
-            {
-                break;
-            }
-            yield return Wait.FixedStep;
+            BeginMoving();
+            Tick();
         }
-        iso.position = _walkTarget;
-        if (point != null && point.destRotation is { } rot)
+        else if (_phase == WalkPhase.Moving)
+        {
+            Tick();
+        }
+    }
+
+    /// <summary>One tick of a leg: ease the speed, step towards the target, and pass the nodes reached.</summary>
+    private void Tick()
+    {
+        var iso = isoObject;
+        if (iso == null)
+        {
+            StopWalk();
+            return;
+        }
+        var dt = Time.inFixedStep ? Time.deltaTime : Time.fixedDeltaTime;
+        var f = FinishedRotation() ? 1f : 0.2f;
+        if (animator == null)
+        {
+            f /= 2;
+        }
+        _speed += dt * (f * _walkSpeed * 2 - _speed) * 5;
+        iso.position = MoveTowards(iso.position, _walkTarget, _speed * dt);
+        _elapsed += dt;
+        // once the walk has lasted its ten seconds the remaining nodes are all passed in this tick
+        while (Vector3.Distance(iso.position, _walkTarget) < 0.01f || _elapsed > MaxWalkSeconds || HostDestroying())
+        {
+            if (_pathIndex >= _pathCount)
+            {
+                EndLeg();
+                return;
+            }
+            _walkTarget = NodeTarget(_request![_pathIndex++]);
+            if (animator != null)
+            {
+                targetAngle = DirectionAngle(_walkTarget - iso.position);
+            }
+            if (HostDestroying())
+            {
+                StopWalk();
+                return;
+            }
+        }
+    }
+
+    private void EndLeg()
+    {
+        isoObject!.position = _walkTarget;
+        if (_legHasPoint && _legPoint != null && _legPoint.destRotation is { } rot)
         {
             targetAngle = rot.Y - 180 - 45;
             if (animator != null)
@@ -291,25 +334,25 @@ public sealed class InteractiveObjectComponent : Component
                 figureRotation = rot;
             }
         }
-        Finish(onDone);
-    }
-
-    private void Finish(Action? onDone)
-    {
-        if (onDone == null)
+        var next = _secondLegPoint;
+        if (next != null)
         {
-            return;
+            _secondLegPoint = null;
+            if (next.isoObject != null)
+            {
+                StartLeg(next, next.isoPosition);
+                return;
+            }
         }
         // the walk is over before its callback runs, so the callback may start another
-        if (_walkDone == onDone)
-        {
-            _walkDone = null;
-            _walk = null;
-        }
-        onDone();
+        _phase = WalkPhase.None;
+        var done = _walkDone;
+        _walkDone = null;
+        _legPoint = null;
+        done?.Invoke();
     }
 
-    private Vector3 NodeTarget(PathNodeData node)
+    private Vector3 NodeTarget(NodePoint node)
     {
         var p = _navigation!.GetIsoPosition(node.x, node.y);
         return new Vector3(p.X, p.Y, 0);

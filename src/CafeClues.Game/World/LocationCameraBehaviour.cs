@@ -20,7 +20,7 @@ namespace CafeClues.Game.World;
 /// films, z appears shrunk by <see cref="depthScale"/>, as the depth of a floor seen from above at an angle does;
 /// this is why a vertical drag pans by 1.5 times as much z as a horizontal drag pans x, and both follow the finger.
 /// </remarks>
-public sealed class LocationCameraBehaviour : Component
+public sealed class LocationCameraBehaviour : Component, ITouchCamera
 {
     public const string SavedViewSuffix = "_camera";
     public const string NoChapterId = "chapter100100";
@@ -192,14 +192,15 @@ public sealed class LocationCameraBehaviour : Component
         var dt = Time.deltaTime;
         position = Vector3.Lerp(position, target, MathF.Min(1, 10 * dt));
         var board = GameField.instance;
+        var host = ScriptParser.instance;
         if (board == null)
         {
+            // no board to give way to; the view is still kept, as it is after every change
             HandleTouches();
-            return;
         }
-        var host = ScriptParser.instance;
-        if (!board.IsPlaying() && !board.CrossGUI() && (host == null || !host.IsBusy()) && !waitForMouseUp)
+        else if (!board.IsPlaying() && !board.CrossGUI() && (host == null || !host.IsBusy()) && !waitForMouseUp)
         {
+            // without a story host nothing can be busy
             HandleTouches();
         }
         else if (waitForMouseUp)
@@ -261,43 +262,7 @@ public sealed class LocationCameraBehaviour : Component
             lastPanPosition = new Vector3(Input.mousePosition, 0);
             return;
         }
-        var scroll = Input.mouseScrollDelta;
-        if (scroll != 0)
-        {
-            // the desktop's stand-in for a pinch
-            ZoomCamera(scroll * wheelPinchPixels, ZoomSpeedTouch);
-        }
-        var count = Input.touchCount;
-        if (count == 2)
-        {
-            var a = Input.GetTouch(0).position;
-            var b = Input.GetTouch(1).position;
-            if (wasZoomingLastFrame)
-            {
-                ZoomCamera(Vector2.Distance(a, b) - Vector2.Distance(lastZoomPositions[0], lastZoomPositions[1]), ZoomSpeedTouch);
-            }
-            lastZoomPositions[0] = a;
-            lastZoomPositions[1] = b;
-            wasZoomingLastFrame = true;
-        }
-        else if (count == 1)
-        {
-            var t = Input.GetTouch(0);
-            if (wasZoomingLastFrame || t.phase == TouchPhase.Began)
-            {
-                lastPanPosition = new Vector3(t.position, 0);
-                panFingerId = t.fingerId;
-                wasZoomingLastFrame = false;
-            }
-            else if (t.phase == TouchPhase.Moved && t.fingerId == panFingerId)
-            {
-                PanCamera(new Vector3(t.position, 0));
-            }
-        }
-        else
-        {
-            wasZoomingLastFrame = false;
-        }
+        CameraTouches.Handle(this, ref panFingerId, ref lastPanPosition, lastZoomPositions, ref wasZoomingLastFrame, ZoomSpeedTouch, wheelPinchPixels);
     }
 
     /// <summary>One pan step towards a new screen position of the panning finger.</summary>

@@ -18,7 +18,7 @@ public sealed class NavigationComponent : Component, IIsoNavigationComponent
     public IPathFinder? pathFinder;
 
     /// <summary>Nodes a search may take before a requested path is carried on in the next frames.</summary>
-    public int searchBudget = 40_000;
+    public int searchBudget = 6_000;
 
     private readonly List<int> _blocked = new();
     private readonly Queue<PathRequest> _requests = new();
@@ -86,12 +86,14 @@ public sealed class NavigationComponent : Component, IIsoNavigationComponent
     /// A path without waiting for it: answered at once when the search is short, else carried on over the next
     /// frames (searchBudget nodes a frame) with the same result <see cref="GetPath"/> would give.
     /// </summary>
-    public PathRequest RequestPath(Vector2 from, Vector2 to, IReadOnlyList<Rect>? tempObstacles = null)
+    /// <param name="reuse">A finished request to fill again instead of a new one (an actor keeps one for its walks).</param>
+    public PathRequest RequestPath(Vector2 from, Vector2 to, IReadOnlyList<Rect>? tempObstacles = null, PathRequest? reuse = null)
     {
-        var request = new PathRequest(GetNodePosition(from), GetNodePosition(to), Copy(tempObstacles));
+        var request = reuse is { isDone: true } ? reuse : new PathRequest();
+        request.Reset(GetNodePosition(from), GetNodePosition(to), Copy(tempObstacles));
         if (data == null || !PositionInGrid(request.start.x, request.start.y) || !PositionInGrid(request.end.x, request.end.y))
         {
-            request.Complete(null);
+            request.Complete(false);
             return request;
         }
         if (_running != null || _requests.Count > 0)
@@ -182,6 +184,12 @@ public sealed class NavigationComponent : Component, IIsoNavigationComponent
         }
     }
 
+    protected override void Start()
+    {
+        // the node grid and its regions are made while the location loads, not on its first walk
+        EnsureFinder()?.search.EnsureRegions();
+    }
+
     protected override void Update()
     {
         if (_running == null)
@@ -205,18 +213,18 @@ public sealed class NavigationComponent : Component, IIsoNavigationComponent
         }
         if (finder.search.status != GridSearchStatus.Running)
         {
-            Complete(finder.Result());
+            Complete(finder);
         }
     }
 
     protected override void OnDestroy()
     {
         // nobody waits for ever on a location that has gone
-        _running?.Complete(null);
+        _running?.Complete(false);
         _running = null;
         while (_requests.Count > 0)
         {
-            _requests.Dequeue().Complete(null);
+            _requests.Dequeue().Complete(false);
         }
     }
 
@@ -241,7 +249,7 @@ public sealed class NavigationComponent : Component, IIsoNavigationComponent
         var finder = EnsureFinder();
         if (finder == null)
         {
-            request.Complete(null);
+            request.Complete(false);
             return;
         }
         // the regions are those of the lasting grid: temporary obstacles can only cut ways, never open them
@@ -261,15 +269,16 @@ public sealed class NavigationComponent : Component, IIsoNavigationComponent
         }
         if (finder.search.status != GridSearchStatus.Running)
         {
-            Complete(finder.Result());
+            Complete(finder);
         }
     }
 
-    private void Complete(List<PathNodeData>? path)
+    /// <summary>Hands the running request its result (none without a finder) and begins the next one waiting.</summary>
+    private void Complete(AStarPathFinder? finder)
     {
         var done = _running;
         _running = null;
-        done?.Complete(path);
+        done?.Complete(finder != null && finder.Result(done.cells), finder?.grid);
         while (_running == null && _requests.Count > 0)
         {
             Begin(_requests.Dequeue());
@@ -296,7 +305,7 @@ public sealed class NavigationComponent : Component, IIsoNavigationComponent
             {
                 Unblock();
             }
-            Complete(finder.Result());
+            Complete(finder);
         }
     }
 

@@ -45,7 +45,9 @@ public sealed class TileWallShader : MeshProgram
         var hu1 = (hole.X + hole.Z) / w;
         var hv0 = hole.Y / h;
         var hv1 = (hole.Y + hole.W) / h;
-        var wall = new Wall(v, repeats, top, frag, slant);
+        // half a texel in from the picture's edges, so that the seams between repeats never show its neighbours
+        var inset = new Vector2(0.5f / tex.width, 0.5f / tex.height);
+        var wall = new Wall(v, repeats, top, frag, slant, inset);
         for (var k = 0; k < repeats; k++)
         {
             var u0 = (float)k;
@@ -71,9 +73,11 @@ public sealed class TileWallShader : MeshProgram
         private readonly Vector2 _up;
         private readonly Vector4 _frag;
         private readonly float _slant;
+        private readonly Vector2 _inset;
 
-        public Wall(Vector3[] v, float repeats, float top, Vector4 frag, float slant)
+        public Wall(Vector3[] v, float repeats, float top, Vector4 frag, float slant, Vector2 inset)
         {
+            _inset = inset;
             // corners: 0 top at the first end, 1 top at the other end, 2 bottom at the first end, 3 bottom at the other
             _origin = new Vector2(v[2].X, v[2].Y);
             _along = (new Vector2(v[3].X, v[3].Y) - _origin) / repeats;
@@ -104,8 +108,8 @@ public sealed class TileWallShader : MeshProgram
         {
             var f = u - repeat;
             var position = _origin + _along * u + _up * v;
-            var tx = _frag.Z + f * _frag.X;
-            var ty = _frag.W + (v + f * _slant) * _frag.Y;
+            var tx = Math.Clamp(_frag.Z + f * _frag.X, _frag.Z + _inset.X, _frag.Z + _frag.X - _inset.X);
+            var ty = Math.Clamp(_frag.W + (v + f * _slant) * _frag.Y, _frag.W + _inset.Y, _frag.W + _frag.Y - _inset.Y);
             // the mesh counts texture rows from the bottom; the painter from the top
             return new MeshVertex(position, new Vector2(tx, 1 - ty));
         }

@@ -216,4 +216,16 @@ public sealed class WorldDrawTests : IDisposable
         Assert.Equal(front.gameObject, hits[0].parent);
         Assert.Equal(back.gameObject, hits[1].parent);
     }
+
+    [Fact]
+    public void A_new_tile_size_places_every_object_again()
+    {
+        var thing = Thing("thing", new Vector3(2, 1, 0), new Vector3(1, 1, 1));
+        Assert.Equal(new Vector3(_world.IsoToScreen(2, 1), 0), thing.transform.position);
+        _world.tileSize = 0.5f;
+        _world.tileHeight = 0.5f;
+        _world.Relayout();
+        Assert.Equal(new Vector3(1.5f, 0.5f * IsoWorld.TileRatio, 0), thing.transform.position);
+        Assert.Equal(_world.BoxBounds(thing.position, thing.size), thing.screenBounds);
+    }
 }
