@@ -173,7 +173,7 @@ internal sealed class DesktopSession : IDisposable
         _pendingShots.Clear();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            var name = "cafeclues-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+            var name = "cafeclues-" + (_runtime?.clock ?? SystemClock.Instance).Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
             WriteShot(Path.Combine(_options.dataDir, "screenshots", name));
         }
         if (exiting && _options.screenshot != null)
@@ -205,7 +205,9 @@ internal sealed class DesktopSession : IDisposable
     {
         try
         {
+#pragma warning disable RS0030 // before the first frame: the game cannot start without knowing where its backend is
             _backend = _backendStart!.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             return _backend.baseUrl;
         }
         catch (Exception e)
@@ -251,13 +253,17 @@ internal sealed class DesktopSession : IDisposable
         {
             try
             {
+#pragma warning disable RS0030 // after the last frame: the backend is stopped before the process ends
                 _backend = _backendStart.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             }
             catch (Exception e)
             {
                 Log.Warn("embedded backend: " + e.Message);
             }
         }
+#pragma warning disable RS0030 // see above
         _backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 }

@@ -42,7 +42,8 @@ public sealed class GameObject
     /// <summary>Creates an interface object (its transform is a <see cref="RectTransform"/>).</summary>
     public static GameObject CreateUI(string name, GameObject? parent = null) => new(name, parent, new RectTransform());
 
-    internal GameRuntime runtime { get; }
+    /// <summary>The run this object belongs to (the runtime that was running when it was made).</summary>
+    public GameRuntime runtime { get; }
 
     /// <summary>Creation order; ties in update order are broken by it.</summary>
     internal long id { get; }

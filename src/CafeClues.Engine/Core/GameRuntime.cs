@@ -41,7 +41,7 @@ public sealed class GameRuntime : IDisposable
             Log.Warn("a new game runtime replaces the one still running");
             Current.Dispose();
         }
-        this.clock = clock ?? SystemClock.Instance;
+        services = new RunServices(clock ?? SystemClock.Instance);
         Routines = new RoutineScheduler(this);
         scenes = new SceneRegistry(this);
         eventSystem = new EventSystem(this);
@@ -58,7 +58,10 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The runtime whose frame is running (one per process at a time).</summary>
     public static GameRuntime? Current { get; private set; }
 
-    public IClock clock { get; }
+    /// <summary>The services of this run: settings, HTTP, clock, random, log, and the game's own by type.</summary>
+    public RunServices services { get; }
+
+    public IClock clock => services.clock;
 
     public InputState input { get; } = new();
 
@@ -98,14 +101,26 @@ public sealed class GameRuntime : IDisposable
 
     public void AddFrameHook(IFrameHook hook) => _hooks.Add(hook);
 
-    /// <summary>The persistent settings of this run; flushed at the end of every frame in which they changed.</summary>
-    public Settings settings { get; set; } = new(new MemorySettingsStorage());
+    /// <summary>The persistent settings of this run (<see cref="RunServices.settings"/>).</summary>
+    public Settings settings
+    {
+        get => services.settings;
+        set => services.settings = value;
+    }
 
-    /// <summary>The HTTP client; its answers are handed to the frame before routines resume.</summary>
-    public IHttpClient? http { get; set; }
+    /// <summary>The HTTP client of this run (<see cref="RunServices.http"/>).</summary>
+    public IHttpClient? http
+    {
+        get => services.http;
+        set => services.http = value;
+    }
 
-    /// <summary>The device's identity, kept outside the settings.</summary>
-    public DeviceIdentity? device { get; set; }
+    /// <summary>The device's identity, kept outside the settings (<see cref="RunServices.device"/>).</summary>
+    public DeviceIdentity? device
+    {
+        get => services.device;
+        set => services.device = value;
+    }
 
     /// <summary>The folder where the run keeps its files; null for runs that keep nothing.</summary>
     public string? dataDir { get; set; }

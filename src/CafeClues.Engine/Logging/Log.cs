@@ -133,7 +133,9 @@ public static class Log
         Action<LogLevel, string>[] receivers;
         try
         {
+#pragma warning disable RS0030 // a log line carries the real time it was written, whatever clock the run uses
             string line = FormatLine(DateTime.UtcNow, level, message);
+#pragma warning restore RS0030
             lock (Gate)
             {
                 receivers = sinks;

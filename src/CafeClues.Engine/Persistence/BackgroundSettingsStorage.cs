@@ -47,12 +47,12 @@ public sealed class BackgroundSettingsStorage : ISettingsStorage, IDisposable
     /// <summary>Waits until every snapshot handed over has been written; false when that took longer than the timeout.</summary>
     public bool Drain(TimeSpan timeout)
     {
-        var end = DateTime.UtcNow + timeout;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         lock (_sync)
         {
             while (_pending != null || _writing)
             {
-                var left = end - DateTime.UtcNow;
+                var left = timeout - waited.Elapsed;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(_sync, left))
                 {
                     return _pending == null && !_writing;
@@ -103,7 +103,9 @@ public sealed class BackgroundSettingsStorage : ISettingsStorage, IDisposable
             }
             if (!ok)
             {
+#pragma warning disable RS0030 // the writer's own thread, never the frame's, pauses before trying again
                 Thread.Sleep(1000);
+#pragma warning restore RS0030
             }
         }
     }

@@ -10,23 +10,13 @@ public sealed partial class Backend
 {
     public const string StoreTextKey = "StoreText";
 
-    private static PlayerStoreState? _store;
+    /// <summary>The services of the running game; the store has nothing to work on without one.</summary>
+    private static RunServices Run => RunServices.Current ?? throw new InvalidOperationException("no game runtime is running");
 
     /// <summary>The mirror of the current run; a new runtime starts without one.</summary>
-    private static PlayerStoreState Store
-    {
-        get
-        {
-            var rt = GameRuntime.Current ?? throw new InvalidOperationException("no game runtime is running");
-            if (_store == null || _store.runtime != rt)
-            {
-                _store = new PlayerStoreState(rt);
-            }
-            return _store;
-        }
-    }
+    private static BackendRun Store => Run.Get<BackendRun>();
 
-    private static Settings Prefs => Store.runtime.settings;
+    private static Settings Prefs => Run.settings;
 
     /// <summary>The mirror, or null until the first write or delete of the run.</summary>
     public static IReadOnlyList<KeyValuePair<string, string>>? playerStore => Store.mirror?.Entries;
@@ -90,7 +80,7 @@ public sealed partial class Backend
         {
             return true;
         }
-        if (Prefs.GetInt("Tutorial", 0) != -1)
+        if (Prefs.GetInt(StoreKeys.Tutorial, TutorialStep.MeetCustomer) != TutorialStep.Complete)
         {
             Prefs.DeleteAll();
             s.mirror = new StoreMirror();
@@ -109,7 +99,7 @@ public sealed partial class Backend
     /// <summary>Clears every setting while the tutorial is not complete (the start-up wipe).</summary>
     public static void ApplyWipeRule()
     {
-        if (Prefs.GetInt("Tutorial", 0) != -1)
+        if (Prefs.GetInt(StoreKeys.Tutorial, TutorialStep.MeetCustomer) != TutorialStep.Complete)
         {
             Prefs.DeleteAll();
             Store.mirror = new StoreMirror();
@@ -235,14 +225,5 @@ public sealed partial class Backend
             }
             return sb.ToString();
         }
-    }
-
-    private sealed class PlayerStoreState
-    {
-        public PlayerStoreState(GameRuntime runtime) => this.runtime = runtime;
-
-        public GameRuntime runtime { get; }
-
-        public StoreMirror? mirror;
     }
 }

@@ -8,7 +8,7 @@ namespace CafeClues.Game.Core;
 /// <summary>The server clock: every timer of the game measures against it, and nothing timed runs without it.</summary>
 public sealed partial class Backend
 {
-    public const string GameStartKey = "GameStart";
+    public const string GameStartKey = StoreKeys.GameStart;
 
     /// <summary>Pause before a failed or unreadable time request is sent again, so an offline game stays calm.</summary>
     public const float TimeRetrySeconds = 1f;
@@ -46,7 +46,7 @@ public sealed partial class Backend
         timeValid = false;
         while (!timeValid)
         {
-            var http = GameRuntime.Current?.http;
+            var http = services.http;
             if (http == null)
             {
                 Log.Warn("Server time: no HTTP client");

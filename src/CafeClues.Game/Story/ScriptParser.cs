@@ -21,7 +21,8 @@ public sealed class ScriptParser : Component
     /// <summary>Where the common script lives in the content folder.</summary>
     public const string CommonScriptPath = "scripts/common.lua";
 
-    public static ScriptParser? instance { get; private set; }
+    /// <summary>The story host of the running game, or null.</summary>
+    public static ScriptParser? instance => RunServices.SingleOf<ScriptParser>();
 
     /// <summary>The common Lua script, run once by <see cref="Init"/>; null reads it from the content folder.</summary>
     public string? commonCode;
@@ -76,22 +77,19 @@ public sealed class ScriptParser : Component
     public IStoryStore store = new PlayerStoryStore();
 
     private bool _duplicate;
-    private GameRuntime? _runtime;
     // Nested stacks being started inside the start of another (a body that starts a body when it plays).
     private int _nestedStarts;
 
     protected override void Awake()
     {
-        _runtime = GameRuntime.Current;
-        // A host left behind by a finished runtime is not live and does not block this one.
-        if (instance != null && instance != this && !instance.destroyed && instance._runtime == _runtime)
+        // the run's services hold its host: one left behind by a finished runtime does not block this one
+        if (!services.Claim(this))
         {
             _duplicate = true;
             GameObject.Destroy(gameObject);
             return;
         }
         StoryInterpreter.InstallHostBindings();
-        instance = this;
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
@@ -126,10 +124,7 @@ public sealed class ScriptParser : Component
             return;
         }
         destroying = true;
-        if (instance == this)
-        {
-            instance = null;
-        }
+        services.Release(this);
     }
 
     /// <summary>Creates the interpreter, registers the commands, creates the factory and runs the common script.</summary>
@@ -271,9 +266,9 @@ public sealed class ScriptParser : Component
     public void AddState(string entity, string state)
     {
         var prefix = GetChapterIdWithScene();
-        var n = store.GetInt(prefix + "_state_count", 0);
-        store.SetString(prefix + "_state_" + n.ToString(CultureInfo.InvariantCulture), entity + "=" + state);
-        store.SetInt(prefix + "_state_count", n + 1);
+        var n = store.GetInt(StoryKeys.StateCount(prefix), 0);
+        store.SetString(StoryKeys.State(prefix, n), entity + "=" + state);
+        store.SetInt(StoryKeys.StateCount(prefix), n + 1);
     }
 
     /// <summary>Applies the chapter's state records in order; a later record for an entity wins.</summary>
@@ -284,10 +279,10 @@ public sealed class ScriptParser : Component
             return;
         }
         var prefix = GetChapterIdWithScene();
-        var count = store.GetInt(prefix + "_state_count", 0);
+        var count = store.GetInt(StoryKeys.StateCount(prefix), 0);
         for (var n = 0; n < count; n++)
         {
-            var parts = store.GetString(prefix + "_state_" + n.ToString(CultureInfo.InvariantCulture), "")
+            var parts = store.GetString(StoryKeys.State(prefix, n), "")
                 .Split('=', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length < 2)
             {
@@ -342,7 +337,7 @@ public sealed class ScriptParser : Component
             // Cleared before Next(), which may start the next ChangeLocation of the same script.
             var waiting = currentStackAfterChangeLocation;
             currentStackAfterChangeLocation = null;
-            store.SetString("OverrideLocation", locations.activeSceneName);
+            store.SetString(StoryKeys.OverrideLocation, locations.activeSceneName);
             waiting.Next();
         }
         RestoreStates();
@@ -354,11 +349,11 @@ public sealed class ScriptParser : Component
         var target = locationUid;
         if (preparingLocation)
         {
-            var over = store.GetString("OverrideLocation", "");
+            var over = store.GetString(StoryKeys.OverrideLocation, "");
             if (over.Length > 0)
             {
                 target = over;
-                store.DeleteKey("OverrideLocation");
+                store.DeleteKey(StoryKeys.OverrideLocation);
             }
         }
         if (!locations.LoadLocation(target))
