@@ -1,3 +1,4 @@
+using CafeClues.TestSupport;
 using System.Numerics;
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
@@ -27,7 +28,7 @@ public sealed class WorldRenderTests
     public void A_location_draws_its_wall_with_a_door_and_a_figure_in_front_of_a_table()
     {
         using var temp = new TempFolder();
-        var content = Path.Combine(temp.path, "content");
+        var content = Path.Combine(temp.Path, "content");
         Directory.CreateDirectory(Path.Combine(content, "art"));
         Picture(content, "floor", 64, 64, new RlColor(200, 170, 120, 255));
         Picture(content, "table", 64, 64, new RlColor(0, 0, 255, 255));

@@ -403,7 +403,6 @@ public static class LocationBuilder
         var spawner = o.AddComponent<AmbientObjectSpawner>();
         spawner.delayMin = p.DelayMin;
         spawner.delayMax = p.DelayMax;
-        spawner.SetRandom(new Random(StableSeed(p.Name)));
         var templates = new List<MoveAmbientObject>();
         foreach (var w in p.Walkers)
         {

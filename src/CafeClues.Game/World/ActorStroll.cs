@@ -23,7 +23,7 @@ public sealed class ActorStroll : Component
     public int seed;
 
     private InteractiveObjectComponent? _actor;
-    private Random _random = new(1);
+    private Random? _random;
     private MovePoint? _last;
     private double _walkAt;
     private bool _walking;
@@ -35,7 +35,8 @@ public sealed class ActorStroll : Component
     protected override void Start()
     {
         _actor = GetComponent<InteractiveObjectComponent>();
-        _random = new Random(seed != 0 ? seed : StableHash(gameObject.name));
+        // the run's chances, so that a seeded run strolls the same way every time
+        _random = gameObject.runtime.services.random;
         _arrived = Arrived;
         Pause();
     }
@@ -69,10 +70,10 @@ public sealed class ActorStroll : Component
             Pause();
             return;
         }
-        var next = points[_random.Next(points.Count)];
+        var next = points[_random!.Next(points.Count)];
         if (next == _last && points.Count > 1)
         {
-            next = points[(points.IndexOf(next) + 1 + _random.Next(points.Count - 1)) % points.Count];
+            next = points[(points.IndexOf(next) + 1 + _random!.Next(points.Count - 1)) % points.Count];
         }
         _last = next;
         _walking = true;
@@ -87,7 +88,7 @@ public sealed class ActorStroll : Component
         Pause();
     }
 
-    private void Pause() => _walkAt = Time.timeAsDouble + pauseMin + _random.NextDouble() * MathF.Max(0, pauseMax - pauseMin);
+    private void Pause() => _walkAt = Time.timeAsDouble + pauseMin + _random!.NextDouble() * MathF.Max(0, pauseMax - pauseMin);
 
     private static void SetWalk(Animator? animator, bool on)
     {

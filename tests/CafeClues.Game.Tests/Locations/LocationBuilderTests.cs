@@ -4,7 +4,7 @@ using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.World;
 using CafeClues.Game.Locations;
-using CafeClues.Game.Tests.Board.Catalogue;
+using CafeClues.TestSupport;
 using CafeClues.Game.Tests.World;
 using CafeClues.Game.World;
 using CafeClues.Game.World.Ambient;
@@ -18,7 +18,7 @@ public sealed class LocationBuilderTests : IDisposable
     private readonly string _previousRoot = Resources.contentRoot;
     private readonly HeadlessHost _host = new(540, 960);
 
-    public LocationBuilderTests() => Resources.contentRoot = ContentFolder.Path;
+    public LocationBuilderTests() => Resources.contentRoot = Repo.Content;
 
     public void Dispose()
     {

@@ -1,13 +1,13 @@
 using System.Text.RegularExpressions;
 using CafeClues.Game.Locations;
-using CafeClues.Game.Tests.Board.Catalogue;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Locations;
 
 /// <summary>The locations the game ships: they read, their pictures exist, and they hold what the story uses.</summary>
 public class ShippedLocationTests
 {
-    private static readonly Lazy<IReadOnlyList<LocationDefinition>> Shipped = new(() => LocationFile.Load(ContentFolder.Path));
+    private static readonly Lazy<IReadOnlyList<LocationDefinition>> Shipped = new(() => LocationFile.Load(Repo.Content));
 
     public static TheoryData<string> Names => new() { "cafe", "street", "market" };
 
@@ -17,7 +17,7 @@ public class ShippedLocationTests
         Assert.True(Shipped.Value.Count >= 3);
         foreach (var l in Shipped.Value)
         {
-            LocationFile.CheckPictures(l, p => File.Exists(Path.Combine(ContentFolder.Path, "art", p + ".png")));
+            LocationFile.CheckPictures(l, p => File.Exists(Path.Combine(Repo.Content, "art", p + ".png")));
         }
     }
 
@@ -51,7 +51,7 @@ public class ShippedLocationTests
         }
     }
 
-    public static TheoryData<string> Chapters => new(Directory.GetFiles(Path.Combine(ContentFolder.Path, "backend", "chapters"), "*.lua").Select(Path.GetFileName)!);
+    public static TheoryData<string> Chapters => new(Directory.GetFiles(Path.Combine(Repo.Content, "backend", "chapters"), "*.lua").Select(Path.GetFileName)!);
 
     /// <summary>
     /// Every name a shipped chapter gives a scene command (who walks, where to, what is shown or looked at) is a
@@ -62,7 +62,7 @@ public class ShippedLocationTests
     [MemberData(nameof(Chapters))]
     public void Every_name_a_chapter_addresses_is_in_one_of_its_locations(string chapter)
     {
-        var text = File.ReadAllText(Path.Combine(ContentFolder.Path, "backend", "chapters", chapter));
+        var text = File.ReadAllText(Path.Combine(Repo.Content, "backend", "chapters", chapter));
         var locations = Regex.Matches(text, @"ChangeLocation\(""(\w+)""\)").Select(m => Find(m.Groups[1].Value)).Distinct().ToList();
         Assert.NotEmpty(locations);
         var known = new HashSet<string>(StringComparer.OrdinalIgnoreCase);

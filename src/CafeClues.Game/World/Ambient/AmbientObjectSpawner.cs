@@ -16,10 +16,12 @@ public sealed class AmbientObjectSpawner : Component
     /// <summary>Seconds until the next passer-by.</summary>
     public float delay;
 
-    private Random _random = new();
+    private Random? _random;
 
-    /// <summary>Sets the random source (tests, benches).</summary>
+    /// <summary>Sets the random source (tests, benches); the run's own otherwise.</summary>
     public void SetRandom(Random random) => _random = random;
+
+    private Random Chance => _random ??= gameObject.runtime.services.random;
 
     protected override void Start() => delay = NextDelay() * 0.25f;
 
@@ -34,7 +36,7 @@ public sealed class AmbientObjectSpawner : Component
         {
             return;
         }
-        var template = objects[_random.Next(objects.Length)];
+        var template = objects[Chance.Next(objects.Length)];
         if (template != null)
         {
             var copy = GameObject.Instantiate(template.gameObject, gameObject);
@@ -44,5 +46,5 @@ public sealed class AmbientObjectSpawner : Component
         delay = NextDelay();
     }
 
-    private float NextDelay() => delayMin + (float)_random.NextDouble() * (delayMax - delayMin);
+    private float NextDelay() => delayMin + (float)Chance.NextDouble() * (delayMax - delayMin);
 }
