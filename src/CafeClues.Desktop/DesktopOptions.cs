@@ -24,4 +24,7 @@ public sealed record DesktopOptions
 
     /// <summary>An input script played from the first frame; null for none.</summary>
     public string? playFile { get; init; }
+
+    /// <summary>The location the location view shows; empty for the café.</summary>
+    public string location { get; init; } = "";
 }

@@ -104,14 +104,7 @@ public static class LocationBuilder
         behaviour.cam = cam;
         behaviour.camMin = c.ZoomMin;
         behaviour.camMax = c.ZoomMax;
-        // the centre of the view may travel over the plane that the authored floor area covers
-        var a = world.IsoToScreen(c.AreaMin.X, c.AreaMin.Y);
-        var b = world.IsoToScreen(c.AreaMax.X, c.AreaMin.Y);
-        var d = world.IsoToScreen(c.AreaMin.X, c.AreaMax.Y);
-        var e = world.IsoToScreen(c.AreaMax.X, c.AreaMax.Y);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e));
-        behaviour.SetPlaneBounds(new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y));
+        behaviour.SetPlaneBounds(PlaneBounds(world, c));
         behaviour.LookAt(world.IsoToScreen(c.Start.X, c.Start.Y));
 
         if (LocationSprites.Get(BackdropPicture) is { } sky)
@@ -126,6 +119,22 @@ public static class LocationBuilder
             follow.spriteRenderer = r;
         }
         return behaviour;
+    }
+
+    /// <summary>
+    /// Where the centre of the view may go: the rectangle inscribed in the authored floor area as it lies on the
+    /// screen (a diamond), so that the view never drifts out over the empty corners beside the floor.
+    /// </summary>
+    public static Rect PlaneBounds(IsoWorld world, CameraDefinition c)
+    {
+        var a = world.IsoToScreen(c.AreaMin.X, c.AreaMin.Y);
+        var b = world.IsoToScreen(c.AreaMax.X, c.AreaMin.Y);
+        var d = world.IsoToScreen(c.AreaMin.X, c.AreaMax.Y);
+        var e = world.IsoToScreen(c.AreaMax.X, c.AreaMax.Y);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e));
+        var inset = (max - min) / 4;
+        return new Rect(min.X + inset.X, min.Y + inset.Y, (max.X - min.X) / 2, (max.Y - min.Y) / 2);
     }
 
     private static void BuildFloor(LocationDefinition def, IsoWorld world, GameObject root)

@@ -73,9 +73,19 @@ public sealed class LocationBuilderTests : IDisposable
 
         cam.ZoomCamera(-1000, 1);
         Assert.Equal(def.Camera.ZoomMax, cam.orthographicSize, 3);
-        // the bounds hold the floor area the file names, and no more
-        var far = scene.world.IsoToScreen(def.Camera.AreaMax.X, def.Camera.AreaMin.Y);
-        Assert.Equal(far.Y / cam.depthScale, cam.maxY, 3);
+        // the view's centre stays within the rectangle inscribed in the authored area, however far it is dragged
+        var before = cam.target;
+        for (var i = 0; i < 300; i++)
+        {
+            _host.Step(1);
+            cam.PanCamera(cam.lastPanPosition + new Vector3(-40, 25, 0));
+        }
+        Assert.True(Vector3.Distance(before, cam.target) > 1, "the drags did not move the view");
+        var centre = scene.world.ScreenToIso(cam.TargetToPlane(cam.target));
+        var mid = (def.Camera.AreaMin + def.Camera.AreaMax) / 2;
+        var half = (def.Camera.AreaMax - def.Camera.AreaMin) / 2;
+        Assert.True(MathF.Abs(centre.X - mid.X) + MathF.Abs(centre.Y - mid.Y) <= half.X + half.Y + 0.01f, $"the view's centre went to {centre}");
+        Assert.True(cam.target.X <= cam.maxX + 1e-4f && cam.target.Z >= cam.minY - 1e-4f);
     }
 
     [Fact]
