@@ -26,6 +26,10 @@ public static class LocationBuilder
     private const int FlatLayer = -1;
     private const int BackdropLayer = -10;
 
+    // move points draw nothing; a box of no height on the floor would otherwise count as lying under everything
+    // that stands there and tangle the order of what is drawn, so they are sorted apart
+    private const int MarkerLayer = 1000;
+
     /// <summary>Builds the location under <paramref name="parent"/> (or as a root) and returns its scene.</summary>
     public static LocationScene Build(LocationDefinition def, GameObject? parent = null)
     {
@@ -353,6 +357,7 @@ public static class LocationBuilder
         var iso = o.AddComponent<IsoObject>();
         iso.size = Vector3.Zero;
         iso.position = p.Position;
+        iso.sortingLayer = MarkerLayer;
         var point = o.AddComponent<MovePoint>();
         // an actor arriving takes the turn's angle less 225 degrees as its facing
         if (FaceAngle(p.Face) is { } angle)
