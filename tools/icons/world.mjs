@@ -645,8 +645,11 @@ function pendantLamp([colour = "#e8b64c", cord = 1.2]) {
   const c = canvas(0.5, 0.5, cord + 0.6, 0, 20);
   const [x, y] = c.P(0.25, 0.25, 0.3);
   const top = y - cord * UNIT;
-  let s = `<ellipse cx="${x.toFixed(1)}" cy="${(y + 26).toFixed(1)}" rx="30" ry="10" fill="#ffe9a8" fill-opacity="0.35"/>`;
-  s += line([x, top], [x, y - 22], "#4b3b36", 2);
+  let s = "";
+  // no ceiling is drawn, so the cord fades out upwards instead of ending in the air
+  s += `<defs><linearGradient id="cord" gradientUnits="userSpaceOnUse" x1="0" y1="${top}" x2="0" y2="${y - 22}">` +
+    `<stop offset="0" stop-color="#4b3b36" stop-opacity="0"/><stop offset="0.6" stop-color="#4b3b36" stop-opacity="0.9"/></linearGradient></defs>`;
+  s += `<line x1="${x}" y1="${top}" x2="${x}" y2="${y - 22}" stroke="url(#cord)" stroke-width="2.5"/>`;
   s += `<path d="M${x - 24},${y} q0,-22 24,-24 q24,2 24,24 z" fill="${colour}" stroke="${INK}" stroke-width="2"/>`;
   s += `<ellipse cx="${x}" cy="${y}" rx="24" ry="6" fill="#fff3c4" stroke="${INK}" stroke-width="2"/>`;
   s += `<path d="M${x - 14},${y - 14} q6,-8 14,-9" stroke="${shade(colour, 1.4)}" stroke-width="3" fill="none" stroke-linecap="round"/>`;
