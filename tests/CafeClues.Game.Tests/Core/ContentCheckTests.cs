@@ -48,4 +48,15 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains(expected, e.Message);
         Assert.Equal("", SceneManager.activeSceneName);
     }
+
+    [Fact]
+    public void Asking_for_a_location_that_does_not_exist_stops_the_start_naming_the_ones_there_are()
+    {
+        Resources.contentRoot = Repo.Content;
+        using var host = new Engine.Hosting.HeadlessHost();
+        var e = Assert.Throws<GameStartException>(() =>
+            GameApp.Start(host.runtime, new GameStartOptions { backendUrl = "http://127.0.0.1:1/brannock/", dataDir = _root, location = "moon" }));
+        Assert.Contains("no location is called \"moon\" (there are: cafe, market, street)", e.Message);
+        Assert.Equal("", SceneManager.activeSceneName);
+    }
 }
