@@ -1,4 +1,3 @@
-using CafeClues.TestSupport;
 using System.Numerics;
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
@@ -6,6 +5,7 @@ using CafeClues.Engine.Rendering;
 using CafeClues.Engine.World;
 using CafeClues.Game;
 using CafeClues.Game.World;
+using CafeClues.TestSupport;
 using Raylib_cs;
 using EngineColor = CafeClues.Engine.Color;
 using RlColor = Raylib_cs.Color;

@@ -50,6 +50,7 @@ public static class LocationBench
             }
         }
         using var host = new HeadlessHost(1080, 1920);
+        host.runtime.services.Seed(4);
         var objects = Build(actors, out var world, out var strolls);
         // long enough for every node, relation list and buffer to have grown to its size
         host.Step(warmup);

@@ -45,12 +45,18 @@ public sealed class GridAStar
         public int parent;
     }
 
+    // f and then h in one number: both are positive, so their bits order as they do
     private struct HeapEntry
     {
-        public float f;
-        public float h;
+        public ulong key;
         public int node;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Key(float f, float h) => ((ulong)BitConverter.SingleToUInt32Bits(f) << 32) | BitConverter.SingleToUInt32Bits(h);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float HOf(ulong key) => BitConverter.UInt32BitsToSingle((uint)key);
 
     /// <param name="width">Cells across.</param>
     /// <param name="height">Cells down.</param>
@@ -274,7 +280,7 @@ public sealed class GridAStar
             n.g = ng;
             n.parent = d;
             var at = n.heapPos;
-            _heap[at].f = ng + _heap[at].h;
+            _heap[at].key = Key(ng + HOf(_heap[at].key), HOf(_heap[at].key));
             SiftUp(at, _heap[at]);
             return;
         }
@@ -399,7 +405,7 @@ public sealed class GridAStar
         regionCount = count;
     }
 
-    private static bool Less(in HeapEntry a, in HeapEntry b) => a.f < b.f || (a.f == b.f && a.h < b.h);
+    private static bool Less(in HeapEntry a, in HeapEntry b) => a.key < b.key;
 
     private void Push(int node, float f, float h)
     {
@@ -408,7 +414,7 @@ public sealed class GridAStar
             Array.Resize(ref _heap, _heap.Length * 2);
         }
         var i = _heapCount++;
-        SiftUp(i, new HeapEntry { f = f, h = h, node = node });
+        SiftUp(i, new HeapEntry { key = Key(f, h), node = node });
     }
 
     private int Pop()
@@ -430,7 +436,7 @@ public sealed class GridAStar
         {
             var p = (i - 1) >> 1;
             ref var parent = ref heap[p];
-            if (!Less(e, parent))
+            if (e.key >= parent.key)
             {
                 break;
             }

@@ -19,11 +19,15 @@ public sealed class ActorStroll : Component
 
     public float pauseMax = 6;
 
-    /// <summary>Seed of its choices; 0 picks one from the object's name.</summary>
+    /// <summary>
+    /// 0: the stroll draws from the run's random. Another value gives it choices of its own, the same in every run,
+    /// so that one actor's walks do not change when another actor is added to the location.
+    /// </summary>
     public int seed;
 
+    private Random? _own;
+
     private InteractiveObjectComponent? _actor;
-    private Random? _random;
     private MovePoint? _last;
     private double _walkAt;
     private bool _walking;
@@ -35,9 +39,13 @@ public sealed class ActorStroll : Component
     protected override void Start()
     {
         _actor = GetComponent<InteractiveObjectComponent>();
-        // the run's chances, so that a seeded run strolls the same way every time
-        _random = gameObject.runtime.services.random;
         _arrived = Arrived;
+        if (seed != 0)
+        {
+#pragma warning disable RS0030 // an actor's own sequence, independent of every other draw of the run (see seed)
+            _own = new Random(seed);
+#pragma warning restore RS0030
+        }
         Pause();
     }
 
@@ -47,6 +55,7 @@ public sealed class ActorStroll : Component
         _last = null;
         _walking = false;
         _arrived = null;
+        _own = null;
         points = new List<MovePoint>(points);
     }
 
@@ -70,10 +79,11 @@ public sealed class ActorStroll : Component
             Pause();
             return;
         }
-        var next = points[_random!.Next(points.Count)];
+        var random = Chance;
+        var next = points[random.Next(points.Count)];
         if (next == _last && points.Count > 1)
         {
-            next = points[(points.IndexOf(next) + 1 + _random!.Next(points.Count - 1)) % points.Count];
+            next = points[(points.IndexOf(next) + 1 + random.Next(points.Count - 1)) % points.Count];
         }
         _last = next;
         _walking = true;
@@ -88,7 +98,9 @@ public sealed class ActorStroll : Component
         Pause();
     }
 
-    private void Pause() => _walkAt = Time.timeAsDouble + pauseMin + _random!.NextDouble() * MathF.Max(0, pauseMax - pauseMin);
+    private Random Chance => _own ?? services.random;
+
+    private void Pause() => _walkAt = Time.timeAsDouble + pauseMin + Chance.NextDouble() * MathF.Max(0, pauseMax - pauseMin);
 
     private static void SetWalk(Animator? animator, bool on)
     {
@@ -96,15 +108,5 @@ public sealed class ActorStroll : Component
         {
             animator.SetBool("Walk", on);
         }
-    }
-
-    private static int StableHash(string s)
-    {
-        var h = 17;
-        foreach (var c in s)
-        {
-            h = h * 31 + c;
-        }
-        return h == 0 ? 1 : h;
     }
 }

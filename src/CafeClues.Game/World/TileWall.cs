@@ -98,7 +98,7 @@ public sealed class TileWall : Component
     /// <summary>The picture's size in tiles: width, height, and the height without its slanted part.</summary>
     public Vector3 GetSize()
     {
-        if (world == null || _sprite == null)
+        if (world == null || _sprite == null || !Usable(_sprite, world))
         {
             return Vector3.Zero;
         }
@@ -131,7 +131,7 @@ public sealed class TileWall : Component
     {
         var w0 = world;
         var picture = _sprite;
-        if (w0 == null || picture == null)
+        if (w0 == null || picture == null || !Usable(picture, w0))
         {
             return;
         }
@@ -178,6 +178,10 @@ public sealed class TileWall : Component
         var filter = GetComponent<MeshFilter>() ?? AddComponent<MeshFilter>();
         filter.mesh = m;
     }
+
+    /// <summary>A picture and a world that give a wall a size (no empty picture, no zero scale).</summary>
+    private static bool Usable(Sprite picture, IsoWorld w) =>
+        picture.pixelsPerUnit > 0 && picture.region.width > 0 && picture.region.height > 0 && w.tileSize > 0 && w.tileHeight > 0;
 
     private static Vector3 Project(IsoWorld w, Vector3 iso)
     {

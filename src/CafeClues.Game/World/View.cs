@@ -26,7 +26,13 @@ public sealed class View : Component
         defaultScale = transform.localScale;
         show = gameObject.activeSelf;
         t = show ? 1 : 0;
-        if (animate)
+        EnsureGroup();
+    }
+
+    /// <summary>The opacity group of an animated view; also when <see cref="animate"/> was set after creation.</summary>
+    private void EnsureGroup()
+    {
+        if (animate && (cg == null || cg.destroyed))
         {
             cg = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
         }
@@ -34,6 +40,7 @@ public sealed class View : Component
 
     public void SetActive(bool b)
     {
+        EnsureGroup();
         if (b)
         {
             if (animate)

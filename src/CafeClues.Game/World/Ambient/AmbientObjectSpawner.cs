@@ -16,13 +16,6 @@ public sealed class AmbientObjectSpawner : Component
     /// <summary>Seconds until the next passer-by.</summary>
     public float delay;
 
-    private Random? _random;
-
-    /// <summary>Sets the random source (tests, benches); the run's own otherwise.</summary>
-    public void SetRandom(Random random) => _random = random;
-
-    private Random Chance => _random ??= gameObject.runtime.services.random;
-
     protected override void Start() => delay = NextDelay() * 0.25f;
 
     protected override void Update()
@@ -36,7 +29,7 @@ public sealed class AmbientObjectSpawner : Component
         {
             return;
         }
-        var template = objects[Chance.Next(objects.Length)];
+        var template = objects[services.random.Next(objects.Length)];
         if (template != null)
         {
             var copy = GameObject.Instantiate(template.gameObject, gameObject);
@@ -46,5 +39,5 @@ public sealed class AmbientObjectSpawner : Component
         delay = NextDelay();
     }
 
-    private float NextDelay() => delayMin + (float)Chance.NextDouble() * (delayMax - delayMin);
+    private float NextDelay() => delayMin + (float)services.random.NextDouble() * (delayMax - delayMin);
 }

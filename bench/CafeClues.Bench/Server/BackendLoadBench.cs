@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using CafeClues.Backend;
-using CafeClues.Backend.Storage;
+using CafeClues.Server;
+using CafeClues.Server.Storage;
 using Microsoft.Extensions.Logging;
 
-namespace CafeClues.Bench.Backend;
+namespace CafeClues.Bench.Server;
 
 /// <summary>
 /// Loopback load on an in-process backend: many requests in flight against "time.php",
