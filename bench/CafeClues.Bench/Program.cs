@@ -17,6 +17,8 @@ switch (what)
         return AStarBench.Run(args[1..], Console.Out);
     case "location":
         return LocationBench.Run(args[1..], Console.Out);
+    case "scene":
+        return SceneBench.Run(args[1..], Console.Out);
     case "frame":
         return FrameBench.Run(args[1..], Console.Out);
     case "story":
@@ -30,6 +32,7 @@ switch (what)
         Console.Error.WriteLine("  location [--frames N] [--actors N]        headless update + draw list of a room with actors walking");
         Console.Error.WriteLine("  board [--frames N] [--merges N] [--file-settings]  full board: idle, drag and merge frames, time and bytes");
         Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");
+        Console.Error.WriteLine("  scene [--location NAME] [--frames N]      a shipped location from its file, every actor strolling");
         Console.Error.WriteLine("  story [--entries N]                       bytes and time of one entry into the story host's Lua");
         return 2;
 }

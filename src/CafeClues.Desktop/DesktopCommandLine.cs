@@ -60,11 +60,17 @@ public sealed class DesktopCommandLine
         Arity = ArgumentArity.ZeroOrMore,
     };
 
+    private readonly Option<string?> _location = new("--location")
+    {
+        Description = "Show this location in the location view (cafe, street, market, ...); the café by default",
+        HelpName = "NAME",
+    };
+
     public DesktopCommandLine()
     {
         root = new RootCommand("Café Clues: a cosy merge-puzzle café with a detective story.")
         {
-            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _trustKey,
+            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _location, _trustKey,
         };
         _trustKey.Validators.Add(r =>
         {
@@ -83,6 +89,14 @@ public sealed class DesktopCommandLine
                 {
                     r.AddError($"--trust-key: \"{f}\" is {e.Message}");
                 }
+            }
+        });
+        _location.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && (v.Length == 0 || !v.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')))
+            {
+                r.AddError($"--location: \"{v}\" is not a location name (letters, digits and _)");
             }
         });
         _backend.Validators.Add(r =>
@@ -162,6 +176,7 @@ public sealed class DesktopCommandLine
             exitAfter = result.GetValue(_exitAfter),
             playFile = result.GetValue(_play),
             trustKeyFiles = [.. (result.GetValue(_trustKey) ?? []).Select(Path.GetFullPath)],
+            location = result.GetValue(_location) ?? "",
         }, []);
     }
 

@@ -33,4 +33,7 @@ public sealed record DesktopOptions
 
     /// <summary>Public key files whose signed chapters this run also trusts.</summary>
     public IReadOnlyList<string> trustKeyFiles { get; init; } = [];
+
+    /// <summary>The location the location view shows; empty for the café.</summary>
+    public string location { get; init; } = "";
 }

@@ -118,6 +118,7 @@ internal sealed class DesktopSession : IDisposable
             backendUrl = backendUrl,
             dataDir = dataDir,
             version = Version(),
+            location = _options.location,
             trustedKeys = [.. _options.trustKeyFiles.Select(File.ReadAllText)],
         });
 

@@ -26,4 +26,7 @@ public sealed record GameStartOptions
     /// shipped with it.
     /// </summary>
     public IReadOnlyList<string> trustedKeys { get; init; } = [];
+
+    /// <summary>The location the location view shows until the story takes the game elsewhere; empty for the café.</summary>
+    public string location { get; init; } = "";
 }

@@ -20,6 +20,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot out.jpg", "must name a .png file")]
     [InlineData("--backend https://cafe.example.org --backend-ca no-such-ca.pem", "--backend-ca: \"no-such-ca.pem\" not found")]
     [InlineData("--play no-such-script.txt", "--play: script \"no-such-script.txt\" not found")]
+    [InlineData("--location ../cafe", "--location: \"../cafe\" is not a location name")]
     [InlineData("--windows 540x960", "--windows")]
     [InlineData("--window", "--window")]
     public void Refuses_bad_options_with_a_message_naming_them(string args, string expected)
@@ -39,6 +40,7 @@ public sealed class CommandLineTests
         [
             "--data-dir", temp.Path, "--backend", "http://127.0.0.1:8080", "--window", "720X1280",
             "--screenshot", "shot.PNG", "--exit-after", "2.5", "--play", script, "--backend-ca", script,
+            "--location", "market",
         ]);
         Assert.Empty(parsed.errors);
         var o = parsed.options!;
@@ -49,6 +51,7 @@ public sealed class CommandLineTests
         Assert.Equal(2.5, o.exitAfter);
         Assert.Equal(script, o.playFile);
         Assert.Equal(script, o.backendCa);
+        Assert.Equal("market", o.location);
     }
 
     [Fact]
@@ -73,6 +76,7 @@ public sealed class CommandLineTests
         Assert.Null(o.exitAfter);
         Assert.Null(o.screenshot);
         Assert.Null(o.playFile);
+        Assert.Equal("", o.location);
         Assert.Equal(Path.GetFullPath(DataFolder.Default()), o.dataDir);
     }
 

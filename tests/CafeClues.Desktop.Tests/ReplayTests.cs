@@ -38,7 +38,8 @@ public sealed partial class ReplayTests
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1}");
+        // a player past the board tutorial who has seen the first chapter's opening
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"chapter11_start\": 1}");
         var r = Play(temp, "tests/CafeClues.Game.Tests/Board/Inventory/play/storage-full.play", data, exitAfter: 30);
         Assert.Equal(0, r.exitCode);
         var s = Settings(data);

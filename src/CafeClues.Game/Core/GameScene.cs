@@ -16,6 +16,10 @@ public static class GameScene
     /// <summary>Public keys (PEM) of the signers whose chapters the game runs, as shipped with it.</summary>
     public const string TrustedKeysPath = "story/trusted-keys.txt";
 
+    /// <summary>
+    /// Builds the scene: the board, behind it the location of the location view (the one the start options name,
+    /// else the one the story was last in), and the story host.
+    /// </summary>
     public static void Build(GameStartOptions options)
     {
         var canvas = Canvas.Create("Game");
@@ -23,6 +27,7 @@ public static class GameScene
         bg.rectTransform!.Stretch();
         bg.AddComponent<Image>().color = Color.FromHex("#fbf3e8");
         GameFieldBuilder.BuildGameScene();
+        Locations.LocationView.Create(options.location, bg);
         BuildStoryHost(options);
     }
 
