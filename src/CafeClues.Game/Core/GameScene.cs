@@ -47,6 +47,7 @@ public static class GameScene
         host.chapters = [.. ScriptParser.SeasonChapters.Select(n => new GameChapterScript { chapterName = n })];
         host.board = new FieldStoryBoard();
         host.scene = new World.LocationStoryScene(host);
+        host.locations = new Locations.StoryLocations(host);
         host.messageBox = messages;
         host.chapterSource = new BackendChapterSource(TrustFor(options));
         return host;

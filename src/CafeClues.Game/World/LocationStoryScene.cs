@@ -56,10 +56,11 @@ public sealed class LocationStoryScene : IStoryScene
         views.Clear();
         interactiveObjectComponents.Clear();
         isoViews.Clear();
-        movePoints.AddRange(GameObject.FindObjectsOfType<MovePoint>(includeInactive: true));
-        views.AddRange(GameObject.FindObjectsOfType<View>(includeInactive: true));
-        interactiveObjectComponents.AddRange(GameObject.FindObjectsOfType<InteractiveObjectComponent>(includeInactive: true));
-        isoViews.AddRange(GameObject.FindObjectsOfType<IsoView>(includeInactive: true));
+        // a location on its way out (replaced in this frame) is not collected
+        Collect(movePoints);
+        Collect(views);
+        Collect(interactiveObjectComponents);
+        Collect(isoViews);
         _camera = null;
         // the chapter's cast is the story's to place; only the others keep strolling
         if (_host.chapterData?.characters is { } cast)
@@ -72,6 +73,29 @@ public sealed class LocationStoryScene : IStoryScene
                 }
             }
         }
+    }
+
+    private static void Collect<T>(List<T> registry) where T : Component
+    {
+        foreach (var c in GameObject.FindObjectsOfType<T>(includeInactive: true))
+        {
+            if (!Leaving(c.gameObject))
+            {
+                registry.Add(c);
+            }
+        }
+    }
+
+    private static bool Leaving(GameObject? o)
+    {
+        for (; o != null; o = o.parent)
+        {
+            if (o.destroying)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // ---- look-ups: by object name, in any letter case; the first in registry order wins ----
