@@ -1,6 +1,7 @@
 using CafeClues.Bench.Backend;
 using CafeClues.Bench.Board;
 using CafeClues.Bench.Frame;
+using CafeClues.Bench.Story;
 
 string what = args.Length > 0 ? args[0] : "";
 switch (what)
@@ -11,11 +12,14 @@ switch (what)
         return BoardBench.Run(args[1..], Console.Out);
     case "frame":
         return FrameBench.Run(args[1..], Console.Out);
+    case "story":
+        return StoryBench.Run(args[1..], Console.Out);
     default:
         Console.Error.WriteLine("Usage: CafeClues.Bench <bench> [options]");
         Console.Error.WriteLine("Benches:");
         Console.Error.WriteLine("  backend [--seconds S] [--concurrency N]   loopback load on the backend endpoints");
         Console.Error.WriteLine("  board [--frames N] [--merges N] [--file-settings]  full board: idle, drag and merge frames, time and bytes");
         Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");
+        Console.Error.WriteLine("  story [--entries N]                       bytes and time of one entry into the story host's Lua");
         return 2;
 }

@@ -14,7 +14,7 @@ internal sealed class StoryRig : IDisposable
 {
     private readonly Action<LogLevel, string> _sink;
 
-    public StoryRig(string commonCode = "", long instructionBudget = 2_000_000)
+    public StoryRig(string commonCode = "", long instructionBudget = 2_000_000, ScriptLimits? limits = null)
     {
         host = new HeadlessHost();
         _sink = (level, message) =>
@@ -29,7 +29,14 @@ internal sealed class StoryRig : IDisposable
         windows = new RecordingWindows(this);
         parser = new GameObject("ScriptParser").AddComponent<ScriptParser>();
         parser.commonCode = commonCode;
-        parser.instructionBudget = instructionBudget;
+        if (limits != null)
+        {
+            parser.limits = limits;
+        }
+        else
+        {
+            parser.limits.instructionBudget = instructionBudget;
+        }
         parser.chapterStarted = true;
         parser.scene = scene;
         parser.windows = windows;
@@ -145,7 +152,17 @@ internal sealed class RecordingScene : IStoryScene
         });
     }
 
-    public void PlaceOnPoint(string entityName, string pointUid) => _rig.Record($"place {entityName} {pointUid}");
+    /// <summary>An entity whose placing fails with an exception, as a faulty scene would.</summary>
+    public string? failingEntity;
+
+    public void PlaceOnPoint(string entityName, string pointUid)
+    {
+        if (entityName == failingEntity)
+        {
+            throw new InvalidOperationException("the scene lost " + entityName);
+        }
+        _rig.Record($"place {entityName} {pointUid}");
+    }
 
     public void SetupAnim(string entityName, string animationUid) => _rig.Record($"anim {entityName} {animationUid}");
 
