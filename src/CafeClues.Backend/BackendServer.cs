@@ -170,6 +170,12 @@ public sealed class BackendServer : IAsyncDisposable
         (IReadOnlyList<ContentFile> files, IReadOnlyList<string> ignored) = ContentFolder.Scan(directory);
         foreach (string skipped in ignored)
         {
+            // A README beside the content (the story bible of the chapters) is for its authors, not a stray file.
+            if (skipped.EndsWith(".md", StringComparison.OrdinalIgnoreCase))
+            {
+                log.LogInformation("Content file {File} is documentation and was not published", skipped);
+                continue;
+            }
             log.LogWarning("Content file {File} is not part of the content layout and was not published", skipped);
         }
 

@@ -1,5 +1,5 @@
--- Season 1, chapter 1: "The Missing Recipe". A sample chapter that shows every part a chapter script
--- provides: its data, its missions, its interactive objects and the scenes the host plays.
+-- A sample chapter for the story host's tests (id chapter11): every part a chapter script provides, its data,
+-- its missions, its interactive objects and the scenes the host plays. The shipped season lives in content/backend/chapters.
 -- Relies on the helpers of common.lua (Line, Dialog, WalkTogether, SimpleMission).
 
 function CreateChapter(f)
