@@ -179,7 +179,7 @@ internal sealed class SeasonWindows : IStoryWindows
 
     public void ShowNewTask(Action onClosed) => onClosed();
 
-    public void PlayVideo(Action onEnded)
+    public void PlayVideo(string clipName, Action onEnded)
     {
         videos++;
         onEnded();

@@ -1,0 +1,341 @@
+using System.Globalization;
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Engine.Rendering;
+using CafeClues.Engine.UI;
+using CafeClues.Game.Analytics;
+using CafeClues.Game.Board;
+using CafeClues.Game.Core;
+using CafeClues.Game.UI;
+
+namespace CafeClues.Game.Story.Windows;
+
+/// <summary>
+/// The mission list: the chapter's number, title, cover and progress, the current mission with its cover and a
+/// box per action, and the stars the player holds. Spending one (ok) flies a star onto the mission, switches to
+/// the location view and runs the apply action, which plays the mission's next scene. Until the first star is
+/// spent the list cannot be closed by its buttons.
+/// </summary>
+public sealed class Tasks : GameWindow
+{
+    /// <summary>The body's resting scale: the eased time × 1.5 + 1.1.</summary>
+    public const float RestScale = 2.6f;
+
+    /// <summary>Below this width / height of the screen the top bar moves down out of the way of a notch.</summary>
+    public const float TallScreen = 0.6f;
+    public const float TallScreenDrop = 100;
+
+    public const float ProgressWidth = 700;
+
+    public Button? close, back, ok;
+
+    public Text? missionTask, chapterNumber, chapterTitle, chapterProgress, coins;
+
+    public Image? chapterCover, missionCover, investigationProgress;
+
+    /// <summary>A box per action, and the tick inside each.</summary>
+    public GameObject[] checkboxBg = [];
+    public GameObject[] checkbox = [];
+
+    /// <summary>Points at ok until the first star has been spent.</summary>
+    public GameObject? hand;
+
+    /// <summary>The star that is copied and flown to <see cref="starTo"/> when one is spent.</summary>
+    public GameObject? star;
+    public GameObject? starTo;
+
+    /// <summary>The star counter above the window.</summary>
+    public GameObject? topUI;
+
+    /// <summary>Shown instead of the mission while the story has none to offer.</summary>
+    public GameObject? noMission;
+
+    public IStoryWindowBoard board = new FieldStoryWindowBoard();
+
+    private Action? _onApply;
+    private GameObject? _flying;
+    private float _handTime;
+    private Vector2 _handRest;
+
+    /// <summary>True while the star of a spend is on its way.</summary>
+    public bool applying => _flying != null;
+
+    public static Tasks? instance => StoryWindows.instance?.tasks;
+
+    /// <summary>Whether the mission list is on screen.</summary>
+    public static bool IsVisible() => instance?.gameObject.activeSelf ?? false;
+
+    public override bool holdsBoard => true;
+
+    protected override void Awake()
+    {
+        close?.onClick.Set(CloseByButton);
+        back?.onClick.Set(CloseByButton);
+        ok?.onClick.Set(Apply);
+        if (hand?.rectTransform is { } rt)
+        {
+            _handRest = rt.anchoredPosition;
+        }
+        if (topUI?.rectTransform is { } top && Screen.height > 0 && Screen.width / (float)Screen.height < TallScreen)
+        {
+            top.anchoredPosition -= new Vector2(0, TallScreenDrop);
+        }
+    }
+
+    /// <summary>
+    /// Opens the list for the story's current mission; ok runs <paramref name="onApply"/> once a star has been
+    /// spent, or only closes the list when it is null.
+    /// </summary>
+    public void Show(Action? onApply)
+    {
+        if (applying)
+        {
+            return;
+        }
+        var stars = Backend.GetInt(BoardKeys.Coins(board.boardPrefix), 0);
+        StoryUi.SetText(coins, Number(stars));
+        var firstStar = Backend.GetInt(StoryKeys.TutorialStars, 0) == 0;
+        if (back != null)
+        {
+            back.interactable = !firstStar;
+        }
+        close?.gameObject.SetActive(!firstStar);
+        hand?.SetActive(firstStar);
+        board.Sfx("window");
+
+        var story = ScriptParser.instance;
+        var mission = story?.GetCurrentMissionData();
+        var season = story?.GetSeason() ?? 0;
+        var num = story?.GetChapter() ?? 0;
+        var index = story?.GetCurrentMission() ?? 0;
+        ChapterArt.Apply(chapterCover, ChapterArt.Cover(season, num));
+        ChapterArt.Apply(missionCover, ChapterArt.MissionCover(season, num, index));
+
+        var missions = story?.GetMaxMissions() ?? 0;
+        var p = missions > 0 ? index * 100 / missions : 0;
+        StoryUi.SetBar(investigationProgress, ProgressWidth, p / 100f);
+        StoryUi.SetText(chapterProgress, Number(p) + "%");
+
+        // the chapter number as the player counts it: chapter 1 of a season is num 1
+        StoryUi.SetText(chapterNumber, LocalizedString.Localize("chapternumber") + Number(num));
+        StoryUi.SetText(chapterTitle, story?.chapterData?.localizedTitleKey is { } title ? LocalizedString.Localize(title) : "");
+        StoryUi.SetText(missionTask, mission?.localizedTitleKey is { } task ? LocalizedString.Localize(task) : "");
+        ShowMission(mission != null);
+
+        foreach (var box in checkboxBg)
+        {
+            box.SetActive(false);
+        }
+        var actions = story?.GetCurrentMissionActionCount() ?? 0;
+        if (actions > 1)
+        {
+            var done = ActionsDone(story!.GetCurrentMissionStatus());
+            for (var i = 0; i < actions && i < checkboxBg.Length; i++)
+            {
+                checkboxBg[i].SetActive(true);
+                if (i < checkbox.Length)
+                {
+                    checkbox[i].SetActive(i < done);
+                }
+            }
+        }
+
+        _onApply = onApply;
+        if (ok != null)
+        {
+            ok.interactable = mission != null || onApply == null;
+        }
+        _handTime = 0;
+        Open();
+    }
+
+    /// <summary>
+    /// The ticked boxes of a mission in <paramref name="status"/>: the actions whose star has been spent, k for
+    /// both k (action k worked on) and 100 + k (action k done, its star waiting).
+    /// </summary>
+    public static int ActionsDone(int status) => status >= 100 ? status - 100 : Math.Max(0, status);
+
+    private void ShowMission(bool shown)
+    {
+        foreach (var o in (GameObject?[])[missionCover?.gameObject, missionTask?.gameObject])
+        {
+            o?.SetActive(shown);
+        }
+        noMission?.SetActive(!shown);
+    }
+
+    /// <summary>Ok: spends a star on the mission, or, without one to spend, offers stars instead.</summary>
+    public void Apply()
+    {
+        if (closeWindow || applying)
+        {
+            return;
+        }
+        board.Sfx("btn");
+        if (_onApply == null)
+        {
+            Close();
+            return;
+        }
+        var key = BoardKeys.Coins(board.boardPrefix);
+        var stars = Backend.GetInt(key, 0);
+        if (stars <= 0)
+        {
+            Close();
+            board.OpenCoinsWindow();
+            return;
+        }
+        if (ok != null)
+        {
+            ok.interactable = false;
+        }
+        var story = ScriptParser.instance;
+        GameEvents.Event("levelcomplete", Number((story?.GetChapter() ?? 0) + 1) + "_" + Number((story?.GetCurrentMission() ?? 0) + 1), "", "");
+        Backend.SetInt(key, stars - 1);
+        StoryUi.SetText(coins, Number(stars - 1));
+        board.Sfx("missionapply");
+        board.PressMap();
+        hand?.SetActive(false);
+        if (star == null || starTo == null)
+        {
+            Landed(null);
+            return;
+        }
+        var copy = GameObject.Instantiate(star, star.parent);
+        copy.name = "flyingStar";
+        copy.transform.localScale = star.transform.localScale;
+        copy.transform.localPosition = star.transform.localPosition;
+        copy.FindChild("fx")?.SetActive(true);
+        copy.SetParent(gameObject, true);
+        _flying = copy;
+        var move = copy.AddComponent<TileMove>();
+        move.Move(starTo.transform.position, () => Landed(copy), 2);
+    }
+
+    private void Landed(GameObject? copy)
+    {
+        _flying = null;
+        var apply = _onApply;
+        _onApply = null;
+        apply?.Invoke();
+        Close();
+        Backend.SetInt(StoryKeys.TutorialStars, 1);
+        if (copy != null)
+        {
+            GameObject.Destroy(copy);
+        }
+    }
+
+    private void CloseByButton()
+    {
+        if (applying)
+        {
+            return;
+        }
+        board.Sfx("btn");
+        Close();
+    }
+
+    /// <summary>The back key closes the list, but not while a spent star is on its way.</summary>
+    protected override void OnBack()
+    {
+        if (!applying)
+        {
+            Close();
+        }
+    }
+
+    public override void Close()
+    {
+        if (!closeWindow)
+        {
+            board.Sfx("window");
+        }
+        base.Close();
+    }
+
+    protected override void Update()
+    {
+        if (hand != null && hand.activeSelf && hand.rectTransform is { } rt)
+        {
+            _handTime += Time.deltaTime;
+            rt.anchoredPosition = _handRest + new Vector2(0, 18 * MathF.Abs(MathF.Sin(_handTime * 4)));
+        }
+        base.Update();
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Builds the window, hidden, under <paramref name="parent"/>.</summary>
+    public static Tasks Create(GameObject parent)
+    {
+        var root = StoryUi.Cover(nameof(Tasks), parent, new Color(0, 0, 0, 0.45f));
+        var w = root.AddComponent<Tasks>();
+        w.cg = root.AddComponent<CanvasGroup>();
+        var frame = StoryUi.Node("window", root, 0, -20, 10, 10);
+        w.frame = frame;
+        var body = StoryUi.ScaledBody(frame, RestScale, 980, 1420);
+        var f = StoryUi.Panel("panel", body, 0, 0, 980, 1420, StoryUi.Paper, 52).gameObject;
+
+        w.chapterNumber = StoryUi.Label("chapterNumber", f, 0, 640, 700, 60, 38);
+        w.chapterNumber.color = StoryUi.Accent;
+        w.chapterTitle = StoryUi.Label("chapterTitle", f, 0, 578, 820, 76, 54);
+        w.chapterTitle.wrap = false;
+        w.close = StoryUi.CloseButton(f, 420, 640, 92);
+
+        var coverFrame = StoryUi.Panel("coverFrame", f, 0, 300, 916, 466, StoryUi.Shelf, 40);
+        w.chapterCover = StoryUi.Picture("chapterCover", coverFrame.gameObject, 0, 0, 900, 450, "");
+
+        StoryUi.Label("progressCaption", f, -110, 28, 700, 44, 32, "tasks_progress").alignment = TextAlignment.Left;
+        var barBack = StoryUi.Panel("progressBar", f, -80, -26, ProgressWidth, 40, StoryUi.Shelf, 20);
+        var fill = StoryUi.Panel("investigationProgress", barBack.gameObject, 0, 0, ProgressWidth, 40, StoryUi.Green, 20);
+        var frt = fill.rectTransform!;
+        frt.anchorMin = frt.anchorMax = new Vector2(0, 0.5f);
+        frt.pivot = new Vector2(0, 0.5f);
+        frt.anchoredPosition = Vector2.Zero;
+        w.investigationProgress = fill;
+        w.chapterProgress = StoryUi.Label("chapterProgress", f, 360, -26, 160, 60, 44);
+
+        var card = StoryUi.Panel("mission", f, 0, -330, 916, 480, StoryUi.Cream, 40).gameObject;
+        StoryUi.Label("missionCaption", card, 130, 190, 560, 50, 32, "tasks_current").alignment = TextAlignment.Left;
+        var coverBack = StoryUi.Panel("missionCoverFrame", card, -270, -20, 330, 330, StoryUi.Shelf, 36);
+        w.missionCover = StoryUi.Picture("missionCover", coverBack.gameObject, 0, 0, 310, 310, "");
+        w.starTo = StoryUi.Node("starTo", coverBack.gameObject, 0, 0, 10, 10);
+        w.missionTask = StoryUi.Label("missionTask", card, 130, 50, 560, 200, 46);
+        w.missionTask.alignment = TextAlignment.TopLeft;
+        w.noMission = StoryUi.Label("noMission", card, 0, 0, 820, 300, 44, "tasks_none").gameObject;
+        const int boxes = 6;
+        w.checkboxBg = new GameObject[boxes];
+        w.checkbox = new GameObject[boxes];
+        for (var i = 0; i < boxes; i++)
+        {
+            var bg = StoryUi.Panel("checkboxBg" + Number(i), card, -100 + i * 104, -150, 88, 88, StoryUi.Paper, 24).gameObject;
+            StoryUi.Panel("rim", bg, 0, 0, 76, 76, StoryUi.Shelf, 20);
+            var tick = StoryUi.Picture("checkbox", bg, 0, 4, 76, 76, "ui/checkmark").gameObject;
+            tick.SetActive(false);
+            bg.SetActive(false);
+            w.checkboxBg[i] = bg;
+            w.checkbox[i] = tick;
+        }
+
+        w.ok = StoryUi.TextButton("ok", f, 0, -620, 600, 130, "", StoryUi.Green, 0);
+        StoryUi.Label("caption", w.ok.gameObject, 50, 0, 420, 130, 48, "tasks_apply").color = Color.white;
+        var starBack = StoryUi.Node("starPlace", w.ok.gameObject, -220, 0, 100, 100);
+        var starImage = StoryUi.Picture("star", starBack, 0, 0, 96, 96, "ui/star");
+        var fx = StoryUi.Panel("fx", starImage.gameObject, 0, 0, 150, 150, StoryUi.Gold.WithAlpha(0.45f), 75);
+        fx.gameObject.SetAsFirstSibling();
+        fx.gameObject.SetActive(false);
+        w.star = starImage.gameObject;
+
+        w.hand = StoryUi.Picture("hand", f, 250, -700, 130, 130, "ui/hand").gameObject;
+        w.hand.SetActive(false);
+
+        var top = StoryUi.Panel("topUI", root, 0, 880, 300, 100, StoryUi.Paper, 50).gameObject;
+        StoryUi.Picture("icon", top, -95, 0, 84, 84, "ui/star");
+        w.coins = StoryUi.Label("coins", top, 35, 0, 160, 80, 50);
+        w.topUI = top;
+
+        w.back = StoryUi.TextButton("back", root, 0, -835, 400, 120, "back", StoryUi.Accent, 48);
+        return w;
+    }
+}
