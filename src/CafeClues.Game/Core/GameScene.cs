@@ -4,7 +4,10 @@ using CafeClues.Engine.UI;
 
 namespace CafeClues.Game.Core;
 
-/// <summary>The main scene ("game", build index 1), opened once the first server time has arrived.</summary>
+/// <summary>
+/// The main scene ("game", build index 1), opened once the first server time has arrived: the board and, above it,
+/// the story's windows.
+/// </summary>
 public static class GameScene
 {
     public const string Name = "game";
@@ -16,5 +19,7 @@ public static class GameScene
         bg.rectTransform!.Stretch();
         bg.AddComponent<Image>().color = Color.FromHex("#fbf3e8");
         Board.GameFieldBuilder.BuildGameScene();
+        // the story's windows live for the whole run; a return to this scene keeps the ones already up
+        Story.Windows.StoryWindows.Build();
     }
 }

@@ -46,6 +46,9 @@ public sealed class ChapterBegin : GameWindow
 
     public override bool holdsBoard => true;
 
+    /// <summary>Twice the time, but never more than fully opaque: the shade behind keeps its own depth.</summary>
+    protected override float Opacity(float time) => MathF.Min(1, 2 * time);
+
     protected override void Awake() => back?.onClick.Set(() =>
     {
         if (!closeWindow)

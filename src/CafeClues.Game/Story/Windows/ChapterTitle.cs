@@ -33,6 +33,9 @@ public sealed class ChapterTitle : GameWindow
 
     public override bool holdsBoard => true;
 
+    /// <summary>Twice the time, but never more than fully opaque: the shade behind keeps its own depth.</summary>
+    protected override float Opacity(float time) => MathF.Min(1, 2 * time);
+
     protected override void Awake() => back?.onClick.Set(Close);
 
     /// <summary>
@@ -75,7 +78,6 @@ public sealed class ChapterTitle : GameWindow
         w.cg = root.AddComponent<CanvasGroup>();
         var frame = StoryUi.Node("frame", root, 0, 0, 1080, 1920);
         w.frame = frame;
-        StoryUi.Panel("glow", frame, 0, 120, 1000, 1000, StoryUi.Caramel.WithAlpha(0.35f), 500);
         StoryUi.Picture("magnifier", frame, 0, 560, 170, 170, "ui/magnifier");
         StoryUi.Panel("ruleTop", frame, 0, 300, 420, 5, StoryUi.Gold, 2);
         w.chapterNumber = StoryUi.Label("chapterNumber", frame, 0, 370, 900, 90, 60);

@@ -35,6 +35,9 @@ public sealed class InvestigationComplete : GameWindow
 
     public override bool holdsBoard => true;
 
+    /// <summary>Twice the time, but never more than fully opaque: the shade behind keeps its own depth.</summary>
+    protected override float Opacity(float time) => MathF.Min(1, 2 * time);
+
     protected override void Awake() => play?.onClick.Set(Play);
 
     /// <summary>Shows the window and adds <paramref name="gems"/> to the player's gems at once.</summary>

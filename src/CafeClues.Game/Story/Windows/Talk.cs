@@ -15,6 +15,9 @@ public sealed class Talk : GameWindow
     /// <summary>The detective and the companion speak from the left; everyone else from the right.</summary>
     public static readonly string[] LeftSpeakers = ["brannock", "quillane"];
 
+    /// <summary>The edge around the page, in the board frame's colour.</summary>
+    public static readonly Color Rim = Color.FromHex("#c9a27e");
+
     /// <summary>Portraits of those who are not speaking are drawn this much darker.</summary>
     public static readonly Color ListenerTint = new(0.78f, 0.76f, 0.74f, 1);
 
@@ -47,6 +50,9 @@ public sealed class Talk : GameWindow
     protected override bool closesOnEscape => false;
 
     public override bool holdsBoard => true;
+
+    /// <summary>Twice the time, but never more than fully opaque: the shade behind keeps its own depth.</summary>
+    protected override float Opacity(float time) => MathF.Min(1, 2 * time);
 
     protected override void Awake()
     {
@@ -210,33 +216,33 @@ public sealed class Talk : GameWindow
         root.SetActive(false);
         var w = root.AddComponent<Talk>();
         w.cg = root.AddComponent<CanvasGroup>();
-        // a tap anywhere is next
+        // a tap anywhere is next; the scene behind is dimmed a little so the page stands out
         w.next = StoryUi.Catcher("next", root);
+        w.next.GetComponent<Image>()!.color = new Color(0, 0, 0, 0.22f);
 
         var frame = StoryUi.Node("frame", root, 0, -600, 1040, 720);
         w.frame = frame;
         var portraits = StoryUi.Node("characters", frame, 0, 0, 1040, 720);
-        w.characters = TalkPortraits.Build(portraits, portraitFolder, -275, 275, 240, 470);
+        w.characters = TalkPortraits.Build(portraits, portraitFolder, -275, 275, 300, 470);
 
-        var panel = StoryUi.Panel("panel", frame, 0, -120, 1000, 360, StoryUi.Paper, 44);
-        StoryUi.Panel("rule", panel.gameObject, 0, 150, 880, 4, StoryUi.Shelf, 2);
-        w.text = StoryUi.Label("text", panel.gameObject, 0, -10, 900, 250, 42, bold: false);
+        StoryUi.Panel("rim", frame, 0, -100, 1016, 436, Rim, 52);
+        var panel = StoryUi.Panel("panel", frame, 0, -100, 1000, 420, StoryUi.Paper, 46).gameObject;
+        w.text = StoryUi.Label("text", panel, 0, 40, 900, 250, 42, bold: false);
         w.text.alignment = TextAlignment.TopLeft;
 
-        w.nameLeftObject = NamePlate(frame, "nameLeftObject", -290, out w.nameLeft);
-        w.nameRightObject = NamePlate(frame, "nameRightObject", 290, out w.nameRight);
+        w.nameLeftObject = NamePlate(frame, "nameLeftObject", -280, out w.nameLeft);
+        w.nameRightObject = NamePlate(frame, "nameRightObject", 280, out w.nameRight);
 
-        var hint = StoryUi.Panel("nextHint", panel.gameObject, 400, -135, 130, 56, StoryUi.Green, 28);
-        StoryUi.Label("caption", hint.gameObject, 0, 0, 130, 56, 28, "talk_next").color = Color.white;
-
-        w.skip = StoryUi.TextButton("skip", root, 400, 860, 200, 84, "talk_skip", StoryUi.Accent, 38);
+        var hint = StoryUi.Panel("nextHint", panel, 390, -160, 170, 64, StoryUi.Green, 32);
+        StoryUi.Label("caption", hint.gameObject, 0, 0, 170, 64, 32, "talk_next").color = Color.white;
+        w.skip = StoryUi.TextButton("skip", panel, -390, -160, 170, 64, "talk_skip", StoryUi.Accent, 32);
         return w;
     }
 
     private static GameObject NamePlate(GameObject frame, string name, float x, out Text? label)
     {
-        var plate = StoryUi.Panel(name, frame, x, 60, 360, 84, StoryUi.Accent, 42);
-        label = StoryUi.Label(name == "nameLeftObject" ? "nameLeft" : "nameRight", plate.gameObject, 0, 0, 340, 84, 42);
+        var plate = StoryUi.Panel(name, frame, x, 110, 420, 84, StoryUi.Accent, 42);
+        label = StoryUi.Label(name == "nameLeftObject" ? "nameLeft" : "nameRight", plate.gameObject, 0, 0, 390, 84, 40);
         label.color = Color.white;
         label.wrap = false;
         return plate.gameObject;

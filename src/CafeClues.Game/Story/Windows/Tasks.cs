@@ -21,10 +21,6 @@ public sealed class Tasks : GameWindow
     /// <summary>The body's resting scale: the eased time × 1.5 + 1.1.</summary>
     public const float RestScale = 2.6f;
 
-    /// <summary>Below this width / height of the screen the top bar moves down out of the way of a notch.</summary>
-    public const float TallScreen = 0.6f;
-    public const float TallScreenDrop = 100;
-
     public const float ProgressWidth = 700;
 
     public Button? close, back, ok;
@@ -44,7 +40,7 @@ public sealed class Tasks : GameWindow
     public GameObject? star;
     public GameObject? starTo;
 
-    /// <summary>The star counter above the window.</summary>
+    /// <summary>The star counter, drawn over the board's own so that it stays lit above the shade.</summary>
     public GameObject? topUI;
 
     /// <summary>Shown instead of the mission while the story has none to offer.</summary>
@@ -67,6 +63,9 @@ public sealed class Tasks : GameWindow
 
     public override bool holdsBoard => true;
 
+    /// <summary>Twice the time, but never more than fully opaque: the shade behind keeps its own depth.</summary>
+    protected override float Opacity(float time) => MathF.Min(1, 2 * time);
+
     protected override void Awake()
     {
         close?.onClick.Set(CloseByButton);
@@ -75,10 +74,6 @@ public sealed class Tasks : GameWindow
         if (hand?.rectTransform is { } rt)
         {
             _handRest = rt.anchoredPosition;
-        }
-        if (topUI?.rectTransform is { } top && Screen.height > 0 && Screen.width / (float)Screen.height < TallScreen)
-        {
-            top.anchoredPosition -= new Vector2(0, TallScreenDrop);
         }
     }
 
@@ -275,67 +270,68 @@ public sealed class Tasks : GameWindow
         var frame = StoryUi.Node("window", root, 0, -20, 10, 10);
         w.frame = frame;
         var body = StoryUi.ScaledBody(frame, RestScale, 980, 1420);
-        var f = StoryUi.Panel("panel", body, 0, 0, 980, 1420, StoryUi.Paper, 52).gameObject;
+        var f = StoryUi.Panel("panel", body, 0, 0, 980, 1460, StoryUi.Paper, 52).gameObject;
 
-        w.chapterNumber = StoryUi.Label("chapterNumber", f, 0, 640, 700, 60, 38);
+        w.chapterNumber = StoryUi.Label("chapterNumber", f, 0, 668, 700, 60, 38);
         w.chapterNumber.color = StoryUi.Accent;
-        w.chapterTitle = StoryUi.Label("chapterTitle", f, 0, 578, 820, 76, 54);
+        w.chapterTitle = StoryUi.Label("chapterTitle", f, 0, 606, 800, 76, 54);
         w.chapterTitle.wrap = false;
-        w.close = StoryUi.CloseButton(f, 420, 640, 92);
+        w.close = StoryUi.CloseButton(f, 420, 668, 92);
 
-        var coverFrame = StoryUi.Panel("coverFrame", f, 0, 300, 916, 466, StoryUi.Shelf, 40);
+        var coverFrame = StoryUi.Panel("coverFrame", f, 0, 330, 916, 466, StoryUi.Shelf, 40);
         w.chapterCover = StoryUi.Picture("chapterCover", coverFrame.gameObject, 0, 0, 900, 450, "");
 
-        StoryUi.Label("progressCaption", f, -110, 28, 700, 44, 32, "tasks_progress").alignment = TextAlignment.Left;
-        var barBack = StoryUi.Panel("progressBar", f, -80, -26, ProgressWidth, 40, StoryUi.Shelf, 20);
+        StoryUi.Label("progressCaption", f, -80, 60, ProgressWidth, 44, 32, "tasks_progress").alignment = TextAlignment.Left;
+        var barBack = StoryUi.Panel("progressBar", f, -80, 6, ProgressWidth, 40, StoryUi.Shelf, 20);
         var fill = StoryUi.Panel("investigationProgress", barBack.gameObject, 0, 0, ProgressWidth, 40, StoryUi.Green, 20);
         var frt = fill.rectTransform!;
         frt.anchorMin = frt.anchorMax = new Vector2(0, 0.5f);
         frt.pivot = new Vector2(0, 0.5f);
         frt.anchoredPosition = Vector2.Zero;
         w.investigationProgress = fill;
-        w.chapterProgress = StoryUi.Label("chapterProgress", f, 360, -26, 160, 60, 44);
+        w.chapterProgress = StoryUi.Label("chapterProgress", f, 360, 6, 160, 60, 44);
 
-        var card = StoryUi.Panel("mission", f, 0, -330, 916, 480, StoryUi.Cream, 40).gameObject;
-        StoryUi.Label("missionCaption", card, 130, 190, 560, 50, 32, "tasks_current").alignment = TextAlignment.Left;
-        var coverBack = StoryUi.Panel("missionCoverFrame", card, -270, -20, 330, 330, StoryUi.Shelf, 36);
+        var card = StoryUi.Panel("mission", f, 0, -300, 916, 470, StoryUi.Cream, 40).gameObject;
+        StoryUi.Label("missionCaption", card, 150, 180, 500, 50, 32, "tasks_current").alignment = TextAlignment.Left;
+        var coverBack = StoryUi.Panel("missionCoverFrame", card, -270, -10, 330, 330, StoryUi.Shelf, 36);
         w.missionCover = StoryUi.Picture("missionCover", coverBack.gameObject, 0, 0, 310, 310, "");
         w.starTo = StoryUi.Node("starTo", coverBack.gameObject, 0, 0, 10, 10);
-        w.missionTask = StoryUi.Label("missionTask", card, 130, 50, 560, 200, 46);
+        w.missionTask = StoryUi.Label("missionTask", card, 150, 40, 500, 220, 46);
         w.missionTask.alignment = TextAlignment.TopLeft;
         w.noMission = StoryUi.Label("noMission", card, 0, 0, 820, 300, 44, "tasks_none").gameObject;
-        const int boxes = 6;
+        const int boxes = 5;
         w.checkboxBg = new GameObject[boxes];
         w.checkbox = new GameObject[boxes];
         for (var i = 0; i < boxes; i++)
         {
-            var bg = StoryUi.Panel("checkboxBg" + Number(i), card, -100 + i * 104, -150, 88, 88, StoryUi.Paper, 24).gameObject;
-            StoryUi.Panel("rim", bg, 0, 0, 76, 76, StoryUi.Shelf, 20);
-            var tick = StoryUi.Picture("checkbox", bg, 0, 4, 76, 76, "ui/checkmark").gameObject;
+            var bg = StoryUi.Panel("checkboxBg" + Number(i), card, -40 + i * 100, -150, 84, 84, StoryUi.Paper, 24).gameObject;
+            StoryUi.Panel("rim", bg, 0, 0, 72, 72, StoryUi.Shelf, 20);
+            var tick = StoryUi.Picture("checkbox", bg, 0, 4, 72, 72, "ui/checkmark").gameObject;
             tick.SetActive(false);
             bg.SetActive(false);
             w.checkboxBg[i] = bg;
             w.checkbox[i] = tick;
         }
 
-        w.ok = StoryUi.TextButton("ok", f, 0, -620, 600, 130, "", StoryUi.Green, 0);
+        w.ok = StoryUi.TextButton("ok", f, 0, -630, 600, 130, "", StoryUi.Green, 0);
         StoryUi.Label("caption", w.ok.gameObject, 50, 0, 420, 130, 48, "tasks_apply").color = Color.white;
         var starBack = StoryUi.Node("starPlace", w.ok.gameObject, -220, 0, 100, 100);
         var starImage = StoryUi.Picture("star", starBack, 0, 0, 96, 96, "ui/star");
-        var fx = StoryUi.Panel("fx", starImage.gameObject, 0, 0, 150, 150, StoryUi.Gold.WithAlpha(0.45f), 75);
+        var fx = StoryUi.Panel("fx", starImage.gameObject, 0, 0, 110, 110, StoryUi.Gold.WithAlpha(0.3f), 55);
         fx.gameObject.SetAsFirstSibling();
         fx.gameObject.SetActive(false);
         w.star = starImage.gameObject;
 
-        w.hand = StoryUi.Picture("hand", f, 250, -700, 130, 130, "ui/hand").gameObject;
+        w.hand = StoryUi.Picture("hand", f, 250, -710, 130, 130, "ui/hand").gameObject;
         w.hand.SetActive(false);
 
-        var top = StoryUi.Panel("topUI", root, 0, 880, 300, 100, StoryUi.Paper, 50).gameObject;
-        StoryUi.Picture("icon", top, -95, 0, 84, 84, "ui/star");
-        w.coins = StoryUi.Label("coins", top, 35, 0, 160, 80, 50);
+        // where the board's star counter stands in the top bar
+        var top = StoryUi.Panel("topUI", root, -130, 778, 240, 96, StoryUi.Paper, 40).gameObject;
+        StoryUi.Picture("icon", top, -88, 0, 84, 84, "ui/star");
+        w.coins = StoryUi.Label("coins", top, 30, 0, 150, 70, 46);
         w.topUI = top;
 
-        w.back = StoryUi.TextButton("back", root, 0, -835, 400, 120, "back", StoryUi.Accent, 48);
+        w.back = StoryUi.TextButton("back", root, 0, -845, 400, 120, "back", StoryUi.Accent, 48);
         return w;
     }
 }

@@ -116,9 +116,10 @@ public sealed class TalkWindowTests : IDisposable
         Assert.Equal("line1", _rig.talk.text!.text);
         _rig.talk.PressNext();
         Assert.Equal("line2", _rig.talk.text.text);
+        _rig.host.Advance(0.5);
         var sounds = _rig.board.sounds.Count;
 
-        _rig.host.Tap("Talk/skip");
+        _rig.host.Tap("Talk/frame/panel/skip");
         // the rest of the first dialogue went by without a line shown; the second one starts afresh
         Assert.Contains(_rig.log, l => l.message == "after the first dialogue");
         Assert.False(_rig.talk.skipAll);
