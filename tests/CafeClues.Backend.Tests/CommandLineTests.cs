@@ -1,3 +1,4 @@
+using CafeClues.TestSupport;
 namespace CafeClues.Backend.Tests;
 
 public sealed class CommandLineTests

@@ -1,4 +1,5 @@
 using System.Net;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Backend.Tests;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using CafeClues.Backend.Storage;
+using CafeClues.TestSupport;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 

@@ -1,5 +1,6 @@
 using System.Net;
 using CafeClues.Backend.Storage;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Backend.Tests;
 

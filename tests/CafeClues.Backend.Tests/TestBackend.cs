@@ -1,4 +1,5 @@
 using System.Net;
+using CafeClues.TestSupport;
 using Microsoft.Extensions.Logging;
 
 namespace CafeClues.Backend.Tests;

@@ -1,3 +1,4 @@
+using CafeClues.TestSupport;
 namespace CafeClues.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -35,12 +36,12 @@ public sealed class CommandLineTests
         File.WriteAllText(script, "wait 1\n");
         var parsed = new DesktopCommandLine().Parse(
         [
-            "--data-dir", temp.path, "--backend", "http://127.0.0.1:8080", "--window", "720X1280",
+            "--data-dir", temp.Path, "--backend", "http://127.0.0.1:8080", "--window", "720X1280",
             "--screenshot", "shot.PNG", "--exit-after", "2.5", "--play", script,
         ]);
         Assert.Empty(parsed.errors);
         var o = parsed.options!;
-        Assert.Equal(temp.path, o.dataDir);
+        Assert.Equal(temp.Path, o.dataDir);
         Assert.Equal("http://127.0.0.1:8080/brannock/", o.backendUrl);
         Assert.Equal((720, 1280), (o.windowWidth, o.windowHeight));
         Assert.Equal("shot.PNG", o.screenshot);

@@ -1,3 +1,4 @@
+using CafeClues.TestSupport;
 namespace CafeClues.Desktop.Tests;
 
 /// <summary>What a player sees when the game cannot open a window, or is started wrongly; no display needed.</summary>
@@ -17,12 +18,12 @@ public sealed class NoDisplayTests
         }
         using var temp = new TempFolder();
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        var r = GameProcess.Run(["--data-dir", temp.path, "--exit-after", "1"], env);
+        var r = GameProcess.Run(["--data-dir", temp.Path, "--exit-after", "1"], env);
         Assert.Equal(2, r.exitCode);
         Assert.Equal([expected], GameProcess.OwnLines(r.stderr));
         Assert.DoesNotContain("Exception", r.stderr + r.stdout, StringComparison.Ordinal);
         // nothing was started: no backend database, no log
-        Assert.Empty(Directory.GetFileSystemEntries(temp.path));
+        Assert.Empty(Directory.GetFileSystemEntries(temp.Path));
     }
 
     [Fact]

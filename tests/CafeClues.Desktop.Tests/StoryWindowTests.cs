@@ -7,6 +7,7 @@ using CafeClues.Game.Board;
 using CafeClues.Game.Core;
 using CafeClues.Game.Story;
 using CafeClues.Game.Story.Windows;
+using CafeClues.TestSupport;
 using MoonSharp.Interpreter;
 using Xunit.Abstractions;
 
@@ -77,7 +78,7 @@ public sealed class StoryWindowTests
         var data = temp.File("data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"Gems\": 10}");
-        var play = PlayScript.Parse(Script.Replace("shot ", "shot " + temp.path + "/", StringComparison.Ordinal));
+        var play = PlayScript.Parse(Script.Replace("shot ", "shot " + temp.Path + "/", StringComparison.Ordinal));
         var options = new DesktopOptions { dataDir = data, exitAfter = 42 };
         using (var session = new DesktopSession(options, play, (runtime, start) =>
         {
@@ -102,11 +103,11 @@ public sealed class StoryWindowTests
         Assert.Equal(1, s.GetProperty("TutorialStars").GetInt32());
         Assert.Equal(30, s.GetProperty("Gems").GetInt32());
         Assert.Equal(1, s.GetProperty("chapter11_status_1").GetInt32());
-        foreach (var shot in Directory.GetFiles(temp.path, "*.png"))
+        foreach (var shot in Directory.GetFiles(temp.Path, "*.png"))
         {
             Assert.True(new PngCheck(shot).DistinctColours() > 20, shot + " is nearly one colour");
         }
-        Assert.Equal(12, Directory.GetFiles(temp.path, "*.png").Length);
+        Assert.Equal(12, Directory.GetFiles(temp.Path, "*.png").Length);
     }
 
     private void Keep(TempFolder temp)
@@ -117,7 +118,7 @@ public sealed class StoryWindowTests
             return;
         }
         Directory.CreateDirectory(keep);
-        foreach (var shot in Directory.GetFiles(temp.path, "*.png"))
+        foreach (var shot in Directory.GetFiles(temp.Path, "*.png"))
         {
             File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
         }

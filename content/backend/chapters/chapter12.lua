@@ -24,7 +24,7 @@ function CreateInteractiveEnvironment(f)
     local afterLoupe = f:InvestigationRestrictionUnion("and", { f:InvestigationRestriction(2, ">=") })
     return f:InteractiveEnvironment({
         f:InteractiveLocation("street", {
-            f:InteractiveObject("lamp_post", {
+            f:InteractiveObject("lamp_2", {
                 { f:InteractiveAction(function() Print("the lamp hums; the gutter is empty now") end, afterLoupe, { "brannock" }, false) },
             }),
             f:InteractiveObject("patio_1", {

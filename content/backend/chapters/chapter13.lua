@@ -27,10 +27,10 @@ function CreateInteractiveEnvironment(f)
     local beforeClock = f:InvestigationRestrictionUnion("and", { f:InvestigationRestriction(6, "<") })
     return f:InteractiveEnvironment({
         f:InteractiveLocation("market", {
-            f:InteractiveObject("honey_stall", {
+            f:InteractiveObject("honey_stand", {
                 { f:InteractiveAction(function() Print("Mr Amberley's jars, and an empty brass-locked box") end, afterBox, { "brannock", "quillane" }, false) },
             }),
-            f:InteractiveObject("fountain", {
+            f:InteractiveObject("fountain_basin", {
                 { f:InteractiveAction(function() Print("a coin for luck") end, nil, { "quillane" }, true) },
             }),
         }),

@@ -15,7 +15,6 @@ namespace CafeClues.Engine;
 public sealed class RunServices
 {
     private readonly Dictionary<Type, object> _services = new();
-    private readonly Dictionary<Type, Component> _singles = new();
     private readonly HashSet<Type> _claimed = new();
 
     public RunServices(IClock clock)
@@ -83,8 +82,11 @@ public sealed class RunServices
     }
 
     /// <summary>The run's live single object of that kind, or null (none made yet, or it was destroyed).</summary>
-    public T? Single<T>() where T : Component =>
-        _singles.TryGetValue(typeof(T), out var c) && !c.destroyed ? (T)c : null;
+    public T? Single<T>() where T : Component
+    {
+        var c = SingleSlot<T>.value;
+        return c != null && SingleSlot<T>.owner == this && !c.destroyed ? c : null;
+    }
 
     /// <summary>Whether an object of that kind has claimed its place during this run, even one since destroyed.</summary>
     public bool Claimed<T>() where T : Component => _claimed.Contains(typeof(T));
@@ -100,7 +102,8 @@ public sealed class RunServices
         {
             return false;
         }
-        _singles[typeof(T)] = component;
+        SingleSlot<T>.value = component;
+        SingleSlot<T>.owner = this;
         _claimed.Add(typeof(T));
         return true;
     }
@@ -108,10 +111,22 @@ public sealed class RunServices
     /// <summary>Gives up the place when <paramref name="component"/> holds it (called when it is destroyed).</summary>
     public void Release<T>(T component) where T : Component
     {
-        if (_singles.TryGetValue(typeof(T), out var c) && c == component)
+        if (SingleSlot<T>.owner == this && SingleSlot<T>.value == component)
         {
-            _singles.Remove(typeof(T));
+            SingleSlot<T>.value = null;
+            SingleSlot<T>.owner = null;
         }
+    }
+
+    /// <summary>
+    /// The place of the single object of one kind: a static slot per kind that remembers which run's registry
+    /// filled it, so the look-ups the frame makes often (the board, the backend object) are two field reads.
+    /// One runtime runs at a time; a slot left by an ended run reads as empty.
+    /// </summary>
+    private static class SingleSlot<T> where T : Component
+    {
+        public static T? value;
+        public static RunServices? owner;
     }
 
     /// <summary>The live single object of that kind in the running runtime, for the game's static look-ups.</summary>

@@ -1,13 +1,14 @@
 using System.Text.RegularExpressions;
 using CafeClues.Engine.Logging;
 using CafeClues.Engine.Tests.Persistence;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Engine.Tests.Logging;
 
 [Collection(LogCollection.Name)]
 public sealed partial class LogTests : IDisposable
 {
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new();
 
     private string LogPath => dir.File(Log.FileName);
 

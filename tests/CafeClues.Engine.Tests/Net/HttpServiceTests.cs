@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using CafeClues.Engine.Net;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Engine.Tests.Net;
 

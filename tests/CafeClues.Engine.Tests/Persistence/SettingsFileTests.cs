@@ -2,13 +2,13 @@ using System.Text;
 using System.Text.Json;
 using CafeClues.Engine.Logging;
 using CafeClues.Engine.Persistence;
-using CafeClues.Engine.Tests.Logging;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Engine.Tests.Persistence;
 
 public sealed class SettingsFileTests : IDisposable
 {
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new();
 
     private string MainPath => dir.File(FileSettingsStorage.FileName);
 

@@ -95,7 +95,7 @@ public sealed class BoardStateTests : IDisposable
         _rig.Put("bag_5", 3, 4).currentEnergy = 2;
         _rig.Put("optic_1", 2, 3, locked: true);
         var bubbled = _rig.Put("optic_2", 0, 0);
-        bubbled.bubble = GameField.Decoration(gf.bubble!, bubbled.gameObject, true);
+        bubbled.bubble = BoardGrid.Decoration(gf.bubble!, bubbled.gameObject, true);
         gf.Save();
         Assert.Equal("2,3,optic_1,1,0,;3,4,bag_5,0,2,;", GameBackend.GetString("Board", ""));
     }
@@ -174,7 +174,7 @@ public sealed class BoardStateTests : IDisposable
     {
         var gf = _rig.BuildIdle();
         var t = _rig.Put("optic_2", 1, 1);
-        t.bubble = GameField.Decoration(gf.bubble!, t.gameObject, true);
+        t.bubble = BoardGrid.Decoration(gf.bubble!, t.gameObject, true);
         gf.Save();
         Assert.Equal("", GameBackend.GetString("Board", "x"));
         _rig.Clear();
@@ -187,7 +187,7 @@ public sealed class BoardStateTests : IDisposable
     {
         var gf = _rig.BuildIdle();
         var bubbled = _rig.Put("optic_2", 0, 0);
-        bubbled.bubble = GameField.Decoration(gf.bubble!, bubbled.gameObject, true);
+        bubbled.bubble = BoardGrid.Decoration(gf.bubble!, bubbled.gameObject, true);
         Assert.False(gf.HasTileOnBoard("optic_2"));
         _rig.Put("optic_2", 1, 0);
         _rig.Put("optic_2", 2, 0);
@@ -254,11 +254,11 @@ public sealed class BoardStateTests : IDisposable
         var t2 = gf.Spawn(gf.FindTile(sameName ? "optic_2" : "optic_3")!, _rig.Cell(40), false);
         if (bubbleOnTarget)
         {
-            t1.bubble = GameField.Decoration(gf.bubble!, t1.gameObject, true);
+            t1.bubble = BoardGrid.Decoration(gf.bubble!, t1.gameObject, true);
         }
         if (bubbleOnDragged)
         {
-            t2.bubble = GameField.Decoration(gf.bubble!, t2.gameObject, true);
+            t2.bubble = BoardGrid.Decoration(gf.bubble!, t2.gameObject, true);
         }
         Assert.Equal(expected, GameField.SameType(t1, t2));
     }

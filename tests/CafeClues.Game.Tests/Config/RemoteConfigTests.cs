@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using CafeClues.Backend;
+using CafeClues.TestSupport;
 using Microsoft.Extensions.Logging;
 using GameBackend = CafeClues.Game.Core.Backend;
 
@@ -61,6 +62,20 @@ public sealed class RemoteConfigTests
         backend.ApplyServedConfig(200, "SomethingElse=1");
         Assert.Equal(configured, Field(name));
         Assert.Equal(26, TuningFields.Count());
+    }
+
+    [Fact]
+    public void A_new_run_starts_from_the_built_in_tuning_without_a_reset()
+    {
+        using (var first = new GameRun())
+        {
+            first.CreateBackend().ApplyServedConfig(200, "EnergyPrice=31\nBubbleAd=7");
+            Assert.Equal(31, GameBackend.EnergyPrice);
+        }
+        using var next = new GameRun();
+        Assert.Equal(25, GameBackend.EnergyPrice);
+        Assert.Equal(120, GameBackend.BubbleAd);
+        Assert.Null(GameBackend.onConfigApplied);
     }
 
     [Fact]
@@ -226,13 +241,7 @@ public sealed class RemoteConfigTests
         Assert.Equal(group == "B" ? 20 : 25, GameBackend.EnergyPrice);
     }
 
-    private static Task<BackendServer> StartBackend(string? content = null) => BackendServer.StartAsync(new BackendOptions
-    {
-        DatabasePath = Path.Combine(Path.GetTempPath(), "cafeclues-backend-" + Guid.NewGuid().ToString("N") + ".db"),
-        RateLimitPerMinute = 0,
-        ContentDirectory = content,
-        ConfigureLogging = static l => l.ClearProviders(),
-    });
+    private static Task<LoopbackBackend> StartBackend(string? content = null) => LoopbackBackend.StartAsync(content: content);
 
     private static int ClosedPort()
     {

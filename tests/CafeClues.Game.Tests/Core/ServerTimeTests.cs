@@ -1,5 +1,6 @@
 using CafeClues.Game.Core;
 using CafeClues.Game.Tests.Support;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 

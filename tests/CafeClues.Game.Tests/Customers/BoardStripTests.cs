@@ -73,6 +73,23 @@ public sealed class BoardStripTests : IDisposable
         _rig!.host.Frame();
     }
 
+    [Fact]
+    public void The_same_seed_brings_the_same_customers_with_the_same_orders()
+    {
+        string Strip(int seed)
+        {
+            using var rig = new BoardRig(Catalogue, seed: seed);
+            GameBackend.SetInt("Lvl", 3);
+            rig.Build();
+            return GameBackend.GetString("Customers", "");
+        }
+        var first = Strip(11);
+        Assert.NotEqual("", first);
+        Assert.Equal(first, Strip(11));
+        // and the draw does come from the run's random: another seed brings another strip
+        Assert.Contains(new[] { 12, 13, 14 }, seed => Strip(seed) != first);
+    }
+
     [Theory]
     [InlineData(0, null, 0)] // below the special-customers level only a story customer may come, and none has an order
     [InlineData(2, null, 0)]

@@ -27,7 +27,7 @@ internal sealed class SeasonRig : IDisposable
         rig.parser.board = board;
         var text = Resources.LoadText(ChapterFolder + "/" + chapterId + ".lua");
         Assert.NotNull(text);
-        Assert.True(rig.parser.interpreter!.TryRun(text, chapterId), string.Join(" | ", rig.Errors()));
+        Assert.True(rig.parser.LoadChapterScript(chapterId, text), string.Join(" | ", rig.Errors()));
         chapter = Create<ChapterData>("CreateChapter");
         investigation = Create<InvestigationData>("CreateInvestigation");
         environment = Create<InteractiveEnvironmentData>("CreateInteractiveEnvironment");
@@ -69,7 +69,7 @@ internal sealed class SeasonRig : IDisposable
         rig.parser.preparingLocation = false;
         // It runs at every start: a state record written here would be appended after the scenes' own records
         // at each start and undo what they showed or moved.
-        Assert.Equal(0, rig.store.GetInt(rig.parser.GetChapterIdWithScene() + "_state_count", 0));
+        Assert.Equal(0, rig.store.GetInt(StoryKeys.StateCount(rig.parser.GetChapterIdWithScene()), 0));
         rig.Play("StartInvestigation");
         rig.Play("InvestigationStarted");
         foreach (var f in MissionFunctions())

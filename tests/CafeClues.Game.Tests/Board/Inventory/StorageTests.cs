@@ -41,7 +41,7 @@ public sealed class StorageTests : IDisposable
         host.Step(10);
         for (var i = 0; i < 5; i++)
         {
-            host.Drag(GameField.CellNames[i], "storage");
+            host.Drag(BoardGrid.CellNames[i], "storage");
             host.Advance(1);
         }
         Assert.Equal(5, Entries());

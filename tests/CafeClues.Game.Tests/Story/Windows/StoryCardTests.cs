@@ -139,7 +139,7 @@ public sealed class StoryCardTests : IDisposable
             ShowNewTask()
             Print("banner gone")
             """);
-        bool Said(string line) => _rig.log.Exists(l => l.message == line);
+        bool Said(string line) => _rig.log.Infos().Contains(line);
         _rig.host.Frame();
         Assert.True(_rig.windows.chapterTitle!.isOpen);
         _rig.host.Advance(1);

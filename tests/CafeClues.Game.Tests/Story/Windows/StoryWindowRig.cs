@@ -1,12 +1,10 @@
 using CafeClues.Engine;
-using CafeClues.Engine.Hosting;
-using CafeClues.Engine.Logging;
 using CafeClues.Engine.Rendering;
 using CafeClues.Game.Analytics;
 using CafeClues.Game.Story;
 using CafeClues.Game.Story.Windows;
-using CafeClues.Game.Tests.Board.Catalogue;
 using CafeClues.Game.UI;
+using CafeClues.TestSupport;
 using MoonSharp.Interpreter;
 
 namespace CafeClues.Game.Tests.Story.Windows;
@@ -14,10 +12,10 @@ namespace CafeClues.Game.Tests.Story.Windows;
 using Backend = CafeClues.Game.Core.Backend;
 
 /// <summary>
-/// A headless runtime with the shipped content and texts, the real story host on the player store with a small
+/// The shared headless rig with the shipped content and texts, the real story host on the player store with a small
 /// chapter of season 1 number 1 (whose covers ship), and the real story windows on a recording board.
 /// </summary>
-internal sealed class StoryWindowRig : IDisposable
+internal sealed class StoryWindowRig : HeadlessRig
 {
     /// <summary>Eight missions: the second has three actions, the third two, the others one.</summary>
     public const string Chapter = """
@@ -40,41 +38,36 @@ internal sealed class StoryWindowRig : IDisposable
         end
         """;
 
-    private readonly Action<LogLevel, string> _sink;
     private readonly IAnalyticsService _analytics = GameEvents.service;
-    private readonly string _contentRoot = Resources.contentRoot;
 
     public StoryWindowRig(string? chapter = Chapter, string? contentRoot = null)
     {
-        host = new HeadlessHost();
-        Resources.contentRoot = contentRoot ?? ContentFolder.Path;
+        if (contentRoot != null)
+        {
+            Resources.contentRoot = contentRoot;
+        }
         Resources.ClearCache();
-        _sink = (level, message) => log.Add((level, message));
-        Log.AddSink(_sink);
         GameEvents.service = analytics;
-        // the store keeps what tests write only once the tutorial counts as complete
-        Backend.SetInt("Tutorial", -1);
-        LocalizationLoader.Create(File.ReadAllText(Path.Combine(ContentFolder.Path, LocalizationLoader.TablePath)));
-        parser = new GameObject("ScriptParser").AddComponent<ScriptParser>();
-        parser.commonCode = File.ReadAllText(Path.Combine(ContentFolder.Path, ScriptParser.CommonScriptPath));
+        LocalizationLoader.Create(File.ReadAllText(Path.Combine(Repo.Content, LocalizationLoader.TablePath)));
+        parser = Track(new GameObject("ScriptParser")).AddComponent<ScriptParser>();
+        parser.commonCode = File.ReadAllText(Path.Combine(Repo.Content, ScriptParser.CommonScriptPath));
         parser.chapterStarted = true;
         windows = StoryWindows.Build();
+        Track(windows.gameObject);
         windows.board = board;
         host.Frame();
         if (chapter != null)
         {
-            Assert.True(parser.LoadChapterScript("chapter11", chapter), string.Join(" | ", log));
+            Assert.True(parser.LoadChapterScript("chapter11", chapter), string.Join(" | ", log.Errors()));
             parser.chapterData = Create<ChapterData>("CreateChapter");
             parser.investigationData = Create<InvestigationData>("CreateInvestigation");
         }
     }
 
-    public readonly HeadlessHost host;
     public readonly ScriptParser parser;
     public readonly StoryWindows windows;
     public readonly RecordingWindowBoard board = new();
     public readonly RecordingAnalytics analytics = new();
-    public readonly List<(LogLevel level, string message)> log = new();
 
     public Talk talk => windows.talk!;
     public Tasks tasks => windows.tasks!;
@@ -98,12 +91,11 @@ internal sealed class StoryWindowRig : IDisposable
     private T Create<T>(string function) =>
         parser.interpreter!.CallGlobal(function, UserData.Create(parser.dataFactory)).ToObject<T>();
 
-    public void Dispose()
+    public override void Dispose()
     {
         GameEvents.service = _analytics;
-        Log.RemoveSink(_sink);
-        host.Dispose();
-        Resources.contentRoot = _contentRoot;
+        base.Dispose();
+        Resources.contentRoot = Repo.Content;
         Resources.ClearCache();
     }
 }

@@ -121,7 +121,7 @@ public sealed class TalkWindowTests : IDisposable
 
         _rig.host.Tap("Talk/frame/panel/skip");
         // the rest of the first dialogue went by without a line shown; the second one starts afresh
-        Assert.Contains(_rig.log, l => l.message == "after the first dialogue");
+        Assert.Contains("after the first dialogue", _rig.log.Infos());
         Assert.False(_rig.talk.skipAll);
         Assert.StartsWith("Morning, Inspector!", _rig.talk.text.text);
         // no line of the skipped rest made a sound: only the dialogue's end and the next dialogue's line

@@ -1,7 +1,7 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Audio;
 using CafeClues.Game.Story.Windows;
-using CafeClues.Game.Tests.Board.Catalogue;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Story.Windows;
 
@@ -18,7 +18,7 @@ public sealed class VideoPlayerTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_content, "art"));
         var stills = Path.Combine(_content, "video", "two");
         Directory.CreateDirectory(stills);
-        var png = Path.Combine(ContentFolder.Path, "art", "ui", "star.png");
+        var png = Path.Combine(Repo.Content, "art", "ui", "star.png");
         File.Copy(png, Path.Combine(stills, "1.png"));
         File.Copy(png, Path.Combine(stills, "2.png"));
         Clip("two", """
