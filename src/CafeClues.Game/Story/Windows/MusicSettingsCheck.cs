@@ -23,8 +23,10 @@ public sealed class MusicSettingsCheck : Component
     public bool silent = true;
 
     /// <summary>Whether the story or the settings want the background music quiet now.</summary>
-    public static bool MustBeSilent() =>
-        Backend.GetInt(StoreKeys.NoMusic, 0) != 0 || GameVideoPlayer.Playing || ChapterBegin.IsVisible();
+    public static bool MustBeSilent() => Backend.GetInt(StoreKeys.NoMusic, 0) != 0 || StoryHoldsMusic();
+
+    /// <summary>Whether the story wants the background music quiet: a clip plays or the chapter-begin card shows.</summary>
+    public static bool StoryHoldsMusic() => GameVideoPlayer.Playing || ChapterBegin.IsVisible();
 
     protected override void Awake()
     {

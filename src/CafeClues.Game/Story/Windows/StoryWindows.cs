@@ -1,5 +1,6 @@
 using CafeClues.Engine;
 using CafeClues.Engine.UI;
+using CafeClues.Game.Board;
 
 namespace CafeClues.Game.Story.Windows;
 
@@ -55,6 +56,11 @@ public sealed class StoryWindows : Component, IStoryWindows
             return;
         }
         GameObject.DontDestroyOnLoad(gameObject);
+        // the board opens the mission list through the run's services
+        if (tasks != null)
+        {
+            services.Set<IMissionList>(tasks);
+        }
     }
 
     protected override void Start() => Join();
@@ -79,6 +85,10 @@ public sealed class StoryWindows : Component, IStoryWindows
         if (ScriptParser.instance is { } host && host.windows == this)
         {
             host.windows = new LoggingStoryWindows();
+        }
+        if (services.Find<IMissionList>() == tasks)
+        {
+            services.Set<IMissionList>(null);
         }
         services.Release(this);
     }

@@ -16,7 +16,7 @@ namespace CafeClues.Game.Story.Windows;
 /// the location view and runs the apply action, which plays the mission's next scene. Until the first star is
 /// spent the list cannot be closed by its buttons.
 /// </summary>
-public sealed class Tasks : GameWindow
+public sealed class Tasks : GameWindow, IMissionList
 {
     /// <summary>The body's resting scale: the eased time × 1.5 + 1.1.</summary>
     public const float RestScale = 2.6f;

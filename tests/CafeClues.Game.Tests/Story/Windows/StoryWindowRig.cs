@@ -58,10 +58,26 @@ internal sealed class StoryWindowRig : HeadlessRig
         host.Frame();
         if (chapter != null)
         {
-            Assert.True(parser.LoadChapterScript("chapter11", chapter), string.Join(" | ", log.Errors()));
-            parser.chapterData = Create<ChapterData>("CreateChapter");
-            parser.investigationData = Create<InvestigationData>("CreateInvestigation");
+            LoadChapter(parser, chapter);
         }
+    }
+
+    /// <summary>A story host on the player store, with the chapter's script run and its data made, as a chapter load does.</summary>
+    public static ScriptParser Host(HeadlessRig rig, string chapter = Chapter)
+    {
+        var host = rig.Track(new GameObject("ScriptParser")).AddComponent<ScriptParser>();
+        host.commonCode = File.ReadAllText(Path.Combine(Repo.Content, ScriptParser.CommonScriptPath));
+        host.chapterStarted = true;
+        rig.host.Frame();
+        LoadChapter(host, chapter);
+        return host;
+    }
+
+    private static void LoadChapter(ScriptParser host, string chapter)
+    {
+        Assert.True(host.LoadChapterScript("chapter11", chapter));
+        host.chapterData = Create<ChapterData>(host, "CreateChapter");
+        host.investigationData = Create<InvestigationData>(host, "CreateInvestigation");
     }
 
     public readonly ScriptParser parser;
@@ -88,8 +104,8 @@ internal sealed class StoryWindowRig : HeadlessRig
         return () => done;
     }
 
-    private T Create<T>(string function) =>
-        parser.interpreter!.CallGlobal(function, UserData.Create(parser.dataFactory)).ToObject<T>();
+    private static T Create<T>(ScriptParser host, string function) =>
+        host.interpreter!.CallGlobal(function, UserData.Create(host.dataFactory)).ToObject<T>();
 
     public override void Dispose()
     {
