@@ -117,6 +117,7 @@ public sealed class StoryWindowTests
         {
             return;
         }
+        keep = Path.Combine(Repo.Root, keep);
         Directory.CreateDirectory(keep);
         foreach (var shot in Directory.GetFiles(temp.Path, "*.png"))
         {

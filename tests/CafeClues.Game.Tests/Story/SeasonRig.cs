@@ -174,6 +174,9 @@ internal sealed class SeasonWindows : IStoryWindows
     public readonly List<string> keys = new();
 
     public int videos;
+
+    /// <summary>The clip names the chapter's videos asked for.</summary>
+    public readonly List<string> clips = new();
     public int casesCompleted;
     public bool talkOpen;
 
@@ -182,6 +185,7 @@ internal sealed class SeasonWindows : IStoryWindows
     public void PlayVideo(string clipName, Action onEnded)
     {
         videos++;
+        clips.Add(clipName);
         onEnded();
     }
 
