@@ -27,6 +27,8 @@ public sealed class ChapterTitle : GameWindow
     /// <summary>Seconds since the card was shown.</summary>
     public float elapsed;
 
+    private Action? _onDone;
+
     public static ChapterTitle? instance => StoryWindows.instance?.chapterTitle;
 
     protected override bool scalesFrame => false;
@@ -56,7 +58,18 @@ public sealed class ChapterTitle : GameWindow
             cover.sprite = picture;
             coverFrame?.SetActive(picture != null);
         }
-        Open(onDone);
+        // a title shown over one still up ends that one's wait
+        var earlier = _onDone;
+        _onDone = onDone;
+        Open(Closed);
+        earlier?.Invoke();
+    }
+
+    private void Closed()
+    {
+        var done = _onDone;
+        _onDone = null;
+        done?.Invoke();
     }
 
     protected override void Update()

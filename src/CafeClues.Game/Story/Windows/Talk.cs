@@ -115,6 +115,8 @@ public sealed class Talk : GameWindow
         var collocutor = collocutorUid.ToLowerInvariant();
         var left = IsLeft(uid);
         var emotion = emotionUid.Replace("spec:", "", StringComparison.Ordinal);
+        // a line said over a waiting one (two lines of a parallel block) takes its place: that one is done
+        var earlier = _onDone;
         _onDone = onDone;
         board.Sfx("window");
         StoryUi.SetText(text, LocalizedString.Localize(textKey));
@@ -162,6 +164,7 @@ public sealed class Talk : GameWindow
                 shownEmotion = last;
             }
         }
+        earlier?.Invoke();
     }
 
     public static bool IsLeft(string uid) => Array.IndexOf(LeftSpeakers, uid) >= 0;

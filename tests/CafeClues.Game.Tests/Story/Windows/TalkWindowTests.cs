@@ -150,4 +150,23 @@ public sealed class TalkWindowTests : IDisposable
         _rig.host.Frame();
         Assert.True(finished());
     }
+
+    [Fact]
+    public void Two_lines_said_at_once_show_the_later_one_and_both_are_done_by_its_next()
+    {
+        var finished = _rig.Run("""
+            StartDialog()
+            Parallel(function()
+                Say("odette", "happy", "first", "", "", "", "", true, true)
+                Say("rosalind", "happy", "second", "", "", "", "", true, true)
+            end)
+            EndDialog()
+            """);
+        _rig.host.Frame();
+        Assert.Equal("second", _rig.talk.text!.text);
+        Assert.False(finished());
+        _rig.talk.PressNext();
+        _rig.host.Advance(0.1);
+        Assert.True(finished());
+    }
 }
