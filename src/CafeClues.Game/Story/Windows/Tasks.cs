@@ -46,6 +46,10 @@ public sealed class Tasks : GameWindow, IMissionList
     /// <summary>Shown instead of the mission while the story has none to offer.</summary>
     public GameObject? noMission;
 
+    /// <summary>The cover's frame, the progress line and the parts of the mission card, hidden when they have nothing to show.</summary>
+    public GameObject? coverFrame, progress;
+    public GameObject[] missionParts = [];
+
     public IStoryWindowBoard board = new FieldStoryWindowBoard();
 
     private Action? _onApply;
@@ -87,9 +91,13 @@ public sealed class Tasks : GameWindow, IMissionList
         {
             return;
         }
+        var story = ScriptParser.instance;
+        var chapter = story?.chapterData;
+        var mission = story?.GetCurrentMissionData();
         var stars = Backend.GetInt(BoardKeys.Coins(board.boardPrefix), 0);
         StoryUi.SetText(coins, Number(stars));
-        var firstStar = Backend.GetInt(StoryKeys.TutorialStars, 0) == 0;
+        // until the first star is spent the list is left only by spending it, unless there is nothing to spend on
+        var firstStar = Backend.GetInt(StoryKeys.TutorialStars, 0) == 0 && mission != null;
         if (back != null)
         {
             back.interactable = !firstStar;
@@ -98,24 +106,28 @@ public sealed class Tasks : GameWindow, IMissionList
         hand?.SetActive(firstStar);
         board.Sfx("window");
 
-        var story = ScriptParser.instance;
-        var mission = story?.GetCurrentMissionData();
         var season = story?.GetSeason() ?? 0;
         var num = story?.GetChapter() ?? 0;
         var index = story?.GetCurrentMission() ?? 0;
         ChapterArt.Apply(chapterCover, ChapterArt.Cover(season, num));
         ChapterArt.Apply(missionCover, ChapterArt.MissionCover(season, num, index));
+        coverFrame?.SetActive(chapter != null && chapterCover?.sprite != null);
 
         var missions = story?.GetMaxMissions() ?? 0;
         var p = missions > 0 ? index * 100 / missions : 0;
         StoryUi.SetBar(investigationProgress, ProgressWidth, p / 100f);
         StoryUi.SetText(chapterProgress, Number(p) + "%");
+        progress?.SetActive(chapter != null);
 
         // the chapter number as the player counts it: chapter 1 of a season is num 1
-        StoryUi.SetText(chapterNumber, LocalizedString.Localize("chapternumber") + Number(num));
-        StoryUi.SetText(chapterTitle, story?.chapterData?.localizedTitleKey is { } title ? LocalizedString.Localize(title) : "");
+        StoryUi.SetText(chapterNumber, chapter != null ? LocalizedString.Localize("chapternumber") + Number(num) : "");
+        StoryUi.SetText(chapterTitle, LocalizedString.Localize(chapter?.localizedTitleKey ?? "tasks"));
         StoryUi.SetText(missionTask, mission?.localizedTitleKey is { } task ? LocalizedString.Localize(task) : "");
-        ShowMission(mission != null);
+        foreach (var part in missionParts)
+        {
+            part.SetActive(mission != null);
+        }
+        noMission?.SetActive(mission == null);
 
         foreach (var box in checkboxBg)
         {
@@ -136,9 +148,11 @@ public sealed class Tasks : GameWindow, IMissionList
         }
 
         _onApply = onApply;
+        // with nothing to spend a star on there is no ok to press; only looking, ok closes the list
+        ok?.gameObject.SetActive(mission != null || onApply == null);
         if (ok != null)
         {
-            ok.interactable = mission != null || onApply == null;
+            ok.interactable = true;
         }
         _handTime = 0;
         Open();
@@ -149,15 +163,6 @@ public sealed class Tasks : GameWindow, IMissionList
     /// both k (action k worked on) and 100 + k (action k done, its star waiting).
     /// </summary>
     public static int ActionsDone(int status) => status >= 100 ? status - 100 : Math.Max(0, status);
-
-    private void ShowMission(bool shown)
-    {
-        foreach (var o in (GameObject?[])[missionCover?.gameObject, missionTask?.gameObject])
-        {
-            o?.SetActive(shown);
-        }
-        noMission?.SetActive(!shown);
-    }
 
     /// <summary>Ok: spends a star on the mission, or, without one to spend, offers stars instead.</summary>
     public void Apply()
@@ -280,25 +285,33 @@ public sealed class Tasks : GameWindow, IMissionList
 
         var coverFrame = StoryUi.Panel("coverFrame", f, 0, 330, 916, 466, StoryUi.Shelf, 40);
         w.chapterCover = StoryUi.Picture("chapterCover", coverFrame.gameObject, 0, 0, 900, 450, "");
+        w.coverFrame = coverFrame.gameObject;
 
-        StoryUi.Label("progressCaption", f, -80, 60, ProgressWidth, 44, 32, "tasks_progress").alignment = TextAlignment.Left;
-        var barBack = StoryUi.Panel("progressBar", f, -80, 6, ProgressWidth, 40, StoryUi.Shelf, 20);
+        var line = StoryUi.Node("progress", f, 0, 30, 916, 120);
+        w.progress = line;
+        StoryUi.Label("progressCaption", line, -80, 30, ProgressWidth, 44, 32, "tasks_progress").alignment = TextAlignment.Left;
+        var barBack = StoryUi.Panel("progressBar", line, -80, -24, ProgressWidth, 40, StoryUi.Shelf, 20);
         var fill = StoryUi.Panel("investigationProgress", barBack.gameObject, 0, 0, ProgressWidth, 40, StoryUi.Green, 20);
         var frt = fill.rectTransform!;
         frt.anchorMin = frt.anchorMax = new Vector2(0, 0.5f);
         frt.pivot = new Vector2(0, 0.5f);
         frt.anchoredPosition = Vector2.Zero;
         w.investigationProgress = fill;
-        w.chapterProgress = StoryUi.Label("chapterProgress", f, 360, 6, 160, 60, 44);
+        w.chapterProgress = StoryUi.Label("chapterProgress", line, 360, -24, 160, 60, 44);
 
         var card = StoryUi.Panel("mission", f, 0, -300, 916, 470, StoryUi.Cream, 40).gameObject;
-        StoryUi.Label("missionCaption", card, 150, 180, 500, 50, 32, "tasks_current").alignment = TextAlignment.Left;
+        var caption = StoryUi.Label("missionCaption", card, 150, 180, 500, 50, 32, "tasks_current");
+        caption.alignment = TextAlignment.Left;
         var coverBack = StoryUi.Panel("missionCoverFrame", card, -270, -10, 330, 330, StoryUi.Shelf, 36);
         w.missionCover = StoryUi.Picture("missionCover", coverBack.gameObject, 0, 0, 310, 310, "");
         w.starTo = StoryUi.Node("starTo", coverBack.gameObject, 0, 0, 10, 10);
         w.missionTask = StoryUi.Label("missionTask", card, 150, 40, 500, 220, 46);
         w.missionTask.alignment = TextAlignment.TopLeft;
-        w.noMission = StoryUi.Label("noMission", card, 0, 0, 820, 300, 44, "tasks_none").gameObject;
+        w.missionParts = [caption.gameObject, coverBack.gameObject, w.missionTask.gameObject];
+        var none = StoryUi.Node("noMission", card, 0, 0, 880, 440);
+        StoryUi.Picture("magnifier", none, 0, 110, 150, 150, "ui/magnifier");
+        StoryUi.Label("text", none, 0, -70, 800, 200, 44, "tasks_none");
+        w.noMission = none;
         const int boxes = 5;
         w.checkboxBg = new GameObject[boxes];
         w.checkbox = new GameObject[boxes];

@@ -151,7 +151,12 @@ public sealed class TasksWindowTests : IDisposable
         _rig.SetMission(8, 0);
         tasks.Show(() => { });
         Assert.True(tasks.noMission!.activeSelf);
-        Assert.False(tasks.ok.interactable);
+        Assert.False(tasks.ok.gameObject.activeSelf);
         Assert.Equal("", tasks.missionTask!.text);
+        // nothing to spend on: even before the first star the list can be left
+        Backend.SetInt(StoryKeys.TutorialStars, 0);
+        tasks.Show(() => { });
+        Assert.True(tasks.close!.gameObject.activeSelf);
+        Assert.True(tasks.back!.interactable);
     }
 }
