@@ -119,6 +119,12 @@ public sealed partial class Backend
                     CloudCheckAttempts.ToString(CultureInfo.InvariantCulture) + "): " + request.error);
                 continue;
             }
+            if (request.statusCode >= 400)
+            {
+                // a refusal (too many requests, a server error, a proxy's page) says nothing about a cloud copy
+                Log.Warn("Cloud check refused: " + request.error);
+                break;
+            }
             TakeCloudAnswer(request.text);
             break;
         }
@@ -197,6 +203,14 @@ public sealed partial class Backend
         var own = entry.Length > 0 && entry == GetDeviceID();
         var request = http.Get(url + "getScore.php?name=" + entry, own ? OwnEntryHeaders() : null);
         yield return request;
+        if (request.networkError)
+        {
+            Log.Warn("Entry " + entry + " request failed: " + request.error);
+        }
+        else if (request.statusCode >= 400)
+        {
+            Log.Warn("Entry " + entry + " refused: " + request.error);
+        }
         onComplete(request.networkError ? EntryError : request.text);
     }
 

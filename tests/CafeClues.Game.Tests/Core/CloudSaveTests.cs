@@ -8,8 +8,6 @@ using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 [Collection(GameHostCollection.Name)]
 public sealed class CloudSaveTests
 {
@@ -211,7 +209,7 @@ public sealed class CloudSaveTests
             Assert.Equal(owner.DeviceId, game.device.DeviceId);
             game.RunUntilPlaying();
             Assert.Equal(0, game.backend.savedExp);
-            Assert.Contains("No cloud saved games", game.Messages());
+            Assert.Contains("Cloud check refused: HTTP 403 Forbidden", game.Messages());
 
             Backend.SetInt("Exp", 1);
             Backend.Save(0.1f);

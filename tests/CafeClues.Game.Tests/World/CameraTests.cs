@@ -6,8 +6,6 @@ using CafeClues.Game.World;
 
 namespace CafeClues.Game.Tests.World;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 [Collection(WorldCollection.Name)]
 public sealed class CameraTests
 {
