@@ -174,6 +174,8 @@ public sealed class StoryWindowTests
             Backend.SetInt("Coins", 1);
             Backend.SetInt("chapter11", 1);
             Backend.SetInt("chapter11_status_1", 100);
+            // a chapter's opening plays in the location view
+            GameField.instance!.Map();
             host.RunFunc("StartInvestigation", () =>
             {
                 _step = 2;
