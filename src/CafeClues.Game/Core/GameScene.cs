@@ -8,7 +8,10 @@ using CafeClues.Game.UI.Windows;
 
 namespace CafeClues.Game.Core;
 
-/// <summary>The main scene ("game", build index 1), opened once the first server time has arrived.</summary>
+/// <summary>
+/// The main scene ("game", build index 1), opened once the first server time has arrived: the board and, above it,
+/// the story's windows.
+/// </summary>
 public static class GameScene
 {
     public const string Name = "game";
@@ -18,7 +21,7 @@ public static class GameScene
 
     /// <summary>
     /// Builds the scene: the board, behind it the location of the location view (the one the start options name,
-    /// else the one the story was last in), and the story host.
+    /// else the one the story was last in), the story's windows and the story host.
     /// </summary>
     public static void Build(GameStartOptions options)
     {
@@ -28,6 +31,8 @@ public static class GameScene
         bg.AddComponent<Image>().color = Color.FromHex("#fbf3e8");
         GameFieldBuilder.BuildGameScene();
         Locations.LocationView.Create(options.location, bg);
+        // the story's windows live for the whole run; a return to this scene keeps the ones already up
+        Story.Windows.StoryWindows.Build();
         BuildStoryHost(options);
     }
 

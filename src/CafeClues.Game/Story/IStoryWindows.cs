@@ -18,6 +18,7 @@ public interface IStoryWindows
     void Say(string characterUid, string emotionUid, string textKey, string collocutorUid, string nameKey,
         string collocutorEmotionUid, string emotionAnimationUid, bool isPlayAnimation, bool isShowCloud, Action onNext);
 
+    /// <summary>The case-complete window, which pays the case reward; <paramref name="onClosed"/> when the player goes on.</summary>
     void ShowInvestigationCompleted(Action onClosed);
 
     void ShowChapterTitle(string header, string title, Action onClosed);
