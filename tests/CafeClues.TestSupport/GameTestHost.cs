@@ -20,12 +20,16 @@ public sealed class GameTestHost : IDisposable
     private readonly TempFolder? _ownFolder;
     private readonly LogCapture _log;
     private HttpService _http;
+    private readonly IReadOnlyList<string> _trustedKeys;
 
     /// <param name="backendUrl">The backend's base address.</param>
     /// <param name="dataDir">The data folder; a fresh one (removed on dispose) when null.</param>
     /// <param name="beforeStart">Runs after the runtime is set up and before the game starts (to seed settings, register scenes).</param>
-    public GameTestHost(string backendUrl, string? dataDir = null, Action<GameTestHost>? beforeStart = null)
+    /// <param name="trustedKeys">Public keys (PEM) whose signed chapters the game runs, as --trust-key gives them.</param>
+    public GameTestHost(string backendUrl, string? dataDir = null, Action<GameTestHost>? beforeStart = null,
+        IReadOnlyList<string>? trustedKeys = null)
     {
+        _trustedKeys = trustedKeys ?? [];
         if (dataDir == null)
         {
             _ownFolder = new TempFolder("game");
@@ -100,7 +104,7 @@ public sealed class GameTestHost : IDisposable
         rt.http = _http;
         rt.device = DeviceIdentity.LoadOrCreate(dataDir);
         beforeStart?.Invoke(this);
-        GameApp.Start(rt, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = "1.4" });
+        GameApp.Start(rt, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = "1.4", trustedKeys = _trustedKeys });
         return host;
     }
 

@@ -37,6 +37,15 @@ public sealed class FieldStoryBoard : IStoryBoard
         gf.SetUpdateOrders();
     }
 
+    public void ActionOver()
+    {
+        if (board is { } gf)
+        {
+            gf.UpdateCustomers();
+            gf.SetUpdateOrders();
+        }
+    }
+
     public void UnlockCharacters(IReadOnlyList<string> uids)
     {
         var gf = board;
@@ -44,12 +53,13 @@ public sealed class FieldStoryBoard : IStoryBoard
         {
             return;
         }
-        foreach (var uid in uids)
+        // by exact name: the board's own look-up stands in a random character for an unknown name
+        foreach (var c in gf.customers.characters)
         {
-            if (gf.FindCharacter(uid) is { collectable: true } c && !c.Unlocked())
+            if (c.collectable && !c.Unlocked() && uids.Contains(c.name))
             {
                 c.Unlock();
-                Log.Info($"story: {uid} joins the collectable characters");
+                Log.Info($"story: {c.name} joins the collectable characters");
             }
         }
     }

@@ -21,6 +21,14 @@ public interface IStoryBoard
     /// </summary>
     void MissionOver();
 
+    /// <summary>
+    /// A star moved the mission on to its next action: the strip refills, so that the mission's customer comes
+    /// back with the next action's order.
+    /// </summary>
+    void ActionOver()
+    {
+    }
+
     /// <summary>The characters a chapter brings in become collectable: chests may give their cards.</summary>
     void UnlockCharacters(IReadOnlyList<string> uids);
 

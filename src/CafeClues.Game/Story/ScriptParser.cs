@@ -440,6 +440,9 @@ public sealed class ScriptParser : Component, ICustomerStory
         if (s >= 100 && s - 99 < GetCurrentMissionActionCount())
         {
             store.SetInt(StoryKeys.MissionStatus(id, m), s - 99);
+            // the served customer has left; without a refill here the next action's customer would wait for
+            // some other customer to be served, and a player who has only story customers would have none
+            board.ActionOver();
             return false;
         }
         var finished = m >= GetMaxMissions() - 1;

@@ -3,6 +3,7 @@ using CafeClues.Game.Board;
 using CafeClues.Game.Customers;
 using CafeClues.Game.Locations;
 using CafeClues.Game.Story;
+using CafeClues.Game.Story.Windows;
 using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Story;
@@ -35,8 +36,17 @@ internal sealed class StoryGame : IAsyncDisposable
 
     public string dataDir => _folder.Path;
 
+    /// <summary>Holds a window open while it returns true for what the window shows (a scene stopped in the middle).</summary>
+    public Func<string, bool>? hold;
+
+    /// <summary>The answer of the window held open, or null.</summary>
+    public Action? held;
+
     /// <param name="settings">The data folder's settings.json before the first start; a player past the board tutorial when null.</param>
-    public static async Task<StoryGame> StartAsync(string? settings = null, Func<LoopbackBackend, Task>? publish = null)
+    /// <param name="publish">Publishes more entries on the backend before the game starts (a changed chapter).</param>
+    /// <param name="trustedKeys">Public keys (PEM) whose signed chapters the game runs.</param>
+    public static async Task<StoryGame> StartAsync(string? settings = null, Func<LoopbackBackend, Task>? publish = null,
+        IReadOnlyList<string>? trustedKeys = null)
     {
         var g = new StoryGame { _folder = new TempFolder("story-game") };
         g._server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
@@ -45,7 +55,7 @@ internal sealed class StoryGame : IAsyncDisposable
             await publish(g._server);
         }
         File.WriteAllText(Path.Combine(g._folder.Path, "settings.json"), settings ?? "{\"Tutorial\": -1}");
-        g.game = new GameTestHost(g._server.BaseUrl, g._folder.Path);
+        g.game = new GameTestHost(g._server.BaseUrl, g._folder.Path, trustedKeys: trustedKeys);
         g.JoinWindows();
         return g;
     }
@@ -63,7 +73,8 @@ internal sealed class StoryGame : IAsyncDisposable
         {
             throw new TimeoutException("the game scene did not open: " + string.Join(" | ", game.Messages()));
         }
-        story.windows = new AnsweringWindows(shown);
+        held = null;
+        story.windows = new AnsweringWindows(this);
     }
 
     public bool RunUntil(Func<bool> condition, double realSeconds = 60) => game.RunUntil(condition, realSeconds);
@@ -100,6 +111,18 @@ internal sealed class StoryGame : IAsyncDisposable
         return null;
     }
 
+    private IEnumerable<string> Strip()
+    {
+        var area = board.customersArea;
+        for (var i = 0; area != null && i < area.childCount; i++)
+        {
+            if (area.GetChild(i).GetComponent<CustomerSlot>() is { } slot)
+            {
+                yield return $"{slot.character?.name}{(slot.hide ? " (leaving)" : "")} [{string.Join(" ", slot.orders.Select(o => o.name))}]";
+            }
+        }
+    }
+
     /// <summary>
     /// Serves the story customer as a player does: its orders are put on the board, its complete button is tapped,
     /// its star flies to the counter. Returns the customer's name.
@@ -108,7 +131,8 @@ internal sealed class StoryGame : IAsyncDisposable
     {
         if (!RunUntil(() => StoryCustomer() != null, 20))
         {
-            throw new InvalidOperationException("no story customer on the strip: " + Backend.GetString("Customers", ""));
+            throw new InvalidOperationException($"no story customer on the strip at mission {story.GetCurrentMission()} status {story.GetCurrentMissionStatus()}: "
+                + string.Join(", ", Strip()) + "; log: " + string.Join(" | ", game.Messages().TakeLast(15)));
         }
         var slot = StoryCustomer()!;
         var name = slot.character!.name;
@@ -133,13 +157,33 @@ internal sealed class StoryGame : IAsyncDisposable
         return name;
     }
 
-    /// <summary>Spends a star in the mission list, as its ok button does, and plays the scene that follows to its end.</summary>
+    /// <summary>
+    /// Spends a star on the mission in the mission list (opened by the story customer's star, else by the board's
+    /// stars button), as a player presses its ok, and plays the scene that follows to its end.
+    /// </summary>
     public void ApplyStar(double realSeconds = 90)
     {
-        var key = BoardKeys.Coins("");
-        Backend.SetInt(key, Backend.GetInt(key, 0) - 1);
-        board.ApplyStar();
-        if (!RunUntil(() => !story.IsBusy() || (story.chapterData != null && board.IsPlaying() && story.busy > 0), realSeconds))
+        var chapter = Backend.GetInt(StoryKeys.CurrentChapter, 0);
+        var mission = story.GetCurrentMission();
+        var status = story.GetCurrentMissionStatus();
+        if (!Tasks.IsVisible())
+        {
+            board.addCoins!.Click();
+        }
+        var tasks = StoryWindows.instance!.tasks!;
+        if (!RunUntil(() => Tasks.IsVisible() && tasks.ok!.gameObject.activeInHierarchy && tasks.ok.interactable, 10))
+        {
+            throw new InvalidOperationException("the mission list did not open");
+        }
+        RunUntil(() => false, 0.3);
+        tasks.ok!.Click();
+        if (!RunUntil(() => Backend.GetInt(StoryKeys.CurrentChapter, 0) != chapter || story.GetCurrentMission() != mission
+            || story.GetCurrentMissionStatus() != status || Backend.GetInt(StoryKeys.ChapterComplete, 0) == 1, 20))
+        {
+            throw new InvalidOperationException("the star was not applied; log: " + string.Join(" | ", game.Messages().TakeLast(20)));
+        }
+        if (!RunUntil(() => held != null || (!story.IsBusy() && !Tasks.IsVisible())
+            || (story.chapterData != null && board.IsPlaying() && story.busy > 0), realSeconds))
         {
             throw new TimeoutException("the scene did not end; log: " + string.Join(" | ", game.Messages().TakeLast(30)));
         }
@@ -168,9 +212,9 @@ internal sealed class StoryGame : IAsyncDisposable
 /// <summary>Story windows that answer at once and record what they were asked to show.</summary>
 internal sealed class AnsweringWindows : IStoryWindows
 {
-    private readonly List<string> _shown;
+    private readonly StoryGame _game;
 
-    public AnsweringWindows(List<string> shown) => _shown = shown;
+    public AnsweringWindows(StoryGame game) => _game = game;
 
     public void ShowNewTask(Action onClosed) => Answer("new task", onClosed);
 
@@ -199,7 +243,12 @@ internal sealed class AnsweringWindows : IStoryWindows
 
     private void Answer(string what, Action done)
     {
-        _shown.Add(what);
+        _game.shown.Add(what);
+        if (_game.hold?.Invoke(what) == true)
+        {
+            _game.held = done;
+            return;
+        }
         done();
     }
 }
