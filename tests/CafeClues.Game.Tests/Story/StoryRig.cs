@@ -234,6 +234,7 @@ internal sealed class RecordingBoard : IStoryBoard
     public int maps;
     public int inits;
     public int missionsOver;
+    public int actionsOver;
 
     public readonly List<string> unlocked = new();
 
@@ -256,6 +257,8 @@ internal sealed class RecordingBoard : IStoryBoard
     public void InitCustomers() => inits++;
 
     public void MissionOver() => missionsOver++;
+
+    public void ActionOver() => actionsOver++;
 
     public void UnlockCharacters(IReadOnlyList<string> uids) => unlocked.AddRange(uids);
 
