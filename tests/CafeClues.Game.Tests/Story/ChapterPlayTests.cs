@@ -29,6 +29,8 @@ public sealed class ChapterPlayTests
         Assert.True(g.board.IsPlaying());
         var missions = g.story.investigationData!.missions!;
         Assert.Equal(7, missions.Length);
+        // the chapter brings its collectable characters in: chests may now give their cards
+        Assert.Equal(["odette", "rosalind", "vivienne"], g.board.customers.characters.Where(c => c.Unlocked()).Select(c => c.name));
         var exp = Backend.GetInt(g.board.keys.exp, 0);
         var served = new HashSet<string>();
         for (var m = 0; m < missions.Length; m++)
@@ -214,6 +216,8 @@ public sealed class ChapterPlayTests
         Assert.Equal(0, Backend.GetInt(StoryKeys.StateCount("chapter11"), 0));
         Assert.True(g.board.IsPlaying());
         Assert.Equal(1, g.story.busy);
+        // a chapter whose cast has none of the collectable characters unlocks none of them
+        Assert.DoesNotContain(g.board.customers.characters, c => c.Unlocked());
     }
 
     private static string Signed(ECDsa key, string name, string code) =>
