@@ -1,0 +1,165 @@
+using CafeClues.Engine;
+using CafeClues.Engine.Logging;
+using CafeClues.Engine.UI;
+using CafeClues.Game.Customers;
+
+namespace CafeClues.Game.UI.Windows;
+
+/// <summary>
+/// The message box: a title, a text and either one centred OK button or OK and Cancel. Both texts are
+/// localisation keys. OK runs the action it was shown with and closes, Cancel runs its own and closes; the close
+/// button and the back key close it without running either. It holds the board while it is open.
+/// </summary>
+public sealed class MessageBox : GameWindow
+{
+    /// <summary>The tint of the OK button beside a Cancel button.</summary>
+    public static readonly Color OkTint = new(0.7f, 1, 0.7f, 1);
+
+    public Button? close;
+    public Button? back;
+    public Button? ok;
+    public Button? cancel;
+    public Button? okCenter;
+    public Text? text;
+    public Text? title;
+
+    /// <summary>Plays a board sound by name ("window", "btn"); silent when the scene has none.</summary>
+    public Action<string>? sfx;
+
+    private Color _okColor = Color.white;
+    private int _shows;
+
+    /// <summary>The message box of the running scene, or null.</summary>
+    public static MessageBox? instance => RunServices.SingleOf<MessageBox>();
+
+    /// <summary>The title key and text key last shown.</summary>
+    public string titleKey { get; private set; } = "";
+
+    public string textKey { get; private set; } = "";
+
+    public override bool holdsBoard => true;
+
+    protected override void Awake()
+    {
+        if (!services.Claim(this))
+        {
+            Log.Warn("a second message box in the scene is not used");
+        }
+        if (ok?.targetGraphic is { } g)
+        {
+            _okColor = g.color;
+        }
+        close?.onClick.Set(Close);
+        back?.onClick.Set(Close);
+        // the box starts hidden
+        gameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy() => services.Release(this);
+
+    /// <summary>
+    /// Shows a message: <paramref name="title"/> and <paramref name="text"/> are localisation keys.
+    /// <paramref name="ev"/> runs when OK is pressed, <paramref name="evCancel"/> when Cancel is;
+    /// the box closes after either, unless the action showed a new message in it. Without
+    /// <paramref name="showCancel"/> only the centred OK button is shown.
+    /// </summary>
+    public void Show(string title, string text, Action? ev = null, bool showCancel = false, Action? evCancel = null)
+    {
+        sfx?.Invoke("window");
+        titleKey = title;
+        textKey = text;
+        CustomerUi.SetText(this.text, LocalizationLoader.Localize(text));
+        CustomerUi.SetText(this.title, LocalizationLoader.Localize(title));
+        _shows++;
+        Open();
+        ok?.onClick.Set(() => Answer(ev));
+        okCenter?.onClick.Set(() => Answer(ev));
+        cancel?.onClick.Set(() => Answer(evCancel));
+        CustomerUi.Show(ok?.gameObject, showCancel);
+        CustomerUi.Show(cancel?.gameObject, showCancel);
+        CustomerUi.Show(okCenter?.gameObject, !showCancel);
+        if (ok?.targetGraphic is { } g)
+        {
+            g.color = _okColor * OkTint;
+        }
+    }
+
+    /// <summary>A button's answer: once per showing, then the box closes (unless the action showed another message).</summary>
+    private void Answer(Action? action)
+    {
+        if (closeWindow || !gameObject.activeSelf)
+        {
+            return;
+        }
+        var shows = _shows;
+        action?.Invoke();
+        if (shows == _shows)
+        {
+            Close();
+        }
+    }
+
+    public override void Close()
+    {
+        if (closeWindow)
+        {
+            return;
+        }
+        sfx?.Invoke("btn");
+        sfx?.Invoke("window");
+        base.Close();
+    }
+
+    /// <summary>The back key closes without an answer.</summary>
+    protected override void OnBack()
+    {
+        sfx?.Invoke("window");
+        base.Close();
+    }
+
+    /// <summary>
+    /// Builds a hidden message box under <paramref name="parent"/> (a full-screen cover that dims what is behind
+    /// it); <paramref name="sfx"/> plays its sounds.
+    /// </summary>
+    public static MessageBox Create(GameObject parent, Action<string>? sfx)
+    {
+        var root = CustomerUi.Cover(nameof(MessageBox), parent);
+        root.SetActive(false);
+        var frame = CustomerUi.Panel("window", root, 0, 0, 880, 660, CustomerUi.Paper, 40).gameObject;
+        var titleText = CustomerUi.Label("title", frame, 0, 230, 760, 110, 58);
+        titleText.bold = true;
+        titleText.wrap = false;
+        var body = CustomerUi.Label("text", frame, 0, 40, 760, 260, 42);
+        body.wrap = true;
+        var okButton = WindowButton("ok", frame, -200, -215, "ok");
+        var cancelButton = WindowButton("cancel", frame, 200, -215, "cancel");
+        var centre = WindowButton("okCenter", frame, 0, -215, "ok");
+        var closeButton = CustomerUi.Button("close", frame, 390, 280, 76, 76, "X", CustomerUi.Accent);
+        closeButton.targetGraphic = closeButton.GetComponent<Image>();
+
+        var w = root.AddComponent<MessageBox>();
+        w.frame = frame;
+        w.cg = root.AddComponent<CanvasGroup>();
+        w.title = titleText;
+        w.text = body;
+        w.ok = okButton;
+        w.cancel = cancelButton;
+        w.okCenter = centre;
+        w.close = closeButton;
+        w.sfx = sfx;
+        // the box wakes when its parent is shown, claims its place and hides itself
+        root.SetActive(true);
+        return w;
+    }
+
+    private static Button WindowButton(string name, GameObject frame, float x, float y, string captionKey)
+    {
+        var b = CustomerUi.Button(name, frame, x, y, 340, 120, captionKey, CustomerUi.Accent);
+        b.targetGraphic = b.GetComponent<Image>();
+        if (b.gameObject.FindChild("caption")?.GetComponent<Text>() is { } caption)
+        {
+            LocalizedString.Attach(caption, captionKey);
+        }
+        return b;
+    }
+}
