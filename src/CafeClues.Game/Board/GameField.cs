@@ -198,6 +198,7 @@ public sealed class GameField : Component, ICustomerBoard
             Backend.SetInt(StoreKeys.Gems, Backend.RemoteGetInt("DefaultGems", 50));
         }
         var paused = IsPaused();
+        prompts.StepCloud(paused);
         if (!paused && _runTime > 1 && !canShowExtranOffers)
         {
             eventsDelay -= dt;
@@ -207,7 +208,10 @@ public sealed class GameField : Component, ICustomerBoard
             }
         }
         hand.UpdateAds();
-        buttons.BackKey();
+        if (!buttons.BackKey())
+        {
+            prompts.AskToQuit();
+        }
         topBar.UpdateBars(dt);
         if (_firstFrame)
         {

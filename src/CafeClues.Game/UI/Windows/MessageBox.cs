@@ -125,16 +125,17 @@ public sealed class MessageBox : GameWindow
     {
         var root = CustomerUi.Cover(nameof(MessageBox), parent);
         root.SetActive(false);
-        var frame = CustomerUi.Panel("window", root, 0, 0, 880, 660, CustomerUi.Paper, 40).gameObject;
-        var titleText = CustomerUi.Label("title", frame, 0, 230, 760, 110, 58);
+        // authored at rest size over the animation's scale (about 2.6 when open): some 940 by 700 on screen
+        var frame = CustomerUi.Panel("window", root, 0, 0, 360, 270, CustomerUi.Paper, 18).gameObject;
+        var titleText = CustomerUi.Label("title", frame, 0, 92, 300, 44, 24);
         titleText.bold = true;
         titleText.wrap = false;
-        var body = CustomerUi.Label("text", frame, 0, 40, 760, 260, 42);
+        var body = CustomerUi.Label("text", frame, 0, 14, 316, 104, 16);
         body.wrap = true;
-        var okButton = WindowButton("ok", frame, -200, -215, "ok");
-        var cancelButton = WindowButton("cancel", frame, 200, -215, "cancel");
-        var centre = WindowButton("okCenter", frame, 0, -215, "ok");
-        var closeButton = CustomerUi.Button("close", frame, 390, 280, 76, 76, "X", CustomerUi.Accent);
+        var okButton = WindowButton("ok", frame, -78, -88, "ok");
+        var cancelButton = WindowButton("cancel", frame, 78, -88, "cancel");
+        var centre = WindowButton("okCenter", frame, 0, -88, "ok");
+        var closeButton = CustomerUi.Button("close", frame, 160, 115, 32, 32, "X", CustomerUi.Accent);
         closeButton.targetGraphic = closeButton.GetComponent<Image>();
 
         var w = root.AddComponent<MessageBox>();
@@ -154,7 +155,7 @@ public sealed class MessageBox : GameWindow
 
     private static Button WindowButton(string name, GameObject frame, float x, float y, string captionKey)
     {
-        var b = CustomerUi.Button(name, frame, x, y, 340, 120, captionKey, CustomerUi.Accent);
+        var b = CustomerUi.Button(name, frame, x, y, 136, 48, captionKey, CustomerUi.Accent);
         b.targetGraphic = b.GetComponent<Image>();
         if (b.gameObject.FindChild("caption")?.GetComponent<Text>() is { } caption)
         {
