@@ -69,7 +69,7 @@ public sealed class MessageBoxTests : IDisposable
         Assert.True(Shown(_box.ok));
         Assert.True(Shown(_box.cancel));
         Assert.False(Shown(_box.okCenter));
-        Assert.Equal(_box.cancel!.targetGraphic!.color * MessageBox.OkTint, _box.ok!.targetGraphic!.color);
+        Assert.Equal(Color.FromHex("#9ccf8f") * MessageBox.OkTint, _box.ok!.targetGraphic!.color);
         Assert.Equal("OK", _box.ok.gameObject.FindChild("caption")!.GetComponent<Text>()!.text);
 
         _host.Tap("MessageBox/window/cancel");

@@ -15,6 +15,9 @@ public sealed class MessageBox : GameWindow
     /// <summary>The tint of the OK button beside a Cancel button.</summary>
     public static readonly Color OkTint = new(0.7f, 1, 0.7f, 1);
 
+    // the OK button beside Cancel is drawn in a light green that the tint deepens
+    private static readonly Color OkColor = Color.FromHex("#9ccf8f");
+
     public Button? close;
     public Button? back;
     public Button? ok;
@@ -132,9 +135,9 @@ public sealed class MessageBox : GameWindow
         titleText.wrap = false;
         var body = CustomerUi.Label("text", frame, 0, 14, 316, 104, 16);
         body.wrap = true;
-        var okButton = WindowButton("ok", frame, -78, -88, "ok");
-        var cancelButton = WindowButton("cancel", frame, 78, -88, "cancel");
-        var centre = WindowButton("okCenter", frame, 0, -88, "ok");
+        var okButton = WindowButton("ok", frame, -78, -88, "ok", OkColor);
+        var cancelButton = WindowButton("cancel", frame, 78, -88, "cancel", CustomerUi.Accent);
+        var centre = WindowButton("okCenter", frame, 0, -88, "ok", CustomerUi.Accent);
         var closeButton = CustomerUi.Button("close", frame, 160, 115, 32, 32, "X", CustomerUi.Accent);
         closeButton.targetGraphic = closeButton.GetComponent<Image>();
 
@@ -153,9 +156,9 @@ public sealed class MessageBox : GameWindow
         return w;
     }
 
-    private static Button WindowButton(string name, GameObject frame, float x, float y, string captionKey)
+    private static Button WindowButton(string name, GameObject frame, float x, float y, string captionKey, Color color)
     {
-        var b = CustomerUi.Button(name, frame, x, y, 136, 48, captionKey, CustomerUi.Accent);
+        var b = CustomerUi.Button(name, frame, x, y, 136, 48, captionKey, color);
         b.targetGraphic = b.GetComponent<Image>();
         if (b.gameObject.FindChild("caption")?.GetComponent<Text>() is { } caption)
         {
