@@ -488,6 +488,25 @@ public sealed class BoardPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_collected_resource_counts_as_it_leaves_the_board_and_the_top_bar_shows_it_when_it_lands()
+    {
+        var gf = _rig.Build();
+        _rig.Clear();
+        _rig.Put("gem_2", 0, 0);
+        host.Step(30);
+        var gems = GameBackend.GetInt("Gems", 0);
+        host.Tap("0");
+        host.Tap("0");
+        host.Frame();
+        // the same change of the store takes it off the board and credits it: a game ended now loses nothing
+        Assert.Equal("", GameBackend.GetString("Board", "x"));
+        Assert.Equal(gems + 4, GameBackend.GetInt("Gems", 0));
+        Assert.Equal(GameField.Decimal(gems), gf.crystals!.text);
+        host.Advance(1);
+        Assert.Equal(GameField.Decimal(gems + 4), gf.crystals.text);
+    }
+
+    [Fact]
     public void Unlimited_energy_items_extend_a_running_period()
     {
         _rig.Build();

@@ -247,17 +247,15 @@ public sealed class BoardInventory
     /// <summary>The board's characters in their fixed order.</summary>
     public IReadOnlyList<SpriteCharacter> LootCharacters() => _customers.characters;
 
-    /// <summary>A card was opened: the character's detail window shows its experience gain.</summary>
-    internal void ShowCharacterCard(SpriteCharacter character)
+    /// <summary>A card the loot box credited: the character's detail window shows the experience gain.</summary>
+    internal void ShowCharacterCard(SpriteCharacter character, bool levelled)
     {
         if (_customers.customerInfo != null)
         {
-            _customers.ShowCustomerInfo(character, true);
+            _customers.customerInfo.ShowCard(character, levelled);
             return;
         }
-        // without the window the card still counts
-        Log.Info($"loot box: no character window; {character.name} gains its card's experience");
-        character.AddExp(1);
+        Log.Info($"loot box: no character window to show {character.name}'s card");
     }
 
     /// <summary>The catalogue picture of an item, or null for a name the catalogue does not know.</summary>
