@@ -507,6 +507,48 @@ public sealed class BoardPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_bubble_that_floats_away_while_it_is_dragged_leaves_its_cell_free()
+    {
+        var gf = _rig.Build();
+        _rig.Clear();
+        var home = _rig.Cell(3, 3);
+        var bubbled = _rig.Put("optic_2", 3, 3);
+        bubbled.bubble = new GameObject("bubble", bubbled.gameObject);
+        gf.bubbleAd = bubbled;
+        gf.bubbleAdDelay = 0;
+        host.Step(5);
+
+        // pressed and carried to a free cell, and held there until the bubble's minute is over
+        var from = Engine.Hosting.ObjectLocator.ScreenCenter(home.gameObject);
+        var to = Engine.Hosting.ObjectLocator.ScreenCenter(_rig.Cell(5, 5).gameObject);
+        host.input.SetPointer(from);
+        host.Frame();
+        host.input.SetPointerHeld(true);
+        host.Frame();
+        for (var i = 1; i <= 20; i++)
+        {
+            host.input.SetPointer(Vector2.Lerp(from, to, i / 20f));
+            host.Frame();
+        }
+        Assert.Same(bubbled, gf.draggedTile);
+        host.Advance(61);
+        Assert.Null(gf.draggedTile);
+        host.input.SetPointerHeld(false);
+        host.Advance(1);
+
+        Assert.True(bubbled.gameObject.destroyed);
+        Assert.Null(home.item);
+        Assert.Null(_rig.Cell(5, 5).item);
+        Assert.False(home.reserved);
+        Assert.Equal("24", home.name);
+        Assert.Equal("", GameBackend.GetString("Board", "x"));
+        // the cell takes an item again
+        Assert.Same(home, gf.Spawn(home.transform.position, gf.FindTile("optic_1")!, false, 0, 1)?.toParent);
+        host.Advance(1);
+        Assert.Equal("optic_1", home.item?.name);
+    }
+
+    [Fact]
     public void Unlimited_energy_items_extend_a_running_period()
     {
         _rig.Build();
