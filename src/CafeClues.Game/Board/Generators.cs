@@ -283,6 +283,12 @@ public sealed class Generators
                 return;
             }
             var passed = (now - start).TotalSeconds;
+            if (passed < 0)
+            {
+                // a refill period cannot start in the future (a damaged or foreign store): it starts now
+                Backend.SetString(StoreKeys.EnergyStart, StoredTime.ToStored(now));
+                return;
+            }
             if (passed >= EnergySeconds)
             {
                 Backend.SetInt(StoreKeys.Energy, e + 1);
