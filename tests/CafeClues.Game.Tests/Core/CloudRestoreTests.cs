@@ -27,15 +27,6 @@ public sealed class CloudRestoreTests
 
     private static Task<LoopbackBackend> StartBackend() => LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
 
-    /// <summary>A device folder whose cloud copy is already on the backend (the game has not started there yet).</summary>
-    private static async Task<DeviceIdentity> SeedAsync(LoopbackBackend server, TempFolder folder, string copy)
-    {
-        var device = DeviceIdentity.LoadOrCreate(folder.Path);
-        var response = await server.UploadAsync(device.DeviceId, copy, device.DeviceSecret);
-        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        return device;
-    }
-
     private static MessageBox Box() => MessageBox.instance ?? throw new InvalidOperationException("no message box");
 
     private static bool Offered(string textKey) => MessageBox.instance is { isOpen: true } box && box.textKey == textKey;
@@ -63,7 +54,7 @@ public sealed class CloudRestoreTests
     {
         await using var server = await StartBackend();
         using var first = new TempFolder();
-        var device = await SeedAsync(server, first, BetterCopy);
+        var device = await server.SeedCopyAsync(first.Path, BetterCopy);
 
         // a reinstall: a fresh data folder with the same identity
         using var second = new TempFolder();
@@ -111,7 +102,7 @@ public sealed class CloudRestoreTests
     {
         await using var server = await StartBackend();
         using var folder = new TempFolder();
-        var device = await SeedAsync(server, folder, BetterCopy);
+        var device = await server.SeedCopyAsync(folder.Path, BetterCopy);
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         game.RunUntilPlaying();
         RunUntilOffered(game, "cloudsave");
@@ -130,7 +121,7 @@ public sealed class CloudRestoreTests
     {
         await using var server = await StartBackend();
         using var folder = new TempFolder();
-        await SeedAsync(server, folder, "2.0\r\nTutorial=!-1\r\nExp=!1\r\nForceReload=1\r\nGems=!321\r\nName=Anna Lee\r\n");
+        await server.SeedCopyAsync(folder.Path, "2.0\r\nTutorial=!-1\r\nExp=!1\r\nForceReload=1\r\nGems=!321\r\nName=Anna Lee\r\n");
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         game.RunUntilPlaying();
         RunUntilOffered(game, "profileupdated");
@@ -159,7 +150,7 @@ public sealed class CloudRestoreTests
     {
         await using var server = await StartBackend();
         using var folder = new TempFolder();
-        var device = await SeedAsync(server, folder, BetterCopy);
+        var device = await server.SeedCopyAsync(folder.Path, BetterCopy);
         using var proxy = new BackendProxy(server.BaseUrl);
         var refusing = true;
         proxy.intercept = r => refusing && BackendProxy.IsEntryRead(r, device.DeviceId) ? LoopbackServer.Answer.Text(status, body) : null;
@@ -214,7 +205,7 @@ public sealed class CloudRestoreTests
     {
         await using var server = await StartBackend();
         using var owner = new TempFolder();
-        var device = await SeedAsync(server, owner, BetterCopy);
+        var device = await server.SeedCopyAsync(owner.Path, BetterCopy);
         using var copy = new TempFolder();
         var otherSecret = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(DeviceIdentity.SecretBytes));
         File.WriteAllText(copy.File(DeviceIdentity.FileName),
