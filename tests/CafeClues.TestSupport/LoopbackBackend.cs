@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
-using CafeClues.Backend;
 using CafeClues.Engine.Persistence;
+using CafeClues.Server;
 
 namespace CafeClues.TestSupport;
 

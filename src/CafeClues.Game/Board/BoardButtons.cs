@@ -59,6 +59,9 @@ public sealed class BoardButtons
     /// <summary>Open the location view when the board starts; cleared after the start.</summary>
     public static bool startInCafeMode;
 
+    /// <summary>Raised with the new <see cref="mode"/> when the map or play button switches the view.</summary>
+    public event Action<int>? viewChanged;
+
     /// <summary>Whether the tutorial overlay holds the guarded buttons.</summary>
     public static Func<bool>? tutorialOverlayVisible { get; set; }
 
@@ -85,7 +88,17 @@ public sealed class BoardButtons
         Wire(settings, true, () => BoardSeams.OpenWindow("options"));
         Wire(addEnergy, true, _seams.BuyEnergy);
         Wire(addCrystals, true, () => BoardSeams.OpenWindow("shop"));
-        Wire(addCoins, true, () => BoardSeams.OpenWindow(Backend.GetInt(_keys.coins, 0) <= 0 ? "coins" : "tasks"));
+        Wire(addCoins, true, () =>
+        {
+            if (Backend.GetInt(_keys.coins, 0) <= 0)
+            {
+                BoardSeams.OpenWindow("coins");
+            }
+            else
+            {
+                _seams.OpenMissionList();
+            }
+        });
         Wire(addLvl, true, () => BoardSeams.OpenWindow("levelup"));
         Wire(_inventory.storage?.GetComponent<Button>(), true, _inventory.ShowStorage);
         Wire(_inventory.inventory?.GetComponent<Button>(), true, _inventory.TakeFromInventory, sound: false);
@@ -95,11 +108,11 @@ public sealed class BoardButtons
             BoardSeams.OpenWindow("shop");
         });
         Wire(collectables, false, () => BoardSeams.OpenWindow("characters"));
-        Wire(cafes, false, () => BoardSeams.OpenWindow("tasks"));
+        Wire(cafes, false, _seams.OpenMissionList);
         Wire(renovation, true, () =>
         {
             _effects.Sfx("window", 1);
-            BoardSeams.OpenWindow("tasks");
+            _seams.OpenMissionList();
         });
         Wire(renovationBack, false, () =>
         {
@@ -179,6 +192,7 @@ public sealed class BoardButtons
             renovation?.Click();
         }
         Backend.SetInt(_keys.mapNotification, 0);
+        viewChanged?.Invoke(mode);
     }
 
     /// <summary>Switches to the board view.</summary>
@@ -198,6 +212,7 @@ public sealed class BoardButtons
         {
             Show(b, false);
         }
+        viewChanged?.Invoke(mode);
     }
 
     /// <summary>The board's start: the location view when asked for (always during the tutorial), else the background.</summary>

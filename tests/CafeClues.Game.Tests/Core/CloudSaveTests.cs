@@ -8,8 +8,6 @@ using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 [Collection(GameHostCollection.Name)]
 public sealed class CloudSaveTests
 {
@@ -207,6 +205,7 @@ public sealed class CloudSaveTests
             Assert.Equal(0, game.backend.savedExp);
             Assert.True(game.backend.deviceRefused);
             Assert.DoesNotContain("No cloud saved games", game.Messages());
+            Assert.Contains(game.Messages(), m => m.Contains("device secret on the cloud check (HTTP 403 Forbidden)", StringComparison.Ordinal));
 
             // cloud save is off for this installation: nothing is sent
             Backend.SetInt("Exp", 1);
