@@ -162,7 +162,7 @@ public sealed class CloudRestoreTests
         Assert.DoesNotContain(proxy.Received, BackendProxy.IsUpload);
         Assert.False(game.backend.cloudChecked);
         Assert.False(Box().shown);
-        Assert.Contains(game.Messages(LogLevel.Warn), m => m.StartsWith("Cloud check refused (1 of 3): HTTP " + status, StringComparison.Ordinal));
+        Assert.Contains(game.Messages(LogLevel.Warn), m => m.StartsWith("Cloud check refused: HTTP " + status, StringComparison.Ordinal) && m.Contains("(attempt 1 of 3)", StringComparison.Ordinal));
         Assert.DoesNotContain("No cloud saved games", game.Messages());
 
         // the backend answers again: the next check finds the better copy, which is offered and still not replaced
