@@ -120,6 +120,7 @@ internal sealed class DesktopSession : IDisposable
             version = Version(),
             location = _options.location,
             trustedKeys = [.. _options.trustKeyFiles.Select(File.ReadAllText)],
+            quit = RequestQuit,
         });
 
         Loop(runtime);
@@ -176,6 +177,9 @@ internal sealed class DesktopSession : IDisposable
             }
         }
     }
+
+    /// <summary>The game asked to quit (the player confirmed it): the window closes after this frame.</summary>
+    private void RequestQuit() => _quit = true;
 
     /// <summary>Advances the input script by one frame; null once it is over or has failed.</summary>
     private IEnumerator? Step(IEnumerator play)

@@ -46,14 +46,13 @@ public static class GameScene
         {
             return live;
         }
-        var messages = MessageBox.Build();
         var go = new GameObject(nameof(ScriptParser));
         var host = go.AddComponent<ScriptParser>();
         host.chapters = [.. ScriptParser.SeasonChapters.Select(n => new GameChapterScript { chapterName = n })];
         host.board = new FieldStoryBoard();
         host.scene = new World.LocationStoryScene(host);
         host.locations = new Locations.StoryLocations(host);
-        host.messageBox = messages;
+        host.messageBox = new SceneMessageBox();
         host.chapterSource = new BackendChapterSource(TrustFor(options));
         return host;
     }
