@@ -59,9 +59,16 @@ public sealed class GameTestHost : IDisposable
 
     public double gameTime => Time.timeAsDouble;
 
+    /// <summary>Runs before every frame that <see cref="RunUntil"/> and <see cref="RunGameSeconds"/> run, for every run.</summary>
+    public Action? beforeFrame;
+
     /// <summary>Runs frames until the condition holds; false when it did not within the real seconds given.</summary>
     public bool RunUntil(Func<bool> condition, double realTimeoutSeconds = 10) =>
-        host.RunUntil(condition, realTimeoutSeconds, realTime: true);
+        host.RunUntil(() =>
+        {
+            beforeFrame?.Invoke();
+            return condition();
+        }, realTimeoutSeconds, realTime: true);
 
     /// <summary>Runs frames for the given game seconds, a little real time per frame so answers can arrive.</summary>
     public void RunGameSeconds(double seconds)
@@ -69,6 +76,7 @@ public sealed class GameTestHost : IDisposable
         var end = Time.timeAsDouble + seconds;
         while (Time.timeAsDouble < end)
         {
+            beforeFrame?.Invoke();
             host.Frame();
             Thread.Sleep(1);
         }
