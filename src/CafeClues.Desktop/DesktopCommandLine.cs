@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using CafeClues.Engine.Logging;
+using CafeClues.Game.Story.Lint;
 
 namespace CafeClues.Desktop;
 
@@ -59,12 +61,27 @@ public sealed class DesktopCommandLine
         HelpName = "NAME",
     };
 
+    private readonly Argument<string[]> _lintFiles = new("FILE")
+    {
+        Description = "Chapter scripts (.lua) to check",
+        Arity = ArgumentArity.OneOrMore,
+    };
+
     public DesktopCommandLine()
     {
         root = new RootCommand("Café Clues: a cosy merge-puzzle café with a detective story.")
         {
             _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _location,
         };
+        var lint = new Command("lint",
+            "Check chapter scripts before publishing, without a window: each is played in the story host against the "
+            + "game's locations, texts and catalogue. Prints \"FILE: chapter S.N, M missions, A actions\" per chapter, "
+            + "then each fault as \"FILE:LINE: message\"; exits 1 when there is a fault, 0 when the chapters are clean")
+        {
+            _lintFiles,
+        };
+        lint.SetAction(r => Lint(r.GetValue(_lintFiles) ?? []));
+        root.Subcommands.Add(lint);
         _location.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -174,6 +191,13 @@ public sealed class DesktopCommandLine
             return ExitCodes.Usage;
         }
         return DesktopApp.Run(parsed.options);
+    }
+
+    // The chapter check writes its report to standard output; the story host's own log lines stay out of it.
+    private static int Lint(string[] files)
+    {
+        Log.WriteToStandardError = false;
+        return ChapterLint.Run(files, Console.Out);
     }
 
     /// <summary>
