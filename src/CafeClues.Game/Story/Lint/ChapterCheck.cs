@@ -31,6 +31,7 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
     private readonly Dictionary<object, int> _recordLines = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> _functionLines = new(StringComparer.Ordinal);
     private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly Lazy<string[]> _lines;
     private ScriptParser _parser = null!;
     private StoryInterpreter _interpreter = null!;
     private HeadlessHost _host = null!;
@@ -47,6 +48,7 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
         _chunk = chunkName;
         _text = text;
         _limits = limits;
+        _lines = new Lazy<string[]>(() => _text.Split('\n'));
         FindFunctionLines();
     }
 
@@ -239,7 +241,7 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
             var name = method;
             proxy[name] = DynValue.NewCallback((context, args) =>
             {
-                var line = LuaCallSite.Line(context, script, _chunk);
+                var line = Site(context);
                 var member = data.UserData.Descriptor.Index(script, factory, DynValue.NewString(name), true);
                 var result = member.Callback.Invoke(context, args.GetArray(), isMethodCall: args.IsMethodCall);
                 if (result.Type == DataType.UserData && result.UserData.Object != null && line > 0)
@@ -273,7 +275,7 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
             {
                 if (_world.FindLocation(scene ?? "") == null)
                 {
-                    _report.Add(LineOf(l, "CreateChapter"), $"location \"{scene}\" of the chapter is not a location of the game");
+                    _report.Add(LiteralLine(scene, LineOf(l, "CreateChapter")), $"location \"{scene}\" of the chapter is not a location of the game");
                 }
             }
         }
@@ -320,17 +322,17 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
         TitleKey(mission.localizedTitleKey, line, $"mission {number}'s title");
         if (mission.actionCount < 1)
         {
-            _report.Add(line, $"mission {number} has no actions (action count {mission.actionCount})");
+            _report.Add(LiteralLine(mission.localizedTitleKey, line), $"mission {number} has no actions (action count {mission.actionCount})");
         }
         if (mission.actionCost is not { Length: > 0 })
         {
-            _report.Add(line, $"mission {number} orders nothing: its customer would have no order to serve");
+            _report.Add(LiteralLine(mission.localizedTitleKey, line), $"mission {number} orders nothing: its customer would have no order to serve");
         }
         foreach (var item in mission.actionCost ?? [])
         {
             if (item == null || !_world.items.Contains(item))
             {
-                _report.Add(line, $"mission {number} orders \"{item}\", which is not an item of the catalogue");
+                _report.Add(LiteralLine(item, line), $"mission {number} orders \"{item}\", which is not an item of the catalogue");
             }
         }
         foreach (var action in mission.actions ?? [])
@@ -345,7 +347,7 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
             var function = MissionFunction(index, k);
             if (!IsFunction(function))
             {
-                _report.Add(line, $"mission {number} has no function {function} for its action {k + 1}");
+                _report.Add(LiteralLine(mission.localizedTitleKey, line), $"mission {number} has no function {function} for its action {k + 1}");
             }
         }
     }
@@ -489,7 +491,7 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
 
     private void FindFunctionLines()
     {
-        var lines = _text.Split('\n');
+        var lines = _lines.Value;
         for (var i = 0; i < lines.Length; i++)
         {
             var m = FunctionDefinition().Match(lines[i]);
@@ -503,33 +505,39 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
 
     private int FunctionLine(string function) => _functionLines.GetValueOrDefault(function, 1);
 
-    // A call spread over several lines (a dialogue table) is placed at its first line; a text given there as a
-    // literal is placed at the line where it is written, if that line belongs to the same statement.
-    private int LiteralLine(string literal, int line)
+    // The chapter line of a call, remembering how far its statement reaches.
+    private int Site(ScriptExecutionContext context)
     {
-        if (line <= 0)
+        var line = LuaCallSite.Line(context, _interpreter.script, _chunk, out var last);
+        if (line > 0 && last > _statementEnds.GetValueOrDefault(line))
+        {
+            _statementEnds[line] = last;
+        }
+        return line;
+    }
+
+    // A statement spread over several lines (a dialogue table, a list of missions) places its calls at its first
+    // line; a name that the statement gives as a literal is placed at the line where it is written.
+    private int LiteralLine(string? literal, int line)
+    {
+        if (line <= 0 || string.IsNullOrEmpty(literal))
         {
             return line;
         }
-        var lines = _text.Split('\n');
+        var lines = _lines.Value;
+        var last = Math.Min(lines.Length, _statementEnds.GetValueOrDefault(line, line));
         var quoted = new[] { "\"" + literal + "\"", "'" + literal + "'" };
-        for (var i = line - 1; i < lines.Length && i < line - 1 + 200; i++)
+        for (var i = line - 1; i < last; i++)
         {
             if (quoted.Any(q => lines[i].Contains(q, StringComparison.Ordinal)))
             {
                 return i + 1;
             }
-            if (i > line - 1 && StatementStart().IsMatch(lines[i]))
-            {
-                break;
-            }
         }
         return line;
     }
 
-    // a line that starts a new statement rather than continuing a table or an argument list
-    [GeneratedRegex(@"^\s*(?:[A-Za-z_][A-Za-z0-9_.:]*\s*\(|function\b|end\b|local\b|if\b|for\b|while\b|return\b)")]
-    private static partial Regex StatementStart();
+    private readonly Dictionary<int, int> _statementEnds = new();
 
     // ---- the command table, with the line of each call
 
@@ -551,7 +559,7 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
 
     private DynValue Queue(CallbackFunction command, ScriptExecutionContext context, CallbackArguments args)
     {
-        var line = LuaCallSite.Line(context, _interpreter.script, _chunk);
+        var line = Site(context);
         if (line == 0)
         {
             // a body of the common script's helpers played by a task: the task's own line

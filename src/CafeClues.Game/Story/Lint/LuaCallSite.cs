@@ -20,9 +20,13 @@ internal static class LuaCallSite
     private static FieldInfo? _codeField;
     private static FieldInfo? _sourceRefField;
 
-    /// <summary>The line in the chunk of that name from which the running host function was called; 0 when none.</summary>
-    public static int Line(ScriptExecutionContext context, Script script, string chunkName)
+    /// <summary>
+    /// The line in the chunk of that name from which the running host function was called, 0 when none; and the
+    /// last line of the statement that made the call (a call written over several lines).
+    /// </summary>
+    public static int Line(ScriptExecutionContext context, Script script, string chunkName, out int lastLine)
     {
+        lastLine = 0;
         try
         {
             var code = Code(script);
@@ -41,6 +45,7 @@ internal static class LuaCallSite
                 if (source != null && !source.IsClrLocation
                     && script.GetSourceCode(source.SourceIdx).Name == chunkName)
                 {
+                    lastLine = Math.Max(source.FromLine, source.ToLine);
                     return source.FromLine;
                 }
             }
