@@ -1,4 +1,5 @@
 using CafeClues.Game.Locations;
+using CafeClues.Game.Story.Clips;
 using CafeClues.Game.World;
 
 namespace CafeClues.Game.Story.Lint;
@@ -214,7 +215,15 @@ internal sealed partial class ChapterCheck
 
     public void ShowNewTask(Action onClosed) => onClosed();
 
-    public void PlayVideo(string clipName, Action onEnded) => onEnded();
+    // an empty name plays the player's default clip
+    public void PlayVideo(string clipName, Action onEnded)
+    {
+        if (clipName.Length > 0 && !_world.clips.Contains(clipName))
+        {
+            Fault($"Video: no clip \"{clipName}\" ({StoryClipFile.PathOf(clipName)}); it would end at once");
+        }
+        onEnded();
+    }
 
     public void ShowChapterBegin(string textKey, Action onClosing)
     {

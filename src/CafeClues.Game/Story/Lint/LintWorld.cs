@@ -1,5 +1,6 @@
 using CafeClues.Game.Board.Catalogue;
 using CafeClues.Game.Locations;
+using CafeClues.Game.Story.Clips;
 using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Story.Lint;
@@ -19,6 +20,9 @@ public sealed class LintWorld
 
     public required IReadOnlySet<string> texts { get; init; }
 
+    /// <summary>The story clips by name (video/NAME.clip).</summary>
+    public IReadOnlySet<string> clips { get; init; } = new HashSet<string>();
+
     public string commonCode { get; init; } = "";
 
     /// <summary>
@@ -35,12 +39,21 @@ public sealed class LintWorld
             locations = LocationFile.Load(contentDir),
             items = CatalogueFile.Load(contentDir).Items.Select(i => i.Name).ToHashSet(StringComparer.Ordinal),
             texts = maps[0].Keys.ToHashSet(StringComparer.Ordinal),
+            clips = Clips(contentDir),
             commonCode = ReadOrNull(Path.Combine(contentDir, ScriptParser.CommonScriptPath)) ?? "",
         };
     }
 
     public LocationDefinition? FindLocation(string name) =>
         locations.FirstOrDefault(l => string.Equals(l.Name, name, StringComparison.OrdinalIgnoreCase));
+
+    private static HashSet<string> Clips(string contentDir)
+    {
+        var folder = Path.Combine(contentDir, StoryClipFile.FolderName);
+        return Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*" + StoryClipFile.Extension).Select(f => Path.GetFileNameWithoutExtension(f)!).ToHashSet(StringComparer.Ordinal)
+            : [];
+    }
 
     private static string? ReadOrNull(string path) => File.Exists(path) ? File.ReadAllText(path) : null;
 }

@@ -84,12 +84,13 @@ public class ChapterLintTests
 
         function ApplyMission2Action0()
             Say("stranger", "default", "chapter11_si_1", "", "", "default", "", true, true)  -- 51: not a character
+            Video("season9_finale")                            -- 52: clip
         end
 
         function ApplyMission3Action0()
             SetupLocation(function()
-                SetTo("hazel", "counter")                      -- 56: hazel is in the café, but not this point
-                SetTo("hazel", "stall")                        -- 57: the market's point, not the café's
+                SetTo("hazel", "counter")                      -- 57: hazel is in the café, and so is the point
+                SetTo("hazel", "stall")                        -- 58: the market's point, not the café's
             end)
             ChangeLocation("cafe")
         end
@@ -115,7 +116,8 @@ public class ChapterLintTests
             (39, "Walk: no move point \"far_away\" in location cafe"),
             (47, "ChangeLocation: no location \"moon\""),
             (51, "Say: \"stranger\" is not a character of the chapter"),
-            (57, "SetTo: no move point \"stall\" in location cafe"),
+            (52, "Video: no clip \"season9_finale\""),
+            (58, "SetTo: no move point \"stall\" in location cafe"),
         ];
         var shown = Show(report);
         Assert.True(report.described, shown);
@@ -189,13 +191,24 @@ public class ChapterLintTests
         Assert.Contains("cafe", fault.message, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_scene_that_never_finishes_is_reported_at_its_function()
+    // The mission function starts at line 18 of the chapter; its body at line 19.
+    public static TheoryData<string, int, string> MissionFaults => new()
     {
-        var report = Check(Chapter("ChangeLocation('market')", "", "Delay(100000)"));
+        // a scene that never ends is stopped after the play time and placed at its function
+        { "Delay(100000)", 18, "did not finish within 600 seconds" },
+        // an error in a function played after a location change (logged by the host as the scene plays)
+        { "SetupLocation(function()\n  local t = nil\n  SetTo(t.x, 'stall')\nend)\nChangeLocation('market')", 21, "attempt to index a nil value" },
+        // an error in a parallel body, which runs while the mission function queues it
+        { "Parallel(function()\n  Walk('brannock', 'fountain', 1, true)\n  undefinedHelper()\nend)", 21, "attempt to call a nil value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissionFaults))]
+    public void Faults_while_a_mission_plays_are_placed_at_their_line(string missionOne, int line, string fragment)
+    {
+        var report = Check(Chapter("ChangeLocation('market')", "", missionOne));
         var fault = Assert.Single(report.faults);
-        Assert.Equal(18, fault.line);
-        Assert.Contains("did not finish", fault.message, StringComparison.Ordinal);
+        Assert.True(fault.line == line && fault.message.Contains(fragment, StringComparison.Ordinal), Show(report));
     }
 
     [Fact]
