@@ -82,6 +82,9 @@ public sealed class DesktopCommandLine
         };
         lint.SetAction(r => Lint(r.GetValue(_lintFiles) ?? []));
         root.Subcommands.Add(lint);
+        // With a command beside it the root needs an action of its own to be valid without one; the game itself
+        // starts through Parse and DesktopApp, never through this.
+        root.SetAction(_ => ExitCodes.Ok);
         _location.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
