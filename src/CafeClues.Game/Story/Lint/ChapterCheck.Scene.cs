@@ -4,7 +4,7 @@ using CafeClues.Game.World;
 
 namespace CafeClues.Game.Story.Lint;
 
-// The scene, windows, location loader and board of the check: every request finishes at once; every name is
+// The scene, windows and location loader of the check: every request finishes at once; every name is
 // looked up as the story host looks it up in a location (without regard to letter case, an entity also under its
 // name with "Iso" appended) and a name the location lacks is a fault at the line of the command.
 internal sealed partial class ChapterCheck
@@ -94,13 +94,19 @@ internal sealed partial class ChapterCheck
 
     // ---- IStoryScene
 
-    public bool TryGetWalkTarget(string characterUid, string toPointUid, out string entityName, out float isoX, out float isoY)
+    public bool TryGetWalkTarget(string characterUid, string toPointUid, out string entityName, out float isoX, out float isoY) =>
+        TryFindWalkTarget(_location?.Name ?? "", characterUid, toPointUid, out entityName, out isoX, out isoY);
+
+    /// <summary>The actor and move point of a walk in a location of the world, whether the story is there or not.</summary>
+    public bool TryFindWalkTarget(string location, string characterUid, string toPointUid, out string entityName, out float isoX, out float isoY)
     {
         entityName = characterUid;
         isoX = 0;
         isoY = 0;
-        var point = _location?.FindPoint(toPointUid);
-        if (point == null || !IsEntity(characterUid))
+        var there = _world.FindLocation(location);
+        var point = there?.FindPoint(toPointUid);
+        if (there == null || point == null
+            || !there.Actors.Any(a => Named(a.Name, characterUid)) && !there.Props.Any(p => p.Kind != PropKind.Object && Named(p.Name, characterUid)))
         {
             return false;
         }
@@ -270,12 +276,4 @@ internal sealed partial class ChapterCheck
         TextKey("ShowLocationCaption", timeKey, "the time");
         onClosed();
     }
-
-    // ---- IStoryBoard: the player comes back from the board at once
-
-    void IStoryBoard.Play()
-    {
-    }
-
-    public bool IsPlaying() => false;
 }

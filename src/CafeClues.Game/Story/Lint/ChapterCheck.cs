@@ -13,12 +13,13 @@ namespace CafeClues.Game.Story.Lint;
 /// interpreter, its command table, its task stacks) on a headless runtime, with the common script run first. The
 /// chapter's data is built through its three functions, then its location preparation, opening, later start,
 /// every mission function in play order and every interactive action are played to their end. This object
-/// stands in for the location scene, the story windows, the location loader and the board: it finishes every
+/// stands in for the location scene, the story windows and the location loader (the board is the host's idle
+/// stand-in, which the player leaves at once): it finishes every
 /// request at once and checks each name it is given against the location the story is in at that moment, the
 /// text table and the chapter's characters. Each command call is remembered with the chapter line it came from,
 /// so a fault found when its task runs is reported at that line.
 /// </summary>
-internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryLocations, IStoryBoard
+internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryLocations
 {
     /// <summary>Game seconds one script function's scene may play before it counts as never finishing.</summary>
     public const double PlaySeconds = 600;
@@ -87,7 +88,8 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
         _parser.scene = this;
         _parser.windows = this;
         _parser.locations = this;
-        _parser.board = this;
+        // the player comes back from the board at once
+        _parser.board = new LoggingStoryBoard();
         _parser.store = new MemoryStoryStore();
         _parser.chapterStarted = true;
         _host.Frame();
