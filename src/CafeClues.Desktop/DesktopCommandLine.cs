@@ -73,18 +73,6 @@ public sealed class DesktopCommandLine
         {
             _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _location,
         };
-        var lint = new Command("lint",
-            "Check chapter scripts before publishing, without a window: each is played in the story host against the "
-            + "game's locations, texts and catalogue. Prints \"FILE: chapter S.N, M missions, A actions\" per chapter, "
-            + "then each fault as \"FILE:LINE: message\"; exits 1 when there is a fault, 0 when the chapters are clean")
-        {
-            _lintFiles,
-        };
-        lint.SetAction(r => Lint(r.GetValue(_lintFiles) ?? []));
-        root.Subcommands.Add(lint);
-        // With a command beside it the root needs an action of its own to be valid without one; the game itself
-        // starts through Parse and DesktopApp, never through this.
-        root.SetAction(_ => ExitCodes.Ok);
         _location.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -140,6 +128,23 @@ public sealed class DesktopCommandLine
                 r.AddError("--data-dir: a folder is required");
             }
         });
+        AddLint();
+    }
+
+    private void AddLint()
+    {
+        var lint = new Command("lint",
+            "Check chapter scripts before publishing, without a window: each is played in the story host against the "
+            + "game's locations, texts and catalogue. Prints \"FILE: chapter S.N, M missions, A actions\" per chapter, "
+            + "then each fault as \"FILE:LINE: message\"; exits 1 when there is a fault, 0 when the chapters are clean")
+        {
+            _lintFiles,
+        };
+        lint.SetAction(r => Lint(r.GetValue(_lintFiles) ?? []));
+        root.Subcommands.Add(lint);
+        // With a command beside it the root needs an action of its own to be valid without one; the game itself
+        // starts through Parse and DesktopApp, never through this.
+        root.SetAction(_ => ExitCodes.Ok);
     }
 
     public RootCommand root { get; }
