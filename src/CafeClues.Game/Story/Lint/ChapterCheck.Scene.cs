@@ -125,7 +125,8 @@ internal sealed partial class ChapterCheck
         NeedPoint("Walk", toPointUid);
         if (speedMultiply <= 0)
         {
-            Fault($"Walk: \"{characterUid}\" walks at speed {speedMultiply}, so never arrives");
+            // the actor stands where it is until the walk gives up and puts it on the point
+            Fault($"Walk: \"{characterUid}\" walks at speed {speedMultiply.ToString(System.Globalization.CultureInfo.InvariantCulture)}; a walk's speed must be above 0");
         }
         onArrived();
     }
