@@ -19,7 +19,7 @@ internal sealed partial class ChapterCheck
         {
             return true;
         }
-        Fault($"{command}: \"{name}\" named before the chapter entered a location (ChangeLocation first)");
+        Fault($"{command}: \"{name}\" named before the chapter entered a location (ChangeLocation first)", name: name);
         return false;
     }
 
@@ -58,7 +58,7 @@ internal sealed partial class ChapterCheck
     {
         if (Located(command, name) && Actor(name) == null)
         {
-            Fault($"{command}: no actor \"{name}\"", true);
+            Fault($"{command}: no actor \"{name}\"", true, name);
         }
     }
 
@@ -66,7 +66,7 @@ internal sealed partial class ChapterCheck
     {
         if (Located(command, name) && !IsPoint(name))
         {
-            Fault($"{command}: no move point \"{name}\"", true);
+            Fault($"{command}: no move point \"{name}\"", true, name);
         }
     }
 
@@ -74,7 +74,7 @@ internal sealed partial class ChapterCheck
     {
         if (Located(command, name) && !IsEntity(name))
         {
-            Fault($"{command}: no {kind} \"{name}\"", true);
+            Fault($"{command}: no {kind} \"{name}\"", true, name);
         }
     }
 
@@ -87,7 +87,7 @@ internal sealed partial class ChapterCheck
         var states = AnimatorStates(name);
         if (states == null)
         {
-            Fault($"{command}: no actor or iso view \"{name}\" with an animator", true);
+            Fault($"{command}: no actor or iso view \"{name}\" with an animator", true, name);
         }
         return states;
     }
@@ -120,7 +120,7 @@ internal sealed partial class ChapterCheck
         // an entity that is not an actor becomes one when it is walked
         if (Located("Walk", characterUid) && Actor(characterUid) == null && !IsEntity(characterUid))
         {
-            Fault($"Walk: no actor \"{characterUid}\"", true);
+            Fault($"Walk: no actor \"{characterUid}\"", true, characterUid);
         }
         NeedPoint("Walk", toPointUid);
         if (speedMultiply <= 0)
@@ -149,7 +149,7 @@ internal sealed partial class ChapterCheck
         var states = NeedAnimator("Play", entityName);
         if (states != null && !states.Contains(animationUid, StringComparer.Ordinal))
         {
-            Fault($"Play: \"{entityName}\" has no animator state \"{animationUid}\" (it has {string.Join(", ", states)})");
+            Fault($"Play: \"{entityName}\" has no animator state \"{animationUid}\" (it has {string.Join(", ", states)})", name: animationUid);
         }
         return false;
     }
@@ -159,7 +159,7 @@ internal sealed partial class ChapterCheck
         NeedActor("SetState", viewName);
         if (!InteractiveObjectComponent.facingStates.Contains(stateName, StringComparer.OrdinalIgnoreCase))
         {
-            Fault($"SetState: no facing \"{stateName}\" (an actor turns to {string.Join(" or ", InteractiveObjectComponent.facingStates)})");
+            Fault($"SetState: no facing \"{stateName}\" (an actor turns to {string.Join(" or ", InteractiveObjectComponent.facingStates)})", name: stateName);
         }
         return false;
     }
@@ -197,7 +197,7 @@ internal sealed partial class ChapterCheck
         var location = _world.FindLocation(sceneName);
         if (location == null)
         {
-            Fault($"ChangeLocation: no location \"{sceneName}\" (the game has {string.Join(", ", _world.locations.Select(l => l.Name))})");
+            Fault($"ChangeLocation: no location \"{sceneName}\" (the game has {string.Join(", ", _world.locations.Select(l => l.Name))})", name: sceneName);
         }
         else
         {
@@ -227,7 +227,7 @@ internal sealed partial class ChapterCheck
     {
         if (clipName.Length > 0 && !_world.clips.Contains(clipName))
         {
-            Fault($"Video: no clip \"{clipName}\" ({StoryClipFile.PathOf(clipName)}); it would end at once");
+            Fault($"Video: no clip \"{clipName}\" ({StoryClipFile.PathOf(clipName)}); it would end at once", name: clipName);
         }
         onEnded();
     }
@@ -252,7 +252,7 @@ internal sealed partial class ChapterCheck
         var characters = _parser.chapterData?.characters ?? [];
         if (!characters.Any(c => c != null && string.Equals(c.uid, characterUid, StringComparison.Ordinal)))
         {
-            Fault($"Say: \"{characterUid}\" is not a character of the chapter (CreateChapter lists {string.Join(", ", characters.Where(c => c != null).Select(c => c.uid))})");
+            Fault($"Say: \"{characterUid}\" is not a character of the chapter (CreateChapter lists {string.Join(", ", characters.Where(c => c != null).Select(c => c.uid))})", name: characterUid);
         }
         TextKey("Say", textKey, "the line");
         if (!string.IsNullOrEmpty(nameKey))

@@ -594,8 +594,9 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
     }
 
     // A fault of the command whose task runs; one about a name the location lacks says which location.
-    private void Fault(string message, bool inLocation = false) =>
-        Report(_site > 0 ? _site : _functionLine, message, inLocation ? _location?.Name : null);
+    // A name the command was given is placed at the line where the statement writes it.
+    private void Fault(string message, bool inLocation = false, string? name = null) =>
+        Report(LiteralLine(name, _site > 0 ? _site : _functionLine), message, inLocation ? _location?.Name : null);
 
     private void Report(int line, string message, string? location)
     {

@@ -180,12 +180,13 @@ public class ChapterLintTests
     [Fact]
     public void The_location_preparation_is_checked_in_every_location_a_player_may_come_back_to()
     {
-        // Line 11 places for the market and for the café: a start in either finds one of them. Line 12 fits neither.
+        // Line 12 places for the market and for the café: a start in either finds one of them. Line 15 fits neither;
+        // it is a row of a table that the common script's helper walks through, in a statement from line 13.
         var report = Check(Chapter(
-            "ChangeLocation('market')\nSetTo('hazel', 'stall'); SetTo('brannock', 'table_1')\nSetTo('brannock', 'atlantis')",
+            "ChangeLocation('market')\nSetTo('hazel', 'stall'); SetTo('brannock', 'table_1')\nPlace({\n  { 'hazel', 'stall' },\n  { 'brannock', 'atlantis' },\n})",
             "Walk('brannock', 'fountain', 1, true)"));
         var fault = Assert.Single(report.faults);
-        Assert.Equal(13, fault.line);
+        Assert.Equal(15, fault.line);
         Assert.StartsWith("SetTo: no move point \"atlantis\" in location ", fault.message, StringComparison.Ordinal);
         Assert.Contains("market", fault.message, StringComparison.Ordinal);
         Assert.Contains("cafe", fault.message, StringComparison.Ordinal);
