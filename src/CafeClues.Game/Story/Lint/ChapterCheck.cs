@@ -426,7 +426,7 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
             var line = LineOf(location, "CreateInteractiveEnvironment");
             if (_world.FindLocation(location.uid ?? "") == null)
             {
-                _report.Add(line, $"interactive location \"{location.uid}\" is not a location of the game");
+                _report.Add(LiteralLine(location.uid, line), $"interactive location \"{location.uid}\" is not a location of the game");
                 continue;
             }
             _location = _world.FindLocation(location.uid ?? "");
