@@ -16,13 +16,18 @@ public sealed class BoardButtons
     private BoardInventory _inventory = null!;
     private BoardSeams _seams = null!;
     private TopBar _topBar = null!;
+    private BoardWindows _windows = null!;
+    private BoardLevel _level = null!;
     private BoardKeys _keys = new("");
     private readonly PointerHits _hits = new();
 
     public BoardButtons(GameField board) => _board = board;
 
-    internal void Wire(BoardEffects effects, BoardInventory inventory, BoardSeams seams, TopBar topBar)
+    internal void Wire(BoardEffects effects, BoardInventory inventory, BoardSeams seams, TopBar topBar, BoardWindows windows,
+        BoardLevel level)
     {
+        _windows = windows;
+        _level = level;
         _effects = effects;
         _inventory = inventory;
         _seams = seams;
@@ -83,10 +88,20 @@ public sealed class BoardButtons
             }
         });
         Wire(settings, true, () => BoardSeams.OpenWindow("options"));
-        Wire(addEnergy, true, _seams.BuyEnergy);
+        Wire(addEnergy, true, _windows.BuyEnergy);
         Wire(addCrystals, true, () => BoardSeams.OpenWindow("shop"));
-        Wire(addCoins, true, () => BoardSeams.OpenWindow(Backend.GetInt(_keys.coins, 0) <= 0 ? "coins" : "tasks"));
-        Wire(addLvl, true, () => BoardSeams.OpenWindow("levelup"));
+        Wire(addCoins, true, () =>
+        {
+            if (Backend.GetInt(_keys.coins, 0) <= 0)
+            {
+                _windows.ShowCoins();
+            }
+            else
+            {
+                _seams.OpenMissionList();
+            }
+        });
+        Wire(addLvl, true, () => _level.ShowInformation());
         Wire(_inventory.storage?.GetComponent<Button>(), true, _inventory.ShowStorage);
         Wire(_inventory.inventory?.GetComponent<Button>(), true, _inventory.TakeFromInventory, sound: false);
         Wire(shop, true, () =>

@@ -17,6 +17,16 @@ public static class GameFieldBuilder
 {
     public const float CellSize = 130;
 
+    /// <summary>
+    /// The cells are drawn at this scale inside the board area, which leaves room below them for the item
+    /// panel between the customer strip and the bottom bar.
+    /// </summary>
+    public const float CellsScale = 0.87f;
+
+    /// <summary>The cells' centre above the board area's centre, and the item panel's height below them.</summary>
+    public const float CellsLift = 62;
+    public const float PanelHeight = 116;
+
     private static readonly Color Cream = Color.FromHex("#f6e7d2");
     private static readonly Color Light = Color.FromHex("#fbf3e6");
     private static readonly Color Dark = Color.FromHex("#ecd9bf");
@@ -78,6 +88,14 @@ public static class GameFieldBuilder
         // inventory button, storage window with the chest offer, loot box template
         Inventory.InventoryBuilder.Build(gf, root, templates);
 
+        // the help hand above the board, then the common windows above everything: item information, energy,
+        // coins, level
+        gf.hints.hand = BuildHelpHand(root);
+        gf.panel.itemInfo = UI.Windows.ItemInfo.Create(root);
+        gf.windows.buyEnergy = UI.Windows.BuyEnergy.Create(root);
+        gf.windows.coins = UI.Windows.Coins.Create(root);
+        gf.level.window = UI.Windows.NewLevel.Create(root);
+
         root.SetActive(true);
         return gf;
     }
@@ -121,15 +139,20 @@ public static class GameFieldBuilder
     private static void BuildBoardArea(GameField gf, GameObject root, GameObject templates)
     {
         var size = new Vector2(CellSize * GameField.fieldWidth, CellSize * GameField.fieldHeight);
-        var area = Ui("field", root, size);
+        var framed = size * CellsScale + new Vector2(22, 22);
+        var area = Ui("field", root, new Vector2(framed.X, framed.Y + 8 + PanelHeight));
         area.rectTransform!.anchoredPosition = new Vector2(0, -164);
         gf.topBar.fieldCG = area.AddComponent<CanvasGroup>();
-        var frame = Ui("frame", area, size + new Vector2(24, 24));
+        var frame = Ui("frame", area, framed);
+        frame.rectTransform!.anchoredPosition = new Vector2(0, CellsLift);
         var fi = frame.AddComponent<Image>();
         fi.color = Color.FromHex("#c9a27e");
-        fi.cornerRadius = 28;
+        fi.cornerRadius = 26;
         fi.raycastTarget = false;
         var cells = Ui("cells", area, size);
+        cells.rectTransform!.anchoredPosition = new Vector2(0, CellsLift);
+        cells.transform.localScale = new Vector3(CellsScale, CellsScale, 1);
+        ItemPanelBuilder.Build(gf, area, new Vector2(framed.X, PanelHeight), new Vector2(0, CellsLift - framed.Y / 2 - 8 - PanelHeight / 2));
         gf.grid.fieldTransform = cells;
         gf.grid.fieldCell1 = CellTemplate("cell1", templates, Light);
         gf.grid.fieldCell2 = CellTemplate("cell2", templates, Dark);
@@ -152,6 +175,22 @@ public static class GameFieldBuilder
         message.AddComponent<LocalizedString>().key = "boardisfull";
         message.AddComponent<FullBoardMessage>();
         gf.effects.boardIsFull = message;
+    }
+
+    /// <summary>The help hand: a pointing finger whose tip is the point it shows.</summary>
+    private static CanvasGroup BuildHelpHand(GameObject root)
+    {
+        var hand = Ui("helpHand", root, new Vector2(150, 150));
+        hand.rectTransform!.pivot = new Vector2(0.42f, 0.92f);
+        var img = hand.AddComponent<Image>();
+        img.sprite = Resources.LoadSprite("ui/hand");
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        var group = hand.AddComponent<CanvasGroup>();
+        group.alpha = 0;
+        group.blocksRaycasts = false;
+        hand.SetActive(false);
+        return group;
     }
 
     private static GameObject CellTemplate(string name, GameObject parent, Color color)
@@ -317,8 +356,11 @@ public static class GameFieldBuilder
     }
 
     /// <summary>The centre of cell (i, j) relative to the canvas centre, at the board's resting place.</summary>
-    private static Vector2 CellPoint(int i, int j) =>
-        new Vector2((i - 3) * CellSize, (4 - j) * CellSize - 164);
+    private static Vector2 CellPoint(int i, int j)
+    {
+        const float k = CellsScale * 1.08f;
+        return new Vector2((i - 3) * CellSize * k, (4 - j) * CellSize * k + CellsLift * 1.08f - 164);
+    }
 
     private static void Marker(GameObject root, string name, Vector2 at)
     {

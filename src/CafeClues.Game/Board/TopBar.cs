@@ -14,7 +14,6 @@ namespace CafeClues.Game.Board;
 public sealed class TopBar
 {
     private readonly GameField _board;
-    private BoardSeams _seams = null!;
     private BoardKeys _keys = new("");
     private BoardConfigKeys _configKeys = new("", 0);
     private string? _lvlForExpText;
@@ -27,8 +26,6 @@ public sealed class TopBar
     private float _lvlFillWidth = -1;
 
     public TopBar(GameField board) => _board = board;
-
-    internal void Wire(BoardSeams seams) => _seams = seams;
 
     internal void UseKeys(BoardKeys keys, BoardConfigKeys configKeys)
     {
@@ -142,7 +139,7 @@ public sealed class TopBar
         _lvlText.Show(lvl, isEventBoard ? Backend.GetInt(_keys.exp, 0) : Backend.GetInt(_keys.lvl, 0) + 1);
     }
 
-    /// <summary>The experience bar; a full bar on the main board opens the level-up.</summary>
+    /// <summary>The experience bar (a full bar on the main board opens the level-up, <see cref="BoardLevel"/>).</summary>
     internal void UpdateLevelBar()
     {
         var fill = LevelFill();
@@ -160,10 +157,6 @@ public sealed class TopBar
                 bar.sizeDelta = new Vector2(w, bar.sizeDelta.Y);
             }
             lvlFill.enabled = w > 0.5f;
-        }
-        if (fill >= 1 && !isEventBoard)
-        {
-            _seams.NewLevel();
         }
     }
 

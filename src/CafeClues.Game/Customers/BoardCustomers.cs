@@ -25,6 +25,8 @@ public sealed class BoardCustomers : IRefillStrip
     private MergeCatalogue _catalogue = null!;
     private BoardEffects _effects = null!;
     private BoardHand _hand = null!;
+    private ItemPanel _panel = null!;
+    private BoardHints _hints = null!;
     private BoardInventory _inventory = null!;
     private BoardButtons _buttons = null!;
     private TopBar _topBar = null!;
@@ -40,8 +42,10 @@ public sealed class BoardCustomers : IRefillStrip
     public BoardCustomers(GameField board) => _board = board;
 
     internal void Wire(BoardGrid grid, MergeCatalogue catalogue, BoardEffects effects, BoardHand hand, BoardInventory inventory,
-        BoardButtons buttons, TopBar topBar, BoardSeams seams, BoardChanges changes)
+        BoardButtons buttons, TopBar topBar, BoardSeams seams, BoardChanges changes, ItemPanel panel, BoardHints hints)
     {
+        _panel = panel;
+        _hints = hints;
         _grid = grid;
         _catalogue = catalogue;
         _effects = effects;
@@ -140,7 +144,7 @@ public sealed class BoardCustomers : IRefillStrip
         // the story host starts chapters; until it exists the board's first frame stands in for that start,
         // and a strip without customers leaves the board record as it was
         UpdateCustomers();
-        _seams.ClearInfo();
+        _panel.ClearInfo();
         _seams.updateTutorial = true;
         if (((IRefillStrip)this).count > 0)
         {
@@ -175,7 +179,7 @@ public sealed class BoardCustomers : IRefillStrip
     {
         _inventory.UpdateInventory();
         UpdateCustomers();
-        _seams.ClearInfo();
+        _panel.ClearInfo();
         _changes.Notify();
         _seams.updateTutorial = true;
     }
@@ -215,7 +219,7 @@ public sealed class BoardCustomers : IRefillStrip
     /// <summary>Re-evaluates every order against the board, puts the check marks, then saves the board.</summary>
     public void UpdateOrders()
     {
-        _seams.UpdateHints(1);
+        _hints.UpdateHints(1);
         UpdateBoardCheckmarsk();
         CollectCustomers(_customerList);
         foreach (var slot in _customerList)
@@ -332,7 +336,7 @@ public sealed class BoardCustomers : IRefillStrip
             item.gameObject.SetParent(_board.gameObject, true);
             item.enabled = false;
             _hand.selection?.SetActive(false);
-            _seams.ClearInfo();
+            _panel.ClearInfo();
             _effects.Vibrate(true);
             _effects.Sfx("order", 1);
             var target = i < slot.slots.Length ? slot.slots[i].transform.position : slot.transform.position;
@@ -418,7 +422,7 @@ public sealed class BoardCustomers : IRefillStrip
         GameObject.Destroy(slot.gameObject);
         UpdateCustomers();
         SaveCustomers();
-        _seams.ClearInfo();
+        _panel.ClearInfo();
         _changes.Notify();
     }
 
@@ -496,7 +500,7 @@ public sealed class BoardCustomers : IRefillStrip
         {
             return;
         }
-        _seams.UpdateInfo(tile);
+        _panel.UpdateInfo(tile);
         if (Backend.GetInt(StoreKeys.DeveloperMode, 0) == 1)
         {
             _inventory.AddItem(tile.name, true);
@@ -612,7 +616,7 @@ public sealed class BoardCustomers : IRefillStrip
         }
         UpdateCustomers();
         _changes.Notify();
-        _seams.ClearInfo();
+        _panel.ClearInfo();
     }
 
     private static void DestroyCustomer(CustomerSlot s)
