@@ -263,8 +263,8 @@ internal static class BuiltInTexts
 {
     private static readonly Lazy<Dictionary<string, string>> English = new(() =>
     {
-        var maps = UI.LocalizationTable.CreateMaps();
-        UI.LocalizationTable.AddBuiltIn(maps, Resources.LoadText(UI.LocalizationLoader.TablePath));
+        var maps = CafeClues.Game.UI.LocalizationTable.CreateMaps();
+        CafeClues.Game.UI.LocalizationTable.AddBuiltIn(maps, Resources.LoadText(CafeClues.Game.UI.LocalizationLoader.TablePath));
         return maps[0];
     });
 
