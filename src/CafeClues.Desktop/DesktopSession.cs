@@ -41,6 +41,7 @@ internal sealed class DesktopSession : IDisposable
     private GameRuntime? _runtime;
     private HttpService? _http;
     private bool _failed;
+    private bool _quitRequested;
 
     private readonly Action<GameRuntime, GameStartOptions> _start;
 
@@ -91,7 +92,7 @@ internal sealed class DesktopSession : IDisposable
         runtime.device = DeviceIdentity.LoadOrCreate(dataDir);
         runtime.dataDir = dataDir;
         Log.Info($"Café Clues {Version()} starting; data in {dataDir}; backend {backendUrl}");
-        _start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version() });
+        _start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version(), quit = RequestQuit });
 
         Loop(runtime);
 
@@ -138,7 +139,7 @@ internal sealed class DesktopSession : IDisposable
 
             Raylib.BeginDrawing();
             _renderer!.Draw(runtime.drawList);
-            var exiting = Raylib.WindowShouldClose() || (exitAfter is { } s && clock.Elapsed.TotalSeconds >= s);
+            var exiting = Raylib.WindowShouldClose() || _quitRequested || (exitAfter is { } s && clock.Elapsed.TotalSeconds >= s);
             TakeShots(exiting);
             Raylib.EndDrawing();
             if (exiting)
@@ -147,6 +148,9 @@ internal sealed class DesktopSession : IDisposable
             }
         }
     }
+
+    /// <summary>The game asked to quit (the player confirmed it): the window closes after this frame.</summary>
+    private void RequestQuit() => _quitRequested = true;
 
     /// <summary>Advances the input script by one frame; null once it is over or has failed.</summary>
     private IEnumerator? Step(IEnumerator play)

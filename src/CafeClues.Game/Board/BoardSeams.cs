@@ -20,16 +20,6 @@ public sealed class BoardSeams
     /// <summary>The mission list, where a star is spent, belongs to the story; until it exists the wish is logged.</summary>
     public void OpenMissionList() => Log.Info("the mission list would open now, spending a star through ApplyStar");
 
-    /// <summary>
-    /// A message with its title, both localisation keys, where the message box belongs; until the common windows
-    /// exist the text floats over the board.
-    /// </summary>
-    public void ShowMessage(BoardEffects effects, string title, string text)
-    {
-        Log.Info($"message {title}: {text}");
-        effects.Message(text);
-    }
-
     /// <summary>The first grant points the player at the inventory button; the board tutorial draws the tip.</summary>
     public void ShowInventoryTip() => Log.Info("inventory tip");
 

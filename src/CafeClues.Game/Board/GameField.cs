@@ -33,7 +33,8 @@ namespace CafeClues.Game.Board;
 /// <item><see cref="level"/> (<see cref="BoardLevel"/>): the level rising and its rewards;</item>
 /// <item><see cref="windows"/> (<see cref="BoardWindows"/>): the energy and coins windows;</item>
 /// <item><see cref="seams"/> (<see cref="BoardSeams"/>): where Parts still to come meet the board;</item>
-/// <item><see cref="changes"/> (<see cref="BoardChanges"/>): the "board changed" notice.</item>
+/// <item><see cref="changes"/> (<see cref="BoardChanges"/>): the "board changed" notice;</item>
+/// <item><see cref="prompts"/> (<see cref="BoardPrompts"/>): the message box and the questions the board asks in it.</item>
 /// </list>
 /// One live instance per run; an event board's scene brings its own with its prefixes.
 /// </summary>
@@ -61,6 +62,7 @@ public sealed class GameField : Component, ICustomerBoard
     public readonly BoardHints hints;
     public readonly BoardLevel level;
     public readonly BoardWindows windows;
+    public readonly BoardPrompts prompts;
 
     private bool _started;
     private bool _firstFrame = true;
@@ -80,6 +82,7 @@ public sealed class GameField : Component, ICustomerBoard
         buttons = new BoardButtons(this);
         inventoryModule = new BoardInventory(this);
         customers = new BoardCustomers(this);
+        prompts = new BoardPrompts(this);
         panel = new ItemPanel(this);
         hints = new BoardHints(this);
         level = new BoardLevel(this);
@@ -213,6 +216,7 @@ public sealed class GameField : Component, ICustomerBoard
             Backend.SetInt(StoreKeys.Gems, Backend.RemoteGetInt("DefaultGems", 50));
         }
         var paused = IsPaused();
+        prompts.StepCloud(paused);
         if (!paused && _runTime > 1 && !canShowExtranOffers)
         {
             eventsDelay -= dt;
@@ -222,7 +226,10 @@ public sealed class GameField : Component, ICustomerBoard
             }
         }
         hand.UpdateAds();
-        buttons.BackKey();
+        if (!buttons.BackKey())
+        {
+            prompts.AskToQuit();
+        }
         topBar.UpdateBars(dt);
         if (_firstFrame)
         {
@@ -808,14 +815,30 @@ public sealed class GameField : Component, ICustomerBoard
 
     public bool CanShowHelpHand() => BoardHints.CanShowHelpHand();
 
+    /// <summary>The message box with a title and a text (localisation keys) and its OK button.</summary>
+    public void ShowMessage(string title, string text)
+    {
+        if (prompts.messageBox is { } box)
+        {
+            box.Show(title, text);
+        }
+        else
+        {
+            Log.Info($"message {title}: {text}");
+        }
+    }
+
     // ---- seams of Parts still to come ----
 
     public bool updateTutorial { get => seams.updateTutorial; set => seams.updateTutorial = value; }
 
-    /// <summary>A message box with a title and a text (localisation keys).</summary>
-    public void ShowMessage(string title, string text) => seams.ShowMessage(effects, title, text);
 
     public void CompleteTutorial() => seams.CompleteTutorial();
+
+    // ---- the message box ----
+
+    /// <summary>The message box of the board's scene.</summary>
+    public UI.Windows.MessageBox? messageBox { get => prompts.messageBox; set => prompts.messageBox = value; }
 
     // ---- what the characters and their windows need of the board ----
 

@@ -96,6 +96,9 @@ public static class GameFieldBuilder
         gf.windows.coins = UI.Windows.Coins.Create(root);
         gf.level.window = UI.Windows.NewLevel.Create(root);
 
+        // the common message box, above every board window
+        gf.prompts.messageBox = UI.Windows.MessageBox.Create(root, sound => gf.Sfx(sound, 1));
+
         root.SetActive(true);
         return gf;
     }

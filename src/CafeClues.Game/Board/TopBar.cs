@@ -128,11 +128,24 @@ public sealed class TopBar
         rt.localScale = new Vector3(s, s, 1);
     }
 
+    /// <summary>
+    /// Coins and gems already in the store whose pictures are still flying to the bar: the bar shows them when
+    /// they land. A caller adds what it paid and takes it away again at the landing.
+    /// </summary>
+    internal void Arriving(int coinsPaid, int gemsPaid)
+    {
+        _coinsArriving = Math.Max(0, _coinsArriving + coinsPaid);
+        _gemsArriving = Math.Max(0, _gemsArriving + gemsPaid);
+    }
+
+    private int _coinsArriving;
+    private int _gemsArriving;
+
     /// <summary>The numbers of the bar and its badges.</summary>
     internal void UpdateTopBar()
     {
-        _coinsText.Show(coins, Backend.GetInt(_keys.coins, 0));
-        _gemsText.Show(crystals, Backend.GetInt(StoreKeys.Gems, 0));
+        _coinsText.Show(coins, Backend.GetInt(_keys.coins, 0) - _coinsArriving);
+        _gemsText.Show(crystals, Backend.GetInt(StoreKeys.Gems, 0) - _gemsArriving);
         _energyText.Show(energy, Backend.GetInt(StoreKeys.Energy, 0));
         shopNotification?.SetActive(Backend.GetInt(StoreKeys.ShopNotification, 0) == 1);
         mapNotification?.SetActive(Backend.GetInt(_keys.mapNotification, 0) == 1);

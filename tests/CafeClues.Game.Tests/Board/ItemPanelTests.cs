@@ -125,7 +125,9 @@ public sealed class ItemPanelTests : IDisposable
         host.Advance(0.1);
         host.Tap("watch");
         Assert.NotNull(t.bubble);
-        Assert.Contains(_rig.log.Messages(), m => m.Contains("adisnotready", StringComparison.Ordinal));
+        var box = gf.prompts.messageBox!;
+        Assert.True(box.isOpen);
+        Assert.Equal(("shop", "adisnotready"), (box.titleKey, box.textKey));
     }
 
     [Fact]

@@ -154,9 +154,12 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public void UploadWaitsForTheCloudCheckAndAFailedOneIsOnlyLogged()
+    public async Task UploadWaitsForTheCloudCheckAndARefusedOneIsOnlyLogged()
     {
-        using var game = new GameTestHost(LoopbackBackend.ClosedPortUrl(out _));
+        await using var server = await LoopbackBackend.StartAsync();
+        using var proxy = new BackendProxy(server.BaseUrl);
+        proxy.intercept = r => BackendProxy.IsUpload(r) ? LoopbackServer.Answer.Text(503, "down for maintenance") : null;
+        using var game = new GameTestHost(proxy.BaseUrl);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
         Backend.SetInt("Exp", 3);
 
@@ -168,7 +171,7 @@ public sealed class CloudSaveTests
         game.backend.gameLoaded = true;
         Backend.Save(0.1f);
         Assert.True(game.RunUntil(() => game.backend.uploadRoutine is { isDone: true }));
-        Assert.Contains(game.Messages(), m => m.StartsWith("Upload failed", StringComparison.Ordinal));
+        Assert.Contains(game.Messages(), m => m.StartsWith("Upload refused: HTTP 503", StringComparison.Ordinal));
         Assert.Equal(0, game.runtime.exceptionCount);
     }
 
@@ -213,12 +216,14 @@ public sealed class CloudSaveTests
             Assert.Equal(owner.DeviceId, game.device.DeviceId);
             game.RunUntilPlaying();
             Assert.Equal(0, game.backend.savedExp);
-            Assert.Contains("No cloud saved games", game.Messages());
+            Assert.True(game.backend.deviceRefused);
+            Assert.DoesNotContain("No cloud saved games", game.Messages());
 
+            // cloud save is off for this installation: nothing is sent
             Backend.SetInt("Exp", 1);
             Backend.Save(0.1f);
-            RunUntilUploaded(game);
-            Assert.Contains(game.Messages(), m => m.StartsWith("Upload refused", StringComparison.Ordinal));
+            game.RunGameSeconds(1);
+            Assert.Null(game.backend.uploadRoutine);
         }
 
         using (var game = new GameTestHost(server.BaseUrl))

@@ -86,9 +86,15 @@ public sealed class EconomyWindowTests : IDisposable
         var w = gf.windows.buyEnergy!;
         Assert.Equal("+5", w.count!.text);
         host.Tap("energy2");
-        Assert.Contains(_rig.log.Messages(), m => m.Contains("adisnotready", StringComparison.Ordinal));
+        var box = gf.prompts.messageBox!;
+        Assert.True(box.isOpen);
+        Assert.Equal(("buyenergy", "adisnotready"), (box.titleKey, box.textKey));
         Assert.Equal(100, GameBackend.GetInt("Energy", 0));
-        host.Tap("close");
+        host.Advance(1);
+        host.Tap("MessageBox/window/okCenter");
+        host.Advance(1);
+        Assert.False(box.shown);
+        host.Tap("BuyEnergy/window/close");
         host.Advance(1);
 
         GameBackend.SetString(BuyEnergy.EnergyForRewardStart, StoredTime.ToStored(ServerTime.now.AddHours(-24)));
