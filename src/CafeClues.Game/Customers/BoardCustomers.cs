@@ -758,10 +758,17 @@ public sealed class BoardCustomers : IRefillStrip
         {
             moveCustomersArea = 0.1f;
         }
+        if (moveCustomersArea <= 0 && area.anchoredPosition.X >= 0 && customersArea.childCount > 1)
+        {
+            // the strip is in view: the hand points at the customer who can be served, tapping from below right
+            var to = TopBar.Center(customersArea.GetChild(1));
+            var d = 0.05f * Screen.height;
+            _hints.PointAt(to + new Vector3(d, -d, 0), to, 0.1f, 10);
+        }
     }
 
     // the help hand's own rule: only on the player's first levels, whatever board runs
-    private static bool StripHelpAllowed() => Backend.RemoteGetInt("HelpHandLvl", 2) >= Backend.GetInt(StoreKeys.PlayerLevel, 0) + 1;
+    private static bool StripHelpAllowed() => BoardHints.CanShowHelpHand();
 
     /// <summary>The customers of the strip in order (position 1 on).</summary>
     private void CollectCustomers(List<CustomerSlot> into)
