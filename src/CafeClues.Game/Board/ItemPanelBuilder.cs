@@ -61,6 +61,11 @@ public static class ItemPanelBuilder
         }
         p.watch = Action(root, "watch", OuterX, WindowUi.Blue, "watch", out p.watchTimer, "");
         p.undo = Action(root, "undo", OuterX, WindowUi.Blue, "undo", out _, "");
+        // undo has no price: its caption sits in the middle
+        if (p.undo.gameObject.FindChild("caption")?.rectTransform is { } undoCaption)
+        {
+            undoCaption.anchoredPosition = Vector2.Zero;
+        }
         p.open = Action(root, "open", InnerX, WindowUi.Green, "open", out p.openTime, "");
         p.open.gameObject.SetActive(false);
     }

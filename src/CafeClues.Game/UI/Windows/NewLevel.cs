@@ -227,7 +227,7 @@ public sealed class NewLevel : GameWindow
 
         // the level-up: a banner and a glow behind the star; the information: its title and a hint
         var up = WindowUi.Node("newLvlIcon", card, 0, 0, 360, 450);
-        WindowUi.Panel("glow", up, 0, 108, 190, 190, WindowUi.Gold.WithAlpha(0.3f), 95);
+        WindowUi.Panel("glow", up, 0, 108, 170, 170, WindowUi.Gold.WithAlpha(0.3f), 85);
         WindowUi.Panel("glow2", up, 0, 108, 140, 140, WindowUi.Gold.WithAlpha(0.35f), 70);
         WindowUi.Ribbon(up, 205, 260, 52, "levelup");
         w.newLvlIcon = up;
