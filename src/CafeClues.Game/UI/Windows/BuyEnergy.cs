@@ -12,7 +12,7 @@ namespace CafeClues.Game.UI.Windows;
 /// refill for a video, which this game never has ready. Opened by the energy button and when a generator is
 /// tapped without energy; while open it also counts down to the next unit of energy.
 /// </summary>
-public sealed class BuyEnergy : GameWindow
+public sealed class BuyEnergy : BoardWindow
 {
     public const string EnergyCount = "EnergyCount";
     public const string EnergyForReward = "EnergyForReward";
@@ -22,10 +22,7 @@ public sealed class BuyEnergy : GameWindow
     public Button? close, back, energy1, energy2;
     public Text? count, price, refillTime;
 
-    private GameField? _field;
     private int _secondsShown = -1;
-
-    public override bool holdsBoard => true;
 
     protected override void Awake()
     {
@@ -48,7 +45,7 @@ public sealed class BuyEnergy : GameWindow
 
     public void Show(GameField field)
     {
-        _field = field;
+        board = field;
         Open();
         field.Sfx("window", 1);
         WindowUi.SetText(price, Number(Price()));
@@ -75,12 +72,12 @@ public sealed class BuyEnergy : GameWindow
         {
             return;
         }
-        _field?.Sfx("btn", 1);
+        board?.Sfx("btn", 1);
         var p = Price();
         var gems = Backend.GetInt(StoreKeys.Gems, 0);
         if (gems < p)
         {
-            _field?.Message("notenoughgems");
+            board?.Message("notenoughgems");
             return;
         }
         Backend.SetInt(EnergyCount, Backend.GetInt(EnergyCount, 0) + 1);
@@ -98,8 +95,8 @@ public sealed class BuyEnergy : GameWindow
         {
             return;
         }
-        _field?.Sfx("btn", 1);
-        _field?.ShowMessage("buyenergy", "adisnotready");
+        board?.Sfx("btn", 1);
+        board?.ShowMessage("buyenergy", "adisnotready");
     }
 
     /// <summary>The back button closes only where the configuration allows it.</summary>
@@ -111,20 +108,7 @@ public sealed class BuyEnergy : GameWindow
         }
     }
 
-    private void CloseByButton()
-    {
-        _field?.Sfx("btn", 1);
-        Close();
-    }
 
-    public override void Close()
-    {
-        if (!closeWindow)
-        {
-            _field?.Sfx("window", 1);
-        }
-        base.Close();
-    }
 
     protected override void Update()
     {

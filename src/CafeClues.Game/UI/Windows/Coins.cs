@@ -10,15 +10,12 @@ namespace CafeClues.Game.UI.Windows;
 /// customers on the board) and its play button goes to the board. Opened by the star button with no stars, by
 /// the mission list (<see cref="GameField.ShowCoinsWindow"/>), by renovation and by the shop.
 /// </summary>
-public sealed class Coins : GameWindow
+public sealed class Coins : BoardWindow
 {
     public const string TutorialRenovationPlay = "TutorialRenovationPlay";
 
     public Button? close, back, play;
 
-    private GameField? _field;
-
-    public override bool holdsBoard => true;
 
     protected override float windowFactor => 0.6f;
 
@@ -31,7 +28,7 @@ public sealed class Coins : GameWindow
 
     public void Show(GameField field)
     {
-        _field = field;
+        board = field;
         Backend.SetInt(TutorialRenovationPlay, 1);
         field.Sfx("window", 1);
         foreach (var tip in gameObject.GetComponentsInChildren<ScaleTooltip>(true))
@@ -48,24 +45,11 @@ public sealed class Coins : GameWindow
         {
             return;
         }
-        _field?.Play();
+        board?.Play();
         Close();
     }
 
-    private void CloseByButton()
-    {
-        _field?.Sfx("btn", 1);
-        Close();
-    }
 
-    public override void Close()
-    {
-        if (!closeWindow)
-        {
-            _field?.Sfx("window", 1);
-        }
-        base.Close();
-    }
 
     /// <summary>Builds the window, hidden, under <paramref name="parent"/>.</summary>
     public static Coins Create(GameObject parent)

@@ -12,7 +12,7 @@ namespace CafeClues.Game.UI.Windows;
 /// question marks and the item asked about highlighted; below it, what the item makes (for a generator or any
 /// item with products) or which generators make it.
 /// </summary>
-public sealed class ItemInfo : GameWindow
+public sealed class ItemInfo : BoardWindow
 {
     /// <summary>Entries per row, and the most products listed.</summary>
     public const int PerRow = 7;
@@ -34,9 +34,6 @@ public sealed class ItemInfo : GameWindow
     public readonly List<ItemInfoSlot> entries = new();
     public readonly List<ItemInfoSlot> related = new();
 
-    private GameField? _field;
-
-    public override bool holdsBoard => true;
 
     protected override float windowFactor => 0.5f;
 
@@ -48,7 +45,7 @@ public sealed class ItemInfo : GameWindow
 
     public void Show(GameField field, MergeSequence sequence, string itemName)
     {
-        _field = field;
+        board = field;
         field.Sfx("window", 1);
         Open();
         Clear(entries);
@@ -176,20 +173,7 @@ public sealed class ItemInfo : GameWindow
         list.Clear();
     }
 
-    private void CloseByButton()
-    {
-        _field?.Sfx("btn", 1);
-        Close();
-    }
 
-    public override void Close()
-    {
-        if (!closeWindow)
-        {
-            _field?.Sfx("window", 1);
-        }
-        base.Close();
-    }
 
     /// <summary>Builds the window, hidden, under <paramref name="parent"/>.</summary>
     public static ItemInfo Create(GameObject parent)

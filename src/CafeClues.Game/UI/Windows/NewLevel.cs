@@ -13,7 +13,7 @@ namespace CafeClues.Game.UI.Windows;
 /// only be left by taking the reward, which refills the customer strip and returns to the board. It also hides
 /// the developer menu (<see cref="DeveloperMenu"/>), off in the shipped configuration.
 /// </summary>
-public sealed class NewLevel : GameWindow
+public sealed class NewLevel : BoardWindow
 {
     /// <summary>The reward places' distance.</summary>
     public const float SlotSpacing = 112;
@@ -40,10 +40,7 @@ public sealed class NewLevel : GameWindow
     public readonly List<string> rewards = new();
 
     private readonly List<NewLevelSlot> _slots = new();
-    private GameField? _field;
     private float _fillWidth = -1;
-
-    public override bool holdsBoard => true;
 
     /// <summary>Escape reaches the window only while it can be closed (the information).</summary>
     protected override bool closesOnEscape => back != null && back.interactable;
@@ -59,7 +56,7 @@ public sealed class NewLevel : GameWindow
     /// <summary>Opens the window: the level-up when <paramref name="_newLvl"/>, the information otherwise.</summary>
     public void Show(GameField field, bool _newLvl)
     {
-        _field = field;
+        board = field;
         levelUp = _newLvl;
         field.Sfx(_newLvl ? "newlvl" : "window", 1);
         WindowUi.Show(newLvlIcon, _newLvl);
@@ -171,7 +168,7 @@ public sealed class NewLevel : GameWindow
     /// <summary>Takes the rewards on offer: into the inventory, then back to the board with a fresh strip.</summary>
     public void GetReward()
     {
-        var field = _field;
+        var field = board;
         if (closeWindow || field == null || !levelUp)
         {
             return;
@@ -185,29 +182,18 @@ public sealed class NewLevel : GameWindow
         field.Play();
     }
 
-    private void CloseByButton()
-    {
-        _field?.Sfx("btn", 1);
-        Close();
-    }
 
-    /// <summary>A level-up is closed only by taking its reward.</summary>
-    public override void Close()
-    {
-        _field?.Sfx("window", 1);
-        base.Close();
-    }
 
     /// <summary>Five taps on the hidden button open (and close) the developer menu.</summary>
     private void DeveloperTap()
     {
         clickCount++;
-        if (clickCount % 5 != 0 || developer == null || _field == null)
+        if (clickCount % 5 != 0 || developer == null || board == null)
         {
             return;
         }
         Backend.SetInt(StoreKeys.DeveloperMode, 1);
-        developer.Toggle(_field);
+        developer.Toggle(board);
     }
 
     private static string Number(int v) => v.ToString(CultureInfo.InvariantCulture);
