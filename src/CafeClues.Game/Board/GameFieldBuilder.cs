@@ -91,6 +91,8 @@ public static class GameFieldBuilder
         // the help hand above the board, then the common windows above everything: item information, energy,
         // coins, level
         gf.hints.hand = BuildHelpHand(root);
+        // the tutorial's overlay above the board, the strip and the help hand, below the windows
+        gf.tutorial.overlay = Tutorial.Create(root);
         gf.panel.itemInfo = UI.Windows.ItemInfo.Create(root);
         gf.windows.buyEnergy = UI.Windows.BuyEnergy.Create(root);
         gf.windows.coins = UI.Windows.Coins.Create(root);

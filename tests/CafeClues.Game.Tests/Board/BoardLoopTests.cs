@@ -237,7 +237,7 @@ public sealed class BoardLoopTests : IDisposable
     {
         _rig.Dispose();
         using var rig = new BoardRig(tutorialDone: false);
-        var gf = rig.Build(hasTutorial: true);
+        var gf = rig.Build(newPlayer: true);
         Assert.Equal(1, gf.mode);
         Assert.True(gf.play!.gameObject.activeSelf);
         Assert.False(gf.map!.gameObject.activeSelf);
@@ -250,18 +250,6 @@ public sealed class BoardLoopTests : IDisposable
         Assert.Equal(1f, gf.fieldCG.alpha);
         Assert.True(gf.IsPaused());
         Assert.Equal(0f, gf.topUI!.alpha);
-    }
-
-    [Fact]
-    public void Without_a_tutorial_guide_a_new_player_starts_on_the_board_and_keeps_the_store()
-    {
-        _rig.Dispose();
-        using var rig = new BoardRig(tutorialDone: false);
-        var gf = rig.Build();
-        Assert.Equal(-1, Backend.GetInt("Tutorial", 0));
-        Assert.Equal(0, gf.mode);
-        Assert.True(gf.fieldCG!.gameObject.activeSelf);
-        Assert.False(gf.IsPaused());
     }
 
     [Fact]
