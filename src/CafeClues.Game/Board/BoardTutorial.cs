@@ -124,11 +124,14 @@ public sealed class BoardTutorial
             case TutorialStep.FirstMerge:
                 ShowStep(step, "tutorial2", null, CellBounds(BaggedCell, ProductCell), 1.05f, 1.2f, "e", "f", "Tutorial3", "3");
                 break;
+            // the later merges drag between other cells than the first: the hand follows the step's own cells
             case TutorialStep.SecondMerge:
-                ShowStep(step, "tutorial2", null, CellBounds(BoxCell, ProductCell), 1.05f, 1.2f, "e", "f", "Tutorial5", "5");
+                ShowStep(step, "tutorial2", null, CellBounds(BoxCell, ProductCell), 1.05f, 1.2f, CellPoint(ProductCell), CellPoint(BoxCell),
+                    "Tutorial5", "5");
                 break;
             case TutorialStep.ThirdMerge:
-                ShowStep(step, "tutorial4", null, CellBounds(BoxCell, BaggedCell), 1.05f, 1.2f, "e", "f", "Tutorial6", "6");
+                ShowStep(step, "tutorial4", null, CellBounds(BoxCell, BaggedCell), 1.05f, 1.2f, CellPoint(BaggedCell), CellPoint(BoxCell),
+                    "Tutorial6", "6");
                 break;
             case TutorialStep.FirstServe:
                 ShowStep(step, "tutorial5", null, CustomerBounds(), 1.3f, 1.5f, "h", "g", "Tutorial7", "7");
@@ -157,13 +160,16 @@ public sealed class BoardTutorial
         }
     }
 
-    private void ShowStep(int step, string key, Action? tap, Rect? area, float sx, float sy, string from, string to, string? flag, string? ev)
+    private void ShowStep(int step, string key, Action? tap, Rect? area, float sx, float sy, string from, string to, string? flag, string? ev) =>
+        ShowStep(step, key, tap, area, sx, sy, Marker(from), Marker(to), flag, ev);
+
+    private void ShowStep(int step, string key, Action? tap, Rect? area, float sx, float sy, Vector3 from, Vector3 to, string? flag, string? ev)
     {
         if (area is not { } b)
         {
             return;
         }
-        overlay!.Open(key, tap, b, sx, sy, Marker(from), Marker(to));
+        overlay!.Open(key, tap, b, sx, sy, from, to);
         if (flag != null && Backend.GetInt(flag, 0) == 0)
         {
             Backend.SetInt(flag, 1);
@@ -349,6 +355,9 @@ public sealed class BoardTutorial
 
     private Rect? CellBounds(int a, int b) =>
         CellBounds(a) is { } ra && CellBounds(b) is { } rb ? Tutorial.Union(ra, rb) : null;
+
+    private Vector3 CellPoint(int index) =>
+        _grid.field.Count > index ? _grid.field[index].transform.position : _board.transform.position;
 
     /// <summary>A gesture marker of the scene ("GameField/a" ...), as a world point; the board's centre when missing.</summary>
     private Vector3 Marker(string name) =>

@@ -190,6 +190,7 @@ public sealed class Tutorial : Component
         visibleArea.sizeDelta = new Vector2(w, h);
         visibleArea.anchoredPosition = new Vector2((lo.X + hi.X) / 2, (lo.Y + hi.Y) / 2);
         PlaceShades();
+        PlaceText();
     }
 
     /// <summary>Four shades around the area, and the outline on its edge.</summary>
@@ -217,7 +218,10 @@ public sealed class Tutorial : Component
         r.anchoredPosition = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
     }
 
-    /// <summary>The sentence goes above an area in the lower half of the screen, else below it.</summary>
+    /// <summary>Where the sentence stands when the area leaves room there: below the board, over the hidden bottom bar.</summary>
+    public const float TextBottom = -790;
+
+    /// <summary>The sentence goes below the board, or above an area that reaches down there.</summary>
     private void PlaceText()
     {
         if (textCard == null || visibleArea == null)
@@ -225,8 +229,10 @@ public sealed class Tutorial : Component
             return;
         }
         var c = visibleArea.anchoredPosition;
-        var half = visibleArea.sizeDelta.Y / 2 + textCard.sizeDelta.Y / 2 + 40;
-        var y = c.Y < 0 ? c.Y + half : c.Y - half;
+        var areaBottom = c.Y - visibleArea.sizeDelta.Y / 2;
+        var y = areaBottom > TextBottom + textCard.sizeDelta.Y / 2 + 20
+            ? TextBottom
+            : c.Y + visibleArea.sizeDelta.Y / 2 + textCard.sizeDelta.Y / 2 + 40;
         textCard.anchoredPosition = new Vector2(0, y);
     }
 

@@ -32,6 +32,8 @@ public sealed class LevelUpTests : IDisposable
     {
         var gf = _rig.Build();
         host.Step(5);
+        // the inventory tip of the first grant ever was seen long ago
+        Backend.SetInt(StoreKeys.InventoryTip, 1);
         Backend.SetInt("Lvl", lvl);
         Backend.SetInt("Exp", exp);
         host.Step(3);

@@ -208,4 +208,42 @@ public sealed class TutorialTests
         Assert.Equal("optic_2", Item(23));
         Assert.Equal(3, step);
     }
+
+    [Fact]
+    public void After_the_tutorial_the_map_tip_shows_once_and_the_inventory_tip_starts_no_step_again()
+    {
+        using var rig = new BoardRig(LevelUpTests.Catalogue);
+        var gf = rig.Build();
+        var tip = gf.tutorial.overlay!;
+        var centre = new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f);
+        rig.host.Step(5);
+
+        Backend.SetInt("MapNotification", 1);
+        rig.host.Advance(1.5);
+        Assert.True(tip.showing);
+        Assert.Equal(LocalizedString.Localize("tutorial6"), tip.text!.text);
+        // the guarded buttons wait while it shows
+        rig.host.Tap("addLvl");
+        Assert.False(gf.level.window!.isOpen);
+        rig.host.TapScreen(centre);
+        rig.host.Advance(0.5);
+        Assert.Equal(1, gf.mode);
+        Assert.False(tip.visible);
+        rig.host.Tap("play");
+        rig.host.Advance(2);
+        Assert.False(tip.showing);
+        Assert.Equal(1, Backend.GetInt("tutorial6", 0));
+
+        // the first grant ever: the tip drops it onto the board, and a finished tutorial stays finished
+        gf.AddItem("shelf_5", false);
+        rig.host.Advance(1.5);
+        Assert.True(tip.showing);
+        Assert.Equal(LocalizedString.Localize("tutorial7"), tip.text!.text);
+        rig.host.TapScreen(centre);
+        rig.host.Advance(2);
+        Assert.Equal(-1, step);
+        Assert.Equal("", Backend.GetString("Inventory", ""));
+        Assert.Contains(gf.field, c => c.item?.name == "shelf_5");
+        Assert.False(tip.visible);
+    }
 }
