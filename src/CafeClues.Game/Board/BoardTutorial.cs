@@ -35,7 +35,14 @@ public sealed class BoardTutorial
     private bool _inventoryTipWaiting;
     private bool _openingHandedOver;
 
-    public BoardTutorial(GameField board) => _board = board;
+    // made once: the step's overlay is asked for every frame, and a frame of the running game allocates nothing
+    private readonly Action _onCustomerTapped;
+
+    public BoardTutorial(GameField board)
+    {
+        _board = board;
+        _onCustomerTapped = OnCustomerTapped;
+    }
 
     internal void Wire(BoardButtons buttons, TopBar topBar, BoardInventory inventory, ItemPanel panel, BoardCustomers customers,
         BoardEffects effects, BoardGrid grid, BoardHints hints)
@@ -114,7 +121,7 @@ public sealed class BoardTutorial
         switch (step)
         {
             case TutorialStep.MeetCustomer:
-                ShowStep(step, "tutorial0", OnCustomerTapped, CustomerBounds(), 1.3f, 1.5f, "a", "b", "Tutorial-1", "-1");
+                ShowStep(step, "tutorial0", _onCustomerTapped, CustomerBounds(), 1.3f, 1.5f, "a", "b", "Tutorial-1", "-1");
                 break;
             case TutorialStep.FirstProduce:
             case TutorialStep.SecondProduce:

@@ -304,6 +304,22 @@ public sealed class BoardLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_board_frame_with_a_tutorial_step_on_screen_allocates_nothing()
+    {
+        _rig.Dispose();
+        using var rig = new BoardRig(tutorialDone: false);
+        var gf = rig.Build(newPlayer: true);
+        Backend.SetInt("Tutorial", 1);
+        gf.Play();
+        rig.host.Advance(3);
+        Assert.True(gf.tutorial.overlay!.showing);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.host.Step(120);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
+        Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
+    }
+
+    [Fact]
     public void The_main_game_button_changes_scene_through_the_backend_and_stays_put_in_the_game_scene()
     {
         var builds = 0;
