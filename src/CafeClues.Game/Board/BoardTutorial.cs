@@ -144,7 +144,10 @@ public sealed class BoardTutorial
                 ShowStep(step, "tutorial5", null, CustomerBounds(), 1.3f, 1.5f, "h", "g", "Tutorial7", "7");
                 break;
             case TutorialStep.RewardGenerator:
-                ShowStep(step, "tutorial11", null, CellBounds(RewardCell), 1.2f, 1.2f, "shelf1", "shelf2", null, null);
+                // the gesture of the markers, moved onto the generator's cell
+                var cell = RewardGeneratorCell();
+                var to = CellPoint(cell) + Marker("shelf2") - CellPoint(RewardCell);
+                ShowStep(step, "tutorial11", null, CellBounds(cell), 1.2f, 1.2f, to + Marker("shelf1") - Marker("shelf2"), to, null, null);
                 break;
         }
     }
@@ -362,6 +365,27 @@ public sealed class BoardTutorial
 
     private Rect? CellBounds(int a, int b) =>
         CellBounds(a) is { } ra && CellBounds(b) is { } rb ? Tutorial.Union(ra, rb) : null;
+
+    /// <summary>
+    /// The cell of the reward generator: the inventory drops it into cell 45 on the first layout; should something
+    /// have taken that cell first, the overlay points where the generator did land.
+    /// </summary>
+    private int RewardGeneratorCell()
+    {
+        var field = _grid.field;
+        if (field.Count > RewardCell && field[RewardCell].item?.name == RewardGenerator)
+        {
+            return RewardCell;
+        }
+        for (var i = 0; i < field.Count; i++)
+        {
+            if (field[i].item?.name == RewardGenerator)
+            {
+                return i;
+            }
+        }
+        return RewardCell;
+    }
 
     private Vector3 CellPoint(int index) =>
         _grid.field.Count > index ? _grid.field[index].transform.position : _board.transform.position;
