@@ -25,10 +25,15 @@ public sealed class GameTestHost : IDisposable
     /// <param name="backendUrl">The backend's base address.</param>
     /// <param name="dataDir">The data folder; a fresh one (removed on dispose) when null.</param>
     /// <param name="beforeStart">Runs after the runtime is set up and before the game starts (to seed settings, register scenes).</param>
+    /// <param name="newPlayer">
+    /// Start as a new player, with the board tutorial ahead; otherwise a data folder without a tutorial step is
+    /// seeded as one whose tutorial is complete.
+    /// </param>
     /// <param name="trustedKeys">Public keys (PEM) whose signed chapters the game runs, as --trust-key gives them.</param>
-    public GameTestHost(string backendUrl, string? dataDir = null, Action<GameTestHost>? beforeStart = null,
+    public GameTestHost(string backendUrl, string? dataDir = null, Action<GameTestHost>? beforeStart = null, bool newPlayer = false,
         IReadOnlyList<string>? trustedKeys = null)
     {
+        this.newPlayer = newPlayer;
         _trustedKeys = trustedKeys ?? [];
         if (dataDir == null)
         {
@@ -44,6 +49,9 @@ public sealed class GameTestHost : IDisposable
     }
 
     public HeadlessHost host { get; private set; }
+
+    /// <summary>The game starts as a new player would: nothing says the board tutorial is complete.</summary>
+    public bool newPlayer { get; }
 
     public string dataDir { get; }
 
@@ -111,6 +119,10 @@ public sealed class GameTestHost : IDisposable
         rt.settings = new Settings(new FileSettingsStorage(dataDir));
         rt.http = _http;
         rt.device = DeviceIdentity.LoadOrCreate(dataDir);
+        if (!newPlayer && !rt.settings.HasKey("Tutorial"))
+        {
+            rt.settings.SetInt("Tutorial", -1);
+        }
         beforeStart?.Invoke(this);
         GameApp.Start(rt, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = "1.4", trustedKeys = _trustedKeys });
         return host;

@@ -56,7 +56,11 @@ public sealed class BoardMissionListTests : IDisposable
     {
         _board.addCoins!.Click();
         Assert.False(Tasks.IsVisible());
-        Assert.Equal(1, _rig.log.Count("window coins is not available"));
+        var coinsWindow = _board.windows.coins!;
+        Assert.True(coinsWindow.isOpen);
+        _rig.host.Key(Key.Escape);
+        _rig.host.Advance(0.6);
+        Assert.False(coinsWindow.isOpen);
 
         Backend.SetInt(BoardKeys.Coins(""), 2);
         _board.addCoins.Click();
@@ -73,7 +77,7 @@ public sealed class BoardMissionListTests : IDisposable
         _rig.host.Advance(0.5);
         tasks.ok!.Click();
         _rig.host.Frame();
-        Assert.Equal(2, _rig.log.Count("window coins is not available"));
+        Assert.True(coinsWindow.isOpen);
         Assert.Equal(100, Backend.GetInt(StoryKeys.MissionStatus("chapter11", 1), 0));
     }
 
