@@ -15,6 +15,7 @@ using CafeClues.Engine.Persistence;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
 using CafeClues.Game;
+using CafeClues.Game.Core;
 using Raylib_cs;
 
 namespace CafeClues.Desktop;
@@ -24,9 +25,6 @@ internal sealed class DesktopSession : IDisposable
 {
     public const string WindowTitle = "Café Clues";
     public const int TargetFps = 60;
-
-    /// <summary>Where the game talks to when the embedded backend cannot start: a closed loopback port, so requests fail fast.</summary>
-    internal const string OfflineBackendUrl = "http://127.0.0.1:1/brannock/";
 
     private readonly DesktopOptions _options;
     private readonly PlayScript? _script;
@@ -42,21 +40,42 @@ internal sealed class DesktopSession : IDisposable
     private HttpService? _http;
     private bool _failed;
     private bool _quitRequested;
+    private string? _problem;
 
     private readonly Action<GameRuntime, GameStartOptions> _start;
 
     /// <param name="start">Opens the first scene; the game's own unless a test draws a scene of its own.</param>
-    public DesktopSession(DesktopOptions options, PlayScript? script, Action<GameRuntime, GameStartOptions>? start = null)
+    /// <param name="problem">Why the game cannot start, found before the session (the data folder); shown instead of the game.</param>
+    public DesktopSession(DesktopOptions options, PlayScript? script, Action<GameRuntime, GameStartOptions>? start = null, string? problem = null)
     {
         _options = options;
         _script = script;
         _start = start ?? GameApp.Start;
+        _problem = problem;
     }
+
+    /// <summary>The trusted authorities of --backend-ca, read before the session.</summary>
+    public System.Security.Cryptography.X509Certificates.X509Certificate2Collection? backendAuthorities { get; init; }
 
     public int Run()
     {
         var dataDir = _options.dataDir;
-        if (_options.backendUrl == null)
+        Settings? settings = null;
+        if (_problem == null)
+        {
+            try
+            {
+                // a save flushed to disk can take tens of milliseconds: it is written beside the frame, not in it
+                _settingsWriter = new BackgroundSettingsStorage(new FileSettingsStorage(dataDir));
+                settings = new Settings(_settingsWriter);
+            }
+            catch (SettingsUnreadableException e)
+            {
+                // never started over: an unreadable file may hold the player's progress intact
+                _problem = "Café Clues cannot start: " + e.Message + ". The file is left as it is; check its permissions.";
+            }
+        }
+        if (_problem == null && _options.backendUrl == null)
         {
             // the server starts while the window opens
             _backendStart = EmbeddedBackend.StartAsync(dataDir, Path.Combine(Resources.contentRoot, "backend"));
@@ -80,19 +99,21 @@ internal sealed class DesktopSession : IDisposable
         _fonts = FontSet.Load();
         _renderer = new DrawListRenderer(_fonts);
 
-        var backendUrl = _options.backendUrl ?? WaitForBackend();
+        var backendUrl = _problem == null ? _options.backendUrl ?? WaitForBackend() : null;
+        if (backendUrl == null || settings == null)
+        {
+            return ShowProblem(_problem ?? "Café Clues cannot start.");
+        }
 
-        _http = new HttpService();
+        _http = new HttpService(trustedAuthorities: backendAuthorities);
         var runtime = _runtime = new GameRuntime();
         runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        // a save flushed to disk can take tens of milliseconds: it is written beside the frame, not in it
-        _settingsWriter = new BackgroundSettingsStorage(new FileSettingsStorage(dataDir));
-        runtime.settings = new Settings(_settingsWriter);
+        runtime.settings = settings;
         runtime.http = _http;
         runtime.device = DeviceIdentity.LoadOrCreate(dataDir);
         runtime.dataDir = dataDir;
         Log.Info($"Café Clues {Version()} starting; data in {dataDir}; backend {backendUrl}");
-        _start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version(), quit = RequestQuit });
+        _start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version(), quit = RequestQuit, location = _options.location });
 
         Loop(runtime);
 
@@ -205,7 +226,8 @@ internal sealed class DesktopSession : IDisposable
     private Vector2 ReferenceToScreen(Vector2 reference) =>
         Canvas.ReferenceToScreen(reference, _runtime!.screenWidth, _runtime.screenHeight);
 
-    private string WaitForBackend()
+    /// <summary>The embedded backend's address; null when it did not start (the reason is then the session's problem).</summary>
+    private string? WaitForBackend()
     {
         try
         {
@@ -216,9 +238,26 @@ internal sealed class DesktopSession : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"the embedded backend did not start ({e.Message}); playing offline");
-            return OfflineBackendUrl;
+            // without its server the game would wait behind its loading screen for ever
+            _problem = "Café Clues cannot start its server: " + e.Message;
+            return null;
         }
+    }
+
+    /// <summary>Says why the game cannot start, in one line and on the screen, until the player closes it.</summary>
+    private int ShowProblem(string problem)
+    {
+        // one line on standard error, without the log's own copy of it there
+        Console.Error.WriteLine(problem);
+        var toStandardError = Log.WriteToStandardError;
+        Log.WriteToStandardError = false;
+        Log.Error(problem);
+        Log.WriteToStandardError = toStandardError;
+        var runtime = _runtime = new GameRuntime();
+        runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        NoticeScene.Show(runtime, problem, () => _quitRequested = true);
+        Loop(runtime);
+        return ExitCodes.Failed;
     }
 
     private BackgroundSettingsStorage? _settingsWriter;

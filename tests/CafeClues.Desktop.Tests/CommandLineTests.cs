@@ -18,7 +18,9 @@ public sealed class CommandLineTests
     [InlineData("--backend example.org", "is not an http:// or https:// address")]
     [InlineData("--backend http://user:pw@example.org/", "is not an http:// or https:// address")]
     [InlineData("--screenshot out.jpg", "must name a .png file")]
+    [InlineData("--backend https://cafe.example.org --backend-ca no-such-ca.pem", "--backend-ca: \"no-such-ca.pem\" not found")]
     [InlineData("--play no-such-script.txt", "--play: script \"no-such-script.txt\" not found")]
+    [InlineData("--location ../cafe", "--location: \"../cafe\" is not a location name")]
     [InlineData("--windows 540x960", "--windows")]
     [InlineData("--window", "--window")]
     public void Refuses_bad_options_with_a_message_naming_them(string args, string expected)
@@ -37,7 +39,8 @@ public sealed class CommandLineTests
         var parsed = new DesktopCommandLine().Parse(
         [
             "--data-dir", temp.Path, "--backend", "http://127.0.0.1:8080", "--window", "720X1280",
-            "--screenshot", "shot.PNG", "--exit-after", "2.5", "--play", script,
+            "--screenshot", "shot.PNG", "--exit-after", "2.5", "--play", script, "--backend-ca", script,
+            "--location", "market",
         ]);
         Assert.Empty(parsed.errors);
         var o = parsed.options!;
@@ -47,6 +50,21 @@ public sealed class CommandLineTests
         Assert.Equal("shot.PNG", o.screenshot);
         Assert.Equal(2.5, o.exitAfter);
         Assert.Equal(script, o.playFile);
+        Assert.Equal(script, o.backendCa);
+        Assert.Equal("market", o.location);
+    }
+
+    [Fact]
+    public void A_backend_authority_needs_a_backend_to_trust_it_for()
+    {
+        using var temp = new TempFolder();
+        var ca = temp.File("ca.pem");
+        File.WriteAllText(ca, "");
+
+        var parsed = new DesktopCommandLine().Parse(["--backend-ca", ca]);
+
+        Assert.Null(parsed.options);
+        Assert.Contains(parsed.errors, e => e.StartsWith("--backend-ca needs --backend", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -58,6 +76,7 @@ public sealed class CommandLineTests
         Assert.Null(o.exitAfter);
         Assert.Null(o.screenshot);
         Assert.Null(o.playFile);
+        Assert.Equal("", o.location);
         Assert.Equal(Path.GetFullPath(DataFolder.Default()), o.dataDir);
     }
 

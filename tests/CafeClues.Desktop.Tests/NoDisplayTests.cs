@@ -47,11 +47,24 @@ public sealed class NoDisplayTests
     }
 
     [Fact]
+    public void A_backend_authority_file_without_a_certificate_is_refused_before_any_window()
+    {
+        using var temp = new TempFolder();
+        var ca = temp.File("ca.pem");
+        File.WriteAllText(ca, "not a certificate\n");
+
+        var r = GameProcess.Run(["--backend", "https://cafe.example.org", "--backend-ca", ca, "--data-dir", temp.File("data")], NoDisplay);
+
+        Assert.Equal(2, r.exitCode);
+        Assert.Equal([$"error: --backend-ca: {ca} holds no PEM certificate"], GameProcess.OwnLines(r.stderr));
+    }
+
+    [Fact]
     public void Help_lists_the_options()
     {
         var r = GameProcess.Run(["--help"], NoDisplay);
         Assert.Equal(0, r.exitCode);
-        foreach (var option in new[] { "--data-dir", "--backend", "--window", "--screenshot", "--exit-after", "--play" })
+        foreach (var option in new[] { "--data-dir", "--backend", "--backend-ca", "--window", "--screenshot", "--exit-after", "--play" })
         {
             Assert.Contains(option, r.stdout, StringComparison.Ordinal);
         }

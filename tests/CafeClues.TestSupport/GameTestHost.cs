@@ -8,8 +8,6 @@ using CafeClues.Game.Core;
 
 namespace CafeClues.TestSupport;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 /// <summary>
 /// The game as a player starts it, without a window: a headless runtime with a manual clock, settings in a data
 /// folder, the real HTTP client, a device identity, and <see cref="GameApp.Start"/> pointed at a backend. The

@@ -10,8 +10,6 @@ using CafeClues.Game.Core;
 
 namespace CafeClues.TestSupport;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 /// <summary>
 /// One run of the game without a window, set up the way a test needs it: a headless host (manual clock, fake
 /// input, a screen size), the repository's content, seeded settings (in memory or in a settings file of a fresh

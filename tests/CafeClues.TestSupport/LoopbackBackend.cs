@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using CafeClues.Backend;
+using CafeClues.Server;
 
 namespace CafeClues.TestSupport;
 

@@ -5,7 +5,7 @@ namespace CafeClues.TestSupport;
 
 /// <summary>
 /// A loopback server whose "time.php" gives the scripted answers in turn (the last one from then on); every other
-/// path answers with an empty body.
+/// path answers with an empty body and <see cref="otherStatus"/>.
 /// </summary>
 public sealed class ScriptedTimeServer : IDisposable
 {
@@ -27,6 +27,9 @@ public sealed class ScriptedTimeServer : IDisposable
 
     public string BaseUrl { get; }
 
+    /// <summary>The status of every answer but the time's (a refusing backend); 200 unless set.</summary>
+    public HttpStatusCode otherStatus { get; init; } = HttpStatusCode.OK;
+
     public int TimeRequests => Volatile.Read(ref _timeRequests);
 
     private void Serve()
@@ -47,6 +50,10 @@ public sealed class ScriptedTimeServer : IDisposable
             {
                 var n = Interlocked.Increment(ref _timeRequests);
                 body = _answers[Math.Min(n, _answers.Length) - 1];
+            }
+            else
+            {
+                context.Response.StatusCode = (int)otherStatus;
             }
             var bytes = Encoding.UTF8.GetBytes(body);
             context.Response.ContentLength64 = bytes.Length;

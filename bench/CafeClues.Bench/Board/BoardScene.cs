@@ -7,7 +7,6 @@ using CafeClues.Engine.Rendering;
 using CafeClues.Game.Board;
 using CafeClues.Game.Core;
 using CafeClues.TestSupport;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Bench.Board;
 
@@ -59,7 +58,7 @@ public sealed class BoardScene : IDisposable
         Resources.contentRoot = Repo.Content;
         host.runtime.settings.SetInt(StoreKeys.Tutorial, TutorialStep.Complete);
         var go = new GameObject("Backend");
-        backend = go.AddComponent<GameBackend>();
+        backend = go.AddComponent<Backend>();
         backend.remoteConfig = new Dictionary<string, string>();
         // the backend's start asks for the server time; answer it at once with the host's clock
         host.Frame();
@@ -74,7 +73,7 @@ public sealed class BoardScene : IDisposable
 
     public HeadlessHost host { get; }
 
-    public GameBackend backend { get; }
+    public Backend backend { get; }
 
     public GameField board { get; }
 

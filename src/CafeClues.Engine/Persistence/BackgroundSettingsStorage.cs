@@ -25,6 +25,11 @@ public sealed class BackgroundSettingsStorage : ISettingsStorage, IDisposable
 
     public IReadOnlyList<KeyValuePair<string, SettingValue>> Load() => _inner.Load();
 
+    /// <summary>Written at once on the calling thread: a copy is kept before something is about to be lost.</summary>
+    public void KeepCopy(string suffix, IReadOnlyList<KeyValuePair<string, SettingValue>> entries) => _inner.KeepCopy(suffix, entries);
+
+    public IReadOnlyList<KeyValuePair<string, SettingValue>>? LoadCopy(string suffix) => _inner.LoadCopy(suffix);
+
     public void Save(IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
     {
         var snapshot = new KeyValuePair<string, SettingValue>[entries.Count];

@@ -30,6 +30,10 @@ public struct DrawCommand
     public bool hasClip;
     public Rect clip;
 
+    /// <summary>For triangles: the first of the list's vertices and how many (three per triangle).</summary>
+    public int vertexStart;
+    public int vertexCount;
+
     /// <summary>The object that produced the command (for tests and screenshots of single objects).</summary>
     public GameObject? source;
 

@@ -291,6 +291,14 @@ public sealed partial class Backend
         var own = entry.Length > 0 && entry == GetDeviceID();
         var request = http.Get(url + "getScore.php?name=" + entry, own ? OwnEntryHeaders() : null);
         yield return request;
+        if (request.networkError)
+        {
+            Log.Warn("Entry " + entry + " request failed: " + request.error);
+        }
+        else if (request.statusCode >= 400)
+        {
+            Log.Warn("Entry " + entry + " refused: " + request.error);
+        }
         onComplete(request.networkError ? EntryError : request.text);
     }
 

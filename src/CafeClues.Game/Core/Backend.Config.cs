@@ -282,7 +282,6 @@ public sealed partial class Backend
                 Log.Warn($"Remote config request failed ({attempt} of {ConfigAttempts}): {request.error}");
                 continue;
             }
-            Log.Info("Remote config loaded.");
             ApplyServedConfig(request.statusCode, request.text);
             loaded = true;
         }
@@ -313,6 +312,7 @@ public sealed partial class Backend
         services.settings.SetString(LastLoadedConfigKey, text);
         remoteConfig = map;
         SetConfigValues();
+        Log.Info("Remote config loaded.");
     }
 
     public static void InitABTests() => LiveBackend()?._InitABTests();

@@ -190,5 +190,9 @@ public sealed partial class Backend : Component
         {
             UI.LocalizationLoader.ParseAsset(text);
         }
+        else
+        {
+            Log.Warn("Language text could not be fetched; the built-in texts stay");
+        }
     }
 }

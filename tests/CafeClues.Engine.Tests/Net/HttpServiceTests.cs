@@ -215,6 +215,28 @@ public sealed class HttpServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_redirect_to_another_host_drops_the_callers_headers_and_one_to_the_same_host_keeps_them()
+    {
+        using var other = new LoopbackServer(received => LoopbackServer.Answer.Text(200, received.Headers.GetValueOrDefault("X-Device-Secret", "none")));
+        using var server = new LoopbackServer(received => received.Path switch
+        {
+            "/away" => LoopbackServer.Answer.Text(307, "", new KeyValuePair<string, string>("Location", other.BaseUrl + "getScore.php")),
+            "/here" => LoopbackServer.Answer.Text(302, "", new KeyValuePair<string, string>("Location", "/own")),
+            _ => LoopbackServer.Answer.Text(200, received.Headers.GetValueOrDefault("X-Device-Secret", "none")),
+        });
+        KeyValuePair<string, string>[] secret = [new("X-Device-Secret", "secret-of-this-device")];
+
+        var away = http.Get(server.BaseUrl + "away", secret);
+        var here = http.Get(server.BaseUrl + "here", secret);
+        PumpUntilDone(http, away);
+        PumpUntilDone(http, here);
+
+        Assert.Equal("none", away.text);
+        Assert.DoesNotContain(other.Requests, received => received.Headers.ContainsKey("X-Device-Secret"));
+        Assert.Equal("secret-of-this-device", here.text);
+    }
+
+    [Fact]
     public void An_aborted_request_is_done_at_once_and_its_result_ignored()
     {
         using var server = new LoopbackServer(_ => LoopbackServer.Answer.Text(200, "late"));

@@ -1,8 +1,8 @@
 using CafeClues.Engine;
 using CafeClues.Game.Board;
 using CafeClues.Game.Board.Catalogue;
+using CafeClues.Game.Core;
 using CafeClues.TestSupport;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -92,7 +92,7 @@ internal sealed class BoardRig : HeadlessRig
         catalogue = CatalogueFile.Parse(catalogueText ?? Fixture, "fixture.chains");
     }
 
-    public GameBackend backend { get; }
+    public Backend backend { get; }
 
     public CatalogueDefinition catalogue { get; }
 

@@ -1,7 +1,7 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
+using CafeClues.Game.Core;
 using CafeClues.TestSupport;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Config;
 
@@ -25,11 +25,11 @@ internal sealed class GameRun : HeadlessRig
     public int LogCount(string text) => log.Count(text);
 
     /// <summary>Creates the backend object and, as its creation does in the game, applies the store's wipe rule.</summary>
-    public GameBackend CreateBackend()
+    public Backend CreateBackend()
     {
-        GameBackend.InitPlayerStore();
+        Backend.InitPlayerStore();
         var b = CreateBackend(config: null, answerServerTime: false);
-        Assert.Same(b, GameBackend.instance);
+        Assert.Same(b, Backend.instance);
         return b;
     }
 }

@@ -8,8 +8,6 @@ using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 [Collection(GameHostCollection.Name)]
 public sealed class CloudSaveTests
 {

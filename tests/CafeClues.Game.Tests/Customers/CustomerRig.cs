@@ -6,8 +6,6 @@ using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Customers;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 /// <summary>The shared rig with the shipped cast built as character objects and a stand-in board.</summary>
 internal sealed class CustomerRig : HeadlessRig
 {

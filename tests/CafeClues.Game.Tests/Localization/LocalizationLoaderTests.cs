@@ -1,4 +1,4 @@
-using CafeClues.Backend;
+using CafeClues.Server;
 using CafeClues.Engine;
 using CafeClues.Engine.UI;
 using CafeClues.Game.Tests.Config;

@@ -174,14 +174,18 @@ internal sealed class SeasonWindows : IStoryWindows
     public readonly List<string> keys = new();
 
     public int videos;
+
+    /// <summary>The clip names the chapter's videos asked for.</summary>
+    public readonly List<string> clips = new();
     public int casesCompleted;
     public bool talkOpen;
 
     public void ShowNewTask(Action onClosed) => onClosed();
 
-    public void PlayVideo(Action onEnded)
+    public void PlayVideo(string clipName, Action onEnded)
     {
         videos++;
+        clips.Add(clipName);
         onEnded();
     }
 
