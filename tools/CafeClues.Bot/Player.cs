@@ -18,11 +18,11 @@ public sealed record BotResult(bool done, string stuck, double minutes, int wait
 /// <summary>How often the bot did each thing.</summary>
 public sealed class BotCounts
 {
-    public int taps, merges, served, sold, taken, collected, windows, rewards, stars, handFollowed;
+    public int refills, taps, merges, served, sold, taken, collected, windows, rewards, stars, handFollowed;
 
     public override string ToString() =>
         $"{taps} taps, {merges} merges, {served} served, {stars} stars spent, {rewards} level rewards, {taken} taken from the inventory, " +
-        $"{collected} collected, {sold} sold, {windows} window presses, {handFollowed} help-hand moves";
+        $"{collected} collected, {sold} sold, {windows} window presses, {handFollowed} help-hand moves, {refills} energy refills bought";
 }
 
 /// <summary>
@@ -50,6 +50,8 @@ public sealed class Player
     private double _lastProgressAt;
     private int _waits;
     private bool _waiting;
+    private bool _buying;
+    private int _bought;
 
     /// <summary>Game minutes without a star or a level before the bot calls itself stuck.</summary>
     public double patienceMinutes = 150;
@@ -114,7 +116,14 @@ public sealed class Player
     }
 
     /// <summary>The counts so far.</summary>
-    public BotCounts counts => _n;
+    public BotCounts counts
+    {
+        get
+        {
+            _n.refills = _bought;
+            return _n;
+        }
+    }
 
     private BotResult Stuck(string why) => new(false, why, _game.minutes, _waits, Level, _chapterMinutes, _n);
 
@@ -183,6 +192,10 @@ public sealed class Player
         {
             return null;
         }
+        if (BuyEnergy())
+        {
+            return null;
+        }
         return WaitForEnergy();
     }
 
@@ -216,7 +229,13 @@ public sealed class Player
         {
             return $"a window that does not close: {w.gameObject.name} after {_windowPresses - 1} presses";
         }
-        var button = PickButton(w);
+        var button = w is CafeClues.Game.UI.Windows.BuyEnergy buy && _buying && buy.energy1 is { } refill
+            && Backend.GetInt(StoreKeys.Gems, 0) >= CafeClues.Game.UI.Windows.BuyEnergy.Price() ? refill.gameObject : PickButton(w);
+        if (button != null && w is CafeClues.Game.UI.Windows.BuyEnergy && button.name == "energy1")
+        {
+            _buying = false;
+            _bought++;
+        }
         if (button == null)
         {
             _game.host.Key(Key.Escape);
@@ -329,6 +348,21 @@ public sealed class Player
         return wanted;
     }
 
+    /// <summary>What is wanted and not yet on the board in the numbers wanted.</summary>
+    private Dictionary<string, int> Missing()
+    {
+        var missing = new Dictionary<string, int>();
+        foreach (var (name, n) in Wanted())
+        {
+            var short_ = n - Count(name);
+            if (short_ > 0)
+            {
+                missing[name] = short_;
+            }
+        }
+        return missing;
+    }
+
     private string Wants() =>
         string.Join(", ", Slots().Select(s => s.character!.name + " " + string.Join("+", s.orders.Select(o => o.name)))) +
         (_progress?.wanted is { } story ? "; the mission asks for " + string.Join("+", story) : "");
@@ -352,8 +386,23 @@ public sealed class Player
     {
         foreach (var slot in Slots())
         {
-            if (slot.completeOrder is { } button && button.gameObject.activeInHierarchy && !slot.serving)
+            if (slot.completeOrder is { } button && button.gameObject.activeInHierarchy && !slot.serving && !KeepsForStory(slot))
             {
+                var at = CafeClues.Engine.Hosting.ObjectLocator.ScreenCenter(button.gameObject);
+                var width = _game.runtime.screenWidth;
+                if (at.X < 20 || at.X > width - 20)
+                {
+                    // off the screen: the strip is dragged until the customer is in view
+                    var shift = Math.Clamp(width / 2f - at.X, -width * 0.6f, width * 0.6f);
+                    var from = new Vector2(width / 2f - shift / 2, at.Y);
+                    _game.DragScreen(from, from + new Vector2(shift, 0));
+                    Idle(0.3);
+                    at = CafeClues.Engine.Hosting.ObjectLocator.ScreenCenter(button.gameObject);
+                    if (at.X < 20 || at.X > width - 20)
+                    {
+                        continue;
+                    }
+                }
                 _game.Tap(button.gameObject);
                 Idle(3);
                 _n.served++;
@@ -362,6 +411,33 @@ public sealed class Player
         }
         return false;
     }
+
+    /// <summary>
+    /// A basic customer whose order is a lower level of what the mission waits for, while the board has none of
+    /// the mission's item yet: the item is worth more merged up for the story.
+    /// </summary>
+    private bool KeepsForStory(CustomerSlot slot)
+    {
+        if (slot.character is not { collectable: false } || _progress?.wanted is not { } story)
+        {
+            return false;
+        }
+        var cat = gf.catalogue;
+        foreach (var order in slot.orders)
+        {
+            foreach (var need in story)
+            {
+                if (cat.TileSequenceName(need) == cat.TileSequenceName(order.name) && cat.TileLvl(order.name) < cat.TileLvl(need) &&
+                    Count(need) == 0 && Count(order.name) < 2)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private int Count(string name) => gf.field.Count(c => c.item is { } t && t.name == name && !t.HasBubble);
 
     private bool TakeFromInventory()
     {
@@ -376,12 +452,15 @@ public sealed class Player
     }
 
     /// <summary>
-    /// A pair to merge: onto a bagged item first, then pairs of the chains the customers want below the level
-    /// they want, then any pair, but never the last two of an item somebody is waiting for.
+    /// A pair worth merging: onto a bagged item first, then towards a generator, then pairs of the chains the
+    /// customers want below the level they want (the mission's first), and only when the board runs short of room
+    /// anything else. The last copies of an item somebody waits for are kept, unless only a basic customer wants
+    /// them and the mission wants that chain higher.
     /// </summary>
     private bool Merge()
     {
         var wanted = Wanted();
+        var story = _progress?.wanted ?? [];
         var cat = gf.catalogue;
         var counts = new Dictionary<string, int>();
         foreach (var c in gf.field)
@@ -391,12 +470,19 @@ public sealed class Player
                 counts[t.name] = counts.GetValueOrDefault(t.name) + 1;
             }
         }
-        var wantedChains = new Dictionary<string, int>();
-        foreach (var w in wanted.Keys)
+        var wantedTop = new Dictionary<string, int>();
+        var storyTop = new Dictionary<string, int>();
+        foreach (var w in Missing().Keys)
         {
             var chain = cat.TileSequenceName(w);
-            wantedChains[chain] = Math.Max(wantedChains.GetValueOrDefault(chain), cat.TileLvl(w));
+            wantedTop[chain] = Math.Max(wantedTop.GetValueOrDefault(chain), cat.TileLvl(w));
         }
+        foreach (var w in story.Where(n => Count(n) == 0))
+        {
+            var chain = cat.TileSequenceName(w);
+            storyTop[chain] = Math.Max(storyTop.GetValueOrDefault(chain), cat.TileLvl(w));
+        }
+        var crowded = FreeCells() < 10;
         (FieldCell from, FieldCell to)? best = null;
         var bestScore = int.MinValue;
         var cells = gf.field;
@@ -407,32 +493,46 @@ public sealed class Player
             {
                 continue;
             }
-            var spare = counts.GetValueOrDefault(b.name) - wanted.GetValueOrDefault(b.name);
-            if (spare < 2)
+            var chain = cat.TileSequenceName(b.name);
+            var level = cat.TileLvl(b.name);
+            var storyWantsHigher = storyTop.TryGetValue(chain, out var st) && st > level;
+            var reserved = story.Contains(b.name) ? 1 : storyWantsHigher ? 0 : wanted.GetValueOrDefault(b.name);
+            if (counts.GetValueOrDefault(b.name) - reserved < 2)
             {
                 continue;
             }
-            var chain = cat.TileSequenceName(b.name);
-            var score = 0;
-            if (wantedChains.TryGetValue(chain, out var top))
+            int score;
+            if (storyWantsHigher)
             {
-                score = cat.TileLvl(b.name) < top ? 30 - cat.TileLvl(b.name) : -5;
+                score = 60 - level;
+            }
+            else if (GeneratorChain(chain))
+            {
+                score = 40 - level;
+            }
+            else if (wantedTop.TryGetValue(chain, out var top) && top > level)
+            {
+                score = 30 - level;
+            }
+            else if (crowded || b.HasAddCommand())
+            {
+                score = 1 - level;
+            }
+            else
+            {
+                continue;
             }
             for (var j = 0; j < cells.Count; j++)
             {
                 var a = cells[j].item;
-                if (j == i || a == null || a.IsBox || a.HasBubble || !MergeCatalogue.SameType(a, b))
+                if (j == i || a == null || a.IsBox || a.HasBubble || !MergeCatalogue.SameType(a, b) || (a.locked && b.locked))
                 {
                     continue;
                 }
-                if (a.locked && b.locked)
+                var sc = score + (a.locked || b.locked ? 100 : 0);
+                if (sc > bestScore)
                 {
-                    continue;
-                }
-                var s = score + (a.locked || b.locked ? 50 : 0);
-                if (s > bestScore)
-                {
-                    bestScore = s;
+                    bestScore = sc;
                     best = b.locked ? (cells[j], cells[i]) : (cells[i], cells[j]);
                 }
             }
@@ -445,6 +545,19 @@ public sealed class Player
         Idle(0.5);
         _n.merges++;
         return true;
+    }
+
+    private readonly Dictionary<string, bool> _generatorChains = new();
+
+    /// <summary>Whether some level of the chain is a generator (its pieces are merged up into one).</summary>
+    private bool GeneratorChain(string chain)
+    {
+        if (!_generatorChains.TryGetValue(chain, out var yes))
+        {
+            yes = gf.catalogue.FindSequence(chain) is { } seq && seq.tiles.Any(t => t.IsGenerator);
+            _generatorChains[chain] = yes;
+        }
+        return yes;
     }
 
     /// <summary>Resources on the board are tapped in; a chest is opened when there is room for what it holds.</summary>
@@ -475,11 +588,20 @@ public sealed class Player
         return false;
     }
 
-    /// <summary>Taps the generator with charges whose products the customers want most; any other with charges otherwise.</summary>
+    /// <summary>
+    /// Taps the generator with charges whose products make what is still missing (the mission's items count
+    /// double); one for nothing missing only while the board has room to spare.
+    /// </summary>
     private bool Produce()
     {
-        var energy = Energy;
-        var wantedChains = Wanted().Keys.Select(gf.catalogue.TileSequenceName).ToHashSet();
+        var missing = Missing();
+        var story = _progress?.wanted ?? [];
+        var weights = new Dictionary<string, int>();
+        foreach (var name in missing.Keys)
+        {
+            var chain = gf.catalogue.TileSequenceName(name);
+            weights[chain] = weights.GetValueOrDefault(chain) + (story.Contains(name) ? 3 : 1);
+        }
         FieldCell? best = null;
         var bestScore = int.MinValue;
         foreach (var c in gf.field)
@@ -489,14 +611,14 @@ public sealed class Player
             {
                 continue;
             }
-            var score = t.container.Count(p => wantedChains.Contains(gf.catalogue.TileSequenceName(p.name)));
+            var score = t.container.Sum(p => weights.GetValueOrDefault(gf.catalogue.TileSequenceName(p.name)));
             if (score > bestScore)
             {
                 bestScore = score;
                 best = c;
             }
         }
-        if (best == null || energy <= 0)
+        if (best == null || Energy <= 0 || (bestScore == 0 && FreeCells() < 20))
         {
             return false;
         }
@@ -544,6 +666,20 @@ public sealed class Player
         return true;
     }
 
+    /// <summary>Out of energy with gems enough for a refill: the energy button, then the refill in its window.</summary>
+    private bool BuyEnergy()
+    {
+        if (Energy > 0 || Backend.GetInt(StoreKeys.Gems, 0) < CafeClues.Game.UI.Windows.BuyEnergy.Price() ||
+            gf.addEnergy is not { } button || !button.gameObject.activeInHierarchy || !gf.field.Any(c => c.item is { IsGenerator: true, currentEnergy: > 0 }))
+        {
+            return false;
+        }
+        _game.Tap(button.gameObject);
+        Idle(1);
+        _buying = true;
+        return true;
+    }
+
     /// <summary>Nothing to do but wait: a minute at a time until energy or a recharged generator is back.</summary>
     private string? WaitForEnergy()
     {
@@ -582,6 +718,8 @@ public sealed class Player
     }
 
     private bool HasFreeCell() => gf.field.Any(c => gf.grid.IsFree(c));
+
+    private int FreeCells() => gf.field.Count(c => gf.grid.IsFree(c));
 
     private string Layout() => string.Join(" ", gf.field.Where(c => c.item != null).Select(c => c.item!.name + (c.item!.locked ? "*" : "")));
 
