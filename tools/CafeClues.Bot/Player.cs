@@ -18,11 +18,14 @@ public sealed record BotResult(bool done, string stuck, double minutes, int wait
 /// <summary>How often the bot did each thing.</summary>
 public sealed class BotCounts
 {
+    /// <summary>The longest a basic customer stood on the strip before being served or gone, in game minutes.</summary>
+    public double longestCustomer;
+
     public int refills, taps, merges, served, sold, taken, collected, windows, rewards, stars, handFollowed;
 
     public override string ToString() =>
         $"{taps} taps, {merges} merges, {served} served, {stars} stars spent, {rewards} level rewards, {taken} taken from the inventory, " +
-        $"{collected} collected, {sold} sold, {windows} window presses, {handFollowed} help-hand moves, {refills} energy refills bought";
+        $"{collected} collected, {sold} sold, {windows} window presses, {handFollowed} help-hand moves, {refills} energy refills bought, a basic customer waited at most {longestCustomer:0} min";
 }
 
 /// <summary>
@@ -44,6 +47,10 @@ public sealed class Player
     private readonly Action<string> _say;
     private readonly BotCounts _n = new();
     private readonly List<double> _chapterMinutes = new();
+    private readonly List<int> _chapterLevels = new();
+
+    /// <summary>The player's level at the end of each chapter played.</summary>
+    public IReadOnlyList<int> chapterLevels => _chapterLevels;
     private ISeasonProgress? _progress;
     private GameWindow? _lastWindow;
     private int _windowPresses;
@@ -89,6 +96,7 @@ public sealed class Player
                 while (_chapterMinutes.Count < _progress.chaptersDone && _chapterMinutes.Count < _chapters.Count)
                 {
                     _chapterMinutes.Add(_game.minutes);
+                    _chapterLevels.Add(Level);
                     _say($"chapter {_chapterMinutes.Count} done at {Minutes(_game.minutes)} min");
                     _lastProgressAt = _game.minutes;
                 }
@@ -107,6 +115,10 @@ public sealed class Player
             {
                 return Stuck($"no order can be made: {patienceMinutes:0} min without a star or a level; the strip wants {Wants()}; board: {Layout()}");
             }
+            if (step % 50 == 0)
+            {
+                WatchStrip();
+            }
             var problem = Act();
             if (problem != null)
             {
@@ -122,6 +134,32 @@ public sealed class Player
         {
             _n.refills = _bought;
             return _n;
+        }
+    }
+
+    private readonly Dictionary<CustomerSlot, double> _arrived = new();
+
+    /// <summary>Notes when each basic customer arrived, and how long the one waiting longest has stood there.</summary>
+    private void WatchStrip()
+    {
+        if (GameField.instance == null)
+        {
+            return;
+        }
+        var now = _game.minutes;
+        var seen = new HashSet<CustomerSlot>();
+        foreach (var slot in Slots())
+        {
+            if (slot.character is { collectable: false })
+            {
+                seen.Add(slot);
+                _arrived.TryAdd(slot, now);
+                _n.longestCustomer = Math.Max(_n.longestCustomer, now - _arrived[slot]);
+            }
+        }
+        foreach (var gone in _arrived.Keys.Where(k => !seen.Contains(k)).ToList())
+        {
+            _arrived.Remove(gone);
         }
     }
 

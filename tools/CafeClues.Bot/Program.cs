@@ -65,6 +65,7 @@ public static class Program
             if (log != null)
             {
                 say(player.counts.ToString());
+                say("levels at the chapters' ends: " + string.Join(", ", player.chapterLevels));
             }
             return result;
         }
