@@ -195,6 +195,10 @@ public sealed class Player
         {
             return AnswerLoot(loot);
         }
+        if (FollowHand())
+        {
+            return null;
+        }
         if (AnyWindowOpen() || AnyWindowClosing())
         {
             return AnswerWindow();
@@ -216,10 +220,6 @@ public sealed class Player
                 _n.taps++;
                 return Idle(0.5);
             }
-        }
-        if (FollowHand())
-        {
-            return null;
         }
         if (Serve() || TakeFromInventory() || Merge() || Collect() || (HasFreeCell() && Produce()))
         {
@@ -266,6 +266,13 @@ public sealed class Player
         if (++_windowPresses > 12)
         {
             return $"a window that does not close: {w.gameObject.name} after {_windowPresses - 1} presses";
+        }
+        if (w.holdsBoard && PickButton(w) == null && _windowPresses % 2 == 1 && w.frame is { activeInHierarchy: true } frame)
+        {
+            // a window without a button to press (a guide's overlay): a tap on it, then the back key
+            _game.Tap(frame);
+            _n.windows++;
+            return Idle(0.6);
         }
         var button = w is CafeClues.Game.UI.Windows.BuyEnergy buy && _buying && buy.energy1 is { } refill
             && Backend.GetInt(StoreKeys.Gems, 0) >= CafeClues.Game.UI.Windows.BuyEnergy.Price() ? refill.gameObject : PickButton(w);
