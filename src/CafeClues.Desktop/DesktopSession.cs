@@ -39,7 +39,7 @@ internal sealed class DesktopSession : IDisposable
     private GameRuntime? _runtime;
     private HttpService? _http;
     private bool _failed;
-    private bool _quitRequested;
+    private bool _quit;
     private string? _problem;
 
     private readonly Action<GameRuntime, GameStartOptions> _start;
@@ -113,7 +113,7 @@ internal sealed class DesktopSession : IDisposable
         runtime.device = DeviceIdentity.LoadOrCreate(dataDir);
         runtime.dataDir = dataDir;
         Log.Info($"Café Clues {Version()} starting; data in {dataDir}; backend {backendUrl}");
-        _start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version(), quit = RequestQuit, location = _options.location });
+        _start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version(), location = _options.location, quit = RequestQuit });
 
         Loop(runtime);
 
@@ -160,7 +160,7 @@ internal sealed class DesktopSession : IDisposable
 
             Raylib.BeginDrawing();
             _renderer!.Draw(runtime.drawList);
-            var exiting = Raylib.WindowShouldClose() || _quitRequested || (exitAfter is { } s && clock.Elapsed.TotalSeconds >= s);
+            var exiting = Raylib.WindowShouldClose() || _quit || (exitAfter is { } s && clock.Elapsed.TotalSeconds >= s);
             TakeShots(exiting);
             Raylib.EndDrawing();
             if (exiting)
@@ -171,7 +171,7 @@ internal sealed class DesktopSession : IDisposable
     }
 
     /// <summary>The game asked to quit (the player confirmed it): the window closes after this frame.</summary>
-    private void RequestQuit() => _quitRequested = true;
+    private void RequestQuit() => _quit = true;
 
     /// <summary>Advances the input script by one frame; null once it is over or has failed.</summary>
     private IEnumerator? Step(IEnumerator play)
@@ -255,7 +255,7 @@ internal sealed class DesktopSession : IDisposable
         Log.WriteToStandardError = toStandardError;
         var runtime = _runtime = new GameRuntime();
         runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        NoticeScene.Show(runtime, problem, () => _quitRequested = true);
+        NoticeScene.Show(runtime, problem, () => _quit = true);
         Loop(runtime);
         return ExitCodes.Failed;
     }

@@ -733,7 +733,7 @@ public sealed class GameField : Component, ICustomerBoard
 
     public IReadOnlyList<SpriteCharacter> LootCharacters() => inventoryModule.LootCharacters();
 
-    internal void ShowCharacterCard(SpriteCharacter character) => inventoryModule.ShowCharacterCard(character);
+    internal void ShowCharacterCard(SpriteCharacter character, bool levelled) => inventoryModule.ShowCharacterCard(character, levelled);
 
     public Sprite? ItemSprite(string itemName) => inventoryModule.ItemSprite(itemName);
 

@@ -180,7 +180,8 @@ public sealed partial class Backend
                 RefuseDevice("the cloud check", request);
                 break;
             }
-            Log.Warn("Cloud check refused" + count + request.error + "; whether there is a cloud copy is not known, nothing is uploaded");
+            Log.Warn("Cloud check refused: " + request.error + " (attempt " + attempt.ToString(CultureInfo.InvariantCulture) + " of " +
+                attempts.ToString(CultureInfo.InvariantCulture) + "); whether there is a cloud copy is not known, nothing is uploaded");
             if (attempt < attempts)
             {
                 yield return Wait.Seconds(RefusedCheckRetrySeconds);

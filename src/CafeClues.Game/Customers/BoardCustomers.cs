@@ -354,7 +354,7 @@ public sealed class BoardCustomers : IRefillStrip
         var id = CustomerPayment.CountServed(_keys.prefix);
         slot.character?.CompleteOrder();
         // the top bar shows the payment when its pictures land
-        _topBar.Arriving(star ? 1 : 0, gems);
+        _topBar.Arriving(new ResourceCredit(0, 0, star ? 1 : 0, gems));
         return new Payment(star, gems, id, rating);
     }
 
@@ -401,7 +401,7 @@ public sealed class BoardCustomers : IRefillStrip
                 {
                     FlyStar(slot, () =>
                     {
-                        _topBar.Arriving(-coinsShown, 0);
+                        _topBar.Arriving(new ResourceCredit(0, 0, -coinsShown, 0));
                         coinsShown = 0;
                     });
                 }
@@ -421,7 +421,7 @@ public sealed class BoardCustomers : IRefillStrip
                     coin.SetActive(false);
                     GameObject.Destroy(coin);
                 }
-                _topBar.Arriving(0, -gemsShown);
+                _topBar.Arriving(new ResourceCredit(0, 0, 0, -gemsShown));
                 gemsShown = 0;
                 if (slot.coinIcon != null)
                 {
@@ -439,7 +439,7 @@ public sealed class BoardCustomers : IRefillStrip
         }
         finally
         {
-            _topBar.Arriving(-coinsShown, -gemsShown);
+            _topBar.Arriving(new ResourceCredit(0, 0, -coinsShown, -gemsShown));
         }
 
         // leave and refill

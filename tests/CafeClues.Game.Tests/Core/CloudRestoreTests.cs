@@ -28,15 +28,6 @@ public sealed class CloudRestoreTests
 
     private static Task<LoopbackBackend> StartBackend() => LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
 
-    /// <summary>A device folder whose cloud copy is already on the backend (the game has not started there yet).</summary>
-    private static async Task<DeviceIdentity> SeedAsync(LoopbackBackend server, TempFolder folder, string copy)
-    {
-        var device = DeviceIdentity.LoadOrCreate(folder.Path);
-        var response = await server.UploadAsync(device.DeviceId, copy, device.DeviceSecret);
-        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        return device;
-    }
-
     private static MessageBox Box() => MessageBox.instance ?? throw new InvalidOperationException("no message box");
 
     private static bool Offered(string textKey) => MessageBox.instance is { isOpen: true } box && box.textKey == textKey;
@@ -64,7 +55,7 @@ public sealed class CloudRestoreTests
     {
         await using var server = await StartBackend();
         using var first = new TempFolder();
-        var device = await SeedAsync(server, first, BetterCopy);
+        var device = await server.SeedCopyAsync(first.Path, BetterCopy);
 
         // a reinstall: a fresh data folder with the same identity
         using var second = new TempFolder();
@@ -112,7 +103,7 @@ public sealed class CloudRestoreTests
     {
         await using var server = await StartBackend();
         using var folder = new TempFolder();
-        var device = await SeedAsync(server, folder, BetterCopy);
+        var device = await server.SeedCopyAsync(folder.Path, BetterCopy);
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         game.RunUntilPlaying();
         RunUntilOffered(game, "cloudsave");
@@ -131,7 +122,7 @@ public sealed class CloudRestoreTests
     {
         await using var server = await StartBackend();
         using var folder = new TempFolder();
-        await SeedAsync(server, folder, "2.0\r\nTutorial=!-1\r\nExp=!1\r\nForceReload=1\r\nGems=!321\r\nName=Anna Lee\r\n");
+        await server.SeedCopyAsync(folder.Path, "2.0\r\nTutorial=!-1\r\nExp=!1\r\nForceReload=1\r\nGems=!321\r\nName=Anna Lee\r\n");
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         game.RunUntilPlaying();
         RunUntilOffered(game, "profileupdated");
@@ -160,7 +151,7 @@ public sealed class CloudRestoreTests
     {
         await using var server = await StartBackend();
         using var folder = new TempFolder();
-        var device = await SeedAsync(server, folder, BetterCopy);
+        var device = await server.SeedCopyAsync(folder.Path, BetterCopy);
         using var proxy = new BackendProxy(server.BaseUrl);
         var refusing = true;
         proxy.intercept = r => refusing && BackendProxy.IsEntryRead(r, device.DeviceId) ? LoopbackServer.Answer.Text(status, body) : null;
@@ -172,7 +163,7 @@ public sealed class CloudRestoreTests
         Assert.DoesNotContain(proxy.Received, BackendProxy.IsUpload);
         Assert.False(game.backend.cloudChecked);
         Assert.False(Box().shown);
-        Assert.Contains(game.Messages(LogLevel.Warn), m => m.StartsWith("Cloud check refused (1 of 3): HTTP " + status, StringComparison.Ordinal));
+        Assert.Contains(game.Messages(LogLevel.Warn), m => m.StartsWith("Cloud check refused: HTTP " + status, StringComparison.Ordinal) && m.Contains("(attempt 1 of 3)", StringComparison.Ordinal));
         Assert.DoesNotContain("No cloud saved games", game.Messages());
 
         // the backend answers again: the next check finds the better copy, which is offered and still not replaced
@@ -215,7 +206,7 @@ public sealed class CloudRestoreTests
     {
         await using var server = await StartBackend();
         using var owner = new TempFolder();
-        var device = await SeedAsync(server, owner, BetterCopy);
+        var device = await server.SeedCopyAsync(owner.Path, BetterCopy);
         using var copy = new TempFolder();
         var otherSecret = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(DeviceIdentity.SecretBytes));
         File.WriteAllText(copy.File(DeviceIdentity.FileName),

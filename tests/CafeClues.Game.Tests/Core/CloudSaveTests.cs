@@ -14,15 +14,6 @@ public sealed class CloudSaveTests
     private const string StateKey = "chapter11cafe_state_0";
     private const string StateRecord = "entity=move=125,-40";
 
-    /// <summary>Puts a cloud copy on the backend for a device that has not started the game yet.</summary>
-    private static async Task<DeviceIdentity> SeedAsync(LoopbackBackend server, TempFolder folder, string copy)
-    {
-        var device = DeviceIdentity.LoadOrCreate(folder.Path);
-        var response = await server.UploadAsync(device.DeviceId, copy, device.DeviceSecret);
-        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        return device;
-    }
-
     private static void RunUntilUploaded(GameTestHost game)
     {
         Assert.True(game.RunUntil(() => game.backend.uploadRoutine is { isDone: true }), "no upload finished");
@@ -46,7 +37,7 @@ public sealed class CloudSaveTests
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var folder = new TempFolder();
-        await SeedAsync(server, folder, "2.0\nTutorial=!-1\nExp=!500\n");
+        await server.SeedCopyAsync(folder.Path, "2.0\nTutorial=!-1\nExp=!500\n");
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
 
@@ -64,7 +55,7 @@ public sealed class CloudSaveTests
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var folder = new TempFolder();
-        var device = await SeedAsync(server, folder, "2.0\nExp=!5\nForceReload=1\nGems=!7\n");
+        var device = await server.SeedCopyAsync(folder.Path, "2.0\nExp=!5\nForceReload=1\nGems=!7\n");
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
         Backend.SetInt("Exp", 20);
@@ -93,7 +84,7 @@ public sealed class CloudSaveTests
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var folder = new TempFolder();
-        var device = await SeedAsync(server, folder, copy);
+        var device = await server.SeedCopyAsync(folder.Path, copy);
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
         Backend.SetString("LocalOnly", "keep");
@@ -136,7 +127,7 @@ public sealed class CloudSaveTests
         await using var server = await LoopbackBackend.StartAsync();
         using var folder = new TempFolder();
         const string copy = "2.0\nTutorial=!-1\nExp=!500\n";
-        var device = await SeedAsync(server, folder, copy);
+        var device = await server.SeedCopyAsync(folder.Path, copy);
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
 
@@ -202,7 +193,7 @@ public sealed class CloudSaveTests
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var first = new TempFolder();
-        var owner = await SeedAsync(server, first, "2.0\nTutorial=!-1\nExp=!77\n");
+        var owner = await server.SeedCopyAsync(first.Path, "2.0\nTutorial=!-1\nExp=!77\n");
 
         // the same identifier with another secret, as a copied identity file would give
         using var second = new TempFolder();
@@ -216,6 +207,7 @@ public sealed class CloudSaveTests
             Assert.Equal(0, game.backend.savedExp);
             Assert.True(game.backend.deviceRefused);
             Assert.DoesNotContain("No cloud saved games", game.Messages());
+            Assert.Contains(game.Messages(), m => m.Contains("device secret on the cloud check (HTTP 403 Forbidden)", StringComparison.Ordinal));
 
             // cloud save is off for this installation: nothing is sent
             Backend.SetInt("Exp", 1);
