@@ -21,6 +21,9 @@ public sealed class BotCounts
     /// <summary>The longest a basic customer stood on the strip before being served or gone, in game minutes.</summary>
     public double longestCustomer;
 
+    /// <summary>Basic customers who waited 20 minutes or more: their orders, the wait and the level they came at.</summary>
+    public readonly List<string> longWaits = new();
+
     public int refills, taps, merges, served, sold, taken, collected, windows, rewards, stars, handFollowed;
 
     public override string ToString() =>
@@ -138,6 +141,7 @@ public sealed class Player
     }
 
     private readonly Dictionary<CustomerSlot, double> _arrived = new();
+    private readonly Dictionary<CustomerSlot, int> _levelAt = new();
 
     /// <summary>Notes when each basic customer arrived, and how long the one waiting longest has stood there.</summary>
     private void WatchStrip()
@@ -154,12 +158,19 @@ public sealed class Player
             {
                 seen.Add(slot);
                 _arrived.TryAdd(slot, now);
+                _levelAt.TryAdd(slot, Level);
                 _n.longestCustomer = Math.Max(_n.longestCustomer, now - _arrived[slot]);
             }
         }
         foreach (var gone in _arrived.Keys.Where(k => !seen.Contains(k)).ToList())
         {
+            var waited = now - _arrived[gone];
+            if (waited >= 20)
+            {
+                _n.longWaits.Add($"{string.Join("+", gone.orders.Select(o => o.name))} {waited:0} min from level {_levelAt[gone]}");
+            }
             _arrived.Remove(gone);
+            _levelAt.Remove(gone);
         }
     }
 

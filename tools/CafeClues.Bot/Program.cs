@@ -66,6 +66,7 @@ public static class Program
             {
                 say(player.counts.ToString());
                 say("levels at the chapters' ends: " + string.Join(", ", player.chapterLevels));
+                say("customers who waited 20 min or more: " + (player.counts.longWaits.Count == 0 ? "none" : string.Join("; ", player.counts.longWaits)));
             }
             return result;
         }
