@@ -7,7 +7,7 @@ namespace CafeClues.Desktop.Tests;
 
 /// <summary>
 /// The replay scripts kept for QA, played by the real game in a real window: a customer is served, the storage
-/// is filled to its limit. What the player did is then read back from the settings file.
+/// is filled to its limit, a new player follows the board tutorial. What the player did is then read back from the settings file.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class ReplayTests
@@ -46,6 +46,21 @@ public sealed partial class ReplayTests
         Assert.Equal(5, s.GetProperty("Storage").GetString()!.Split(';', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Equal(25, s.GetProperty("Gems").GetInt32());
         Assert.True(File.Exists(temp.File("10-after-loot.png")));
+    }
+
+    [DisplayFact]
+    public void A_new_player_follows_the_board_tutorial_from_the_first_start_to_its_end()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/tutorial.play", data, exitAfter: 40);
+        Assert.Equal(0, r.exitCode);
+        var s = Settings(data);
+        Assert.Equal(-1, s.GetProperty("Tutorial").GetInt32());
+        Assert.Equal(1, s.GetProperty("Lvl").GetInt32());
+        Assert.Equal(1, s.GetProperty("Coins").GetInt32());
+        Assert.True(File.Exists(temp.File("11-tutorial-done.png")));
     }
 
     /// <summary>Plays a kept script with its screenshots written into the temporary folder.</summary>

@@ -170,15 +170,6 @@ public sealed class BoardButtons
         }
     }
 
-    /// <summary>The first order of the tutorial was served: the interface it hid comes back.</summary>
-    internal void ShowAfterTutorialServe()
-    {
-        Show(shop, true);
-        Show(map, true);
-        _inventory.storage?.SetActive(true);
-        _topBar.topUI?.gameObject.SetActive(true);
-    }
-
     /// <summary>Switches to the location view.</summary>
     public void Map()
     {

@@ -453,7 +453,7 @@ public sealed class BoardHand
             _effects.Vibrate(true);
         }
         _effects.Sfx("merge", 0.9f + 0.1f * l);
-        _seams.TutorialAfterMerge();
+        _board.tutorial.AfterMerge();
         _changes.Notify();
         activeTile = null;
         parentCell = null;

@@ -1,20 +1,15 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Logging;
-using CafeClues.Game.Analytics;
-using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Board;
 
 /// <summary>
-/// Where the board meets Parts that come later: the board tutorial's step rules, the message box and the windows
-/// that do not exist yet. Each keeps the board's own bookkeeping and does nothing more until its
+/// Where the board meets Parts that come later: the story's mission list and the windows that do not exist
+/// yet. Each keeps the board's own bookkeeping and does nothing more until its
 /// Part exists; that Part then takes its seam over as a module of its own (see ARCHITECTURE.md).
 /// </summary>
 public sealed class BoardSeams
 {
-    /// <summary>The tutorial overlays may run (set once the customers are set up).</summary>
-    public bool updateTutorial;
-
     /// <summary>A window that is not part of the game yet: the press is only logged.</summary>
     public static void OpenWindow(string window) => Log.Info($"window {window} is not available");
 
@@ -37,42 +32,5 @@ public sealed class BoardSeams
             return;
         }
         Log.Info("the mission list would open now, spending a star through ApplyStar");
-    }
-
-    /// <summary>The first grant points the player at the inventory button; the board tutorial draws the tip.</summary>
-    public void ShowInventoryTip() => Log.Info("inventory tip");
-
-    /// <summary>The tutorial steps that a production completes.</summary>
-    internal void TutorialAfterProduce(Tile generator)
-    {
-        var step = TutorialStep.current;
-        if (step == TutorialStep.FirstProduce)
-        {
-            TutorialStep.Set(TutorialStep.FirstMerge);
-        }
-        else if (step == TutorialStep.SecondProduce)
-        {
-            TutorialStep.Set(TutorialStep.SecondMerge);
-        }
-        else if (step == TutorialStep.RewardGenerator)
-        {
-            CompleteTutorial();
-        }
-    }
-
-    /// <summary>The tutorial steps that a merge completes.</summary>
-    internal void TutorialAfterMerge()
-    {
-        var step = TutorialStep.current;
-        if (step is TutorialStep.FirstMerge or TutorialStep.SecondMerge or TutorialStep.ThirdMerge)
-        {
-            TutorialStep.Set(step + 1);
-        }
-    }
-
-    public void CompleteTutorial()
-    {
-        GameEvents.Event("tutorial", "9", "", "");
-        TutorialStep.Set(TutorialStep.Complete);
     }
 }

@@ -32,6 +32,7 @@ namespace CafeClues.Game.Board;
 /// <item><see cref="hints"/> (<see cref="BoardHints"/>): the hinted pair and the help hand;</item>
 /// <item><see cref="level"/> (<see cref="BoardLevel"/>): the level rising and its rewards;</item>
 /// <item><see cref="windows"/> (<see cref="BoardWindows"/>): the energy and coins windows;</item>
+/// <item><see cref="tutorial"/> (<see cref="BoardTutorial"/>): the board tutorial's steps, its overlay and tips;</item>
 /// <item><see cref="seams"/> (<see cref="BoardSeams"/>): where Parts still to come meet the board;</item>
 /// <item><see cref="changes"/> (<see cref="BoardChanges"/>): the "board changed" notice;</item>
 /// <item><see cref="prompts"/> (<see cref="BoardPrompts"/>): the message box and the questions the board asks in it.</item>
@@ -55,6 +56,7 @@ public sealed class GameField : Component, ICustomerBoard
     public readonly Generators generators;
     public readonly TopBar topBar;
     public readonly BoardSeams seams;
+    public readonly BoardTutorial tutorial;
     public readonly BoardButtons buttons;
     public readonly BoardInventory inventoryModule;
     public readonly BoardCustomers customers;
@@ -79,6 +81,7 @@ public sealed class GameField : Component, ICustomerBoard
         generators = new Generators(this);
         topBar = new TopBar(this);
         seams = new BoardSeams();
+        tutorial = new BoardTutorial(this);
         buttons = new BoardButtons(this);
         inventoryModule = new BoardInventory(this);
         customers = new BoardCustomers(this);
@@ -96,6 +99,7 @@ public sealed class GameField : Component, ICustomerBoard
         hints.Wire(grid, catalogue);
         level.Wire(topBar);
         windows.Wire(effects);
+        tutorial.Wire(buttons, topBar, inventoryModule, panel, customers, effects, grid, hints);
     }
 
     /// <summary>The live board controller, or null when no board scene is up.</summary>
@@ -106,9 +110,6 @@ public sealed class GameField : Component, ICustomerBoard
 
     /// <summary>Prefix of this board's configuration keys; empty on the main board.</summary>
     public string boardConfig = "";
-
-    /// <summary>The scene guides a new player through the first steps; without that guide they count as done.</summary>
-    public bool hasTutorial;
 
     /// <summary>Loot and location customers follow the configured lists rather than chance.</summary>
     public bool determinatedDrop;
@@ -169,14 +170,8 @@ public sealed class GameField : Component, ICustomerBoard
 
     protected override void Start()
     {
-        if (!hasTutorial && boardPrefix.Length == 0 && !TutorialStep.complete)
-        {
-            // Without the guided first steps a new player would wait in an empty location view, and the store
-            // would be wiped at every start; the board opens as for a player who has finished them.
-            Log.Info("no board tutorial in this game: the first steps count as done");
-            TutorialStep.Set(TutorialStep.Complete);
-        }
         generators.GiveFirstEnergy();
+        tutorial.Start();
         topBar.infinity?.SetActive(false);
         topBar.energyTimeFrame?.SetActive(false);
         buttons.WireButtons();
@@ -248,6 +243,7 @@ public sealed class GameField : Component, ICustomerBoard
         generators.UpdateEnergy();
         generators.UpdateUnlimitedEnergy();
         buttons.UpdateViewFade(dt);
+        tutorial.UpdateTutorial();
         hand.RememberPointer();
     }
 
@@ -257,6 +253,7 @@ public sealed class GameField : Component, ICustomerBoard
         {
             Backend.onConfigApplied = null;
         }
+        tutorial.Stop();
         services.Release(this);
     }
 
@@ -839,10 +836,12 @@ public sealed class GameField : Component, ICustomerBoard
 
     // ---- seams of Parts still to come ----
 
-    public bool updateTutorial { get => seams.updateTutorial; set => seams.updateTutorial = value; }
+    public bool updateTutorial { get => tutorial.updateTutorial; set => tutorial.updateTutorial = value; }
 
 
-    public void CompleteTutorial() => seams.CompleteTutorial();
+    public void CompleteTutorial() => tutorial.CompleteTutorial();
+
+    public void UpdateTutorial() => tutorial.UpdateTutorial();
 
     // ---- the message box ----
 

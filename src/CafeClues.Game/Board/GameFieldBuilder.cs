@@ -91,6 +91,8 @@ public static class GameFieldBuilder
         // the help hand above the board, then the common windows above everything: item information, energy,
         // coins, level
         gf.hints.hand = BuildHelpHand(root);
+        // the tutorial's overlay above the board, the strip and the help hand, below the windows
+        gf.tutorial.overlay = Tutorial.Create(root);
         gf.panel.itemInfo = UI.Windows.ItemInfo.Create(root);
         gf.windows.buyEnergy = UI.Windows.BuyEnergy.Create(root);
         gf.windows.coins = UI.Windows.Coins.Create(root);
@@ -342,16 +344,18 @@ public static class GameFieldBuilder
     /// <summary>Ends of the tutorial's hand gestures, over the cells and buttons they point at.</summary>
     private static void BuildMarkers(GameObject root)
     {
-        Marker(root, "a", CellPoint(3, 0) + new Vector2(0, 300));
-        Marker(root, "b", CellPoint(3, 0) + new Vector2(0, 180));
-        Marker(root, "c", CellPoint(3, 4));
-        Marker(root, "d", CellPoint(3, 4) + new Vector2(30, -40));
+        // the first customer's order (a, b) and the complete button below it (h, g), as the strip lays them out
+        Marker(root, "a", new Vector2(-150, 470));
+        Marker(root, "b", new Vector2(-214, 570));
+        Marker(root, "h", new Vector2(-130, 410));
+        Marker(root, "g", new Vector2(-196, 500));
+        // the generator's tap, and the first merge from the new lens onto the bagged one
+        Marker(root, "c", CellPoint(3, 4) + new Vector2(30, -40));
+        Marker(root, "d", CellPoint(3, 4));
         Marker(root, "e", CellPoint(3, 3));
         Marker(root, "f", CellPoint(2, 3));
-        Marker(root, "g", CellPoint(1, 3));
-        Marker(root, "h", CellPoint(3, 3));
-        Marker(root, "shelf1", CellPoint(3, 3));
-        Marker(root, "shelf2", CellPoint(3, 3) + new Vector2(30, -40));
+        Marker(root, "shelf1", CellPoint(3, 6) + new Vector2(30, -40));
+        Marker(root, "shelf2", CellPoint(3, 6));
         Marker(root, "map1", new Vector2(-420, -860));
         Marker(root, "map2", new Vector2(-420, -820));
         Marker(root, "inv1", new Vector2(420, -860));

@@ -134,7 +134,7 @@ public sealed class Generators
         {
             Backend.SetInt(StoreKeys.Energy, Backend.GetInt(StoreKeys.Energy, 0) - 1);
         }
-        _seams.TutorialAfterProduce(tile);
+        _board.tutorial.AfterProduce();
         if (stepKey != null)
         {
             Backend.SetInt(stepKey, Backend.GetInt(stepKey, 0) + 1);

@@ -91,10 +91,13 @@ public sealed class TopBar
     public float LevelFill() =>
         LevelThresholds.Fill(lvlForExp, isEventBoard, Backend.GetInt(_keys.lvl, 0), Backend.GetInt(_keys.exp, 0) - _arriving.exp);
 
-    /// <summary>The bars fade out while the tutorial runs and slide with their opacity.</summary>
+    /// <summary>
+    /// The bars fade out while the tutorial's first steps hide the interface, and slide with their opacity; from
+    /// the first order served on they are back, so that the inventory tip points at a button that shows.
+    /// </summary>
     internal void UpdateBars(float dt)
     {
-        var hide = !TutorialStep.complete;
+        var hide = BoardTutorial.HidesInterface(TutorialStep.current);
         var portrait = (float)Screen.width / Screen.height < 0.6f;
         if (bottomUI != null)
         {

@@ -145,7 +145,7 @@ public sealed class BoardCustomers : IRefillStrip
         // and a strip without customers leaves the board record as it was
         UpdateCustomers();
         _panel.ClearInfo();
-        _seams.updateTutorial = true;
+        _board.tutorial.updateTutorial = true;
         if (((IRefillStrip)this).count > 0)
         {
             _changes.Notify();
@@ -181,7 +181,7 @@ public sealed class BoardCustomers : IRefillStrip
         UpdateCustomers();
         _panel.ClearInfo();
         _changes.Notify();
-        _seams.updateTutorial = true;
+        _board.tutorial.updateTutorial = true;
     }
 
     /// <summary>Refills the strip up to the customer limit; a waiting collectable character always gets a place.</summary>
@@ -310,11 +310,7 @@ public sealed class BoardCustomers : IRefillStrip
         }
         slot.serving = true;
         _effects.Wow(customerRandom);
-        if (TutorialStep.current == TutorialStep.FirstServe)
-        {
-            TutorialStep.Set(TutorialStep.Served);
-            _buttons.ShowAfterTutorialServe();
-        }
+        _board.tutorial.AfterServe();
         slot.completeOrder?.gameObject.SetActive(false);
         var served = new Tile[picks.Length];
         for (var i = 0; i < picks.Length; i++)

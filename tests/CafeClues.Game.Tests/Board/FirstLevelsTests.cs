@@ -4,9 +4,9 @@ using CafeClues.Game.Board;
 using CafeClues.Game.Board.Catalogue;
 using CafeClues.Game.Board.Inventory;
 using CafeClues.Game.Core.Config;
+using CafeClues.Game.Core;
 using CafeClues.Game.Customers;
 using CafeClues.TestSupport;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -36,7 +36,7 @@ public sealed class FirstLevelsTests : IDisposable
 
     private HeadlessHost host => _rig.host;
 
-    private static int Level => GameBackend.GetInt("Lvl", 0);
+    private static int Level => Backend.GetInt("Lvl", 0);
 
     [Fact]
     public void A_new_player_reaches_the_fifth_level_and_always_has_something_to_do()
@@ -121,7 +121,7 @@ public sealed class FirstLevelsTests : IDisposable
         {
             host.Frame(1);
         }
-        return GameBackend.GetInt("Energy", 0) > 0 || AnyCharged();
+        return Backend.GetInt("Energy", 0) > 0 || AnyCharged();
     }
 
     private bool Serve()
@@ -167,7 +167,7 @@ public sealed class FirstLevelsTests : IDisposable
 
     private bool Produce()
     {
-        var energy = GameBackend.GetInt("Energy", 0);
+        var energy = Backend.GetInt("Energy", 0);
         foreach (var c in _gf.field)
         {
             var t = c.item;

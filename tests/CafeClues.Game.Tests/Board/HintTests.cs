@@ -1,7 +1,7 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
 using CafeClues.Game.Board;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -22,8 +22,8 @@ public sealed class HintTests : IDisposable
     private GameField Empty(int level = 0)
     {
         var gf = _rig.BuildEmpty();
-        GameBackend.SetInt("Lvl", level);
-        GameBackend.SetInt("LvlReward", level);
+        Backend.SetInt("Lvl", level);
+        Backend.SetInt("LvlReward", level);
         return gf;
     }
 

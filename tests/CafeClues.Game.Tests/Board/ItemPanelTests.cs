@@ -2,9 +2,8 @@ using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
 using CafeClues.Engine.UI;
 using CafeClues.Game.Board;
+using CafeClues.Game.Core;
 using CafeClues.Game.UI;
-using StoredTime = CafeClues.Game.Core.StoredTime;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -23,7 +22,7 @@ public sealed class ItemPanelTests : IDisposable
     private GameField Empty()
     {
         var gf = _rig.BuildEmpty();
-        GameBackend.SetInt("Gems", 100);
+        Backend.SetInt("Gems", 100);
         return gf;
     }
 
@@ -73,7 +72,7 @@ public sealed class ItemPanelTests : IDisposable
         Assert.Equal(time.Replace("{m}", LocalizedString.Localize("mshort"), StringComparison.Ordinal)
             .Replace("{s}", LocalizedString.Localize("sshort"), StringComparison.Ordinal), panel.skipTime!.text);
         host.Tap("skip");
-        Assert.Equal(100 - price, GameBackend.GetInt("Gems", 0));
+        Assert.Equal(100 - price, Backend.GetInt("Gems", 0));
         Assert.Equal(g.maxEnergy, g.currentEnergy);
         Assert.Equal("", g.rechargeEnd);
         Assert.False(Shown(panel.skip));
@@ -93,8 +92,8 @@ public sealed class ItemPanelTests : IDisposable
         host.Tap("unlock");
         Assert.False(t.locked);
         Assert.Null(t.bag);
-        Assert.Equal(75, GameBackend.GetInt("Gems", 0));
-        Assert.Contains("1,1,optic_2,0,", GameBackend.GetString("Board", ""));
+        Assert.Equal(75, Backend.GetInt("Gems", 0));
+        Assert.Contains("1,1,optic_2,0,", Backend.GetString("Board", ""));
         Assert.True(Shown(panel.sell));
     }
 
@@ -102,12 +101,12 @@ public sealed class ItemPanelTests : IDisposable
     public void Without_enough_gems_an_action_changes_nothing()
     {
         Empty();
-        GameBackend.SetInt("Gems", 3);
+        Backend.SetInt("Gems", 3);
         var t = _rig.Put("optic_2", 1, 1, locked: true);
         host.Tap("8");
         host.Tap("unlock");
         Assert.True(t.locked);
-        Assert.Equal(3, GameBackend.GetInt("Gems", 0));
+        Assert.Equal(3, Backend.GetInt("Gems", 0));
     }
 
     [Fact]
@@ -138,7 +137,7 @@ public sealed class ItemPanelTests : IDisposable
         host.Tap("31");
         host.Tap("duplicate");
         host.Advance(1);
-        Assert.Equal(85, GameBackend.GetInt("Gems", 0));
+        Assert.Equal(85, Backend.GetInt("Gems", 0));
         Assert.Equal(2, _rig.board!.field.Count(c => c.item?.name == "optic_3"));
 
         foreach (var c in _rig.board.field)
@@ -150,7 +149,7 @@ public sealed class ItemPanelTests : IDisposable
         }
         host.Tap("31");
         host.Tap("duplicate");
-        Assert.Equal(85, GameBackend.GetInt("Gems", 0));
+        Assert.Equal(85, Backend.GetInt("Gems", 0));
         Assert.NotNull(_rig.board.gameObject.FindChild("boardIsFull"));
     }
 
@@ -164,13 +163,13 @@ public sealed class ItemPanelTests : IDisposable
         host.Advance(1);
         Assert.Null(_rig.Cell(16).item);
         Assert.True(sold.destroyed);
-        Assert.Equal(100, GameBackend.GetInt("Gems", 0));
-        Assert.DoesNotContain("optic_3", GameBackend.GetString("Board", ""), StringComparison.Ordinal);
+        Assert.Equal(100, Backend.GetInt("Gems", 0));
+        Assert.DoesNotContain("optic_3", Backend.GetString("Board", ""), StringComparison.Ordinal);
         Assert.True(Shown(panel.undo));
         host.Tap("undo");
         Assert.Equal("optic_3", _rig.Cell(16).item?.name);
         Assert.Same(_rig.Cell(16).item, panel.infoTile);
-        Assert.Contains("2,2,optic_3,0,", GameBackend.GetString("Board", ""));
+        Assert.Contains("2,2,optic_3,0,", Backend.GetString("Board", ""));
         Assert.False(Shown(panel.undo));
     }
 

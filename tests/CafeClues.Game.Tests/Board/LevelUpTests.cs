@@ -2,8 +2,8 @@ using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
 using CafeClues.Game.Board;
 using CafeClues.Game.Board.Inventory;
+using CafeClues.Game.Core;
 using CafeClues.TestSupport;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -32,13 +32,15 @@ public sealed class LevelUpTests : IDisposable
     {
         var gf = _rig.Build();
         host.Step(5);
-        GameBackend.SetInt("Lvl", lvl);
-        GameBackend.SetInt("Exp", exp);
+        // the inventory tip of the first grant ever was seen long ago
+        Backend.SetInt(StoreKeys.InventoryTip, 1);
+        Backend.SetInt("Lvl", lvl);
+        Backend.SetInt("Exp", exp);
         host.Step(3);
         return gf;
     }
 
-    private static string[] Inventory() => InventoryQueue.Split(GameBackend.GetString("Inventory", ""));
+    private static string[] Inventory() => InventoryQueue.Split(Backend.GetString("Inventory", ""));
 
     [Fact]
     public void A_full_bar_opens_the_level_up_which_raises_the_level_and_offers_its_reward_once()
@@ -47,7 +49,7 @@ public sealed class LevelUpTests : IDisposable
         var w = gf.level.window!;
         Assert.True(w.isOpen);
         Assert.True(w.levelUp);
-        Assert.Equal(1, GameBackend.GetInt("Lvl", 0));
+        Assert.Equal(1, Backend.GetInt("Lvl", 0));
         Assert.Equal(["shelf_5"], w.rewards);
         Assert.True(gf.IsPaused());
 
@@ -62,7 +64,7 @@ public sealed class LevelUpTests : IDisposable
         host.Advance(1);
         Assert.False(w.shown);
         Assert.Equal(["shelf_5"], Inventory());
-        Assert.Equal(1, GameBackend.GetInt("LvlReward", -1));
+        Assert.Equal(1, Backend.GetInt("LvlReward", -1));
 
         // the level button shows the next level's reward dimmed; tapping it grants nothing
         host.Tap("addLvl");
@@ -73,7 +75,7 @@ public sealed class LevelUpTests : IDisposable
         Assert.False(w.getReward!.interactable);
         host.Tap("NewLevel/window/card/getReward");
         Assert.Equal(["shelf_5"], Inventory());
-        Assert.Equal(1, GameBackend.GetInt("Lvl", 0));
+        Assert.Equal(1, Backend.GetInt("Lvl", 0));
         host.Key(Key.Escape);
         host.Advance(1);
         Assert.False(w.shown);
@@ -83,7 +85,7 @@ public sealed class LevelUpTests : IDisposable
     public void Experience_for_several_levels_raises_them_one_a_frame_and_offers_every_reward()
     {
         var gf = Board(0, 11);
-        Assert.Equal(3, GameBackend.GetInt("Lvl", 0));
+        Assert.Equal(3, Backend.GetInt("Lvl", 0));
         var w = gf.level.window!;
         Assert.Equal(["shelf_5", "unlimenergy_1", "unlimenergy_1"], w.rewards);
         w.GetReward();
@@ -98,9 +100,9 @@ public sealed class LevelUpTests : IDisposable
     {
         var gf = Board(4, 20);
         Assert.False(gf.level.window!.shown);
-        GameBackend.SetInt("Exp", 22);
+        Backend.SetInt("Exp", 22);
         host.Step(2);
-        Assert.Equal(5, GameBackend.GetInt("Lvl", 0));
+        Assert.Equal(5, Backend.GetInt("Lvl", 0));
         Assert.Equal(["unlimenergy_1"], gf.level.window.rewards);
     }
 
@@ -109,10 +111,10 @@ public sealed class LevelUpTests : IDisposable
     {
         var gf = _rig.Build("Fair", "fair");
         host.Step(5);
-        GameBackend.SetInt("FairExp", 12000);
+        Backend.SetInt("FairExp", 12000);
         host.Step(5);
         Assert.False(gf.level.window!.shown);
-        Assert.Equal(0, GameBackend.GetInt("FairLvl", 0));
+        Assert.Equal(0, Backend.GetInt("FairLvl", 0));
     }
 
     [Fact]
@@ -122,7 +124,7 @@ public sealed class LevelUpTests : IDisposable
         var strip = gf.customersArea!;
         var before = strip.childCount;
         Assert.Equal(0, gf.GetCustomersCount(false));
-        GameBackend.SetInt("Exp", 11);
+        Backend.SetInt("Exp", 11);
         host.Step(5);
         gf.level.window!.GetReward();
         host.Advance(1);
@@ -141,27 +143,27 @@ public sealed class LevelRewardRestartTests
         await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
         game.RunUntilPlaying();
-        GameBackend.SetInt("Exp", 1);
+        Backend.SetInt("Exp", 1);
         Assert.True(game.RunUntil(() => GameField.instance?.level.window?.isOpen == true));
-        Assert.Equal(1, GameBackend.GetInt("Lvl", 0));
+        Assert.Equal(1, Backend.GetInt("Lvl", 0));
 
         // the game stops with the reward still on offer
         game.Restart();
         game.RunUntilPlaying();
         Assert.True(game.RunUntil(() => GameField.instance?.level.window?.isOpen == true));
         var w = GameField.instance!.level.window!;
-        Assert.Equal(1, GameBackend.GetInt("Lvl", 0));
+        Assert.Equal(1, Backend.GetInt("Lvl", 0));
         Assert.Equal(["shelf_5"], w.rewards);
         w.GetReward();
         game.RunGameSeconds(1.5);
-        Assert.Single(InventoryQueue.Split(GameBackend.GetString("Inventory", "")), "shelf_5");
+        Assert.Single(InventoryQueue.Split(Backend.GetString("Inventory", "")), "shelf_5");
 
         game.Restart();
         game.RunUntilPlaying();
         game.RunGameSeconds(1);
         Assert.False(GameField.instance!.level.window!.shown);
-        Assert.Equal(1, GameBackend.GetInt("Lvl", 0));
-        Assert.Single(InventoryQueue.Split(GameBackend.GetString("Inventory", "")), "shelf_5");
+        Assert.Equal(1, Backend.GetInt("Lvl", 0));
+        Assert.Single(InventoryQueue.Split(Backend.GetString("Inventory", "")), "shelf_5");
     }
 }
 
@@ -175,10 +177,10 @@ public sealed class ConfiguredLevelRewardTests
         using var rig = new BoardRig(LevelUpTests.Catalogue, config: new() { ["LvlReward_2"] = "shelf_4;nosuch_9;shelf_3", ["LvlReward_9"] = "shelf_1" });
         var gf = rig.Build();
         rig.host.Step(5);
-        GameBackend.SetInt("Lvl", 0);
-        GameBackend.SetInt("Exp", 11);
+        Backend.SetInt("Lvl", 0);
+        Backend.SetInt("Exp", 11);
         rig.host.Step(3);
-        Assert.Equal(3, GameBackend.GetInt("Lvl", 0));
+        Assert.Equal(3, Backend.GetInt("Lvl", 0));
         Assert.Equal(["shelf_5", "shelf_4", "shelf_3", "unlimenergy_1"], gf.level.window!.rewards);
     }
 }

@@ -78,7 +78,7 @@ public sealed class BoardInventory
         {
             GameEvents.Event("tutorial", "8", "", "");
             Backend.SetInt(StoreKeys.InventoryTip, 1);
-            _effects.After(1, _seams.ShowInventoryTip);
+            _effects.After(1, _board.tutorial.ShowInventoryTip);
         }
     }
 

@@ -55,11 +55,11 @@ public sealed class BoardMissionListTests : IDisposable
     {
         _board.addCoins!.Click();
         Assert.False(Tasks.IsVisible());
-        Assert.True(_board.windows.coins!.isOpen);
-        _rig.host.Advance(0.5);
+        var coinsWindow = _board.windows.coins!;
+        Assert.True(coinsWindow.isOpen);
         _rig.host.Key(Key.Escape);
         _rig.host.Advance(0.6);
-        Assert.False(_board.windows.coins.shown);
+        Assert.False(coinsWindow.isOpen);
 
         Backend.SetInt(BoardKeys.Coins(""), 2);
         _board.addCoins.Click();
@@ -76,7 +76,7 @@ public sealed class BoardMissionListTests : IDisposable
         _rig.host.Advance(0.5);
         tasks.ok!.Click();
         _rig.host.Frame();
-        Assert.True(_board.windows.coins.isOpen);
+        Assert.True(coinsWindow.isOpen);
         Assert.Equal(0, _rig.log.Count("next mission requested"));
     }
 

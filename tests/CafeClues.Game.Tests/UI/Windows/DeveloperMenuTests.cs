@@ -1,9 +1,9 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
 using CafeClues.Game.Board;
+using CafeClues.Game.Core;
 using CafeClues.Game.Tests.Board;
 using CafeClues.Game.UI.Windows;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.UI.Windows;
 
@@ -50,12 +50,12 @@ public sealed class DeveloperMenuTests : IDisposable
         Assert.False(w.developer!.gameObject.activeSelf);
         host.Tap("showDebug");
         Assert.True(w.developer.gameObject.activeSelf);
-        Assert.Equal(1, GameBackend.GetInt("DeveloperMode", 0));
-        var gems = GameBackend.GetInt("Gems", 0);
+        Assert.Equal(1, Backend.GetInt("DeveloperMode", 0));
+        var gems = Backend.GetInt("Gems", 0);
         host.Tap("addGemsStars");
-        Assert.Equal(gems + 100, GameBackend.GetInt("Gems", 0));
-        Assert.Equal(1, GameBackend.GetInt("Coins", 0));
-        Assert.Equal(10, GameBackend.GetInt("Exp", 0));
+        Assert.Equal(gems + 100, Backend.GetInt("Gems", 0));
+        Assert.Equal(1, Backend.GetInt("Coins", 0));
+        Assert.Equal(10, Backend.GetInt("Exp", 0));
         host.Tap("closeDebug");
         Assert.False(w.developer.gameObject.activeSelf);
     }
@@ -69,7 +69,7 @@ public sealed class DeveloperMenuTests : IDisposable
     {
         var gf = Board(disabled: false);
         Assert.Equal(understood, DeveloperMenu.RunCommand(gf, command));
-        Assert.Equal(value, GameBackend.GetString(key, "").Trim(','));
+        Assert.Equal(value, Backend.GetString(key, "").Trim(','));
     }
 
     [Fact]
@@ -77,10 +77,10 @@ public sealed class DeveloperMenuTests : IDisposable
     {
         Board(disabled: false);
         DeveloperMenu.ActivateEvents();
-        Assert.True(CafeClues.Game.Core.StoredTime.TryParseStored(GameBackend.GetString(DeveloperMenu.EventActiveStart, ""), out var first));
+        Assert.True(CafeClues.Game.Core.StoredTime.TryParseStored(Backend.GetString(DeveloperMenu.EventActiveStart, ""), out var first));
         DeveloperMenu.ActivateEvents();
-        Assert.True(CafeClues.Game.Core.StoredTime.TryParseStored(GameBackend.GetString(DeveloperMenu.EventActiveStart, ""), out var second));
+        Assert.True(CafeClues.Game.Core.StoredTime.TryParseStored(Backend.GetString(DeveloperMenu.EventActiveStart, ""), out var second));
         Assert.Equal(3, (first - second).TotalDays, 2);
-        Assert.Equal(2, GameBackend.GetInt(DeveloperMenu.EventActiveStartId, 0));
+        Assert.Equal(2, Backend.GetInt(DeveloperMenu.EventActiveStartId, 0));
     }
 }

@@ -1,10 +1,9 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
 using CafeClues.Game.Board;
+using CafeClues.Game.Core;
 using CafeClues.Game.Tests.Board;
 using CafeClues.Game.UI.Windows;
-using StoredTime = CafeClues.Game.Core.StoredTime;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.UI.Windows;
 
@@ -36,7 +35,7 @@ public sealed class EconomyWindowTests : IDisposable
     public void A_refill_costs_more_for_every_one_bought_up_to_the_cap(int bought, int price)
     {
         Board();
-        GameBackend.SetInt(BuyEnergy.EnergyCount, bought);
+        Backend.SetInt(BuyEnergy.EnergyCount, bought);
         Assert.Equal(price, BuyEnergy.Price());
     }
 
@@ -44,8 +43,8 @@ public sealed class EconomyWindowTests : IDisposable
     public void Tapping_a_generator_without_energy_opens_the_energy_window_where_gems_buy_a_refill()
     {
         var gf = Board();
-        GameBackend.SetInt("Energy", 0);
-        GameBackend.SetInt("Gems", 40);
+        Backend.SetInt("Energy", 0);
+        Backend.SetInt("Gems", 40);
         host.Tap("31");
         host.Tap("31");
         var w = gf.windows.buyEnergy!;
@@ -56,31 +55,31 @@ public sealed class EconomyWindowTests : IDisposable
         host.Tap("energy1");
         host.Advance(1);
         Assert.False(w.shown);
-        Assert.Equal(100, GameBackend.GetInt("Energy", 0));
-        Assert.Equal(15, GameBackend.GetInt("Gems", 0));
-        Assert.Equal(1, GameBackend.GetInt(BuyEnergy.EnergyCount, 0));
+        Assert.Equal(100, Backend.GetInt("Energy", 0));
+        Assert.Equal(15, Backend.GetInt("Gems", 0));
+        Assert.Equal(1, Backend.GetInt(BuyEnergy.EnergyCount, 0));
     }
 
     [Fact]
     public void Without_enough_gems_the_window_stays_and_nothing_is_spent()
     {
         var gf = Board();
-        GameBackend.SetInt("Gems", 10);
+        Backend.SetInt("Gems", 10);
         host.Tap("addEnergy");
         host.Advance(1);
         host.Tap("energy1");
         host.Advance(1);
         Assert.True(gf.windows.buyEnergy!.isOpen);
-        Assert.Equal(10, GameBackend.GetInt("Gems", 0));
-        Assert.Equal(0, GameBackend.GetInt(BuyEnergy.EnergyCount, 0));
+        Assert.Equal(10, Backend.GetInt("Gems", 0));
+        Assert.Equal(0, Backend.GetInt(BuyEnergy.EnergyCount, 0));
     }
 
     [Fact]
     public void The_video_refill_shows_less_each_time_in_a_day_and_is_never_ready()
     {
         var gf = Board();
-        GameBackend.SetInt(BuyEnergy.EnergyForReward, 4);
-        GameBackend.SetString(BuyEnergy.EnergyForRewardStart, StoredTime.ToStored(ServerTime.now.AddHours(-23)));
+        Backend.SetInt(BuyEnergy.EnergyForReward, 4);
+        Backend.SetString(BuyEnergy.EnergyForRewardStart, StoredTime.ToStored(ServerTime.now.AddHours(-23)));
         host.Tap("addEnergy");
         host.Advance(1);
         var w = gf.windows.buyEnergy!;
@@ -89,7 +88,7 @@ public sealed class EconomyWindowTests : IDisposable
         var box = gf.prompts.messageBox!;
         Assert.True(box.isOpen);
         Assert.Equal(("buyenergy", "adisnotready"), (box.titleKey, box.textKey));
-        Assert.Equal(100, GameBackend.GetInt("Energy", 0));
+        Assert.Equal(100, Backend.GetInt("Energy", 0));
         host.Advance(1);
         host.Tap("MessageBox/window/okCenter");
         host.Advance(1);
@@ -97,10 +96,10 @@ public sealed class EconomyWindowTests : IDisposable
         host.Tap("BuyEnergy/window/close");
         host.Advance(1);
 
-        GameBackend.SetString(BuyEnergy.EnergyForRewardStart, StoredTime.ToStored(ServerTime.now.AddHours(-24)));
+        Backend.SetString(BuyEnergy.EnergyForRewardStart, StoredTime.ToStored(ServerTime.now.AddHours(-24)));
         host.Tap("addEnergy");
         Assert.Equal("+40", w.count.text);
-        Assert.False(GameBackend.HasKey(BuyEnergy.EnergyForReward));
+        Assert.False(Backend.HasKey(BuyEnergy.EnergyForReward));
     }
 
     [Fact]
@@ -133,7 +132,7 @@ public sealed class EconomyWindowTests : IDisposable
         host.Tap("addCoins");
         var w = gf.windows.coins!;
         Assert.True(w.isOpen);
-        Assert.Equal(1, GameBackend.GetInt(Coins.TutorialRenovationPlay, 0));
+        Assert.Equal(1, Backend.GetInt(Coins.TutorialRenovationPlay, 0));
         host.Advance(1.5);
         host.Tap("Coins/window/play");
         host.Advance(1);

@@ -1,9 +1,9 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
 using CafeClues.Game.Board;
+using CafeClues.Game.Core;
 using CafeClues.Game.Tests.Board;
 using CafeClues.Game.UI.Windows;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.UI.Windows;
 
@@ -63,7 +63,7 @@ public sealed class ItemInfoTests : IDisposable
     public void A_generator_lists_its_chain_and_at_most_eight_products_allowed_at_the_level()
     {
         var gf = _rig.BuildEmpty();
-        GameBackend.SetInt("Lvl", 0);
+        Backend.SetInt("Lvl", 0);
         _rig.Put("tools_2", 3, 4);
         host.Tap("31");
         host.Tap("infoButton");
@@ -87,7 +87,7 @@ public sealed class ItemInfoTests : IDisposable
         var gf = _rig.BuildEmpty();
         var g = _rig.Put("tools_2", 3, 4);
         _rig.Put("a_2", 1, 1);
-        GameBackend.SetInt("Founda_1", 1);
+        Backend.SetInt("Founda_1", 1);
         gf.ShowInfo("a_2");
         var w = gf.panel.itemInfo!;
         Assert.Equal("a_1 a_2 a_3", Names(w.entries));
