@@ -184,6 +184,11 @@ public sealed class Player
             _say("the story host runs the chapters");
             return;
         }
+        if (!TutorialStep.complete)
+        {
+            // the tutorial brings its own first order
+            return;
+        }
         var standIn = new StandInStory(_chapters);
         _game.runtime.services.Set<ICustomerStory>(standIn);
         _progress = standIn;
@@ -206,6 +211,11 @@ public sealed class Player
         {
             return AnswerLoot(loot);
         }
+        if (Tutorial.instance is { visible: true, showing: true } overlay)
+        {
+            return FollowTutorial(overlay);
+        }
+        _tutorialTries = 0;
         if (FollowHand())
         {
             return null;
@@ -351,7 +361,54 @@ public sealed class Player
         return Idle(1.2);
     }
 
-    // ---- the tutorial's hand ----
+    // ---- the tutorial ----
+
+    private int _tutorialTries, _tutorialStep = int.MinValue;
+
+    /// <summary>
+    /// The guide's overlay: a tap on it when it only wants to be read, else the gesture its hand shows, a drag
+    /// from where the hand starts to where it ends or a tap where it points. A step that does not move on is a
+    /// stuck game.
+    /// </summary>
+    private string? FollowTutorial(Tutorial overlay)
+    {
+        var step = TutorialStep.current;
+        if (step != _tutorialStep)
+        {
+            _tutorialStep = step;
+            _tutorialTries = 0;
+        }
+        if (++_tutorialTries > 30)
+        {
+            return $"a window that does not close: the tutorial's step {step} after {_tutorialTries - 1} tries";
+        }
+        if (_tutorialTries == 1)
+        {
+            // a new step: let it fade in as a player would read it
+            return Idle(1);
+        }
+        if (overlay.closeEvent != null && overlay.btn is { } read && read.interactable)
+        {
+            _game.Tap(read.gameObject);
+        }
+        else
+        {
+            var a = new Vector2(overlay.ha.X, overlay.ha.Y);
+            var b = new Vector2(overlay.hb.X, overlay.hb.Y);
+            if (Vector2.Distance(a, b) < 60)
+            {
+                _game.host.TapScreen(b);
+            }
+            else
+            {
+                _game.DragScreen(a, b);
+            }
+        }
+        _n.handFollowed++;
+        return Idle(1);
+    }
+
+    // ---- the help hand ----
 
     /// <summary>While the tutorial runs, does what the help hand shows: a drag from where it starts to where it ends, or a tap.</summary>
     private bool FollowHand()

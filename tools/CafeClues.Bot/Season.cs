@@ -85,49 +85,70 @@ public sealed class HostProgress(ScriptParser host) : ISeasonProgress
 /// <summary>
 /// Stands in for the story host in a build that has none: it gives the collectable customers the current
 /// mission's orders, takes the star they pay and moves the season on by one action per star, as the chapters'
-/// scripts count them, with the board's bookkeeping of a finished mission. Nothing of the story plays.
+/// scripts count them, with the board's bookkeeping of a finished mission. It keeps its progress under the story
+/// host's own keys (the chapter index, each chapter's mission index, each mission's status: k actions done, or
+/// 100 + k once action k's star waits), so it goes on from the tutorial's first mission and a story host that runs
+/// later goes on from it. Nothing of the story plays.
 /// </summary>
 public sealed class StandInStory(IReadOnlyList<SeasonChapter> chapters) : ICustomerStory, ISeasonProgress
 {
-    private int _chapter, _mission, _action;
-    private bool _stepDone;
+    public const string CurrentChapterKey = "CurrentChapter";
 
-    public int chaptersDone => _chapter;
+    private static int chapterIndex => Backend.GetInt(CurrentChapterKey, 0);
+
+    private SeasonChapter? chapter => chapterIndex < chapters.Count ? chapters[chapterIndex] : null;
+
+    private int mission => chapter is { } c ? Backend.GetInt(c.name, 0) : 0;
+
+    private string statusKey => StoryKeys.MissionStatus(chapter?.name ?? "", mission);
+
+    private int status => Backend.GetInt(statusKey, 0);
+
+    public int chaptersDone => chapterIndex;
 
     public bool busy => false;
 
-    public IReadOnlyList<string>? wanted => _chapter < chapters.Count ? chapters[_chapter].missions[_mission].cost : null;
+    public IReadOnlyList<string>? wanted => chapter is { } c && mission < c.missions.Count ? c.missions[mission].cost : null;
 
-    public string currentChapterId => _chapter < chapters.Count ? chapters[_chapter].name : "";
+    public string currentChapterId => chapter?.name ?? "";
 
-    public IReadOnlyList<string>? CurrentActionCost() => _stepDone ? null : wanted;
+    public IReadOnlyList<string>? CurrentActionCost() => status >= 100 ? null : wanted;
 
-    public void CompleteMission() => _stepDone = true;
+    public void CompleteMission()
+    {
+        if (chapter != null && status < 100)
+        {
+            Backend.SetInt(statusKey, status + 100);
+        }
+    }
 
-    public bool SpendsStarsItself => _stepDone && Backend.GetInt(BoardKeys.Coins(""), 0) > 0;
+    public bool SpendsStarsItself => chapter != null && status >= 100 && Backend.GetInt(BoardKeys.Coins(""), 0) > 0;
 
     public void SpendStar(GameField gf)
     {
+        var c = chapter!;
         Backend.SetInt(BoardKeys.Coins(""), Backend.GetInt(BoardKeys.Coins(""), 0) - 1);
-        _stepDone = false;
-        var missions = chapters[_chapter].missions;
-        if (++_action < missions[_mission].actions)
+        var s = status;
+        if (s - 99 < c.missions[mission].actions)
         {
+            Backend.SetInt(statusKey, s - 99);
             gf.DeleteCollectables();
             gf.NextOrder();
             return;
         }
-        _action = 0;
-        if (++_mission >= missions.Count)
+        if (mission + 1 < c.missions.Count)
         {
-            _mission = 0;
-            _chapter++;
+            Backend.SetInt(c.name, mission + 1);
+        }
+        else
+        {
+            Backend.SetInt(CurrentChapterKey, chapterIndex + 1);
         }
         // a finished mission, as the board counts it
         Backend.SetInt(gf.keys.exp, Backend.GetInt(gf.keys.exp, 0) + 1);
         gf.DeleteCollectables();
         gf.NextOrder();
         gf.SetUpdateOrders();
-        Log.Info($"bot: chapter {_chapter + 1}, mission {_mission + 1}");
+        Log.Info($"bot: chapter {chapterIndex + 1}, mission {mission + 1}");
     }
 }
