@@ -211,9 +211,15 @@ public sealed class Player
         {
             return AnswerLoot(loot);
         }
-        if (Tutorial.instance is { visible: true, showing: true } overlay)
+        if (Tutorial.instance is { visible: true, showing: true } overlay && !(_tutorialTries >= 3 && _tutorialTries % 3 == 0 && AnyWindowOpen()))
         {
             return FollowTutorial(overlay);
+        }
+        if (AnyWindowOpen() && _tutorialTries > 0)
+        {
+            // a window over the guide's overlay takes the presses first
+            _tutorialTries++;
+            return AnswerWindow();
         }
         _tutorialTries = 0;
         if (FollowHand())
@@ -380,7 +386,8 @@ public sealed class Player
         }
         if (++_tutorialTries > 30)
         {
-            return $"a window that does not close: the tutorial's step {step} after {_tutorialTries - 1} tries";
+            return $"a window that does not close: the tutorial's step {step} after {_tutorialTries - 1} tries " +
+                $"(\"{overlay.text?.text}\", {(overlay.closeEvent != null ? "a tap reads on" : "a gesture")}, button {(overlay.btn?.interactable == true ? "on" : "off")})";
         }
         if (_tutorialTries == 1)
         {
