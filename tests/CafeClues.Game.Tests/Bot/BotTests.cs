@@ -32,7 +32,9 @@ public sealed class BotTests
         Assert.Single(result.chapterMinutes);
         Assert.Contains(lines, l => l.StartsWith("chapter 1 done at ", StringComparison.Ordinal));
         Assert.True(result.counts.served >= 16, result.counts.ToString());
-        Assert.True(result.counts.stars >= 16, result.counts.ToString());
+        // sixteen actions: the tutorial's order ends the first, the other fifteen take a star each
+        Assert.True(result.counts.stars >= 15, result.counts.ToString());
+        Assert.True(result.counts.handFollowed > 0, "the tutorial was followed");
         Assert.True(wall < TimeSpan.FromSeconds(60), $"{wall.TotalSeconds:0} s");
         Assert.StartsWith("season done in ", CafeClues.Bot.Program.Summary(result, wall), StringComparison.Ordinal);
     }
