@@ -61,6 +61,7 @@ public sealed class Player
     private int _waits;
     private bool _waiting;
     private bool _buying;
+    private int _viewWaits;
     private int _bought;
 
     /// <summary>Game minutes without a star or a level before the bot calls itself stuck.</summary>
@@ -232,6 +233,22 @@ public sealed class Player
         }
         _lastWindow = null;
         _windowPresses = 0;
+        if (gf.mode != 0)
+        {
+            // the location view: its play button goes back to the board
+            if (gf.play is { } play && play.gameObject.activeInHierarchy && play.interactable)
+            {
+                _game.Tap(play.gameObject);
+                _n.windows++;
+                return Idle(1);
+            }
+            if (++_viewWaits > 60)
+            {
+                return "a window that does not close: the location view shows no play button";
+            }
+            return Idle(1);
+        }
+        _viewWaits = 0;
         if (_progress is { SpendsStarsItself: true })
         {
             _progress.SpendStar(gf);
