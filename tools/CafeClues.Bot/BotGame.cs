@@ -94,7 +94,7 @@ public sealed class BotGame : IDisposable
         var rt = host.runtime;
         rt.dataDir = dataDir;
         rt.settings = new Settings(new FileSettingsStorage(dataDir));
-        rt.http = http;
+        rt.http = new LockstepHttp(http);
         rt.device = DeviceIdentity.LoadOrCreate(dataDir);
         rt.services.Seed(seed);
         game = new BotGame(server, http, host, dataDir, sink);

@@ -175,7 +175,17 @@ public sealed class Player
         }
     }
 
-    private BotResult Stuck(string why) => new(false, why, _game.minutes, _waits, Level, _chapterMinutes, _n);
+    private BotResult Stuck(string why) => new(false, why + "; " + State(), _game.minutes, _waits, Level, _chapterMinutes, _n);
+
+    /// <summary>What the screen holds, for a stuck line.</summary>
+    private string State()
+    {
+        var open = string.Join(", ", Windows().Where(w => w.shown).Select(w => w.gameObject.name));
+        var view = GameField.instance is { } board ? (board.mode == 0 ? "board view" : "location view") : "no board";
+        var tutorial = Tutorial.instance is { showing: true } t ? $"tutorial step {TutorialStep.current} \"{t.text?.text}\"" : $"tutorial step {TutorialStep.current}";
+        var story = ScriptParser.instance is { } host ? $"story busy {host.busy}, chapter started {host.chapterStarted}" : "no story host";
+        return $"{view}; windows: {(open.Length == 0 ? "none" : open)}; {tutorial}; {story}";
+    }
 
     private void AttachProgress()
     {
@@ -204,8 +214,9 @@ public sealed class Player
         {
             return AnswerWindow() ?? Idle(0.5);
         }
-        if (_progress is { busy: true } && !AnyWindowOpen())
+        if (_progress is { busy: true } && GameField.instance is { mode: not 0 } && !AnyWindowOpen() && Tutorial.instance is not { showing: true })
         {
+            // a scene of the story plays in the location view
             return Idle(0.5);
         }
         if (LootBox.instance is { } loot && loot.gameObject.activeInHierarchy)
@@ -240,6 +251,10 @@ public sealed class Player
             {
                 _game.Tap(play.gameObject);
                 _n.windows++;
+                return Idle(1);
+            }
+            if (_progress is { busy: true })
+            {
                 return Idle(1);
             }
             if (++_viewWaits > 60)
