@@ -37,11 +37,13 @@ public sealed class BoardTutorial
 
     // made once: the step's overlay is asked for every frame, and a frame of the running game allocates nothing
     private readonly Action _onCustomerTapped;
+    private readonly Func<bool> _guard;
 
     public BoardTutorial(GameField board)
     {
         _board = board;
         _onCustomerTapped = OnCustomerTapped;
+        _guard = () => overlayVisible;
     }
 
     internal void Wire(BoardButtons buttons, TopBar topBar, BoardInventory inventory, ItemPanel panel, BoardCustomers customers,
@@ -79,16 +81,20 @@ public sealed class BoardTutorial
     /// <summary>The board starts: the guarded buttons follow this board's overlay.</summary>
     internal void Start()
     {
-        BoardButtons.tutorialOverlayVisible = () => overlayVisible;
+        BoardButtons.tutorialOverlayVisible = _guard;
         if (!TutorialStep.complete && !_board.isEventBoard)
         {
             Log.Info($"board tutorial at step {TutorialStep.current}");
         }
     }
 
+    /// <summary>The board goes: the guarded buttons no longer follow its overlay (a board that never started leaves them be).</summary>
     internal void Stop()
     {
-        BoardButtons.tutorialOverlayVisible = null;
+        if (BoardButtons.tutorialOverlayVisible == _guard)
+        {
+            BoardButtons.tutorialOverlayVisible = null;
+        }
     }
 
     /// <summary>Every frame from the board loop: the map tip, the inventory tip waiting for the board, the step's overlay.</summary>

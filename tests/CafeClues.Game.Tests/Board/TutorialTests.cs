@@ -1,4 +1,5 @@
 using CafeClues.Engine;
+using CafeClues.Engine.Hosting;
 using CafeClues.Game.Board;
 using CafeClues.Game.Board.Inventory;
 using CafeClues.Game.Core;
@@ -29,9 +30,19 @@ public sealed class TutorialTests
     private static void StartAtFirstStep(GameTestHost game)
     {
         game.RunUntilPlaying();
+        // a chapter's opening may play first: its lines go on with a tap
+        for (var i = 0; i < 120 && !(GameField.instance is { mode: 0 } && overlay.showing); i++)
+        {
+            game.RunGameSeconds(0.5);
+            if (GameField.instance is { mode: 1 })
+            {
+                game.host.TapScreen(new System.Numerics.Vector2(Screen.width / 2f, Screen.height * 0.8f));
+            }
+        }
         Assert.True(game.RunUntil(() => GameField.instance is { mode: 0 } && overlay.showing && overlay.visible),
             $"mode {GameField.instance?.mode}, step {step}, ready {GameField.instance?.updateTutorial}, overlay {overlay.showing} " +
-            $"{overlay.visible}, strip {board.customersArea?.childCount}, scene {game.activeScene}");
+            $"{overlay.visible}, strip {board.customersArea?.childCount}, scene {game.activeScene}: " +
+            string.Join(" | ", game.Messages().Where(m => m.Contains("story", StringComparison.OrdinalIgnoreCase) || m.Contains("chapter", StringComparison.OrdinalIgnoreCase)).Take(12)));
         game.RunGameSeconds(0.5);
     }
 
@@ -45,6 +56,55 @@ public sealed class TutorialTests
     {
         game.host.Drag(from.ToString(System.Globalization.CultureInfo.InvariantCulture), to.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.4);
         game.RunGameSeconds(1);
+    }
+
+    private static void Press(GameTestHost game, GameObject button)
+    {
+        game.host.TapScreen(ObjectLocator.ScreenCenter(button));
+        game.RunGameSeconds(0.3);
+    }
+
+    /// <summary>
+    /// Plays on as a player would until <paramref name="done"/>: spends a star in the mission list (or closes it
+    /// when there is nothing to spend on), goes on through a scene's lines with a tap, takes a level's reward, and
+    /// goes back to the board once the story is idle.
+    /// </summary>
+    private static void PlayOn(GameTestHost game, Func<bool> done, double seconds = 120)
+    {
+        for (double t = 0; t < seconds && !done(); t += 0.5)
+        {
+            game.RunGameSeconds(0.5);
+            var gf = board;
+            if (Tasks.IsVisible() && Tasks.instance is { applying: false } tasks)
+            {
+                if (tasks.ok is { } ok && ok.gameObject.activeInHierarchy && ok.interactable)
+                {
+                    Press(game, ok.gameObject);
+                }
+                else
+                {
+                    game.host.Key(Key.Escape);
+                }
+            }
+            else if (gf.level.window is { isOpen: true, levelUp: true } w && w.getReward != null)
+            {
+                game.RunGameSeconds(1);
+                Press(game, w.getReward.gameObject);
+            }
+            else if (gf.mode == 1)
+            {
+                if (CafeClues.Game.Story.ScriptParser.instance?.IsBusy() ?? false)
+                {
+                    game.host.TapScreen(new System.Numerics.Vector2(Screen.width / 2f, Screen.height * 0.8f));
+                }
+                else if (gf.play is { } play && play.gameObject.activeInHierarchy)
+                {
+                    Press(game, play.gameObject);
+                }
+            }
+        }
+        Assert.True(done(), $"mode {board.mode}, step {step}, level {Backend.GetInt("Lvl", 0)}, tasks {Tasks.IsVisible()}, " +
+            $"level window {board.level.window!.isOpen}, inventory {Backend.GetString("Inventory", "")}");
     }
 
     /// <summary>Taps the generator twice (a select, then a use) and lets the product land.</summary>
@@ -91,7 +151,7 @@ public sealed class TutorialTests
     [Fact]
     public async Task A_new_player_is_walked_from_the_first_customer_to_the_reward_generator_and_never_again()
     {
-        await using var server = await LoopbackBackend.StartAsync();
+        await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
         using var game = new GameTestHost(server.BaseUrl, newPlayer: true);
         StartAtFirstStep(game);
 
@@ -115,20 +175,13 @@ public sealed class TutorialTests
         Assert.True(board.map!.gameObject.activeSelf);
         Assert.True(board.topBar.topUI!.gameObject.activeSelf);
 
-        // the star opens the mission list; the first mission is over, the level rises and its reward is taken
-        Assert.True(game.RunUntil(Tasks.IsVisible, 10));
-        game.RunGameSeconds(1);
-        game.host.Key(Key.Escape);
-        Assert.True(game.RunUntil(() => !Tasks.IsVisible(), 5));
-        Assert.True(game.RunUntil(() => board.level.window!.isOpen && board.level.window.levelUp, 10));
-        game.RunGameSeconds(1);
-        Tap(game, "getReward");
-        game.RunGameSeconds(1.5);
-        Assert.True(InventoryQueue.Split(Backend.GetString("Inventory", "")) is ["shelf_5"] || Item(45) == "shelf_5",
-            $"inventory {Backend.GetString("Inventory", "")}, 45 {Item(45)}, level {Backend.GetInt("Lvl", 0)} window {board.level.window!.isOpen}, tasks {Tasks.IsVisible()}, overlay {overlay.showing} {overlay.text!.text}");
+        // the star opens the mission list: spent on the mission where there is one (the first star must be), else
+        // the notes are closed; the mission's scene plays through, the level rises and its reward is taken
+        PlayOn(game, () => overlay.showing && overlay.text!.text == LocalizedString.Localize("tutorial7"));
+        Assert.Equal(1, Backend.GetInt("Lvl", 0));
+        Assert.Equal(["shelf_5"], InventoryQueue.Split(Backend.GetString("Inventory", "")));
 
         // the inventory tip: a tap anywhere drops the reward onto the board, and the last step asks to tap it
-        Assert.True(game.RunUntil(() => overlay.showing && overlay.text!.text == LocalizedString.Localize("tutorial7"), 5));
         game.host.TapScreen(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f));
         game.RunGameSeconds(2);
         Assert.Equal("shelf_5", Item(45));
@@ -158,7 +211,7 @@ public sealed class TutorialTests
     [Fact]
     public async Task A_restart_in_the_middle_wipes_the_store_and_starts_again_from_the_first_step()
     {
-        await using var server = await LoopbackBackend.StartAsync();
+        await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
         using var game = new GameTestHost(server.BaseUrl, newPlayer: true);
         StartAtFirstStep(game);
         Tap(game, "31");
@@ -181,7 +234,7 @@ public sealed class TutorialTests
     [Fact]
     public async Task At_the_first_merge_only_the_new_lens_onto_the_bagged_one_merges()
     {
-        await using var server = await LoopbackBackend.StartAsync();
+        await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
         using var game = new GameTestHost(server.BaseUrl, newPlayer: true);
         StartAtFirstStep(game);
         Tap(game, "31");
@@ -217,6 +270,9 @@ public sealed class TutorialTests
         var tip = gf.tutorial.overlay!;
         var centre = new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f);
         rig.host.Step(5);
+        // the tips run once a chapter has set up the strip
+        gf.InitCustomers();
+        rig.host.Step(2);
 
         Backend.SetInt("MapNotification", 1);
         rig.host.Advance(1.5);

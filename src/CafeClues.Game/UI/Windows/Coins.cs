@@ -72,14 +72,14 @@ public sealed class Coins : BoardWindow
         string[] icons = ["ui/checkmark", "ui/star", "ui/magnifier"];
         for (var i = 0; i < tips.Length; i++)
         {
-            var row = WindowUi.Panel("tip" + (i + 1), f, 0, 20 - i * 120, 540, 104, WindowUi.Cream, 30).gameObject;
+            var row = WindowUi.Panel("tip" + (i + 1), f, 0, 24 - i * 116, 540, 104, WindowUi.Cream, 30).gameObject;
             WindowUi.Picture("icon", row, -212, 0, 76, 76, icons[i]);
             var text = WindowUi.Label("text", row, 46, 0, 420, 96, 26, tips[i], wrap: true);
             text.alignment = CafeClues.Engine.Rendering.TextAlignment.Left;
             var tip = row.AddComponent<ScaleTooltip>();
             tip.delay = 0.3f + 0.25f * i;
         }
-        w.play = WindowUi.TextButton("play", f, 0, -310, 340, 96, "play", WindowUi.Green, 44);
+        w.play = WindowUi.TextButton("play", f, 0, -318, 340, 96, "play", WindowUi.Green, 44);
         return w;
     }
 }
