@@ -45,7 +45,6 @@ public sealed class Player
         ["getReward", "agree", "ok", "accept", "next", "skip", "play", "continue", "claim", "collect", "close", "back"];
 
     private readonly BotGame _game;
-    private readonly IReadOnlyList<SeasonChapter> _chapters;
     private readonly int _chapterGoal;
     private readonly Action<string> _say;
     private readonly BotCounts _n = new();
@@ -54,7 +53,7 @@ public sealed class Player
 
     /// <summary>The player's level at the end of each chapter played.</summary>
     public IReadOnlyList<int> chapterLevels => _chapterLevels;
-    private ISeasonProgress? _progress;
+    private StoryProgress? _progress;
     private GameWindow? _lastWindow;
     private int _windowPresses;
     private double _lastProgressAt;
@@ -67,11 +66,10 @@ public sealed class Player
     /// <summary>Game minutes without a star or a level before the bot calls itself stuck.</summary>
     public double patienceMinutes = 150;
 
-    public Player(BotGame game, IReadOnlyList<SeasonChapter> chapters, int chapterGoal, Action<string> say)
+    public Player(BotGame game, int chapterGoal, Action<string> say)
     {
         _game = game;
-        _chapters = chapters;
-        _chapterGoal = Math.Min(chapterGoal, chapters.Count);
+        _chapterGoal = Math.Min(chapterGoal, StoryProgress.seasonChapters);
         _say = say;
     }
 
@@ -93,11 +91,15 @@ public sealed class Player
         {
             if (_progress == null && _game.playing && GameField.instance != null)
             {
-                AttachProgress();
+                if (ScriptParser.instance is not { } host)
+                {
+                    return Stuck("the game scene runs no story host");
+                }
+                _progress = new StoryProgress(host);
             }
             if (_progress != null)
             {
-                while (_chapterMinutes.Count < _progress.chaptersDone && _chapterMinutes.Count < _chapters.Count)
+                while (_chapterMinutes.Count < _progress.chaptersDone && _chapterMinutes.Count < StoryProgress.seasonChapters)
                 {
                     _chapterMinutes.Add(_game.minutes);
                     _chapterLevels.Add(Level);
@@ -187,26 +189,6 @@ public sealed class Player
         return $"{view}; windows: {(open.Length == 0 ? "none" : open)}; {tutorial}; {story}";
     }
 
-    private void AttachProgress()
-    {
-        if (ScriptParser.instance is { } host)
-        {
-            _progress = new HostProgress(host);
-            _say("the story host runs the chapters");
-            return;
-        }
-        if (!TutorialStep.complete)
-        {
-            // the tutorial brings its own first order
-            return;
-        }
-        var standIn = new StandInStory(_chapters);
-        _game.runtime.services.Set<ICustomerStory>(standIn);
-        _progress = standIn;
-        gf.InitCustomers();
-        _say("no story host in this build: the bot's stand-in counts the missions' stars from the chapter scripts");
-    }
-
     /// <summary>One thing a player would do now; an explanation when nothing can be done any more.</summary>
     private string? Act()
     {
@@ -264,13 +246,7 @@ public sealed class Player
             return Idle(1);
         }
         _viewWaits = 0;
-        if (_progress is { SpendsStarsItself: true })
-        {
-            _progress.SpendStar(gf);
-            _n.stars++;
-            return Idle(1);
-        }
-        if (Backend.GetInt(gf.keys.coins, 0) > 0 && _progress is HostProgress && _progress.wanted != null)
+        if (Backend.GetInt(gf.keys.coins, 0) > 0 && _progress?.wanted != null)
         {
             // a star waits: the star counter opens the mission list
             if (gf.addCoins is { } stars && stars.gameObject.activeInHierarchy && stars.interactable)

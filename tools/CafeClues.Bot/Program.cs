@@ -57,9 +57,8 @@ public static class Program
         }
         try
         {
-            var season = SeasonScripts.Load(content);
             using var game = BotGame.Launch(dir, content, seed, log);
-            var player = new Player(game, season, chapters, say);
+            var player = new Player(game, chapters, say);
             var result = player.Play();
             wall = watch.Elapsed;
             if (log != null)

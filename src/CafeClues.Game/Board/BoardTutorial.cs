@@ -33,7 +33,6 @@ public sealed class BoardTutorial
     private BoardEffects _effects = null!;
     private BoardGrid _grid = null!;
     private bool _inventoryTipWaiting;
-    private bool _openingHandedOver;
 
     // made once: the step's overlay is asked for every frame, and a frame of the running game allocates nothing
     private readonly Action _onCustomerTapped;
@@ -104,7 +103,6 @@ public sealed class BoardTutorial
         {
             return;
         }
-        HandOverFromOpening();
         if (_buttons.mode != 0 || !updateTutorial)
         {
             return;
@@ -155,24 +153,6 @@ public sealed class BoardTutorial
                 var to = CellPoint(cell) + Marker("shelf2") - CellPoint(RewardCell);
                 ShowStep(step, "tutorial11", null, CellBounds(cell), 1.2f, 1.2f, to + Marker("shelf1") - Marker("shelf2"), to, null, null);
                 break;
-        }
-    }
-
-    /// <summary>
-    /// A new player's first start opens in the location view, where the chapter's opening plays and hands over to
-    /// the board. Without a story host nothing plays it: the board view opens at once.
-    /// </summary>
-    private void HandOverFromOpening()
-    {
-        if (_openingHandedOver || _buttons.mode != 1 || TutorialStep.current != TutorialStep.MeetCustomer)
-        {
-            return;
-        }
-        _openingHandedOver = true;
-        if (CustomerHost.story is FirstMissionStandIn)
-        {
-            Log.Info("no chapter opening to play: the tutorial starts on the board");
-            _buttons.Play();
         }
     }
 

@@ -29,12 +29,6 @@ public static class GameScene
         var bg = GameObject.CreateUI("background", canvas.gameObject);
         bg.rectTransform!.Stretch();
         bg.AddComponent<Image>().color = Color.FromHex("#fbf3e8");
-        // the story host of the run (below) is the customers' story source; a scene built without one gets the
-        // first mission from a stand-in (see FirstMissionStandIn)
-        if (RunServices.Current is { } services && services.Find<Customers.ICustomerStory>() == null)
-        {
-            services.Set<Customers.ICustomerStory>(new FirstMissionStandIn());
-        }
         GameFieldBuilder.BuildGameScene();
         Locations.LocationView.Create(options.location, bg);
         // the story's windows live for the whole run; a return to this scene keeps the ones already up

@@ -1,28 +1,9 @@
-using CafeClues.Bot;
-using CafeClues.Game.Board.Catalogue;
-using CafeClues.TestSupport;
-
 namespace CafeClues.Game.Tests.Bot;
 
-/// <summary>The headless player on the shipped game: the season it reads and a first chapter played from a new folder.</summary>
+/// <summary>The headless player on the shipped game: a first chapter played from a new folder through the story host.</summary>
 [Collection("game")]
 public sealed class BotTests
 {
-    [Fact]
-    public void The_season_is_three_chapters_of_twenty_missions_whose_orders_the_catalogue_can_make()
-    {
-        var season = SeasonScripts.Load(Repo.Content);
-        Assert.Equal(["chapter11", "chapter12", "chapter13"], season.Select(c => c.name));
-        Assert.Equal(20, season.Sum(c => c.missions.Count));
-        Assert.Equal([16, 18, 20], season.Select(c => c.stars));
-        var catalogue = CatalogueFile.Load(Repo.Content);
-        var orderable = catalogue.Items.Where(i => i.AvailableForOrder).Select(i => i.Name).ToHashSet();
-        foreach (var cost in season.SelectMany(c => c.missions).SelectMany(m => m.cost))
-        {
-            Assert.Contains(cost, orderable);
-        }
-    }
-
     [Fact]
     public void A_new_player_finishes_the_first_chapter_by_pointer_through_the_real_windows()
     {

@@ -19,6 +19,22 @@ public class SeasonChapterTests
         Assert.Equal(["chapter11", "chapter12", "chapter13"], SeasonRig.ChapterIds());
     }
 
+    [Fact]
+    public void The_season_is_twenty_missions_worth_fifty_four_stars()
+    {
+        var stars = new List<int>();
+        var missions = 0;
+        foreach (var id in SeasonRig.ChapterIds())
+        {
+            using var season = new SeasonRig(id);
+            var list = season.investigation.missions!;
+            missions += list.Length;
+            stars.Add(list.Sum(m => m.actionCount));
+        }
+        Assert.Equal(20, missions);
+        Assert.Equal([16, 18, 20], stars);
+    }
+
     [Theory]
     [MemberData(nameof(Chapters))]
     public void Every_function_of_the_chapter_plays_in_the_host_without_a_script_error(string id)
