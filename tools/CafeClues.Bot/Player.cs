@@ -55,6 +55,7 @@ public sealed class Player
     public IReadOnlyList<int> chapterLevels => _chapterLevels;
     private StoryProgress? _progress;
     private GameWindow? _lastWindow;
+    private string? _lastPage;
     private int _windowPresses;
     private double _lastProgressAt;
     private int _waits;
@@ -283,7 +284,7 @@ public sealed class Player
     /// <summary>Presses the most forward button of the window on top; a window that will not close is a stuck game.</summary>
     private string? AnswerWindow()
     {
-        var w = Windows().LastOrDefault(x => x.isOpen);
+        var w = TopWindow();
         if (w == null)
         {
             return Idle(0.2);
@@ -293,9 +294,12 @@ public sealed class Player
             // still opening: its buttons take no press yet
             return Idle(0.2);
         }
-        if (!ReferenceEquals(w, _lastWindow))
+        var page = (w as CafeClues.Game.Story.Windows.Talk)?.text?.text;
+        if (!ReferenceEquals(w, _lastWindow) || page != _lastPage)
         {
+            // another window, or the next line of a dialogue: the presses count again
             _lastWindow = w;
+            _lastPage = page;
             _windowPresses = 0;
         }
         if (++_windowPresses > 12)
@@ -334,6 +338,31 @@ public sealed class Player
         }
         _n.windows++;
         return Idle(0.6);
+    }
+
+    /// <summary>
+    /// The open window a player sees on top: the last one opened, unless an earlier one is drawn over it (the
+    /// mission list over a dialogue that started under it), found by what a tap on each window's middle hits first.
+    /// </summary>
+    private GameWindow? TopWindow()
+    {
+        var open = Windows().Where(x => x.isOpen).ToList();
+        if (open.Count < 2)
+        {
+            return open.FirstOrDefault();
+        }
+        var hits = new List<GameObject>();
+        for (var i = open.Count - 1; i >= 0; i--)
+        {
+            var w = open[i];
+            hits.Clear();
+            _game.runtime.eventSystem.RaycastAll(CafeClues.Engine.Hosting.ObjectLocator.ScreenCenter(w.frame ?? w.gameObject), hits);
+            if (hits.Count > 0 && ReferenceEquals(hits[0].GetComponentInParent<GameWindow>(), w))
+            {
+                return w;
+            }
+        }
+        return open[^1];
     }
 
     private static GameObject? PickButton(GameWindow w)

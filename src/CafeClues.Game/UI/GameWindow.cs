@@ -58,7 +58,7 @@ public abstract class GameWindow : Component
     /// <summary>Whether the board holds still while this window is open.</summary>
     public virtual bool holdsBoard => false;
 
-    /// <summary>Whether the level-up waits while this window is on screen (the story's new-task banner).</summary>
+    /// <summary>Whether the level-up waits while this window is on screen (the story's new-task banner, the mission list).</summary>
     public virtual bool defersLevelUp => false;
 
     /// <summary>On screen: open, opening or closing.</summary>

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using CafeClues.Game.Board;
 using CafeClues.Game.Story;
+using CafeClues.Game.Story.Windows;
 using CafeClues.Game.UI.Windows;
 using CafeClues.TestSupport;
 
@@ -112,6 +113,33 @@ public sealed class ChapterPlayTests
         g.ApplyStar();
         Assert.Contains("say brannock chapter11_m2_a0_1", g.shown);
         Assert.Equal((1, 1), (g.story.GetCurrentMission(), g.story.GetCurrentMissionStatus()));
+    }
+
+    [Fact]
+    public async Task A_level_reached_while_a_star_is_spent_waits_for_the_mission_list_and_the_scene_it_starts()
+    {
+        await using var g = await StoryGame.StartAsync();
+        g.RunUntilChapter("chapter11");
+        g.ServeStoryCustomer();
+        var tasks = StoryWindows.instance!.tasks!;
+        var levelUp = g.board.level.window!;
+        Assert.True(g.RunUntil(() => Tasks.IsVisible() && tasks.ok!.interactable, 10), "the star's landing opens the mission list");
+        // experience arrives while the list is open and fills the bar
+        Backend.SetInt(g.board.keys.exp, g.board.GetLvlExp(Backend.GetInt(g.board.keys.lvl, 0) + 1));
+        g.RunUntil(() => false, 1);
+        Assert.False(levelUp.shown, "the level-up opened with the mission list on screen");
+
+        // the star is spent: the mission's scene plays in the location, and the level-up waits for it
+        g.hold = w => w == "say odette chapter11_m1_a0_2";
+        g.ApplyStar();
+        Assert.NotNull(g.held);
+        Assert.Equal(1, g.board.mode);
+        Assert.False(levelUp.shown);
+
+        g.hold = null;
+        g.held!();
+        Assert.True(g.RunUntil(() => levelUp.shown && levelUp.levelUp, 30), "the level-up after the scene");
+        Assert.False(g.story.IsBusy());
     }
 
     [Fact]

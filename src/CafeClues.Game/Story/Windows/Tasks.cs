@@ -67,6 +67,12 @@ public sealed class Tasks : GameWindow, IMissionList
 
     public override bool holdsBoard => true;
 
+    /// <summary>
+    /// The level-up waits while the list is on screen: it would open under the list, and its reward goes back to the
+    /// board while the star spent here is on its way to start the mission's scene in the location.
+    /// </summary>
+    public override bool defersLevelUp => true;
+
     /// <summary>Twice the time, but never more than fully opaque: the shade behind keeps its own depth.</summary>
     protected override float Opacity(float time) => MathF.Min(1, 2 * time);
 
