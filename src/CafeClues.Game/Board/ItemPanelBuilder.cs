@@ -2,7 +2,7 @@ using System.Numerics;
 using CafeClues.Engine;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
-using CafeClues.Game.UI.Windows;
+using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Board;
 

@@ -5,7 +5,6 @@ using CafeClues.Engine;
 using CafeClues.Engine.UI;
 using CafeClues.Game.Core;
 using CafeClues.Game.UI;
-using CafeClues.Game.UI.Windows;
 
 namespace CafeClues.Game.Customers;
 

@@ -5,7 +5,6 @@ using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
 using CafeClues.Game.Board;
 using CafeClues.Game.UI;
-using CafeClues.Game.UI.Windows;
 
 namespace CafeClues.Game.Customers;
 

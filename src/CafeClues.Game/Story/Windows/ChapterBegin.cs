@@ -3,7 +3,6 @@ using CafeClues.Engine;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
 using CafeClues.Game.UI;
-using CafeClues.Game.UI.Windows;
 
 namespace CafeClues.Game.Story.Windows;
 

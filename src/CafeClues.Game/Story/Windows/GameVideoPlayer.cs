@@ -9,7 +9,6 @@ using CafeClues.Engine.Video;
 using CafeClues.Game.Core;
 using CafeClues.Game.Story.Clips;
 using CafeClues.Game.UI;
-using CafeClues.Game.UI.Windows;
 
 namespace CafeClues.Game.Story.Windows;
 

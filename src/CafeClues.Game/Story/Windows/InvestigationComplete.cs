@@ -4,7 +4,6 @@ using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
 using CafeClues.Game.Core;
 using CafeClues.Game.UI;
-using CafeClues.Game.UI.Windows;
 
 namespace CafeClues.Game.Story.Windows;
 

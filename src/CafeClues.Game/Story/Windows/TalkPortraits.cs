@@ -1,7 +1,7 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
-using CafeClues.Game.UI.Windows;
+using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Story.Windows;
 

@@ -7,7 +7,6 @@ using CafeClues.Game.Analytics;
 using CafeClues.Game.Board;
 using CafeClues.Game.Core;
 using CafeClues.Game.UI;
-using CafeClues.Game.UI.Windows;
 
 namespace CafeClues.Game.Story.Windows;
 

@@ -3,7 +3,7 @@ using CafeClues.Engine;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
 
-namespace CafeClues.Game.UI.Windows;
+namespace CafeClues.Game.UI;
 
 /// <summary>
 /// The interface builders and colours every window of the game is made with (the common windows, the story
