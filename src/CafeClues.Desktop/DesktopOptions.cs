@@ -31,6 +31,9 @@ public sealed record DesktopOptions
     /// <summary>An input script played from the first frame; null for none.</summary>
     public string? playFile { get; init; }
 
+    /// <summary>Public key files whose signed chapters this run also trusts.</summary>
+    public IReadOnlyList<string> trustKeyFiles { get; init; } = [];
+
     /// <summary>The location the location view shows; empty for the café.</summary>
     public string location { get; init; } = "";
 }
