@@ -10,7 +10,9 @@ public sealed class StoryWindowFrameTests
         using var rig = new StoryWindowRig();
         rig.windows.PlayVideo("season1_opening", () => { });
         rig.host.Advance(1);
-        Assert.Equal(0, Measure(rig, 120));
+        // the warm-up runs into the first cross-fade, where the second layer is drawn for the first time; the
+        // frames counted then hold the next cross-fade and subtitles
+        Assert.Equal(0, Measure(rig, 240, warmUp: 240));
         rig.windows.videoPlayer!.gameObject.SetActive(false);
 
         rig.windows.OpenTalk();
@@ -27,10 +29,10 @@ public sealed class StoryWindowFrameTests
         Assert.Equal(0, Measure(rig, 60));
     }
 
-    private static long Measure(StoryWindowRig rig, int frames)
+    private static long Measure(StoryWindowRig rig, int frames, int? warmUp = null)
     {
         // a first pass warms up what the frames load once (a shot's picture, a glyph); the second counts
-        rig.host.Step(frames);
+        rig.host.Step(warmUp ?? frames);
         var before = GC.GetAllocatedBytesForCurrentThread();
         rig.host.Step(frames);
         return GC.GetAllocatedBytesForCurrentThread() - before;
