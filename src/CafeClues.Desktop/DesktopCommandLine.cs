@@ -47,11 +47,17 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string?> _stats = new("--stats")
+    {
+        Description = "Write one CSV line of timings a frame (update, render, present; whether it was drawn)",
+        HelpName = "FILE",
+    };
+
     public DesktopCommandLine()
     {
         root = new RootCommand("Café Clues: a cosy merge-puzzle café with a detective story.")
         {
-            _dataDir, _backend, _window, _screenshot, _exitAfter, _play,
+            _dataDir, _backend, _window, _screenshot, _exitAfter, _play, _stats,
         };
         _backend.Validators.Add(r =>
         {
@@ -75,6 +81,14 @@ public sealed class DesktopCommandLine
             if (v != null && !File.Exists(v))
             {
                 r.AddError($"--play: script \"{v}\" not found");
+            }
+        });
+        _stats.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && (string.IsNullOrWhiteSpace(v) || Directory.Exists(v)))
+            {
+                r.AddError($"--stats: \"{v}\" must name a file");
             }
         });
         _dataDir.Validators.Add(r =>
@@ -113,6 +127,7 @@ public sealed class DesktopCommandLine
             screenshot = result.GetValue(_screenshot),
             exitAfter = result.GetValue(_exitAfter),
             playFile = result.GetValue(_play),
+            statsFile = result.GetValue(_stats),
         }, []);
     }
 

@@ -55,6 +55,12 @@ internal sealed class DesktopSession : IDisposable
     public int Run()
     {
         var dataDir = _options.dataDir;
+        _startStamp = Stopwatch.GetTimestamp();
+        _startOffset = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        if (_options.statsFile != null)
+        {
+            _stats = Diagnostics.FrameStatsWriter.Create(_options.statsFile);
+        }
         if (_options.backendUrl == null)
         {
             // the server starts while the window opens
@@ -124,6 +130,8 @@ internal sealed class DesktopSession : IDisposable
                 }
             }
 
+            var t0 = Stopwatch.GetTimestamp();
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
             if (play != null)
             {
                 play = Step(play);
@@ -135,12 +143,33 @@ internal sealed class DesktopSession : IDisposable
 
             runtime.Frame(Raylib.GetFrameTime());
             _audio?.Update();
+            var t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             _renderer!.Draw(runtime.drawList);
+            var t2 = Stopwatch.GetTimestamp();
             var exiting = Raylib.WindowShouldClose() || (exitAfter is { } s && clock.Elapsed.TotalSeconds >= s);
             TakeShots(exiting);
+            var t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            var t4 = Stopwatch.GetTimestamp();
+            if (_stats != null)
+            {
+                var rec = new Diagnostics.FrameRecord
+                {
+                    time = _startOffset + Stopwatch.GetElapsedTime(_startStamp, t0).TotalSeconds,
+                    interval = _lastStart == 0 ? 0 : Stopwatch.GetElapsedTime(_lastStart, t0).TotalMilliseconds,
+                    update = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+                    render = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+                    present = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds,
+                    frame = Stopwatch.GetElapsedTime(t0, t4).TotalMilliseconds,
+                    drawn = true,
+                    commands = runtime.drawList.count,
+                    allocated = GC.GetAllocatedBytesForCurrentThread() - a0,
+                };
+                _stats.Write(rec);
+            }
+            _lastStart = t0;
             if (exiting)
             {
                 break;
@@ -216,6 +245,10 @@ internal sealed class DesktopSession : IDisposable
     }
 
     private BackgroundSettingsStorage? _settingsWriter;
+    private Diagnostics.FrameStatsWriter? _stats;
+    private long _startStamp;
+    private double _startOffset;
+    private long _lastStart;
 
     private static string Version()
     {
@@ -236,6 +269,7 @@ internal sealed class DesktopSession : IDisposable
     public void Dispose()
     {
         FlushSettings();
+        _stats?.Dispose();
         _settingsWriter?.Dispose();
         _runtime?.Dispose();
         _http?.Dispose();
