@@ -1,6 +1,7 @@
 using CafeClues.Bench.Backend;
 using CafeClues.Bench.Board;
 using CafeClues.Bench.Frame;
+using CafeClues.Bench.Render;
 
 string what = args.Length > 0 ? args[0] : "";
 switch (what)
@@ -11,11 +12,22 @@ switch (what)
         return BoardBench.Run(args[1..], Console.Out);
     case "frame":
         return FrameBench.Run(args[1..], Console.Out);
+    case "render":
+        return RenderBench.Run(args[1..], Console.Out);
+    case "startup":
+        return StartupBench.Run(args[1..], Console.Out);
+    case "window":
+        return WindowBench.Run(args[1..], Console.Out);
+    case "bare-window":
+        return BareWindow.Run(Console.Out);
     default:
         Console.Error.WriteLine("Usage: CafeClues.Bench <bench> [options]");
         Console.Error.WriteLine("Benches:");
         Console.Error.WriteLine("  backend [--seconds S] [--concurrency N]   loopback load on the backend endpoints");
         Console.Error.WriteLine("  board [--frames N] [--merges N] [--file-settings]  full board: idle, drag and merge frames, time and bytes");
         Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");
+        Console.Error.WriteLine("  render [--frames N] [--window WxH]        the real renderer on the board and a text window (needs a display)");
+        Console.Error.WriteLine("  startup [--runs N]                        start to first frame beside a bare raylib window (needs a display)");
+        Console.Error.WriteLine("  window [--seconds S]                      the real game idle and dragging: cores, frame times (needs a display)");
         return 2;
 }

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using CafeClues.Desktop.Audio;
+using CafeClues.Desktop.Diagnostics;
 using CafeClues.Desktop.Input;
 using CafeClues.Desktop.Rendering;
 using CafeClues.Desktop.Server;
@@ -25,6 +26,20 @@ internal sealed class DesktopSession : IDisposable
     public const string WindowTitle = "Café Clues";
     public const int TargetFps = 60;
 
+    /// <summary>
+    /// A standing screen is drawn again this often all the same, in case something outside the game (a window
+    /// manager without a compositor) spoilt what the window shows.
+    /// </summary>
+    public const double RefreshSeconds = 1;
+
+    /// <summary>Milliseconds a frame may spend uploading pictures loaded ahead; more while the loading screen covers the game.</summary>
+    public const double UploadBudget = 2;
+
+    public const double LoadingUploadBudget = 8;
+
+    /// <summary>The address the game is given while the embedded backend is still starting (see <see cref="HttpService.DeferBaseAddress"/>).</summary>
+    internal const string StartingBackendUrl = "http://127.0.0.1:0/brannock/";
+
     /// <summary>Where the game talks to when the embedded backend cannot start: a closed loopback port, so requests fail fast.</summary>
     internal const string OfflineBackendUrl = "http://127.0.0.1:1/brannock/";
 
@@ -33,6 +48,7 @@ internal sealed class DesktopSession : IDisposable
     private readonly DesktopInput _input = new();
     private readonly List<string> _pendingShots = new();
     private Task<EmbeddedBackend>? _backendStart;
+    private Task<GameRuntime>? _gameStart;
     private EmbeddedBackend? _backend;
     private bool _windowOpen;
     private RaylibAudioDevice? _audio;
@@ -56,16 +72,31 @@ internal sealed class DesktopSession : IDisposable
     {
         var dataDir = _options.dataDir;
         _startStamp = Stopwatch.GetTimestamp();
-        _startOffset = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        using (var self = Process.GetCurrentProcess())
+        {
+            _sinceProcessStart = (DateTime.Now - self.StartTime).TotalSeconds;
+        }
         if (_options.statsFile != null)
         {
-            _stats = Diagnostics.FrameStatsWriter.Create(_options.statsFile);
+            try
+            {
+                _stats = FrameStatsWriter.Create(_options.statsFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"--stats: cannot write {_options.statsFile}: {e.Message}");
+                return ExitCodes.Failed;
+            }
         }
         if (_options.backendUrl == null)
         {
-            // the server starts while the window opens
-            _backendStart = EmbeddedBackend.StartAsync(dataDir, Path.Combine(Resources.contentRoot, "backend"));
+            // the server starts while the window opens, off this thread: building it takes longer than the window
+            var contentDir = Path.Combine(Resources.contentRoot, "backend");
+            _backendStart = Task.Run(() => EmbeddedBackend.StartAsync(dataDir, contentDir));
         }
+        // the game is set up and its first scene built on a worker while this thread opens the window; none of
+        // it draws, and the frames that follow all run on this thread
+        _gameStart = Task.Run(() => StartGame(dataDir));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -76,62 +107,95 @@ internal sealed class DesktopSession : IDisposable
             return ExitCodes.NoDisplay;
         }
         _windowOpen = true;
+        var windowAt = SinceStart();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(TargetFps);
-
-        _audio = RaylibAudioDevice.TryOpen();
-        AudioSource.device = _audio != null ? _audio : new SilentAudioDevice();
         _fonts = FontSet.Load();
         _renderer = new DrawListRenderer(_fonts);
 
-        var backendUrl = _options.backendUrl ?? WaitForBackend();
-
-        _http = new HttpService();
-        var runtime = _runtime = new GameRuntime();
+        var runtime = _gameStart.GetAwaiter().GetResult();
         runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        // a save flushed to disk can take tens of milliseconds: it is written beside the frame, not in it
-        _settingsWriter = new BackgroundSettingsStorage(new FileSettingsStorage(dataDir));
-        runtime.settings = new Settings(_settingsWriter);
-        runtime.http = _http;
-        runtime.device = DeviceIdentity.LoadOrCreate(dataDir);
-        runtime.dataDir = dataDir;
-        Log.Info($"Café Clues {Version()} starting; data in {dataDir}; backend {backendUrl}");
-        _start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version() });
-
+        Log.Info($"window open {windowAt * 1000:F0} ms and game ready {SinceStart() * 1000:F0} ms after start");
         Loop(runtime);
 
         FlushSettings();
         return _failed ? ExitCodes.Failed : ExitCodes.Ok;
     }
 
+    /// <summary>Sound, the HTTP client, settings, device identity, the runtime and the game's first scene: nothing that needs the window.</summary>
+    private GameRuntime StartGame(string dataDir)
+    {
+        _audio = RaylibAudioDevice.TryOpen();
+        AudioSource.device = _audio != null ? _audio : new SilentAudioDevice();
+        _http = new HttpService();
+        string backendUrl;
+        if (_options.backendUrl != null)
+        {
+            backendUrl = _options.backendUrl;
+        }
+        else
+        {
+            // the game's first requests wait for the server; its first frame does not
+            backendUrl = StartingBackendUrl;
+            _http.DeferBaseAddress(StartingBackendUrl, BackendAddress(_backendStart!));
+        }
+        var runtime = _runtime = new GameRuntime();
+        runtime.SetScreenSize(_options.windowWidth, _options.windowHeight);
+        // a save flushed to disk can take tens of milliseconds: it is written beside the frame, not in it
+        _settingsWriter = new BackgroundSettingsStorage(new FileSettingsStorage(dataDir));
+        runtime.settings = new Settings(_settingsWriter);
+        runtime.http = _http;
+        runtime.device = DeviceIdentity.LoadOrCreate(dataDir);
+        runtime.dataDir = dataDir;
+        Log.Info($"Café Clues {Version()} starting; data in {dataDir}; backend {_options.backendUrl ?? "embedded"}");
+        _start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version() });
+        return runtime;
+    }
+
+    /// <summary>
+    /// One frame every 1/60 s: wait for it, take the input, run the game, and draw only when the picture would
+    /// change (an animation, a clock, an answer to input), a screenshot is due, or the screen has stood for
+    /// <see cref="RefreshSeconds"/>. A screen that stands still costs a game update and a comparison a frame.
+    /// </summary>
     private void Loop(GameRuntime runtime)
     {
         var play = _script?.Run(runtime.input, ReferenceToScreen, _pendingShots.Add);
         var everFocused = false;
-        var clock = Stopwatch.StartNew();
         var exitAfter = _options.exitAfter;
+        var pacer = new FramePacer(TargetFps);
+        var renderer = _renderer!;
+        var refresh = (long)(RefreshSeconds * Stopwatch.Frequency);
+        long previous = 0;
+        long lastDrawn = 0;
+        var record = new FrameRecord();
         while (true)
         {
+            pacer.Wait();
+            Raylib.PollInputEvents();
+            var start = Stopwatch.GetTimestamp();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var elapsed = previous == 0 ? 1.0 / TargetFps : Stopwatch.GetElapsedTime(previous, start).TotalSeconds;
+
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             runtime.SetScreenSize(width, height);
 
             var focused = Raylib.IsWindowFocused();
             everFocused |= focused;
+            var minimised = Raylib.IsWindowMinimized();
             // a window manager that never gives focus (a virtual display) must not keep the game paused
-            var background = Raylib.IsWindowMinimized() || (everFocused && !focused);
+            var background = minimised || (everFocused && !focused);
             if (background != runtime.applicationPaused)
             {
                 runtime.SetApplicationPaused(background);
+                // what the window shows next is drawn in full
+                renderer.Invalidate();
                 if (background)
                 {
                     FlushSettings();
                 }
             }
 
-            var t0 = Stopwatch.GetTimestamp();
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
             if (play != null)
             {
                 play = Step(play);
@@ -141,41 +205,59 @@ internal sealed class DesktopSession : IDisposable
                 _input.Feed(runtime.input, height);
             }
 
-            runtime.Frame(Raylib.GetFrameTime());
+            renderer.BeginFrame();
+            runtime.Frame(elapsed);
             _audio?.Update();
-            var t1 = Stopwatch.GetTimestamp();
+            renderer.Pump(runtime.loadingScreenShown ? LoadingUploadBudget : UploadBudget);
+            var updated = Stopwatch.GetTimestamp();
 
-            Raylib.BeginDrawing();
-            _renderer!.Draw(runtime.drawList);
-            var t2 = Stopwatch.GetTimestamp();
-            var exiting = Raylib.WindowShouldClose() || (exitAfter is { } s && clock.Elapsed.TotalSeconds >= s);
-            TakeShots(exiting);
-            var t3 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            var t4 = Stopwatch.GetTimestamp();
+            var exiting = Raylib.WindowShouldClose() || (exitAfter is { } s && Stopwatch.GetElapsedTime(_startStamp, start).TotalSeconds >= s);
+            var keyShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            var shotDue = _pendingShots.Count > 0 || keyShot || (exiting && _options.screenshot != null);
+            var draw = shotDue || (!minimised && (renderer.Changed(runtime.drawList) || start - lastDrawn >= refresh));
+            long submitted = updated, presented = updated;
+            if (draw)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(runtime.drawList);
+                submitted = Stopwatch.GetTimestamp();
+                renderer.Show();
+                TakeShots(exiting, keyShot);
+                // the end of raylib's own frame, without its wait (the pacer waits) and its input poll (done above)
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SwapScreenBuffer();
+                presented = Stopwatch.GetTimestamp();
+                lastDrawn = start;
+            }
+
             if (_stats != null)
             {
-                var rec = new Diagnostics.FrameRecord
-                {
-                    time = _startOffset + Stopwatch.GetElapsedTime(_startStamp, t0).TotalSeconds,
-                    interval = _lastStart == 0 ? 0 : Stopwatch.GetElapsedTime(_lastStart, t0).TotalMilliseconds,
-                    update = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
-                    render = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-                    present = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds,
-                    frame = Stopwatch.GetElapsedTime(t0, t4).TotalMilliseconds,
-                    drawn = true,
-                    commands = runtime.drawList.count,
-                    allocated = GC.GetAllocatedBytesForCurrentThread() - a0,
-                };
-                _stats.Write(rec);
+                record.time = _sinceProcessStart + Stopwatch.GetElapsedTime(_startStamp, start).TotalSeconds;
+                record.interval = previous == 0 ? 0 : Stopwatch.GetElapsedTime(previous, start).TotalMilliseconds;
+                record.update = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
+                record.render = draw ? Stopwatch.GetElapsedTime(updated, submitted).TotalMilliseconds : 0;
+                record.text = Milliseconds(renderer.texts.layoutTicks);
+                record.textures = Milliseconds(renderer.textures.ticks);
+                record.present = draw ? Stopwatch.GetElapsedTime(submitted, presented).TotalMilliseconds : 0;
+                record.frame = Stopwatch.GetElapsedTime(start, Stopwatch.GetTimestamp()).TotalMilliseconds;
+                record.drawn = draw;
+                record.redrawn = draw ? renderer.redrawn : 0;
+                record.commands = runtime.drawList.count;
+                record.loading = runtime.loadingScreenShown;
+                record.allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                _stats.Write(record);
             }
-            _lastStart = t0;
+            previous = start;
             if (exiting)
             {
                 break;
             }
         }
     }
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private double SinceStart() => _sinceProcessStart + Stopwatch.GetElapsedTime(_startStamp).TotalSeconds;
 
     /// <summary>Advances the input script by one frame; null once it is over or has failed.</summary>
     private IEnumerator? Step(IEnumerator play)
@@ -193,14 +275,14 @@ internal sealed class DesktopSession : IDisposable
         }
     }
 
-    private void TakeShots(bool exiting)
+    private void TakeShots(bool exiting, bool keyShot)
     {
         for (var i = 0; i < _pendingShots.Count; i++)
         {
             WriteShot(_pendingShots[i]);
         }
         _pendingShots.Clear();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (keyShot)
         {
             var name = "cafeclues-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
             WriteShot(Path.Combine(_options.dataDir, "screenshots", name));
@@ -230,12 +312,14 @@ internal sealed class DesktopSession : IDisposable
     private Vector2 ReferenceToScreen(Vector2 reference) =>
         Canvas.ReferenceToScreen(reference, _runtime!.screenWidth, _runtime.screenHeight);
 
-    private string WaitForBackend()
+    /// <summary>The embedded backend's address once it listens; the closed offline port when it cannot start.</summary>
+    private async Task<string> BackendAddress(Task<EmbeddedBackend> start)
     {
         try
         {
-            _backend = _backendStart!.GetAwaiter().GetResult();
-            return _backend.baseUrl;
+            var backend = await start.ConfigureAwait(false);
+            Log.Info($"embedded backend ready {SinceStart() * 1000:F0} ms after start");
+            return backend.baseUrl;
         }
         catch (Exception e)
         {
@@ -245,10 +329,11 @@ internal sealed class DesktopSession : IDisposable
     }
 
     private BackgroundSettingsStorage? _settingsWriter;
-    private Diagnostics.FrameStatsWriter? _stats;
+    private FrameStatsWriter? _stats;
     private long _startStamp;
-    private double _startOffset;
-    private long _lastStart;
+
+    /// <summary>Seconds from the process's start to <see cref="_startStamp"/>.</summary>
+    private double _sinceProcessStart;
 
     private static string Version()
     {
@@ -268,6 +353,18 @@ internal sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        if (_gameStart != null)
+        {
+            // the worker must be done before what it set up is taken down; a failure of it was reported by Run
+            // (or does not matter: the window never opened)
+            try
+            {
+                _gameStart.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+        }
         FlushSettings();
         _stats?.Dispose();
         _settingsWriter?.Dispose();

@@ -29,6 +29,9 @@ internal struct FrameRecord
 
     public bool drawn;
 
+    /// <summary>The part of the screen drawn again, 0 to 1 (the rest was kept from the frame before).</summary>
+    public double redrawn;
+
     /// <summary>Draw commands in the frame's list.</summary>
     public int commands;
 

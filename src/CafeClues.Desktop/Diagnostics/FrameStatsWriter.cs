@@ -10,7 +10,7 @@ namespace CafeClues.Desktop.Diagnostics;
 internal sealed class FrameStatsWriter : IDisposable
 {
     public const string Header =
-        "frame,time_s,interval_ms,update_ms,render_ms,text_ms,textures_ms,present_ms,frame_ms,drawn,commands,loading,alloc_bytes";
+        "frame,time_s,interval_ms,update_ms,render_ms,text_ms,textures_ms,present_ms,frame_ms,drawn,redrawn,commands,loading,alloc_bytes";
 
     /// <summary>Lines between two flushes to the disk, about a second of frames.</summary>
     private const int FlushEvery = 60;
@@ -52,6 +52,7 @@ internal sealed class FrameStatsWriter : IDisposable
         Number(span, ref n, r.frame, "F3");
         Comma(span, ref n);
         Int(span, ref n, r.drawn ? 1 : 0);
+        Number(span, ref n, r.redrawn, "F3");
         Comma(span, ref n);
         Int(span, ref n, r.commands);
         Comma(span, ref n);

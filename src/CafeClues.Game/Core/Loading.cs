@@ -71,8 +71,28 @@ public sealed class Loading : Component
         ShowOnePicture();
     }
 
+    protected override void OnEnable() => Report();
+
+    protected override void OnDisable()
+    {
+        if (_runtime != null && _instance == this)
+        {
+            _runtime.loadingScreenShown = false;
+        }
+    }
+
+    /// <summary>Tells the host whether the screen is covered.</summary>
+    private void Report()
+    {
+        if (_runtime != null && _instance == this)
+        {
+            _runtime.loadingScreenShown = Visible;
+        }
+    }
+
     protected override void Update()
     {
+        Report();
         if (icon != null && icon.activeSelf)
         {
             icon.transform.localEulerAngles = new Vector3(0, 0, -180f * Time.realtimeSinceStartup);
