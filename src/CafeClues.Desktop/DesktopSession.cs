@@ -47,6 +47,8 @@ internal sealed class DesktopSession : IDisposable
     private readonly PlayScript? _script;
     private readonly DesktopInput _input = new();
     private readonly List<string> _pendingShots = new();
+    private readonly object _shotLock = new();
+    private Task _shotsWritten = Task.CompletedTask;
     private Task<EmbeddedBackend>? _backendStart;
     private Task<GameRuntime>? _gameStart;
     private EmbeddedBackend? _backend;
@@ -118,6 +120,7 @@ internal sealed class DesktopSession : IDisposable
         Log.Info($"window open {windowAt * 1000:F0} ms and game ready {SinceStart() * 1000:F0} ms after start");
         Loop(runtime);
 
+        FinishShots();
         FlushSettings();
         return _failed ? ExitCodes.Failed : ExitCodes.Ok;
     }
@@ -293,9 +296,23 @@ internal sealed class DesktopSession : IDisposable
         }
     }
 
+    /// <summary>Reads the picture now and has it written behind the frames, one file after another.</summary>
     private void WriteShot(string file)
     {
-        var problem = Screenshot.Write(file);
+        var written = Screenshot.Take(file);
+        lock (_shotLock)
+        {
+            var before = _shotsWritten;
+            _shotsWritten = Task.Run(async () =>
+            {
+                await before.ConfigureAwait(false);
+                Report(file, await written.ConfigureAwait(false));
+            });
+        }
+    }
+
+    private void Report(string file, string? problem)
+    {
         if (problem != null)
         {
             Console.Error.WriteLine(problem);
@@ -306,6 +323,17 @@ internal sealed class DesktopSession : IDisposable
         {
             Log.Info("screenshot written to " + Path.GetFullPath(file));
         }
+    }
+
+    /// <summary>Waits until every screenshot taken is on disk.</summary>
+    private void FinishShots()
+    {
+        Task last;
+        lock (_shotLock)
+        {
+            last = _shotsWritten;
+        }
+        last.GetAwaiter().GetResult();
     }
 
     /// <summary>Screen pixels (y up) of a point in reference canvas units from the top left.</summary>
@@ -365,6 +393,7 @@ internal sealed class DesktopSession : IDisposable
             {
             }
         }
+        FinishShots();
         FlushSettings();
         _stats?.Dispose();
         _settingsWriter?.Dispose();

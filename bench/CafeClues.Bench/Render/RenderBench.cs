@@ -22,6 +22,9 @@ public static class RenderBench
     /// <summary>Frames run before each measured scenario, so that the first-frame work is not in the figures.</summary>
     public const int WarmupFrames = 60;
 
+    /// <summary>A folder for a picture of the last frame of each scenario; null for none.</summary>
+    private static string? _shots;
+
     public static int Run(string[] args, TextWriter output)
     {
         var frames = DefaultFrames;
@@ -34,6 +37,11 @@ public static class RenderBench
                 frames = f;
                 i++;
             }
+            else if (args[i] == "--shots" && i + 1 < args.Length)
+            {
+                _shots = args[i + 1];
+                i++;
+            }
             else if (args[i] == "--window" && i + 1 < args.Length && WindowSize.TryParse(args[i + 1], out var size, out _))
             {
                 width = size.width;
@@ -42,7 +50,7 @@ public static class RenderBench
             }
             else
             {
-                Console.Error.WriteLine($"render: unknown argument \"{args[i]}\" (expected --frames N, --window WxH)");
+                Console.Error.WriteLine($"render: unknown argument \"{args[i]}\" (expected --frames N, --window WxH, --shots DIR)");
                 return 2;
             }
         }
@@ -197,6 +205,19 @@ public static class RenderBench
         samples.wall = wall.Elapsed;
         self.Refresh();
         samples.cpu = self.TotalProcessorTime - cpu;
+        if (_shots != null)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(list);
+            renderer.Show();
+            var problem = Screenshot.Write(Path.Combine(_shots, name.Replace(' ', '-').Replace(",", "", StringComparison.Ordinal) + ".png"));
+            if (problem != null)
+            {
+                Console.Error.WriteLine(problem);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+        }
         return samples;
     }
 

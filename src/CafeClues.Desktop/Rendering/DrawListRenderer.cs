@@ -133,8 +133,6 @@ internal sealed class DrawListRenderer : IDisposable
                 }
             }
         }
-        _full = true;
-        SetClip(false, default);
         redrawn = area / (width * (float)height);
         _onScreen.Capture(list);
         (_bounds, _boundsBefore) = (_boundsBefore, _bounds);
@@ -144,6 +142,9 @@ internal sealed class DrawListRenderer : IDisposable
     /// <summary>Finishes drawing the kept picture and puts it on the screen, ready to be shown.</summary>
     public void Show()
     {
+        // the last region's scissor ends here, where the batch is flushed anyway
+        _full = true;
+        SetClip(false, default);
         if (_direct)
         {
             // drawn on the screen itself
