@@ -18,6 +18,7 @@ public sealed class CommandLineTests
     [InlineData("--backend http://user:pw@example.org/", "is not an http:// or https:// address")]
     [InlineData("--screenshot out.jpg", "must name a .png file")]
     [InlineData("--play no-such-script.txt", "--play: script \"no-such-script.txt\" not found")]
+    [InlineData("--stats .", "--stats: \".\" must name a file")]
     [InlineData("--windows 540x960", "--windows")]
     [InlineData("--window", "--window")]
     public void Refuses_bad_options_with_a_message_naming_them(string args, string expected)
@@ -36,7 +37,7 @@ public sealed class CommandLineTests
         var parsed = new DesktopCommandLine().Parse(
         [
             "--data-dir", temp.path, "--backend", "http://127.0.0.1:8080", "--window", "720X1280",
-            "--screenshot", "shot.PNG", "--exit-after", "2.5", "--play", script,
+            "--screenshot", "shot.PNG", "--exit-after", "2.5", "--play", script, "--stats", "frames.csv",
         ]);
         Assert.Empty(parsed.errors);
         var o = parsed.options!;
@@ -46,6 +47,7 @@ public sealed class CommandLineTests
         Assert.Equal("shot.PNG", o.screenshot);
         Assert.Equal(2.5, o.exitAfter);
         Assert.Equal(script, o.playFile);
+        Assert.Equal("frames.csv", o.statsFile);
     }
 
     [Fact]

@@ -292,6 +292,27 @@ public sealed class BoardLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_new_message_takes_the_place_of_one_still_rising()
+    {
+        var gf = _rig.Build();
+        gf.Message("charging");
+        _rig.host.Step(10);
+        gf.Message("inventoryisfull");
+        gf.Message("notenoughgems");
+        _rig.host.Step(2);
+        var shown = new List<string>();
+        foreach (var c in gf.gameObject.children)
+        {
+            if (!c.destroyed && c.activeSelf && c.name == "boardIsFull")
+            {
+                shown.Add(c.GetComponent<Engine.UI.Text>()!.text);
+            }
+        }
+        Assert.Equal(["notenoughgems"], shown);
+        Assert.Equal(1, _rig.host.runtime.drawList.commands.ToArray().Count(d => d.text is "charging" or "inventoryisfull" or "notenoughgems"));
+    }
+
+    [Fact]
     public void An_idle_board_frame_allocates_nothing()
     {
         _rig.Build();
