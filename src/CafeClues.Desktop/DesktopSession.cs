@@ -227,8 +227,7 @@ internal sealed class DesktopSession : IDisposable
                 renderer.Show();
                 TakeShots(exiting, keyShot);
                 // the end of raylib's own frame, without its wait (the pacer waits) and its input poll (done above)
-                Rlgl.DrawRenderBatchActive();
-                Raylib.SwapScreenBuffer();
+                renderer.Present();
                 presented = Stopwatch.GetTimestamp();
                 lastDrawn = start;
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CafeClues.Engine;
+using CafeClues.Desktop.Rendering;
 using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
@@ -88,12 +89,32 @@ public sealed class RendererTests
         AssertPixel(png, 350, 1750, IsBackground);
     }
 
+    private WindowPixels? _window;
+
     /// <summary>
     /// Frames draw again only where the picture changed: a box that moved and a text that shrank leave nothing behind,
-    /// and once nothing moves the window is not drawn again (but for its once-a-second refresh and the last shot).
+    /// on the window as in its screenshot, and once nothing moves the window is not drawn again (but for its
+    /// once-a-second refresh and the last shot). The picture is kept in the back buffer, shown a part at a time.
     /// </summary>
     [DisplayFact]
-    public void What_moved_or_changed_leaves_nothing_behind_and_a_still_screen_is_not_drawn_again()
+    public void What_moved_or_changed_leaves_nothing_behind_and_a_still_screen_is_not_drawn_again() => MovingScene();
+
+    /// <summary>The same where the back buffer cannot be shown a part at a time: the picture is kept in a texture.</summary>
+    [DisplayFact]
+    public void A_picture_kept_in_a_texture_leaves_nothing_behind_either()
+    {
+        DrawListRenderer.allowSubBufferCopy = false;
+        try
+        {
+            MovingScene();
+        }
+        finally
+        {
+            DrawListRenderer.allowSubBufferCopy = true;
+        }
+    }
+
+    private void MovingScene()
     {
         using var temp = new TempFolder();
         var shot = temp.File("still.png");
@@ -106,6 +127,7 @@ public sealed class RendererTests
             exitAfter = 2.5,
             statsFile = stats,
         };
+        _window = null;
         using (var session = new DesktopSession(options, null, BuildMovingScene))
         {
             Assert.Equal(0, session.Run());
@@ -118,6 +140,19 @@ public sealed class RendererTests
             AssertPixel(png, 150, y, IsBackground);
         }
         AssertPixel(png, 150, 750, Blue);
+        // and the window shows just what the screenshot does
+        Assert.NotNull(_window);
+        var differ = 0;
+        for (var y = 0; y < png.height; y++)
+        {
+            for (var x = 0; x < png.width; x++)
+            {
+                var a = png.At(x, y);
+                var b = _window!.At(x, y);
+                differ += a.R != b.R || a.G != b.G || a.B != b.B ? 1 : 0;
+            }
+        }
+        Assert.Equal(0, differ);
         // the wide text became a narrow one: its old glyphs are gone
         Assert.Equal(0, DarkPixels(png, 640, 1220, 1000, 1300));
         Assert.True(DarkPixels(png, 560, 1200, 640, 1300) > 0, "the new text is not drawn");
@@ -138,7 +173,7 @@ public sealed class RendererTests
         Assert.All(still, r => Assert.Equal(0, Value(r, "alloc_bytes")));
     }
 
-    private static void BuildMovingScene(GameRuntime runtime, GameStartOptions start)
+    private void BuildMovingScene(GameRuntime runtime, GameStartOptions start)
     {
         runtime.scenes.Register("moving", 0, () =>
         {
@@ -155,8 +190,27 @@ public sealed class RendererTests
             text.wrap = false;
             text.alignment = TextAlignment.Left;
             box.AddComponent<Mover>().text = text;
+            // what the window shows once everything stands still, read while it is open
+            box.AddComponent<Grabber>().grabbed = w => _window = w;
         });
         runtime.scenes.Load(0);
+    }
+
+    private sealed class Grabber : Component
+    {
+        public Action<WindowPixels>? grabbed;
+        private float _age;
+
+        protected override void Update()
+        {
+            _age += Time.deltaTime;
+            // after the last change and before the once-a-second refresh would show the whole picture again
+            if (_age > 0.8f && grabbed != null)
+            {
+                grabbed(WindowPixels.Grab());
+                grabbed = null;
+            }
+        }
     }
 
     /// <summary>Carries its box 600 units down over half a second and then shortens the text.</summary>

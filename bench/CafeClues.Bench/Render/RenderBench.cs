@@ -215,8 +215,7 @@ public static class RenderBench
             {
                 Console.Error.WriteLine(problem);
             }
-            Rlgl.DrawRenderBatchActive();
-            Raylib.SwapScreenBuffer();
+            renderer.Present();
         }
         return samples;
     }
@@ -245,8 +244,7 @@ public static class RenderBench
             renderer.Draw(list);
             submitted = Stopwatch.GetTimestamp();
             renderer.Show();
-            Rlgl.DrawRenderBatchActive();
-            Raylib.SwapScreenBuffer();
+            renderer.Present();
             presented = Stopwatch.GetTimestamp();
         }
         var end = Stopwatch.GetTimestamp();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CafeClues.Engine.Rendering;
+using CafeClues.Desktop.Platform;
 using Raylib_cs;
 using EngineRect = CafeClues.Engine.Rect;
 using RlColor = Raylib_cs.Color;
@@ -11,9 +12,11 @@ namespace CafeClues.Desktop.Rendering;
 /// own method; a new kind gets a case in <see cref="DrawCommand(in Engine.Rendering.DrawCommand, int)"/> and, when
 /// it can reach outside its rectangle, in <see cref="Bounds"/>.
 /// <para>
-/// The picture is kept in a texture of the window's size and shown from there. A frame draws again only the
-/// parts of it where a command differs from the frame before (its old and its new place), so a breathing item
-/// or a ticking clock costs its own few pixels, not the screen. Texts keep their layouts between frames,
+/// The picture on the screen is kept between frames: in the window's back buffer, which is then never swapped
+/// and shows its changed parts through <see cref="GlxSubBufferCopy"/>, or, where that is missing, in a texture of
+/// the window's size copied to the screen and swapped. A frame draws again only the parts where a command
+/// differs from the frame before (its old and its new place), so a breathing item or a ticking clock costs its
+/// own few pixels, not the screen. Texts keep their layouts between frames,
 /// pictures are loaded ahead by <see cref="Pump"/>, and what lies under an opaque rectangle over the whole
 /// screen (a loading screen) is not drawn at all.
 /// </para>
@@ -49,8 +52,23 @@ internal sealed class DrawListRenderer : IDisposable
     private bool _full;
     private bool _direct;
     private bool _drawnBefore;
+    private int _width;
+    private int _height;
 
-    public DrawListRenderer(FontSet fonts) => _fonts = fonts;
+    /// <summary>Call with the window open (its context current).</summary>
+    public DrawListRenderer(FontSet fonts)
+    {
+        _fonts = fonts;
+        _copier = allowSubBufferCopy ? GlxSubBufferCopy.TryCreate() : null;
+    }
+
+    /// <summary>Off in tests of the texture the picture is otherwise kept in.</summary>
+    internal static bool allowSubBufferCopy = true;
+
+    private readonly GlxSubBufferCopy? _copier;
+
+    /// <summary>Whether the picture is kept in the back buffer and shown a part at a time (else in a texture).</summary>
+    public bool keepsPictureInBackBuffer => _copier != null;
 
     public TextureCache textures => _textures;
 
@@ -88,15 +106,18 @@ internal sealed class DrawListRenderer : IDisposable
     {
         var width = Math.Max(1, list.screenWidth);
         var height = Math.Max(1, list.screenHeight);
-        // The very first frame goes straight to the screen: setting up the kept picture and the copy from it
+        // The very first frame goes straight to the screen: setting up a kept texture and the copy from it
         // costs the software renderer tens of milliseconds of compiling, better spent after the window shows.
-        _direct = !_drawnBefore;
-        _drawnBefore = true;
-        if (_direct)
+        _direct = _copier != null || !_drawnBefore;
+        if (!_drawnBefore || _width != width || _height != height)
         {
+            // a new or resized window's buffer holds nothing yet
             _onScreen.Invalidate();
         }
-        else if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        _drawnBefore = true;
+        _width = width;
+        _height = height;
+        if (!_direct && (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height))
         {
             if (_target.Id != 0)
             {
@@ -139,7 +160,7 @@ internal sealed class DrawListRenderer : IDisposable
         Array.Clear(_blocks, 0, commands.Length);
     }
 
-    /// <summary>Finishes drawing the kept picture and puts it on the screen, ready to be shown.</summary>
+    /// <summary>Finishes drawing: the back buffer then holds the frame's whole picture (for a screenshot).</summary>
     public void Show()
     {
         // the last region's scissor ends here, where the batch is flushed anyway
@@ -159,6 +180,27 @@ internal sealed class DrawListRenderer : IDisposable
         Rlgl.BindFramebuffer(RlglNative.DrawFramebuffer, 0);
         RlglNative.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, RlglNative.ColorBufferBit);
         Rlgl.BindFramebuffer(RlglNative.ReadFramebuffer, 0);
+    }
+
+    /// <summary>Puts the frame on the screen: the parts drawn again (all of it when none was), or the swapped buffer.</summary>
+    public void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_copier == null)
+        {
+            Raylib.SwapScreenBuffer();
+            return;
+        }
+        if (_regions.Count == 0)
+        {
+            // nothing changed: a refresh of what the window shows
+            _copier.Copy(0, 0, _width, _height, _height);
+            return;
+        }
+        foreach (var r in _regions)
+        {
+            _copier.Copy((int)r.x, (int)r.y, (int)r.width, (int)r.height, _height);
+        }
     }
 
     private void Grow(int count)
