@@ -165,6 +165,8 @@ internal sealed class DesktopSession : IDisposable
         var play = _script?.Run(runtime.input, ReferenceToScreen, _pendingShots.Add);
         var everFocused = false;
         var exitAfter = _options.exitAfter;
+        // counted from the first frame, as a script's waits are
+        var loopStart = Stopwatch.GetTimestamp();
         var pacer = new FramePacer(TargetFps);
         var renderer = _renderer!;
         var refresh = (long)(RefreshSeconds * Stopwatch.Frequency);
@@ -214,7 +216,7 @@ internal sealed class DesktopSession : IDisposable
             renderer.Pump(runtime.loadingScreenShown ? LoadingUploadBudget : UploadBudget);
             var updated = Stopwatch.GetTimestamp();
 
-            var exiting = Raylib.WindowShouldClose() || (exitAfter is { } s && Stopwatch.GetElapsedTime(_startStamp, start).TotalSeconds >= s);
+            var exiting = Raylib.WindowShouldClose() || (exitAfter is { } s && Stopwatch.GetElapsedTime(loopStart, start).TotalSeconds >= s);
             var keyShot = Raylib.IsKeyPressed(KeyboardKey.F12);
             var shotDue = _pendingShots.Count > 0 || keyShot || (exiting && _options.screenshot != null);
             var draw = shotDue || (!minimised && (renderer.Changed(runtime.drawList) || start - lastDrawn >= refresh));

@@ -95,8 +95,19 @@ internal sealed class DrawListRenderer : IDisposable
         _texts.BeginFrame();
     }
 
-    /// <summary>Loads ahead the pictures the game has asked for, spending about the given time uploading.</summary>
-    public void Pump(double budgetMilliseconds) => _textures.Pump(budgetMilliseconds);
+    /// <summary>
+    /// Loads ahead the pictures the game has asked for, spending about the given time uploading, and takes in the
+    /// glyphs rasterised ahead.
+    /// </summary>
+    public void Pump(double budgetMilliseconds)
+    {
+        _textures.Pump(budgetMilliseconds);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_fonts.TakeAhead() > 0)
+        {
+            _textures.AddTicks(System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        }
+    }
 
     /// <summary>
     /// Brings the kept picture up to date with the list, drawing again only where it changed; <see cref="Show"/>
@@ -215,7 +226,10 @@ internal sealed class DrawListRenderer : IDisposable
         Array.Resize(ref _blocks, size);
     }
 
-    /// <summary>Lays out the texts and finds where every visible command draws; hidden ones draw nowhere.</summary>
+    /// <summary>
+    /// Lays out the texts and finds where every visible command draws; hidden ones draw nowhere. The texts under a
+    /// cover are laid out too, so that their glyphs are ready when it lifts.
+    /// </summary>
     private void MeasureAll(DrawList list, int first)
     {
         var commands = list.commands;
@@ -224,7 +238,7 @@ internal sealed class DrawListRenderer : IDisposable
         {
             ref readonly var c = ref commands[i];
             TextBlock? block = null;
-            if (i >= first && c.kind == DrawKind.Text && !string.IsNullOrEmpty(c.text) && c.fontSize > 0.5f)
+            if (c.kind == DrawKind.Text && !string.IsNullOrEmpty(c.text) && c.fontSize > 0.5f)
             {
                 block = _texts.Get(ordinal++, in c, c.bold ? _fonts.bold : _fonts.regular);
             }

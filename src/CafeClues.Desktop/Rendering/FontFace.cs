@@ -21,6 +21,9 @@ internal abstract class FontFace : IDisposable
     /// <summary>Changes when glyphs prepared before are no longer valid, so that text using them is laid out again.</summary>
     public abstract int generation { get; }
 
+    /// <summary>Takes in glyphs rasterised ahead on a worker, if any are done; returns how many (frame thread).</summary>
+    public virtual int TakeAhead() => 0;
+
     /// <summary>Characters that draw nothing.</summary>
     public static bool IsBlank(int codepoint) => codepoint is ' ' or '\t' or 0xA0;
 

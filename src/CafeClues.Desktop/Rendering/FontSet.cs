@@ -28,6 +28,9 @@ internal sealed class FontSet : IDisposable
 
     public int atlasPages => _atlas.pageCount;
 
+    /// <summary>Takes in the glyphs rasterised ahead that are ready; returns how many.</summary>
+    public int TakeAhead() => regular.TakeAhead() + (bold != regular ? bold.TakeAhead() : 0);
+
     /// <summary>Needs the window (the atlas is a texture).</summary>
     public static FontSet Load()
     {

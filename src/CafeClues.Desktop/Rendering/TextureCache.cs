@@ -36,6 +36,9 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Time spent on textures in this frame, in stopwatch ticks.</summary>
     public long ticks { get; private set; }
 
+    /// <summary>Counts other loading work (glyphs taken in) with the frame's texture time.</summary>
+    public void AddTicks(long t) => ticks += t;
+
     public void BeginFrame()
     {
         uploads = 0;
