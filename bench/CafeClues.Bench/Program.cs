@@ -1,15 +1,23 @@
-using CafeClues.Bench.Backend;
 using CafeClues.Bench.Board;
 using CafeClues.Bench.Frame;
 using CafeClues.Bench.Render;
+using CafeClues.Bench.Server;
+using CafeClues.Bench.Story;
+using CafeClues.Bench.World;
 
 string what = args.Length > 0 ? args[0] : "";
 switch (what)
 {
     case "backend":
         return await BackendLoadBench.RunAsync(args[1..], Console.Out);
+    case "storm":
+        return await ConnectionStormBench.RunAsync(args[1..], Console.Out);
     case "board":
         return BoardBench.Run(args[1..], Console.Out);
+    case "astar":
+        return AStarBench.Run(args[1..], Console.Out);
+    case "location":
+        return LocationBench.Run(args[1..], Console.Out);
     case "frame":
         return FrameBench.Run(args[1..], Console.Out);
     case "render":
@@ -20,14 +28,20 @@ switch (what)
         return WindowBench.Run(args[1..], Console.Out);
     case "bare-window":
         return BareWindow.Run(Console.Out);
+    case "story":
+        return StoryBench.Run(args[1..], Console.Out);
     default:
         Console.Error.WriteLine("Usage: CafeClues.Bench <bench> [options]");
         Console.Error.WriteLine("Benches:");
+        Console.Error.WriteLine("  astar [--pairs N]                         grid search on 256x256 and 1280x1280 nodes, 30 % blocked");
         Console.Error.WriteLine("  backend [--seconds S] [--concurrency N]   loopback load on the backend endpoints");
+        Console.Error.WriteLine("  storm [--connections N] [--flood N] [--seconds S]  idle-connection storm and request flood on a backend process");
+        Console.Error.WriteLine("  location [--frames N] [--actors N]        headless update + draw list of a room with actors walking");
         Console.Error.WriteLine("  board [--frames N] [--merges N] [--file-settings]  full board: idle, drag and merge frames, time and bytes");
         Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");
-        Console.Error.WriteLine("  render [--frames N] [--window WxH]        the real renderer on the board and a text window (needs a display)");
+        Console.Error.WriteLine("  render [--frames N] [--window WxH] [--shots DIR]  the real renderer on the board and a text window (needs a display)");
         Console.Error.WriteLine("  startup [--runs N]                        start to first frame beside a bare raylib window (needs a display)");
         Console.Error.WriteLine("  window [--seconds S]                      the real game idle and dragging: cores, frame times (needs a display)");
+        Console.Error.WriteLine("  story [--entries N]                       bytes and time of one entry into the story host's Lua");
         return 2;
 }

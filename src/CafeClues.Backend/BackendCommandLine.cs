@@ -1,8 +1,11 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
-namespace CafeClues.Backend;
+namespace CafeClues.Server;
 
 /// <summary>The backend's command line: "serve" and "publish".</summary>
 public static class BackendCommandLine
@@ -16,17 +19,16 @@ public static class BackendCommandLine
     /// <summary>Exit code for a command line that is not understood.</summary>
     public const int ExitUsage = 2;
 
-    /// <summary>The usage text printed for help and after argument errors.</summary>
-    public const string Usage =
+    /// <summary>The usage of "serve", printed by "serve --help".</summary>
+    public const string ServeUsage =
         """
         Usage:
           CafeClues.Backend serve --urls URL[;URL...] --db FILE [--content DIR] [--rate-limit N]
-          CafeClues.Backend publish --db FILE NAME FILE
+                                  [--trusted-proxy ADDR[,ADDR...]] [--cert FILE [--cert-key FILE]]
+                                  [--max-connections N] [--max-requests N] [--max-entries N] [--max-bytes N]
 
-        Commands:
-          serve     Serve the game's endpoints under /brannock/ (getScore.php, addScore.php,
-                    time.php, health) until Ctrl+C or SIGTERM.
-          publish   Store FILE (UTF-8 text) as the read-only content entry NAME, then exit.
+        Serves the game's endpoints under /brannock/ (getScore.php, addScore.php, time.php, health)
+        until Ctrl+C or SIGTERM.
 
         Options:
           --urls URL        Address(es) to listen on, separated by ';', e.g. http://127.0.0.1:8080
@@ -34,10 +36,57 @@ public static class BackendCommandLine
           --db FILE         SQLite database file (created when missing).
           --content DIR     Publish the folder at start: config2.txt as "config2",
                             language.txt as "language", chapters/NAME.lua as NAME.
-          --rate-limit N    Requests per minute allowed from one device or one address
-                            (default 60, 0 = off).
+          --rate-limit N    Requests per minute allowed from one device (uploads and reads of its
+                            own save) or one address (everything else); default 60, 0 = off.
+          --trusted-proxy ADDR
+                            Reverse proxy (address or network such as 10.0.0.0/8; several separated
+                            by ',') whose X-Forwarded-For names the client. Without it the header is
+                            ignored and every request counts against the address that connected.
+          --cert FILE       PEM certificate for the https:// addresses of --urls (its chain may
+                            follow it in the file).
+          --cert-key FILE   PEM private key of --cert, when it is not in the certificate file.
+          --max-connections N
+                            Connections open at once (default 512); more are closed at once.
+          --max-requests N  Requests served at once (default 64); others wait up to 5 seconds
+                            for their turn, then get 503.
+          --max-entries N   Entries the database may hold (default 100000); an upload that would
+                            add one more gets 507. Existing entries can always be updated.
+          --max-bytes N     Bytes of stored text the database may hold (default 1G; K, M and G
+                            suffixes count 1024s); a new entry past it gets 507.
+
+        Exit codes: 0 done, 1 failed, 2 bad command line.
+        """;
+
+    /// <summary>The usage of "publish", printed by "publish --help".</summary>
+    public const string PublishUsage =
+        """
+        Usage:
+          CafeClues.Backend publish --db FILE NAME FILE
+
+        Stores FILE (UTF-8 text) as the read-only content entry NAME, then exits. A name that a device
+        already holds as its saved game is refused.
+
+        Options:
+          --db FILE         SQLite database file (created when missing).
 
         Entry names: 1 to 128 characters from A-Z a-z 0-9 _ . -
+        Exit codes: 0 done, 1 failed, 2 bad command line.
+        """;
+
+    /// <summary>The usage text printed for help and after argument errors.</summary>
+    public const string Usage =
+        """
+        Usage:
+          CafeClues.Backend serve --urls URL[;URL...] --db FILE [options]
+          CafeClues.Backend publish --db FILE NAME FILE
+          CafeClues.Backend COMMAND --help
+
+        Commands:
+          serve     Serve the game's endpoints under /brannock/ (getScore.php, addScore.php,
+                    time.php, health) until Ctrl+C or SIGTERM.
+          publish   Store FILE (UTF-8 text) as the read-only content entry NAME, then exit.
+
+        Run "serve --help" or "publish --help" for the options of each.
         Exit codes: 0 done, 1 failed, 2 bad command line.
         """;
 
@@ -45,10 +94,22 @@ public static class BackendCommandLine
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, CancellationToken stop)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        if (args.Length == 0 || IsHelp(args[0]))
         {
             (args.Length == 0 ? error : output).WriteLine(Usage);
             return args.Length == 0 ? ExitUsage : ExitOk;
+        }
+
+        string usage = args[0] switch
+        {
+            "serve" => ServeUsage,
+            "publish" => PublishUsage,
+            _ => Usage,
+        };
+        if (usage != Usage && Array.Exists(args, static a => a is "-h" or "--help"))
+        {
+            output.WriteLine(usage);
+            return ExitOk;
         }
 
         try
@@ -64,11 +125,12 @@ public static class BackendCommandLine
         {
             error.WriteLine("error: " + ex.Message);
             error.WriteLine();
-            error.WriteLine(Usage);
+            error.WriteLine(usage);
             return ExitUsage;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException
-                                       or SqliteException or ArgumentException or InvalidOperationException)
+                                       or SqliteException or ArgumentException or InvalidOperationException
+                                       or CryptographicException)
         {
             error.WriteLine("error: " + ex.Message);
             return ExitFailure;
@@ -77,7 +139,11 @@ public static class BackendCommandLine
 
     internal static BackendOptions ParseServe(string[] args)
     {
-        Dictionary<string, string> options = ParseOptions(args, ["--urls", "--db", "--content", "--rate-limit"], out List<string> positional);
+        Dictionary<string, string> options = ParseOptions(
+            args,
+            ["--urls", "--db", "--content", "--rate-limit", "--trusted-proxy", "--cert", "--cert-key",
+             "--max-connections", "--max-requests", "--max-entries", "--max-bytes"],
+            out List<string> positional);
         if (positional.Count > 0)
         {
             throw new CommandLineException($"unexpected argument \"{positional[0]}\" for serve");
@@ -85,6 +151,7 @@ public static class BackendCommandLine
 
         string urls = Required(options, "--urls");
         var list = new List<string>();
+        bool anyHttps = false;
         foreach (string url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? parsed) || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps))
@@ -92,6 +159,7 @@ public static class BackendCommandLine
                 throw new CommandLineException($"--urls: \"{url}\" is not an http:// or https:// address");
             }
 
+            anyHttps |= parsed.Scheme == Uri.UriSchemeHttps;
             list.Add(url);
         }
 
@@ -100,21 +168,107 @@ public static class BackendCommandLine
             throw new CommandLineException("--urls needs at least one address");
         }
 
-        int rateLimit = BackendOptions.DefaultRateLimit;
-        if (options.TryGetValue("--rate-limit", out string? limitText)
-            && (!int.TryParse(limitText, NumberStyles.None, CultureInfo.InvariantCulture, out rateLimit) || rateLimit < 0))
+        string? cert = options.GetValueOrDefault("--cert");
+        string? certKey = options.GetValueOrDefault("--cert-key");
+        if (certKey is not null && cert is null)
         {
-            throw new CommandLineException($"--rate-limit: \"{limitText}\" is not a whole number of 0 or more");
+            throw new CommandLineException("--cert-key needs --cert");
         }
 
-        string? content = options.GetValueOrDefault("--content");
+        if (anyHttps && cert is null)
+        {
+            throw new CommandLineException("https:// addresses in --urls need --cert FILE");
+        }
+
+        if (cert is not null && !anyHttps)
+        {
+            throw new CommandLineException("--cert is only used by https:// addresses, and --urls has none");
+        }
+
         return new BackendOptions
         {
             Urls = list,
             DatabasePath = Required(options, "--db"),
-            ContentDirectory = content,
-            RateLimitPerMinute = rateLimit,
+            ContentDirectory = options.GetValueOrDefault("--content"),
+            RateLimitPerMinute = (int)Count(options, "--rate-limit", BackendOptions.DefaultRateLimit, 0, int.MaxValue),
+            TrustedProxies = options.TryGetValue("--trusted-proxy", out string? proxies) ? ParseNetworks(proxies) : new List<IPNetwork>(),
+            CertificatePath = cert,
+            CertificateKeyPath = certKey,
+            MaxConnections = (int)Count(options, "--max-connections", BackendOptions.DefaultMaxConnections, 1, int.MaxValue),
+            MaxRequestsInFlight = (int)Count(options, "--max-requests", BackendOptions.DefaultMaxRequests, 1, 1_000_000),
+            MaxEntries = Count(options, "--max-entries", BackendOptions.DefaultMaxEntries, 1, long.MaxValue),
+            MaxBytes = Bytes(options, "--max-bytes", BackendOptions.DefaultMaxBytes),
         };
+    }
+
+    private static bool IsHelp(string arg) => arg is "-h" or "--help" or "help";
+
+    /// <summary>Addresses ("192.0.2.7", "::1") and networks ("10.0.0.0/8"), separated by ','.</summary>
+    private static List<IPNetwork> ParseNetworks(string text)
+    {
+        var networks = new List<IPNetwork>();
+        foreach (string part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (IPAddress.TryParse(part, out IPAddress? address) && !part.Contains('/', StringComparison.Ordinal))
+            {
+                networks.Add(new IPNetwork(address, address.AddressFamily == AddressFamily.InterNetwork ? 32 : 128));
+            }
+            else if (IPNetwork.TryParse(part, out IPNetwork network))
+            {
+                networks.Add(network);
+            }
+            else
+            {
+                throw new CommandLineException($"--trusted-proxy: \"{part}\" is not an address or a network like 10.0.0.0/8");
+            }
+        }
+
+        if (networks.Count == 0)
+        {
+            throw new CommandLineException("--trusted-proxy needs an address");
+        }
+
+        return networks;
+    }
+
+    private static long Count(Dictionary<string, string> options, string key, long defaultValue, long min, long max)
+    {
+        if (!options.TryGetValue(key, out string? text))
+        {
+            return defaultValue;
+        }
+
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long value) || value < min || value > max)
+        {
+            throw new CommandLineException($"{key}: \"{text}\" is not a whole number of {min} or more");
+        }
+
+        return value;
+    }
+
+    /// <summary>A byte count with an optional K, M or G suffix (powers of 1024).</summary>
+    private static long Bytes(Dictionary<string, string> options, string key, long defaultValue)
+    {
+        if (!options.TryGetValue(key, out string? text))
+        {
+            return defaultValue;
+        }
+
+        int shift = char.ToUpperInvariant(text[^1]) switch
+        {
+            'K' => 10,
+            'M' => 20,
+            'G' => 30,
+            _ => 0,
+        };
+        string digits = shift == 0 ? text : text[..^1];
+        if (!long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out long value) || value < 1
+            || value > (long.MaxValue >> shift))
+        {
+            throw new CommandLineException($"{key}: \"{text}\" is not a number of bytes of 1 or more (K, M and G may follow it)");
+        }
+
+        return value << shift;
     }
 
     private static async Task<int> ServeAsync(BackendOptions options, TextWriter output, CancellationToken stop)

@@ -1,14 +1,15 @@
-using CafeClues.Backend.Hosting;
-using CafeClues.Backend.Http;
-using CafeClues.Backend.Security;
-using CafeClues.Backend.Storage;
+using CafeClues.Server.Hosting;
+using CafeClues.Server.Http;
+using CafeClues.Server.Security;
+using CafeClues.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
-namespace CafeClues.Backend;
+namespace CafeClues.Server;
 
 /// <summary>
 /// The game's HTTP backend: a Kestrel server with the "/brannock/" endpoints over a SQLite
@@ -19,13 +20,19 @@ public sealed class BackendServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly SqliteEntryStore _store;
     private readonly ILogger _log;
+    private readonly RequestGate _gate;
+    private readonly CountedLog _counted;
+    private readonly ServerCertificate? _certificate;
     private int _stopped;
 
-    private BackendServer(WebApplication app, SqliteEntryStore store, ILogger log, IReadOnlyList<string> addresses)
+    private BackendServer(WebApplication app, SqliteEntryStore store, ILogger log, RequestGate gate, CountedLog counted, ServerCertificate? certificate, IReadOnlyList<string> addresses)
     {
+        _counted = counted;
         _app = app;
         _store = store;
         _log = log;
+        _gate = gate;
+        _certificate = certificate;
         Addresses = addresses;
         BaseAddress = MakeBaseAddress(addresses[0]);
     }
@@ -37,7 +44,10 @@ public sealed class BackendServer : IAsyncDisposable
     public IReadOnlyList<string> Addresses { get; }
 
     /// <summary>The entry store the server uses (shared with <see cref="PublishTextAsync"/>).</summary>
-    public IEntryStore Store => _store;
+    public SqliteEntryStore Store => _store;
+
+    /// <summary>Requests answered 503 because <see cref="BackendOptions.MaxRequestsInFlight"/> were being served.</summary>
+    public long BusyRefusals => _gate.Refused;
 
     /// <summary>
     /// Opens the database, publishes the content folder when one is given, and starts listening.
@@ -61,6 +71,11 @@ public sealed class BackendServer : IAsyncDisposable
             throw new ArgumentException("The rate limit must be 0 (off) or more.", nameof(options));
         }
 
+        if (options.MaxConnections < 1 || options.MaxRequestsInFlight < 1 || options.MaxEntries < 1 || options.MaxBytes < 1)
+        {
+            throw new ArgumentException("The caps on connections, requests, entries and bytes must be 1 or more.", nameof(options));
+        }
+
         WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(BackendServer).Assembly.GetName().Name,
@@ -69,10 +84,27 @@ public sealed class BackendServer : IAsyncDisposable
         });
         builder.WebHost.UseKestrelCore();
         builder.WebHost.UseKestrelHttpsConfiguration();
+        ServerCertificate? certificate = options.CertificatePath is null
+            ? null
+            : ServerCertificate.Load(options.CertificatePath, options.CertificateKeyPath);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = BackendOptions.MaxBodyBytes;
+            // Past the cap a connection is closed as soon as it is accepted, so a storm of connections cannot use
+            // up the process's open files; idle ones are let go sooner than the stack's defaults.
+            kestrel.Limits.MaxConcurrentConnections = options.MaxConnections;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = 0;
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(10);
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            if (certificate is not null)
+            {
+                kestrel.ConfigureHttpsDefaults(https =>
+                {
+                    https.ServerCertificate = certificate.Certificate;
+                    https.ServerCertificateChain = certificate.Chain;
+                });
+            }
         });
         builder.WebHost.UseUrls(options.Urls.ToArray());
         builder.Services.AddRoutingCore();
@@ -89,21 +121,48 @@ public sealed class BackendServer : IAsyncDisposable
             options.ConfigureLogging(builder.Logging);
         }
 
-        SqliteEntryStore store = SqliteEntryStore.Open(options.DatabasePath);
+        // One line per connection past the cap would let a storm flood the log: they are counted instead.
+        var rejected = new RejectedConnectionCounter();
+        builder.Logging.AddProvider(rejected);
+        builder.Logging.AddFilter(RejectedConnectionCounter.Category, LogLevel.Error);
+        builder.Logging.AddFilter<RejectedConnectionCounter>(RejectedConnectionCounter.Category, LogLevel.Warning);
+
+        SqliteEntryStore store;
+        try
+        {
+            store = SqliteEntryStore.Open(options.DatabasePath, new StoreLimits(options.MaxEntries, options.MaxBytes));
+        }
+        catch
+        {
+            certificate?.Dispose();
+            throw;
+        }
+
         WebApplication? app = null;
+        RequestGate? gate = null;
         try
         {
             app = builder.Build();
-            ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("CafeClues.Backend");
+            ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("CafeClues.Server");
             if (options.ContentDirectory is not null)
             {
                 await PublishFolderAsync(store, options.ContentDirectory, log, cancellationToken).ConfigureAwait(false);
             }
 
+            if (options.TrustedProxies.Count > 0)
+            {
+                app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
+            }
+
+            var counted = new CountedLog(log, options.Clock);
+            string storm = $"Connections past {options.MaxConnections} (--max-connections) are being closed as soon as they open";
+            rejected.OnRejected(() => counted.Write(LogLevel.Warning, "connections", storm));
+            gate = new RequestGate(options.MaxRequestsInFlight, options.MaxConnections, options.RequestQueueTimeout, counted);
+            app.Use(gate.InvokeAsync);
             var limiter = new RequestRateLimiter(options.RateLimitPerMinute, options.Clock);
-            new BrannockEndpoints(store, limiter, options.Clock, log, options.RateLimitPerMinute).Map(app);
+            new BrannockEndpoints(store, limiter, options.Clock, log, counted, options.RateLimitPerMinute, options.UploadBodyTimeout).Map(app);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
-            var server = new BackendServer(app, store, log, app.Urls.ToArray());
+            var server = new BackendServer(app, store, log, gate, counted, certificate, app.Urls.ToArray());
             log.LogInformation("Backend listening on {BaseAddress}", server.BaseAddress);
             return server;
         }
@@ -114,13 +173,15 @@ public sealed class BackendServer : IAsyncDisposable
                 await app.DisposeAsync().ConfigureAwait(false);
             }
 
+            gate?.Dispose();
+            certificate?.Dispose();
             await store.DisposeAsync().ConfigureAwait(false);
             throw;
         }
     }
 
     /// <summary>Publishes <paramref name="filePath"/> (UTF-8 text) as the content entry <paramref name="name"/> of the database.</summary>
-    public static async Task PublishAsync(string databasePath, string name, string filePath, CancellationToken cancellationToken = default)
+    public static async Task<PublishOutcome> PublishAsync(string databasePath, string name, string filePath, CancellationToken cancellationToken = default)
     {
         EntryName.Validate(name);
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
@@ -131,11 +192,11 @@ public sealed class BackendServer : IAsyncDisposable
 
         string text = await ContentFolder.ReadTextAsync(filePath, cancellationToken).ConfigureAwait(false);
         await using SqliteEntryStore store = SqliteEntryStore.Open(databasePath);
-        await store.PublishAsync(name, text, cancellationToken).ConfigureAwait(false);
+        return await store.PublishAsync(name, text, cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>Publishes a content entry into the running server's database.</summary>
-    public Task PublishTextAsync(string name, string text, CancellationToken cancellationToken = default)
+    public Task<PublishOutcome> PublishTextAsync(string name, string text, CancellationToken cancellationToken = default)
     {
         EntryName.Validate(name);
         ArgumentNullException.ThrowIfNull(text);
@@ -158,6 +219,9 @@ public sealed class BackendServer : IAsyncDisposable
         {
             await _app.DisposeAsync().ConfigureAwait(false);
             await _store.DisposeAsync().ConfigureAwait(false);
+            _counted.Flush();
+            _gate.Dispose();
+            _certificate?.Dispose();
             _log.LogInformation("Backend stopped");
         }
     }
@@ -170,10 +234,16 @@ public sealed class BackendServer : IAsyncDisposable
         (IReadOnlyList<ContentFile> files, IReadOnlyList<string> ignored) = ContentFolder.Scan(directory);
         foreach (string skipped in ignored)
         {
+            // A README beside the content (the story bible of the chapters) is for its authors, not a stray file.
+            if (skipped.EndsWith(".md", StringComparison.OrdinalIgnoreCase))
+            {
+                log.LogInformation("Content file {File} is documentation and was not published", skipped);
+                continue;
+            }
             log.LogWarning("Content file {File} is not part of the content layout and was not published", skipped);
         }
 
-        var writes = new List<Task>(files.Count);
+        var writes = new List<Task<PublishOutcome>>(files.Count);
         foreach (ContentFile file in files)
         {
             string text = await ContentFolder.ReadTextAsync(file.Path, cancellationToken).ConfigureAwait(false);
@@ -181,7 +251,36 @@ public sealed class BackendServer : IAsyncDisposable
         }
 
         await Task.WhenAll(writes).ConfigureAwait(false);
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (writes[i].Result == PublishOutcome.ReplacedDeviceClaim)
+            {
+                log.LogWarning("Content entry {Name} replaced a device's claim on that name", files[i].Name);
+            }
+        }
+
         log.LogInformation("Published {Count} content entries from {Folder}", files.Count, directory);
+    }
+
+    /// <summary>
+    /// Believes "X-Forwarded-For" only from the named proxies (the stack's default trusts loopback, which would let any
+    /// local process pose as any client). The walk from the right stops at the first address that is not a named proxy.
+    /// </summary>
+    private static ForwardedHeadersOptions ForwardedFrom(IList<System.Net.IPNetwork> proxies)
+    {
+        var forwarded = new ForwardedHeadersOptions
+        {
+            ForwardedHeaders = ForwardedHeaders.XForwardedFor,
+            ForwardLimit = null,
+        };
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (System.Net.IPNetwork network in proxies)
+        {
+            forwarded.KnownIPNetworks.Add(network);
+        }
+
+        return forwarded;
     }
 
     private static Uri MakeBaseAddress(string address)

@@ -1,4 +1,4 @@
-namespace CafeClues.Backend;
+namespace CafeClues.Server;
 
 /// <summary>A command line that cannot be understood; reported with the usage text.</summary>
 public sealed class CommandLineException(string message) : Exception(message);

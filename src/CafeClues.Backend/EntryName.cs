@@ -1,4 +1,4 @@
-namespace CafeClues.Backend;
+namespace CafeClues.Server;
 
 /// <summary>The rule for entry names: 1 to 128 characters from A-Z, a-z, 0-9, "_", "." and "-".</summary>
 public static class EntryName
@@ -24,6 +24,19 @@ public static class EntryName
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="name"/> is one the game fetches as content: "config2", "language" and every name
+    /// starting with "chapter" (in any letter case). No device may upload under such a name, published or not, so a
+    /// name cannot be claimed before the operator publishes it.
+    /// </summary>
+    public static bool IsContentName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return name.Equals("config2", StringComparison.OrdinalIgnoreCase)
+            || name.Equals("language", StringComparison.OrdinalIgnoreCase)
+            || name.StartsWith("chapter", StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>Throws a clear error when <paramref name="name"/> is not acceptable.</summary>

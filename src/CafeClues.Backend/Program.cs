@@ -1,3 +1,3 @@
-using CafeClues.Backend;
+using CafeClues.Server;
 
 return await BackendCommandLine.RunAsync(args, Console.Out, Console.Error, CancellationToken.None);

@@ -1,6 +1,9 @@
+using System.Security.Cryptography.X509Certificates;
 using CafeClues.Desktop.Platform;
 using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Logging;
+using CafeClues.Engine.Net;
+using CafeClues.Engine.Persistence;
 using CafeClues.Game;
 
 namespace CafeClues.Desktop;
@@ -8,6 +11,9 @@ namespace CafeClues.Desktop;
 /// <summary>Checks what a run needs before any window opens, then runs the game.</summary>
 public static class DesktopApp
 {
+    /// <summary>Largest input script read; a script of a few thousand lines is well under it.</summary>
+    private const int MaxScriptBytes = 1024 * 1024;
+
     public static int Run(DesktopOptions options)
     {
         PlayScript? script = null;
@@ -15,7 +21,7 @@ public static class DesktopApp
         {
             try
             {
-                script = PlayScript.Parse(File.ReadAllText(options.playFile));
+                script = PlayScript.Parse(System.Text.Encoding.UTF8.GetString(BoundedFile.ReadAllBytes(options.playFile, MaxScriptBytes)));
             }
             catch (PlayScriptException e)
             {
@@ -29,26 +35,48 @@ public static class DesktopApp
             }
         }
 
-        var problem = DisplayCheck.FindProblem();
-        if (problem != null)
+        X509Certificate2Collection? authorities = null;
+        if (options.backendCa != null)
         {
-            Console.Error.WriteLine(problem);
+            try
+            {
+                authorities = TrustedAuthority.Load(options.backendCa);
+            }
+            catch (InvalidDataException e)
+            {
+                Console.Error.WriteLine("error: --backend-ca: " + e.Message);
+                return ExitCodes.Usage;
+            }
+        }
+
+        var noDisplay = DisplayCheck.FindProblem();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine(noDisplay);
             return ExitCodes.NoDisplay;
+        }
+
+        // One run per data folder: two would each write their settings over the other's. The lock is also the test
+        // that the folder can be written at all.
+        DataFolderLock? folderLock = null;
+        string? problem = null;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(options.dataDir);
+            Log.Configure(options.dataDir);
+        }
+        catch (DataFolderInUseException)
+        {
+            problem = $"Café Clues is already running with the data folder {options.dataDir}.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"Café Clues cannot start: its data folder {options.dataDir} cannot be written ({e.Message}).";
         }
 
         try
         {
-            Directory.CreateDirectory(options.dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"Café Clues cannot use the data folder {options.dataDir}: {e.Message}");
-            return ExitCodes.Failed;
-        }
-        Log.Configure(options.dataDir);
-        try
-        {
-            using var session = new DesktopSession(options, script);
+            using var session = new DesktopSession(options, script, problem: problem) { backendAuthorities = authorities };
             return session.Run();
         }
         catch (GameStartException e)
@@ -70,6 +98,7 @@ public static class DesktopApp
         finally
         {
             Log.Close();
+            folderLock?.Dispose();
         }
     }
 }

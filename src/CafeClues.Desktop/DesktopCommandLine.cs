@@ -20,6 +20,12 @@ public sealed class DesktopCommandLine
         HelpName = "URL",
     };
 
+    private readonly Option<string?> _backendCa = new("--backend-ca")
+    {
+        Description = "PEM certificate authority of a backend that signs its own certificate; trusted for it instead of the system's authorities",
+        HelpName = "FILE",
+    };
+
     private readonly Option<WindowSize> _window = new("--window")
     {
         Description = "Window size in pixels",
@@ -57,7 +63,7 @@ public sealed class DesktopCommandLine
     {
         root = new RootCommand("Café Clues: a cosy merge-puzzle café with a detective story.")
         {
-            _dataDir, _backend, _window, _screenshot, _exitAfter, _play, _stats,
+            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _stats,
         };
         _backend.Validators.Add(r =>
         {
@@ -65,6 +71,21 @@ public sealed class DesktopCommandLine
             if (v != null && NormaliseBackendUrl(v) == null)
             {
                 r.AddError($"--backend: \"{v}\" is not an http:// or https:// address");
+            }
+        });
+        _backendCa.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && !File.Exists(v))
+            {
+                r.AddError($"--backend-ca: \"{v}\" not found");
+            }
+        });
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(_backendCa) != null && r.GetValue(_backend) == null)
+            {
+                r.AddError("--backend-ca needs --backend: the backend inside the game needs no certificate");
             }
         });
         _screenshot.Validators.Add(r =>
@@ -122,6 +143,7 @@ public sealed class DesktopCommandLine
         {
             dataDir = Path.GetFullPath(result.GetValue(_dataDir)!),
             backendUrl = backend == null ? null : NormaliseBackendUrl(backend),
+            backendCa = result.GetValue(_backendCa),
             windowWidth = size.width,
             windowHeight = size.height,
             screenshot = result.GetValue(_screenshot),

@@ -12,6 +12,12 @@ public sealed record DesktopOptions
     /// <summary>Base address of a running backend ending in "/"; null starts the embedded one.</summary>
     public string? backendUrl { get; init; }
 
+    /// <summary>
+    /// PEM file of the certificate authority that signs the backend's certificate, trusted in place of the system's
+    /// authorities; null for the standard validation.
+    /// </summary>
+    public string? backendCa { get; init; }
+
     public int windowWidth { get; init; } = DefaultWidth;
 
     public int windowHeight { get; init; } = DefaultHeight;

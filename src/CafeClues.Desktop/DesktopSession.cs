@@ -16,6 +16,7 @@ using CafeClues.Engine.Persistence;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
 using CafeClues.Game;
+using CafeClues.Game.Core;
 using Raylib_cs;
 
 namespace CafeClues.Desktop;
@@ -40,9 +41,6 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>The address the game is given while the embedded backend is still starting (see <see cref="HttpService.DeferBaseAddress"/>).</summary>
     internal const string StartingBackendUrl = "http://127.0.0.1:0/brannock/";
 
-    /// <summary>Where the game talks to when the embedded backend cannot start: a closed loopback port, so requests fail fast.</summary>
-    internal const string OfflineBackendUrl = "http://127.0.0.1:1/brannock/";
-
     private readonly DesktopOptions _options;
     private readonly PlayScript? _script;
     private readonly DesktopInput _input = new();
@@ -59,16 +57,23 @@ internal sealed class DesktopSession : IDisposable
     private GameRuntime? _runtime;
     private HttpService? _http;
     private bool _failed;
+    private bool _quit;
+    private string? _problem;
 
     private readonly Action<GameRuntime, GameStartOptions> _start;
 
     /// <param name="start">Opens the first scene; the game's own unless a test draws a scene of its own.</param>
-    public DesktopSession(DesktopOptions options, PlayScript? script, Action<GameRuntime, GameStartOptions>? start = null)
+    /// <param name="problem">Why the game cannot start, found before the session (the data folder); shown instead of the game.</param>
+    public DesktopSession(DesktopOptions options, PlayScript? script, Action<GameRuntime, GameStartOptions>? start = null, string? problem = null)
     {
         _options = options;
         _script = script;
         _start = start ?? GameApp.Start;
+        _problem = problem;
     }
+
+    /// <summary>The trusted authorities of --backend-ca, read before the session.</summary>
+    public System.Security.Cryptography.X509Certificates.X509Certificate2Collection? backendAuthorities { get; init; }
 
     public int Run()
     {
@@ -76,7 +81,7 @@ internal sealed class DesktopSession : IDisposable
         _startStamp = Stopwatch.GetTimestamp();
         using (var self = Process.GetCurrentProcess())
         {
-            _sinceProcessStart = (DateTime.Now - self.StartTime).TotalSeconds;
+            _sinceProcessStart = (SystemClock.Instance.Now - self.StartTime).TotalSeconds;
         }
         if (_options.statsFile != null)
         {
@@ -90,15 +95,33 @@ internal sealed class DesktopSession : IDisposable
                 return ExitCodes.Failed;
             }
         }
-        if (_options.backendUrl == null)
+        Settings? settings = null;
+        if (_problem == null)
+        {
+            try
+            {
+                // a save flushed to disk can take tens of milliseconds: it is written beside the frame, not in it
+                _settingsWriter = new BackgroundSettingsStorage(new FileSettingsStorage(dataDir));
+                settings = new Settings(_settingsWriter);
+            }
+            catch (SettingsUnreadableException e)
+            {
+                // never started over: an unreadable file may hold the player's progress intact
+                _problem = "Café Clues cannot start: " + e.Message + ". The file is left as it is; check its permissions.";
+            }
+        }
+        if (_problem == null && _options.backendUrl == null)
         {
             // the server starts while the window opens, off this thread: building it takes longer than the window
             var contentDir = Path.Combine(Resources.contentRoot, "backend");
             _backendStart = Task.Run(() => EmbeddedBackend.StartAsync(dataDir, contentDir));
         }
-        // the game is set up and its first scene built on a worker while this thread opens the window; none of
-        // it draws, and the frames that follow all run on this thread
-        _gameStart = Task.Run(() => StartGame(dataDir));
+        if (settings != null)
+        {
+            // the game is set up and its first scene built on a worker while this thread opens the window; none of
+            // it draws, and the frames that follow all run on this thread
+            _gameStart = Task.Run(() => StartGame(dataDir, settings));
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -114,23 +137,38 @@ internal sealed class DesktopSession : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         _fonts = FontSet.Load();
         _renderer = new DrawListRenderer(_fonts);
+        if (_gameStart == null)
+        {
+            return ShowProblem(_problem ?? "Café Clues cannot start.");
+        }
 
+#pragma warning disable RS0030 // before the first frame: the worker that sets the game up beside the opening window
         var runtime = _gameStart.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Log.Info($"window open {windowAt * 1000:F0} ms and game ready {SinceStart() * 1000:F0} ms after start");
         Loop(runtime);
+        if (_problem != null)
+        {
+            // the embedded server failed while the game started: without it the game would wait behind its
+            // loading screen for ever
+            FinishShots();
+            FlushSettings();
+            runtime.Dispose();
+            return ShowProblem(_problem);
+        }
 
         FinishShots();
         FlushSettings();
         return _failed ? ExitCodes.Failed : ExitCodes.Ok;
     }
 
-    /// <summary>Sound, the HTTP client, settings, device identity, the runtime and the game's first scene: nothing that needs the window.</summary>
-    private GameRuntime StartGame(string dataDir)
+    /// <summary>Sound, the HTTP client, device identity, the runtime and the game's first scene: nothing that needs the window.</summary>
+    private GameRuntime StartGame(string dataDir, Settings settings)
     {
         _audio = RaylibAudioDevice.TryOpen();
         AudioSource.device = _audio != null ? _audio : new SilentAudioDevice();
-        _http = new HttpService();
+        _http = new HttpService(trustedAuthorities: backendAuthorities);
         string backendUrl;
         if (_options.backendUrl != null)
         {
@@ -144,9 +182,7 @@ internal sealed class DesktopSession : IDisposable
         }
         var runtime = _runtime = new GameRuntime();
         runtime.SetScreenSize(_options.windowWidth, _options.windowHeight);
-        // a save flushed to disk can take tens of milliseconds: it is written beside the frame, not in it
-        _settingsWriter = new BackgroundSettingsStorage(new FileSettingsStorage(dataDir));
-        runtime.settings = new Settings(_settingsWriter);
+        runtime.settings = settings;
         runtime.http = _http;
         runtime.device = DeviceIdentity.LoadOrCreate(dataDir);
         runtime.dataDir = dataDir;
@@ -216,7 +252,8 @@ internal sealed class DesktopSession : IDisposable
             renderer.Pump(runtime.loadingScreenShown ? LoadingUploadBudget : UploadBudget);
             var updated = Stopwatch.GetTimestamp();
 
-            var exiting = Raylib.WindowShouldClose() || (exitAfter is { } s && Stopwatch.GetElapsedTime(loopStart, start).TotalSeconds >= s);
+            var exiting = Raylib.WindowShouldClose() || _quit || (exitAfter is { } s && Stopwatch.GetElapsedTime(loopStart, start).TotalSeconds >= s) ||
+                BackendFailed();
             var keyShot = Raylib.IsKeyPressed(KeyboardKey.F12);
             var shotDue = _pendingShots.Count > 0 || keyShot || (exiting && _options.screenshot != null);
             var draw = shotDue || (!minimised && (renderer.Changed(runtime.drawList) || start - lastDrawn >= refresh));
@@ -259,6 +296,18 @@ internal sealed class DesktopSession : IDisposable
         }
     }
 
+    /// <summary>True once, when the embedded server has failed to start: the session then says so instead.</summary>
+    private bool BackendFailed()
+    {
+        if (_problem != null || _backendStart is not { IsFaulted: true } failed)
+        {
+            return false;
+        }
+        var e = failed.Exception?.InnerException ?? failed.Exception;
+        _problem = "Café Clues cannot start its server: " + e?.Message;
+        return true;
+    }
+
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private double SinceStart() => _sinceProcessStart + Stopwatch.GetElapsedTime(_startStamp).TotalSeconds;
@@ -288,7 +337,7 @@ internal sealed class DesktopSession : IDisposable
         _pendingShots.Clear();
         if (keyShot)
         {
-            var name = "cafeclues-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+            var name = "cafeclues-" + (_runtime?.clock ?? SystemClock.Instance).Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
             WriteShot(Path.Combine(_options.dataDir, "screenshots", name));
         }
         if (exiting && _options.screenshot != null)
@@ -334,27 +383,38 @@ internal sealed class DesktopSession : IDisposable
         {
             last = _shotsWritten;
         }
+#pragma warning disable RS0030 // after the last frame: the pictures taken must be on disk before the process ends
         last.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     /// <summary>Screen pixels (y up) of a point in reference canvas units from the top left.</summary>
     private Vector2 ReferenceToScreen(Vector2 reference) =>
         Canvas.ReferenceToScreen(reference, _runtime!.screenWidth, _runtime.screenHeight);
 
-    /// <summary>The embedded backend's address once it listens; the closed offline port when it cannot start.</summary>
+    /// <summary>The embedded backend's address once it listens; a failure is left to <see cref="BackendFailed"/>.</summary>
     private async Task<string> BackendAddress(Task<EmbeddedBackend> start)
     {
-        try
-        {
-            var backend = await start.ConfigureAwait(false);
-            Log.Info($"embedded backend ready {SinceStart() * 1000:F0} ms after start");
-            return backend.baseUrl;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"the embedded backend did not start ({e.Message}); playing offline");
-            return OfflineBackendUrl;
-        }
+        var backend = await start.ConfigureAwait(false);
+        Log.Info($"embedded backend ready {SinceStart() * 1000:F0} ms after start");
+        return backend.baseUrl;
+    }
+
+    /// <summary>Says why the game cannot start, in one line and on the screen, until the player closes it.</summary>
+    private int ShowProblem(string problem)
+    {
+        // one line on standard error, without the log's own copy of it there
+        Console.Error.WriteLine(problem);
+        var toStandardError = Log.WriteToStandardError;
+        Log.WriteToStandardError = false;
+        Log.Error(problem);
+        Log.WriteToStandardError = toStandardError;
+        var runtime = _runtime = new GameRuntime();
+        runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        NoticeScene.Show(runtime, problem, () => _quit = true);
+        Loop(runtime);
+        FinishShots();
+        return ExitCodes.Failed;
     }
 
     private BackgroundSettingsStorage? _settingsWriter;
@@ -388,7 +448,9 @@ internal sealed class DesktopSession : IDisposable
             // (or does not matter: the window never opened)
             try
             {
+#pragma warning disable RS0030 // after the last frame (or a window that never opened)
                 _gameStart.Wait();
+#pragma warning restore RS0030
             }
             catch (AggregateException)
             {
@@ -412,13 +474,17 @@ internal sealed class DesktopSession : IDisposable
         {
             try
             {
+#pragma warning disable RS0030 // after the last frame: the backend is stopped before the process ends
                 _backend = _backendStart.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             }
             catch (Exception e)
             {
                 Log.Warn("embedded backend: " + e.Message);
             }
         }
+#pragma warning disable RS0030 // see above
         _backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 }

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
-namespace CafeClues.Backend.Tests;
+namespace CafeClues.Server.Tests;
 
 /// <summary>Collects every formatted log line (with exception text) written by a server.</summary>
 public sealed class CapturedLogs : ILoggerProvider

@@ -1,4 +1,6 @@
-namespace CafeClues.Backend.Tests;
+using CafeClues.TestSupport;
+
+namespace CafeClues.Server.Tests;
 
 public sealed class CommandLineTests
 {
@@ -15,6 +17,16 @@ public sealed class CommandLineTests
     [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--rate-limit", "-1" }, "--rate-limit")]
     [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--rate-limit", "lots" }, "--rate-limit")]
     [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "extra" }, "unexpected argument \"extra\"")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--trusted-proxy", "proxy.example" }, "--trusted-proxy: \"proxy.example\" is not an address")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--trusted-proxy", "10.0.0.0/33" }, "--trusted-proxy")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--max-connections", "0" }, "--max-connections: \"0\" is not a whole number of 1 or more")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--max-requests", "many" }, "--max-requests")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--max-entries", "-5" }, "--max-entries")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--max-bytes", "0" }, "--max-bytes: \"0\" is not a number of bytes")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--max-bytes", "9999999999G" }, "--max-bytes")]
+    [InlineData(new[] { "serve", "--urls", "https://127.0.0.1:0", "--db", "x.db" }, "https:// addresses in --urls need --cert FILE")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--cert", "c.pem" }, "--urls has none")]
+    [InlineData(new[] { "serve", "--urls", "https://127.0.0.1:0", "--db", "x.db", "--cert-key", "k.pem" }, "--cert-key needs --cert")]
     [InlineData(new[] { "publish", "config2", "file.txt" }, "--db is required")]
     [InlineData(new[] { "publish", "--db", "x.db", "config2" }, "exactly NAME and FILE")]
     [InlineData(new[] { "publish", "--db", "x.db", "a", "b", "c" }, "exactly NAME and FILE")]
@@ -47,14 +59,18 @@ public sealed class CommandLineTests
         Assert.Contains("missing", error, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task Help_prints_the_usage_and_succeeds()
+    [Theory]
+    [InlineData(new[] { "--help" }, "serve --urls URL")]
+    [InlineData(new[] { "serve", "--help" }, "--trusted-proxy ADDR")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "-h" }, "--max-connections N")]
+    [InlineData(new[] { "publish", "--help" }, "publish --db FILE NAME FILE")]
+    public async Task Help_prints_the_usage_and_succeeds(string[] args, string expected)
     {
-        (int code, string output, _) = await RunAsync(["--help"]);
+        (int code, string output, string error) = await RunAsync(args);
 
         Assert.Equal(BackendCommandLine.ExitOk, code);
-        Assert.Contains("serve --urls URL", output, StringComparison.Ordinal);
-        Assert.Contains("publish --db FILE NAME FILE", output, StringComparison.Ordinal);
+        Assert.Equal("", error);
+        Assert.Contains(expected, output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -76,13 +92,27 @@ public sealed class CommandLineTests
     public void Serve_options_are_read_into_the_server_settings()
     {
         BackendOptions options = BackendCommandLine.ParseServe(
-            ["serve", "--urls", "http://127.0.0.1:8080;http://[::1]:8080", "--db=data/backend.db", "--content", "content/backend", "--rate-limit", "0"]);
+        [
+            "serve", "--urls", "https://127.0.0.1:8443;http://[::1]:8080", "--db=data/backend.db", "--content", "content/backend",
+            "--rate-limit", "0", "--trusted-proxy", "10.0.0.7, 192.168.0.0/16,::1", "--cert", "server.pem", "--cert-key", "server.key",
+            "--max-connections", "200", "--max-requests", "8", "--max-entries", "5000", "--max-bytes", "256M",
+        ]);
 
-        Assert.Equal(["http://127.0.0.1:8080", "http://[::1]:8080"], options.Urls);
+        Assert.Equal(["https://127.0.0.1:8443", "http://[::1]:8080"], options.Urls);
         Assert.Equal("data/backend.db", options.DatabasePath);
         Assert.Equal("content/backend", options.ContentDirectory);
         Assert.Equal(0, options.RateLimitPerMinute);
-        Assert.Equal(BackendOptions.DefaultRateLimit, BackendCommandLine.ParseServe(["serve", "--urls", "http://a:1", "--db", "x"]).RateLimitPerMinute);
+        Assert.Equal(["10.0.0.7/32", "192.168.0.0/16", "::1/128"], options.TrustedProxies.Select(n => n.ToString()));
+        Assert.Equal(("server.pem", "server.key"), (options.CertificatePath, options.CertificateKeyPath));
+        Assert.Equal((200, 8, 5000L, 256L << 20), (options.MaxConnections, options.MaxRequestsInFlight, options.MaxEntries, options.MaxBytes));
+
+        BackendOptions defaults = BackendCommandLine.ParseServe(["serve", "--urls", "http://a:1", "--db", "x"]);
+        Assert.Equal(BackendOptions.DefaultRateLimit, defaults.RateLimitPerMinute);
+        Assert.Empty(defaults.TrustedProxies);
+        Assert.Null(defaults.CertificatePath);
+        Assert.Equal(
+            (BackendOptions.DefaultMaxConnections, BackendOptions.DefaultMaxRequests, BackendOptions.DefaultMaxEntries, BackendOptions.DefaultMaxBytes),
+            (defaults.MaxConnections, defaults.MaxRequestsInFlight, defaults.MaxEntries, defaults.MaxBytes));
     }
 
     private static async Task<(int Code, string Output, string Error)> RunAsync(string[] args)

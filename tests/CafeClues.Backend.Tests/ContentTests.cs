@@ -1,6 +1,9 @@
 using System.Net;
+using CafeClues.Server.Storage;
+using CafeClues.TestSupport;
+using Microsoft.Data.Sqlite;
 
-namespace CafeClues.Backend.Tests;
+namespace CafeClues.Server.Tests;
 
 public sealed class ContentTests
 {
@@ -93,16 +96,67 @@ public sealed class ContentTests
         Assert.Equal(before, await backend.ReadTextAsync(name, TestBackend.SecretB));
     }
 
-    [Fact]
-    public async Task Publishing_a_name_held_by_a_device_turns_it_into_read_only_content()
+    [Theory]
+    [InlineData("config2")]
+    [InlineData("language")]
+    [InlineData("chapter11")]
+    [InlineData("Chapter99")]
+    public async Task Content_names_cannot_be_claimed_before_they_are_published(string name)
     {
         await using TestBackend backend = await TestBackend.StartAsync();
-        (await backend.UploadAsync("chapter21", "2.0\n", TestBackend.SecretA)).EnsureSuccessStatusCode();
 
-        await backend.Server.PublishTextAsync("chapter21", "function step1() end\n");
+        using HttpResponseMessage upload = await backend.UploadAsync(name, "EnergyPrice=1\n", TestBackend.SecretA);
 
-        Assert.Equal("function step1() end\n", await backend.ReadTextAsync("chapter21"));
-        Assert.Equal(HttpStatusCode.Forbidden, (await backend.UploadAsync("chapter21", "x", TestBackend.SecretA)).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, upload.StatusCode);
+        Assert.Null(await backend.Server.Store.GetAsync(name));
+        Assert.Equal(UploadOutcome.ContentReadOnly, await backend.Server.Store.UploadAsync(name, "x", TestBackend.SecretA));
+        Assert.Null(await backend.Server.Store.GetAsync(name));
+    }
+
+    [Fact]
+    public async Task Publishing_over_a_devices_save_is_refused_and_the_save_stays()
+    {
+        using var folder = new TempFolder();
+        string file = folder.Write("story.lua", "function step1() end\n");
+        await using (TestBackend backend = await TestBackend.StartAsync(folder: folder))
+        {
+            (await backend.UploadAsync("story21", "2.0\nExp=!5\n", TestBackend.SecretA)).EnsureSuccessStatusCode();
+
+            InvalidOperationException refused = await Assert.ThrowsAsync<InvalidOperationException>(
+                () => backend.Server.PublishTextAsync("story21", "function step1() end\n"));
+
+            Assert.Contains("\"story21\" is a device's saved game", refused.Message, StringComparison.Ordinal);
+            Assert.Equal("2.0\nExp=!5\n", await backend.ReadTextAsync("story21", TestBackend.SecretA));
+            Assert.Equal(HttpStatusCode.OK, (await backend.UploadAsync("story21", "2.0\nExp=!6\n", TestBackend.SecretA)).StatusCode);
+        }
+
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        int code = await BackendCommandLine.RunAsync(["publish", "--db", folder.File("backend.db"), "story21", file], output, error, CancellationToken.None);
+
+        Assert.Equal(BackendCommandLine.ExitFailure, code);
+        Assert.StartsWith("error: \"story21\" is a device's saved game", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_content_name_claimed_by_a_device_in_an_older_database_is_taken_back_by_publishing()
+    {
+        using var folder = new TempFolder();
+        await using (SqliteEntryStore old = SqliteEntryStore.Open(folder.File("backend.db")))
+        {
+            // what an older backend let a device do
+            using var connection = new SqliteConnection($"Data Source={folder.File("backend.db")};Pooling=False");
+            connection.Open();
+            using SqliteCommand insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO entries VALUES ('config2', 'EnergyPrice=1', 0, x'00', x'00', 0);";
+            insert.ExecuteNonQuery();
+        }
+
+        folder.Write("content/config2.txt", "EnergyPrice=30\n");
+        await using TestBackend backend = await TestBackend.StartAsync(contentDirectory: folder.File("content"), folder: folder);
+
+        Assert.Equal("EnergyPrice=30\n", await backend.ReadTextAsync("config2"));
+        Assert.Contains(backend.Logs.Lines, line => line.Contains("config2 replaced a device's claim", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Net;
-using CafeClues.Backend.Storage;
+using CafeClues.Server.Storage;
+using CafeClues.TestSupport;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
-namespace CafeClues.Backend.Tests;
+namespace CafeClues.Server.Tests;
 
 public sealed class CrashTests(ITestOutputHelper output)
 {

@@ -1,7 +1,8 @@
 using System.Net;
-using CafeClues.Backend.Storage;
+using CafeClues.Server.Storage;
+using CafeClues.TestSupport;
 
-namespace CafeClues.Backend.Tests;
+namespace CafeClues.Server.Tests;
 
 public sealed class DeviceSecretTests
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net;
 
-namespace CafeClues.Backend.Tests;
+namespace CafeClues.Server.Tests;
 
 public sealed class EndpointTests
 {

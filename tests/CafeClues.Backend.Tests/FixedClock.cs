@@ -1,4 +1,4 @@
-namespace CafeClues.Backend.Tests;
+namespace CafeClues.Server.Tests;
 
 /// <summary>A clock that always tells the same time.</summary>
 public sealed class FixedClock(DateTimeOffset now) : TimeProvider

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace CafeClues.Backend.Tests;
+namespace CafeClues.Server.Tests;
 
 public sealed class RefusalTests
 {

@@ -1,7 +1,8 @@
 using System.Net;
+using CafeClues.TestSupport;
 using Microsoft.Extensions.Logging;
 
-namespace CafeClues.Backend.Tests;
+namespace CafeClues.Server.Tests;
 
 /// <summary>A real backend on 127.0.0.1 with a free port and its own SQLite file, and a client for it.</summary>
 public sealed class TestBackend : IAsyncDisposable

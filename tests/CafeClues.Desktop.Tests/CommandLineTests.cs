@@ -1,3 +1,4 @@
+using CafeClues.TestSupport;
 namespace CafeClues.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -17,6 +18,7 @@ public sealed class CommandLineTests
     [InlineData("--backend example.org", "is not an http:// or https:// address")]
     [InlineData("--backend http://user:pw@example.org/", "is not an http:// or https:// address")]
     [InlineData("--screenshot out.jpg", "must name a .png file")]
+    [InlineData("--backend https://cafe.example.org --backend-ca no-such-ca.pem", "--backend-ca: \"no-such-ca.pem\" not found")]
     [InlineData("--play no-such-script.txt", "--play: script \"no-such-script.txt\" not found")]
     [InlineData("--stats .", "--stats: \".\" must name a file")]
     [InlineData("--windows 540x960", "--windows")]
@@ -36,18 +38,33 @@ public sealed class CommandLineTests
         File.WriteAllText(script, "wait 1\n");
         var parsed = new DesktopCommandLine().Parse(
         [
-            "--data-dir", temp.path, "--backend", "http://127.0.0.1:8080", "--window", "720X1280",
-            "--screenshot", "shot.PNG", "--exit-after", "2.5", "--play", script, "--stats", "frames.csv",
+            "--data-dir", temp.Path, "--backend", "http://127.0.0.1:8080", "--window", "720X1280",
+            "--screenshot", "shot.PNG", "--exit-after", "2.5", "--play", script, "--backend-ca", script,
+            "--stats", "frames.csv",
         ]);
         Assert.Empty(parsed.errors);
         var o = parsed.options!;
-        Assert.Equal(temp.path, o.dataDir);
+        Assert.Equal(temp.Path, o.dataDir);
         Assert.Equal("http://127.0.0.1:8080/brannock/", o.backendUrl);
         Assert.Equal((720, 1280), (o.windowWidth, o.windowHeight));
         Assert.Equal("shot.PNG", o.screenshot);
         Assert.Equal(2.5, o.exitAfter);
         Assert.Equal(script, o.playFile);
         Assert.Equal("frames.csv", o.statsFile);
+        Assert.Equal(script, o.backendCa);
+    }
+
+    [Fact]
+    public void A_backend_authority_needs_a_backend_to_trust_it_for()
+    {
+        using var temp = new TempFolder();
+        var ca = temp.File("ca.pem");
+        File.WriteAllText(ca, "");
+
+        var parsed = new DesktopCommandLine().Parse(["--backend-ca", ca]);
+
+        Assert.Null(parsed.options);
+        Assert.Contains(parsed.errors, e => e.StartsWith("--backend-ca needs --backend", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using CafeClues.TestSupport;
 namespace CafeClues.Desktop.Tests;
 
 /// <summary>What a player sees when the game cannot open a window, or is started wrongly; no display needed.</summary>
@@ -17,12 +18,12 @@ public sealed class NoDisplayTests
         }
         using var temp = new TempFolder();
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        var r = GameProcess.Run(["--data-dir", temp.path, "--exit-after", "1"], env);
+        var r = GameProcess.Run(["--data-dir", temp.Path, "--exit-after", "1"], env);
         Assert.Equal(2, r.exitCode);
         Assert.Equal([expected], GameProcess.OwnLines(r.stderr));
         Assert.DoesNotContain("Exception", r.stderr + r.stdout, StringComparison.Ordinal);
         // nothing was started: no backend database, no log
-        Assert.Empty(Directory.GetFileSystemEntries(temp.path));
+        Assert.Empty(Directory.GetFileSystemEntries(temp.Path));
     }
 
     [Fact]
@@ -46,11 +47,24 @@ public sealed class NoDisplayTests
     }
 
     [Fact]
+    public void A_backend_authority_file_without_a_certificate_is_refused_before_any_window()
+    {
+        using var temp = new TempFolder();
+        var ca = temp.File("ca.pem");
+        File.WriteAllText(ca, "not a certificate\n");
+
+        var r = GameProcess.Run(["--backend", "https://cafe.example.org", "--backend-ca", ca, "--data-dir", temp.File("data")], NoDisplay);
+
+        Assert.Equal(2, r.exitCode);
+        Assert.Equal([$"error: --backend-ca: {ca} holds no PEM certificate"], GameProcess.OwnLines(r.stderr));
+    }
+
+    [Fact]
     public void Help_lists_the_options()
     {
         var r = GameProcess.Run(["--help"], NoDisplay);
         Assert.Equal(0, r.exitCode);
-        foreach (var option in new[] { "--data-dir", "--backend", "--window", "--screenshot", "--exit-after", "--play" })
+        foreach (var option in new[] { "--data-dir", "--backend", "--backend-ca", "--window", "--screenshot", "--exit-after", "--play" })
         {
             Assert.Contains(option, r.stdout, StringComparison.Ordinal);
         }

@@ -5,6 +5,7 @@ using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
 using CafeClues.Game;
+using CafeClues.TestSupport;
 using Raylib_cs;
 using EngineColor = CafeClues.Engine.Color;
 using Image = CafeClues.Engine.UI.Image;
@@ -27,7 +28,7 @@ public sealed class RendererTests
     public void Draws_fills_clips_and_wrapped_text_and_taps_reach_buttons()
     {
         using var temp = new TempFolder();
-        var content = Path.Combine(temp.path, "content");
+        var content = Path.Combine(temp.Path, "content");
         Directory.CreateDirectory(Path.Combine(content, "art"));
         var image = Raylib.GenImageColor(64, 64, new RlColor(255, 0, 0, 255));
         Assert.True(Raylib.ExportImage(image, Path.Combine(content, "art", "red.png")));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using CafeClues.TestSupport;
 using Xunit.Abstractions;
 
 namespace CafeClues.Desktop.Tests;
@@ -21,7 +22,7 @@ public sealed partial class ReplayTests
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
-        File.Copy(RepoFile("tests/CafeClues.Game.Tests/Customers/play/settings.json"), Path.Combine(data, "settings.json"));
+        File.Copy(Repo.File("tests/CafeClues.Game.Tests/Customers/play/settings.json"), Path.Combine(data, "settings.json"));
         var r = Play(temp, "tests/CafeClues.Game.Tests/Customers/play/serve.play", data, exitAfter: 12);
         Assert.Equal(0, r.exitCode);
         var s = Settings(data);
@@ -49,7 +50,7 @@ public sealed partial class ReplayTests
     /// <summary>Plays a kept script with its screenshots written into the temporary folder.</summary>
     private GameProcess.Result Play(TempFolder temp, string script, string data, int exitAfter)
     {
-        var text = File.ReadAllText(RepoFile(script));
+        var text = File.ReadAllText(Repo.File(script));
         text = ShotLine().Replace(text, m => "shot " + temp.File(m.Groups[1].Value));
         var copy = temp.File("play.txt");
         File.WriteAllText(copy, text);
@@ -61,18 +62,6 @@ public sealed partial class ReplayTests
 
     private static JsonElement Settings(string data) =>
         JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement;
-
-    private static string RepoFile(string relative)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "CafeClues.slnx")))
-            {
-                return Path.Combine(d.FullName, relative);
-            }
-        }
-        throw new FileNotFoundException("the repository root was not found above " + AppContext.BaseDirectory);
-    }
 
     [GeneratedRegex(@"^shot (\S+)$", RegexOptions.Multiline)]
     private static partial Regex ShotLine();

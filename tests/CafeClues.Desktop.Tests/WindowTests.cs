@@ -1,3 +1,4 @@
+using CafeClues.TestSupport;
 using Xunit.Abstractions;
 
 namespace CafeClues.Desktop.Tests;

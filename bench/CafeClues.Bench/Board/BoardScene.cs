@@ -6,7 +6,7 @@ using CafeClues.Engine.Persistence;
 using CafeClues.Engine.Rendering;
 using CafeClues.Game.Board;
 using CafeClues.Game.Core;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Bench.Board;
 
@@ -55,19 +55,14 @@ public sealed class BoardScene : IDisposable
         {
             host.runtime.settings = new Settings(new FileSettingsStorage(settingsFolder));
         }
-        Resources.contentRoot = ContentFolder.Find();
-        GameBackend.ResetConfigValues();
-        host.runtime.settings.SetInt("Tutorial", -1);
+        Resources.contentRoot = Repo.Content;
+        host.runtime.settings.SetInt(StoreKeys.Tutorial, TutorialStep.Complete);
         var go = new GameObject("Backend");
-        backend = go.AddComponent<GameBackend>();
+        backend = go.AddComponent<Backend>();
         backend.remoteConfig = new Dictionary<string, string>();
         // the backend's start asks for the server time; answer it at once with the host's clock
         host.Frame();
-        backend.checkTime = false;
-        backend.serverTime = Clock.UtcNow;
-        backend.startTime = Clock.UtcNow;
-        backend.clockNow = backend.serverTime;
-        backend.timeValid = true;
+        HeadlessRig.AnswerServerTime(backend);
 
         board = GameFieldBuilder.Build(GameFieldBuilder.LoadCatalogue());
         host.Step(3);
@@ -78,7 +73,7 @@ public sealed class BoardScene : IDisposable
 
     public HeadlessHost host { get; }
 
-    public GameBackend backend { get; }
+    public Backend backend { get; }
 
     public GameField board { get; }
 
@@ -156,7 +151,5 @@ public sealed class BoardScene : IDisposable
         GameObject.Destroy(backend.gameObject);
         host.Frame();
         host.Dispose();
-        GameBackend.onConfigApplied = null;
-        GameBackend.ResetConfigValues();
     }
 }

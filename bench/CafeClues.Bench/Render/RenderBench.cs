@@ -5,6 +5,7 @@ using CafeClues.Bench.Board;
 using CafeClues.Desktop;
 using CafeClues.Desktop.Rendering;
 using CafeClues.Engine.Rendering;
+using CafeClues.TestSupport;
 using Raylib_cs;
 
 namespace CafeClues.Bench.Render;
@@ -76,7 +77,7 @@ public static class RenderBench
     private static int Run(int frames, int width, int height, TextWriter output)
     {
         var inv = CultureInfo.InvariantCulture;
-        var content = ContentFolder.Find();
+        var content = Repo.Content;
         Resources.contentRoot = content;
         var rows = new List<RenderSamples>();
         var notes = new List<string>();
@@ -210,7 +211,7 @@ public static class RenderBench
             Raylib.BeginDrawing();
             renderer.Draw(list);
             renderer.Show();
-            var problem = Screenshot.Write(Path.Combine(_shots, name.Replace(' ', '-').Replace(",", "", StringComparison.Ordinal) + ".png"));
+            var problem = Screenshot.Take(Path.Combine(_shots, name.Replace(' ', '-').Replace(",", "", StringComparison.Ordinal) + ".png")).GetAwaiter().GetResult();
             if (problem != null)
             {
                 Console.Error.WriteLine(problem);

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace CafeClues.Backend.Hosting;
+namespace CafeClues.Server.Hosting;
 
 /// <summary>
 /// The layout of a content folder: "config2.txt" is published as "config2", "language.txt" as
@@ -66,12 +66,40 @@ public static class ContentFolder
         return (files, ignored);
     }
 
+    /// <summary>Largest content file published; a file past it (or one that never ends) is refused.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     /// <summary>Reads a content file as strict UTF-8 text (a leading byte-order mark is dropped).</summary>
     public static async Task<string> ReadTextAsync(string path, CancellationToken cancellationToken = default)
     {
+        byte[] bytes;
+        await using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true))
+        {
+            using var buffer = new MemoryStream();
+            var chunk = new byte[81920];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cancellationToken).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > MaxFileBytes)
+                {
+                    throw new InvalidDataException($"Content file {path} is larger than {MaxFileBytes / (1024 * 1024)} MiB.");
+                }
+
+                buffer.Write(chunk, 0, read);
+            }
+
+            bytes = buffer.ToArray();
+        }
+
         try
         {
-            return await File.ReadAllTextAsync(path, TextEncoding, cancellationToken).ConfigureAwait(false);
+            ReadOnlySpan<byte> text = bytes;
+            if (text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            {
+                text = text[3..];
+            }
+
+            return TextEncoding.GetString(text);
         }
         catch (DecoderFallbackException)
         {

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Hosting;
 
-namespace CafeClues.Backend.Hosting;
+namespace CafeClues.Server.Hosting;
 
 /// <summary>
 /// A host lifetime that leaves Ctrl+C and process signals alone: the server is often embedded

@@ -2,15 +2,15 @@ using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
-using CafeClues.Backend.Security;
-using CafeClues.Backend.Storage;
+using CafeClues.Server.Security;
+using CafeClues.Server.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Primitives;
 
-namespace CafeClues.Backend.Http;
+namespace CafeClues.Server.Http;
 
 /// <summary>
 /// The game's endpoints under "/brannock/". The game reads every answer body as entry text
@@ -32,16 +32,24 @@ internal sealed class BrannockEndpoints
     private readonly TimeProvider _clock;
     private readonly ILogger _log;
     private readonly string _retryAfter;
+    private readonly CountedLog _counted;
+    private readonly TimeSpan _bodyTimeout;
 
-    public BrannockEndpoints(IEntryStore store, RequestRateLimiter limiter, TimeProvider clock, ILogger log, int rateLimitPerMinute)
+    public BrannockEndpoints(IEntryStore store, RequestRateLimiter limiter, TimeProvider clock, ILogger log, CountedLog counted, int rateLimitPerMinute, TimeSpan bodyTimeout)
     {
+        _bodyTimeout = bodyTimeout;
         _store = store;
         _limiter = limiter;
         _clock = clock;
         _log = log;
+        _counted = counted;
         int seconds = rateLimitPerMinute > 0 ? Math.Max(1, (int)Math.Ceiling(60.0 / rateLimitPerMinute)) : 1;
         _retryAfter = seconds.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Whether a request path is the entry read, whose refusals must have an empty body.</summary>
+    public static bool IsEntryRead(PathString path) =>
+        path.Value is { } p && p.EndsWith("/getScore.php", StringComparison.OrdinalIgnoreCase);
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -58,6 +66,10 @@ internal sealed class BrannockEndpoints
         return context.Response.WriteAsync("ok");
     }
 
+    /// <summary>
+    /// The bucket of a request that no device secret vouches for: its client address (the one a trusted proxy
+    /// forwarded, else the one that connected).
+    /// </summary>
     private static string AddressKey(HttpContext context)
     {
         IPAddress? address = context.Connection.RemoteIpAddress;
@@ -74,12 +86,16 @@ internal sealed class BrannockEndpoints
         return "a:" + address;
     }
 
-    private static string DeviceKey(string name, string secret)
+    /// <summary>
+    /// The bucket of a device, used once its secret has been checked against its entry (or binds a new one): the
+    /// same for every address the device connects from and for all its requests.
+    /// </summary>
+    private static string DeviceKey(string secret)
     {
         // The secret itself is not kept in memory as a key; a short digest separates devices enough.
         Span<byte> digest = stackalloc byte[32];
         SHA256.HashData(Encoding.UTF8.GetBytes(secret), digest);
-        return "d:" + name + ":" + Convert.ToHexString(digest[..12]);
+        return "d:" + Convert.ToHexString(digest[..12]);
     }
 
     private static string? SingleValue(StringValues values) => values.Count == 1 ? values[0] : null;
@@ -106,33 +122,31 @@ internal sealed class BrannockEndpoints
             return;
         }
 
-        if (!_limiter.TryAcquire(AddressKey(context)))
-        {
-            await TooMany(context, emptyBody: true);
-            return;
-        }
-
         StoredEntry? entry = await _store.GetAsync(name!, context.RequestAborted);
         if (entry is not null && !entry.IsContent)
         {
             string? secret = SingleValue(context.Request.Headers[DeviceSecret.HeaderName]);
-            if (secret is null)
-            {
-                await Refuse(context, StatusCodes.Status403Forbidden, "device secret missing", name, emptyBody: true);
-                return;
-            }
+            bool matches = secret is not null && entry.SecretSalt is not null && entry.SecretHash is not null
+                && DeviceSecret.Matches(entry.SecretSalt, entry.SecretHash, secret);
 
-            if (entry.SecretSalt is null || entry.SecretHash is null || !DeviceSecret.Matches(entry.SecretSalt, entry.SecretHash, secret))
-            {
-                await Refuse(context, StatusCodes.Status403Forbidden, "device secret does not match", name, emptyBody: true);
-                return;
-            }
-
-            if (!_limiter.TryAcquire(DeviceKey(name!, secret)))
+            // A device reading its own save counts against itself; anyone else against their address.
+            if (!_limiter.TryAcquire(matches ? DeviceKey(secret!) : AddressKey(context)))
             {
                 await TooMany(context, emptyBody: true);
                 return;
             }
+
+            if (!matches)
+            {
+                string reason = secret is null ? "device secret missing" : "device secret does not match";
+                await Refuse(context, StatusCodes.Status403Forbidden, reason, name, emptyBody: true);
+                return;
+            }
+        }
+        else if (!_limiter.TryAcquire(AddressKey(context)))
+        {
+            await TooMany(context, emptyBody: true);
+            return;
         }
 
         context.Response.ContentType = TextPlain;
@@ -145,8 +159,10 @@ internal sealed class BrannockEndpoints
 
     private async Task AddScore(HttpContext context)
     {
-        if (!_limiter.TryAcquire(AddressKey(context)))
+        string? secret = SingleValue(context.Request.Headers[DeviceSecret.HeaderName]);
+        if (secret is null && !_limiter.TryAcquire(AddressKey(context)))
         {
+            // Without a secret the upload is refused anyway; the address pays for the refusal before the body is read.
             await TooMany(context, emptyBody: false);
             return;
         }
@@ -164,20 +180,30 @@ internal sealed class BrannockEndpoints
         }
 
         IFormCollection form;
-        try
+        using (var bodyTime = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted))
         {
-            form = await context.Request.ReadFormAsync(context.RequestAborted);
-        }
-        catch (BadHttpRequestException ex)
-        {
-            string reason = ex.StatusCode == StatusCodes.Status413PayloadTooLarge ? "body larger than 1 MiB" : "unreadable form";
-            await Refuse(context, ex.StatusCode, reason, null, emptyBody: false);
-            return;
-        }
-        catch (InvalidDataException)
-        {
-            await Refuse(context, StatusCodes.Status400BadRequest, "unreadable form", null, emptyBody: false);
-            return;
+            // A body trickled in slowly would hold one of the few request slots for minutes.
+            bodyTime.CancelAfter(_bodyTimeout);
+            try
+            {
+                form = await context.Request.ReadFormAsync(bodyTime.Token);
+            }
+            catch (BadHttpRequestException ex)
+            {
+                string reason = ex.StatusCode == StatusCodes.Status413PayloadTooLarge ? "body larger than 1 MiB" : "unreadable form";
+                await Refuse(context, ex.StatusCode, reason, null, emptyBody: false);
+                return;
+            }
+            catch (InvalidDataException)
+            {
+                await Refuse(context, StatusCodes.Status400BadRequest, "unreadable form", null, emptyBody: false);
+                return;
+            }
+            catch (OperationCanceledException) when (!context.RequestAborted.IsCancellationRequested)
+            {
+                await Refuse(context, StatusCodes.Status408RequestTimeout, "body too slow", null, emptyBody: false);
+                return;
+            }
         }
 
         string? name = SingleValue(form["name"]);
@@ -194,7 +220,6 @@ internal sealed class BrannockEndpoints
             return;
         }
 
-        string? secret = SingleValue(context.Request.Headers[DeviceSecret.HeaderName]);
         if (secret is null)
         {
             await Refuse(context, StatusCodes.Status403Forbidden, "device secret missing", name, emptyBody: false);
@@ -212,7 +237,24 @@ internal sealed class BrannockEndpoints
             return;
         }
 
-        if (!_limiter.TryAcquire(DeviceKey(name!, secret)))
+        if (EntryName.IsContentName(name!))
+        {
+            if (!_limiter.TryAcquire(AddressKey(context)))
+            {
+                await TooMany(context, emptyBody: false);
+                return;
+            }
+
+            await Refuse(context, StatusCodes.Status403Forbidden, "content entries are read-only", name, emptyBody: false);
+            return;
+        }
+
+        // The device's own bucket once its secret matches its entry; a new entry (or a refusal) costs the address too,
+        // so that one address cannot mint devices without end.
+        StoredEntry? entry = await _store.GetAsync(name!, context.RequestAborted);
+        bool ownEntry = entry is not null && !entry.IsContent && entry.SecretSalt is not null && entry.SecretHash is not null
+            && DeviceSecret.Matches(entry.SecretSalt, entry.SecretHash, secret);
+        if ((!ownEntry && !_limiter.TryAcquire(AddressKey(context))) || !_limiter.TryAcquire(DeviceKey(secret)))
         {
             await TooMany(context, emptyBody: false);
             return;
@@ -226,6 +268,10 @@ internal sealed class BrannockEndpoints
                 return;
             case UploadOutcome.SecretMismatch:
                 await Refuse(context, StatusCodes.Status403Forbidden, "device secret does not match", name, emptyBody: false);
+                return;
+            case UploadOutcome.StorageFull:
+                _counted.Write(LogLevel.Warning, "storage full", "Storage full (--max-entries or --max-bytes reached): a new entry was refused with 507");
+                await Write(context, StatusCodes.Status507InsufficientStorage, "storage full", emptyBody: false);
                 return;
             case UploadOutcome.Bound:
                 _log.LogInformation("Bound a device secret to entry {Name}", name);
@@ -247,7 +293,11 @@ internal sealed class BrannockEndpoints
     {
         // Only the path, the (validated or shortened) name and the reason are logged: never data or secrets.
         string shown = name is null ? "-" : EntryName.IsValid(name) ? name : "(invalid name)";
-        _log.LogInformation("Refused {Status} {Path} for {Name}: {Reason}", status, context.Request.Path, shown, reason);
+        string path = context.Request.Path.Value ?? "";
+        _counted.Write(
+            LogLevel.Information,
+            status.ToString(CultureInfo.InvariantCulture) + " " + path + " " + reason,
+            $"Refused {status} {path} for {shown}: {reason}");
         return Write(context, status, reason, emptyBody);
     }
 

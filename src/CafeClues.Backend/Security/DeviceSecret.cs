@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace CafeClues.Backend.Security;
+namespace CafeClues.Server.Security;
 
 /// <summary>
 /// Hashing and checking of device secrets. The secrets are long random texts chosen by the game,

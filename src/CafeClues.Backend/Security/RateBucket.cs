@@ -1,4 +1,4 @@
-namespace CafeClues.Backend.Security;
+namespace CafeClues.Server.Security;
 
 /// <summary>The remaining allowance of one rate-limited key; guarded by locking the bucket itself.</summary>
 internal sealed class RateBucket(int tokens, long timestamp)

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace CafeClues.Backend.Security;
+namespace CafeClues.Server.Security;
 
 /// <summary>
 /// Per-key token buckets: each key may make <c>limit</c> requests at once and regains them at

@@ -1,4 +1,4 @@
-namespace CafeClues.Backend.Storage;
+namespace CafeClues.Server.Storage;
 
 /// <summary>
 /// Named text entries: device saves (bound to a device secret on their first upload) and
@@ -12,10 +12,14 @@ public interface IEntryStore : IAsyncDisposable
 
     /// <summary>
     /// Stores a device save. The first upload for a name binds <paramref name="secret"/> to it;
-    /// later uploads must present the same secret. Content entries are never overwritten.
+    /// later uploads must present the same secret. Content entries and names reserved for content are never
+    /// written; a new entry past the store's caps is refused.
     /// </summary>
     Task<UploadOutcome> UploadAsync(string name, string data, string secret, CancellationToken cancellationToken = default);
 
-    /// <summary>Writes a content entry (readable by everyone, writable only by the operator).</summary>
-    Task PublishAsync(string name, string data, CancellationToken cancellationToken = default);
+    /// <summary>
+    /// Writes a content entry (readable by everyone, writable only by the operator). Throws
+    /// InvalidOperationException when a device holds the name as its saved game: a save never becomes content.
+    /// </summary>
+    Task<PublishOutcome> PublishAsync(string name, string data, CancellationToken cancellationToken = default);
 }

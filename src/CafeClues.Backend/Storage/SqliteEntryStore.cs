@@ -1,14 +1,15 @@
 using System.Collections.Concurrent;
-using CafeClues.Backend.Security;
+using CafeClues.Server.Security;
 using Microsoft.Data.Sqlite;
 
-namespace CafeClues.Backend.Storage;
+namespace CafeClues.Server.Storage;
 
 /// <summary>
 /// Entry store in one SQLite file (WAL, synchronous FULL). All writes go through one writer
 /// thread that commits whatever has queued up in a single transaction (group commit): one fsync
 /// serves many uploads, and each caller's task completes only after its transaction committed,
-/// so an acknowledged upload survives a crash of the process or the machine.
+/// so an acknowledged upload survives a crash of the process or the machine. The writer also keeps the count and
+/// the bytes of all entries, so that the caps of <see cref="StoreLimits"/> cost no query.
 /// </summary>
 public sealed class SqliteEntryStore : IEntryStore
 {
@@ -25,6 +26,7 @@ public sealed class SqliteEntryStore : IEntryStore
     private readonly SqliteCommand _updateDevice;
     private readonly SqliteCommand _bindDevice;
     private readonly SqliteCommand _publish;
+    private readonly StoreLimits _limits;
     private List<PendingWrite> _queue = new();
     private List<PendingWrite>? _spare = new();
     private bool _closing;
@@ -32,8 +34,17 @@ public sealed class SqliteEntryStore : IEntryStore
     private long _committedTransactions;
     private long _committedWrites;
 
-    private SqliteEntryStore(string path)
+    // Totals of what is committed; changed by the writer thread only, after each commit.
+    private long _entryCount;
+    private long _byteCount;
+
+    // What the batch being written adds to the totals; dropped when its transaction fails.
+    private long _batchEntries;
+    private long _batchBytes;
+
+    private SqliteEntryStore(string path, StoreLimits limits)
     {
+        _limits = limits;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -50,8 +61,9 @@ public sealed class SqliteEntryStore : IEntryStore
             Execute(_writer, "PRAGMA journal_mode = WAL;");
             Execute(_writer, "PRAGMA synchronous = FULL;");
             CreateSchema(_writer);
+            ReadTotals();
 
-            _select = Prepare("SELECT is_content, secret_salt, secret_hash FROM entries WHERE name = $name;");
+            _select = Prepare("SELECT is_content, secret_salt, secret_hash, octet_length(data) FROM entries WHERE name = $name;");
             _selectName = _select.Parameters.Add("$name", SqliteType.Text);
             _insertDevice = Prepare(
                 "INSERT INTO entries (name, data, is_content, secret_salt, secret_hash, updated_unix) " +
@@ -80,9 +92,13 @@ public sealed class SqliteEntryStore : IEntryStore
         _writerThread.Start();
     }
 
+    /// <summary>Opens (creating when missing) the database at <paramref name="path"/>, with no cap on what it holds.</summary>
+    public static SqliteEntryStore Open(string path) => Open(path, StoreLimits.None);
+
     /// <summary>Opens (creating when missing) the database at <paramref name="path"/>.</summary>
-    public static SqliteEntryStore Open(string path)
+    public static SqliteEntryStore Open(string path, StoreLimits limits)
     {
+        ArgumentNullException.ThrowIfNull(limits);
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
@@ -91,8 +107,14 @@ public sealed class SqliteEntryStore : IEntryStore
             Directory.CreateDirectory(folder);
         }
 
-        return new SqliteEntryStore(full);
+        return new SqliteEntryStore(full, limits);
     }
+
+    /// <summary>Entries stored, as of the last commit.</summary>
+    public long EntryCount => Interlocked.Read(ref _entryCount);
+
+    /// <summary>Bytes (UTF-8) of all stored texts, as of the last commit.</summary>
+    public long ByteCount => Interlocked.Read(ref _byteCount);
 
     /// <summary>Transactions committed by the writer so far (each one a single sync of the log).</summary>
     public long CommittedTransactions => Interlocked.Read(ref _committedTransactions);
@@ -134,11 +156,19 @@ public sealed class SqliteEntryStore : IEntryStore
     }
 
     /// <inheritdoc />
-    public async Task PublishAsync(string name, string data, CancellationToken cancellationToken = default)
+    public async Task<PublishOutcome> PublishAsync(string name, string data, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(data);
-        await Enqueue(new PendingWrite(name, data, null)).ConfigureAwait(false);
+        var write = new PendingWrite(name, data, null);
+        await Enqueue(write).ConfigureAwait(false);
+        if (write.PublishOutcome == PublishOutcome.HeldByDevice)
+        {
+            throw new InvalidOperationException(
+                $"\"{name}\" is a device's saved game; it is not replaced by content. Publish the file under another name.");
+        }
+
+        return write.PublishOutcome;
     }
 
     /// <summary>Finishes every queued write, then closes the database.</summary>
@@ -210,6 +240,16 @@ public sealed class SqliteEntryStore : IEntryStore
         transaction.Commit();
     }
 
+    private void ReadTotals()
+    {
+        using SqliteCommand totals = _writer.CreateCommand();
+        totals.CommandText = "SELECT count(*), coalesce(sum(octet_length(data)), 0) FROM entries;";
+        using SqliteDataReader reader = totals.ExecuteReader();
+        reader.Read();
+        _entryCount = reader.GetInt64(0);
+        _byteCount = reader.GetInt64(1);
+    }
+
     private SqliteCommand Prepare(string sql, params string[] parameters)
     {
         SqliteCommand command = _writer.CreateCommand();
@@ -272,6 +312,8 @@ public sealed class SqliteEntryStore : IEntryStore
     {
         try
         {
+            _batchEntries = 0;
+            _batchBytes = 0;
             using (SqliteTransaction transaction = _writer.BeginTransaction(deferred: false))
             {
                 long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -283,6 +325,8 @@ public sealed class SqliteEntryStore : IEntryStore
                 transaction.Commit();
             }
 
+            Interlocked.Add(ref _entryCount, _batchEntries);
+            Interlocked.Add(ref _byteCount, _batchBytes);
             Interlocked.Increment(ref _committedTransactions);
             Interlocked.Add(ref _committedWrites, batch.Count);
 
@@ -302,34 +346,36 @@ public sealed class SqliteEntryStore : IEntryStore
 
     private UploadOutcome ApplyPublish(SqliteTransaction transaction, PendingWrite write, long now)
     {
+        (bool exists, bool isContent, _, _, long oldBytes) = Find(transaction, write.Name);
+        if (exists && !isContent)
+        {
+            if (!EntryName.IsContentName(write.Name))
+            {
+                write.PublishOutcome = PublishOutcome.HeldByDevice;
+                return UploadOutcome.Stored;
+            }
+
+            write.PublishOutcome = PublishOutcome.ReplacedDeviceClaim;
+        }
+
         _publish.Transaction = transaction;
         _publish.Parameters["$name"].Value = write.Name;
         _publish.Parameters["$data"].Value = write.Data;
         _publish.Parameters["$now"].Value = now;
         _publish.ExecuteNonQuery();
+        Count(exists, oldBytes, write.Bytes);
         return UploadOutcome.Stored;
     }
 
     private UploadOutcome ApplyUpload(SqliteTransaction transaction, PendingWrite write, long now)
     {
-        string secret = write.Secret!;
-        _select.Transaction = transaction;
-        _selectName.Value = write.Name;
-        bool exists;
-        bool isContent = false;
-        byte[]? salt = null;
-        byte[]? hash = null;
-        using (SqliteDataReader reader = _select.ExecuteReader())
+        if (EntryName.IsContentName(write.Name))
         {
-            exists = reader.Read();
-            if (exists)
-            {
-                isContent = reader.GetInt64(0) != 0;
-                salt = reader.IsDBNull(1) ? null : (byte[])reader.GetValue(1);
-                hash = reader.IsDBNull(2) ? null : (byte[])reader.GetValue(2);
-            }
+            return UploadOutcome.ContentReadOnly;
         }
 
+        string secret = write.Secret!;
+        (bool exists, bool isContent, byte[]? salt, byte[]? hash, long oldBytes) = Find(transaction, write.Name);
         if (isContent)
         {
             return UploadOutcome.ContentReadOnly;
@@ -347,7 +393,14 @@ public sealed class SqliteEntryStore : IEntryStore
             _updateDevice.Parameters["$data"].Value = write.Data;
             _updateDevice.Parameters["$now"].Value = now;
             _updateDevice.ExecuteNonQuery();
+            Count(exists: true, oldBytes, write.Bytes);
             return UploadOutcome.Stored;
+        }
+
+        if (!exists
+            && (_entryCount + _batchEntries >= _limits.MaxEntries || _byteCount + _batchBytes + write.Bytes > _limits.MaxBytes))
+        {
+            return UploadOutcome.StorageFull;
         }
 
         byte[] newSalt = DeviceSecret.NewSalt();
@@ -360,6 +413,35 @@ public sealed class SqliteEntryStore : IEntryStore
         command.Parameters["$hash"].Value = newHash;
         command.Parameters["$now"].Value = now;
         command.ExecuteNonQuery();
+        Count(exists, oldBytes, write.Bytes);
         return UploadOutcome.Bound;
+    }
+
+    private (bool Exists, bool IsContent, byte[]? Salt, byte[]? Hash, long Bytes) Find(SqliteTransaction transaction, string name)
+    {
+        _select.Transaction = transaction;
+        _selectName.Value = name;
+        using SqliteDataReader reader = _select.ExecuteReader();
+        if (!reader.Read())
+        {
+            return (false, false, null, null, 0);
+        }
+
+        return (
+            true,
+            reader.GetInt64(0) != 0,
+            reader.IsDBNull(1) ? null : (byte[])reader.GetValue(1),
+            reader.IsDBNull(2) ? null : (byte[])reader.GetValue(2),
+            reader.GetInt64(3));
+    }
+
+    private void Count(bool exists, long oldBytes, long newBytes)
+    {
+        if (!exists)
+        {
+            _batchEntries++;
+        }
+
+        _batchBytes += newBytes - oldBytes;
     }
 }

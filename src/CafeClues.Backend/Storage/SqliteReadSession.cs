@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace CafeClues.Backend.Storage;
+namespace CafeClues.Server.Storage;
 
 /// <summary>A reader connection with its prepared look-up, reused across requests.</summary>
 internal sealed class SqliteReadSession : IDisposable

@@ -30,7 +30,9 @@ internal static partial class MonotonicSleep
         var milliseconds = (timestamp - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency - 1;
         if (milliseconds > 0)
         {
+#pragma warning disable RS0030 // the frame loop's own wait between two frames
             Thread.Sleep((int)milliseconds);
+#pragma warning restore RS0030
         }
         while (Stopwatch.GetTimestamp() < timestamp)
         {

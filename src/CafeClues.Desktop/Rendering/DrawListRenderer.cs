@@ -50,6 +50,7 @@ internal sealed class DrawListRenderer : IDisposable
     private EngineRect _scissorRect;
     private EngineRect _region;
     private bool _full;
+    private DrawList? _list;
     private bool _direct;
     private bool _drawnBefore;
     private int _width;
@@ -137,6 +138,7 @@ internal sealed class DrawListRenderer : IDisposable
             _target = Raylib.LoadRenderTexture(width, height);
             _onScreen.Invalidate();
         }
+        _list = list;
         var commands = list.commands;
         Grow(commands.Length);
         var first = FirstVisible(list);
@@ -422,6 +424,12 @@ internal sealed class DrawListRenderer : IDisposable
         {
             return;
         }
+        if (c.kind == DrawKind.Triangles)
+        {
+            // corners in screen pixels already: nothing to turn
+            DrawTriangles(_list!.vertices, in c);
+            return;
+        }
         var rotated = MathF.Abs(c.rotation) > 0.001f;
         float x = c.x, y = c.y;
         if (rotated)
@@ -555,6 +563,52 @@ internal sealed class DrawListRenderer : IDisposable
         }
         var src = new Rectangle(srcX, srcY, c.flipX ? -srcW : srcW, c.flipY ? -srcH : srcH);
         Raylib.DrawTexturePro(tex, src, new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0, tint);
+    }
+
+    /// <summary>Textured triangles given in screen pixels, three corners each, turned to the winding raylib draws.</summary>
+    private void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, in DrawCommand c)
+    {
+        if (c.sprite == null || c.vertexCount < 3 || c.vertexStart < 0 || c.vertexStart + c.vertexCount > vertices.Length ||
+            !_textures.TryGet(c.sprite, out var tex))
+        {
+            return;
+        }
+        var tint = RaylibColors.ToRaylib(c.color);
+        var tris = vertices.Slice(c.vertexStart, c.vertexCount - c.vertexCount % 3);
+        Rlgl.CheckRenderBatchLimit(tris.Length);
+        // a change of mode resets the batch's texture, so the texture is set after Begin
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 0; i + 2 < tris.Length; i += 3)
+        {
+            ref readonly var a = ref tris[i];
+            ref readonly var b = ref tris[i + 1];
+            ref readonly var d = ref tris[i + 2];
+            // with y down, a positive cross product is clockwise on screen: swap two corners
+            var cross = (b.x - a.x) * (d.y - a.y) - (b.y - a.y) * (d.x - a.x);
+            TriangleVertex(a);
+            if (cross > 0)
+            {
+                TriangleVertex(d);
+                TriangleVertex(b);
+            }
+            else
+            {
+                TriangleVertex(b);
+                TriangleVertex(d);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        // quads drawn after triangles in the same batch come out sheared; a fresh batch keeps them square
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void TriangleVertex(in DrawVertex v)
+    {
+        Rlgl.TexCoord2f(v.u, v.v);
+        Rlgl.Vertex2f(v.x, v.y);
     }
 
     public void Dispose()

@@ -183,6 +183,8 @@ internal sealed class FillShape
             Rlgl.Vertex2f(x + _cut[i].X, y + _cut[i].Y);
         }
         Rlgl.End();
+        // quads drawn after triangles in the same batch come out sheared; a fresh batch keeps them square
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>
@@ -207,6 +209,7 @@ internal sealed class FillShape
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void Vertex(float x, float y, Vector2 p, Texture2D texture, float srcX, float srcY, float srcW, float srcH, bool flipX, bool flipY)

@@ -35,9 +35,6 @@ internal static class Screenshot
         return Task.Run(() => Write(image, full, temp));
     }
 
-    /// <summary>Takes the picture and waits until it is written.</summary>
-    public static string? Write(string file) => Take(file).GetAwaiter().GetResult();
-
     private static string? Write(Image image, string full, string temp)
     {
         try

@@ -147,7 +147,11 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             return;
         }
+        // done, or (a picture drawn before its turn, which loading ahead makes rare) worth a short wait: a frame
+        // without the picture would show a gap
+#pragma warning disable RS0030
         var image = e.decode.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         e.decode = null;
         e.state = State.Ready;
         pending--;

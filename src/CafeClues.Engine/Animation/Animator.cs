@@ -204,15 +204,33 @@ public sealed class Animator : Component
             t -= MathF.Floor(t);
         }
         var i = Math.Clamp((int)(t * s.frames.Length), 0, s.frames.Length - 1);
-        var img = gameObject.GetComponent<Image>();
-        if (img != null)
+        // the picture it animates: an interface image, else a picture of the world
+        if (_image == null || _image.destroyed)
         {
-            img.sprite = s.frames[i];
+            _image = gameObject.GetComponent<Image>();
+        }
+        if (_image != null)
+        {
+            _image.sprite = s.frames[i];
+            return;
+        }
+        if (_sprite == null || _sprite.destroyed)
+        {
+            _sprite = gameObject.GetComponent<World.SpriteRenderer>();
+        }
+        if (_sprite != null)
+        {
+            _sprite.sprite = s.frames[i];
         }
     }
 
+    private Image? _image;
+    private World.SpriteRenderer? _sprite;
+
     protected internal override void OnCloned(Component template)
     {
+        _image = null;
+        _sprite = null;
         var src = (Animator)template;
         _parameters = new List<AnimatorParameter>();
         foreach (var p in src._parameters)

@@ -17,6 +17,9 @@ public abstract class Component
 
     public RectTransform? rectTransform => gameObject.transform as RectTransform;
 
+    /// <summary>The services of the run this component belongs to: settings, HTTP, clock, random, log, the game's own.</summary>
+    public RunServices services => gameObject.runtime.services;
+
     public string name
     {
         get => gameObject.name;

@@ -22,14 +22,14 @@ public sealed class GameObject
     private GameObject(string name, GameObject? parent, Transform transform)
     {
         runtime = GameRuntime.Current ?? throw new InvalidOperationException("no game runtime is running");
-        this.name = name;
+        _name = name ?? "";
         this.transform = transform;
         transform.gameObject = this;
         id = runtime.NextObjectId();
         _parent = parent;
         if (parent != null)
         {
-            parent._children.Add(this);
+            parent.AddChild(this);
             activeInHierarchy = parent.activeInHierarchy;
         }
         else
@@ -42,12 +42,38 @@ public sealed class GameObject
     /// <summary>Creates an interface object (its transform is a <see cref="RectTransform"/>).</summary>
     public static GameObject CreateUI(string name, GameObject? parent = null) => new(name, parent, new RectTransform());
 
-    internal GameRuntime runtime { get; }
+    /// <summary>The run this object belongs to (the runtime that was running when it was made).</summary>
+    public GameRuntime runtime { get; }
 
     /// <summary>Creation order; ties in update order are broken by it.</summary>
     internal long id { get; }
 
-    public string name { get; set; }
+    private string _name = "";
+    private ChildNameIndex? _childIndex;
+
+    public string name
+    {
+        get => _name;
+        set
+        {
+            value ??= "";
+            if (_name == value)
+            {
+                return;
+            }
+            var old = _name;
+            _name = value;
+            if (_parent != null)
+            {
+                _parent._childIndex?.Remove(this, old, _parent._children);
+                _parent._childIndex?.Add(this, value);
+            }
+            else if (!destroyed)
+            {
+                runtime.RootRenamed(this, old);
+            }
+        }
+    }
 
     public Transform transform { get; }
 
@@ -159,7 +185,7 @@ public sealed class GameObject
         var worldTurn = transform.eulerAngles;
         if (_parent != null)
         {
-            _parent._children.Remove(this);
+            _parent.RemoveChild(this);
         }
         else
         {
@@ -168,7 +194,7 @@ public sealed class GameObject
         _parent = newParent;
         if (newParent != null)
         {
-            newParent._children.Add(this);
+            newParent.AddChild(this);
         }
         else
         {
@@ -324,15 +350,7 @@ public sealed class GameObject
                 end = relativePath.Length;
             }
             var part = relativePath.AsSpan(start, end - start);
-            GameObject? next = null;
-            foreach (var child in o._children)
-            {
-                if (!child.destroying && part.SequenceEqual(child.name))
-                {
-                    next = child;
-                    break;
-                }
-            }
+            var next = o.ChildByName(part);
             if (next == null)
             {
                 return null;
@@ -344,16 +362,47 @@ public sealed class GameObject
     }
 
     /// <summary>A child by exact name, inactive ones included.</summary>
-    public GameObject? FindChild(string childName)
+    public GameObject? FindChild(string childName) => ChildByName(childName);
+
+    /// <summary>The first child of the name that is not being destroyed; straight from the index when the name is unique.</summary>
+    private GameObject? ChildByName(ReadOnlySpan<char> childName)
     {
-        foreach (var child in _children)
+        if (_children.Count >= ChildNameIndex.Threshold)
         {
-            if (!child.destroying && child.name == childName)
+            _childIndex ??= new ChildNameIndex(_children);
+            var only = _childIndex.Find(childName, out var ambiguous);
+            if (!ambiguous)
+            {
+                return only != null && !only.destroying ? only : null;
+            }
+        }
+        return FirstByName(_children, childName);
+    }
+
+    internal static GameObject? FirstByName(List<GameObject> list, ReadOnlySpan<char> childName)
+    {
+        foreach (var child in list)
+        {
+            if (!child.destroying && childName.SequenceEqual(child._name))
             {
                 return child;
             }
         }
         return null;
+    }
+
+    private void AddChild(GameObject child)
+    {
+        _children.Add(child);
+        _childIndex?.Add(child, child._name);
+    }
+
+    private void RemoveChild(GameObject child)
+    {
+        if (_children.Remove(child))
+        {
+            _childIndex?.Remove(child, child._name, _children);
+        }
     }
 
     /// <summary>An object by its path from a root ("GameField/a"), inactive objects included.</summary>
@@ -365,10 +414,20 @@ public sealed class GameObject
             return null;
         }
         var slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
+        var rootName = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
+        var single = rt.RootByName(rootName, out var ambiguous);
+        if (!ambiguous)
+        {
+            if (single == null || single.destroying)
+            {
+                return null;
+            }
+            return slash < 0 ? single : single.Find(path[(slash + 1)..]);
+        }
+        // several roots share the name: the first that holds the rest of the path
         foreach (var root in rt.RootList)
         {
-            if (root.destroying || root.name != rootName)
+            if (root.destroying || !rootName.SequenceEqual(root._name))
             {
                 continue;
             }
@@ -509,7 +568,7 @@ public sealed class GameObject
     {
         if (_parent != null)
         {
-            _parent._children.Remove(this);
+            _parent.RemoveChild(this);
             _parent = null;
         }
         else

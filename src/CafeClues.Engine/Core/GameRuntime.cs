@@ -17,6 +17,9 @@ public sealed class GameRuntime : IDisposable
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _components = new();
+    // components registered since the list was last put in order; merged in without sorting the rest
+    private readonly List<Component> _newComponents = new();
+    private bool _hasDestroyedComponents;
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
     private List<GameObject> _destroyQueue = new();
@@ -38,11 +41,12 @@ public sealed class GameRuntime : IDisposable
             Log.Warn("a new game runtime replaces the one still running");
             Current.Dispose();
         }
-        this.clock = clock ?? SystemClock.Instance;
+        services = new RunServices(clock ?? SystemClock.Instance);
         Routines = new RoutineScheduler(this);
         scenes = new SceneRegistry(this);
         eventSystem = new EventSystem(this);
         drawList = new DrawList();
+        worldPass = new World.WorldPass(this);
         _drawBuilder = new DrawListBuilder(this);
         Time.Reset();
         Current = this;
@@ -54,7 +58,10 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The runtime whose frame is running (one per process at a time).</summary>
     public static GameRuntime? Current { get; private set; }
 
-    public IClock clock { get; }
+    /// <summary>The services of this run: settings, HTTP, clock, random, log, and the game's own by type.</summary>
+    public RunServices services { get; }
+
+    public IClock clock => services.clock;
 
     public InputState input { get; } = new();
 
@@ -63,6 +70,11 @@ public sealed class GameRuntime : IDisposable
     public SceneRegistry scenes { get; }
 
     internal RoutineScheduler Routines { get; }
+
+    /// <summary>The enabled cameras, in the order they were enabled.</summary>
+    internal List<World.Camera> cameras { get; } = new();
+
+    internal World.WorldPass worldPass { get; }
 
     /// <summary>What to draw this frame, in order; rebuilt at the end of every frame.</summary>
     public DrawList drawList { get; }
@@ -89,20 +101,32 @@ public sealed class GameRuntime : IDisposable
 
     public IReadOnlyList<GameObject> roots => _roots;
 
-    public int componentCount => _components.Count;
+    public int componentCount => _components.Count + _newComponents.Count;
 
     internal bool inFrame => _inFrame;
 
     public void AddFrameHook(IFrameHook hook) => _hooks.Add(hook);
 
-    /// <summary>The persistent settings of this run; flushed at the end of every frame in which they changed.</summary>
-    public Settings settings { get; set; } = new(new MemorySettingsStorage());
+    /// <summary>The persistent settings of this run (<see cref="RunServices.settings"/>).</summary>
+    public Settings settings
+    {
+        get => services.settings;
+        set => services.settings = value;
+    }
 
-    /// <summary>The HTTP client; its answers are handed to the frame before routines resume.</summary>
-    public IHttpClient? http { get; set; }
+    /// <summary>The HTTP client of this run (<see cref="RunServices.http"/>).</summary>
+    public IHttpClient? http
+    {
+        get => services.http;
+        set => services.http = value;
+    }
 
-    /// <summary>The device's identity, kept outside the settings.</summary>
-    public DeviceIdentity? device { get; set; }
+    /// <summary>The device's identity, kept outside the settings (<see cref="RunServices.device"/>).</summary>
+    public DeviceIdentity? device
+    {
+        get => services.device;
+        set => services.device = value;
+    }
 
     /// <summary>The folder where the run keeps its files; null for runs that keep nothing.</summary>
     public string? dataDir { get; set; }
@@ -115,9 +139,33 @@ public sealed class GameRuntime : IDisposable
 
     internal long NextObjectId() => ++_nextId;
 
-    internal void AddRoot(GameObject o) => _roots.Add(o);
+    private readonly ChildNameIndex _rootIndex = new(new List<GameObject>());
 
-    internal void RemoveRoot(GameObject o) => _roots.Remove(o);
+    internal void AddRoot(GameObject o)
+    {
+        _roots.Add(o);
+        _rootIndex.Add(o, o.name);
+    }
+
+    internal void RemoveRoot(GameObject o)
+    {
+        if (_roots.Remove(o))
+        {
+            _rootIndex.Remove(o, o.name, _roots);
+        }
+    }
+
+    internal void RootRenamed(GameObject o, string oldName)
+    {
+        if (_roots.Contains(o))
+        {
+            _rootIndex.Remove(o, oldName, _roots);
+            _rootIndex.Add(o, o.name);
+        }
+    }
+
+    /// <summary>The root of the name when exactly one has it; ambiguous when several do.</summary>
+    internal GameObject? RootByName(ReadOnlySpan<char> name, out bool ambiguous) => _rootIndex.Find(name, out ambiguous);
 
     internal int RootIndex(GameObject o) => _roots.IndexOf(o);
 
@@ -133,7 +181,7 @@ public sealed class GameRuntime : IDisposable
         }
         c.overridesUpdate = o.update || o.lateUpdate;
         c.overridesFixedUpdate = o.fixedUpdate;
-        _components.Add(c);
+        _newComponents.Add(c);
         _componentsDirty = true;
     }
 
@@ -198,6 +246,7 @@ public sealed class GameRuntime : IDisposable
         {
             Guard(c, "OnDestroy", static x => x.OnDestroy());
         }
+        _hasDestroyedComponents = true;
         _componentsDirty = true;
     }
 
@@ -381,6 +430,10 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Puts the update list in order: destroyed components leave it, and those registered since the last time join
+    /// it at their place (after every component of the same execution order, being the newest) — no full sort.
+    /// </summary>
     private void SortComponents()
     {
         if (!_componentsDirty)
@@ -388,12 +441,41 @@ public sealed class GameRuntime : IDisposable
             return;
         }
         _componentsDirty = false;
-        _components.RemoveAll(static c => c.destroyed);
-        _components.Sort(static (a, b) =>
+        if (_hasDestroyedComponents)
         {
-            var d = a.executionOrder.CompareTo(b.executionOrder);
-            return d != 0 ? d : a.order.CompareTo(b.order);
-        });
+            _hasDestroyedComponents = false;
+            _components.RemoveAll(static c => c.destroyed);
+        }
+        foreach (var c in _newComponents)
+        {
+            if (c.destroyed)
+            {
+                continue;
+            }
+            var eo = c.executionOrder;
+            var n = _components.Count;
+            if (n == 0 || _components[n - 1].executionOrder <= eo)
+            {
+                _components.Add(c);
+                continue;
+            }
+            // the first component with a later execution order
+            int lo = 0, hi = n;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >> 1;
+                if (_components[mid].executionOrder <= eo)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+            _components.Insert(lo, c);
+        }
+        _newComponents.Clear();
     }
 
     private void ProcessDestroys()
@@ -455,6 +537,7 @@ public sealed class GameRuntime : IDisposable
                 Routines.StopAllOf(r);
             }
         }
+        _hasDestroyedComponents = true;
         _componentsDirty = true;
     }
 
@@ -489,6 +572,7 @@ public sealed class GameRuntime : IDisposable
         applicationPaused = paused;
         var prev = Current;
         Current = this;
+        SortComponents();
         foreach (var c in _components.ToArray())
         {
             if (!c.destroyed && c.awoken)
@@ -520,12 +604,26 @@ public sealed class GameRuntime : IDisposable
                 return t;
             }
         }
+        foreach (var c in _newComponents)
+        {
+            if (c is T t && !c.destroyed && (includeInactive || c.isActiveAndEnabled))
+            {
+                return t;
+            }
+        }
         return null;
     }
 
     internal void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : class
     {
         foreach (var c in _components)
+        {
+            if (c is T t && !c.destroyed && (includeInactive || c.isActiveAndEnabled))
+            {
+                results.Add(t);
+            }
+        }
+        foreach (var c in _newComponents)
         {
             if (c is T t && !c.destroyed && (includeInactive || c.isActiveAndEnabled))
             {

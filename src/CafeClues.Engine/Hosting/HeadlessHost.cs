@@ -55,17 +55,19 @@ public sealed class HeadlessHost : IDisposable
     public bool RunUntil(Func<bool> condition, double timeoutSeconds = 10, bool realTime = false)
     {
         var end = Time.timeAsDouble + timeoutSeconds;
-        var wallEnd = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (realTime ? DateTime.UtcNow > wallEnd : Time.timeAsDouble > end)
+            if (realTime ? wall.Elapsed.TotalSeconds > timeoutSeconds : Time.timeAsDouble > end)
             {
                 return false;
             }
             Frame();
             if (realTime)
             {
+#pragma warning disable RS0030 // a test waiting for real network answers lets them arrive between frames
                 Thread.Sleep(1);
+#pragma warning restore RS0030
             }
         }
         return true;

@@ -7,4 +7,5 @@ public enum PlayCommandKind
     Shot,
     Tap,
     Drag,
+    Wheel,
 }

@@ -6,7 +6,8 @@ namespace CafeClues.Engine.Hosting;
 
 /// <summary>
 /// An input script, one command a line, so that a session can be replayed:
-/// "wait S", "key NAME", "shot FILE", "tap X Y" or "tap NAME", "drag X1 Y1 X2 Y2 [S]" or "drag NAME1 NAME2 [S]".
+/// "wait S", "key NAME", "shot FILE", "tap X Y" or "tap NAME", "drag X1 Y1 X2 Y2 [S]" or "drag NAME1 NAME2 [S]",
+/// "wheel N [X Y]" (N notches of the mouse wheel, positive away from the player, with the pointer at X Y).
 /// Coordinates are reference canvas units from the top left; names are object paths or names held once.
 /// Empty lines and lines starting with "#" are skipped.
 /// </summary>
@@ -78,6 +79,17 @@ public sealed class PlayScript
                     };
                 }
                 throw new PlayScriptException(line, "expected drag X1 Y1 X2 Y2 [S] or drag NAME1 NAME2 [S]");
+            case "wheel":
+                if ((p.Length == 2 || p.Length == 4) && float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches) &&
+                    float.IsFinite(notches) && MathF.Abs(notches) <= 100)
+                {
+                    return new PlayCommand(line, PlayCommandKind.Wheel)
+                    {
+                        seconds = notches,
+                        point = p.Length == 4 ? Point(line, p[2], p[3]) : null,
+                    };
+                }
+                throw new PlayScriptException(line, "expected wheel N [X Y] with N between -100 and 100");
             default:
                 throw new PlayScriptException(line, $"unknown command \"{p[0]}\"");
         }
@@ -177,6 +189,15 @@ public sealed class PlayScript
                     yield return null;
                     break;
                 }
+                case PlayCommandKind.Wheel:
+                    if (c.point is { } wp)
+                    {
+                        input.SetPointer(referenceToScreen(wp));
+                        yield return null;
+                    }
+                    input.AddScroll((float)c.seconds);
+                    yield return null;
+                    break;
             }
         }
     }

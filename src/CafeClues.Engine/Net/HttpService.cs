@@ -1,17 +1,20 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
+using System.Net.Security;
 using System.Security.Authentication;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using CafeClues.Engine.Logging;
 
 namespace CafeClues.Engine.Net;
 
 /// <summary>
-/// The real HTTP client: one shared <see cref="HttpClient"/> with the platform's standard certificate validation,
-/// sending off the frame thread and handing results back in <see cref="Pump"/>. Only https is sent to other hosts;
-/// plain http is refused unless the host is a loopback address (127.0.0.0/8, ::1, "localhost"), and the same rule
-/// is applied to every redirect hop.
+/// The real HTTP client: one shared <see cref="HttpClient"/> with the platform's standard certificate validation
+/// (or, when given, trust in one authority of the backend's own), sending off the frame thread and handing results
+/// back in <see cref="Pump"/>. Only https is sent to other hosts; plain http is refused unless the host is a loopback
+/// address (127.0.0.0/8, ::1, "localhost"), and the same rule is applied to every redirect hop. A redirect to another
+/// host goes there without the caller's headers, which may carry a credential meant for the first host.
 /// </summary>
 public sealed class HttpService : IHttpClient, IDisposable
 {
@@ -26,7 +29,11 @@ public sealed class HttpService : IHttpClient, IDisposable
 
     /// <param name="handler">The transport; null uses the platform's own. Injected handlers are not disposed here.</param>
     /// <param name="timeout">Limit for a whole exchange, redirects included; default 15 seconds.</param>
-    public HttpService(HttpMessageHandler? handler = null, TimeSpan? timeout = null)
+    /// <param name="trustedAuthorities">
+    /// Certificate authorities that alone are trusted for https (a backend that signs its certificates itself);
+    /// null trusts the platform's authorities. Only used with the platform's own transport.
+    /// </param>
+    public HttpService(HttpMessageHandler? handler = null, TimeSpan? timeout = null, X509Certificate2Collection? trustedAuthorities = null)
     {
         this.timeout = timeout ?? DefaultTimeout;
         if (handler is null)
@@ -39,6 +46,19 @@ public sealed class HttpService : IHttpClient, IDisposable
                 PooledConnectionLifetime = TimeSpan.FromMinutes(5),
                 ConnectTimeout = this.timeout,
             };
+            if (trustedAuthorities is { Count: > 0 })
+            {
+                // The name on the certificate is still checked; only the roots it may chain to change. An authority of
+                // one's own publishes no revocation lists, so none are asked for.
+                var policy = new X509ChainPolicy
+                {
+                    TrustMode = X509ChainTrustMode.CustomRootTrust,
+                    RevocationMode = X509RevocationMode.NoCheck,
+                };
+                policy.CustomTrustStore.AddRange(trustedAuthorities);
+                own.SslOptions = new SslClientAuthenticationOptions { CertificateChainPolicy = policy };
+            }
+
             client = new HttpClient(own, disposeHandler: true);
         }
         else
@@ -131,13 +151,27 @@ public sealed class HttpService : IHttpClient, IDisposable
         KeyValuePair<string, string>[] headerCopy = headers is null ? [] : [.. headers];
         if (deferredBase is { } deferred && url.StartsWith(deferred.provisional, StringComparison.Ordinal))
         {
-            _ = deferred.actual.ContinueWith(
-                t => Send(request, method, (t.IsCompletedSuccessfully ? t.Result : deferred.provisional) + url[deferred.provisional.Length..], fieldCopy, headerCopy),
-                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            _ = SendWhenKnownAsync(request, method, url[deferred.provisional.Length..], deferred, fieldCopy, headerCopy);
             return request;
         }
         Send(request, method, url, fieldCopy, headerCopy);
         return request;
+    }
+
+    /// <summary>Waits, off the frame, for the real address; the provisional one stays when none comes.</summary>
+    private async Task SendWhenKnownAsync(HttpRequest request, HttpMethod method, string rest, (string provisional, Task<string> actual) deferred,
+        KeyValuePair<string, string>[]? fields, KeyValuePair<string, string>[] headers)
+    {
+        string baseUrl;
+        try
+        {
+            baseUrl = await deferred.actual.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            baseUrl = deferred.provisional;
+        }
+        Send(request, method, baseUrl + rest, fields, headers);
     }
 
     private void Send(HttpRequest request, HttpMethod method, string url, KeyValuePair<string, string>[]? fields, KeyValuePair<string, string>[] headers)
@@ -175,6 +209,7 @@ public sealed class HttpService : IHttpClient, IDisposable
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(request.CancellationToken);
         limit.CancelAfter(timeout);
+        var origin = uri;
         try
         {
             for (int hop = 0; ; hop++)
@@ -198,6 +233,12 @@ public sealed class HttpService : IHttpClient, IDisposable
                     {
                         method = HttpMethod.Get;
                         fields = null;
+                    }
+
+                    if (headers.Length > 0 && !SameOrigin(origin, uri))
+                    {
+                        Log.Info("http: " + request.url + " redirects to another host; its own headers are not sent there");
+                        headers = [];
                     }
 
                     continue;
@@ -255,6 +296,9 @@ public sealed class HttpService : IHttpClient, IDisposable
     }
 
     private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    private static bool SameOrigin(Uri a, Uri b) =>
+        a.Scheme == b.Scheme && a.Port == b.Port && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase);
 
     private static string DecodeUtf8(byte[] body)
     {

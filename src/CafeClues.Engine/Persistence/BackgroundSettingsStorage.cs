@@ -25,6 +25,11 @@ public sealed class BackgroundSettingsStorage : ISettingsStorage, IDisposable
 
     public IReadOnlyList<KeyValuePair<string, SettingValue>> Load() => _inner.Load();
 
+    /// <summary>Written at once on the calling thread: a copy is kept before something is about to be lost.</summary>
+    public void KeepCopy(string suffix, IReadOnlyList<KeyValuePair<string, SettingValue>> entries) => _inner.KeepCopy(suffix, entries);
+
+    public IReadOnlyList<KeyValuePair<string, SettingValue>>? LoadCopy(string suffix) => _inner.LoadCopy(suffix);
+
     public void Save(IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
     {
         var snapshot = new KeyValuePair<string, SettingValue>[entries.Count];
@@ -47,12 +52,12 @@ public sealed class BackgroundSettingsStorage : ISettingsStorage, IDisposable
     /// <summary>Waits until every snapshot handed over has been written; false when that took longer than the timeout.</summary>
     public bool Drain(TimeSpan timeout)
     {
-        var end = DateTime.UtcNow + timeout;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         lock (_sync)
         {
             while (_pending != null || _writing)
             {
-                var left = end - DateTime.UtcNow;
+                var left = timeout - waited.Elapsed;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(_sync, left))
                 {
                     return _pending == null && !_writing;
@@ -103,7 +108,9 @@ public sealed class BackgroundSettingsStorage : ISettingsStorage, IDisposable
             }
             if (!ok)
             {
+#pragma warning disable RS0030 // the writer's own thread, never the frame's, pauses before trying again
                 Thread.Sleep(1000);
+#pragma warning restore RS0030
             }
         }
     }

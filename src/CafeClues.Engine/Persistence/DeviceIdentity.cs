@@ -16,6 +16,9 @@ public sealed class DeviceIdentity
     public const string DamagedSuffix = ".damaged";
     public const int SecretBytes = 32;
 
+    /// <summary>Largest identity file read; the real one is about 120 bytes.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     private const string IdProperty = "deviceId";
     private const string SecretProperty = "deviceSecret";
 
@@ -50,7 +53,12 @@ public sealed class DeviceIdentity
             byte[] data;
             try
             {
-                data = File.ReadAllBytes(path);
+                data = BoundedFile.ReadAllBytes(path, MaxFileBytes);
+            }
+            catch (FileTooLargeException)
+            {
+                // far larger than an identity: damaged, handled as such below
+                data = [];
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

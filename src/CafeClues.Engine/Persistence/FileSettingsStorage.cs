@@ -4,14 +4,21 @@ namespace CafeClues.Engine.Persistence;
 
 /// <summary>
 /// Keeps the settings in "settings.json" in the data folder. Every save is atomic and keeps the file it replaces
-/// as "settings.json.bak"; a main file that is missing or does not read falls back to the backup.
+/// as "settings.json.bak". A main file that reads but does not parse (or is far too large) is damaged: it is kept
+/// as "settings.json.damaged" and the backup is read instead. A file that cannot be read at all (no permission, an
+/// I/O error, a folder in its place) is not damage: loading stops with <see cref="SettingsUnreadableException"/> and
+/// the file is never written over.
 /// </summary>
 public sealed class FileSettingsStorage : ISettingsStorage
 {
     public const string FileName = "settings.json";
     public const string BackupSuffix = ".bak";
+    public const string DamagedSuffix = ".damaged";
 
-    // Set when the main file on disk did not read at load: it must not become the backup over a good one.
+    /// <summary>Largest settings file read: far above any real store, far below what would hurt the memory.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    // Set when a damaged main file could not be moved aside: it must not become the backup over a good one.
     private bool mainDamaged;
 
     public FileSettingsStorage(string dataDir)
@@ -31,10 +38,11 @@ public sealed class FileSettingsStorage : ISettingsStorage
     /// <summary>Which file the last <see cref="Load"/> used.</summary>
     public SettingsLoadSource LoadedFrom { get; private set; }
 
+    /// <exception cref="SettingsUnreadableException">A settings file exists but cannot be read.</exception>
     public IReadOnlyList<KeyValuePair<string, SettingValue>> Load()
     {
         var entries = new List<KeyValuePair<string, SettingValue>>();
-        bool mainExists = File.Exists(FilePath);
+        bool mainExists = Path.Exists(FilePath);
         if (mainExists && TryRead(FilePath, entries))
         {
             mainDamaged = false;
@@ -42,9 +50,14 @@ public sealed class FileSettingsStorage : ISettingsStorage
             return entries;
         }
 
-        mainDamaged = mainExists;
+        if (mainExists)
+        {
+            mainDamaged = !MoveAside(FilePath);
+        }
+
         string why = mainExists ? FileName + " does not read" : FileName + " is missing";
-        if (File.Exists(BackupPath) && TryRead(BackupPath, entries))
+        bool backupExists = Path.Exists(BackupPath);
+        if (backupExists && TryRead(BackupPath, entries))
         {
             if (mainExists)
             {
@@ -59,7 +72,13 @@ public sealed class FileSettingsStorage : ISettingsStorage
             return entries;
         }
 
-        if (mainExists || File.Exists(BackupPath))
+        if (backupExists)
+        {
+            // a second save would put the new backup in its place
+            MoveAside(BackupPath);
+        }
+
+        if (mainExists || backupExists)
         {
             Log.Error("settings: neither " + FileName + " nor its backup reads, starting with empty settings");
         }
@@ -81,19 +100,68 @@ public sealed class FileSettingsStorage : ISettingsStorage
         mainDamaged = false;
     }
 
+    /// <summary>Writes the entries to "settings.json" + <paramref name="suffix"/>, beside the settings file.</summary>
+    public void KeepCopy(string suffix, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(suffix);
+        Directory.CreateDirectory(DataDir);
+        AtomicFile.Write(FilePath + suffix, SettingsJson.Write(entries), backupPath: null, ownerOnly: false);
+    }
+
+    /// <summary>The entries of a copy kept with <see cref="KeepCopy"/>; null when there is none that reads.</summary>
+    public IReadOnlyList<KeyValuePair<string, SettingValue>>? LoadCopy(string suffix)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(suffix);
+        string path = FilePath + suffix;
+        var entries = new List<KeyValuePair<string, SettingValue>>();
+        try
+        {
+            return File.Exists(path) && SettingsJson.TryParse(BoundedFile.ReadAllBytes(path, MaxFileBytes), Path.GetFileName(path), entries)
+                ? entries
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn("settings: cannot read " + Path.GetFileName(path) + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Reads and parses one file; false when it is damaged. Throws when it cannot be read at all.</summary>
     private static bool TryRead(string path, List<KeyValuePair<string, SettingValue>> entries)
     {
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            data = BoundedFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (FileTooLargeException e)
+        {
+            Log.Warn("settings: " + e.Message + ", which no settings file is");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn("settings: cannot read " + Path.GetFileName(path) + ": " + e.Message);
-            return false;
+            throw new SettingsUnreadableException(path, e);
         }
 
         return SettingsJson.TryParse(data, Path.GetFileName(path), entries);
+    }
+
+    /// <summary>Keeps a damaged file as name + ".damaged" (replacing an older one); false when it could not be moved.</summary>
+    private static bool MoveAside(string path)
+    {
+        string kept = path + DamagedSuffix;
+        try
+        {
+            File.Move(path, kept, overwrite: true);
+            Log.Warn("settings: " + Path.GetFileName(path) + " is damaged; kept as " + Path.GetFileName(kept));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("settings: " + Path.GetFileName(path) + " is damaged and cannot be moved aside: " + e.Message);
+            return false;
+        }
     }
 }

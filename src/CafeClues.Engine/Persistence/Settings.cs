@@ -84,6 +84,26 @@ public sealed class Settings
     }
 
     /// <summary>
+    /// Keeps the values as they are now in a copy apart from the settings (the file settings.json + suffix), before
+    /// something is about to clear them. A copy that cannot be written is logged; nothing else changes.
+    /// </summary>
+    public void KeepCopy(string suffix)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(suffix);
+        try
+        {
+            storage.KeepCopy(suffix, [.. values]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error("settings: cannot keep a copy (" + suffix + ")", e);
+        }
+    }
+
+    /// <summary>The values of a copy kept with <see cref="KeepCopy"/>; null when there is none.</summary>
+    public IReadOnlyList<KeyValuePair<string, SettingValue>>? LoadCopy(string suffix) => storage.LoadCopy(suffix);
+
+    /// <summary>
     /// Writes the values when they changed since the last write. A failed write is logged and the values stay
     /// dirty, so the next flush tries again; nothing in memory is lost.
     /// </summary>

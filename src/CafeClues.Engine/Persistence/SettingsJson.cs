@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -14,6 +15,9 @@ internal static class SettingsJson
         // Keep letters of every language readable in the file; markup-sensitive characters are still escaped.
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
     };
+
+    // Entries skipped on load are counted in one line, which names this many of them.
+    private const int SkippedNamed = 5;
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
@@ -45,7 +49,8 @@ internal static class SettingsJson
 
     /// <summary>
     /// Reads a settings file. False when the data is not one well-formed JSON object. Entries whose value is not
-    /// a string or an integer that fits 32 bits are skipped with a log line; a repeated key keeps its last value.
+    /// a string or an integer that fits 32 bits are skipped, and one log line counts them and names the first few;
+    /// a repeated key keeps its last value.
     /// </summary>
     public static bool TryParse(ReadOnlySpan<byte> data, string source, List<KeyValuePair<string, SettingValue>> result)
     {
@@ -59,6 +64,8 @@ internal static class SettingsJson
         var options = new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = false };
         var reader = new Utf8JsonReader(data, options);
         var positions = new Dictionary<string, int>(StringComparer.Ordinal);
+        var skippedNames = new List<string>(SkippedNamed);
+        int skipped = 0;
         try
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
@@ -70,7 +77,19 @@ internal static class SettingsJson
             {
                 if (reader.TokenType == JsonTokenType.EndObject)
                 {
-                    return !reader.Read();
+                    if (reader.Read())
+                    {
+                        return false;
+                    }
+
+                    if (skipped > 0)
+                    {
+                        Log.Warn("settings: skipped " + skipped.ToString(CultureInfo.InvariantCulture) + " entries of " + source +
+                            " whose value is not a string or a 32-bit integer: " + string.Join(", ", skippedNames) +
+                            (skipped > SkippedNamed ? ", ..." : ""));
+                    }
+
+                    return true;
                 }
 
                 string key = reader.GetString()!;
@@ -85,7 +104,11 @@ internal static class SettingsJson
                         value = SettingValue.FromInt(number);
                         break;
                     default:
-                        Log.Warn("settings: skipped \"" + key + "\" in " + source + ": value is not a string or a 32-bit integer (" + reader.TokenType + ")");
+                        if (skipped++ < SkippedNamed)
+                        {
+                            skippedNames.Add("\"" + key + "\" (" + reader.TokenType + ")");
+                        }
+
                         reader.Skip();
                         continue;
                 }

@@ -30,6 +30,10 @@ public struct DrawCommand
     public bool hasClip;
     public Rect clip;
 
+    /// <summary>For triangles: the first of the list's vertices and how many (three per triangle).</summary>
+    public int vertexStart;
+    public int vertexCount;
+
     /// <summary>The object that produced the command (for tests and screenshots of single objects).</summary>
     public GameObject? source;
 
@@ -48,9 +52,12 @@ public struct DrawCommand
     /// </summary>
     public readonly bool LooksLike(in DrawCommand o)
     {
+        // the corners of triangles are compared by the list that holds them (DrawListSnapshot); where in it they
+        // start does not change the picture
         if (kind != o.kind || !ReferenceEquals(sprite, o.sprite) || flipX != o.flipX || flipY != o.flipY ||
             fillMethod != o.fillMethod || alignment != o.alignment || wrap != o.wrap || bold != o.bold ||
-            hasClip != o.hasClip || !SameBytes(color, o.color) || !string.Equals(text, o.text, StringComparison.Ordinal))
+            hasClip != o.hasClip || vertexCount != o.vertexCount || !SameBytes(color, o.color) ||
+            !string.Equals(text, o.text, StringComparison.Ordinal))
         {
             return false;
         }

@@ -6,4 +6,7 @@ public enum DrawKind
     Text,
     Rectangle,
     RoundedRectangle,
+
+    /// <summary>Textured triangles: the list's vertices from vertexStart, three per triangle.</summary>
+    Triangles,
 }

@@ -4,12 +4,20 @@ namespace CafeClues.Engine.Rendering;
 public sealed class DrawList
 {
     private DrawCommand[] _items = new DrawCommand[1024];
+    private DrawVertex[] _vertices = new DrawVertex[1024];
 
     public int count { get; private set; }
 
     public ref DrawCommand this[int index] => ref _items[index];
 
     public ReadOnlySpan<DrawCommand> commands => _items.AsSpan(0, count);
+
+    /// <summary>Corners of the triangle commands, in screen pixels with texture coordinates.</summary>
+    public ReadOnlySpan<DrawVertex> vertices => _vertices.AsSpan(0, vertexCount);
+
+    public int vertexCount { get; private set; }
+
+    internal DrawVertex[] vertexBuffer => _vertices;
 
     /// <summary>Screen size in pixels the list was built for.</summary>
     public int screenWidth { get; internal set; }
@@ -24,6 +32,27 @@ public sealed class DrawList
         // drop references so destroyed objects can be collected
         Array.Clear(_items, 0, count);
         count = 0;
+        vertexCount = 0;
+    }
+
+    /// <summary>Takes the last command back out of the list.</summary>
+    internal DrawCommand RemoveLast()
+    {
+        var c = _items[--count];
+        _items[count] = default;
+        return c;
+    }
+
+    /// <summary>Reserves corners for a triangle command; returns the first one's index.</summary>
+    internal int AddVertices(int n)
+    {
+        if (vertexCount + n > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, vertexCount + n));
+        }
+        var start = vertexCount;
+        vertexCount += n;
+        return start;
     }
 
     internal ref DrawCommand Add()

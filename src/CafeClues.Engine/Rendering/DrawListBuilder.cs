@@ -23,6 +23,9 @@ internal sealed class DrawListBuilder
         var es = _runtime.eventSystem;
         es.ClearTargets();
 
+        // the cameras' worlds first: the interface draws over them
+        _runtime.worldPass.Build(list);
+
         _canvases.Clear();
         var roots = _runtime.RootList;
         for (var i = 0; i < roots.Count; i++)
@@ -208,6 +211,38 @@ internal sealed class DrawListBuilder
             c.alignment = text.alignment;
             c.wrap = text.wrap;
             c.bold = text.bold;
+        }
+        if (hasClip && g.drawsOutsideMasks)
+        {
+            OutsideMasks(clip);
+        }
+    }
+
+    /// <summary>
+    /// Turns the last command, of a graphic that draws only outside the masks above it, into up to four copies,
+    /// each clipped to one band of the screen around the masks' rectangle.
+    /// </summary>
+    private void OutsideMasks(Rect clip)
+    {
+        var command = _list.RemoveLast();
+        float sw = _runtime.screenWidth, sh = _screenH;
+        // the masks' rectangle in screen pixels, origin top left
+        var m = new Rect(clip.x, sh - clip.yMax, clip.width, clip.height);
+        Span<Rect> bands =
+        [
+            new Rect(0, 0, sw, MathF.Max(0, m.yMin)),
+            new Rect(0, m.yMax, sw, MathF.Max(0, sh - m.yMax)),
+            new Rect(0, m.yMin, MathF.Max(0, m.xMin), m.height),
+            new Rect(m.xMax, m.yMin, MathF.Max(0, sw - m.xMax), m.height),
+        ];
+        foreach (var band in bands)
+        {
+            if (band.width > 0 && band.height > 0)
+            {
+                ref var c = ref _list.Add();
+                c = command;
+                c.clip = band;
+            }
         }
     }
 }

@@ -7,6 +7,7 @@ namespace CafeClues.Engine.Rendering;
 public sealed class DrawListSnapshot
 {
     private DrawCommand[] _items = new DrawCommand[1024];
+    private DrawVertex[] _vertices = new DrawVertex[1024];
     private int _count;
     private int _width;
     private int _height;
@@ -35,6 +36,12 @@ public sealed class DrawListSnapshot
             Array.Clear(_items, commands.Length, _count - commands.Length);
         }
         _count = commands.Length;
+        var vertices = list.vertices;
+        if (_vertices.Length < vertices.Length)
+        {
+            _vertices = new DrawVertex[Math.Max(vertices.Length, _vertices.Length * 2)];
+        }
+        vertices.CopyTo(_vertices);
         _width = list.screenWidth;
         _height = list.screenHeight;
         _background = list.background;
@@ -66,7 +73,7 @@ public sealed class DrawListSnapshot
         {
             for (var i = 0; i < commands.Length; i++)
             {
-                if (!commands[i].LooksLike(in _items[i]))
+                if (!Same(list, i, i))
                 {
                     changedNow.Add(i);
                     changedBefore.Add(i);
@@ -76,12 +83,12 @@ public sealed class DrawListSnapshot
         }
         var shorter = Math.Min(commands.Length, _count);
         var head = 0;
-        while (head < shorter && commands[head].LooksLike(in _items[head]))
+        while (head < shorter && Same(list, head, head))
         {
             head++;
         }
         var tail = 0;
-        while (tail < shorter - head && commands[commands.Length - 1 - tail].LooksLike(in _items[_count - 1 - tail]))
+        while (tail < shorter - head && Same(list, commands.Length - 1 - tail, _count - 1 - tail))
         {
             tail++;
         }
@@ -104,10 +111,41 @@ public sealed class DrawListSnapshot
         {
             return false;
         }
-        var commands = list.commands;
-        for (var i = 0; i < commands.Length; i++)
+        for (var i = 0; i < list.count; i++)
         {
-            if (!commands[i].LooksLike(in _items[i]))
+            if (!Same(list, i, i))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether command <paramref name="now"/> of the list draws what captured command <paramref name="before"/> drew.</summary>
+    private bool Same(DrawList list, int now, int before)
+    {
+        ref readonly var c = ref list.commands[now];
+        ref readonly var o = ref _items[before];
+        if (!c.LooksLike(in o))
+        {
+            return false;
+        }
+        if (c.kind != DrawKind.Triangles)
+        {
+            return true;
+        }
+        var vertices = list.vertices;
+        if (c.vertexStart < 0 || c.vertexStart + c.vertexCount > vertices.Length || o.vertexStart < 0 ||
+            o.vertexStart + o.vertexCount > _vertices.Length)
+        {
+            return false;
+        }
+        var a = vertices.Slice(c.vertexStart, c.vertexCount);
+        var b = _vertices.AsSpan(o.vertexStart, o.vertexCount);
+        for (var k = 0; k < a.Length; k++)
+        {
+            if (MathF.Abs(a[k].x - b[k].x) > DrawCommand.UnseenPixels || MathF.Abs(a[k].y - b[k].y) > DrawCommand.UnseenPixels ||
+                a[k].u != b[k].u || a[k].v != b[k].v)
             {
                 return false;
             }

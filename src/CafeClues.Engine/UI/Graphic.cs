@@ -8,6 +8,22 @@ public abstract class Graphic : Component
     /// <summary>Whether the pointer can hit this graphic.</summary>
     public bool raycastTarget = true;
 
+    /// <summary>
+    /// The material it draws with; none draws plainly. A material whose "_StencilComp" is 6 (not equal) draws only
+    /// outside the masks above the graphic.
+    /// </summary>
+    public World.Material? material;
+
+    private static World.Material? _defaultMaterial;
+
+    /// <summary>The interface's plain material (shader "UI/Default"), shared.</summary>
+    public static World.Material defaultMaterial => _defaultMaterial ??= new World.Material(World.Shader.Find("UI/Default")) { name = "UI/Default" };
+
+    private static readonly int StencilCompId = World.Shader.PropertyToID("_StencilComp");
+
+    /// <summary>Whether its material draws outside the masks above it rather than inside.</summary>
+    internal bool drawsOutsideMasks => material != null && material.GetInt(StencilCompId) == 6;
+
     /// <summary>Tint applied by a button's state (pressed, disabled).</summary>
     internal Color stateTint = Color.white;
 }

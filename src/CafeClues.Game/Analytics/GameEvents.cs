@@ -46,7 +46,7 @@ public sealed class GameEvents : Component
                 }
                 break;
             case "rv_finish":
-                Backend.SetInt("rv_finish", Backend.GetInt("rv_finish", 0) + 1);
+                Backend.SetInt(StoreKeys.RvFinish, Backend.GetInt(StoreKeys.RvFinish, 0) + 1);
                 GameField.instance?.RvFinish();
                 break;
         }
@@ -64,14 +64,14 @@ public sealed class GameEvents : Component
         {
             return;
         }
-        var key = prefix + "_started_at";
+        var key = StoreKeys.EventStartedAt(prefix);
         if (!Backend.HasKey(key))
         {
             Backend.SetInt(key, EventWeek.Week(prefix, LocalNow()));
         }
     }
 
-    private static DateTime LocalNow() => GameRuntime.Current?.clock.Now ?? DateTime.Now;
+    private static DateTime LocalNow() => Clock.Now;
 
     protected override void Update()
     {
@@ -88,15 +88,15 @@ public sealed class GameEvents : Component
     public static void CountPlayTime(DateTime now)
     {
         DateTime start;
-        if (!Backend.HasKey("TimerStart") || !StoredTime.TryParseStored(Backend.GetString("TimerStart", ""), out start))
+        if (!Backend.HasKey(StoreKeys.TimerStart) || !StoredTime.TryParseStored(Backend.GetString(StoreKeys.TimerStart, ""), out start))
         {
             start = now;
-            Backend.SetString("TimerStart", StoredTime.ToStored(now));
+            Backend.SetString(StoreKeys.TimerStart, StoredTime.ToStored(now));
         }
         if ((now - start).TotalMinutes >= 1)
         {
-            Backend.DeleteKey("TimerStart");
-            Backend.SetInt("TimerTotal", Backend.GetInt("TimerTotal", 0) + 1);
+            Backend.DeleteKey(StoreKeys.TimerStart);
+            Backend.SetInt(StoreKeys.TimerTotal, Backend.GetInt(StoreKeys.TimerTotal, 0) + 1);
         }
     }
 }

@@ -33,7 +33,7 @@ public sealed class AudioFader : Component
         {
             return;
         }
-        if (playing && !Backend.HasKey("NoMusic"))
+        if (playing && !Backend.HasKey(StoreKeys.NoMusic))
         {
             currentVolume = MathF.Min(currentVolume + 0.5f * Time.deltaTime, defaultVolume);
             source.volume = currentVolume;

@@ -45,10 +45,10 @@ public static class CatalogueTemplates
     /// <summary>The board's merge rewards from the catalogue's tuning block.</summary>
     public static void ApplyMergeTuning(GameField gf, MergeTuningDefinition tuning)
     {
-        gf.onMergeRandomTile = Resolve(tuning.OnMergeRandomTile, gf);
-        gf.onMergeRandomChance = tuning.OnMergeRandomChance;
-        gf.containerOnMergeMax = Resolve(tuning.ContainerOnMergeMax, gf);
-        gf.disableCardFromBubble = tuning.DisableCardFromBubble;
+        gf.hand.onMergeRandomTile = Resolve(tuning.OnMergeRandomTile, gf);
+        gf.hand.onMergeRandomChance = tuning.OnMergeRandomChance;
+        gf.hand.containerOnMergeMax = Resolve(tuning.ContainerOnMergeMax, gf);
+        gf.hand.disableCardFromBubble = tuning.DisableCardFromBubble;
     }
 
     private static Tile CreateTemplate(ItemDefinition d, GameObject parent)

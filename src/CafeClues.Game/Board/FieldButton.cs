@@ -26,23 +26,23 @@ public sealed class FieldButton : Component, IPointerDownHandler, IPointerUpHand
     {
         touchPos = e.position;
         touch = true;
-        GameField.instance?.Info(_cell);
+        _cell.board?.hand.Info(_cell);
     }
 
     public void OnPointerUp(PointerEventData e)
     {
         if (!drag)
         {
-            GameField.instance?.Tap(_cell);
+            _cell.board?.hand.Tap(_cell);
         }
     }
 
-    public void OnPointerEnter(PointerEventData e) => GameField.instance?.Enter(_cell);
+    public void OnPointerEnter(PointerEventData e) => _cell.board?.hand.Enter(_cell);
 
     protected override void Update()
     {
-        var gf = GameField.instance;
-        if (gf == null || (!touch && !drag))
+        var hand = _cell.board?.hand;
+        if (hand == null || (!touch && !drag))
         {
             return;
         }
@@ -51,24 +51,24 @@ public sealed class FieldButton : Component, IPointerDownHandler, IPointerUpHand
             if (drag)
             {
                 drag = false;
-                gf.EndDrag(_cell);
+                hand.EndDrag(_cell);
             }
             touch = false;
             return;
         }
         var distance = Vector2.Distance(Input.mousePosition, touchPos);
         var item = _cell.item;
-        var snap = item != null && item.energy && item.maxEnergy != 0 ? gf.snapDistanceEnergy : gf.snapDistance;
+        var snap = item != null && item.energy && item.maxEnergy != 0 ? hand.snapDistanceEnergy : hand.snapDistance;
         var threshold = snap * Screen.width / 1500f;
         if (touch && distance > threshold)
         {
-            gf.Drag(_cell);
+            hand.Drag(_cell);
             touch = false;
             drag = true;
         }
         else if (drag)
         {
-            gf.Dragging(_cell);
+            hand.Dragging(_cell);
         }
     }
 }

@@ -17,6 +17,9 @@ public sealed class FieldCell : Component
     /// <summary>Position in <see cref="GameField.field"/>: column + row × width.</summary>
     public int index;
 
+    /// <summary>The board whose grid made this cell.</summary>
+    public GameField? board;
+
     public int column => index % GameField.fieldWidth;
 
     public int row => index / GameField.fieldWidth;
@@ -48,9 +51,9 @@ public sealed class FieldCell : Component
     public bool reserved => name.EndsWith(GameField.LockSuffix, StringComparison.Ordinal);
 
     /// <summary>Marks the cell as the goal of a flight.</summary>
-    public void Reserve() => name = GameField.LockedCellNames[index];
+    public void Reserve() => name = BoardGrid.LockedCellNames[index];
 
-    public void Release() => name = GameField.CellNames[index];
+    public void Release() => name = BoardGrid.CellNames[index];
 
     protected override void Start()
     {

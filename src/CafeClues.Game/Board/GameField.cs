@@ -1,153 +1,795 @@
+using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using CafeClues.Engine;
+using CafeClues.Engine.Audio;
+using CafeClues.Engine.Logging;
+using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
+using CafeClues.Game.Analytics;
+using CafeClues.Game.Board.Inventory;
+using CafeClues.Game.Core;
+using CafeClues.Game.Customers;
+using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Board;
 
 /// <summary>
-/// The board controller: the catalogue, the 7 × 9 grid and its items, the drag and merge rules, the board loop
-/// and the top bar. One live instance at a time; an event board's scene brings its own with its prefixes.
+/// The board controller, the hub of the game scene. It owns the modules that hold the board's state and logic,
+/// wires them to each other when it is made, runs them in the fixed order of the board's frame, and keeps the
+/// operations and fields the rest of the game names as forwards to them:
+/// <list type="bullet">
+/// <item><see cref="catalogue"/> (<see cref="MergeCatalogue"/>): the merge chains and their look-ups;</item>
+/// <item><see cref="grid"/> (<see cref="BoardGrid"/>): the cells, placements, flights and the board record;</item>
+/// <item><see cref="hand"/> (<see cref="BoardHand"/>): selecting, dragging, dropping and merging, the bubble;</item>
+/// <item><see cref="generators"/> (<see cref="Generators"/>): using items, energy and its refill, reminders;</item>
+/// <item><see cref="topBar"/> (<see cref="TopBar"/>): resources, the experience bar and the bars as wholes;</item>
+/// <item><see cref="effects"/> (<see cref="BoardEffects"/>): sounds, vibration, messages, timed callbacks;</item>
+/// <item><see cref="customers"/> (<see cref="BoardCustomers"/>): the customer strip, its orders and serving;</item>
+/// <item><see cref="inventory"/> (<see cref="BoardInventory"/>): the inventory queue, the storage and loot;</item>
+/// <item><see cref="buttons"/> (<see cref="BoardButtons"/>): the main-screen buttons and the two views;</item>
+/// <item><see cref="seams"/> (<see cref="BoardSeams"/>): where Parts still to come meet the board;</item>
+/// <item><see cref="changes"/> (<see cref="BoardChanges"/>): the "board changed" notice.</item>
+/// </list>
+/// One live instance per run; an event board's scene brings its own with its prefixes.
 /// </summary>
-public sealed partial class GameField : Component
+public sealed class GameField : Component, ICustomerBoard
 {
-    public const int fieldWidth = 7;
-    public const int fieldHeight = 9;
-    public const string LockSuffix = "lock";
+    public const int fieldWidth = BoardGrid.fieldWidth;
+    public const int fieldHeight = BoardGrid.fieldHeight;
+    public const string LockSuffix = BoardGrid.LockSuffix;
+    public const int MaxEnergy = Generators.MaxEnergy;
+    public const int EnergySeconds = Generators.EnergySeconds;
+    public const float CustomerSpacing = BoardCustomers.CustomerSpacing;
 
-    /// <summary>The live board controller, or null when no board scene is up.</summary>
-    public static GameField? instance
+    public readonly MergeCatalogue catalogue;
+    public readonly BoardChanges changes;
+    public readonly BoardEffects effects;
+    public readonly BoardGrid grid;
+    public readonly BoardHand hand;
+    public readonly Generators generators;
+    public readonly TopBar topBar;
+    public readonly BoardSeams seams;
+    public readonly BoardButtons buttons;
+    public readonly BoardInventory inventoryModule;
+    public readonly BoardCustomers customers;
+
+    private bool _started;
+    private bool _firstFrame = true;
+    private float _runTime;
+
+    /// <summary>Makes the modules and wires each to its collaborators; the builder then fills in their scene objects.</summary>
+    public GameField()
     {
-        get
-        {
-            var i = _instance;
-            return i != null && !i.destroyed && i._runtime == GameRuntime.Current ? i : null;
-        }
-        private set => _instance = value;
+        catalogue = new MergeCatalogue();
+        changes = new BoardChanges();
+        effects = new BoardEffects(this);
+        grid = new BoardGrid(this, catalogue);
+        hand = new BoardHand(this);
+        generators = new Generators(this);
+        topBar = new TopBar(this);
+        seams = new BoardSeams();
+        buttons = new BoardButtons(this);
+        inventoryModule = new BoardInventory(this);
+        customers = new BoardCustomers(this);
+        hand.Wire(grid, catalogue, effects, inventoryModule, seams, changes);
+        generators.Wire(grid, catalogue, effects, topBar, inventoryModule, seams);
+        topBar.Wire(seams);
+        buttons.Wire(effects, inventoryModule, seams, topBar);
+        inventoryModule.Wire(grid, catalogue, effects, hand, buttons, seams, customers, changes);
+        customers.Wire(grid, catalogue, effects, hand, inventoryModule, buttons, topBar, seams, changes);
     }
 
-    private static GameField? _instance;
-
-    /// <summary>The merge chains in authored order.</summary>
-    public MergeSequence[] sequence = [];
-
-    /// <summary>The 63 cells in index order (row 0 first).</summary>
-    public readonly List<FieldCell> field = new(fieldWidth * fieldHeight);
-
-    public GameObject? fieldCell1;
-    public GameObject? fieldCell2;
-
-    /// <summary>The container the cells are created in.</summary>
-    public GameObject? fieldTransform;
+    /// <summary>The live board controller, or null when no board scene is up.</summary>
+    public static GameField? instance => RunServices.SingleOf<GameField>();
 
     /// <summary>Prefix of this board's player-store keys; empty on the main board.</summary>
     public string boardPrefix = "";
 
-    /// <summary>The scene guides a new player through the first steps; without that guide they count as done.</summary>
-    public bool hasTutorial;
-
     /// <summary>Prefix of this board's configuration keys; empty on the main board.</summary>
     public string boardConfig = "";
 
+    /// <summary>The scene guides a new player through the first steps; without that guide they count as done.</summary>
+    public bool hasTutorial;
+
+    /// <summary>Loot and location customers follow the configured lists rather than chance.</summary>
     public bool determinatedDrop;
+
     public string boardDroplist = "";
+
+    /// <summary>Per location, the prefixes of the characters that may come there.</summary>
     public string[]? boardCustomers;
 
     /// <summary>The board's locations; only their count matters to the board.</summary>
     public GameObject[] locations = [];
 
-    /// <summary>Pictures copied onto items: the bag of a locked item, the charge badge, the special-charge
-    /// counter and the recharge clock (with its fill child "icon1").</summary>
-    public GameObject? locked;
-    public GameObject? energyIcon;
-    public GameObject? specialEnergyIcon;
-    public GameObject? timerIcon;
+    /// <summary>Time before event windows may open by themselves.</summary>
+    public float eventsDelay = 4;
 
-    /// <summary>Template of the floating message; its text is the board-is-full message.</summary>
-    public GameObject? boardIsFull;
+    /// <summary>Set once <see cref="eventsDelay"/> has run out; never cleared.</summary>
+    public bool canShowExtranOffers;
 
-    private GameRuntime? _runtime;
+    /// <summary>This board's player-store keys and configuration keys, made once for its prefixes.</summary>
+    public BoardKeys keys { get; private set; } = new("");
+
+    public BoardConfigKeys configKeys { get; private set; } = new("", 0);
+
+    public bool isEventBoard => boardConfig.Length > 0;
+
+    /// <summary>The board has started (its record is loaded); its frame and the strip's run from then on.</summary>
+    internal bool started => _started;
+
+    internal Canvas? canvas => GetComponent<Canvas>();
 
     protected override void Awake()
     {
-        var other = _instance;
-        if (other != null && other != this && !other.destroyed && other._runtime == GameRuntime.Current)
+        if (!services.Claim(this))
         {
             enabled = false;
             GameObject.Destroy(gameObject);
             return;
         }
-        instance = this;
-        _runtime = GameRuntime.Current;
-        Core.Backend.onConfigApplied = ReinitTilesOnBoard;
-        BuildKeys();
+        Backend.onConfigApplied = ReinitTilesOnBoard;
+        keys = new BoardKeys(boardPrefix);
+        configKeys = new BoardConfigKeys(boardConfig, locations.Length);
+        grid.UseKeys(keys);
+        hand.UseKeys(configKeys);
+        generators.UseKeys(keys);
+        topBar.UseKeys(keys, configKeys);
+        buttons.UseKeys(keys);
+        inventoryModule.UseKeys(keys);
+        customers.UseKeys(keys);
         foreach (var l in locations)
         {
             l.SetActive(false);
         }
-        boardIsFull?.SetActive(false);
-        BuildGrid();
+        effects.boardIsFull?.SetActive(false);
+        grid.Build();
+    }
+
+    protected override void Start()
+    {
+        if (!hasTutorial && boardPrefix.Length == 0 && !TutorialStep.complete)
+        {
+            // Without the guided first steps a new player would wait in an empty location view, and the store
+            // would be wiped at every start; the board opens as for a player who has finished them.
+            Log.Info("no board tutorial in this game: the first steps count as done");
+            TutorialStep.Set(TutorialStep.Complete);
+        }
+        generators.GiveFirstEnergy();
+        topBar.infinity?.SetActive(false);
+        topBar.energyTimeFrame?.SetActive(false);
+        buttons.WireButtons();
+        hand.RememberPointer();
+        foreach (var s in catalogue.sequence)
+        {
+            foreach (var t in s.tiles)
+            {
+                t.gameObject.SetActive(false);
+            }
+        }
+        foreach (var o in new[] { hand.selection, grid.locked, hand.bubble, grid.timerIcon, grid.energyIcon, grid.specialEnergyIcon, hand.cursor })
+        {
+            o?.SetActive(false);
+        }
+        Load();
+        hand.ApplyMergeTuning();
+        buttons.StartView();
+        effects.sfxMusicStory?.Play();
+        BoardButtons.startInCafeMode = false;
+        _started = true;
+    }
+
+    /// <summary>The board's frame, in its fixed order; nothing happens until the server time has arrived.</summary>
+    protected override void Update()
+    {
+        if (!_started || !ServerTime.received)
+        {
+            return;
+        }
+        var dt = Time.deltaTime;
+        _runTime += dt;
+        Init();
+        if (!Backend.HasKey(StoreKeys.Gems))
+        {
+            Backend.SetInt(StoreKeys.Gems, Backend.RemoteGetInt("DefaultGems", 50));
+        }
+        var paused = IsPaused();
+        if (!paused && _runTime > 1 && !canShowExtranOffers)
+        {
+            eventsDelay -= dt;
+            if (eventsDelay <= 0)
+            {
+                canShowExtranOffers = true;
+            }
+        }
+        hand.UpdateAds();
+        buttons.BackKey();
+        topBar.UpdateBars(dt);
+        if (_firstFrame)
+        {
+            _firstFrame = false;
+            topBar.PlaceBoardArea();
+        }
+        changes.Deliver();
+        buttons.StepMenu();
+        hand.FollowPointer();
+        topBar.UpdateTopBar();
+        topBar.UpdateLevelBar();
+        seams.StepInfo(dt);
+        generators.UpdateEnergy();
+        generators.UpdateUnlimitedEnergy();
+        buttons.UpdateViewFade(dt);
+        hand.RememberPointer();
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
+        if (Backend.onConfigApplied == ReinitTilesOnBoard)
         {
-            _instance = null;
-            if (Core.Backend.onConfigApplied == ReinitTilesOnBoard)
-            {
-                Core.Backend.onConfigApplied = null;
-            }
+            Backend.onConfigApplied = null;
         }
+        services.Release(this);
     }
 
-    private void BuildGrid()
+    protected override void OnApplicationPause(bool paused)
     {
-        field.Clear();
-        if (fieldCell1 == null || fieldCell2 == null || fieldTransform == null)
+        if (!paused || !_started)
         {
             return;
         }
-        var size = fieldCell1.rectTransform?.sizeDelta ?? new Vector2(100, 100);
-        var counter = 0;
-        for (var j = 0; j < fieldHeight; j++)
+        if (Backend.RemoteGetBool("TestPush", false))
         {
-            for (var i = 0; i < fieldWidth; i++)
+            SendNotifications(true);
+        }
+        SendNotifications(false);
+    }
+
+    /// <summary>Rereads the board's configuration and raises the experience to the level's threshold.</summary>
+    public void Init()
+    {
+        topBar.ReadLevels();
+        determinatedDrop = Backend.RemoteGetBool(configKeys.determinatedDrop, determinatedDrop);
+        boardDroplist = Backend.RemoteGetString(configKeys.dropList, boardDroplist);
+        var customerKeys = configKeys.customers;
+        for (var n = 0; n < customerKeys.Length; n++)
+        {
+            var c = Backend.RemoteGetString(customerKeys[n], "");
+            if (c.Length > 0)
             {
-                var template = counter % 2 == 1 ? fieldCell2 : fieldCell1;
-                var copy = GameObject.Instantiate(template, fieldTransform);
-                copy.name = CellNames[counter];
-                copy.transform.localScale = Vector3.One;
-                copy.transform.localPosition = new Vector3((i - (fieldWidth - 1) / 2f) * size.X, ((fieldHeight - 1) / 2f - j) * size.Y, 0);
-                copy.SetActive(true);
-                var cell = copy.GetComponent<FieldCell>() ?? copy.AddComponent<FieldCell>();
-                cell.index = counter;
-                field.Add(cell);
-                counter++;
+                boardCustomers ??= new string[customerKeys.Length];
+                for (var i = 0; i < boardCustomers.Length; i++)
+                {
+                    boardCustomers[i] ??= "";
+                }
+                boardCustomers[n] = c;
             }
         }
-        fieldCell1.SetActive(false);
-        fieldCell2.SetActive(false);
+        hand.snapDistance = Backend.RemoteGetInt("SnapDistance", 10);
+        hand.snapDistanceEnergy = Backend.RemoteGetInt("SnapDistanceEnergy", 30);
+        topBar.RaiseExpToLevel();
     }
 
-    /// <summary>"0" to "62", the cells' names.</summary>
-    internal static readonly string[] CellNames = MakeCellNames("");
+    /// <summary>Whether the board should hold still: the tutorial runs, the menu shows or a window holds the board.</summary>
+    public bool IsPaused() => !TutorialStep.complete || (menu != null && menu.activeInHierarchy) ||
+        services.Get<OpenWindows>().HoldBoard();
 
-    /// <summary>The names of reserved cells.</summary>
-    internal static readonly string[] LockedCellNames = MakeCellNames(LockSuffix);
+    public bool IsPlaying() => mode == 0;
 
-    private static string[] MakeCellNames(string suffix)
+    public bool CanShowExtraOffers() => canShowExtranOffers;
+
+    /// <summary>The board never asks for an interstitial advert.</summary>
+    public bool CanShowAd() => false;
+
+    public int GetCaseReward() => Backend.RemoteGetInt("CaseReward", 20);
+
+    public string GetNextReward(int level) => level == 1 ? "shelf_5" : "unlimenergy_1";
+
+    /// <summary>"NextAd": the earliest interstitial, sooner the longer the player has played.</summary>
+    public void ResetAdTimer()
     {
-        var names = new string[fieldWidth * fieldHeight];
-        for (var i = 0; i < names.Length; i++)
-        {
-            names[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
-        }
-        return names;
+        var now = ServerTime.now;
+        var days = StoredTime.TryParseStored(Backend.GetString(StoreKeys.GameStart, ""), out var start) ? (now - start).TotalDays : 0;
+        var delay = days >= 3 ? Backend.AdDelayDay3 : days >= 2 ? Backend.AdDelayDay2 : Backend.AdDelayDay1;
+        Backend.SetString(StoreKeys.NextAd, StoredTime.ToStored(now.AddSeconds(delay)));
     }
 
-    /// <summary>The cell at column <paramref name="i"/>, row <paramref name="j"/>, or null outside the grid.</summary>
-    public FieldCell? CellAt(int i, int j) =>
-        i < 0 || j < 0 || i >= fieldWidth || j >= fieldHeight || field.Count == 0 ? null : field[i + j * fieldWidth];
+    /// <summary>An interstitial advert was watched.</summary>
+    public void ItFinish()
+    {
+        Backend.SetInt(StoreKeys.ItFinish, Backend.GetInt(StoreKeys.ItFinish, 0) + 1);
+        ResetAdTimer();
+    }
 
-    internal Canvas? canvas => GetComponent<Canvas>();
+    /// <summary>A rewarded video was watched.</summary>
+    public void RvFinish() => ResetAdTimer();
+
+    /// <summary>Whether the pointer is over any interface element of the board's canvas.</summary>
+    public bool CrossGUI()
+    {
+        foreach (var h in _hits.All(gameObject.runtime.eventSystem))
+        {
+            if (h.GetComponent<FieldCell>() == null && h.GetComponentInParent<GameField>() == this)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private readonly PointerHits _hits = new();
+
+    /// <summary>Presses the café button when the location view shows and nothing holds the board.</summary>
+    public static void ShowTasks()
+    {
+        var gf = instance;
+        if (gf != null && !gf.IsPaused() && gf.mode == 1 && TutorialStep.complete)
+        {
+            gf.cafes?.Click();
+        }
+    }
+
+    /// <summary>A player-store key of this board (prefer the ready-made <see cref="keys"/>).</summary>
+    public string Key(string key) => boardPrefix + key;
+
+    internal static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Deletes every player-store key that contains the prefix (an ended event wipes its board so).</summary>
+    public static void DeleteBoardKeys(string prefix) => Backend.DeleteKeys(prefix);
+
+    /// <summary>The ease-in-out-back curve of window animations (<see cref="GameWindow.EaseInOutBack"/>).</summary>
+    public static float easeInOutBack(float x) => GameWindow.EaseInOutBack(x);
+
+    // ---- the catalogue ----
+
+    /// <summary>The merge chains in authored order.</summary>
+    public MergeSequence[] sequence { get => catalogue.sequence; set => catalogue.sequence = value; }
+
+    public Tile? FindTile(string name) => catalogue.FindTile(name);
+
+    public MergeSequence? FindSequence(string name) => catalogue.FindSequence(name);
+
+    public MergeSequence? FindSequenceFromTile(string name) => catalogue.FindSequenceFromTile(name);
+
+    public int TileLvl(string name) => catalogue.TileLvl(name);
+
+    public int TileValue(string name) => catalogue.TileValue(name);
+
+    public bool TileMaxLvl(string name) => catalogue.TileMaxLvl(name);
+
+    public string TileSequenceName(string name) => catalogue.TileSequenceName(name);
+
+    public int TileGeneratorLvl(string name) => catalogue.TileGeneratorLvl(name);
+
+    public bool IsEnergyTile(string name) => catalogue.IsEnergyTile(name);
+
+    public List<string> FindGenerator(string name, bool any) => catalogue.FindGenerator(name, any);
+
+    public static bool SameType(Tile t1, Tile t2) => MergeCatalogue.SameType(t1, t2);
+
+    public bool HasItem(string itemName) => catalogue.FindTile(itemName) != null;
+
+    public Sprite? ItemPicture(string itemName) => catalogue.FindTile(itemName)?.GetComponent<Image>()?.sprite;
+
+    internal OrderDrawer orderDrawer => catalogue.orderDrawer;
+
+    // ---- the grid and its record ----
+
+    /// <summary>The 63 cells in index order (row 0 first).</summary>
+    public List<FieldCell> field => grid.field;
+
+    public GameObject? fieldCell1 { get => grid.fieldCell1; set => grid.fieldCell1 = value; }
+
+    public GameObject? fieldCell2 { get => grid.fieldCell2; set => grid.fieldCell2 = value; }
+
+    public GameObject? fieldTransform { get => grid.fieldTransform; set => grid.fieldTransform = value; }
+
+    public GameObject? locked { get => grid.locked; set => grid.locked = value; }
+
+    public GameObject? energyIcon { get => grid.energyIcon; set => grid.energyIcon = value; }
+
+    public GameObject? specialEnergyIcon { get => grid.specialEnergyIcon; set => grid.specialEnergyIcon = value; }
+
+    public GameObject? timerIcon { get => grid.timerIcon; set => grid.timerIcon = value; }
+
+    public bool boardRecordLoaded => grid.boardRecordLoaded;
+
+    public FieldCell? CellAt(int i, int j) => grid.CellAt(i, j);
+
+    public Tile Spawn(Tile template, FieldCell cell, bool locked) => grid.Spawn(template, cell, locked);
+
+    public Tile? Spawn(Vector3 from, Tile template, bool locked, float amplitude, float speed) =>
+        grid.Spawn(from, template, locked, amplitude, speed);
+
+    public Tile? Spawn(int x, int y, string name) => grid.Spawn(x, y, name);
+
+    public void Save() => grid.Save();
+
+    public void Load() => grid.Load(boardConfig);
+
+    public void LoadDefault() => grid.LoadDefault(boardConfig);
+
+    public static bool IsOpenArea(int i, int j) => BoardGrid.IsOpenArea(i, j);
+
+    public void ReinitTilesOnBoard() => grid.ReinitTiles();
+
+    /// <summary>Destroys every item of that name that is not in a bubble; the strip refills and re-evaluates.</summary>
+    public void RemoveTileFromBoard(string name)
+    {
+        grid.RemoveAll(name);
+        customers.UpdateCustomers();
+        changes.Notify();
+        ClearInfo();
+    }
+
+    public bool HasTileOnBoard(string name) => grid.HasTileOnBoard(name);
+
+    public List<Tile> GetAllGenerators() => grid.GetAllGenerators();
+
+    public Tile? FindAnyGeneratorOfType(string name) => grid.FindAnyGeneratorOfType(name);
+
+    internal void AddFlying(Tile t) => grid.AddFlying(t);
+
+    internal void RemoveFlying(Tile t) => grid.RemoveFlying(t);
+
+    // ---- the board changed ----
+
+    /// <summary>Re-evaluate the orders in the next frame (the "board changed" notice is pending).</summary>
+    public bool updateOrders { get => changes.pending; set => changes.pending = value; }
+
+    public void SetUpdateOrders() => changes.Notify();
+
+    public void CheckOrders() => changes.Notify();
+
+    // ---- the hand: drag, drop and merge ----
+
+    public GameObject? selection { get => hand.selection; set => hand.selection = value; }
+
+    public GameObject? cursor { get => hand.cursor; set => hand.cursor = value; }
+
+    public Tile[] onMergeRandomTile { get => hand.onMergeRandomTile; set => hand.onMergeRandomTile = value; }
+
+    public int onMergeRandomChance { get => hand.onMergeRandomChance; set => hand.onMergeRandomChance = value; }
+
+    public Tile[] containerOnMergeMax { get => hand.containerOnMergeMax; set => hand.containerOnMergeMax = value; }
+
+    public bool disableCardFromBubble { get => hand.disableCardFromBubble; set => hand.disableCardFromBubble = value; }
+
+    public Tile? bubbleAd { get => hand.bubbleAd; set => hand.bubbleAd = value; }
+
+    public float bubbleAdDelay { get => hand.bubbleAdDelay; set => hand.bubbleAdDelay = value; }
+
+    public GameObject? bubble { get => hand.bubble; set => hand.bubble = value; }
+
+    public int snapDistance { get => hand.snapDistance; set => hand.snapDistance = value; }
+
+    public int snapDistanceEnergy { get => hand.snapDistanceEnergy; set => hand.snapDistanceEnergy = value; }
+
+    public Tile? draggedTile => hand.draggedTile;
+
+    public Tile? selected => hand.selected;
+
+    public void Info(FieldCell cell) => hand.Info(cell);
+
+    public void Tap(FieldCell cell) => hand.Tap(cell);
+
+    public void Enter(FieldCell cell) => hand.Enter(cell);
+
+    public void Drag(FieldCell cell) => hand.Drag(cell);
+
+    public void Dragging(FieldCell cell) => hand.Dragging(cell);
+
+    public void EndDrag(FieldCell cell) => hand.EndDrag(cell);
+
+    public static bool Snaps(float glowValue) => BoardHand.Snaps(glowValue);
+
+    public void BreakTile(FieldCell c, int dx, int dy) => hand.BreakTile(c, dx, dy);
+
+    public void UpdateAds() => hand.UpdateAds();
+
+    // ---- generators and energy ----
+
+    /// <summary>Where the reminders go; desktops log them.</summary>
+    public static ILocalNotifications notifications { get => Generators.notifications; set => Generators.notifications = value; }
+
+    public void SendNotifications(bool test) => generators.SendNotifications(test);
+
+    internal List<Tile> Candidates(Tile[] container) => generators.Candidates(container);
+
+    internal void Credit(string name) => generators.Credit(name);
+
+    // ---- the top bar ----
+
+    public Text? coins { get => topBar.coins; set => topBar.coins = value; }
+
+    public Text? crystals { get => topBar.crystals; set => topBar.crystals = value; }
+
+    public Text? energy { get => topBar.energy; set => topBar.energy = value; }
+
+    public Text? lvl { get => topBar.lvl; set => topBar.lvl = value; }
+
+    public Text? energyTime { get => topBar.energyTime; set => topBar.energyTime = value; }
+
+    public GameObject? energyTimeFrame { get => topBar.energyTimeFrame; set => topBar.energyTimeFrame = value; }
+
+    public GameObject? infinity { get => topBar.infinity; set => topBar.infinity = value; }
+
+    public Image? lvlFill { get => topBar.lvlFill; set => topBar.lvlFill = value; }
+
+    public GameObject? shopNotification { get => topBar.shopNotification; set => topBar.shopNotification = value; }
+
+    public GameObject? mapNotification { get => topBar.mapNotification; set => topBar.mapNotification = value; }
+
+    public CanvasGroup? topUI { get => topBar.topUI; set => topBar.topUI = value; }
+
+    public CanvasGroup? bottomUI { get => topBar.bottomUI; set => topBar.bottomUI = value; }
+
+    public CanvasGroup? fieldCG { get => topBar.fieldCG; set => topBar.fieldCG = value; }
+
+    public List<int> lvlForExp => topBar.lvlForExp;
+
+    public float levelBarFill => topBar.levelBarFill;
+
+    public int GetLvlExp(int level) => topBar.GetLvlExp(level);
+
+    public float LevelFill() => topBar.LevelFill();
+
+    public void ShowBars(bool shown) => topBar.ShowBars(shown);
+
+    internal Vector3 ResourceTarget(string name) => topBar.ResourceTarget(name);
+
+    // ---- effects ----
+
+    public AudioSource? sfxMerge { get => effects.sfxMerge; set => effects.sfxMerge = value; }
+
+    public AudioSource? sfxWoosh { get => effects.sfxWoosh; set => effects.sfxWoosh = value; }
+
+    public AudioSource? sfxBtn { get => effects.sfxBtn; set => effects.sfxBtn = value; }
+
+    public AudioSource? sfxBox { get => effects.sfxBox; set => effects.sfxBox = value; }
+
+    public AudioSource? sfxOrder { get => effects.sfxOrder; set => effects.sfxOrder = value; }
+
+    public AudioSource? sfxChapter { get => effects.sfxChapter; set => effects.sfxChapter = value; }
+
+    public AudioSource? sfxMissionApply { get => effects.sfxMissionApply; set => effects.sfxMissionApply = value; }
+
+    public AudioSource? sfxNewLvl { get => effects.sfxNewLvl; set => effects.sfxNewLvl = value; }
+
+    public AudioFader? sfxMusicStory { get => effects.sfxMusicStory; set => effects.sfxMusicStory = value; }
+
+    public AudioFader? sfxMusicPlay { get => effects.sfxMusicPlay; set => effects.sfxMusicPlay = value; }
+
+    public GameObject? boardIsFull { get => effects.boardIsFull; set => effects.boardIsFull = value; }
+
+    public GameObject[] vowels { get => effects.vowels; set => effects.vowels = value; }
+
+    /// <summary>Where vibration goes; desktops log it.</summary>
+    public static IHaptics haptics { get => BoardEffects.haptics; set => BoardEffects.haptics = value; }
+
+    /// <summary>Whether the loading screen covers the game (no sounds play then).</summary>
+    public static Func<bool>? loadingVisible { get => BoardEffects.loadingVisible; set => BoardEffects.loadingVisible = value; }
+
+    public void Sfx(string sfx, float pitch) => effects.Sfx(sfx, pitch);
+
+    public void Vibrate(bool peek) => effects.Vibrate(peek);
+
+    public void Message(string text) => effects.Message(text);
+
+    /// <summary>Runs <paramref name="callback"/> after <paramref name="time"/> seconds.</summary>
+    public IEnumerator waitThenCallback(float time, Action callback) => BoardEffects.WaitThenCallback(time, callback);
+
+    public void Wow() => effects.Wow(customers.customerRandom);
+
+    // ---- the customer strip ----
+
+    public List<SpriteCharacter> characters { get => customers.characters; set => customers.characters = value; }
+
+    public GameObject? customersArea { get => customers.customersArea; set => customers.customersArea = value; }
+
+    public CustomerSlot? customerSlot { get => customers.customerSlot; set => customers.customerSlot = value; }
+
+    public int limitCustomers { get => customers.limitCustomers; set => customers.limitCustomers = value; }
+
+    public GameObject? checkmark { get => customers.checkmark; set => customers.checkmark = value; }
+
+    public float moveCustomersArea { get => customers.moveCustomersArea; set => customers.moveCustomersArea = value; }
+
+    public Characters? charactersWindow { get => customers.charactersWindow; set => customers.charactersWindow = value; }
+
+    public CustomerInfo? customerInfo { get => customers.customerInfo; set => customers.customerInfo = value; }
+
+    public Random customerRandom { get => customers.customerRandom; set => customers.customerRandom = value; }
+
+    public void ShowCharacters() => customers.ShowCharacters();
+
+    public void ShowCustomerInfo(SpriteCharacter character, bool addExp) => customers.ShowCustomerInfo(character, addExp);
+
+    public void InitCustomers() => customers.InitCustomers();
+
+    public void UpdateCustomers() => customers.UpdateCustomers();
+
+    public void NextOrder() => customers.NextOrder();
+
+    public void UpdateOrders() => customers.UpdateOrders();
+
+    public void UpdateBoardCheckmarsk() => customers.UpdateBoardCheckmarsk();
+
+    public void CompleteOrder(CustomerSlot slot) => customers.CompleteOrder(slot);
+
+    public int OrderValue(string name) => customers.OrderValue(name);
+
+    public SpriteCharacter? FindCharacter(string characterName) => customers.FindCharacter(characterName);
+
+    public SpriteCharacter? FindUnusedCharacter2(bool collectable) => customers.FindUnusedCharacter2(collectable);
+
+    public bool AlreadyHaveCustomerOnBoard(SpriteCharacter c) => customers.AlreadyHaveCustomerOnBoard(c);
+
+    public bool AvailableOnCurrentLocation(SpriteCharacter c) => customers.AvailableOnCurrentLocation(c);
+
+    public int GetCustomersCount(bool collectable) => customers.GetCustomersCount(collectable);
+
+    public void AddMoreOrdersForCustomers() => customers.AddMoreOrdersForCustomers();
+
+    public void DeleteCollectables() => customers.DeleteCollectables();
+
+    public void RemoveCollectableCustomers() => customers.RemoveCollectableCustomers();
+
+    public void UpdateCollectableCustomersOnBoard() => customers.UpdateCollectableCustomersOnBoard();
+
+    public void ResetCustomers() => customers.ResetCustomers();
+
+    public void SortCustomers() => customers.SortCustomers();
+
+    public void RestoreCustomers() => customers.RestoreCustomers();
+
+    public void SaveCustomers() => customers.SaveCustomers();
+
+    public void UpdateCustomersArea() => customers.UpdateCustomersArea();
+
+    public void StartMoveCustomersArea() => customers.StartMoveCustomersArea();
+
+    public void MoveCustomersArea() => customers.MoveCustomersArea();
+
+    /// <summary>Spends a star on the next mission step: the story's, logged until the story host exists.</summary>
+    public void ApplyStar()
+    {
+        map?.Click();
+        Log.Info("next mission requested; no story host yet");
+    }
+
+    public void OpenMissionList() => seams.OpenMissionList();
+
+    // ---- inventory, storage and loot ----
+
+    public GameObject? inventory { get => inventoryModule.inventory; set => inventoryModule.inventory = value; }
+
+    public Image? inventoryIcon { get => inventoryModule.inventoryIcon; set => inventoryModule.inventoryIcon = value; }
+
+    public Text? inventoryCount { get => inventoryModule.inventoryCount; set => inventoryModule.inventoryCount = value; }
+
+    public GameObject? inventoryCountLabel { get => inventoryModule.inventoryCountLabel; set => inventoryModule.inventoryCountLabel = value; }
+
+    public GameObject? storage { get => inventoryModule.storage; set => inventoryModule.storage = value; }
+
+    public Storage? storageWindow { get => inventoryModule.storageWindow; set => inventoryModule.storageWindow = value; }
+
+    public GameObject? lootBox { get => inventoryModule.lootBox; set => inventoryModule.lootBox = value; }
+
+    public Random lootRandom { get => inventoryModule.lootRandom; set => inventoryModule.lootRandom = value; }
+
+    /// <summary>Queues one granted item; with <paramref name="primary"/> the main board's queue whatever board runs.</summary>
+    public void AddItem(string item, bool primary) => inventoryModule.AddItem(item, primary);
+
+    public void UpdateInventory() => inventoryModule.UpdateInventory();
+
+    public void TakeFromInventory() => inventoryModule.TakeFromInventory();
+
+    public void ShowStorage() => inventoryModule.ShowStorage();
+
+    public bool CrossInventory() => inventoryModule.CrossInventory();
+
+    public List<StorageEntry> StorageEntries() => inventoryModule.StorageEntries();
+
+    public bool TakeFromStorage(IReadOnlyList<StorageEntry> entries, int index) => inventoryModule.TakeFromStorage(entries, index);
+
+    public void OpenLootBox(Tile t) => inventoryModule.OpenLootBox(t);
+
+    public IReadOnlyList<SpriteCharacter> LootCharacters() => inventoryModule.LootCharacters();
+
+    internal void ShowCharacterCard(SpriteCharacter character) => inventoryModule.ShowCharacterCard(character);
+
+    public Sprite? ItemSprite(string itemName) => inventoryModule.ItemSprite(itemName);
+
+    // ---- buttons and views ----
+
+    public Button? maingame { get => buttons.maingame; set => buttons.maingame = value; }
+
+    public Button? settings { get => buttons.settings; set => buttons.settings = value; }
+
+    public Button? addEnergy { get => buttons.addEnergy; set => buttons.addEnergy = value; }
+
+    public Button? addCrystals { get => buttons.addCrystals; set => buttons.addCrystals = value; }
+
+    public Button? addCoins { get => buttons.addCoins; set => buttons.addCoins = value; }
+
+    public Button? addLvl { get => buttons.addLvl; set => buttons.addLvl = value; }
+
+    public Button? shop { get => buttons.shop; set => buttons.shop = value; }
+
+    public Button? collectables { get => buttons.collectables; set => buttons.collectables = value; }
+
+    public Button? cafes { get => buttons.cafes; set => buttons.cafes = value; }
+
+    public Button? renovation { get => buttons.renovation; set => buttons.renovation = value; }
+
+    public Button? renovationBack { get => buttons.renovationBack; set => buttons.renovationBack = value; }
+
+    public Button? map { get => buttons.map; set => buttons.map = value; }
+
+    public Button? play { get => buttons.play; set => buttons.play = value; }
+
+    public Button? deliveryRushPlay { get => buttons.deliveryRushPlay; set => buttons.deliveryRushPlay = value; }
+
+    public Button? deliveryRushMainScreen { get => buttons.deliveryRushMainScreen; set => buttons.deliveryRushMainScreen = value; }
+
+    public GameObject? menu { get => buttons.menu; set => buttons.menu = value; }
+
+    public GameObject[] backgrounds { get => buttons.backgrounds; set => buttons.backgrounds = value; }
+
+    /// <summary>0 = board view, 1 = location view.</summary>
+    public int mode { get => buttons.mode; set => buttons.mode = value; }
+
+    /// <summary>Open the location view when the board starts; cleared after the start.</summary>
+    public static bool startInCafeMode { get => BoardButtons.startInCafeMode; set => BoardButtons.startInCafeMode = value; }
+
+    /// <summary>Whether the tutorial overlay holds the guarded buttons.</summary>
+    public static Func<bool>? tutorialOverlayVisible
+    {
+        get => BoardButtons.tutorialOverlayVisible;
+        set => BoardButtons.tutorialOverlayVisible = value;
+    }
+
+    public void Map() => buttons.Map();
+
+    public void Play() => buttons.Play();
+
+    public bool CrossMenu() => buttons.CrossMenu();
+
+    /// <summary>Opens the coins window after a delay; the window is not part of the game yet.</summary>
+    public void ShowCoinsWindow(float delay) => effects.After(delay, static () => BoardSeams.OpenWindow("coins"));
+
+    // ---- seams of Parts still to come ----
+
+    public Tile? infoTile => seams.infoTile;
+
+    public float updateInfo { get => seams.updateInfo; set => seams.updateInfo = value; }
+
+    public bool updateTutorial { get => seams.updateTutorial; set => seams.updateTutorial = value; }
+
+    public void UpdateInfo(Tile t) => seams.UpdateInfo(t);
+
+    public void ClearInfo() => seams.ClearInfo();
+
+    public void UpdateHints(int delay) => seams.UpdateHints(delay);
+
+    public void ResetHintTimer() => seams.ResetHintTimer();
+
+    public void BuyEnergy() => seams.BuyEnergy();
+
+    public void NewLevel() => seams.NewLevel();
+
+    public void CompleteTutorial() => seams.CompleteTutorial();
+
+    // ---- what the characters and their windows need of the board ----
+
+    string ICustomerBoard.boardPrefix => boardPrefix;
+
+    string ICustomerBoard.boardConfig => boardConfig;
+
+    IReadOnlyList<SpriteCharacter> ICustomerBoard.characters => customers.characters;
+
+    string ICustomerBoard.Localize(string key) => LocalizationLoader.Localize(key);
+
+    void ICustomerBoard.Event(string ev, string param, string param2, string param3) => GameEvents.Event(ev, param, param2, param3);
 }

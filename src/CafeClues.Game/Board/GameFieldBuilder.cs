@@ -55,13 +55,13 @@ public static class GameFieldBuilder
         var bg = Ui("background", root, Vector2.Zero);
         bg.rectTransform!.Stretch();
         bg.AddComponent<Image>().color = Cream;
-        gf.backgrounds = [bg];
+        gf.buttons.backgrounds = [bg];
         bg.name = "background_game";
 
         var templates = Ui("templates", root, Vector2.Zero);
         templates.SetActive(false);
         var catalogueRoot = Ui("catalogue", templates, Vector2.Zero);
-        gf.sequence = CatalogueTemplates.Build(catalogue, catalogueRoot);
+        gf.catalogue.sequence = CatalogueTemplates.Build(catalogue, catalogueRoot);
         CatalogueTemplates.ApplyMergeTuning(gf, catalogue.MergeTuning);
 
         BuildBoardArea(gf, root, templates);
@@ -123,25 +123,25 @@ public static class GameFieldBuilder
         var size = new Vector2(CellSize * GameField.fieldWidth, CellSize * GameField.fieldHeight);
         var area = Ui("field", root, size);
         area.rectTransform!.anchoredPosition = new Vector2(0, -164);
-        gf.fieldCG = area.AddComponent<CanvasGroup>();
+        gf.topBar.fieldCG = area.AddComponent<CanvasGroup>();
         var frame = Ui("frame", area, size + new Vector2(24, 24));
         var fi = frame.AddComponent<Image>();
         fi.color = Color.FromHex("#c9a27e");
         fi.cornerRadius = 28;
         fi.raycastTarget = false;
         var cells = Ui("cells", area, size);
-        gf.fieldTransform = cells;
-        gf.fieldCell1 = CellTemplate("cell1", templates, Light);
-        gf.fieldCell2 = CellTemplate("cell2", templates, Dark);
+        gf.grid.fieldTransform = cells;
+        gf.grid.fieldCell1 = CellTemplate("cell1", templates, Light);
+        gf.grid.fieldCell2 = CellTemplate("cell2", templates, Dark);
 
         var selection = Ui("selection", templates, new Vector2(CellSize, CellSize));
         var si = selection.AddComponent<Image>();
         si.color = Color.FromHex("#f2b33d").WithAlpha(0.55f);
         si.cornerRadius = 18;
         si.raycastTarget = false;
-        gf.selection = selection;
+        gf.hand.selection = selection;
         var cursor = Ui("cursor", area, Vector2.Zero);
-        gf.cursor = cursor;
+        gf.hand.cursor = cursor;
 
         var message = Ui("boardIsFull", templates, new Vector2(900, 90));
         var mt = message.AddComponent<Text>();
@@ -151,7 +151,7 @@ public static class GameFieldBuilder
         mt.color = Brown;
         message.AddComponent<LocalizedString>().key = "boardisfull";
         message.AddComponent<FullBoardMessage>();
-        gf.boardIsFull = message;
+        gf.effects.boardIsFull = message;
     }
 
     private static GameObject CellTemplate(string name, GameObject parent, Color color)
@@ -176,16 +176,16 @@ public static class GameFieldBuilder
         var half = Tile.PictureSize / 2;
         var bag = Ui("bag", templates, new Vector2(CellSize, CellSize));
         Picture("icon", bag, "ui/bag", new Vector2(CellSize, CellSize), Vector2.Zero).color = Color.white.WithAlpha(0.8f);
-        gf.locked = bag;
+        gf.grid.locked = bag;
 
         var badge = Ui("energyBadge", templates, Vector2.Zero);
         Picture("icon", badge, "ui/energy", new Vector2(42, 42), new Vector2(half - 8, half - 8));
-        gf.energyIcon = badge;
+        gf.grid.energyIcon = badge;
 
         var special = Ui("specialEnergy", templates, Vector2.Zero);
         var back = Picture("icon", special, "ui/energy", new Vector2(46, 46), new Vector2(half - 8, half - 8));
         Label("count", back.gameObject, "0", 30, new Vector2(60, 40), new Vector2(0, -34));
-        gf.specialEnergyIcon = special;
+        gf.grid.specialEnergyIcon = special;
 
         var clock = Ui("timerIcon", templates, Vector2.Zero);
         // bottom left: the picture's level badge is in the bottom right corner
@@ -194,11 +194,11 @@ public static class GameFieldBuilder
         // the time left, as the part of the clock still in colour
         var fill = Picture("icon1", face.gameObject, "ui/clock", new Vector2(52, 52), Vector2.Zero);
         fill.fillMethod = FillMethod.Radial360;
-        gf.timerIcon = clock;
+        gf.grid.timerIcon = clock;
 
         var bubble = Ui("bubble", templates, new Vector2(CellSize, CellSize));
         Picture("icon", bubble, "ui/bubble", new Vector2(CellSize, CellSize), Vector2.Zero).color = Color.white.WithAlpha(0.75f);
-        gf.bubble = bubble;
+        gf.hand.bubble = bubble;
     }
 
     private static void BuildTopBar(GameField gf, GameObject root)
@@ -208,9 +208,9 @@ public static class GameFieldBuilder
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1);
         rt.pivot = new Vector2(0.5f, 0.5f);
         rt.anchoredPosition = new Vector2(0, -182);
-        gf.topUI = top.AddComponent<CanvasGroup>();
+        gf.topBar.topUI = top.AddComponent<CanvasGroup>();
 
-        var lvlPanel = TopPanel(top, "addLvl", "ui/xp", -390, out gf.lvl, out gf.addLvl);
+        var lvlPanel = TopPanel(top, "addLvl", "ui/xp", -390, out gf.topBar.lvl, out gf.buttons.addLvl);
         var barBack = Ui("lvlBar", lvlPanel, new Vector2(150, 18));
         barBack.rectTransform!.anchoredPosition = new Vector2(30, -38);
         var bb = barBack.AddComponent<Image>();
@@ -226,20 +226,20 @@ public static class GameFieldBuilder
         fi.color = Color.FromHex("#7cc36b");
         fi.cornerRadius = 9;
         fi.raycastTarget = false;
-        gf.lvlFill = fi;
+        gf.topBar.lvlFill = fi;
 
-        TopPanel(top, "addCoins", "ui/star", -130, out gf.coins, out gf.addCoins);
-        TopPanel(top, "addCrystals", "ui/gem", 130, out gf.crystals, out gf.addCrystals);
-        var energyPanel = TopPanel(top, "addEnergy", "ui/energy", 390, out gf.energy, out gf.addEnergy);
+        TopPanel(top, "addCoins", "ui/star", -130, out gf.topBar.coins, out gf.buttons.addCoins);
+        TopPanel(top, "addCrystals", "ui/gem", 130, out gf.topBar.crystals, out gf.buttons.addCrystals);
+        var energyPanel = TopPanel(top, "addEnergy", "ui/energy", 390, out gf.topBar.energy, out gf.buttons.addEnergy);
         var frame = Ui("energyTimeFrame", energyPanel, new Vector2(170, 44));
         frame.rectTransform!.anchoredPosition = new Vector2(20, -70);
         var fb = frame.AddComponent<Image>();
         fb.color = Panel;
         fb.cornerRadius = 20;
         fb.raycastTarget = false;
-        gf.energyTime = Label("energyTime", frame, "", 32, new Vector2(120, 40), new Vector2(14, 0));
-        gf.energyTimeFrame = frame;
-        gf.infinity = Picture("infinity", energyPanel, "ui/unlimenergy", new Vector2(60, 60), new Vector2(40, 0)).gameObject;
+        gf.topBar.energyTime = Label("energyTime", frame, "", 32, new Vector2(120, 40), new Vector2(14, 0));
+        gf.topBar.energyTimeFrame = frame;
+        gf.topBar.infinity = Picture("infinity", energyPanel, "ui/unlimenergy", new Vector2(60, 60), new Vector2(40, 0)).gameObject;
     }
 
     private static GameObject TopPanel(GameObject top, string name, string icon, float x, out Text? value, out Button? button)
@@ -261,18 +261,18 @@ public static class GameFieldBuilder
         var rt = bottom.rectTransform!;
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0);
         rt.anchoredPosition = new Vector2(0, 100);
-        gf.bottomUI = bottom.AddComponent<CanvasGroup>();
-        gf.map = BottomButton(bottom, "map", "ui/magnifier", -420);
-        gf.mapNotification = Badge(gf.map.gameObject);
-        gf.storage = BottomButton(bottom, "storage", "ui/chest", 420).gameObject;
-        gf.shop = BottomButton(bottom, "shop", "ui/gem", 280);
-        gf.shopNotification = Badge(gf.shop.gameObject);
-        gf.settings = BottomButton(bottom, "settings", "ui/spinner", -280);
-        gf.play = BottomButton(bottom, "play", "ui/bag", 0);
-        gf.renovation = BottomButton(bottom, "renovation", "ui/star", 150);
-        gf.cafes = BottomButton(bottom, "cafes", "ui/magnifier", -150);
-        gf.collectables = BottomButton(bottom, "collectables", "ui/checkmark", 300);
-        gf.renovationBack = BottomButton(bottom, "renovationBack", "ui/hand", -300);
+        gf.topBar.bottomUI = bottom.AddComponent<CanvasGroup>();
+        gf.buttons.map = BottomButton(bottom, "map", "ui/magnifier", -420);
+        gf.topBar.mapNotification = Badge(gf.buttons.map.gameObject);
+        gf.inventoryModule.storage = BottomButton(bottom, "storage", "ui/chest", 420).gameObject;
+        gf.buttons.shop = BottomButton(bottom, "shop", "ui/gem", 280);
+        gf.topBar.shopNotification = Badge(gf.buttons.shop.gameObject);
+        gf.buttons.settings = BottomButton(bottom, "settings", "ui/spinner", -280);
+        gf.buttons.play = BottomButton(bottom, "play", "ui/bag", 0);
+        gf.buttons.renovation = BottomButton(bottom, "renovation", "ui/star", 150);
+        gf.buttons.cafes = BottomButton(bottom, "cafes", "ui/magnifier", -150);
+        gf.buttons.collectables = BottomButton(bottom, "collectables", "ui/checkmark", 300);
+        gf.buttons.renovationBack = BottomButton(bottom, "renovationBack", "ui/hand", -300);
     }
 
     private static Button BottomButton(GameObject bottom, string name, string icon, float x)
@@ -330,16 +330,16 @@ public static class GameFieldBuilder
     private static void BuildAudio(GameField gf, GameObject root)
     {
         var audio = new GameObject("audio", root);
-        gf.sfxMerge = Source(audio, "merge");
-        gf.sfxWoosh = Source(audio, "window");
-        gf.sfxBtn = Source(audio, "btn");
-        gf.sfxBox = Source(audio, "box");
-        gf.sfxOrder = Source(audio, "order");
-        gf.sfxChapter = Source(audio, "chaptertitle");
-        gf.sfxMissionApply = Source(audio, "missionapply");
-        gf.sfxNewLvl = Source(audio, "newlvl");
-        gf.sfxMusicStory = Music(audio, "music_story");
-        gf.sfxMusicPlay = Music(audio, "music_play");
+        gf.effects.sfxMerge = Source(audio, "merge");
+        gf.effects.sfxWoosh = Source(audio, "window");
+        gf.effects.sfxBtn = Source(audio, "btn");
+        gf.effects.sfxBox = Source(audio, "box");
+        gf.effects.sfxOrder = Source(audio, "order");
+        gf.effects.sfxChapter = Source(audio, "chaptertitle");
+        gf.effects.sfxMissionApply = Source(audio, "missionapply");
+        gf.effects.sfxNewLvl = Source(audio, "newlvl");
+        gf.effects.sfxMusicStory = Music(audio, "music_story");
+        gf.effects.sfxMusicPlay = Music(audio, "music_play");
     }
 
     private static AudioSource Source(GameObject parent, string clip)

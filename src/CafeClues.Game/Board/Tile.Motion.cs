@@ -81,7 +81,7 @@ public sealed partial class Tile
             else
             {
                 EndRecharge();
-                var gf = GameField.instance;
+                var gf = board;
                 if (gf != null && gf.infoTile == this)
                 {
                     gf.UpdateInfo(this);
@@ -197,7 +197,7 @@ public sealed partial class Tile
     /// <summary>Flies the item from <paramref name="fromPos"/> into its cell along an arc.</summary>
     public void Move(Vector3 fromPos, Vector3 toPos, float arc, float speed)
     {
-        var gf = GameField.instance;
+        var gf = board;
         var c = cell ?? toParent;
         if (c == null)
         {
@@ -243,7 +243,7 @@ public sealed partial class Tile
         transform.position = to;
         var c = toParent;
         toParent = null;
-        GameField.instance?.RemoveFlying(this);
+        board?.RemoveFlying(this);
         if (c == null)
         {
             return;
@@ -284,7 +284,7 @@ public sealed partial class Tile
         gameObject.SetParent(null);
         animating = false;
         GameObject.Destroy(gameObject);
-        GameField.instance?.Save();
+        board?.Save();
     }
 
     protected override void OnDestroy()
@@ -294,6 +294,6 @@ public sealed partial class Tile
             toParent.Release();
             toParent = null;
         }
-        GameField.instance?.RemoveFlying(this);
+        board?.RemoveFlying(this);
     }
 }

@@ -61,9 +61,18 @@ public sealed partial class Tile : Component
 
     public bool HasBubble => bubble != null;
 
+    private GameField? _board;
+
+    /// <summary>The board this item belongs to: the one that placed it (or refreshed its template).</summary>
+    public GameField? board => _board != null && !_board.destroyed ? _board : GameField.instance;
+
+    /// <summary>Uses the item (<see cref="Generators.Use"/>). True when it stays in its cell, false when it is used up.</summary>
+    public bool Tap(GameField gf) => gf.generators.Use(this);
+
     /// <summary>Refreshes this item's tuning from the configuration; defaults are the current values.</summary>
     public void Init(GameField gf)
     {
+        _board = gf;
         var n = name;
         availableForOrder = Backend.RemoteGetBool(n + "_canorder", availableForOrder);
         minLvlForOrder = Backend.RemoteGetInt(n + "_lvl", minLvlForOrder);

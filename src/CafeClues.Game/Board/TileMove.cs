@@ -20,7 +20,7 @@ public sealed class TileMove : Component
     {
         var start = transform.position;
         var d = Vector3.Distance(start, target);
-        var sway = (float)(Random.Shared.NextDouble() * 0.6 - 0.3) * d;
+        var sway = (float)(services.random.NextDouble() * 0.6 - 0.3) * d;
         var right = transform.right;
         var baseScale = transform.localScale;
         var t = 0f;

@@ -18,7 +18,11 @@ public sealed partial class Backend
     public const string EntryError = "error";
 
     /// <summary>A copy has been restored during this run.</summary>
-    public static bool hasReloaded;
+    public static bool hasReloaded
+    {
+        get => BackendRun.current.hasReloaded;
+        set => BackendRun.current.hasReloaded = value;
+    }
 
     /// <summary>The cloud copy found at start-up; empty when there is none or once it was dealt with.</summary>
     public string savedData = "";
@@ -36,7 +40,7 @@ public sealed partial class Backend
     private HttpRequest? _uploadRequest;
 
     /// <summary>The device's identifier; empty when the host gave the game none.</summary>
-    public static string GetDeviceID() => GameRuntime.Current?.device?.DeviceId ?? "";
+    public static string GetDeviceID() => RunServices.Current?.device?.DeviceId ?? "";
 
     /// <summary>The upload routine of the last <see cref="SaveNow"/>, or null.</summary>
     public Routine? uploadRoutine => _uploadRoutine;
@@ -48,7 +52,7 @@ public sealed partial class Backend
         {
             return;
         }
-        if (GetInt("Exp", 0) < savedExp)
+        if (GetInt(StoreKeys.PlayerExp, 0) < savedExp)
         {
             return;
         }
@@ -75,7 +79,7 @@ public sealed partial class Backend
             SavePlayerStore();
         }
         var id = GetDeviceID();
-        var http = GameRuntime.Current?.http;
+        var http = services.http;
         if (http == null || id.Length == 0)
         {
             Log.Warn("Upload skipped: no HTTP client or device identifier");
@@ -101,7 +105,7 @@ public sealed partial class Backend
         var id = GetDeviceID();
         for (var attempt = 1; attempt <= CloudCheckAttempts; attempt++)
         {
-            var http = GameRuntime.Current?.http;
+            var http = services.http;
             if (http == null || id.Length == 0)
             {
                 Log.Warn("Cloud check skipped: no HTTP client or device identifier");
@@ -114,6 +118,12 @@ public sealed partial class Backend
                 Log.Warn("Cloud check failed (" + attempt.ToString(CultureInfo.InvariantCulture) + " of " +
                     CloudCheckAttempts.ToString(CultureInfo.InvariantCulture) + "): " + request.error);
                 continue;
+            }
+            if (request.statusCode >= 400)
+            {
+                // a refusal (too many requests, a server error, a proxy's page) says nothing about a cloud copy
+                Log.Warn("Cloud check refused: " + request.error);
+                break;
             }
             TakeCloudAnswer(request.text);
             break;
@@ -135,13 +145,13 @@ public sealed partial class Backend
             forceReload = true;
         }
         savedData = text;
-        savedExp = map.TryGetValue("Exp", out var exp) ? ParseStoredInt(exp) : 0;
+        savedExp = map.TryGetValue(StoreKeys.PlayerExp, out var exp) ? ParseStoredInt(exp) : 0;
         Log.Info("Saved game found " + savedExp.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Whether the board should offer the cloud copy.</summary>
     public bool CloudGameAvailable() =>
-        (GetInt("Exp", 0) < savedExp && RemoteGetBool("CheckCloudSave", false)) || forceReload;
+        (GetInt(StoreKeys.PlayerExp, 0) < savedExp && RemoteGetBool("CheckCloudSave", false)) || forceReload;
 
     /// <summary>Whether the copy must be taken (the offer has a single button).</summary>
     public bool CloudGameForceReload() => forceReload && !hasReloaded;
@@ -184,7 +194,7 @@ public sealed partial class Backend
 
     public IEnumerator LoadEntryI(string entry, Action<string> onComplete)
     {
-        var http = GameRuntime.Current?.http;
+        var http = services.http;
         if (http == null)
         {
             onComplete(EntryError);
@@ -193,6 +203,14 @@ public sealed partial class Backend
         var own = entry.Length > 0 && entry == GetDeviceID();
         var request = http.Get(url + "getScore.php?name=" + entry, own ? OwnEntryHeaders() : null);
         yield return request;
+        if (request.networkError)
+        {
+            Log.Warn("Entry " + entry + " request failed: " + request.error);
+        }
+        else if (request.statusCode >= 400)
+        {
+            Log.Warn("Entry " + entry + " refused: " + request.error);
+        }
         onComplete(request.networkError ? EntryError : request.text);
     }
 
@@ -200,9 +218,9 @@ public sealed partial class Backend
     private static int ParseStoredInt(string entry) =>
         int.TryParse(entry.Replace("!", "", StringComparison.Ordinal), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
-    private static KeyValuePair<string, string>[]? OwnEntryHeaders()
+    private KeyValuePair<string, string>[]? OwnEntryHeaders()
     {
-        var secret = GameRuntime.Current?.device?.DeviceSecret;
+        var secret = services.device?.DeviceSecret;
         return string.IsNullOrEmpty(secret) ? null : [new(DeviceSecretHeader, secret)];
     }
 }

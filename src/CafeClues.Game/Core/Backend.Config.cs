@@ -15,52 +15,190 @@ public sealed partial class Backend
 {
     public const string LastLoadedConfigKey = "LastLoadedConfig";
     public const string ConfigEntryName = "config2";
-    public const string DeveloperModeKey = "DeveloperMode";
+    public const string DeveloperModeKey = StoreKeys.DeveloperMode;
     public const int ConfigAttempts = 3;
 
-    // Global tuning values. Each is also the configuration key that sets it. A key missing from a later
-    // configuration keeps the value an earlier one set; the values below are those of a fresh start.
-    public static bool DisableDeveloperMode;
-    public static bool CheckTimeOnPause;
-    public static int EnergyPrice = 25;
-    public static int EnergyPriceIncrease = 5;
-    public static int EnergyPriceMax = 65;
-    public static int AdOrder = 2;
-    public static int AdDelayDay1 = 90;
-    public static int AdDelayDay2 = 60;
-    public static int AdDelayDay3 = 45;
-    public static int ReviewOrder = 10;
-    public static bool DisableGeneratorSell = true;
-    public static int ShopEnergyItemPrice = 20;
-    public static int ShopItemPrice = 5;
-    public static int ShopItemCount = 5;
-    public static int ShopEnergyItemCount = 5;
-    public static int DuplicaterGeneratorPrice = 20;
-    public static int DuplicaterItemPrice = 5;
-    public static int UnlockCellPrice = 25;
-    public static int BubbleAd = 120;
-    public static int BubbleAdLvl = 2;
-    public static int BubbleAdCardChance = 50;
-    public static int ChestPrice = 25;
-    public static int CollectableLevelupFactor = 100;
-    public static int LegendaryLevelupFactor = 100;
-    public static bool DisableVibrateOnMergeAndroid;
-    public static bool DisableVibrateOnSpawnAndroid;
+    // Global tuning values, each also the configuration key that sets it; they live in the run's GameTuning.
+    public static bool DisableDeveloperMode
+    {
+        get => GameTuning.current.DisableDeveloperMode;
+        set => GameTuning.current.DisableDeveloperMode = value;
+    }
+
+    public static bool CheckTimeOnPause
+    {
+        get => GameTuning.current.CheckTimeOnPause;
+        set => GameTuning.current.CheckTimeOnPause = value;
+    }
+
+    public static int EnergyPrice
+    {
+        get => GameTuning.current.EnergyPrice;
+        set => GameTuning.current.EnergyPrice = value;
+    }
+
+    public static int EnergyPriceIncrease
+    {
+        get => GameTuning.current.EnergyPriceIncrease;
+        set => GameTuning.current.EnergyPriceIncrease = value;
+    }
+
+    public static int EnergyPriceMax
+    {
+        get => GameTuning.current.EnergyPriceMax;
+        set => GameTuning.current.EnergyPriceMax = value;
+    }
+
+    public static int AdOrder
+    {
+        get => GameTuning.current.AdOrder;
+        set => GameTuning.current.AdOrder = value;
+    }
+
+    public static int AdDelayDay1
+    {
+        get => GameTuning.current.AdDelayDay1;
+        set => GameTuning.current.AdDelayDay1 = value;
+    }
+
+    public static int AdDelayDay2
+    {
+        get => GameTuning.current.AdDelayDay2;
+        set => GameTuning.current.AdDelayDay2 = value;
+    }
+
+    public static int AdDelayDay3
+    {
+        get => GameTuning.current.AdDelayDay3;
+        set => GameTuning.current.AdDelayDay3 = value;
+    }
+
+    public static int ReviewOrder
+    {
+        get => GameTuning.current.ReviewOrder;
+        set => GameTuning.current.ReviewOrder = value;
+    }
+
+    public static bool DisableGeneratorSell
+    {
+        get => GameTuning.current.DisableGeneratorSell;
+        set => GameTuning.current.DisableGeneratorSell = value;
+    }
+
+    public static int ShopEnergyItemPrice
+    {
+        get => GameTuning.current.ShopEnergyItemPrice;
+        set => GameTuning.current.ShopEnergyItemPrice = value;
+    }
+
+    public static int ShopItemPrice
+    {
+        get => GameTuning.current.ShopItemPrice;
+        set => GameTuning.current.ShopItemPrice = value;
+    }
+
+    public static int ShopItemCount
+    {
+        get => GameTuning.current.ShopItemCount;
+        set => GameTuning.current.ShopItemCount = value;
+    }
+
+    public static int ShopEnergyItemCount
+    {
+        get => GameTuning.current.ShopEnergyItemCount;
+        set => GameTuning.current.ShopEnergyItemCount = value;
+    }
+
+    public static int DuplicaterGeneratorPrice
+    {
+        get => GameTuning.current.DuplicaterGeneratorPrice;
+        set => GameTuning.current.DuplicaterGeneratorPrice = value;
+    }
+
+    public static int DuplicaterItemPrice
+    {
+        get => GameTuning.current.DuplicaterItemPrice;
+        set => GameTuning.current.DuplicaterItemPrice = value;
+    }
+
+    public static int UnlockCellPrice
+    {
+        get => GameTuning.current.UnlockCellPrice;
+        set => GameTuning.current.UnlockCellPrice = value;
+    }
+
+    public static int BubbleAd
+    {
+        get => GameTuning.current.BubbleAd;
+        set => GameTuning.current.BubbleAd = value;
+    }
+
+    public static int BubbleAdLvl
+    {
+        get => GameTuning.current.BubbleAdLvl;
+        set => GameTuning.current.BubbleAdLvl = value;
+    }
+
+    public static int BubbleAdCardChance
+    {
+        get => GameTuning.current.BubbleAdCardChance;
+        set => GameTuning.current.BubbleAdCardChance = value;
+    }
+
+    public static int ChestPrice
+    {
+        get => GameTuning.current.ChestPrice;
+        set => GameTuning.current.ChestPrice = value;
+    }
+
+    public static int CollectableLevelupFactor
+    {
+        get => GameTuning.current.CollectableLevelupFactor;
+        set => GameTuning.current.CollectableLevelupFactor = value;
+    }
+
+    public static int LegendaryLevelupFactor
+    {
+        get => GameTuning.current.LegendaryLevelupFactor;
+        set => GameTuning.current.LegendaryLevelupFactor = value;
+    }
+
+    public static bool DisableVibrateOnMergeAndroid
+    {
+        get => GameTuning.current.DisableVibrateOnMergeAndroid;
+        set => GameTuning.current.DisableVibrateOnMergeAndroid = value;
+    }
+
+    public static bool DisableVibrateOnSpawnAndroid
+    {
+        get => GameTuning.current.DisableVibrateOnSpawnAndroid;
+        set => GameTuning.current.DisableVibrateOnSpawnAndroid = value;
+    }
 
     /// <summary>
     /// Called at the end of every <see cref="SetConfigValues"/>. The board controller sets it to its
     /// <c>ReinitTilesOnBoard</c> when it is created and clears it when destroyed, so that item tuning is
     /// refreshed from a newly applied configuration; while no board exists the step is skipped.
     /// </summary>
-    public static Action? onConfigApplied;
+    public static Action? onConfigApplied
+    {
+        get => BackendRun.current.onConfigApplied;
+        set => BackendRun.current.onConfigApplied = value;
+    }
 
     /// <summary>The application's version text; configuration lines prefixed with it (or it + ".2") apply.</summary>
-    public static string applicationVersion = "1.0";
+    public static string applicationVersion
+    {
+        get => BackendRun.current.applicationVersion;
+        set => BackendRun.current.applicationVersion = value;
+    }
 
     /// <summary>The backend's base address, ending in "/"; entries are fetched below it.</summary>
-    public static string baseUrl = "";
-
-    private static GameRuntime? _tuningRuntime;
+    public static string baseUrl
+    {
+        get => BackendRun.current.baseUrl;
+        set => BackendRun.current.baseUrl = value;
+    }
 
     /// <summary>The applied configuration, or null until one has been applied on this object.</summary>
     public Dictionary<string, string>? remoteConfig;
@@ -95,8 +233,8 @@ public sealed partial class Backend
     /// <summary>Applies the configuration text kept from the last download, when there is one.</summary>
     public void ReloadConfigFromSettings()
     {
-        var settings = GameRuntime.Current?.settings;
-        if (settings == null || !settings.HasKey(LastLoadedConfigKey))
+        var settings = services.settings;
+        if (!settings.HasKey(LastLoadedConfigKey))
         {
             return;
         }
@@ -105,77 +243,17 @@ public sealed partial class Backend
     }
 
     /// <summary>
-    /// Copies the global tuning keys into the static fields. Each field's current value is its default, so a key
-    /// missing from the configuration leaves what an earlier configuration set.
+    /// Copies the global tuning keys into the run's tuning values. Each value is its own default, so a key missing
+    /// from the configuration leaves what an earlier configuration set.
     /// </summary>
     public static void SetConfigValues()
     {
-        if (_tuningRuntime != GameRuntime.Current)
-        {
-            // a new run of the application starts from the built-in values
-            ResetConfigValues();
-            _tuningRuntime = GameRuntime.Current;
-        }
-        DisableDeveloperMode = RemoteGetBool(nameof(DisableDeveloperMode), DisableDeveloperMode);
-        CheckTimeOnPause = RemoteGetBool(nameof(CheckTimeOnPause), CheckTimeOnPause);
-        EnergyPrice = RemoteGetInt(nameof(EnergyPrice), EnergyPrice);
-        EnergyPriceIncrease = RemoteGetInt(nameof(EnergyPriceIncrease), EnergyPriceIncrease);
-        EnergyPriceMax = RemoteGetInt(nameof(EnergyPriceMax), EnergyPriceMax);
-        AdOrder = RemoteGetInt(nameof(AdOrder), AdOrder);
-        AdDelayDay1 = RemoteGetInt(nameof(AdDelayDay1), AdDelayDay1);
-        AdDelayDay2 = RemoteGetInt(nameof(AdDelayDay2), AdDelayDay2);
-        AdDelayDay3 = RemoteGetInt(nameof(AdDelayDay3), AdDelayDay3);
-        ReviewOrder = RemoteGetInt(nameof(ReviewOrder), ReviewOrder);
-        DisableGeneratorSell = RemoteGetBool(nameof(DisableGeneratorSell), DisableGeneratorSell);
-        ShopEnergyItemPrice = RemoteGetInt(nameof(ShopEnergyItemPrice), ShopEnergyItemPrice);
-        ShopItemPrice = RemoteGetInt(nameof(ShopItemPrice), ShopItemPrice);
-        ShopItemCount = RemoteGetInt(nameof(ShopItemCount), ShopItemCount);
-        ShopEnergyItemCount = RemoteGetInt(nameof(ShopEnergyItemCount), ShopEnergyItemCount);
-        DuplicaterGeneratorPrice = RemoteGetInt(nameof(DuplicaterGeneratorPrice), DuplicaterGeneratorPrice);
-        DuplicaterItemPrice = RemoteGetInt(nameof(DuplicaterItemPrice), DuplicaterItemPrice);
-        UnlockCellPrice = RemoteGetInt(nameof(UnlockCellPrice), UnlockCellPrice);
-        BubbleAd = RemoteGetInt(nameof(BubbleAd), BubbleAd);
-        BubbleAdLvl = RemoteGetInt(nameof(BubbleAdLvl), BubbleAdLvl);
-        BubbleAdCardChance = RemoteGetInt(nameof(BubbleAdCardChance), BubbleAdCardChance);
-        ChestPrice = RemoteGetInt(nameof(ChestPrice), ChestPrice);
-        CollectableLevelupFactor = RemoteGetInt(nameof(CollectableLevelupFactor), CollectableLevelupFactor);
-        LegendaryLevelupFactor = RemoteGetInt(nameof(LegendaryLevelupFactor), LegendaryLevelupFactor);
-        DisableVibrateOnMergeAndroid = RemoteGetBool(nameof(DisableVibrateOnMergeAndroid), DisableVibrateOnMergeAndroid);
-        DisableVibrateOnSpawnAndroid = RemoteGetBool(nameof(DisableVibrateOnSpawnAndroid), DisableVibrateOnSpawnAndroid);
+        GameTuning.current.Apply(RemoteGetInt, RemoteGetBool);
         onConfigApplied?.Invoke();
     }
 
     /// <summary>Puts every global tuning value back to its built-in value (the state of a fresh start).</summary>
-    public static void ResetConfigValues()
-    {
-        DisableDeveloperMode = false;
-        CheckTimeOnPause = false;
-        EnergyPrice = 25;
-        EnergyPriceIncrease = 5;
-        EnergyPriceMax = 65;
-        AdOrder = 2;
-        AdDelayDay1 = 90;
-        AdDelayDay2 = 60;
-        AdDelayDay3 = 45;
-        ReviewOrder = 10;
-        DisableGeneratorSell = true;
-        ShopEnergyItemPrice = 20;
-        ShopItemPrice = 5;
-        ShopItemCount = 5;
-        ShopEnergyItemCount = 5;
-        DuplicaterGeneratorPrice = 20;
-        DuplicaterItemPrice = 5;
-        UnlockCellPrice = 25;
-        BubbleAd = 120;
-        BubbleAdLvl = 2;
-        BubbleAdCardChance = 50;
-        ChestPrice = 25;
-        CollectableLevelupFactor = 100;
-        LegendaryLevelupFactor = 100;
-        DisableVibrateOnMergeAndroid = false;
-        DisableVibrateOnSpawnAndroid = false;
-        _tuningRuntime = GameRuntime.Current;
-    }
+    public static void ResetConfigValues() => GameTuning.current.Reset();
 
     /// <summary>
     /// Applies the cached configuration, then downloads "config2": a network failure is retried at once, up to
@@ -191,7 +269,7 @@ public sealed partial class Backend
         var loaded = false;
         for (var attempt = 1; attempt <= ConfigAttempts && !loaded; attempt++)
         {
-            var http = GameRuntime.Current?.http;
+            var http = services.http;
             if (http == null)
             {
                 Log.Warn("Remote config: no HTTP client; keeping the cached configuration");
@@ -204,7 +282,6 @@ public sealed partial class Backend
                 Log.Warn($"Remote config request failed ({attempt} of {ConfigAttempts}): {request.error}");
                 continue;
             }
-            Log.Info("Remote config loaded.");
             ApplyServedConfig(request.statusCode, request.text);
             loaded = true;
         }
@@ -232,9 +309,10 @@ public sealed partial class Backend
             Log.Info("No config file");
             return;
         }
-        GameRuntime.Current?.settings.SetString(LastLoadedConfigKey, text);
+        services.settings.SetString(LastLoadedConfigKey, text);
         remoteConfig = map;
         SetConfigValues();
+        Log.Info("Remote config loaded.");
     }
 
     public static void InitABTests() => LiveBackend()?._InitABTests();
@@ -245,11 +323,7 @@ public sealed partial class Backend
     /// </summary>
     public void _InitABTests()
     {
-        var settings = GameRuntime.Current?.settings;
-        if (settings == null)
-        {
-            return;
-        }
+        var settings = services.settings;
         foreach (var name in RemoteGetString("ABTests", "").Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             if (settings.HasKey(name))
@@ -257,7 +331,7 @@ public sealed partial class Backend
                 Log.Info("Existing AB test: " + name + ", player group: " + settings.GetString(name, ""));
                 continue;
             }
-            var group = Random.Shared.Next(0, 100) >= 50 ? "A" : "B";
+            var group = services.random.Next(0, 100) >= 50 ? "A" : "B";
             SetString(name, group);
             Log.Info("Starting AB test: " + name + ", player group: " + group);
         }
@@ -272,7 +346,7 @@ public sealed partial class Backend
 
     private static ConfigContext CurrentConfigContext()
     {
-        var settings = GameRuntime.Current?.settings;
+        var settings = RunServices.Current?.settings;
         if (settings == null)
         {
             return new ConfigContext { version = applicationVersion };
@@ -283,7 +357,7 @@ public sealed partial class Backend
             developerMode = settings.GetInt(DeveloperModeKey, 0) == 1,
             groupOf = static name =>
             {
-                var s = GameRuntime.Current?.settings;
+                var s = RunServices.Current?.settings;
                 return s != null && s.HasKey(name) ? s.GetString(name, "") : null;
             },
         };

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using CafeClues.Engine;
+using CafeClues.Engine.Logging;
 using CafeClues.Engine.Persistence;
 
 namespace CafeClues.Game.Core;
@@ -10,23 +11,16 @@ public sealed partial class Backend
 {
     public const string StoreTextKey = "StoreText";
 
-    private static PlayerStoreState? _store;
+    /// <summary>The name the settings keep a wiped store under (beside "settings.json" on the desktop).</summary>
+    public const string WipedCopySuffix = ".wiped";
+
+    /// <summary>The services of the running game; the store has nothing to work on without one.</summary>
+    private static RunServices Run => RunServices.Current ?? throw new InvalidOperationException("no game runtime is running");
 
     /// <summary>The mirror of the current run; a new runtime starts without one.</summary>
-    private static PlayerStoreState Store
-    {
-        get
-        {
-            var rt = GameRuntime.Current ?? throw new InvalidOperationException("no game runtime is running");
-            if (_store == null || _store.runtime != rt)
-            {
-                _store = new PlayerStoreState(rt);
-            }
-            return _store;
-        }
-    }
+    private static BackendRun Store => Run.Get<BackendRun>();
 
-    private static Settings Prefs => Store.runtime.settings;
+    private static Settings Prefs => Run.settings;
 
     /// <summary>The mirror, or null until the first write or delete of the run.</summary>
     public static IReadOnlyList<KeyValuePair<string, string>>? playerStore => Store.mirror?.Entries;
@@ -90,9 +84,9 @@ public sealed partial class Backend
         {
             return true;
         }
-        if (Prefs.GetInt("Tutorial", 0) != -1)
+        if (Prefs.GetInt(StoreKeys.Tutorial, TutorialStep.MeetCustomer) != TutorialStep.Complete)
         {
-            Prefs.DeleteAll();
+            Wipe();
             s.mirror = new StoreMirror();
         }
         else if (Prefs.HasKey(StoreTextKey))
@@ -109,11 +103,48 @@ public sealed partial class Backend
     /// <summary>Clears every setting while the tutorial is not complete (the start-up wipe).</summary>
     public static void ApplyWipeRule()
     {
-        if (Prefs.GetInt("Tutorial", 0) != -1)
+        if (Prefs.GetInt(StoreKeys.Tutorial, TutorialStep.MeetCustomer) != TutorialStep.Complete)
         {
-            Prefs.DeleteAll();
+            Wipe();
             Store.mirror = new StoreMirror();
         }
+    }
+
+    /// <summary>
+    /// Clears every setting. A store that holds progress (experience or a level) is kept first as a copy apart,
+    /// since it can only get here when its "Tutorial" is lost or damaged; a copy kept earlier with more experience
+    /// is not replaced.
+    /// </summary>
+    private static void Wipe()
+    {
+        var exp = Prefs.GetInt(StoreKeys.PlayerExp, 0);
+        if (exp > 0 || Prefs.GetInt(StoreKeys.PlayerLevel, 0) > 0)
+        {
+            var kept = Prefs.LoadCopy(WipedCopySuffix);
+            var keptExp = kept == null ? -1 : ExpOf(kept);
+            if (keptExp > exp)
+            {
+                Log.Warn($"Player store cleared (tutorial not complete); its Exp {exp} is below the copy kept earlier ({keptExp}), which stays");
+            }
+            else
+            {
+                Prefs.KeepCopy(WipedCopySuffix);
+                Log.Warn($"Player store cleared (tutorial not complete); its progress (Exp {exp}) is kept in the copy {WipedCopySuffix}");
+            }
+        }
+        Prefs.DeleteAll();
+    }
+
+    private static int ExpOf(IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Key == StoreKeys.PlayerExp && e.Value.Kind == SettingKind.Int)
+            {
+                return e.Value.IntValue;
+            }
+        }
+        return 0;
     }
 
     public static void SavePlayerStore()
@@ -235,14 +266,5 @@ public sealed partial class Backend
             }
             return sb.ToString();
         }
-    }
-
-    private sealed class PlayerStoreState
-    {
-        public PlayerStoreState(GameRuntime runtime) => this.runtime = runtime;
-
-        public GameRuntime runtime { get; }
-
-        public StoreMirror? mirror;
     }
 }

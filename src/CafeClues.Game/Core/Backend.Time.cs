@@ -8,14 +8,15 @@ namespace CafeClues.Game.Core;
 /// <summary>The server clock: every timer of the game measures against it, and nothing timed runs without it.</summary>
 public sealed partial class Backend
 {
-    public const string GameStartKey = "GameStart";
+    public const string GameStartKey = StoreKeys.GameStart;
 
     /// <summary>Pause before a failed or unreadable time request is sent again, so an offline game stays calm.</summary>
     public const float TimeRetrySeconds = 1f;
 
-    // The range of Unix seconds that a date can hold (years 1 to 9999).
-    private const long MinUnixSeconds = -62_135_596_800;
-    private const long MaxUnixSeconds = 253_402_300_799;
+    // The server times taken: from 1970 until the year 3000, so that every timer can add its days, weeks or years
+    // to the clock and still have a date (the dates end with the year 9999). Anything else is a bad answer.
+    private const long MinUnixSeconds = 0;
+    private const long MaxUnixSeconds = 32_503_680_000 - 1;
 
     private Routine? _timeRoutine;
     private Routine? _firstLoad;
@@ -46,7 +47,7 @@ public sealed partial class Backend
         timeValid = false;
         while (!timeValid)
         {
-            var http = GameRuntime.Current?.http;
+            var http = services.http;
             if (http == null)
             {
                 Log.Warn("Server time: no HTTP client");
@@ -67,7 +68,7 @@ public sealed partial class Backend
             }
             if (!TryReadServerTime(request.text, out var seconds))
             {
-                Log.Warn("Wrong time format: " + request.text);
+                Log.Warn("Wrong time format: " + Log.Quote(request.text));
                 yield return Wait.Seconds(TimeRetrySeconds);
                 continue;
             }
@@ -76,13 +77,14 @@ public sealed partial class Backend
     }
 
     /// <summary>
-    /// The Unix seconds on the first non-empty line of a "time.php" answer. Read as a 64-bit number, so that times
-    /// after January 2038 still read; values beyond the dates the game can hold do not.
+    /// The Unix seconds on the first non-empty line of a "time.php" answer, white space around it (a "\r" of CRLF
+    /// line ends, spaces) trimmed. Read as a 64-bit number, so that times after January 2038 still read; times before
+    /// 1970 or from the year 3000 on do not.
     /// </summary>
     public static bool TryReadServerTime(string body, out long seconds)
     {
         seconds = 0;
-        var lines = body.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = body.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return lines.Length > 0
             && long.TryParse(lines[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seconds)
             && seconds >= MinUnixSeconds && seconds <= MaxUnixSeconds;

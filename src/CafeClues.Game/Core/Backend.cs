@@ -10,26 +10,17 @@ namespace CafeClues.Game.Core;
 /// </summary>
 public sealed partial class Backend : Component
 {
-    private static Backend? _instance;
-    private static GameRuntime? _run;
-
-    private GameRuntime? _runtime;
     private bool _duplicate;
-    private ScriptParser? _checkedStoryHost;
-    private bool _checkedStoryHostLive;
 
     /// <summary>The live backend object of the running game, or null before the first scene built it.</summary>
-    public static Backend? instance
-    {
-        get
-        {
-            var b = _instance;
-            return b == null || b.destroyed || b._runtime != GameRuntime.Current ? null : b;
-        }
-    }
+    public static Backend? instance => RunServices.SingleOf<Backend>();
 
     /// <summary>True from creation until the first scene load begins; the first server time then opens the game.</summary>
-    public static bool startScene;
+    public static bool startScene
+    {
+        get => BackendRun.current.startScene;
+        set => BackendRun.current.startScene = value;
+    }
 
     /// <summary>The backend's base address, ending in "/".</summary>
     public string url = "";
@@ -56,17 +47,14 @@ public sealed partial class Backend : Component
 
     protected override void Awake()
     {
-        EnterRun();
-        _runtime = GameRuntime.Current;
         ApplyWipeRule();
-        if (instance != null && instance != this)
+        if (!services.Claim(this))
         {
             _duplicate = true;
             enabled = false;
             GameObject.Destroy(gameObject);
             return;
         }
-        _instance = this;
         GameObject.DontDestroyOnLoad(gameObject);
         startScene = true;
     }
@@ -136,13 +124,7 @@ public sealed partial class Backend : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => services.Release(this);
 
     /// <summary>The version label's text: the version followed by ".2".</summary>
     public string VersionText => version + ".2";
@@ -195,20 +177,10 @@ public sealed partial class Backend : Component
     private static bool IsHidden(StartWindow? window) => window == null || !window.shown;
 
     /// <summary>Whether the story host has started its chapter; with no story host there is nothing to wait for.</summary>
-    private bool StoryChapterStarted()
+    private static bool StoryChapterStarted()
     {
         var host = ScriptParser.instance;
-        if (host == null || host.destroyed)
-        {
-            return true;
-        }
-        if (host != _checkedStoryHost)
-        {
-            // a host left behind by an earlier run of the application does not hold this one back
-            _checkedStoryHost = host;
-            _checkedStoryHostLive = GameObject.FindObjectOfType<ScriptParser>(true) == host;
-        }
-        return !_checkedStoryHostLive || host.chapterStarted;
+        return host == null || host.chapterStarted;
     }
 
     private static void OnLanguageText(string text)
@@ -217,17 +189,9 @@ public sealed partial class Backend : Component
         {
             UI.LocalizationLoader.ParseAsset(text);
         }
-    }
-
-    /// <summary>Static state belongs to one run of the application; a new runtime starts it afresh.</summary>
-    private static void EnterRun()
-    {
-        if (_run == GameRuntime.Current)
+        else
         {
-            return;
+            Log.Warn("Language text could not be fetched; the built-in texts stay");
         }
-        _run = GameRuntime.Current;
-        startScene = false;
-        hasReloaded = false;
     }
 }

@@ -11,7 +11,7 @@ namespace CafeClues.Game.Core;
 public static class CloudCopy
 {
     public const string Version = "2.0";
-    public const string ForceReloadKey = "ForceReload";
+    public const string ForceReloadKey = StoreKeys.ForceReload;
 
     /// <summary>The upload text of the given entries; "ForceReload" is never written.</summary>
     public static string Write(IReadOnlyList<KeyValuePair<string, string>> entries)

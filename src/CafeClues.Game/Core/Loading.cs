@@ -10,9 +10,6 @@ namespace CafeClues.Game.Core;
 /// </summary>
 public sealed class Loading : Component
 {
-    private static Loading? _instance;
-    private GameRuntime? _runtime;
-
     /// <summary>The whole screen's opacity.</summary>
     public CanvasGroup? canvas;
 
@@ -22,14 +19,7 @@ public sealed class Loading : Component
     /// <summary>Pictures of which one is shown.</summary>
     public List<GameObject> food = new();
 
-    public static Loading? instance
-    {
-        get
-        {
-            var l = _instance;
-            return l == null || l.destroyed || l._runtime != GameRuntime.Current ? null : l;
-        }
-    }
+    public static Loading? instance => RunServices.SingleOf<Loading>();
 
     /// <summary>Whether the loading screen covers the game (the board mutes its sounds meanwhile).</summary>
     public static bool Visible
@@ -59,14 +49,12 @@ public sealed class Loading : Component
 
     protected override void Awake()
     {
-        _runtime = GameRuntime.Current;
-        if (instance != null && instance != this)
+        if (!services.Claim(this))
         {
             enabled = false;
             GameObject.Destroy(gameObject);
             return;
         }
-        _instance = this;
         GameObject.DontDestroyOnLoad(gameObject);
         ShowOnePicture();
     }
@@ -75,18 +63,18 @@ public sealed class Loading : Component
 
     protected override void OnDisable()
     {
-        if (_runtime != null && _instance == this)
+        if (instance == this)
         {
-            _runtime.loadingScreenShown = false;
+            gameObject.runtime.loadingScreenShown = false;
         }
     }
 
     /// <summary>Tells the host whether the screen is covered.</summary>
     private void Report()
     {
-        if (_runtime != null && _instance == this)
+        if (instance == this)
         {
-            _runtime.loadingScreenShown = Visible;
+            gameObject.runtime.loadingScreenShown = Visible;
         }
     }
 
@@ -99,13 +87,7 @@ public sealed class Loading : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => services.Release(this);
 
     public void Show() => gameObject.SetActive(true);
 

@@ -6,8 +6,6 @@ namespace CafeClues.Game.Core;
 /// <summary>The update window: its button opens the application's store page and quits.</summary>
 public sealed class NewVersion : StartWindow
 {
-    private static NewVersion? _instance;
-    private static GameRuntime? _launchRun;
 
     /// <summary>The application's store page; a setting of the host.</summary>
     public static string storeUrl = "";
@@ -18,10 +16,10 @@ public sealed class NewVersion : StartWindow
     /// <summary>Quits the application; set by the host.</summary>
     public static Action? quit;
 
-    public static NewVersion? instance => _instance != null && !_instance.destroyed && _launchRun == GameRuntime.Current ? _instance : null;
+    public static NewVersion? instance => RunServices.SingleOf<NewVersion>();
 
     /// <summary>True at every application start until the first update window has been created.</summary>
-    public static bool firstLaunch => _launchRun != GameRuntime.Current;
+    public static bool firstLaunch => !(RunServices.Current?.Claimed<NewVersion>() ?? false);
 
     /// <summary>Opens the application's page in the platform's store.</summary>
     public static void GoToStore()
@@ -36,25 +34,17 @@ public sealed class NewVersion : StartWindow
 
     protected override void Awake()
     {
-        if (!firstLaunch)
+        if (!firstLaunch || !services.Claim(this))
         {
             // only the window of the application's first scene is used
             gameObject.SetActive(false);
             return;
         }
-        _instance = this;
-        _launchRun = GameRuntime.Current;
         OnButton("update", OpenStoreAndQuit);
         Prepare();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => services.Release(this);
 
     private static void OpenStoreAndQuit()
     {

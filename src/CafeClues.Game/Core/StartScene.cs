@@ -18,9 +18,9 @@ public static class StartScene
     /// <summary>Pictures of the loading screen, relative to the content's art folder.</summary>
     public const string LoadingPictures = "loading";
 
-    private static readonly Color Paper = Color.FromHex("#f6e7d2");
-    private static readonly Color Cocoa = Color.FromHex("#5a3826");
-    private static readonly Color Caramel = Color.FromHex("#8a5a44");
+    internal static readonly Color Paper = Color.FromHex("#f6e7d2");
+    internal static readonly Color Cocoa = Color.FromHex("#5a3826");
+    internal static readonly Color Caramel = Color.FromHex("#8a5a44");
 
     public static void Build(GameStartOptions options)
     {
@@ -161,7 +161,8 @@ public static class StartScene
         device.gameObject.AddComponent<DeviceID>();
     }
 
-    private static Text Label(GameObject parent, string name, string text, float size, Vector2 position, Vector2 box)
+    /// <summary>A text of the first screens' look (also the notice screen's).</summary>
+    internal static Text Label(GameObject parent, string name, string text, float size, Vector2 position, Vector2 box)
     {
         var go = GameObject.CreateUI(name, parent);
         go.rectTransform!.sizeDelta = box;

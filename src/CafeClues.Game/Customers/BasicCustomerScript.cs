@@ -9,7 +9,6 @@ namespace CafeClues.Game.Customers;
 public static class BasicCustomerScript
 {
     public const string ConfigKey = "BasicCustomers";
-    public const string IndexKey = "BasicCustomer";
 
     public static List<ScriptedCustomer> Parse(string text)
     {

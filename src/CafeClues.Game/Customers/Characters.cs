@@ -1,6 +1,7 @@
 using System.Globalization;
 using CafeClues.Engine;
 using CafeClues.Engine.UI;
+using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Customers;
 
@@ -8,14 +9,9 @@ namespace CafeClues.Game.Customers;
 /// The list of collectable characters: level, orders left, and a way into each unlocked one's detail window.
 /// Fades in and out; closes on the back key.
 /// </summary>
-public sealed class Characters : Component
+public sealed class Characters : GameWindow
 {
     public const float FadeSpeed = 4;
-    public const float OpenT = 0.9f;
-
-    public GameObject? frame;
-
-    public CanvasGroup? cg;
 
     public Button? close;
 
@@ -28,11 +24,12 @@ public sealed class Characters : Component
     /// <summary>The detail window the entries open.</summary>
     public CustomerInfo? customerInfo;
 
-    public bool closeWindow;
-
-    public float t;
-
     private ICustomerBoard? _field;
+
+    /// <summary>The list fades at twice a window's speed and does not swell.</summary>
+    protected override float speed => FadeSpeed;
+
+    protected override bool scalesFrame => false;
 
     protected override void Awake()
     {
@@ -87,48 +84,23 @@ public sealed class Characters : Component
                 }
             }
         }
-        closeWindow = false;
-        t = 0;
-        gameObject.SetActive(true);
-        if (cg != null)
-        {
-            cg.alpha = 0;
-        }
+        Open();
     }
 
-    public void Close()
+    public override void Close()
     {
-        closeWindow = true;
+        base.Close();
         _field?.Sfx("btn", 1);
         _field?.Sfx("window", 1);
         _field?.ShowBars(true);
     }
 
-    protected override void Update()
+    /// <summary>The back key closes the list without the button's click.</summary>
+    protected override void OnBack()
     {
-        if (!closeWindow && Input.GetKeyDown(Key.Escape))
-        {
-            closeWindow = true;
-            _field?.Sfx("window", 1);
-            _field?.ShowBars(true);
-        }
-        if (closeWindow)
-        {
-            t -= FadeSpeed * Time.deltaTime;
-            if (t < 0)
-            {
-                t = 0;
-                gameObject.SetActive(false);
-            }
-        }
-        else
-        {
-            t = MathF.Min(OpenT, t + FadeSpeed * Time.deltaTime);
-        }
-        if (cg != null)
-        {
-            cg.alpha = 2 * t;
-        }
+        base.Close();
+        _field?.Sfx("window", 1);
+        _field?.ShowBars(true);
     }
 
     private static void PlaceEntry(CharacterSlot entry, int index)

@@ -4,6 +4,7 @@ using System.Numerics;
 using CafeClues.Engine;
 using CafeClues.Engine.UI;
 using CafeClues.Game.Core;
+using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Customers;
 
@@ -11,26 +12,16 @@ namespace CafeClues.Game.Customers;
 /// The detail window of one character: its story, typical orders, level, experience bar, reward multiplier and
 /// the purchase of the next level for gems. Shown after a card (with its experience gain) and from the list.
 /// </summary>
-public sealed class CustomerInfo : Component
+public sealed class CustomerInfo : GameWindow
 {
     public const float FrameFactor = 0.52f;
     public const float FrameBase = 1.3f;
-    public const float OpenSpeed = 2;
-    public const float OpenT = 0.9f;
-    public const string TutorialKey = "TutorialCustomer";
+    public const string TutorialKey = StoreKeys.CharacterHelp;
 
     public SpriteCharacter? customer;
 
     /// <summary>Lets the experience bar run backwards once it has filled after a level-up.</summary>
     public bool canGoBack;
-
-    public bool closeWindow;
-
-    public float t;
-
-    public GameObject? frame;
-
-    public CanvasGroup? cg;
 
     public Text? header, info, lvl, nextLvl, coins, missingCards, missingCardsConfirmation, ordersleft, currentOrders,
         levelupOrders, upgradePrice, expProgress;
@@ -62,20 +53,14 @@ public sealed class CustomerInfo : Component
             }
         }
         canGoBack = false;
-        closeWindow = false;
-        t = 0;
-        gameObject.SetActive(true);
-        if (cg != null)
-        {
-            cg.alpha = 0;
-        }
+        Open();
         Board?.Sfx("window", 1);
         SetInteractable(close, true);
         SetInteractable(back, true);
 
         addLvl?.onClick.RemoveAllListeners();
         addPlates?.onClick.RemoveAllListeners();
-        if (Backend.GetInt("DeveloperMode", 0) == 1)
+        if (Backend.GetInt(StoreKeys.DeveloperMode, 0) == 1)
         {
             addLvl?.onClick.AddListener(() =>
             {
@@ -128,9 +113,19 @@ public sealed class CustomerInfo : Component
         upgradeConfirm?.onClick.Set(BuyLevel);
     }
 
-    public void Close()
+    protected override float windowFactor => FrameFactor;
+
+    protected override float scaleBase => FrameBase;
+
+    /// <summary>The detail window answers only its own buttons, not the back key.</summary>
+    protected override bool closesOnEscape => false;
+
+    /// <summary>Once gone, collectable customers without orders may draw one.</summary>
+    protected override void OnHidden() => Board?.UpdateCollectableCustomersOnBoard();
+
+    public override void Close()
     {
-        closeWindow = true;
+        base.Close();
         Board?.Sfx("window", 1);
         Board?.Sfx("btn", 1);
     }
@@ -143,13 +138,13 @@ public sealed class CustomerInfo : Component
             return;
         }
         var price = customer.GetLevelupPrice();
-        var gems = Backend.GetInt(CustomerPayment.GemsKey, 0);
+        var gems = Backend.GetInt(StoreKeys.Gems, 0);
         if (gems < price)
         {
             Board?.Message("notenoughgems");
             return;
         }
-        Backend.SetInt(CustomerPayment.GemsKey, gems - price);
+        Backend.SetInt(StoreKeys.Gems, gems - price);
         Board?.Event("spend_hard", Number(price), "levelup", "");
         LevelupNow();
         CustomerUi.Show(confirmation, false);
@@ -243,34 +238,6 @@ public sealed class CustomerInfo : Component
             }
         }
         expFill.fillAmount = f + (target - f) * 0.1f;
-    }
-
-    protected override void Update()
-    {
-        if (closeWindow)
-        {
-            t -= OpenSpeed * Time.deltaTime;
-            if (t < 0)
-            {
-                t = 0;
-                gameObject.SetActive(false);
-                Board?.UpdateCollectableCustomersOnBoard();
-                return;
-            }
-        }
-        else
-        {
-            t = MathF.Min(OpenT, t + OpenSpeed * Time.deltaTime);
-        }
-        if (cg != null)
-        {
-            cg.alpha = 2 * t;
-        }
-        if (frame != null)
-        {
-            var s = FrameFactor * (FrameBase + 1.5f * WindowEase.EaseInOutBack(t));
-            frame.transform.localScale = new Vector3(s, s, 1);
-        }
     }
 
     private void StartHelp(SpriteCharacter shown)
@@ -489,7 +456,7 @@ public sealed class CustomerInfo : Component
 
         w.addLvl = CustomerUi.Button("addLvl", f, -250, -500, 120, 50, "+lvl", CustomerUi.Ink);
         w.addPlates = CustomerUi.Button("addPlates", f, 250, -500, 120, 50, "+1", CustomerUi.Ink);
-        var developer = Backend.GetInt("DeveloperMode", 0) == 1;
+        var developer = Backend.GetInt(StoreKeys.DeveloperMode, 0) == 1;
         w.addLvl.gameObject.SetActive(developer);
         w.addPlates.gameObject.SetActive(developer);
 

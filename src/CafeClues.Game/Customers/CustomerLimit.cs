@@ -1,3 +1,4 @@
+using CafeClues.Game.Board;
 using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Customers;
@@ -25,7 +26,7 @@ public static class CustomerLimit
     /// <summary>The limit from the player store and the configuration of a board.</summary>
     public static int Read(string boardPrefix, int limitCustomers)
     {
-        var max = Backend.RemoteGetInt(boardPrefix + "MaxCustomers", DefaultMax(Backend.GetInt(boardPrefix + "Lvl", 0)));
-        return Compute(max, Backend.GetInt("Lvl", 0), Backend.RemoteGetInt("SpecialCustomersLvl", 3), limitCustomers);
+        var max = Backend.RemoteGetInt(boardPrefix + "MaxCustomers", DefaultMax(Backend.GetInt(BoardKeys.Lvl(boardPrefix), 0)));
+        return Compute(max, Backend.GetInt(StoreKeys.PlayerLevel, 0), Backend.RemoteGetInt("SpecialCustomersLvl", 3), limitCustomers);
     }
 }

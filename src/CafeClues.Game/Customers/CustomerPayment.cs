@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using CafeClues.Game.Board;
 using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Customers;
@@ -7,25 +8,22 @@ namespace CafeClues.Game.Customers;
 /// <summary>What serving a customer pays and counts, and the text of its analytics event.</summary>
 public static class CustomerPayment
 {
-    public const string OrderIdKey = "OrderId";
-    public const string GemsKey = "Gems";
-    public const string CoinsKey = "Coins";
-
     /// <summary>A "star" customer's star, paid into the board's own "Coins".</summary>
     public static void CreditStar(string boardPrefix) =>
-        Backend.SetInt(boardPrefix + CoinsKey, Backend.GetInt(boardPrefix + CoinsKey, 0) + 1);
+        Backend.SetInt(BoardKeys.Coins(boardPrefix), Backend.GetInt(BoardKeys.Coins(boardPrefix), 0) + 1);
 
     /// <summary>
     /// A "coin" customer's reward. Gems are one currency for every board, so the reward goes to the shared
     /// "Gems" whatever board is running.
     /// </summary>
-    public static void CreditGems(int reward) => Backend.SetInt(GemsKey, Backend.GetInt(GemsKey, 0) + reward);
+    public static void CreditGems(int reward) => Backend.SetInt(StoreKeys.Gems, Backend.GetInt(StoreKeys.Gems, 0) + reward);
 
     /// <summary>Counts a served customer on the board; returns the new count.</summary>
     public static int CountServed(string boardPrefix)
     {
-        var id = Backend.GetInt(boardPrefix + OrderIdKey, 0) + 1;
-        Backend.SetInt(boardPrefix + OrderIdKey, id);
+        var key = BoardKeys.OrderId(boardPrefix);
+        var id = Backend.GetInt(key, 0) + 1;
+        Backend.SetInt(key, id);
         return id;
     }
 

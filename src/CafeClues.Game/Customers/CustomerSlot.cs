@@ -103,7 +103,7 @@ public sealed class CustomerSlot : Component
         {
             var b = portrait.GetComponent<Button>() ?? portrait.AddComponent<Button>();
             portrait.raycastTarget = true;
-            b.onClick.Set(static () => GameField.instance?.PortraitTapped());
+            b.onClick.Set(static () => GameField.instance?.customers.PortraitTapped());
         }
     }
 
@@ -113,8 +113,8 @@ public sealed class CustomerSlot : Component
         hide = false;
         var m = model;
         var before = m.orders.Count;
-        var drawn = gf.orderDrawer.Draw(m, forceOrder?.name, Backend.GetInt("Lvl", 0), Backend.GetInt(gf.Key("Location"), 0),
-            Backend.RemoteGetInt(gf.boardConfig + "CustomerPriceIncrease", 1), gf.customerRandom);
+        var drawn = gf.catalogue.orderDrawer.Draw(m, forceOrder?.name, Backend.GetInt(StoreKeys.PlayerLevel, 0), Backend.GetInt(gf.keys.location, 0),
+            Backend.RemoteGetInt(gf.configKeys.customerPriceIncrease, 1), gf.customers.customerRandom);
         if (!drawn || m.orders.Count == before)
         {
             return;
@@ -138,7 +138,7 @@ public sealed class CustomerSlot : Component
         }
         visual.gameObject.FindChild("check")?.SetActive(false);
         var ordered = tile;
-        visual.onClick.Set(() => gf.OrderTapped(ordered));
+        visual.onClick.Set(() => gf.customers.OrderTapped(ordered));
         orders.Add(tile);
     }
 
@@ -194,11 +194,11 @@ public sealed class CustomerSlot : Component
             {
                 Happy();
                 completeOrder.onClick.RemoveAllListeners();
-                gf.CompleteOrder(this);
+                gf.customers.CompleteOrder(this);
             });
         }
-        gf.MoveFulfilledCustomer(this);
-        gf.StartMoveCustomersArea();
+        gf.customers.MoveFulfilledCustomer(this);
+        gf.customers.StartMoveCustomersArea();
         return true;
     }
 

@@ -18,11 +18,11 @@ public sealed class CustomerStrip : Component, IBeginDragHandler, IDragHandler, 
 
     public bool dragging { get; private set; }
 
-    protected override void Awake() => field?.AttachCustomers();
+    protected override void Awake() => field?.customers.Attach();
 
-    protected override void OnDestroy() => field?.DetachCustomers();
+    protected override void OnDestroy() => field?.customers.Detach();
 
-    protected override void Update() => field?.StepCustomers();
+    protected override void Update() => field?.customers.Step();
 
     public void OnBeginDrag(PointerEventData e) => dragging = true;
 

@@ -34,19 +34,19 @@ public static class CustomerStripBuilder
         var castRoot = new GameObject("characters", root);
         try
         {
-            gf.characters = CastBuilder.Build(CastFile.Load(Resources.contentRoot), castRoot);
+            gf.customers.characters = CastBuilder.Build(CastFile.Load(Resources.contentRoot), castRoot);
         }
         catch (CastFormatException e)
         {
             Log.Error($"the cast could not be read, so no customer comes: {e.Message}");
         }
         BuildStrip(gf, root);
-        gf.customerSlot = BuildTemplate(templates);
-        gf.checkmark = BuildCheckmark(templates);
-        gf.vowels = BuildVowels(root);
+        gf.customers.customerSlot = BuildTemplate(templates);
+        gf.customers.checkmark = BuildCheckmark(templates);
+        gf.effects.vowels = BuildVowels(root);
         var info = CustomerInfo.Create(root, static k => LocalizationLoader.Localize(k));
-        gf.customerInfo = info;
-        gf.charactersWindow = Characters.Create(root, info, static k => LocalizationLoader.Localize(k));
+        gf.customers.customerInfo = info;
+        gf.customers.charactersWindow = Characters.Create(root, info, static k => LocalizationLoader.Localize(k));
     }
 
     private static GameObject Node(string name, GameObject parent, Vector2 size, Vector2 at)
@@ -105,7 +105,7 @@ public static class CustomerStripBuilder
         art.anchorMin = art.anchorMax = new Vector2(0, 0.5f);
         art.pivot = new Vector2(0, 0.5f);
         strip.content = area;
-        gf.customersArea = area;
+        gf.customers.customersArea = area;
 
         // position 0 is the strip's own element (the place of the rush button); it counts only while shown
         var fixedPlace = Node("deliveryRushPlayContainer", area, new Vector2(200, CustomerSlot.Height), Vector2.Zero);

@@ -1,4 +1,5 @@
 using System.Text;
+using CafeClues.Game.Board;
 using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Customers;
@@ -10,8 +11,6 @@ namespace CafeClues.Game.Customers;
 /// </summary>
 public static class SavedStrip
 {
-    public const string Key = "Customers";
-
     public const int StoredOrders = 2;
 
     public static string Write(IEnumerable<SavedCustomer> customers)
@@ -50,7 +49,7 @@ public static class SavedStrip
     }
 
     public static void Store(string boardPrefix, IEnumerable<SavedCustomer> customers) =>
-        Backend.SetString(boardPrefix + Key, Write(customers));
+        Backend.SetString(BoardKeys.Customers(boardPrefix), Write(customers));
 
-    public static List<SavedCustomer> Load(string boardPrefix) => Parse(Backend.GetString(boardPrefix + Key, ""));
+    public static List<SavedCustomer> Load(string boardPrefix) => Parse(Backend.GetString(BoardKeys.Customers(boardPrefix), ""));
 }

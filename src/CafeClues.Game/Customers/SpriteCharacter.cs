@@ -55,13 +55,13 @@ public sealed class SpriteCharacter : Component, ICustomerCharacter
 
     string ICustomerCharacter.currency => currency;
 
-    public static string ExpKey(string characterName) => characterName + "_exp";
+    public static string ExpKey(string characterName) => CharacterKeys.Exp(characterName);
 
-    public static string OrderKey(string characterName) => characterName + "_order";
+    public static string OrderKey(string characterName) => CharacterKeys.Orders(characterName);
 
-    public static string MaxKey(string characterName) => characterName + "_max";
+    public static string MaxKey(string characterName) => CharacterKeys.Max(characterName);
 
-    public static string UnlockKey(string characterName) => characterName + "_unlock";
+    public static string UnlockKey(string characterName) => CharacterKeys.Unlock(characterName);
 
     protected override void Awake() => RestoreAllowance();
 

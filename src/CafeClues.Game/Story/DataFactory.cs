@@ -119,14 +119,14 @@ public sealed class DataFactory
             allowLocked = allowLocked,
         };
 
-    /// <summary>Null when the operator text is not "and", "&&", "or" or "||" (any letter case).</summary>
+    /// <summary>Null when the operator text is not "and", "&amp;&amp;", "or" or "||" (any letter case).</summary>
     public InteractiveActionRestrictionUnionData? InvestigationRestrictionUnion(string? logicOperator,
         InteractiveActionRestrictionData[]? restrictions) =>
         logicOperator.TryParseLogicOperator(out var op)
             ? new InteractiveActionRestrictionUnionData { logicType = op, restrictions = restrictions }
             : null;
 
-    /// <summary>Null when the relation text is not one of ">", "<", ">=", "<=", "=".</summary>
+    /// <summary>Null when the relation text is not one of "&gt;", "&lt;", "&gt;=", "&lt;=", "=".</summary>
     public InteractiveActionRestrictionData? InvestigationRestriction(int mission, string? relation) =>
         relation.TryParseMathRelation(out var parsed)
             ? new InteractiveActionRestrictionData

@@ -2,7 +2,7 @@ namespace CafeClues.Game.Story;
 
 public static class MathRelationExtension
 {
-    /// <summary>Reads ">", "<", ">=", "<=" or "=" exactly; anything else fails with relation 0.</summary>
+    /// <summary>Reads "&gt;", "&lt;", "&gt;=", "&lt;=" or "=" exactly; anything else fails with relation 0.</summary>
     public static bool TryParseMathRelation(this string? text, out MathRelation relation)
     {
         relation = text switch

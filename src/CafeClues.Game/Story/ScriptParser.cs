@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using CafeClues.Engine;
 using CafeClues.Engine.Logging;
 using CafeClues.Engine.Rendering;
@@ -20,7 +21,8 @@ public sealed class ScriptParser : Component
     /// <summary>Where the common script lives in the content folder.</summary>
     public const string CommonScriptPath = "scripts/common.lua";
 
-    public static ScriptParser? instance { get; private set; }
+    /// <summary>The story host of the running game, or null.</summary>
+    public static ScriptParser? instance => RunServices.SingleOf<ScriptParser>();
 
     /// <summary>The common Lua script, run once by <see cref="Init"/>; null reads it from the content folder.</summary>
     public string? commonCode;
@@ -28,8 +30,8 @@ public sealed class ScriptParser : Component
     /// <summary>The chapters in play order.</summary>
     public GameChapterScript[] chapters = [];
 
-    /// <summary>Lua instructions one script entry may run before it is stopped as an endless loop.</summary>
-    public long instructionBudget = 5_000_000;
+    /// <summary>What one entry into the chapter script may spend; read when an interpreter is created.</summary>
+    public ScriptLimits limits = new();
 
     public StoryInterpreter? interpreter { get; private set; }
 
@@ -75,20 +77,19 @@ public sealed class ScriptParser : Component
     public IStoryStore store = new PlayerStoryStore();
 
     private bool _duplicate;
-    private GameRuntime? _runtime;
+    // Nested stacks being started inside the start of another (a body that starts a body when it plays).
+    private int _nestedStarts;
 
     protected override void Awake()
     {
-        _runtime = GameRuntime.Current;
-        // A host left behind by a finished runtime is not live and does not block this one.
-        if (instance != null && instance != this && !instance.destroyed && instance._runtime == _runtime)
+        // the run's services hold its host: one left behind by a finished runtime does not block this one
+        if (!services.Claim(this))
         {
             _duplicate = true;
             GameObject.Destroy(gameObject);
             return;
         }
         StoryInterpreter.InstallHostBindings();
-        instance = this;
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
@@ -123,19 +124,34 @@ public sealed class ScriptParser : Component
             return;
         }
         destroying = true;
-        if (instance == this)
-        {
-            instance = null;
-        }
+        services.Release(this);
     }
 
     /// <summary>Creates the interpreter, registers the commands, creates the factory and runs the common script.</summary>
     public void Init()
     {
-        interpreter = new StoryInterpreter(instructionBudget, Log.Info, Log.Error);
-        new StoryCommands(this).Register(interpreter.script.Globals);
         dataFactory = new DataFactory();
         commonCode ??= Resources.LoadText(CommonScriptPath);
+        StartInterpreter();
+    }
+
+    /// <summary>
+    /// Runs a chapter's script text in a new interpreter, after the common script. The interpreter keeps every
+    /// text it compiled for as long as it lives, so each chapter gets its own and the previous one, with its
+    /// text and its Lua state, is left to be collected (stacks of it that still play finish as they are).
+    /// False, with the error logged, when the text fails.
+    /// </summary>
+    public bool LoadChapterScript(string chapterName, string code)
+    {
+        StartInterpreter();
+        return interpreter!.TryRun(code, chapterName);
+    }
+
+    private void StartInterpreter()
+    {
+        interpreter = new StoryInterpreter(limits.Clone(), Log.Info, Log.Error) { runCallback = RunCallback };
+        new StoryCommands(this).Register(interpreter.script.Globals);
+        interpreter.GuardHostFunctions();
         if (!string.IsNullOrEmpty(commonCode))
         {
             interpreter.TryRun(commonCode, CommonScriptName);
@@ -174,8 +190,9 @@ public sealed class ScriptParser : Component
 
     /// <summary>
     /// Calls a global Lua function on a fresh sequential stack and plays what it queued; <paramref name="actionEnd"/>
-    /// runs after the stack has been played and popped. A Lua error is logged and abandons the call: nothing it
-    /// queued runs, <paramref name="actionEnd"/> is not called and the result is false.
+    /// runs after the stack has been played. The stack is current only while the function fills it, so commands
+    /// called later (from a callback) never join it. A Lua error is logged and abandons the call: nothing it
+    /// queued runs, its stack is dropped, <paramref name="actionEnd"/> is not called and the result is false.
     /// </summary>
     public bool RunFunc(string functionName, Action? actionEnd = null)
     {
@@ -185,16 +202,51 @@ public sealed class ScriptParser : Component
             return false;
         }
         var stack = PushStack(false);
-        if (interpreter.TryCallGlobal(functionName) == null)
+        DynValue? result;
+        try
+        {
+            result = interpreter.TryCallGlobal(functionName);
+        }
+        finally
+        {
+            PopStack();
+        }
+        if (result == null)
         {
             return false;
         }
-        RunStack(stack, () =>
+        RunStack(stack, actionEnd);
+        return true;
+    }
+
+    // A Lua function the game calls back (an interactive object's action) while no stack is being filled gets
+    // a sequential stack of its own, played like one of RunFunc; called by the host to fill a stack, it fills it.
+    private void RunCallback(Action call)
+    {
+        if (gameStacks.Count > 0)
+        {
+            call();
+            return;
+        }
+        var stack = PushStack(false);
+        var filled = false;
+        try
+        {
+            call();
+            filled = true;
+        }
+        catch (InterpreterException e)
+        {
+            interpreter?.LogError("a callback", e);
+        }
+        finally
         {
             PopStack();
-            actionEnd?.Invoke();
-        });
-        return true;
+        }
+        if (filled)
+        {
+            RunStack(stack, null);
+        }
     }
 
     /// <summary>True while a stack plays or before the current chapter has been started.</summary>
@@ -214,9 +266,9 @@ public sealed class ScriptParser : Component
     public void AddState(string entity, string state)
     {
         var prefix = GetChapterIdWithScene();
-        var n = store.GetInt(prefix + "_state_count", 0);
-        store.SetString(prefix + "_state_" + n.ToString(CultureInfo.InvariantCulture), entity + "=" + state);
-        store.SetInt(prefix + "_state_count", n + 1);
+        var n = store.GetInt(StoryKeys.StateCount(prefix), 0);
+        store.SetString(StoryKeys.State(prefix, n), entity + "=" + state);
+        store.SetInt(StoryKeys.StateCount(prefix), n + 1);
     }
 
     /// <summary>Applies the chapter's state records in order; a later record for an entity wins.</summary>
@@ -227,10 +279,10 @@ public sealed class ScriptParser : Component
             return;
         }
         var prefix = GetChapterIdWithScene();
-        var count = store.GetInt(prefix + "_state_count", 0);
+        var count = store.GetInt(StoryKeys.StateCount(prefix), 0);
         for (var n = 0; n < count; n++)
         {
-            var parts = store.GetString(prefix + "_state_" + n.ToString(CultureInfo.InvariantCulture), "")
+            var parts = store.GetString(StoryKeys.State(prefix, n), "")
                 .Split('=', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length < 2)
             {
@@ -266,13 +318,18 @@ public sealed class ScriptParser : Component
             var fn = postChangeLocation;
             postChangeLocation = null;
             var stack = PushStack(false);
-            if (TryFill(fn, "the post-location-change function"))
+            bool filled;
+            try
             {
-                RunStack(stack, PopStack);
+                filled = TryFill(fn, "the post-location-change function");
             }
-            else
+            finally
             {
                 PopStack();
+            }
+            if (filled)
+            {
+                RunStack(stack, null);
             }
         }
         if (currentStackAfterChangeLocation != null)
@@ -280,7 +337,7 @@ public sealed class ScriptParser : Component
             // Cleared before Next(), which may start the next ChangeLocation of the same script.
             var waiting = currentStackAfterChangeLocation;
             currentStackAfterChangeLocation = null;
-            store.SetString("OverrideLocation", locations.activeSceneName);
+            store.SetString(StoryKeys.OverrideLocation, locations.activeSceneName);
             waiting.Next();
         }
         RestoreStates();
@@ -292,11 +349,11 @@ public sealed class ScriptParser : Component
         var target = locationUid;
         if (preparingLocation)
         {
-            var over = store.GetString("OverrideLocation", "");
+            var over = store.GetString(StoryKeys.OverrideLocation, "");
             if (over.Length > 0)
             {
                 target = over;
-                store.DeleteKey("OverrideLocation");
+                store.DeleteKey(StoryKeys.OverrideLocation);
             }
         }
         if (!locations.LoadLocation(target))
@@ -326,18 +383,40 @@ public sealed class ScriptParser : Component
         }
         AddGameTask(outer =>
         {
-            var inner = PushStack(parallel);
-            if (!TryFill(fn, command))
+            // A body that queues a body that queues a body... while the scene plays starts each inside the start
+            // of the one before, on the thread's stack; past the nesting limit that branch is dropped.
+            if (_nestedStarts >= limits.nestingLimit || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             {
-                PopStack();
+                Log.Error($"story: {command} started more than {limits.nestingLimit} nested stacks at once while the scene played; that branch is dropped");
                 outer.Next();
                 return;
             }
-            RunStack(inner, () =>
+            _nestedStarts++;
+            try
             {
-                PopStack();
-                outer.Next();
-            });
+                var inner = PushStack(parallel);
+                bool filled;
+                try
+                {
+                    filled = TryFill(fn, command);
+                }
+                finally
+                {
+                    PopStack();
+                }
+                if (filled)
+                {
+                    RunStack(inner, outer.Next);
+                }
+                else
+                {
+                    outer.Next();
+                }
+            }
+            finally
+            {
+                _nestedStarts--;
+            }
         });
     }
 
@@ -347,7 +426,7 @@ public sealed class ScriptParser : Component
         StartRoutine(WaitForBoardLeft(stack));
     }
 
-    // A Lua error while a stack already plays would otherwise stop that stack for good (and keep the host busy);
+    // An error while a stack already plays would otherwise stop that stack for good (and keep the host busy);
     // the failing branch is logged and dropped instead, and the scene goes on.
     private bool TryFill(Action fn, string what)
     {
@@ -358,7 +437,19 @@ public sealed class ScriptParser : Component
         }
         catch (InterpreterException e)
         {
-            interpreter!.LogError(what, e);
+            if (interpreter != null)
+            {
+                interpreter.LogError(what, e);
+            }
+            else
+            {
+                Log.Error($"Lua error in {what}: {e.DecoratedMessage ?? e.Message}");
+            }
+            return false;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"story: {what} failed; that branch is dropped", e);
             return false;
         }
     }

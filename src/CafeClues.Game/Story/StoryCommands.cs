@@ -87,9 +87,13 @@ public sealed class StoryCommands
 
     private void ShowNewTask() => _host.AddGameTask(stack => _host.windows.ShowNewTask(stack.Next));
 
+    // Longest text Print writes to the log; a script must not flood it.
+    private const int MaxPrintLength = 1000;
+
     private void Print(string? text) => _host.AddGameTask(stack =>
     {
-        Log.Info(text ?? "nil");
+        var line = text ?? "nil";
+        Log.Info(line.Length > MaxPrintLength ? line[..MaxPrintLength] + "..." : line);
         stack.Next();
     });
 

@@ -14,8 +14,6 @@ public sealed class LocalizationLoader : Component
     /// <summary>The built-in table, relative to the content folder.</summary>
     public const string TablePath = "localization/table.txt";
 
-    private static GameRuntime? _runtime;
-    private static LocalizationLoader? _localization;
 
     /// <summary>The built-in table text; when null at creation the table file of the content folder is read.</summary>
     public string? lang;
@@ -24,14 +22,7 @@ public sealed class LocalizationLoader : Component
     public List<Dictionary<string, string>> dictionary = LocalizationTable.CreateMaps();
 
     /// <summary>The live loader of this run, or null.</summary>
-    public static LocalizationLoader? localization
-    {
-        get
-        {
-            var l = _localization;
-            return l == null || l.destroyed || _runtime != GameRuntime.Current ? null : l;
-        }
-    }
+    public static LocalizationLoader? localization => RunServices.SingleOf<LocalizationLoader>();
 
     /// <summary>
     /// Creates the loader on its own root object (call it while building the first scene). With
@@ -76,25 +67,16 @@ public sealed class LocalizationLoader : Component
 
     protected override void Awake()
     {
-        if (localization != null && localization != this)
+        if (!services.Claim(this))
         {
             GameObject.Destroy(gameObject);
             enabled = false;
             return;
         }
-        _localization = this;
-        _runtime = GameRuntime.Current;
         GameObject.DontDestroyOnLoad(gameObject);
         lang ??= Resources.LoadText(TablePath) ?? "";
         LocalizationTable.AddBuiltIn(dictionary, lang);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_localization == this)
-        {
-            _localization = null;
-            _runtime = null;
-        }
-    }
+    protected override void OnDestroy() => services.Release(this);
 }

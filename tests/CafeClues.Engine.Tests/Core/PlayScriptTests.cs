@@ -18,6 +18,11 @@ public sealed class PlayScriptTests
     [InlineData("key Nope", 1, "unknown key")]
     [InlineData("key 3", 1, "unknown key")]
     [InlineData("jump 1", 1, "unknown command")]
+    [InlineData("wheel", 1, "expected wheel")]
+    [InlineData("wheel x", 1, "expected wheel")]
+    [InlineData("wheel 1 2", 1, "expected wheel")]
+    [InlineData("wheel 500", 1, "expected wheel")]
+    [InlineData("wheel 1 a b", 1, "not a point")]
     [InlineData("wait 1\n\n# note\nshot", 4, "expected shot FILE")]
     public void Bad_lines_name_their_line(string text, int line, string fragment)
     {
@@ -38,5 +43,25 @@ public sealed class PlayScriptTests
         Assert.Equal("GameField/a", s.commands[4].name);
         Assert.Equal(0.3, s.commands[5].seconds);
         Assert.Equal(("24", "23", 0.6), (s.commands[6].name, s.commands[6].name2, s.commands[6].seconds));
+    }
+
+    [Fact]
+    public void A_wheel_line_turns_the_wheel_with_the_pointer_where_it_says()
+    {
+        var s = PlayScript.Parse("wheel -2 540 960\nwheel 1.5\n");
+        Assert.Equal(PlayCommandKind.Wheel, s.commands[0].kind);
+        Assert.Equal(-2, s.commands[0].seconds);
+        Assert.Equal(new System.Numerics.Vector2(540, 960), s.commands[0].point);
+        Assert.Null(s.commands[1].point);
+        var input = new InputState();
+        var run = s.Run(input, p => p / 2, _ => { });
+        Assert.True(run.MoveNext());
+        Assert.True(run.MoveNext());
+        input.BeginFrame();
+        Assert.Equal(new System.Numerics.Vector2(270, 480), input.pointerPosition);
+        Assert.Equal(-2, input.scrollDelta);
+        Assert.True(run.MoveNext());
+        input.BeginFrame();
+        Assert.Equal(1.5f, input.scrollDelta);
     }
 }

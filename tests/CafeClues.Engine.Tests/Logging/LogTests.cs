@@ -1,13 +1,14 @@
 using System.Text.RegularExpressions;
 using CafeClues.Engine.Logging;
 using CafeClues.Engine.Tests.Persistence;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Engine.Tests.Logging;
 
 [Collection(LogCollection.Name)]
 public sealed partial class LogTests : IDisposable
 {
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new();
 
     private string LogPath => dir.File(Log.FileName);
 
@@ -139,5 +140,44 @@ public sealed partial class LogTests : IDisposable
 
         Assert.Null(Log.FilePath);
         Assert.True(capture.Has(LogLevel.Info, "still logging"));
+    }
+
+    [Fact]
+    public void A_flood_of_one_warning_is_written_a_few_times_and_then_counted()
+    {
+        Log.Configure(dir.Path);
+        using var capture = new LogCapture();
+        string kind = "flood " + Guid.NewGuid().ToString("N");
+
+        for (int i = 0; i < 100_000; i++)
+        {
+            Log.Warn("skipped entry \"" + i + "\" of " + kind + " (" + i + " so far)");
+        }
+
+        Log.Info("after the flood " + kind);
+        string[] lines = FileLines();
+
+        string[] flood = lines.Where(line => line.Contains(kind, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(Log.RepeatBurst + 2, flood.Length);
+        Assert.Contains("99990 more lines like this one were counted, not written: skipped entry \"10\"", flood[^2], StringComparison.Ordinal);
+        Assert.EndsWith("after the flood " + kind, flood[^1], StringComparison.Ordinal);
+        // receivers in the process still get every line
+        Assert.Equal(100_000, capture.Lines.Count(line => line.Message.StartsWith("skipped entry", StringComparison.Ordinal) && line.Message.Contains(kind, StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("1700000000\r\n", "\"1700000000\\r\\n\"")]
+    [InlineData("say \"hi\"\\", "\"say \\\"hi\\\"\\\\\"")]
+    [InlineData("\u001b[31mred\u0007", "\"\\u001b[31mred\\u0007\"")]
+    [InlineData(null, "null")]
+    public void Outside_text_is_quoted_with_its_control_characters_escaped(string? text, string expected) =>
+        Assert.Equal(expected, Log.Quote(text));
+
+    [Fact]
+    public void Long_outside_text_is_cut_short_and_its_length_said()
+    {
+        string quoted = Log.Quote("<html>" + new string('x', 5000) + "</html>", 20);
+
+        Assert.Equal("\"<html>xxxxxxxxxxxxxx\"... (5013 characters)", quoted);
     }
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using CafeClues.Engine.Net;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Engine.Tests.Net;
 
@@ -211,6 +212,28 @@ public sealed class HttpServiceTests : IDisposable
         Assert.True(away.networkError);
         Assert.StartsWith("Refused: plain http", away.error, StringComparison.Ordinal);
         Assert.DoesNotContain(server.Requests, received => received.Path == "/steal");
+    }
+
+    [Fact]
+    public void A_redirect_to_another_host_drops_the_callers_headers_and_one_to_the_same_host_keeps_them()
+    {
+        using var other = new LoopbackServer(received => LoopbackServer.Answer.Text(200, received.Headers.GetValueOrDefault("X-Device-Secret", "none")));
+        using var server = new LoopbackServer(received => received.Path switch
+        {
+            "/away" => LoopbackServer.Answer.Text(307, "", new KeyValuePair<string, string>("Location", other.BaseUrl + "getScore.php")),
+            "/here" => LoopbackServer.Answer.Text(302, "", new KeyValuePair<string, string>("Location", "/own")),
+            _ => LoopbackServer.Answer.Text(200, received.Headers.GetValueOrDefault("X-Device-Secret", "none")),
+        });
+        KeyValuePair<string, string>[] secret = [new("X-Device-Secret", "secret-of-this-device")];
+
+        var away = http.Get(server.BaseUrl + "away", secret);
+        var here = http.Get(server.BaseUrl + "here", secret);
+        PumpUntilDone(http, away);
+        PumpUntilDone(http, here);
+
+        Assert.Equal("none", away.text);
+        Assert.DoesNotContain(other.Requests, received => received.Headers.ContainsKey("X-Device-Secret"));
+        Assert.Equal("secret-of-this-device", here.text);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using CafeClues.Engine.Persistence;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Engine.Tests.Persistence;
 
@@ -7,7 +8,7 @@ public sealed class BackgroundSettingsStorageTests
     [Fact]
     public void Writes_reach_the_file_after_drain_and_the_newest_snapshot_wins()
     {
-        using var dir = new TempDir();
+        using var dir = new TempFolder();
         var file = new FileSettingsStorage(dir.Path);
         using (var writer = new BackgroundSettingsStorage(file))
         {

@@ -2,7 +2,7 @@ using System.Buffers.Text;
 using System.Text;
 using CafeClues.Engine.Logging;
 using CafeClues.Engine.Persistence;
-using CafeClues.Engine.Tests.Logging;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Engine.Tests.Persistence;
 
@@ -10,7 +10,7 @@ public sealed class DeviceIdentityTests : IDisposable
 {
     private const string GoodSecret = "AAECAwQFBgcICQoLDA0ODxAREhMUFRYXGBkaGxwdHh8";
 
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new();
 
     private string DevicePath => dir.File(DeviceIdentity.FileName);
 
@@ -21,7 +21,7 @@ public sealed class DeviceIdentityTests : IDisposable
     {
         var first = DeviceIdentity.LoadOrCreate(dir.Path);
         var second = DeviceIdentity.LoadOrCreate(dir.Path);
-        using var other = new TempDir();
+        using var other = new TempFolder();
         var elsewhere = DeviceIdentity.LoadOrCreate(other.Path);
 
         Assert.True(first.IsPersisted);

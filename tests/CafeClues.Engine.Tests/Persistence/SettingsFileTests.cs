@@ -2,13 +2,13 @@ using System.Text;
 using System.Text.Json;
 using CafeClues.Engine.Logging;
 using CafeClues.Engine.Persistence;
-using CafeClues.Engine.Tests.Logging;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Engine.Tests.Persistence;
 
 public sealed class SettingsFileTests : IDisposable
 {
-    private readonly TempDir dir = new();
+    private readonly TempFolder dir = new();
 
     private string MainPath => dir.File(FileSettingsStorage.FileName);
 
@@ -141,6 +141,12 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(1, settings.GetInt("Version"));
         Assert.Equal("v1", settings.GetString("Name"));
         Assert.Contains(log.Lines, line => line.Message.Contains("using the backup", StringComparison.Ordinal));
+        if (content is not null)
+        {
+            // the damaged file is kept as it was, out of the way of the next save
+            Assert.False(File.Exists(MainPath), damage);
+            Assert.Equal(content, File.ReadAllBytes(MainPath + FileSettingsStorage.DamagedSuffix));
+        }
     }
 
     [Fact]
@@ -264,5 +270,121 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(afterWipe.Keys);
         using var document = JsonDocument.Parse(File.ReadAllBytes(MainPath));
         Assert.Empty(document.RootElement.EnumerateObject());
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_stops_the_load_and_is_never_written_over()
+    {
+        WriteVersion(1);
+        File.Move(MainPath, BackupPath, overwrite: true);
+        // a folder where the file should be reads as "access denied", as a file without read permission does
+        Directory.CreateDirectory(MainPath);
+
+        var error = Assert.Throws<SettingsUnreadableException>(() => Open());
+
+        Assert.Contains("settings.json in " + dir.Path + " cannot be read", error.Message, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(MainPath));
+        Assert.Contains("\"v1\"", File.ReadAllText(BackupPath), StringComparison.Ordinal);
+        Assert.False(File.Exists(MainPath + FileSettingsStorage.DamagedSuffix));
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_read_stops_the_load_when_the_main_file_is_damaged()
+    {
+        File.WriteAllText(MainPath, "{ broken");
+        Directory.CreateDirectory(BackupPath);
+
+        Assert.Throws<SettingsUnreadableException>(() => Open());
+        Assert.True(Directory.Exists(BackupPath));
+    }
+
+    [Fact]
+    public void A_settings_file_linked_to_a_device_that_never_ends_is_damage_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        WriteVersion(1);
+        WriteVersion(2);
+        File.Delete(MainPath);
+        File.CreateSymbolicLink(MainPath, "/dev/zero");
+
+        var settings = Open(out var storage);
+
+        Assert.Equal(SettingsLoadSource.Backup, storage.LoadedFrom);
+        Assert.Equal(1, settings.GetInt("Version"));
+        Assert.Equal("/dev/zero", new FileInfo(MainPath + FileSettingsStorage.DamagedSuffix).LinkTarget);
+    }
+
+    [Fact]
+    public void A_settings_file_past_the_size_cap_is_damage()
+    {
+        WriteVersion(1);
+        WriteVersion(2);
+        using (var big = File.Create(MainPath))
+        {
+            big.SetLength(FileSettingsStorage.MaxFileBytes + 1L);
+        }
+
+        var settings = Open(out var storage);
+
+        Assert.Equal(SettingsLoadSource.Backup, storage.LoadedFrom);
+        Assert.Equal(1, settings.GetInt("Version"));
+    }
+
+    [Fact]
+    public void A_damaged_backup_is_kept_aside_too_so_the_second_save_does_not_lose_it()
+    {
+        File.WriteAllText(MainPath, "{ broken");
+        File.WriteAllText(BackupPath, "[1]");
+
+        var settings = Open();
+        settings.SetInt("Version", 3);
+        settings.Flush();
+        settings.SetInt("Version", 4);
+        settings.Flush();
+
+        Assert.Equal("{ broken", File.ReadAllText(MainPath + FileSettingsStorage.DamagedSuffix));
+        Assert.Equal("[1]", File.ReadAllText(BackupPath + FileSettingsStorage.DamagedSuffix));
+    }
+
+    [Fact]
+    public void A_hundred_thousand_bad_entries_give_one_log_line()
+    {
+        var json = new StringBuilder("{ \"Good\": 1");
+        for (int i = 0; i < 100_000; i++)
+        {
+            json.Append(", \"bad").Append(i).Append("\": true");
+        }
+
+        File.WriteAllText(MainPath, json.Append(" }").ToString());
+        using var log = new LogCapture();
+
+        var settings = Open();
+
+        Assert.Equal(["Good"], settings.Keys);
+        var skipped = Assert.Single(log.Lines, line => line.Message.StartsWith("settings: skipped", StringComparison.Ordinal));
+        Assert.StartsWith("settings: skipped 100000 entries of settings.json", skipped.Message, StringComparison.Ordinal);
+        Assert.Contains("\"bad0\" (True)", skipped.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_kept_copy_is_written_beside_the_settings_and_reads_back()
+    {
+        var settings = Open();
+        settings.SetInt("Exp", 250);
+        settings.SetString("Board", "a_1");
+        settings.KeepCopy(".wiped");
+        settings.DeleteAll();
+        settings.Flush();
+
+        var copy = Open().LoadCopy(".wiped");
+
+        Assert.NotNull(copy);
+        Assert.Equal([new("Exp", SettingValue.FromInt(250)), new("Board", SettingValue.FromString("a_1"))], copy);
+        Assert.Empty(Open().Keys);
+        Assert.Null(Open().LoadCopy(".missing"));
     }
 }

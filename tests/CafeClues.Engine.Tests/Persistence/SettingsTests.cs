@@ -1,6 +1,6 @@
 using CafeClues.Engine.Logging;
 using CafeClues.Engine.Persistence;
-using CafeClues.Engine.Tests.Logging;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Engine.Tests.Persistence;
 

@@ -30,14 +30,15 @@ public sealed class DrawListSnapshotTests
 
     /// <summary>
     /// Every field that can change a picture is compared: a field added to the command without a comparison would
-    /// leave its changes on the screen unseen. Only the source object is left out, since it draws nothing.
+    /// leave its changes on the screen unseen. Left out: the source object, which draws nothing, and where a
+    /// command's triangle corners start in the list (the corners themselves are compared by the snapshot).
     /// </summary>
     [Fact]
     public void A_change_of_any_drawing_field_alone_is_seen()
     {
         foreach (var field in typeof(DrawCommand).GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (field.Name == nameof(DrawCommand.source))
+            if (field.Name is nameof(DrawCommand.source) or nameof(DrawCommand.vertexStart))
             {
                 continue;
             }
@@ -56,6 +57,7 @@ public sealed class DrawListSnapshotTests
     private static object? Other(Type type, object? value) => type switch
     {
         _ when type == typeof(float) => (float)value! + 5,
+        _ when type == typeof(int) => (int)value! + 3,
         _ when type == typeof(bool) => !(bool)value!,
         _ when type == typeof(string) => "b",
         _ when type == typeof(Color) => new Color(0.5f, 0.2f, 0.1f, 0.7f),
@@ -132,5 +134,39 @@ public sealed class DrawListSnapshotTests
         Assert.False(snapshot.FindChanges(darker, now, before));
         snapshot.Invalidate();
         Assert.False(snapshot.Matches(List(Box(0))));
+    }
+
+    [Fact]
+    public void A_corner_of_a_triangle_that_moves_inside_the_same_bounds_is_a_change()
+    {
+        DrawList Mesh(float innerX)
+        {
+            var list = List();
+            var start = list.AddVertices(6);
+            var v = list.vertexBuffer;
+            v[start] = new DrawVertex(0, 0, 0, 0);
+            v[start + 1] = new DrawVertex(100, 0, 1, 0);
+            v[start + 2] = new DrawVertex(0, 100, 0, 1);
+            v[start + 3] = new DrawVertex(innerX, 50, 0.5f, 0.5f);
+            v[start + 4] = new DrawVertex(100, 0, 1, 0);
+            v[start + 5] = new DrawVertex(100, 100, 1, 1);
+            ref var c = ref list.Add();
+            c.kind = DrawKind.Triangles;
+            c.width = c.height = 100;
+            c.color = Color.white;
+            c.fillAmount = 1;
+            c.sprite = Picture;
+            c.vertexStart = start;
+            c.vertexCount = 6;
+            return list;
+        }
+        var snapshot = new DrawListSnapshot();
+        var now = new List<int>();
+        var before = new List<int>();
+        snapshot.Capture(Mesh(50));
+        Assert.True(snapshot.Matches(Mesh(50.01f)));
+        Assert.False(snapshot.Matches(Mesh(60)));
+        Assert.True(snapshot.FindChanges(Mesh(60), now, before));
+        Assert.Equal([0], now);
     }
 }

@@ -1,7 +1,6 @@
 using CafeClues.Game.Analytics;
 using CafeClues.Game.Board;
-using StoredTime = CafeClues.Game.Core.StoredTime;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -54,8 +53,8 @@ public sealed class AnalyticsTests : IDisposable
         _rig.Build();
         GameEvents.Event("rv_finish", "energy", "", "");
         GameEvents.Event("rv_finish", "bubble", "", "");
-        Assert.Equal(2, GameBackend.GetInt("rv_finish", 0));
-        Assert.True(StoredTime.TryParseStored(GameBackend.GetString("NextAd", ""), out var next));
+        Assert.Equal(2, Backend.GetInt("rv_finish", 0));
+        Assert.True(StoredTime.TryParseStored(Backend.GetString("NextAd", ""), out var next));
         Assert.Equal(ServerTime.now.AddSeconds(90), next);
     }
 
@@ -78,13 +77,13 @@ public sealed class AnalyticsTests : IDisposable
     {
         _rig.BuildIdle("Fair", "fair");
         GameEvents.Event("item", "x", "", "");
-        Assert.False(GameBackend.HasKey("fair_started_at"));
+        Assert.False(Backend.HasKey("fair_started_at"));
         GameEvents.Event("get_hard", "4", "board", "");
         var week = EventWeek.Week("fair", _rig.host.runtime.clock.Now);
-        Assert.Equal(week, GameBackend.GetInt("fair_started_at", -1));
-        GameBackend.SetInt("fair_started_at", 1);
+        Assert.Equal(week, Backend.GetInt("fair_started_at", -1));
+        Backend.SetInt("fair_started_at", 1);
         GameEvents.Event("spend_hard", "4", "", "");
-        Assert.Equal(1, GameBackend.GetInt("fair_started_at", -1));
+        Assert.Equal(1, Backend.GetInt("fair_started_at", -1));
     }
 
     [Fact]
@@ -92,30 +91,30 @@ public sealed class AnalyticsTests : IDisposable
     {
         _rig.BuildIdle();
         GameEvents.Event("quest", "1;done;a;1;b;1", "", "");
-        Assert.False(GameBackend.HasKey("fair_started_at"));
-        Assert.False(GameBackend.HasKey("christmas_started_at"));
+        Assert.False(Backend.HasKey("fair_started_at"));
+        Assert.False(Backend.HasKey("christmas_started_at"));
     }
 
     [Fact]
     public void Two_minutes_and_five_seconds_of_play_count_two_minutes()
     {
         _rig.Build();
-        var before = GameBackend.GetInt("TimerTotal", 0);
+        var before = Backend.GetInt("TimerTotal", 0);
         _rig.host.Advance(125);
-        Assert.Equal(before + 2, GameBackend.GetInt("TimerTotal", 0));
+        Assert.Equal(before + 2, Backend.GetInt("TimerTotal", 0));
     }
 
     [Fact]
     public void A_minute_begun_before_closing_is_counted_once_when_the_game_runs_again()
     {
         var now = _rig.host.runtime.clock.Now;
-        GameBackend.SetString("TimerStart", StoredTime.ToStored(now.AddHours(-5)));
+        Backend.SetString("TimerStart", StoredTime.ToStored(now.AddHours(-5)));
         GameEvents.CountPlayTime(now);
-        Assert.Equal(1, GameBackend.GetInt("TimerTotal", 0));
-        Assert.False(GameBackend.HasKey("TimerStart"));
+        Assert.Equal(1, Backend.GetInt("TimerTotal", 0));
+        Assert.False(Backend.HasKey("TimerStart"));
         GameEvents.CountPlayTime(now);
-        Assert.Equal(1, GameBackend.GetInt("TimerTotal", 0));
-        Assert.True(GameBackend.HasKey("TimerStart"));
+        Assert.Equal(1, Backend.GetInt("TimerTotal", 0));
+        Assert.True(Backend.HasKey("TimerStart"));
     }
 
     [Fact]

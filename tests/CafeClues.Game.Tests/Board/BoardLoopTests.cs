@@ -2,8 +2,7 @@ using CafeClues.Engine;
 using CafeClues.Engine.Audio;
 using CafeClues.Engine.UI;
 using CafeClues.Game.Board;
-using StoredTime = CafeClues.Game.Core.StoredTime;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -67,9 +66,9 @@ public sealed class BoardLoopTests : IDisposable
     public void A_new_player_starts_with_full_energy_default_gems_and_no_vibration()
     {
         var gf = _rig.Build();
-        Assert.Equal(100, GameBackend.GetInt("Energy", 0));
-        Assert.Equal(50, GameBackend.GetInt("Gems", 0));
-        Assert.Equal(1, GameBackend.GetInt("NoVibrate", 0));
+        Assert.Equal(100, Backend.GetInt("Energy", 0));
+        Assert.Equal(50, Backend.GetInt("Gems", 0));
+        Assert.Equal(1, Backend.GetInt("NoVibrate", 0));
         _rig.host.Step(2);
         Assert.Equal("0", gf.coins!.text);
         Assert.Equal("50", gf.crystals!.text);
@@ -82,16 +81,16 @@ public sealed class BoardLoopTests : IDisposable
     public void Energy_below_the_cap_is_caught_up_one_unit_a_frame()
     {
         _rig.Build();
-        GameBackend.SetInt("Energy", 97);
-        GameBackend.SetString("EnergyStart", StoredTime.ToStored(ServerTime.now.AddMinutes(-7)));
+        Backend.SetInt("Energy", 97);
+        Backend.SetString("EnergyStart", StoredTime.ToStored(ServerTime.now.AddMinutes(-7)));
         var seen = new List<int>();
         for (var i = 0; i < 4; i++)
         {
             _rig.host.Frame();
-            seen.Add(GameBackend.GetInt("Energy", 0));
+            seen.Add(Backend.GetInt("Energy", 0));
         }
         Assert.Equal(new[] { 98, 99, 100, 100 }, seen);
-        Assert.False(GameBackend.HasKey("EnergyStart"));
+        Assert.False(Backend.HasKey("EnergyStart"));
         Assert.False(_rig.board!.energyTimeFrame!.activeSelf);
     }
 
@@ -99,13 +98,13 @@ public sealed class BoardLoopTests : IDisposable
     public void Energy_refills_one_unit_every_two_minutes_with_the_clock_showing_the_time_left()
     {
         var gf = _rig.Build();
-        GameBackend.SetInt("Energy", 50);
+        Backend.SetInt("Energy", 50);
         _rig.host.Frame();
         _rig.host.Advance(30);
         Assert.True(gf.energyTimeFrame!.activeSelf);
         Assert.Equal("01:30", gf.energyTime!.text);
         _rig.host.Advance(95);
-        Assert.Equal(51, GameBackend.GetInt("Energy", 0));
+        Assert.Equal(51, Backend.GetInt("Energy", 0));
         Assert.Equal("51", gf.energy!.text);
     }
 
@@ -113,7 +112,7 @@ public sealed class BoardLoopTests : IDisposable
     public void Unlimited_energy_shows_the_infinity_sign_and_its_time_left_and_hides_the_count()
     {
         var gf = _rig.Build();
-        GameBackend.SetString("UnlimEnergy", StoredTime.ToStored(ServerTime.now.AddMinutes(30)));
+        Backend.SetString("UnlimEnergy", StoredTime.ToStored(ServerTime.now.AddMinutes(30)));
         _rig.host.Frame(0);
         Assert.True(gf.infinity!.activeSelf);
         Assert.True(gf.energyTimeFrame!.activeSelf);
@@ -121,7 +120,7 @@ public sealed class BoardLoopTests : IDisposable
         Assert.Equal("30:00", gf.energyTime!.text);
         _rig.host.clock.Advance(30 * 60);
         _rig.host.Step(2);
-        Assert.False(GameBackend.HasKey("UnlimEnergy"));
+        Assert.False(Backend.HasKey("UnlimEnergy"));
         Assert.False(gf.infinity.activeSelf);
         Assert.True(gf.energy.gameObject.activeSelf);
     }
@@ -136,8 +135,8 @@ public sealed class BoardLoopTests : IDisposable
         _rig.Dispose();
         using var rig = new BoardRig(config: new() { ["LvlForExp"] = list });
         var gf = rig.Build();
-        GameBackend.SetInt("Lvl", lvl);
-        GameBackend.SetInt("Exp", exp);
+        Backend.SetInt("Lvl", lvl);
+        Backend.SetInt("Exp", exp);
         rig.host.Frame();
         Assert.Equal(fill, gf.levelBarFill, 3);
         Assert.Equal((lvl + 1).ToString(), gf.lvl!.text);
@@ -147,18 +146,18 @@ public sealed class BoardLoopTests : IDisposable
     public void The_board_raises_experience_to_the_threshold_of_its_level()
     {
         _rig.Build();
-        GameBackend.SetInt("Lvl", 4);
-        GameBackend.SetInt("Exp", 3);
+        Backend.SetInt("Lvl", 4);
+        Backend.SetInt("Exp", 3);
         _rig.host.Frame();
-        Assert.Equal(16, GameBackend.GetInt("Exp", 0));
+        Assert.Equal(16, Backend.GetInt("Exp", 0));
     }
 
     [Fact]
     public void An_event_board_shows_its_experience_as_the_level_text()
     {
         var gf = _rig.Build("Fair", "fair");
-        GameBackend.SetInt("FairExp", 12000);
-        GameBackend.SetInt("FairLvl", 2);
+        Backend.SetInt("FairExp", 12000);
+        Backend.SetInt("FairLvl", 2);
         _rig.host.Frame();
         Assert.Equal("12000", gf.lvl!.text);
         Assert.Equal(0.4f, gf.levelBarFill, 3);
@@ -168,7 +167,7 @@ public sealed class BoardLoopTests : IDisposable
     public void Merging_plays_the_merge_sound_higher_for_higher_levels_and_vibrates_when_allowed()
     {
         var gf = _rig.Build();
-        GameBackend.SetInt("NoVibrate", 0);
+        Backend.SetInt("NoVibrate", 0);
         _rig.Clear();
         _rig.Put("optic_2", 0, 0);
         _rig.Put("optic_2", 1, 0);
@@ -186,8 +185,8 @@ public sealed class BoardLoopTests : IDisposable
     public void No_sound_and_no_vibration_when_the_player_turned_them_off()
     {
         var gf = _rig.Build();
-        GameBackend.SetInt("NoSound", 1);
-        GameBackend.SetInt("NoVibrate", 1);
+        Backend.SetInt("NoSound", 1);
+        Backend.SetInt("NoVibrate", 1);
         var before = _audio.played.Count;
         gf.Sfx("merge", 1);
         gf.Sfx("btn", 1);
@@ -259,7 +258,7 @@ public sealed class BoardLoopTests : IDisposable
         _rig.Dispose();
         using var rig = new BoardRig(tutorialDone: false);
         var gf = rig.Build();
-        Assert.Equal(-1, GameBackend.GetInt("Tutorial", 0));
+        Assert.Equal(-1, Backend.GetInt("Tutorial", 0));
         Assert.Equal(0, gf.mode);
         Assert.True(gf.fieldCG!.gameObject.activeSelf);
         Assert.False(gf.IsPaused());
@@ -345,7 +344,7 @@ public sealed class BoardLoopTests : IDisposable
         // already in the game scene: nothing is reloaded and the clock keeps running
         Assert.Equal(1, builds);
         Assert.Same(gf, GameField.instance);
-        Assert.True(GameBackend.timeRecieved);
+        Assert.True(Backend.timeRecieved);
         Assert.True(GameField.startInCafeMode);
         GameField.startInCafeMode = false;
     }

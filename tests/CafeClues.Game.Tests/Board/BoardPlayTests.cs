@@ -2,8 +2,7 @@ using System.Numerics;
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
 using CafeClues.Game.Board;
-using StoredTime = CafeClues.Game.Core.StoredTime;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -39,12 +38,12 @@ public sealed class BoardPlayTests : IDisposable
         Settle();
         Assert.Equal("optic_1", _rig.Cell(24).item?.name);
         Assert.Equal("24", _rig.Cell(24).name);
-        Assert.Equal(99, GameBackend.GetInt("Energy", 0));
+        Assert.Equal(99, Backend.GetInt("Energy", 0));
         var generator = _rig.Cell(31).item!;
         Assert.Equal(generator.maxEnergy - 1, generator.currentEnergy);
-        Assert.Contains("3,3,optic_1,0,0,;", GameBackend.GetString("Board", ""));
-        Assert.Contains("3,4,bag_5,0," + generator.currentEnergy + ",;", GameBackend.GetString("Board", ""));
-        Assert.Equal(1, GameBackend.GetInt("Foundoptic_1", 0));
+        Assert.Contains("3,3,optic_1,0,0,;", Backend.GetString("Board", ""));
+        Assert.Contains("3,4,bag_5,0," + generator.currentEnergy + ",;", Backend.GetString("Board", ""));
+        Assert.Equal(1, Backend.GetInt("Foundoptic_1", 0));
     }
 
     [Fact]
@@ -78,8 +77,8 @@ public sealed class BoardPlayTests : IDisposable
         Assert.Equal("optic_1", _rig.Cell(2, 2).item!.name);
         Assert.Null(_rig.Cell(2, 4).item);
         Assert.Equal("crate_1", _rig.Cell(2, 1).item!.name);
-        Assert.Equal(1, GameBackend.GetInt("item_lvl_optic_2", 0));
-        Assert.Contains("2,3,optic_2,0,0,;", GameBackend.GetString("Board", ""));
+        Assert.Equal(1, Backend.GetInt("item_lvl_optic_2", 0));
+        Assert.Contains("2,3,optic_2,0,0,;", Backend.GetString("Board", ""));
     }
 
     [Fact]
@@ -132,7 +131,7 @@ public sealed class BoardPlayTests : IDisposable
 
     private static string SortedRecord()
     {
-        var entries = GameBackend.GetString("Board", "").Split(';', StringSplitOptions.RemoveEmptyEntries);
+        var entries = Backend.GetString("Board", "").Split(';', StringSplitOptions.RemoveEmptyEntries);
         Array.Sort(entries, StringComparer.Ordinal);
         return string.Concat(Array.ConvertAll(entries, e => e + ";"));
     }
@@ -171,7 +170,7 @@ public sealed class BoardPlayTests : IDisposable
     {
         _rig.Build();
         _rig.Clear();
-        GameBackend.SetInt("Tutorial", 4);
+        Backend.SetInt("Tutorial", 4);
         _rig.Put("optic_1", 0, 0);
         host.Step(30);
         host.Drag("0", "14");
@@ -310,19 +309,19 @@ public sealed class BoardPlayTests : IDisposable
     {
         var gf = _rig.Build();
         _rig.Clear();
-        GameBackend.SetString("Storage", "0,0,optic_1,0,;0,0,optic_1,0,;0,0,optic_1,0,;0,0,optic_1,0,;");
+        Backend.SetString("Storage", "0,0,optic_1,0,;0,0,optic_1,0,;0,0,optic_1,0,;0,0,optic_1,0,;");
         _rig.Put("optic_2", 0, 0);
         _rig.Put("optic_3", 1, 0);
         host.Step(30);
         host.Drag("0", "storage");
         Settle();
         Assert.Null(_rig.Cell(0).item);
-        Assert.EndsWith("0,0,optic_2,0,;", GameBackend.GetString("Storage", ""));
+        Assert.EndsWith("0,0,optic_2,0,;", Backend.GetString("Storage", ""));
         host.Drag("1", "storage");
         Assert.NotNull(gf.transform.gameObject.FindChild("boardIsFull"));
         Settle();
         Assert.Equal("optic_3", _rig.Cell(1).item?.name);
-        Assert.Equal(5, GameBackend.GetString("Storage", "").Split(';', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(5, Backend.GetString("Storage", "").Split(';', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
     [Fact]
@@ -352,7 +351,7 @@ public sealed class BoardPlayTests : IDisposable
         host.Tap("31");
         Settle();
         Assert.Null(_rig.Cell(30).item);
-        Assert.Equal(99, GameBackend.GetInt("Energy", 0));
+        Assert.Equal(99, Backend.GetInt("Energy", 0));
         host.clock.Advance(60);
         host.Step(2);
         Assert.Equal(g.maxEnergy, g.currentEnergy);
@@ -412,7 +411,7 @@ public sealed class BoardPlayTests : IDisposable
         made.Sort(StringComparer.Ordinal);
         // the level gate hides c_1, so the cycle runs over a_1 and b_1
         Assert.Equal(new[] { "a_1", "a_1", "b_1" }, made);
-        Assert.Equal(3, GameBackend.GetInt("gen_1Step", 0));
+        Assert.Equal(3, Backend.GetInt("gen_1Step", 0));
     }
 
     [Fact]
@@ -433,24 +432,24 @@ public sealed class BoardPlayTests : IDisposable
         host.Tap("31");
         Assert.NotNull(gf.gameObject.FindChild("boardIsFull"));
         Assert.Equal(charges, g.currentEnergy);
-        Assert.Equal(100, GameBackend.GetInt("Energy", 0));
+        Assert.Equal(100, Backend.GetInt("Energy", 0));
     }
 
     [Fact]
     public void Without_energy_nothing_is_produced_unless_unlimited_energy_runs()
     {
         var gf = Fresh();
-        GameBackend.SetInt("Energy", 0);
-        GameBackend.SetString("EnergyStart", StoredTime.ToStored(ServerTime.now));
+        Backend.SetInt("Energy", 0);
+        Backend.SetString("EnergyStart", StoredTime.ToStored(ServerTime.now));
         host.Tap("31");
         host.Tap("31");
         Settle();
         Assert.Null(_rig.Cell(24).item);
-        GameBackend.SetString("UnlimEnergy", StoredTime.ToStored(ServerTime.now.AddMinutes(10)));
+        Backend.SetString("UnlimEnergy", StoredTime.ToStored(ServerTime.now.AddMinutes(10)));
         host.Tap("31");
         Settle();
         Assert.Equal("optic_1", _rig.Cell(24).item?.name);
-        Assert.Equal(0, GameBackend.GetInt("Energy", -1));
+        Assert.Equal(0, Backend.GetInt("Energy", -1));
         Assert.Same(gf, GameField.instance);
     }
 
@@ -460,14 +459,14 @@ public sealed class BoardPlayTests : IDisposable
         var gf = _rig.Build();
         _rig.Clear();
         _rig.Put("bag_5", 0, 8);
-        GameBackend.SetInt("Tutorial", 1);
+        Backend.SetInt("Tutorial", 1);
         gf.Play();
         host.Step(30);
         host.Tap("56");
         host.Tap("56");
         Settle();
         Assert.Equal("optic_1", _rig.Cell(24).item?.name);
-        Assert.Equal(2, GameBackend.GetInt("Tutorial", 0));
+        Assert.Equal(2, Backend.GetInt("Tutorial", 0));
     }
 
     [Fact]
@@ -479,7 +478,7 @@ public sealed class BoardPlayTests : IDisposable
         _rig.Put("energy_2", 1, 0);
         _rig.Put("coin_1", 2, 0);
         host.Step(30);
-        var gems = GameBackend.GetInt("Gems", 0);
+        var gems = Backend.GetInt("Gems", 0);
         host.Tap("0");
         host.Tap("0");
         host.Tap("1");
@@ -487,10 +486,10 @@ public sealed class BoardPlayTests : IDisposable
         host.Tap("2");
         host.Tap("2");
         host.Advance(1);
-        Assert.Equal(gems + 4, GameBackend.GetInt("Gems", 0));
-        Assert.Equal(104, GameBackend.GetInt("Energy", 0));
-        Assert.Equal(1, GameBackend.GetInt("Coins", 0));
-        Assert.Equal("", GameBackend.GetString("Board", "x"));
+        Assert.Equal(gems + 4, Backend.GetInt("Gems", 0));
+        Assert.Equal(104, Backend.GetInt("Energy", 0));
+        Assert.Equal(1, Backend.GetInt("Coins", 0));
+        Assert.Equal("", Backend.GetString("Board", "x"));
     }
 
     [Fact]
@@ -499,14 +498,14 @@ public sealed class BoardPlayTests : IDisposable
         _rig.Build();
         _rig.Clear();
         var now = ServerTime.now;
-        GameBackend.SetString("UnlimEnergy", StoredTime.ToStored(now.AddMinutes(10)));
+        Backend.SetString("UnlimEnergy", StoredTime.ToStored(now.AddMinutes(10)));
         _rig.Put("unlimenergy_4", 0, 0);
         host.Step(30);
         host.Tap("0");
         host.Tap("0");
         host.Advance(1);
-        Assert.True(StoredTime.TryParseStored(GameBackend.GetString("UnlimEnergy", ""), out var end));
+        Assert.True(StoredTime.TryParseStored(Backend.GetString("UnlimEnergy", ""), out var end));
         Assert.Equal(now.AddMinutes(25), end);
-        Assert.Equal(100, GameBackend.GetInt("Energy", 0));
+        Assert.Equal(100, Backend.GetInt("Energy", 0));
     }
 }

@@ -1,17 +1,16 @@
 using CafeClues.Engine;
-using CafeClues.Engine.Hosting;
-using CafeClues.Engine.Rendering;
 using CafeClues.Game.Board;
 using CafeClues.Game.Board.Catalogue;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>
-/// A headless board: a backend object holding a test configuration, and a board scene built from a catalogue
-/// (a small fixture unless told otherwise). Disposing removes both so that the next rig starts clean.
+/// A headless board on the shared rig: a backend object holding a test configuration and a server time, and a
+/// board scene built from a catalogue (a small fixture unless told otherwise).
 /// </summary>
-internal sealed class BoardRig : IDisposable
+internal sealed class BoardRig : HeadlessRig
 {
     /// <summary>
     /// Chains for board rules: "bag" (a generator at level 5), "optic", "crate" (the box), "tent",
@@ -84,49 +83,26 @@ internal sealed class BoardRig : IDisposable
             script add:card
         """;
 
-    private readonly List<GameObject> _created = new();
-
     public BoardRig(string? catalogueText = null, bool tutorialDone = true, Dictionary<string, string>? config = null,
-        int width = 540, int height = 960)
+        int width = 540, int height = 960, int? seed = null)
+        : base(width, height, tutorialDone, seed: seed)
     {
-        host = new HeadlessHost(width, height);
-        Resources.contentRoot = ContentFolderPath;
-        GameBackend.ResetConfigValues();
-        if (tutorialDone)
-        {
-            host.runtime.settings.SetInt("Tutorial", -1);
-        }
-        var go = new GameObject("Backend");
-        _created.Add(go);
-        backend = go.AddComponent<GameBackend>();
-        backend.remoteConfig = config ?? new Dictionary<string, string>();
-        // the backend's start asks for the server time; answer it at once with the test's clock
-        host.Frame();
-        backend.checkTime = false;
-        backend.serverTime = Engine.Clock.UtcNow;
-        backend.startTime = Engine.Clock.UtcNow;
-        backend.clockNow = backend.serverTime;
-        backend.timeValid = true;
-        catalogue = catalogueText == null ? CatalogueFile.Parse(Fixture, "fixture.chains") : CatalogueFile.Parse(catalogueText, "fixture.chains");
+        backend = CreateBackend(config ?? new Dictionary<string, string>());
+        catalogue = CatalogueFile.Parse(catalogueText ?? Fixture, "fixture.chains");
     }
 
-    public HeadlessHost host { get; }
-
-    public GameBackend backend { get; }
+    public Backend backend { get; }
 
     public CatalogueDefinition catalogue { get; }
 
     public GameField? board { get; private set; }
 
-    public static string ContentFolderPath => Catalogue.ContentFolder.Path;
-
     /// <summary>Builds the board scene and runs its first frames (start, load, first layout).</summary>
     public GameField Build(string boardPrefix = "", string boardConfig = "", bool hasTutorial = false, Action<GameField>? beforeStart = null)
     {
-        board = GameFieldBuilder.Build(catalogue, boardPrefix, boardConfig);
+        board = BuildBoard(catalogue, boardPrefix, boardConfig);
         board.hasTutorial = hasTutorial;
         beforeStart?.Invoke(board);
-        _created.Add(board.gameObject);
         host.Step(3);
         return board;
     }
@@ -143,9 +119,8 @@ internal sealed class BoardRig : IDisposable
     /// <summary>A board controller with its grid but without its start: look-ups and placements only.</summary>
     public GameField BuildIdle(string boardPrefix = "", string boardConfig = "")
     {
-        board = GameFieldBuilder.Build(catalogue, boardPrefix, boardConfig);
+        board = BuildBoard(catalogue, boardPrefix, boardConfig);
         board.enabled = false;
-        _created.Add(board.gameObject);
         return board;
     }
 
@@ -187,24 +162,5 @@ internal sealed class BoardRig : IDisposable
     {
         var t = board!.Spawn(board.FindTile(name)!, Cell(i, j), locked);
         return t;
-    }
-
-    private bool _disposed;
-
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-        _disposed = true;
-        foreach (var go in _created)
-        {
-            GameObject.Destroy(go);
-        }
-        host.Frame();
-        host.Dispose();
-        GameBackend.onConfigApplied = null;
-        GameBackend.ResetConfigValues();
     }
 }

@@ -1,7 +1,6 @@
 using CafeClues.Engine;
 using CafeClues.Game.Board;
-using StoredTime = CafeClues.Game.Core.StoredTime;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -61,10 +60,10 @@ public sealed class BoardStateTests : IDisposable
         Assert.Equal(expected.TrimEnd() + "\n", _rig.Layout());
         Assert.True(_rig.Cell(2, 3).item is null || _rig.Cell(2, 3).item!.locked);
         Assert.False(_rig.Cell(3, 4).item!.locked);
-        Assert.Equal(1, GameBackend.GetInt("Found" + center, 0));
-        Assert.Equal(1, GameBackend.GetInt("Foundcrate_1", 0));
+        Assert.Equal(1, Backend.GetInt("Found" + center, 0));
+        Assert.Equal(1, Backend.GetInt("Foundcrate_1", 0));
         // the first save of a fresh board comes with its first change
-        Assert.False(GameBackend.HasKey(prefix + "Board"));
+        Assert.False(Backend.HasKey(prefix + "Board"));
         Assert.Same(gf, GameField.instance);
     }
 
@@ -95,9 +94,9 @@ public sealed class BoardStateTests : IDisposable
         _rig.Put("bag_5", 3, 4).currentEnergy = 2;
         _rig.Put("optic_1", 2, 3, locked: true);
         var bubbled = _rig.Put("optic_2", 0, 0);
-        bubbled.bubble = GameField.Decoration(gf.bubble!, bubbled.gameObject, true);
+        bubbled.bubble = BoardGrid.Decoration(gf.bubble!, bubbled.gameObject, true);
         gf.Save();
-        Assert.Equal("2,3,optic_1,1,0,;3,4,bag_5,0,2,;", GameBackend.GetString("Board", ""));
+        Assert.Equal("2,3,optic_1,1,0,;3,4,bag_5,0,2,;", Backend.GetString("Board", ""));
     }
 
     [Fact]
@@ -110,7 +109,7 @@ public sealed class BoardStateTests : IDisposable
         _rig.Put("optic_3", 6, 8, locked: true);
         _rig.Put("crate_1", 0, 0);
         gf.Save();
-        var record = GameBackend.GetString("Board", "");
+        var record = Backend.GetString("Board", "");
         _rig.Clear();
         gf.Load();
         Assert.Equal("bag_5", _rig.Cell(3, 4).item!.name);
@@ -118,7 +117,7 @@ public sealed class BoardStateTests : IDisposable
         Assert.NotNull(_rig.Cell(3, 4).item!.darkImage);
         Assert.True(_rig.Cell(6, 8).item!.locked);
         gf.Save();
-        Assert.Equal(record, GameBackend.GetString("Board", ""));
+        Assert.Equal(record, Backend.GetString("Board", ""));
     }
 
     [Theory]
@@ -132,17 +131,17 @@ public sealed class BoardStateTests : IDisposable
     public void Unreadable_entries_are_skipped_one_by_one(string record, string saved)
     {
         var gf = _rig.BuildIdle();
-        GameBackend.SetString("Board", record);
+        Backend.SetString("Board", record);
         gf.Load();
         gf.Save();
         if (saved.Length == 0)
         {
             // nothing readable in a non-empty record: an empty board, not a fresh one
-            Assert.Equal("", GameBackend.GetString("Board", ""));
+            Assert.Equal("", Backend.GetString("Board", ""));
         }
         else
         {
-            Assert.Equal(saved, GameBackend.GetString("Board", ""));
+            Assert.Equal(saved, Backend.GetString("Board", ""));
         }
     }
 
@@ -150,7 +149,7 @@ public sealed class BoardStateTests : IDisposable
     public void A_generator_saved_empty_and_idle_starts_a_full_recharge_on_load()
     {
         var gf = _rig.BuildIdle();
-        GameBackend.SetString("Board", "3,4,bag_5,0,0,;");
+        Backend.SetString("Board", "3,4,bag_5,0,0,;");
         gf.Load();
         var t = _rig.Cell(3, 4).item!;
         Assert.True(StoredTime.TryParseStored(t.rechargeEnd, out var end));
@@ -164,7 +163,7 @@ public sealed class BoardStateTests : IDisposable
     public void An_empty_record_lays_out_a_fresh_board()
     {
         var gf = _rig.BuildIdle();
-        GameBackend.SetString("Board", "");
+        Backend.SetString("Board", "");
         gf.Load();
         Assert.Equal("bag_5", _rig.Cell(3, 4).item!.name);
     }
@@ -174,9 +173,9 @@ public sealed class BoardStateTests : IDisposable
     {
         var gf = _rig.BuildIdle();
         var t = _rig.Put("optic_2", 1, 1);
-        t.bubble = GameField.Decoration(gf.bubble!, t.gameObject, true);
+        t.bubble = BoardGrid.Decoration(gf.bubble!, t.gameObject, true);
         gf.Save();
-        Assert.Equal("", GameBackend.GetString("Board", "x"));
+        Assert.Equal("", Backend.GetString("Board", "x"));
         _rig.Clear();
         gf.Load();
         Assert.Equal("bag_5", _rig.Cell(3, 4).item!.name);
@@ -187,7 +186,7 @@ public sealed class BoardStateTests : IDisposable
     {
         var gf = _rig.BuildIdle();
         var bubbled = _rig.Put("optic_2", 0, 0);
-        bubbled.bubble = GameField.Decoration(gf.bubble!, bubbled.gameObject, true);
+        bubbled.bubble = BoardGrid.Decoration(gf.bubble!, bubbled.gameObject, true);
         Assert.False(gf.HasTileOnBoard("optic_2"));
         _rig.Put("optic_2", 1, 0);
         _rig.Put("optic_2", 2, 0);
@@ -214,13 +213,13 @@ public sealed class BoardStateTests : IDisposable
     [Fact]
     public void Deleting_board_keys_removes_every_key_holding_the_prefix()
     {
-        GameBackend.SetString("FairBoard", "x");
-        GameBackend.SetInt("FairLvl", 3);
-        GameBackend.SetInt("Lvl", 2);
+        Backend.SetString("FairBoard", "x");
+        Backend.SetInt("FairLvl", 3);
+        Backend.SetInt("Lvl", 2);
         GameField.DeleteBoardKeys("Fair");
-        Assert.False(GameBackend.HasKey("FairBoard"));
-        Assert.False(GameBackend.HasKey("FairLvl"));
-        Assert.Equal(2, GameBackend.GetInt("Lvl", 0));
+        Assert.False(Backend.HasKey("FairBoard"));
+        Assert.False(Backend.HasKey("FairLvl"));
+        Assert.Equal(2, Backend.GetInt("Lvl", 0));
     }
 
     [Fact]
@@ -229,8 +228,8 @@ public sealed class BoardStateTests : IDisposable
         var gf = _rig.BuildIdle("Fair", "fair");
         _rig.Put("tent_1", 3, 4);
         gf.Save();
-        Assert.Equal("3,4,tent_1,0,0,;", GameBackend.GetString("FairBoard", ""));
-        Assert.False(GameBackend.HasKey("Board"));
+        Assert.Equal("3,4,tent_1,0,0,;", Backend.GetString("FairBoard", ""));
+        Assert.False(Backend.HasKey("Board"));
     }
 
     [Theory]
@@ -249,16 +248,16 @@ public sealed class BoardStateTests : IDisposable
     public void SameType_by_tutorial_step_cell_and_bubble(int step, int cell, bool bubbleOnTarget, bool bubbleOnDragged, bool sameName, bool expected)
     {
         var gf = _rig.BuildIdle();
-        GameBackend.SetInt("Tutorial", step);
+        Backend.SetInt("Tutorial", step);
         var t1 = gf.Spawn(gf.FindTile("optic_2")!, _rig.Cell(cell), true);
         var t2 = gf.Spawn(gf.FindTile(sameName ? "optic_2" : "optic_3")!, _rig.Cell(40), false);
         if (bubbleOnTarget)
         {
-            t1.bubble = GameField.Decoration(gf.bubble!, t1.gameObject, true);
+            t1.bubble = BoardGrid.Decoration(gf.bubble!, t1.gameObject, true);
         }
         if (bubbleOnDragged)
         {
-            t2.bubble = GameField.Decoration(gf.bubble!, t2.gameObject, true);
+            t2.bubble = BoardGrid.Decoration(gf.bubble!, t2.gameObject, true);
         }
         Assert.Equal(expected, GameField.SameType(t1, t2));
     }

@@ -1,5 +1,5 @@
 using CafeClues.Game.Board;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -152,7 +152,7 @@ public sealed class CatalogueLookupTests : IDisposable
         // a generator's authored charges give way to the defaults of its generator level
         Assert.Equal(10, item.maxEnergy);
         _rig.backend.remoteConfig = new() { ["bag_5_energy"] = "9" };
-        GameBackend.SetConfigValues();
+        Backend.SetConfigValues();
         Assert.Equal(9, gf.FindTile("bag_5")!.maxEnergy);
         Assert.Equal(9, item.maxEnergy);
     }

@@ -1,6 +1,6 @@
 using CafeClues.Engine.Rendering;
 using CafeClues.Game.Board;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -90,7 +90,7 @@ public sealed class GameSceneTests : IDisposable
         var bag = gf0.FindSequence("bag")!.tiles[4].name;
         _rig.Dispose();
         using var rig = new BoardRig();
-        GameBackend.SetString("Board", $"3,4,{bag},0,7,;9,9,{bag},0,1,;2,2,nothing_1,0,0,;1,1,coin_1,0,0,;0,0,{bag},x,2,;");
+        Backend.SetString("Board", $"3,4,{bag},0,7,;9,9,{bag},0,1,;2,2,nothing_1,0,0,;1,1,coin_1,0,0,;0,0,{bag},x,2,;");
         GameFieldBuilder.BuildGameScene();
         rig.host.Step(5);
         var gf = GameField.instance!;

@@ -1,6 +1,6 @@
 using CafeClues.Engine;
 using CafeClues.Game.Board;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -42,7 +42,7 @@ public sealed class MergeRewardTests : IDisposable
     {
         var gf = _rig.Build();
         _rig.Clear();
-        GameBackend.SetInt("Lvl", 2);
+        Backend.SetInt("Lvl", 2);
         _rig.Put("optic_2", 0, 0);
         _rig.Put("optic_2", 1, 0);
         _rig.host.Step(30);
@@ -55,7 +55,7 @@ public sealed class MergeRewardTests : IDisposable
         Assert.Contains(b.name, new[] { "optic_3", "card" });
         Assert.NotNull(b.cell);
         gf.Save();
-        Assert.Equal("0,0,optic_3,0,0,;", GameBackend.GetString("Board", ""));
+        Assert.Equal("0,0,optic_3,0,0,;", Backend.GetString("Board", ""));
         // a bubbled item is not used by a tap
         var bubbleCell = b.cell!.name;
         _rig.host.Tap(bubbleCell);
@@ -64,7 +64,7 @@ public sealed class MergeRewardTests : IDisposable
         _rig.host.Advance(61);
         Assert.Null(gf.bubbleAd);
         Assert.True(b.gameObject.destroyed);
-        Assert.InRange(gf.bubbleAdDelay, GameBackend.BubbleAd - 3, GameBackend.BubbleAd);
+        Assert.InRange(gf.bubbleAdDelay, Backend.BubbleAd - 3, Backend.BubbleAd);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class MergeRewardTests : IDisposable
     {
         var gf = _rig.Build();
         _rig.Clear();
-        GameBackend.SetInt("Lvl", 2);
+        Backend.SetInt("Lvl", 2);
         _rig.Put("optic_1", 0, 0);
         _rig.Put("optic_1", 1, 0);
         _rig.host.Step(30);
@@ -105,14 +105,14 @@ public sealed class MergeRewardTests : IDisposable
         _rig.Build();
         _rig.Clear();
         // the generator level was reported by an earlier merge; the item mark of that level is still unset
-        GameBackend.SetInt("gen_lvl_bag_5", 1);
+        Backend.SetInt("gen_lvl_bag_5", 1);
         _rig.Put("bag_4", 0, 0);
         _rig.Put("bag_4", 1, 0);
         _rig.host.Step(30);
         _rig.host.Drag("1", "0");
         _rig.host.Advance(1);
         Assert.Equal("bag_5", _rig.Cell(0).item?.name);
-        Assert.Equal(1, GameBackend.GetInt("item_lvl_bag_5", 0));
+        Assert.Equal(1, Backend.GetInt("item_lvl_bag_5", 0));
     }
 
     [Fact]
@@ -125,8 +125,8 @@ public sealed class MergeRewardTests : IDisposable
         _rig.host.Step(30);
         _rig.host.Drag("1", "0");
         _rig.host.Advance(1);
-        Assert.Equal(1, GameBackend.GetInt("gen_lvl_bag_5", 0));
-        Assert.Equal(0, GameBackend.GetInt("item_lvl_bag_5", 0));
+        Assert.Equal(1, Backend.GetInt("gen_lvl_bag_5", 0));
+        Assert.Equal(0, Backend.GetInt("item_lvl_bag_5", 0));
     }
 
     private sealed class Planner : ILocalNotifications
@@ -145,7 +145,7 @@ public sealed class MergeRewardTests : IDisposable
         try
         {
             var gf = _rig.Build();
-            GameBackend.SetInt("Energy", 90);
+            Backend.SetInt("Energy", 90);
             var g = _rig.Cell(31).item!;
             g.rechargeEnd = Game.Core.StoredTime.ToStored(ServerTime.now.AddMinutes(5));
             _rig.host.runtime.SetApplicationPaused(true);

@@ -1,9 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using CafeClues.Backend;
+using CafeClues.Game.Core;
+using CafeClues.Server;
+using CafeClues.TestSupport;
 using Microsoft.Extensions.Logging;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Config;
 
@@ -40,8 +41,9 @@ public sealed class RemoteConfigTests
         { "DisableVibrateOnSpawnAndroid", false, true },
     };
 
+    /// <summary>The static the rules name, which reads the run's tuning values.</summary>
     private static object Field(string name) =>
-        typeof(GameBackend).GetField(name)?.GetValue(null) ?? throw new InvalidOperationException("no static field " + name);
+        typeof(Backend).GetProperty(name)?.GetValue(null) ?? throw new InvalidOperationException("no static property " + name);
 
     private static string Text(object value) => value is bool b ? (b ? "true" : "false") : value.ToString()!;
 
@@ -63,18 +65,32 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
+    public void A_new_run_starts_from_the_built_in_tuning_without_a_reset()
+    {
+        using (var first = new GameRun())
+        {
+            first.CreateBackend().ApplyServedConfig(200, "EnergyPrice=31\nBubbleAd=7");
+            Assert.Equal(31, Backend.EnergyPrice);
+        }
+        using var next = new GameRun();
+        Assert.Equal(25, Backend.EnergyPrice);
+        Assert.Equal(120, Backend.BubbleAd);
+        Assert.Null(Backend.onConfigApplied);
+    }
+
+    [Fact]
     public void Getters_answer_defaults_without_a_backend_and_the_configuration_with_one()
     {
         using var run = new GameRun();
-        Assert.Equal(7, GameBackend.RemoteGetInt("MaxCustomers", 7));
+        Assert.Equal(7, Backend.RemoteGetInt("MaxCustomers", 7));
         var backend = run.CreateBackend();
-        Assert.Equal(7, GameBackend.RemoteGetInt("MaxCustomers", 7));
+        Assert.Equal(7, Backend.RemoteGetInt("MaxCustomers", 7));
         backend.ApplyServedConfig(200, "MaxCustomers=5\nTip=hello\nFlag=TRUE\nEmpty=\r\n");
-        Assert.Equal(5, GameBackend.RemoteGetInt("MaxCustomers", 7));
-        Assert.Equal("hello", GameBackend.RemoteGetString("Tip", ""));
-        Assert.True(GameBackend.RemoteGetBool("Flag", false));
-        Assert.Equal("d", GameBackend.RemoteGetString("Empty", "d"));
-        Assert.Equal(3, GameBackend.RemoteGetInt("Tip", 3));
+        Assert.Equal(5, Backend.RemoteGetInt("MaxCustomers", 7));
+        Assert.Equal("hello", Backend.RemoteGetString("Tip", ""));
+        Assert.True(Backend.RemoteGetBool("Flag", false));
+        Assert.Equal("d", Backend.RemoteGetString("Empty", "d"));
+        Assert.Equal(3, Backend.RemoteGetInt("Tip", 3));
     }
 
     [Fact]
@@ -84,7 +100,7 @@ public sealed class RemoteConfigTests
         var backend = run.CreateBackend();
         backend.ApplyServedConfig(200, "EnergyPrice=30");
         var calls = 0;
-        GameBackend.onConfigApplied = () => calls++;
+        Backend.onConfigApplied = () => calls++;
         backend.ApplyServedConfig(200, "EnergyPrice=31");
         backend.ApplyServedConfig(200, "");
         Assert.Equal(1, calls);
@@ -98,43 +114,43 @@ public sealed class RemoteConfigTests
         await server.PublishTextAsync("config2", served);
 
         using var run = new GameRun();
-        run.runtime.settings.SetString(GameBackend.LastLoadedConfigKey, "EnergyPrice=30\nChestPrice=99");
-        GameBackend.baseUrl = server.BaseAddress.ToString();
+        run.runtime.settings.SetString(Backend.LastLoadedConfigKey, "EnergyPrice=30\nChestPrice=99");
+        Backend.baseUrl = server.BaseAddress.ToString();
         var backend = run.CreateBackend();
         var routine = backend.StartRoutine(backend.LoadConfig());
 
         // the cached text is in force before the answer arrives
-        Assert.Equal(30, GameBackend.EnergyPrice);
-        Assert.Equal(99, GameBackend.ChestPrice);
+        Assert.Equal(30, Backend.EnergyPrice);
+        Assert.Equal(99, Backend.ChestPrice);
         Assert.False(routine.isDone);
 
         run.RunToEnd(routine);
-        Assert.Equal(40, GameBackend.EnergyPrice);
-        Assert.Equal(7, GameBackend.UnlockCellPrice);
-        Assert.Equal(99, GameBackend.ChestPrice);
-        Assert.Equal(99, GameBackend.RemoteGetInt("ChestPrice", 99));
+        Assert.Equal(40, Backend.EnergyPrice);
+        Assert.Equal(7, Backend.UnlockCellPrice);
+        Assert.Equal(99, Backend.ChestPrice);
+        Assert.Equal(99, Backend.RemoteGetInt("ChestPrice", 99));
         Assert.Equal(1, run.LogCount("Remote config loaded."));
 
         // kept in the settings file for the next start
         run.host.Frame();
-        Assert.Equal(served, run.ReadSettingsFile().GetString(GameBackend.LastLoadedConfigKey, ""));
-        Assert.Null(GameBackend.playerStore?.FirstOrDefault(e => e.Key == GameBackend.LastLoadedConfigKey).Key);
+        Assert.Equal(served, run.ReadSettingsFile().GetString(Backend.LastLoadedConfigKey, ""));
+        Assert.Null(Backend.playerStore?.FirstOrDefault(e => e.Key == Backend.LastLoadedConfigKey).Key);
     }
 
     [Fact]
     public void A_failed_download_is_tried_three_times_and_leaves_the_cached_configuration()
     {
         using var run = new GameRun();
-        run.runtime.settings.SetString(GameBackend.LastLoadedConfigKey, "EnergyPrice=30");
-        GameBackend.baseUrl = "http://127.0.0.1:" + ClosedPort() + "/brannock/";
+        run.runtime.settings.SetString(Backend.LastLoadedConfigKey, "EnergyPrice=30");
+        Backend.baseUrl = "http://127.0.0.1:" + ClosedPort() + "/brannock/";
         var backend = run.CreateBackend();
         var routine = backend.StartRoutine(backend.LoadConfig());
         run.RunToEnd(routine);
 
         Assert.Equal(3, run.LogCount("Remote config request failed"));
         Assert.Equal(0, run.LogCount("Remote config loaded."));
-        Assert.Equal(30, GameBackend.EnergyPrice);
-        Assert.Equal("EnergyPrice=30", run.runtime.settings.GetString(GameBackend.LastLoadedConfigKey, ""));
+        Assert.Equal(30, Backend.EnergyPrice);
+        Assert.Equal("EnergyPrice=30", run.runtime.settings.GetString(Backend.LastLoadedConfigKey, ""));
     }
 
     [Theory]
@@ -145,42 +161,42 @@ public sealed class RemoteConfigTests
     {
         using var answer = new OneAnswerServer(status, body);
         using var run = new GameRun();
-        run.runtime.settings.SetString(GameBackend.LastLoadedConfigKey, "EnergyPrice=30");
-        GameBackend.baseUrl = answer.url;
+        run.runtime.settings.SetString(Backend.LastLoadedConfigKey, "EnergyPrice=30");
+        Backend.baseUrl = answer.url;
         var backend = run.CreateBackend();
         var routine = backend.StartRoutine(backend.LoadConfig());
         run.RunToEnd(routine);
         await answer.served;
 
         Assert.Equal(1, answer.requests);
-        Assert.Equal(1, run.LogCount("Remote config loaded."));
+        Assert.Equal(0, run.LogCount("Remote config loaded."));
         Assert.Equal(1, run.LogCount(logged));
-        Assert.Equal(30, GameBackend.EnergyPrice);
-        Assert.Equal(30, GameBackend.RemoteGetInt("EnergyPrice", 0));
-        Assert.Equal("EnergyPrice=30", run.runtime.settings.GetString(GameBackend.LastLoadedConfigKey, ""));
+        Assert.Equal(30, Backend.EnergyPrice);
+        Assert.Equal(30, Backend.RemoteGetInt("EnergyPrice", 0));
+        Assert.Equal("EnergyPrice=30", run.runtime.settings.GetString(Backend.LastLoadedConfigKey, ""));
     }
 
     [Fact]
     public void Version_lines_developer_section_and_groups_read_against_this_player()
     {
         using var run = new GameRun();
-        GameBackend.applicationVersion = "2.1";
+        Backend.applicationVersion = "2.1";
         try
         {
             var backend = run.CreateBackend();
-            GameBackend.SetString("Price", "B");
+            Backend.SetString("Price", "B");
             const string text = "2.1:AdOrder=4\n2.0:ReviewOrder=3\nPrice,B:EnergyPrice=20\nPrice,A:ChestPrice=1\n#\nBubbleAd=5";
             backend.ApplyServedConfig(200, text);
-            Assert.Equal((4, 10, 20, 25, 120), (GameBackend.AdOrder, GameBackend.ReviewOrder, GameBackend.EnergyPrice, GameBackend.ChestPrice, GameBackend.BubbleAd));
+            Assert.Equal((4, 10, 20, 25, 120), (Backend.AdOrder, Backend.ReviewOrder, Backend.EnergyPrice, Backend.ChestPrice, Backend.BubbleAd));
 
-            GameBackend.SetInt(GameBackend.DeveloperModeKey, 1);
+            Backend.SetInt(Backend.DeveloperModeKey, 1);
             backend.ApplyServedConfig(200, text);
-            Assert.Equal(5, GameBackend.BubbleAd);
+            Assert.Equal(5, Backend.BubbleAd);
             Assert.Equal(1, run.LogCount("Loading developer settings"));
         }
         finally
         {
-            GameBackend.applicationVersion = "1.0";
+            Backend.applicationVersion = "1.0";
         }
     }
 
@@ -190,18 +206,18 @@ public sealed class RemoteConfigTests
         using var run = new GameRun();
         var backend = run.CreateBackend();
         backend.ApplyServedConfig(200, "ABTests=Price,,Other\nPrice,A:EnergyPrice=20\nPrice,B:EnergyPrice=30");
-        Assert.Equal(25, GameBackend.EnergyPrice);
+        Assert.Equal(25, Backend.EnergyPrice);
 
-        GameBackend.InitABTests();
-        var group = GameBackend.GetString("Price", "");
+        Backend.InitABTests();
+        var group = Backend.GetString("Price", "");
         Assert.Contains(group, new[] { "A", "B" });
-        Assert.Contains(GameBackend.GetString("Other", ""), new[] { "A", "B" });
-        Assert.Equal(group == "A" ? 20 : 30, GameBackend.EnergyPrice);
-        Assert.Contains(GameBackend.playerStore!, e => e.Key == "Price" && e.Value == group);
+        Assert.Contains(Backend.GetString("Other", ""), new[] { "A", "B" });
+        Assert.Equal(group == "A" ? 20 : 30, Backend.EnergyPrice);
+        Assert.Contains(Backend.playerStore!, e => e.Key == "Price" && e.Value == group);
         Assert.Equal(1, run.LogCount("Starting AB test: Price, player group: " + group));
 
-        GameBackend.InitABTests();
-        Assert.Equal(group, GameBackend.GetString("Price", ""));
+        Backend.InitABTests();
+        Assert.Equal(group, Backend.GetString("Price", ""));
         Assert.Equal(1, run.LogCount("Existing AB test: Price, player group: " + group));
     }
 
@@ -211,27 +227,21 @@ public sealed class RemoteConfigTests
         var content = Path.Combine(Engine.Rendering.Resources.contentRoot, "backend");
         await using var server = await StartBackend(content);
         using var run = new GameRun();
-        GameBackend.baseUrl = server.BaseAddress.ToString();
+        Backend.baseUrl = server.BaseAddress.ToString();
         var backend = run.CreateBackend();
         run.RunToEnd(backend.StartRoutine(backend.LoadConfig()));
 
-        Assert.True(GameBackend.DisableDeveloperMode);
-        Assert.True(GameBackend.RemoteGetBool("CheckCloudSave", false));
-        Assert.Equal(250, GameBackend.RemoteGetInt("fairRewardPriceIncrease", 0));
-        Assert.False(GameBackend.RemoteGetBool("ShowInactiveEventButton", true));
+        Assert.True(Backend.DisableDeveloperMode);
+        Assert.True(Backend.RemoteGetBool("CheckCloudSave", false));
+        Assert.Equal(250, Backend.RemoteGetInt("fairRewardPriceIncrease", 0));
+        Assert.False(Backend.RemoteGetBool("ShowInactiveEventButton", true));
         Assert.DoesNotContain(backend.remoteConfig!.Keys, k => k.Contains(';', StringComparison.Ordinal));
-        var group = GameBackend.GetString("EnergyPriceTest", "");
+        var group = Backend.GetString("EnergyPriceTest", "");
         Assert.Contains(group, new[] { "A", "B" });
-        Assert.Equal(group == "B" ? 20 : 25, GameBackend.EnergyPrice);
+        Assert.Equal(group == "B" ? 20 : 25, Backend.EnergyPrice);
     }
 
-    private static Task<BackendServer> StartBackend(string? content = null) => BackendServer.StartAsync(new BackendOptions
-    {
-        DatabasePath = Path.Combine(Path.GetTempPath(), "cafeclues-backend-" + Guid.NewGuid().ToString("N") + ".db"),
-        RateLimitPerMinute = 0,
-        ContentDirectory = content,
-        ConfigureLogging = static l => l.ClearProviders(),
-    });
+    private static Task<LoopbackBackend> StartBackend(string? content = null) => LoopbackBackend.StartAsync(content: content);
 
     private static int ClosedPort()
     {

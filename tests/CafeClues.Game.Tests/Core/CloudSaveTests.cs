@@ -4,10 +4,9 @@ using System.Security.Cryptography;
 using CafeClues.Engine.Persistence;
 using CafeClues.Game.Core;
 using CafeClues.Game.Tests.Support;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
-
-using Backend = CafeClues.Game.Core.Backend;
 
 [Collection(GameHostCollection.Name)]
 public sealed class CloudSaveTests
@@ -16,7 +15,7 @@ public sealed class CloudSaveTests
     private const string StateRecord = "entity=move=125,-40";
 
     /// <summary>Puts a cloud copy on the backend for a device that has not started the game yet.</summary>
-    private static async Task<DeviceIdentity> SeedAsync(TestBackendServer server, TestFolder folder, string copy)
+    private static async Task<DeviceIdentity> SeedAsync(LoopbackBackend server, TempFolder folder, string copy)
     {
         var device = DeviceIdentity.LoadOrCreate(folder.Path);
         var response = await server.UploadAsync(device.DeviceId, copy, device.DeviceSecret);
@@ -32,7 +31,7 @@ public sealed class CloudSaveTests
     [Fact]
     public async Task NoCloudCopyForAFreshDevice()
     {
-        await using var server = await TestBackendServer.StartAsync();
+        await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
 
@@ -45,8 +44,8 @@ public sealed class CloudSaveTests
     [Fact]
     public async Task CopyWithMoreProgressIsFoundButNotOfferedWithoutTheConfigurationSwitch()
     {
-        await using var server = await TestBackendServer.StartAsync();
-        using var folder = new TestFolder();
+        await using var server = await LoopbackBackend.StartAsync();
+        using var folder = new TempFolder();
         await SeedAsync(server, folder, "2.0\nTutorial=!-1\nExp=!500\n");
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
@@ -63,8 +62,8 @@ public sealed class CloudSaveTests
     [Fact]
     public async Task ForcedCopyIsOfferedEvenWithLessProgressAndLeavesNoMarkAfterTheRestore()
     {
-        await using var server = await TestBackendServer.StartAsync();
-        using var folder = new TestFolder();
+        await using var server = await LoopbackBackend.StartAsync();
+        using var folder = new TempFolder();
         var device = await SeedAsync(server, folder, "2.0\nExp=!5\nForceReload=1\nGems=!7\n");
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
@@ -92,8 +91,8 @@ public sealed class CloudSaveTests
     [InlineData("Tutorial~!-1|Exp~!500|weird~12!|bad~!x1|" + StateKey + "~" + StateRecord + "|Name~Anna Lee|")]
     public async Task RestoreTakesEitherCopyFormAndTheUploadReachesTheBackend(string copy)
     {
-        await using var server = await TestBackendServer.StartAsync();
-        using var folder = new TestFolder();
+        await using var server = await LoopbackBackend.StartAsync();
+        using var folder = new TempFolder();
         var device = await SeedAsync(server, folder, copy);
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
@@ -134,8 +133,8 @@ public sealed class CloudSaveTests
     [Fact]
     public async Task NothingIsUploadedWhileTheDeviceHasLessProgressThanTheCloudCopy()
     {
-        await using var server = await TestBackendServer.StartAsync();
-        using var folder = new TestFolder();
+        await using var server = await LoopbackBackend.StartAsync();
+        using var folder = new TempFolder();
         const string copy = "2.0\nTutorial=!-1\nExp=!500\n";
         var device = await SeedAsync(server, folder, copy);
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
@@ -155,7 +154,7 @@ public sealed class CloudSaveTests
     [Fact]
     public void UploadWaitsForTheCloudCheckAndAFailedOneIsOnlyLogged()
     {
-        using var game = new GameTestHost(TestBackendServer.ClosedPortUrl(out _));
+        using var game = new GameTestHost(LoopbackBackend.ClosedPortUrl(out _));
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
         Backend.SetInt("Exp", 3);
 
@@ -174,7 +173,7 @@ public sealed class CloudSaveTests
     [Fact]
     public async Task UploadInARunWithoutWritesSendsWhatTheDeviceHolds()
     {
-        await using var server = await TestBackendServer.StartAsync();
+        await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
         game.RunUntilPlaying();
         Backend.SetInt("Tutorial", -1);
@@ -196,12 +195,12 @@ public sealed class CloudSaveTests
     [Fact]
     public async Task AnotherDeviceCannotReadOrReplaceTheSave()
     {
-        await using var server = await TestBackendServer.StartAsync();
-        using var first = new TestFolder();
+        await using var server = await LoopbackBackend.StartAsync();
+        using var first = new TempFolder();
         var owner = await SeedAsync(server, first, "2.0\nTutorial=!-1\nExp=!77\n");
 
         // the same identifier with another secret, as a copied identity file would give
-        using var second = new TestFolder();
+        using var second = new TempFolder();
         var otherSecret = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(DeviceIdentity.SecretBytes));
         File.WriteAllText(second.File(DeviceIdentity.FileName),
             "{\"deviceId\":\"" + owner.DeviceId + "\",\"deviceSecret\":\"" + otherSecret + "\"}");
@@ -210,7 +209,7 @@ public sealed class CloudSaveTests
             Assert.Equal(owner.DeviceId, game.device.DeviceId);
             game.RunUntilPlaying();
             Assert.Equal(0, game.backend.savedExp);
-            Assert.Contains("No cloud saved games", game.Messages());
+            Assert.Contains("Cloud check refused: HTTP 403 Forbidden", game.Messages());
 
             Backend.SetInt("Exp", 1);
             Backend.Save(0.1f);
@@ -234,7 +233,7 @@ public sealed class CloudSaveTests
     [Fact]
     public async Task EntryRequestsReportErrorOnlyForNetworkFailures()
     {
-        await using var server = await TestBackendServer.StartAsync();
+        await using var server = await LoopbackBackend.StartAsync();
         await server.PublishAsync("config2", "EnergyPrice=30");
         using var game = new GameTestHost(server.BaseUrl);
         string? served = null;
@@ -245,7 +244,7 @@ public sealed class CloudSaveTests
         Assert.Equal("EnergyPrice=30", served);
         Assert.Equal("", missing);
 
-        using var offline = new GameTestHost(TestBackendServer.ClosedPortUrl(out _));
+        using var offline = new GameTestHost(LoopbackBackend.ClosedPortUrl(out _));
         string? failed = null;
         Backend.LoadEntry("config2", t => failed = t);
         Assert.True(offline.RunUntil(() => failed != null));

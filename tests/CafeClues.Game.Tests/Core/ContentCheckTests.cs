@@ -2,20 +2,21 @@ using CafeClues.Engine;
 using CafeClues.Engine.Rendering;
 using CafeClues.Game.Tests.Board;
 using CafeClues.Game.Tests.Support;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 
 [Collection(GameHostCollection.Name)]
 public sealed class ContentCheckTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "cafeclues-content-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _content = new("content");
     private readonly string _previousRoot = Resources.contentRoot;
 
     public ContentCheckTests()
     {
         foreach (var folder in new[] { "catalogue", "characters" })
         {
-            var from = Path.Combine(BoardRig.ContentFolderPath, folder);
+            var from = Path.Combine(Repo.Content, folder);
             var to = Path.Combine(_root, folder);
             Directory.CreateDirectory(to);
             foreach (var f in Directory.GetFiles(from))
@@ -25,10 +26,12 @@ public sealed class ContentCheckTests : IDisposable
         }
     }
 
+    private string _root => _content.Path;
+
     public void Dispose()
     {
         Resources.contentRoot = _previousRoot;
-        Directory.Delete(_root, true);
+        _content.Dispose();
     }
 
     [Theory]

@@ -1,11 +1,11 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Persistence;
+using CafeClues.Game.Core;
 using CafeClues.Game.Tests.Support;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
-
-using Backend = CafeClues.Game.Core.Backend;
 
 [Collection(GameHostCollection.Name)]
 public sealed class PlayerStoreTests
@@ -133,6 +133,39 @@ public sealed class PlayerStoreTests
         Assert.Equal(kept ? "!40" : null, Mirror().GetValueOrDefault("Gems"));
         Assert.Equal("!2", Mirror()["Coins"]);
         Assert.Equal(kept ? ["Coins", "Gems", "Tutorial"] : new[] { "Coins" }, Mirror().Keys.Order());
+    }
+
+    [Fact]
+    public void AWipeOfAStoreWithProgressKeepsItAsACopyUnlessAnEarlierCopyHoldsMore()
+    {
+        using var folder = new TempFolder();
+        var wiped = folder.File(FileSettingsStorage.FileName + Backend.WipedCopySuffix);
+        void Start(string json)
+        {
+            File.WriteAllText(folder.File(FileSettingsStorage.FileName), json);
+            using var host = new HeadlessHost();
+            host.runtime.settings = new Settings(new FileSettingsStorage(folder.Path));
+            Backend.ApplyWipeRule();
+            host.runtime.settings.Flush();
+        }
+        int KeptExp() => new Settings(new FileSettingsStorage(folder.Path)).LoadCopy(Backend.WipedCopySuffix)!
+            .Single(e => e.Key == "Exp").Value.IntValue;
+
+        // a store whose "Tutorial" was lost: cleared, but not lost
+        Start("{ \"Exp\": 500, \"Lvl\": 3, \"Board\": \"shelf_5\" }");
+        Assert.Equal(500, KeptExp());
+        Assert.Contains("shelf_5", File.ReadAllText(wiped), StringComparison.Ordinal);
+        Assert.Equal(0, new Settings(new FileSettingsStorage(folder.Path)).Count);
+
+        // a new player part-way into the tutorial does not replace it
+        Start("{ \"Tutorial\": 2, \"Exp\": 20 }");
+        Assert.Equal(500, KeptExp());
+
+        // nor does a fresh start without progress; more progress does
+        Start("{ \"Tutorial\": 1 }");
+        Assert.Equal(500, KeptExp());
+        Start("{ \"Exp\": 900 }");
+        Assert.Equal(900, KeptExp());
     }
 
     [Fact]

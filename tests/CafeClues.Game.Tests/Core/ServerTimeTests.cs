@@ -1,9 +1,8 @@
 using CafeClues.Game.Core;
 using CafeClues.Game.Tests.Support;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
-
-using Backend = CafeClues.Game.Core.Backend;
 
 [Collection(GameHostCollection.Name)]
 public sealed class ServerTimeTests
@@ -18,7 +17,7 @@ public sealed class ServerTimeTests
 
         Assert.Equal(3, server.TimeRequests);
         Assert.Equal(2, game.CountMessages("Wrong time format: "));
-        Assert.Contains("Wrong time format: garbage\n", game.Messages());
+        Assert.Contains("Wrong time format: \"garbage\\n\"", game.Messages());
         Assert.Equal(new DateTime(2023, 11, 14, 22, 13, 20, DateTimeKind.Utc), game.backend.serverTime);
         Assert.True(StoredTime.TryParseStored(Backend.GetString(Backend.GameStartKey, ""), out var start));
         Assert.Equal(game.backend.serverTime, start);
@@ -35,5 +34,46 @@ public sealed class ServerTimeTests
         // first request after about a second, then one more after each one-second pause
         Assert.InRange(game.gameTime, 1 + 2 * Backend.TimeRetrySeconds, 1 + 2 * Backend.TimeRetrySeconds + 0.5);
         Assert.Equal(3, server.TimeRequests);
+    }
+
+    [Fact]
+    public void AnAnswerWithCrlfLineEndsAndSpacesIsTaken()
+    {
+        using var server = new ScriptedTimeServer(" 1700000000 \r\n");
+        using var game = new GameTestHost(server.BaseUrl);
+
+        game.RunUntilPlaying();
+
+        Assert.Equal(1, server.TimeRequests);
+        Assert.Equal(0, game.CountMessages("Wrong time format: "));
+        Assert.Equal(new DateTime(2023, 11, 14, 22, 13, 20, DateTimeKind.Utc), game.backend.serverTime);
+    }
+
+    [Fact]
+    public void ATimeNearTheEndOfTheCalendarIsABadAnswerAndTheGameWaitsForAGoodOne()
+    {
+        using var server = new ScriptedTimeServer("253402300000\n", "1700000000\n");
+        using var game = new GameTestHost(server.BaseUrl);
+
+        game.RunUntilPlaying();
+        game.RunGameSeconds(1);
+
+        Assert.Equal(1, game.CountMessages("Wrong time format: \"253402300000\\n\""));
+        Assert.Equal(new DateTime(2023, 11, 14, 22, 13, 20, DateTimeKind.Utc), game.backend.serverTime);
+        Assert.Equal(0, game.runtime.exceptionCount);
+    }
+
+    [Fact]
+    public void AHugeAnswerIsLoggedCutShortAndEscaped()
+    {
+        using var server = new ScriptedTimeServer("<html>\u001b[2J" + new string('x', 100_000) + "</html>", "1700000000\n");
+        using var game = new GameTestHost(server.BaseUrl);
+
+        game.RunUntilPlaying();
+
+        var line = Assert.Single(game.Messages(), m => m.StartsWith("Wrong time format: ", StringComparison.Ordinal));
+        Assert.StartsWith("Wrong time format: \"<html>\\u001b[2Jxxx", line, StringComparison.Ordinal);
+        Assert.EndsWith("... (100017 characters)", line, StringComparison.Ordinal);
+        Assert.True(line.Length < 300);
     }
 }

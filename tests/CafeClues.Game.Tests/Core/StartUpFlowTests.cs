@@ -3,10 +3,9 @@ using CafeClues.Engine.UI;
 using CafeClues.Game.Core;
 using CafeClues.Game.Story;
 using CafeClues.Game.Tests.Support;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
-
-using Backend = CafeClues.Game.Core.Backend;
 
 [Collection(GameHostCollection.Name)]
 public sealed class StartUpFlowTests
@@ -16,7 +15,7 @@ public sealed class StartUpFlowTests
     [Fact]
     public async Task GameSceneOpensOnceTheServerTimeArrivesAndTheClockRuns()
     {
-        await using var server = await TestBackendServer.StartAsync(new FixedServerClock(After2038));
+        await using var server = await LoopbackBackend.StartAsync(new FixedServerClock(After2038));
         using var game = new GameTestHost(server.BaseUrl);
         game.host.Frame();
 
@@ -48,7 +47,7 @@ public sealed class StartUpFlowTests
     public async Task GameStartIsWrittenOnceByTheFirstServerTime()
     {
         var clock = new FixedServerClock(After2038);
-        await using var server = await TestBackendServer.StartAsync(clock);
+        await using var server = await LoopbackBackend.StartAsync(clock);
         using var game = new GameTestHost(server.BaseUrl);
         game.RunUntilPlaying();
         var first = Backend.GetString(Backend.GameStartKey, "");
@@ -65,7 +64,7 @@ public sealed class StartUpFlowTests
     [Fact]
     public async Task LoadingScreenStaysWhileTheBackendIsDownAndTheGameOpensOnceItAnswers()
     {
-        var url = TestBackendServer.ClosedPortUrl(out var port);
+        var url = LoopbackBackend.ClosedPortUrl(out var port);
         using var game = new GameTestHost(url);
 
         game.RunGameSeconds(6);
@@ -80,7 +79,7 @@ public sealed class StartUpFlowTests
         Assert.Equal(Backend.CloudCheckAttempts, game.CountMessages("Cloud check failed"));
         Assert.True(game.backend.gameLoaded);
 
-        await using var server = await TestBackendServer.StartAsync(port: port);
+        await using var server = await LoopbackBackend.StartAsync(port: port);
         game.RunUntilPlaying();
         Assert.Equal(GameScene.Name, game.activeScene);
     }
@@ -88,7 +87,7 @@ public sealed class StartUpFlowTests
     [Fact]
     public async Task SceneChangeCoversTheScreenUntilAFreshServerTime()
     {
-        await using var server = await TestBackendServer.StartAsync();
+        await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl, beforeStart: g => g.runtime.scenes.Register("fair", 2, static () => new GameObject("FairRoot")));
         game.RunUntilPlaying();
         var backend = game.backend;
@@ -123,7 +122,7 @@ public sealed class StartUpFlowTests
     [Fact]
     public async Task ResumeFetchesANewTimeOnlyWhenTheConfigurationAsks()
     {
-        await using var server = await TestBackendServer.StartAsync();
+        await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
         game.RunUntilPlaying();
         var backend = game.backend;
@@ -154,7 +153,7 @@ public sealed class StartUpFlowTests
     [Fact]
     public async Task ResumeInTheFirstSecondSchedulesNothing()
     {
-        await using var server = await TestBackendServer.StartAsync();
+        await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
         game.host.Advance(0.5);
         var delay = game.backend.checkTimeDelay;
@@ -169,7 +168,7 @@ public sealed class StartUpFlowTests
     [Fact]
     public async Task LoadingScreenWaitsForTheStoryHostToStartItsChapter()
     {
-        await using var server = await TestBackendServer.StartAsync();
+        await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
         var story = new GameObject("ScriptParser").AddComponent<ScriptParser>();
         story.commonCode = "";
@@ -190,7 +189,7 @@ public sealed class StartUpFlowTests
     [Fact]
     public async Task AnOpenConsentWindowHoldsTheGameSceneUntilAgreed()
     {
-        await using var server = await TestBackendServer.StartAsync();
+        await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
         var consent = GDPR.instance!;
         Assert.False(consent.shown);
@@ -209,7 +208,7 @@ public sealed class StartUpFlowTests
     [Fact]
     public async Task ASecondBackendOrLoadingScreenDestroysItself()
     {
-        await using var server = await TestBackendServer.StartAsync();
+        await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
         game.RunUntilPlaying();
         var backend = game.backend;

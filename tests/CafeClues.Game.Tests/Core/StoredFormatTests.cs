@@ -2,8 +2,6 @@ using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Core;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 /// <summary>Texts the game keeps or exchanges: stored dates, the cloud copy and the server time answer.</summary>
 public sealed class StoredFormatTests
 {
@@ -74,7 +72,11 @@ public sealed class StoredFormatTests
     [InlineData("\n\n1700000000\n", 1700000000L)]
     [InlineData("1700000000\nextra", 1700000000L)]
     [InlineData("2240524800\n", 2240524800L)]
-    [InlineData("-1\n", -1L)]
+    [InlineData("1700000000\r\n", 1700000000L)]
+    [InlineData("\r\n  \r\n 1700000000 \r\nextra", 1700000000L)]
+    [InlineData("\t1700000000\t", 1700000000L)]
+    [InlineData("0\n", 0L)]
+    [InlineData("32503679999\n", 32503679999L)]
     public void ServerTimeReadsAsA64BitNumber(string body, long seconds)
     {
         Assert.True(Backend.TryReadServerTime(body, out var read));
@@ -86,8 +88,11 @@ public sealed class StoredFormatTests
     [InlineData("\n\n")]
     [InlineData("garbage\n1700000000")]
     [InlineData("17000.5")]
-    [InlineData(" 1700000000")]
+    [InlineData("17 00000000")]
     [InlineData("<html>502</html>")]
+    [InlineData("-1\n")]
+    [InlineData("32503680000\n")]
+    [InlineData("253402300799\r\n")]
     [InlineData("99999999999999")]
     [InlineData("99999999999999999999999")]
     public void ServerTimeThatDoesNotReadIsRefused(string body)

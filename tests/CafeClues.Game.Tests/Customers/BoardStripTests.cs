@@ -1,9 +1,9 @@
 using System.Numerics;
 using CafeClues.Engine;
 using CafeClues.Game.Board;
+using CafeClues.Game.Core;
 using CafeClues.Game.Customers;
 using CafeClues.Game.Tests.Board;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Customers;
 
@@ -31,14 +31,14 @@ public sealed class BoardStripTests : IDisposable
     /// <summary>A saved strip comes back only with a saved board; the record here holds no placeable item.</summary>
     private static void SeedStrip(string prefix, string strip)
     {
-        GameBackend.SetString(prefix + "Customers", strip);
-        GameBackend.SetString(prefix + "Board", "0,0,none;");
+        Backend.SetString(prefix + "Customers", strip);
+        Backend.SetString(prefix + "Board", "0,0,none;");
     }
 
     private BoardRig Rig(Dictionary<string, string>? config = null, int playerLevel = 3)
     {
         _rig = new BoardRig(Catalogue, config: config);
-        GameBackend.SetInt("Lvl", playerLevel);
+        Backend.SetInt("Lvl", playerLevel);
         return _rig;
     }
 
@@ -71,6 +71,23 @@ public sealed class BoardStripTests : IDisposable
     {
         gf.CheckOrders();
         _rig!.host.Frame();
+    }
+
+    [Fact]
+    public void The_same_seed_brings_the_same_customers_with_the_same_orders()
+    {
+        string Strip(int seed)
+        {
+            using var rig = new BoardRig(Catalogue, seed: seed);
+            Backend.SetInt("Lvl", 3);
+            rig.Build();
+            return Backend.GetString("Customers", "");
+        }
+        var first = Strip(11);
+        Assert.NotEqual("", first);
+        Assert.Equal(first, Strip(11));
+        // and the draw does come from the run's random: another seed brings another strip
+        Assert.Contains(new[] { 12, 13, 14 }, seed => Strip(seed) != first);
     }
 
     [Theory]
@@ -133,7 +150,7 @@ public sealed class BoardStripTests : IDisposable
         Assert.False(Customer(gf, "hazel").completeOrder!.gameObject.activeSelf);
         Assert.NotNull(cup.checkmark);
         Assert.Null(other.checkmark);
-        Assert.Contains("0,0,cup_2", GameBackend.GetString("Board", ""));
+        Assert.Contains("0,0,cup_2", Backend.GetString("Board", ""));
 
         // the item leaves: checks, buttons and the mark go with it
         cup.gameObject.SetParent(null);
@@ -158,7 +175,7 @@ public sealed class BoardStripTests : IDisposable
     public void Serving_takes_the_items_pays_the_reward_and_brings_the_next_customer(string prefix, string config, string currency)
     {
         Rig(new() { [prefix + "MaxCustomers"] = "2" });
-        GameBackend.SetInt("Gems", 50);
+        Backend.SetInt("Gems", 50);
         SeedStrip(prefix, "felix,cup_3;pip,cup_1;");
         var gf = Board(prefix, config);
         var felix = Customer(gf, "felix");
@@ -176,19 +193,19 @@ public sealed class BoardStripTests : IDisposable
 
         // one of the two items went into the customer
         Assert.Single(gf.field, c => c.item?.name == "cup_3");
-        Assert.Equal(currency == "coin" ? 53 : 50, GameBackend.GetInt("Gems", 0));
-        Assert.Equal(currency == "star" ? 1 : 0, GameBackend.GetInt(prefix + "Coins", 0));
+        Assert.Equal(currency == "coin" ? 53 : 50, Backend.GetInt("Gems", 0));
+        Assert.Equal(currency == "star" ? 1 : 0, Backend.GetInt(prefix + "Coins", 0));
         if (prefix.Length > 0)
         {
-            Assert.False(GameBackend.HasKey(prefix + "Gems"));
+            Assert.False(Backend.HasKey(prefix + "Gems"));
         }
-        Assert.Equal(1, GameBackend.GetInt(prefix + "OrderId", 0));
-        Assert.Equal(1, GameBackend.GetInt("felix_order", 0));
+        Assert.Equal(1, Backend.GetInt(prefix + "OrderId", 0));
+        Assert.Equal(1, Backend.GetInt("felix_order", 0));
         Assert.True(felix.gameObject.destroyed || felix.gameObject.destroying);
         // the next customer may be anyone not on the strip, the one just served too
         Assert.DoesNotContain(felix, Strip(gf));
         Assert.Equal(2, Strip(gf).Count);
-        Assert.StartsWith("pip,cup_1;", GameBackend.GetString(prefix + "Customers", ""));
+        Assert.StartsWith("pip,cup_1;", Backend.GetString(prefix + "Customers", ""));
         Assert.Equal(2, SavedStrip.Load(prefix).Count);
     }
 
@@ -196,7 +213,7 @@ public sealed class BoardStripTests : IDisposable
     public void A_customer_is_served_once_even_when_tapped_twice()
     {
         Rig(new() { ["MaxCustomers"] = "1" });
-        GameBackend.SetInt("Gems", 0);
+        Backend.SetInt("Gems", 0);
         SeedStrip("", "felix,cup_2;");
         var gf = Board();
         _rig!.Clear();
@@ -208,8 +225,8 @@ public sealed class BoardStripTests : IDisposable
         Evaluate(gf);
         felix.completeOrder.Click();
         _rig.host.Advance(3);
-        Assert.Equal(2, GameBackend.GetInt("Gems", 0));
-        Assert.Equal(1, GameBackend.GetInt("OrderId", 0));
+        Assert.Equal(2, Backend.GetInt("Gems", 0));
+        Assert.Equal(1, Backend.GetInt("OrderId", 0));
         Assert.Single(gf.field, c => c.item?.name == "cup_2");
     }
 
@@ -217,7 +234,7 @@ public sealed class BoardStripTests : IDisposable
     public void A_fresh_board_layout_does_not_bring_back_a_saved_strip()
     {
         Rig(new() { ["MaxCustomers"] = "3" });
-        GameBackend.SetString("Customers", "felix,cup_2;pip,cup_2;");
+        Backend.SetString("Customers", "felix,cup_2;pip,cup_2;");
         var gf = Board();
         Assert.DoesNotContain("felix", Names(gf));
         Assert.False(gf.boardRecordLoaded);
@@ -241,7 +258,7 @@ public sealed class BoardStripTests : IDisposable
         Evaluate(gf);
         Customer(gf, "felix").completeOrder!.Click();
         _rig.host.Advance(3);
-        var saved = GameBackend.GetString("Customers", "");
+        var saved = Backend.GetString("Customers", "");
         Assert.Equal(3, SavedStrip.Parse(saved).Count);
         Assert.StartsWith("pip,", saved);
         var before = SavedStrip.Write(Strip(gf).Select(s => s.model.ToSaved()));
@@ -288,7 +305,7 @@ public sealed class BoardStripTests : IDisposable
         var gf = Board();
         Assert.False(gf.inventory!.activeSelf);
         // an item queued behind the board's back, as a grant from another part of the game would
-        GameBackend.SetString("Inventory", ",cup_1");
+        Backend.SetString("Inventory", ",cup_1");
         gf.InitCustomers();
         Assert.True(gf.inventory.activeSelf);
         Assert.Equal("1", gf.inventoryCount!.text);
@@ -305,7 +322,7 @@ public sealed class BoardStripTests : IDisposable
         Rig(playerLevel: playerLevel);
         if (prefix.Length > 0)
         {
-            GameBackend.SetInt(prefix + "Lvl", 0);
+            Backend.SetInt(prefix + "Lvl", 0);
         }
         var gf = Board(prefix, config);
         var area = gf.customersArea!.rectTransform!;

@@ -1,6 +1,6 @@
 using CafeClues.Game.Board.Catalogue;
 using CafeClues.Game.Customers;
-using CafeClues.Game.Tests.Board.Catalogue;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Customers;
 
@@ -72,10 +72,10 @@ public sealed class CastFileTests
     [Fact]
     public void ShippedCastRefersOnlyToShippedItemsAndPictures()
     {
-        var cast = CastFile.Load(ContentFolder.Path);
-        var catalogue = CatalogueFile.Load(ContentFolder.Path);
+        var cast = CastFile.Load(Repo.Content);
+        var catalogue = CatalogueFile.Load(Repo.Content);
         CastFile.Check(cast, n => catalogue.FindItem(n) != null,
-            p => File.Exists(Path.Combine(ContentFolder.Path, "art", p + ".png")));
+            p => File.Exists(Path.Combine(Repo.Content, "art", p + ".png")));
         Assert.InRange(cast.Count, 6, 8);
         foreach (var c in cast)
         {
@@ -95,7 +95,7 @@ public sealed class CastFileTests
     public void ShippedNamesCoverEveryCharacter()
     {
         var keys = new Dictionary<string, string>();
-        foreach (var line in File.ReadAllLines(Path.Combine(ContentFolder.Path, "characters", "names.txt")))
+        foreach (var line in File.ReadAllLines(Path.Combine(Repo.Content, "characters", "names.txt")))
         {
             if (line.Length == 0 || line.StartsWith('#'))
             {
@@ -105,7 +105,7 @@ public sealed class CastFileTests
             Assert.True(tab > 0, $"no tab in \"{line}\"");
             Assert.True(keys.TryAdd(line[..tab], line[(tab + 1)..]), $"{line[..tab]} is given twice");
         }
-        foreach (var c in CastFile.Load(ContentFolder.Path))
+        foreach (var c in CastFile.Load(Repo.Content))
         {
             Assert.False(string.IsNullOrWhiteSpace(keys.GetValueOrDefault(c.NameKey)), c.NameKey);
             Assert.False(string.IsNullOrWhiteSpace(keys.GetValueOrDefault(c.DescriptionKey)), c.DescriptionKey);

@@ -1,4 +1,5 @@
 using CafeClues.Game.Customers;
+using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Tests.Customers;
 
@@ -61,13 +62,13 @@ public sealed class CharacterLevelTests
     [InlineData(-1f, 0f)]
     [InlineData(0.7f, 1f)]
     [InlineData(0.9f, 1f)]
-    public void WindowEaseEnds(float t, float expected) => Assert.Equal(expected, WindowEase.EaseInOutBack(t), 4);
+    public void WindowEaseEnds(float t, float expected) => Assert.Equal(expected, GameWindow.EaseInOutBack(t), 4);
 
     [Fact]
     public void WindowEaseOvershootsBeforeSettling()
     {
         // the curve rises past 1 shortly before its end, which gives the window its bounce
-        Assert.True(WindowEase.EaseInOutBack(0.5f) > 1);
-        Assert.Equal(0f, WindowEase.EaseInOutBack(0f));
+        Assert.True(GameWindow.EaseInOutBack(0.5f) > 1);
+        Assert.Equal(0f, GameWindow.EaseInOutBack(0f));
     }
 }

@@ -3,8 +3,6 @@ using CafeClues.Game.Customers;
 
 namespace CafeClues.Game.Tests.Customers;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 [Collection(CustomersRuntimeCollection.Name)]
 public sealed class CharacterProgressTests
 {
@@ -32,18 +30,12 @@ public sealed class CharacterProgressTests
     public void TheLevelPriceUsesTheAppliedTuning(string name, int chestPrice, int collectableFactor, int legendaryFactor, int price)
     {
         using var rig = new CustomerRig();
-        // the values an earlier configuration set stay in force while later ones leave them out
+        // the values an earlier configuration set stay in force while later ones leave them out; they are this
+        // run's, so the next test starts from the built-in ones
         Backend.ChestPrice = chestPrice;
         Backend.CollectableLevelupFactor = collectableFactor;
         Backend.LegendaryLevelupFactor = legendaryFactor;
-        try
-        {
-            Assert.Equal(price, rig.Character(name).GetLevelupPrice());
-        }
-        finally
-        {
-            Backend.ResetConfigValues();
-        }
+        Assert.Equal(price, rig.Character(name).GetLevelupPrice());
     }
 
     [Fact]

@@ -5,8 +5,6 @@ using CafeClues.Game.Customers;
 
 namespace CafeClues.Game.Tests.Customers;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 [Collection(CustomersRuntimeCollection.Name)]
 public sealed class CharacterWindowTests
 {

@@ -1,28 +1,24 @@
 using CafeClues.Engine;
-using CafeClues.Engine.Hosting;
 using CafeClues.Game.Board.Catalogue;
 using CafeClues.Game.Core;
 using CafeClues.Game.Customers;
-using CafeClues.Game.Tests.Board.Catalogue;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Customers;
 
-using Backend = CafeClues.Game.Core.Backend;
-
-/// <summary>A headless runtime with the shipped cast built as character objects and a stand-in board.</summary>
-internal sealed class CustomerRig : IDisposable
+/// <summary>The shared rig with the shipped cast built as character objects and a stand-in board.</summary>
+internal sealed class CustomerRig : HeadlessRig
 {
-    private static readonly Lazy<CatalogueDefinition> Catalogue = new(() => CatalogueFile.Load(ContentFolder.Path));
+    private static readonly Lazy<CatalogueDefinition> Catalogue = new(() => CatalogueFile.Load(Repo.Content));
 
     public CustomerRig(Action? beforeCast = null)
+        : base(tutorialDone: false)
     {
-        host = new HeadlessHost();
-        CafeClues.Engine.Rendering.Resources.contentRoot = ContentFolder.Path;
         // the store keeps what tests write only once the tutorial counts as complete
-        Backend.SetInt("Tutorial", -1);
+        Backend.SetInt(StoreKeys.Tutorial, TutorialStep.Complete);
         beforeCast?.Invoke();
         var root = new GameObject("characters");
-        characters = CastBuilder.Build(CastFile.Load(ContentFolder.Path), root);
+        characters = CastBuilder.Build(CastFile.Load(Repo.Content), root);
         var pictures = new Dictionary<string, string>();
         foreach (var item in Catalogue.Value.Items)
         {
@@ -33,11 +29,8 @@ internal sealed class CustomerRig : IDisposable
         host.Frame();
     }
 
-    public readonly HeadlessHost host;
     public readonly List<SpriteCharacter> characters;
     public readonly DetachedCustomerBoard board;
 
     public SpriteCharacter Character(string name) => characters.Find(c => c.name == name)!;
-
-    public void Dispose() => host.Dispose();
 }

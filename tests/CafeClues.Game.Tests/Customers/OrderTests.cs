@@ -1,6 +1,6 @@
 using CafeClues.Game.Board.Catalogue;
 using CafeClues.Game.Customers;
-using CafeClues.Game.Tests.Board.Catalogue;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Customers;
 
@@ -80,7 +80,7 @@ public sealed class OrderTests
     [Fact]
     public void ShippedCatalogueOffersOrdersFromTheStart()
     {
-        var drawer = new OrderDrawer(OrderableItem.FromCatalogue(CatalogueFile.Load(ContentFolder.Path)));
+        var drawer = new OrderDrawer(OrderableItem.FromCatalogue(CatalogueFile.Load(Repo.Content)));
         Assert.NotEmpty(drawer.Candidates(3, 0, 1, []));
     }
 }

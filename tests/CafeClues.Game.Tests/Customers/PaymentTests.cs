@@ -3,8 +3,6 @@ using CafeClues.Game.Customers;
 
 namespace CafeClues.Game.Tests.Customers;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 [Collection(CustomersRuntimeCollection.Name)]
 public sealed class PaymentTests
 {

@@ -1,8 +1,9 @@
-using CafeClues.Backend;
+using CafeClues.Server;
 using CafeClues.Engine;
 using CafeClues.Engine.UI;
 using CafeClues.Game.Tests.Config;
 using CafeClues.Game.UI;
+using CafeClues.TestSupport;
 using Microsoft.Extensions.Logging;
 
 namespace CafeClues.Game.Tests.Localization;
@@ -100,13 +101,7 @@ public sealed class LocalizationLoaderTests
     public async Task The_served_language_entry_adds_texts_and_leaves_built_in_ones()
     {
         var content = Path.Combine(Engine.Rendering.Resources.contentRoot, "backend");
-        await using var server = await BackendServer.StartAsync(new BackendOptions
-        {
-            DatabasePath = Path.Combine(Path.GetTempPath(), "cafeclues-backend-" + Guid.NewGuid().ToString("N") + ".db"),
-            RateLimitPerMinute = 0,
-            ContentDirectory = content,
-            ConfigureLogging = static l => l.ClearProviders(),
-        });
+        await using var server = await LoopbackBackend.StartAsync(content: content);
         await server.PublishTextAsync("language", await File.ReadAllTextAsync(Path.Combine(content, "language.txt")) + "shop\tEverything must go!\n");
         using var http = new HttpClient { BaseAddress = server.BaseAddress };
         var served = await http.GetStringAsync("getScore.php?name=language");

@@ -195,15 +195,80 @@ public class InterpreterSandboxTests
     }
 
     [Fact]
-    public void CallbackThatLoopsIsStoppedAndRaisedToTheHost()
+    public void CallbackThatLoopsIsStoppedAndLoggedWithItsLine()
     {
         var interpreter = Create(budget: 100_000);
         Action? received = null;
         interpreter.script.Globals["Take"] = (Action<Action>)(a => received = a);
-        interpreter.Run("Take(function() while true do end end)", "probe");
+        interpreter.Run("Take(function()\n  while true do end\nend)", "probe");
 
-        var e = Assert.Throws<ScriptBudgetExceededException>(() => received!());
+        received!();
 
-        Assert.Contains("a callback", e.Message);
+        var line = Assert.Single(_errors);
+        Assert.StartsWith("Lua error in a callback: probe:(2,", line);
+        Assert.EndsWith("script stopped: a callback ran more than 100000 instructions without returning (endless loop?)", line);
+    }
+
+    [Theory]
+    [InlineData("return ", "(", ")", "1")]
+    [InlineData("return ", "{", "}", "")]
+    [InlineData("", "function f() ", "end ", "")]
+    [InlineData("", "if true then ", "end ", "")]
+    public void TextNestedTooDeepIsRefusedBeforeTheParserRecursesAndShallowTextCompiles(string head, string open, string close, string middle)
+    {
+        var interpreter = Create();
+        string Nested(int n) => head + string.Concat(Enumerable.Repeat(open, n)) + middle + string.Concat(Enumerable.Repeat(close, n));
+
+        Assert.False(interpreter.TryRun(Nested(20000), "chapter9"));
+        Assert.True(interpreter.TryRun(Nested(150), "chapter9"), string.Join(" | ", _errors));
+
+        var error = Assert.Single(_errors);
+        Assert.Contains("chapter9:(1): chunk has too many syntax levels", error);
+    }
+
+    [Fact]
+    public void BracketsInStringsAndCommentsDoNotCountAsNesting()
+    {
+        var interpreter = Create();
+        var deep = new string('(', 500);
+
+        var result = interpreter.Run($"-- {deep}\n--[[ {deep} ]]\nlocal s = '{deep}' .. \"{deep}\" .. [==[{deep}]==]\nreturn #s", "probe");
+
+        Assert.Equal(1500, result.Number);
+    }
+
+    [Fact]
+    public void PrecompiledChunkIsRefused()
+    {
+        var interpreter = Create();
+        var dump = interpreter.Run("return string.dump(function() return 1 end)", "probe").String;
+
+        Assert.False(interpreter.TryRun(dump, "chapter3"));
+
+        Assert.Contains("chapter3: precompiled chunks are not accepted", Assert.Single(_errors));
+    }
+
+    [Theory]
+    [InlineData("argument")]
+    [InlineData("state")]
+    [InlineData("index")]
+    public void HostFunctionThatThrowsBecomesAScriptErrorAtItsLineAndTheInterpreterGoesOn(string kind)
+    {
+        var interpreter = Create();
+        interpreter.script.Globals["Boom"] = (Action)(() => throw (kind switch
+        {
+            "argument" => new ArgumentException("bad value"),
+            "state" => new InvalidOperationException("bad state"),
+            _ => (Exception)new IndexOutOfRangeException(),
+        }));
+        interpreter.GuardHostFunctions();
+
+        Assert.False(interpreter.TryRun("local a = 1\nBoom()", "probe"));
+        Assert.Null(interpreter.TryCallGlobal("Boom"));
+
+        Assert.Equal(2, _errors.Count);
+        Assert.StartsWith("Lua error in probe: probe:(2,", _errors[0]);
+        Assert.Contains(kind == "index" ? "stack overflow" : "bad ", _errors[0]);
+        Assert.Equal(3, interpreter.Run("return 1 + 2", "after").Number);
     }
 }

@@ -4,7 +4,7 @@ using MoonSharp.Interpreter;
 
 namespace CafeClues.Game.Tests.Story;
 
-/// <summary>The shipped common script and sample chapter, played through the real host.</summary>
+/// <summary>The shipped common script and a sample chapter that uses every part a chapter provides, played through the real host.</summary>
 [Collection(StoryHostCollection.Name)]
 public class SampleChapterTests
 {
@@ -15,8 +15,7 @@ public class SampleChapterTests
         var common = Resources.LoadText(ScriptParser.CommonScriptPath);
         Assert.NotNull(common);
         var rig = new StoryRig(common);
-        var chapter = Resources.LoadText("scripts/chapter11.lua");
-        Assert.NotNull(chapter);
+        var chapter = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Story", "Scripts", "sample-chapter.lua"));
         Assert.True(rig.parser.interpreter!.TryRun(chapter, "chapter11"), string.Join(" | ", rig.Errors()));
         return rig;
     }

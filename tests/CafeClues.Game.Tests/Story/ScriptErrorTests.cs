@@ -45,7 +45,7 @@ public class ScriptErrorTests
         Assert.False(ended);
         Assert.Equal(0, rig.store.GetInt("Before", 0));
         Assert.Equal(0, rig.parser.busy);
-        Assert.Single(rig.parser.gameStacks);
+        Assert.Empty(rig.parser.gameStacks);
         Assert.Contains("attempt to index", Assert.Single(rig.Errors()));
 
         Assert.True(rig.parser.RunFunc("Fine"));
@@ -72,9 +72,8 @@ public class ScriptErrorTests
         Assert.False(rig.parser.RunFunc("ApplyMission1Action0", () => ended = true));
 
         var error = Assert.Single(rig.Errors());
-        Assert.Equal(
-            "Lua error in ApplyMission1Action0: script stopped: ApplyMission1Action0 ran more than 300000 instructions without returning (endless loop?)",
-            error);
+        Assert.StartsWith("Lua error in ApplyMission1Action0: test:(1,", error);
+        Assert.EndsWith("script stopped: ApplyMission1Action0 ran more than 300000 instructions without returning (endless loop?)", error);
         Assert.False(ended);
         Assert.Equal(0, rig.store.GetInt("Seen", 0));
         rig.Play("Fine");
@@ -138,15 +137,19 @@ public class ScriptErrorTests
     }
 
     [Fact]
-    public void CallbackFromTheFactoryThatFailsRaisesIntoTheHostCode()
+    public void CallbackFromTheFactoryThatFailsIsLoggedWithItsLineAndTheHostGoesOn()
     {
         using var rig = new StoryRig();
-        rig.Lua("function Make(f) return f:InteractiveAction(function() error('tap failed') end, nil, {}, false) end");
+        rig.Lua("function Make(f)\n  return f:InteractiveAction(function() error('tap failed') end, nil, {}, false)\nend");
         var action = rig.parser.interpreter!.CallGlobal("Make", MoonSharp.Interpreter.UserData.Create(rig.parser.dataFactory))
             .ToObject<InteractiveActionData>();
 
-        var e = Assert.ThrowsAny<MoonSharp.Interpreter.InterpreterException>(() => action.value!());
+        action.value!();
 
-        Assert.Contains("tap failed", e.DecoratedMessage);
+        var error = Assert.Single(rig.Errors());
+        Assert.Contains("test:(2,", error);
+        Assert.Contains("tap failed", error);
+        Assert.Empty(rig.parser.gameStacks);
+        Assert.Equal(0, rig.parser.busy);
     }
 }

@@ -1,35 +1,31 @@
 using System.Globalization;
 using CafeClues.Engine;
-using CafeClues.Engine.Hosting;
-using CafeClues.Engine.Logging;
 using CafeClues.Game.Story;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Story;
 
 /// <summary>
-/// A headless runtime with a real story host. The scene, windows and board are recording stand-ins whose
+/// The shared rig with a real story host. The scene, windows and board are recording stand-ins whose
 /// walks take 2 / speed seconds (through the host's own timed wait) and whose lines finish after sayTime.
 /// </summary>
-internal sealed class StoryRig : IDisposable
+internal sealed class StoryRig : HeadlessRig
 {
-    private readonly Action<LogLevel, string> _sink;
-
-    public StoryRig(string commonCode = "", long instructionBudget = 2_000_000)
+    public StoryRig(string commonCode = "", long instructionBudget = 2_000_000, ScriptLimits? limits = null)
+        : base(tutorialDone: false)
     {
-        host = new HeadlessHost();
-        _sink = (level, message) =>
-        {
-            lock (log)
-            {
-                log.Add((level, message));
-            }
-        };
-        Log.AddSink(_sink);
         scene = new RecordingScene(this);
         windows = new RecordingWindows(this);
         parser = new GameObject("ScriptParser").AddComponent<ScriptParser>();
         parser.commonCode = commonCode;
-        parser.instructionBudget = instructionBudget;
+        if (limits != null)
+        {
+            parser.limits = limits;
+        }
+        else
+        {
+            parser.limits.instructionBudget = instructionBudget;
+        }
         parser.chapterStarted = true;
         parser.scene = scene;
         parser.windows = windows;
@@ -38,14 +34,12 @@ internal sealed class StoryRig : IDisposable
         host.Frame();
     }
 
-    public readonly HeadlessHost host;
     public readonly ScriptParser parser;
     public readonly RecordingScene scene;
     public readonly RecordingWindows windows;
     public readonly RecordingBoard board = new();
     public readonly MemoryStoryStore store = new();
     public readonly List<string> events = new();
-    public readonly List<(LogLevel level, string message)> log = new();
 
     public double now => Time.timeAsDouble;
 
@@ -64,21 +58,9 @@ internal sealed class StoryRig : IDisposable
         return double.Parse(e[..e.IndexOf(' ')], CultureInfo.InvariantCulture);
     }
 
-    public List<string> Errors()
-    {
-        lock (log)
-        {
-            return log.FindAll(l => l.level == LogLevel.Error).ConvertAll(l => l.message);
-        }
-    }
+    public List<string> Errors() => log.Errors();
 
-    public List<string> Infos()
-    {
-        lock (log)
-        {
-            return log.FindAll(l => l.level == LogLevel.Info).ConvertAll(l => l.message);
-        }
-    }
+    public List<string> Infos() => log.Infos();
 
     /// <summary>Runs a script function and frames until its stack has finished; returns the seconds it took.</summary>
     public double Play(string function, double timeoutSeconds = 30)
@@ -88,12 +70,6 @@ internal sealed class StoryRig : IDisposable
         Assert.True(parser.RunFunc(function, () => done = true), function + " failed: " + string.Join(" | ", Errors()));
         Assert.True(host.RunUntil(() => done, timeoutSeconds), function + " did not finish");
         return now - start;
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(_sink);
-        host.Dispose();
     }
 }
 
@@ -145,7 +121,17 @@ internal sealed class RecordingScene : IStoryScene
         });
     }
 
-    public void PlaceOnPoint(string entityName, string pointUid) => _rig.Record($"place {entityName} {pointUid}");
+    /// <summary>An entity whose placing fails with an exception, as a faulty scene would.</summary>
+    public string? failingEntity;
+
+    public void PlaceOnPoint(string entityName, string pointUid)
+    {
+        if (entityName == failingEntity)
+        {
+            throw new InvalidOperationException("the scene lost " + entityName);
+        }
+        _rig.Record($"place {entityName} {pointUid}");
+    }
 
     public void SetupAnim(string entityName, string animationUid) => _rig.Record($"anim {entityName} {animationUid}");
 

@@ -43,13 +43,13 @@ public sealed class Chests : Component
     {
         var field = GameField.instance;
         var price = Price(count);
-        var gems = Backend.GetInt("Gems", 0);
+        var gems = Backend.GetInt(StoreKeys.Gems, 0);
         if (gems < price)
         {
             field?.Message("notenoughgems");
             return;
         }
-        Backend.SetInt("Gems", gems - price);
+        Backend.SetInt(StoreKeys.Gems, gems - price);
         GameEvents.Event("spend_hard", GameField.Decimal(price), "bank_chest", "");
         field?.Sfx("order", 1);
         for (var i = 0; i < count; i++)

@@ -23,12 +23,12 @@ public static class InventoryBuilder
 
     public static void Build(GameField gf, GameObject root, GameObject templates)
     {
-        if (gf.bottomUI != null)
+        if (gf.topBar.bottomUI != null)
         {
-            BuildInventoryButton(gf, gf.bottomUI.gameObject, root);
+            BuildInventoryButton(gf, gf.topBar.bottomUI.gameObject, root);
         }
-        gf.storageWindow = BuildStorage(root);
-        gf.lootBox = BuildLootBox(templates);
+        gf.inventoryModule.storageWindow = BuildStorage(root);
+        gf.inventoryModule.lootBox = BuildLootBox(templates);
         root.AddComponent<InventoryDock>();
     }
 
@@ -83,15 +83,15 @@ public static class InventoryBuilder
     {
         var b = Panel("inventory", bottom, InventoryX, 0, 120, 110, Paper, 30);
         b.gameObject.AddComponent<Button>();
-        gf.inventory = b.gameObject;
+        gf.inventoryModule.inventory = b.gameObject;
         var icon = Picture("icon", b.gameObject, 0, 0, 100, 100, "");
-        gf.inventoryIcon = icon;
+        gf.inventoryModule.inventoryIcon = icon;
         var badge = Panel("countLabel", b.gameObject, 46, 42, 46, 46, Color.FromHex("#e0483e"), 23);
         badge.raycastTarget = false;
-        gf.inventoryCountLabel = badge.gameObject;
+        gf.inventoryModule.inventoryCountLabel = badge.gameObject;
         var count = Label("count", badge.gameObject, 0, 0, 46, 46, 30, "");
         count.color = Color.white;
-        gf.inventoryCount = count;
+        gf.inventoryModule.inventoryCount = count;
         b.gameObject.SetActive(false);
         // the tutorial's hand points at the inventory button
         var at = new Vector2(InventoryX, -860);

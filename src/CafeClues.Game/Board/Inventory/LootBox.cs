@@ -15,17 +15,7 @@ namespace CafeClues.Game.Board.Inventory;
 public sealed class LootBox : Component
 {
     /// <summary>The open loot box, or null.</summary>
-    public static LootBox? instance
-    {
-        get
-        {
-            var i = _instance;
-            return i != null && !i.destroyed && i._runtime == GameRuntime.Current ? i : null;
-        }
-        private set => _instance = value;
-    }
-
-    private static LootBox? _instance;
+    public static LootBox? instance => RunServices.SingleOf<LootBox>();
 
     /// <summary>The chest's touch area.</summary>
     public GameObject? col;
@@ -63,7 +53,6 @@ public sealed class LootBox : Component
     private GameField? _field;
     private bool _withChest;
     private bool _opened;
-    private GameRuntime? _runtime;
     private readonly List<GameObject> _hits = new();
 
     /// <summary>The character the box gives, or null when no character could be drawn.</summary>
@@ -72,25 +61,24 @@ public sealed class LootBox : Component
     /// <summary>The two items drawn for a chest, or null.</summary>
     public (Tile first, Tile second)? items { get; private set; }
 
-    protected override void Start()
-    {
-        instance = this;
-        _runtime = GameRuntime.Current;
-    }
+    // the box opened last is the one shown; an earlier one still closing gives way to it
+    protected override void Start() => TakeOver();
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => services.Release(this);
+
+    private void TakeOver()
     {
-        if (_instance == this)
+        if (services.Single<LootBox>() is { } other && other != this)
         {
-            _instance = null;
+            services.Release(other);
         }
+        services.Claim(this);
     }
 
-    /// <summary>Draws the contents of loot item <paramref name="t"/> and lays the box out for them.</summary>
+    /// <summary>Draws the contents of loot item <paramref name="lootItem"/> and lays the box out for them.</summary>
     public void Open(GameField gf, Tile lootItem, bool onlyOneCard, bool legendary)
     {
-        instance = this;
-        _runtime = GameRuntime.Current;
+        TakeOver();
         _field = gf;
         _withChest = !onlyOneCard;
         _opened = false;
@@ -98,7 +86,7 @@ public sealed class LootBox : Component
         t1 = 0;
         tapScale = 0;
         _customer = LootDraw.Character(gf.LootCharacters(), lootItem.name, legendary, gf.determinatedDrop, gf.boardDroplist,
-            gf.Key("Drop"), gf.lootRandom);
+            gf.keys.drop, gf.lootRandom);
         if (_customer == null)
         {
             Log.Info($"loot box: no character can be drawn for {lootItem.name}; the box gives no card");
@@ -228,7 +216,7 @@ public sealed class LootBox : Component
             return false;
         }
         _hits.Clear();
-        GameRuntime.Current!.eventSystem.RaycastAll(Input.mousePosition, _hits);
+        gameObject.runtime.eventSystem.RaycastAll(Input.mousePosition, _hits);
         foreach (var h in _hits)
         {
             for (var o = h; o != null; o = o.parent)
@@ -262,10 +250,7 @@ public sealed class LootBox : Component
         {
             _field?.ShowCharacterCard(_customer);
         }
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        services.Release(this);
         gameObject.SetParent(null);
         GameObject.Destroy(gameObject);
     }

@@ -66,8 +66,8 @@ public static class LootDraw
     /// <summary>The contents allowed at the player's level and location (the unprefixed "Lvl" and "Location").</summary>
     public static List<Tile> Eligible(Tile[] container)
     {
-        var lvl = Backend.GetInt("Lvl", 0);
-        var location = Backend.GetInt("Location", 0);
+        var lvl = Backend.GetInt(StoreKeys.PlayerLevel, 0);
+        var location = Backend.GetInt(StoreKeys.PlayerLocation, 0);
         var result = new List<Tile>(container.Length);
         foreach (var e in container)
         {

@@ -3,6 +3,7 @@ using CafeClues.Engine;
 using CafeClues.Engine.UI;
 using CafeClues.Game.Analytics;
 using CafeClues.Game.Core;
+using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Board.Inventory;
 
@@ -10,7 +11,7 @@ namespace CafeClues.Game.Board.Inventory;
 /// The storage window: a place per stored item, the empty places left, and one more place to buy while the shelf
 /// can still grow. Taking an item puts it back on the board.
 /// </summary>
-public sealed class Storage : Component
+public sealed class Storage : GameWindow
 {
     /// <summary>Places beyond the bought ones: capacity is this plus "ExtraStorage".</summary>
     public const int BasePlaces = 5;
@@ -22,25 +23,15 @@ public sealed class Storage : Component
     public const float RowHeight = 100;
     public const float BaseHeight = 250;
     public const float PlaceSpacing = 95;
-    public const float OpenSpeed = 2;
-    public const float OpenT = 0.9f;
-    public const float FrameBase = 1.1f;
-    public const float FrameSwell = 1.5f;
 
     /// <summary>Template of one place.</summary>
     public StorageSlot? slot;
-
-    /// <summary>The window body.</summary>
-    public GameObject? frame;
 
     /// <summary>The grid the places are created in.</summary>
     public GameObject? container;
 
     public Button? close;
     public Button? back;
-    public CanvasGroup? cg;
-    public float t;
-    public bool closeWindow;
 
     private GameField? _field;
     private List<StorageEntry> _entries = new();
@@ -58,18 +49,15 @@ public sealed class Storage : Component
     {
         _field = field;
         field.Sfx("window", 1);
-        t = 0;
-        closeWindow = false;
-        gameObject.SetActive(true);
-        if (cg != null)
-        {
-            cg.alpha = 0;
-        }
+        Open();
         Fill(field);
     }
 
-    /// <summary>Whether the window is on screen and not closing.</summary>
-    public bool isOpen => gameObject.activeInHierarchy && !closeWindow;
+    /// <summary>The board holds still while the shelf is open.</summary>
+    public override bool holdsBoard => true;
+
+    /// <summary>The shelf is never more than fully opaque, however long it has been open.</summary>
+    protected override float Opacity(float time) => MathF.Min(1, 2 * time);
 
     private void Fill(GameField field)
     {
@@ -80,7 +68,7 @@ public sealed class Storage : Component
         }
         places.Clear();
         _entries = field.StorageEntries();
-        var extra = Backend.GetInt(field.Key("ExtraStorage"), 0);
+        var extra = Backend.GetInt(field.keys.extraStorage, 0);
         var n = Math.Min(BasePlaces + extra, MaxPlaces);
         if (frame?.rectTransform is { } body)
         {
@@ -114,7 +102,7 @@ public sealed class Storage : Component
                     FitInPlace(s.icon);
                 }
                 s.info?.gameObject.SetActive(true);
-                s.info?.onClick.Set(() => field.ShowStoredInfo(name));
+                s.info?.onClick.Set(() => field.seams.ShowStoredInfo(name));
                 s.place?.gameObject.SetActive(true);
                 s.place?.onClick.Set(() => PutBack(index));
                 s.buy?.gameObject.SetActive(false);
@@ -169,13 +157,13 @@ public sealed class Storage : Component
     public void BuyPlace(int price)
     {
         var field = _field;
-        if (field == null || Backend.GetInt("Gems", 0) < price)
+        if (field == null || Backend.GetInt(StoreKeys.Gems, 0) < price)
         {
             return;
         }
-        var key = field.Key("ExtraStorage");
+        var key = field.keys.extraStorage;
         Backend.SetInt(key, Backend.GetInt(key, 0) + 1);
-        Backend.SetInt("Gems", Backend.GetInt("Gems", 0) - price);
+        Backend.SetInt(StoreKeys.Gems, Backend.GetInt(StoreKeys.Gems, 0) - price);
         GameEvents.Event("spend_hard", GameField.Decimal(price), "storage", "");
         Show(field);
         t = 1;
@@ -191,41 +179,9 @@ public sealed class Storage : Component
         Close();
     }
 
-    public void Close()
+    public override void Close()
     {
         _field?.Sfx("window", 1);
-        closeWindow = true;
-    }
-
-    protected override void Update()
-    {
-        var dt = Time.deltaTime;
-        if (!closeWindow && Input.GetKeyDown(Key.Escape))
-        {
-            Close();
-        }
-        if (closeWindow)
-        {
-            t -= OpenSpeed * dt;
-            if (t < 0)
-            {
-                t = 0;
-                gameObject.SetActive(false);
-                return;
-            }
-        }
-        else if (t < OpenT)
-        {
-            t = MathF.Min(OpenT, t + OpenSpeed * dt);
-        }
-        var s = GameField.easeInOutBack(t) * FrameSwell + FrameBase;
-        if (frame != null)
-        {
-            frame.transform.localScale = new Vector3(s, s, 1);
-        }
-        if (cg != null)
-        {
-            cg.alpha = MathF.Min(1, 2 * t);
-        }
+        base.Close();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CafeClues.Game.Board.Catalogue;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Board.Catalogue;
 
@@ -228,17 +229,14 @@ public class CatalogueFileTests
 
     private sealed class TemporaryContent : IDisposable
     {
-        public TemporaryContent()
-        {
-            Root = Path.Combine(Path.GetTempPath(), "catalogue-test-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(Path.Combine(Root, "catalogue"));
-        }
+        private readonly TempFolder _folder = new("catalogue");
 
-        public string Root { get; }
+        public TemporaryContent() => Directory.CreateDirectory(_folder.File("catalogue"));
 
-        public void Write(string fileName, string text) =>
-            File.WriteAllText(Path.Combine(Root, "catalogue", fileName), text);
+        public string Root => _folder.Path;
 
-        public void Dispose() => Directory.Delete(Root, recursive: true);
+        public void Write(string fileName, string text) => _folder.Write(Path.Combine("catalogue", fileName), text);
+
+        public void Dispose() => _folder.Dispose();
     }
 }

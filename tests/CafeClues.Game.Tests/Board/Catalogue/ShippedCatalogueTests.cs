@@ -1,11 +1,12 @@
 using CafeClues.Game.Board.Catalogue;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Board.Catalogue;
 
 /// <summary>The catalogue delivered with the game: complete, consistent, and able to carry the first lessons.</summary>
 public class ShippedCatalogueTests
 {
-    private static readonly Lazy<CatalogueDefinition> Shipped = new(() => CatalogueFile.Load(ContentFolder.Path));
+    private static readonly Lazy<CatalogueDefinition> Shipped = new(() => CatalogueFile.Load(Repo.Content));
     private static readonly string[] LootWords = ["chest", "card", "cardqueen", "chestqueen"];
 
     private static CatalogueDefinition Catalogue => Shipped.Value;
@@ -274,7 +275,7 @@ public class ShippedCatalogueTests
     [Fact]
     public void Every_item_has_a_256_pixel_png()
     {
-        var art = Path.Combine(ContentFolder.Path, "art");
+        var art = Path.Combine(Repo.Content, "art");
         var bad = Catalogue.Items.Select(i => i.Picture).Where(p => !IsSquarePng(Path.Combine(art, p), 256));
 
         Assert.Empty(bad);
@@ -283,7 +284,7 @@ public class ShippedCatalogueTests
     [Fact]
     public void Interface_loading_and_portrait_pictures_exist()
     {
-        var art = Path.Combine(ContentFolder.Path, "art");
+        var art = Path.Combine(Repo.Content, "art");
         string[] ui = ["coin", "star", "gem", "energy", "xp", "lock", "bag", "clock", "checkmark", "bubble", "hand", "magnifier", "spinner"];
         var idle = Directory.GetFiles(Path.Combine(art, "characters"), "*_idle.png");
         var food = Directory.GetFiles(Path.Combine(art, "loading"), "food_*.png");
@@ -299,7 +300,7 @@ public class ShippedCatalogueTests
     public void Every_chain_name_and_hint_key_has_an_english_text()
     {
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var line in File.ReadAllLines(Path.Combine(ContentFolder.Path, "catalogue", "names.txt")))
+        foreach (var line in File.ReadAllLines(Path.Combine(Repo.Content, "catalogue", "names.txt")))
         {
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split('\t');

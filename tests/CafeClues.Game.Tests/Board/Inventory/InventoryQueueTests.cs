@@ -3,7 +3,7 @@ using CafeClues.Engine.Hosting;
 using CafeClues.Engine.Logging;
 using CafeClues.Game.Board;
 using CafeClues.Game.Board.Inventory;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board.Inventory;
 
@@ -25,21 +25,21 @@ public sealed class InventoryQueueTests : IDisposable
         var gf = Board();
         Assert.False(gf.inventory!.activeSelf);
         gf.AddItem("chest", false);
-        Assert.Equal(",chest", GameBackend.GetString("Inventory", ""));
+        Assert.Equal(",chest", Backend.GetString("Inventory", ""));
         Assert.True(gf.inventory.activeInHierarchy);
         Assert.Equal("1", gf.inventoryCount!.text);
         Assert.Same(gf.ItemSprite("chest"), gf.inventoryIcon!.sprite);
         Assert.NotNull(gf.inventoryIcon.sprite);
 
         host.Tap("inventory");
-        Assert.Equal("", GameBackend.GetString("Inventory", ""));
+        Assert.Equal("", Backend.GetString("Inventory", ""));
         Assert.False(gf.inventory.activeSelf);
         host.Advance(2);
         // the button sits under the board's fifth column: the nearest free cell is the bottom one there
         var landed = gf.field.Find(c => c.item != null)!;
         Assert.Equal("chest", landed.item!.name);
         Assert.Equal((4, GameField.fieldHeight - 1), (landed.column, landed.row));
-        Assert.Contains(",chest,", GameBackend.GetString("Board", ""));
+        Assert.Contains(",chest,", Backend.GetString("Board", ""));
     }
 
     [Fact]
@@ -51,13 +51,13 @@ public sealed class InventoryQueueTests : IDisposable
         gf.AddItem("optic_3", false);
         Assert.Equal("3", gf.inventoryCount!.text);
         host.Tap("inventory");
-        Assert.Equal("gift_1,optic_3,", GameBackend.GetString("Inventory", ""));
+        Assert.Equal("gift_1,optic_3,", Backend.GetString("Inventory", ""));
         Assert.Equal("2", gf.inventoryCount.text);
         Assert.Same(gf.ItemSprite("gift_1"), gf.inventoryIcon!.sprite);
         host.Tap("inventory");
         host.Tap("inventory");
         host.Advance(2);
-        Assert.Equal("", GameBackend.GetString("Inventory", ""));
+        Assert.Equal("", Backend.GetString("Inventory", ""));
         var names = new List<string>();
         foreach (var c in gf.field)
         {
@@ -77,7 +77,7 @@ public sealed class InventoryQueueTests : IDisposable
         InventoryFixture.FillBoard(_rig, "optic_1");
         gf.AddItem("chest", false);
         host.Tap("inventory");
-        Assert.Equal(",chest", GameBackend.GetString("Inventory", ""));
+        Assert.Equal(",chest", Backend.GetString("Inventory", ""));
         Assert.Contains("", InventoryFixture.Messages(gf));
         Assert.True(gf.inventory!.activeSelf);
     }
@@ -91,7 +91,7 @@ public sealed class InventoryQueueTests : IDisposable
         Log.AddSink(sink);
         try
         {
-            GameBackend.SetString("Inventory", ",retired_9,,nosuch,optic_2,retired_9,");
+            Backend.SetString("Inventory", ",retired_9,,nosuch,optic_2,retired_9,");
             gf.UpdateInventory();
         }
         finally
@@ -99,13 +99,13 @@ public sealed class InventoryQueueTests : IDisposable
             Log.RemoveSink(sink);
         }
         // only the unplaceable head goes; a later unknown name waits until it comes up
-        Assert.Equal("optic_2,retired_9,", GameBackend.GetString("Inventory", ""));
+        Assert.Equal("optic_2,retired_9,", Backend.GetString("Inventory", ""));
         Assert.Equal("2", gf.inventoryCount!.text);
         Assert.Contains(lines, l => l.Contains("retired_9", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("nosuch", StringComparison.Ordinal));
 
         host.Tap("inventory");
-        Assert.Equal("", GameBackend.GetString("Inventory", ""));
+        Assert.Equal("", Backend.GetString("Inventory", ""));
         Assert.False(gf.inventory!.activeSelf);
         host.Advance(2);
         Assert.Contains(gf.field, c => c.item?.name == "optic_2");
@@ -115,9 +115,9 @@ public sealed class InventoryQueueTests : IDisposable
     public void A_queue_of_only_unknown_names_empties_and_hides_the_button()
     {
         var gf = Board();
-        GameBackend.SetString("Inventory", "nosuch,");
+        Backend.SetString("Inventory", "nosuch,");
         gf.UpdateInventory();
-        Assert.Equal("", GameBackend.GetString("Inventory", ""));
+        Assert.Equal("", Backend.GetString("Inventory", ""));
         Assert.False(gf.inventory!.activeSelf);
         host.Tap("storage");
         host.Step(2);
@@ -130,8 +130,8 @@ public sealed class InventoryQueueTests : IDisposable
         var gf = _rig.Build("Fair", "fair");
         gf.AddItem("optic_1", false);
         gf.AddItem("chest", true);
-        Assert.Equal(",optic_1", GameBackend.GetString("FairInventory", ""));
-        Assert.Equal(",chest", GameBackend.GetString("Inventory", ""));
+        Assert.Equal(",optic_1", Backend.GetString("FairInventory", ""));
+        Assert.Equal(",chest", Backend.GetString("Inventory", ""));
         Assert.Same(gf.ItemSprite("optic_1"), gf.inventoryIcon!.sprite);
         Assert.Equal("1", gf.inventoryCount!.text);
     }

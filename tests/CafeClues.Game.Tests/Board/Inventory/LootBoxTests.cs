@@ -2,8 +2,8 @@ using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
 using CafeClues.Game.Board;
 using CafeClues.Game.Board.Inventory;
+using CafeClues.Game.Core;
 using CafeClues.Game.Customers;
-using GameBackend = CafeClues.Game.Core.Backend;
 
 namespace CafeClues.Game.Tests.Board.Inventory;
 
@@ -55,7 +55,7 @@ public sealed class LootBoxTests : IDisposable
         return LootBox.instance!;
     }
 
-    private static string[] Queue() => InventoryQueue.Split(GameBackend.GetString("Inventory", ""));
+    private static string[] Queue() => InventoryQueue.Split(Backend.GetString("Inventory", ""));
 
     [Fact]
     public void A_chest_draws_two_items_gated_by_the_player_level_and_location_the_same_way_for_the_same_seed()
@@ -63,9 +63,9 @@ public sealed class LootBoxTests : IDisposable
         var gf = Board();
         var chest = gf.FindTile("chest")!;
         Assert.Equal(["gift_1"], Names(LootDraw.Eligible(chest.container)));
-        GameBackend.SetInt("Lvl", 2);
+        Backend.SetInt("Lvl", 2);
         Assert.Equal(["gift_1", "gift_2"], Names(LootDraw.Eligible(chest.container)));
-        GameBackend.SetInt("Location", 1);
+        Backend.SetInt("Location", 1);
         var all = LootDraw.Eligible(chest.container);
         Assert.Equal(["gift_1", "gift_2", "gift_3"], Names(all));
 
@@ -91,8 +91,8 @@ public sealed class LootBoxTests : IDisposable
     public void An_event_board_gates_chests_by_the_player_level_not_its_own()
     {
         var gf = _rig.Build("Fair", "fair");
-        GameBackend.SetInt("FairLvl", 5);
-        GameBackend.SetInt("FairLocation", 5);
+        Backend.SetInt("FairLvl", 5);
+        Backend.SetInt("FairLocation", 5);
         Assert.Equal(["gift_1"], Names(LootDraw.Eligible(gf.FindTile("chest")!.container)));
     }
 
@@ -101,7 +101,7 @@ public sealed class LootBoxTests : IDisposable
     {
         var gf = Board();
         var odette = Character("odette", "o");
-        GameBackend.SetInt("Lvl", 2);
+        Backend.SetInt("Lvl", 2);
         var box = OpenLoot("chest");
         Assert.DoesNotContain(gf.field, c => c.item?.name == "chest");
         Assert.Same(odette, box.customer);
@@ -201,9 +201,9 @@ public sealed class LootBoxTests : IDisposable
             drawn.Add(LootDraw.Character(chars, "chest", false, gf.determinatedDrop, gf.boardDroplist, gf.Key("Drop"), gf.lootRandom)!.name);
         }
         Assert.Equal(["amber", "basil", "amber", "basil", "amber"], drawn);
-        Assert.Equal(1, GameBackend.GetInt("Drop", 0));
+        Assert.Equal(1, Backend.GetInt("Drop", 0));
         // a stored position past the list's end starts it again
-        GameBackend.SetInt("Drop", 7);
+        Backend.SetInt("Drop", 7);
         Assert.Equal("amber", LootDraw.Character(chars, "chest", false, true, "ab", "Drop", gf.lootRandom)!.name);
     }
 
@@ -241,7 +241,7 @@ public sealed class LootBoxTests : IDisposable
         host.Tap("GameField/LootBox/content");
         host.Step(2);
         Assert.Null(LootBox.instance);
-        Assert.Equal(0, GameBackend.GetInt("locked_exp", 0));
+        Assert.Equal(0, Backend.GetInt("locked_exp", 0));
     }
 
     [Fact]
@@ -278,18 +278,18 @@ public sealed class LootBoxTests : IDisposable
     public void Chests_bought_for_gems_queue_in_the_inventory_ten_for_the_price_of_nine()
     {
         var gf = Board();
-        GameBackend.SetInt("Gems", 250);
+        Backend.SetInt("Gems", 250);
         host.Tap("storage");
         host.Advance(1);
         var offer = gf.storageWindow!.gameObject.GetComponentInChildren<Chests>()!;
         Assert.Equal("25", offer.chest1Price!.text);
         Assert.Equal("225", offer.chest10Price!.text);
         host.Tap("buy10");
-        Assert.Equal(25, GameBackend.GetInt("Gems", 0));
+        Assert.Equal(25, Backend.GetInt("Gems", 0));
         Assert.Equal(10, Queue().Length);
         Assert.All(Queue(), n => Assert.Equal("chest", n));
         host.Tap("buy1");
-        Assert.Equal(0, GameBackend.GetInt("Gems", 0));
+        Assert.Equal(0, Backend.GetInt("Gems", 0));
         Assert.Equal(11, Queue().Length);
         host.Tap("buy1");
         Assert.Equal(11, Queue().Length);

@@ -3,8 +3,7 @@ using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
 using CafeClues.Game.Board;
 using CafeClues.Game.Board.Inventory;
-using StoredTime = CafeClues.Game.Core.StoredTime;
-using GameBackend = CafeClues.Game.Core.Backend;
+using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board.Inventory;
 
@@ -20,7 +19,7 @@ public sealed class StorageTests : IDisposable
 
     private GameField Board() => _rig.BuildEmpty();
 
-    private static int Entries() => StorageRecord.Count(GameBackend.GetString("Storage", ""));
+    private static int Entries() => StorageRecord.Count(Backend.GetString("Storage", ""));
 
     private Storage Open(GameField gf)
     {
@@ -41,11 +40,11 @@ public sealed class StorageTests : IDisposable
         host.Step(10);
         for (var i = 0; i < 5; i++)
         {
-            host.Drag(GameField.CellNames[i], "storage");
+            host.Drag(BoardGrid.CellNames[i], "storage");
             host.Advance(1);
         }
         Assert.Equal(5, Entries());
-        Assert.Equal("0,0,optic_1,0,;1,0,optic_2,0,;2,0,optic_3,0,;3,0,optic_4,0,;4,0,optic_5,0,;", GameBackend.GetString("Storage", ""));
+        Assert.Equal("0,0,optic_1,0,;1,0,optic_2,0,;2,0,optic_3,0,;3,0,optic_4,0,;4,0,optic_5,0,;", Backend.GetString("Storage", ""));
 
         host.Drag("5", "storage");
         Assert.Contains("inventoryisfull", InventoryFixture.Messages(gf));
@@ -60,8 +59,8 @@ public sealed class StorageTests : IDisposable
         Assert.False(w.gameObject.activeSelf);
         Assert.Equal("optic_2", _rig.Cell(1, 0).item?.name);
         Assert.Same(_rig.Cell(1, 0).item, gf.selected);
-        Assert.Equal("0,0,optic_1,0,;2,0,optic_3,0,;3,0,optic_4,0,;4,0,optic_5,0,;", GameBackend.GetString("Storage", ""));
-        Assert.Contains("1,0,optic_2,0,", GameBackend.GetString("Board", ""));
+        Assert.Equal("0,0,optic_1,0,;2,0,optic_3,0,;3,0,optic_4,0,;4,0,optic_5,0,;", Backend.GetString("Storage", ""));
+        Assert.Contains("1,0,optic_2,0,", Backend.GetString("Board", ""));
 
         host.Drag("5", "storage");
         host.Advance(1);
@@ -74,7 +73,7 @@ public sealed class StorageTests : IDisposable
     {
         var gf = Board();
         var end = StoredTime.ToStored(DateTime.UtcNow.AddMinutes(30));
-        GameBackend.SetString("Storage", "3,4,bag_5,0," + end + ";0,0,optic_1,0,;");
+        Backend.SetString("Storage", "3,4,bag_5,0," + end + ";0,0,optic_1,0,;");
         _rig.Put("optic_3", 3, 4);
         host.Step(2);
         var w = Open(gf);
@@ -86,7 +85,7 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(0, g.currentEnergy);
         Assert.Equal(end, g.rechargeEnd);
         Assert.True(g.RemainTime() > 0);
-        Assert.Equal("0,0,optic_1,0,;", GameBackend.GetString("Storage", ""));
+        Assert.Equal("0,0,optic_1,0,;", Backend.GetString("Storage", ""));
         Assert.False(w.gameObject.activeSelf);
     }
 
@@ -94,13 +93,13 @@ public sealed class StorageTests : IDisposable
     public void Taking_back_onto_a_full_board_shows_the_message_and_keeps_the_entry()
     {
         var gf = Board();
-        GameBackend.SetString("Storage", "0,0,optic_1,0,;");
+        Backend.SetString("Storage", "0,0,optic_1,0,;");
         InventoryFixture.FillBoard(_rig, "optic_2");
         host.Step(2);
         var w = Open(gf);
         host.Tap("place0");
         Assert.Contains("", InventoryFixture.Messages(gf));
-        Assert.Equal("0,0,optic_1,0,;", GameBackend.GetString("Storage", ""));
+        Assert.Equal("0,0,optic_1,0,;", Backend.GetString("Storage", ""));
         Assert.True(w.isOpen);
     }
 
@@ -114,8 +113,8 @@ public sealed class StorageTests : IDisposable
         int extra, int places, int price, float height)
     {
         var gf = Board();
-        GameBackend.SetInt("ExtraStorage", extra);
-        GameBackend.SetString("Storage", "0,0,optic_1,0,;1,0,optic_2,3,;");
+        Backend.SetInt("ExtraStorage", extra);
+        Backend.SetString("Storage", "0,0,optic_1,0,;1,0,optic_2,3,;");
         var w = Open(gf);
         Assert.Equal(places, w.places.Count);
         Assert.Equal(height, w.frame!.rectTransform!.sizeDelta.Y);
@@ -142,11 +141,11 @@ public sealed class StorageTests : IDisposable
     public void Buying_a_place_spends_gems_and_shows_the_window_again_fully_open_without_enough_gems_nothing_happens()
     {
         var gf = Board();
-        GameBackend.SetInt("Gems", 60);
+        Backend.SetInt("Gems", 60);
         var w = Open(gf);
         host.Tap("place5");
-        Assert.Equal(1, GameBackend.GetInt("ExtraStorage", 0));
-        Assert.Equal(35, GameBackend.GetInt("Gems", 0));
+        Assert.Equal(1, Backend.GetInt("ExtraStorage", 0));
+        Assert.Equal(35, Backend.GetInt("Gems", 0));
         Assert.Equal(7, w.places.Count);
         Assert.Equal(1f, w.cg!.alpha);
         Assert.True(w.t >= 0.9f);
@@ -154,11 +153,11 @@ public sealed class StorageTests : IDisposable
         Assert.Equal("35", w.places[^1].price!.text);
         host.Tap("place6");
         host.Tap("place6");
-        Assert.Equal(2, GameBackend.GetInt("ExtraStorage", 0));
-        Assert.Equal(0, GameBackend.GetInt("Gems", 0));
+        Assert.Equal(2, Backend.GetInt("ExtraStorage", 0));
+        Assert.Equal(0, Backend.GetInt("Gems", 0));
         host.Step(2);
         host.Tap("place7");
-        Assert.Equal(2, GameBackend.GetInt("ExtraStorage", 0));
+        Assert.Equal(2, Backend.GetInt("ExtraStorage", 0));
         Assert.Equal(8, w.places.Count);
     }
 
@@ -189,10 +188,10 @@ public sealed class StorageTests : IDisposable
     public void Entries_that_cannot_be_put_back_are_dropped_and_the_rest_keep_their_order()
     {
         var gf = Board();
-        GameBackend.SetString("Storage",
+        Backend.SetString("Storage",
             "2,3,optic_2,0,;x,1,optic_1,0,;1,1,retired_9,0,;5;;4,4,optic_1,abc,junk;1,2,bag_5,2;0,0,,0,;");
         var w = Open(gf);
-        Assert.Equal("2,3,optic_2,0,;4,4,optic_1,abc,junk;1,2,bag_5,2;", GameBackend.GetString("Storage", ""));
+        Assert.Equal("2,3,optic_2,0,;4,4,optic_1,abc,junk;1,2,bag_5,2;", Backend.GetString("Storage", ""));
         Assert.Equal(6, w.places.Count);
         Assert.True(w.places[2].icon!.gameObject.activeSelf);
         Assert.False(w.places[3].icon!.gameObject.activeSelf);
@@ -209,7 +208,7 @@ public sealed class StorageTests : IDisposable
         var g = _rig.Cell(1, 2).item!;
         Assert.Equal(2, g.currentEnergy);
         Assert.Equal("", g.rechargeEnd);
-        Assert.Equal("2,3,optic_2,0,;", GameBackend.GetString("Storage", ""));
+        Assert.Equal("2,3,optic_2,0,;", Backend.GetString("Storage", ""));
     }
 
     [Fact]
@@ -227,7 +226,7 @@ public sealed class StorageTests : IDisposable
         Assert.NotEqual("", end);
         host.Drag("16", "storage");
         host.Advance(1);
-        Assert.Equal("2,2,bag_5,0," + end + ";", GameBackend.GetString("Storage", ""));
+        Assert.Equal("2,2,bag_5,0," + end + ";", Backend.GetString("Storage", ""));
         Open(gf);
         host.Tap("place0");
         host.Advance(1);
@@ -236,6 +235,6 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(0, back.currentEnergy);
         Assert.Equal(end, back.rechargeEnd);
         Assert.NotNull(back.darkImage);
-        Assert.Equal("", GameBackend.GetString("Storage", ""));
+        Assert.Equal("", Backend.GetString("Storage", ""));
     }
 }

@@ -1,0 +1,265 @@
+using CafeClues.Engine;
+using CafeClues.Engine.UI;
+using CafeClues.Game.Board.Inventory;
+using CafeClues.Game.Core;
+
+namespace CafeClues.Game.Board;
+
+/// <summary>
+/// The main-screen buttons and the two views: the board view (<see cref="mode"/> 0) and the location view (1),
+/// the backgrounds of the scenes, the board area fading between them, and the pop-up menu.
+/// </summary>
+public sealed class BoardButtons
+{
+    private readonly GameField _board;
+    private BoardEffects _effects = null!;
+    private BoardInventory _inventory = null!;
+    private BoardSeams _seams = null!;
+    private TopBar _topBar = null!;
+    private BoardKeys _keys = new("");
+    private readonly PointerHits _hits = new();
+
+    public BoardButtons(GameField board) => _board = board;
+
+    internal void Wire(BoardEffects effects, BoardInventory inventory, BoardSeams seams, TopBar topBar)
+    {
+        _effects = effects;
+        _inventory = inventory;
+        _seams = seams;
+        _topBar = topBar;
+    }
+
+    internal void UseKeys(BoardKeys keys) => _keys = keys;
+
+    public Button? maingame;
+    public Button? settings;
+    public Button? addEnergy;
+    public Button? addCrystals;
+    public Button? addCoins;
+    public Button? addLvl;
+    public Button? shop;
+    public Button? collectables;
+    public Button? cafes;
+    public Button? renovation;
+    public Button? renovationBack;
+    public Button? map;
+    public Button? play;
+    public Button? deliveryRushPlay;
+    public Button? deliveryRushMainScreen;
+
+    /// <summary>The pop-up menu; a press outside it or Escape hides it.</summary>
+    public GameObject? menu;
+
+    /// <summary>Backgrounds of the scenes; the one whose name holds the scene's name is shown.</summary>
+    public GameObject[] backgrounds = [];
+
+    /// <summary>0 = board view, 1 = location view.</summary>
+    public int mode;
+
+    /// <summary>Open the location view when the board starts; cleared after the start.</summary>
+    public static bool startInCafeMode;
+
+    /// <summary>Whether the tutorial overlay holds the guarded buttons.</summary>
+    public static Func<bool>? tutorialOverlayVisible { get; set; }
+
+    internal static bool Guarded => tutorialOverlayVisible?.Invoke() ?? false;
+
+    /// <summary>The board's start: the buttons get their actions; the view buttons of the other view hide.</summary>
+    internal void WireButtons()
+    {
+        menu?.SetActive(false);
+        maingame?.onClick.Set(() =>
+        {
+            startInCafeMode = true;
+            // the backend covers the change with the loading screen and fetches a fresh server time; in the
+            // game scene already, nothing is reloaded
+            if (Backend.instance is { } backend)
+            {
+                backend.LoadScene("game");
+            }
+            else
+            {
+                SceneManager.LoadScene("game");
+            }
+        });
+        Wire(settings, true, () => BoardSeams.OpenWindow("options"));
+        Wire(addEnergy, true, _seams.BuyEnergy);
+        Wire(addCrystals, true, () => BoardSeams.OpenWindow("shop"));
+        Wire(addCoins, true, () => BoardSeams.OpenWindow(Backend.GetInt(_keys.coins, 0) <= 0 ? "coins" : "tasks"));
+        Wire(addLvl, true, () => BoardSeams.OpenWindow("levelup"));
+        Wire(_inventory.storage?.GetComponent<Button>(), true, _inventory.ShowStorage);
+        Wire(_inventory.inventory?.GetComponent<Button>(), true, _inventory.TakeFromInventory, sound: false);
+        Wire(shop, true, () =>
+        {
+            Backend.SetInt(StoreKeys.ShopNotification, 0);
+            BoardSeams.OpenWindow("shop");
+        });
+        Wire(collectables, false, () => BoardSeams.OpenWindow("characters"));
+        Wire(cafes, false, () => BoardSeams.OpenWindow("tasks"));
+        Wire(renovation, true, () =>
+        {
+            _effects.Sfx("window", 1);
+            BoardSeams.OpenWindow("tasks");
+        });
+        Wire(renovationBack, false, () =>
+        {
+            _effects.Sfx("window", 1);
+            renovationBack!.gameObject.SetActive(false);
+            Show(cafes, true);
+            Show(collectables, true);
+            Show(renovation, true);
+            Show(play, true);
+        });
+        Wire(map, true, () =>
+        {
+            _effects.Sfx("window", 1);
+            Map();
+        }, sound: true);
+        play?.onClick.Set(Play);
+        deliveryRushPlay?.onClick.Set(() => BoardSeams.OpenWindow("deliveryrushinfo"));
+        deliveryRushMainScreen?.onClick.Set(() => BoardSeams.OpenWindow("deliveryrush"));
+        foreach (var b in new[] { play, renovation, cafes, renovationBack, collectables, deliveryRushPlay, deliveryRushMainScreen })
+        {
+            Show(b, false);
+        }
+    }
+
+    private void Wire(Button? b, bool guarded, Action action, bool sound = true)
+    {
+        b?.onClick.Set(() =>
+        {
+            if (guarded && Guarded)
+            {
+                return;
+            }
+            if (sound)
+            {
+                _effects.Sfx("btn", 1);
+            }
+            action();
+        });
+    }
+
+    private static void Show(Button? b, bool on) => b?.gameObject.SetActive(on);
+
+    /// <summary>Shows the background whose name holds the active scene's name.</summary>
+    internal void ShowBackground()
+    {
+        var scene = SceneManager.activeSceneName;
+        foreach (var b in backgrounds)
+        {
+            b.SetActive(scene.Length > 0 && b.name.Contains(scene, StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>The first order of the tutorial was served: the interface it hid comes back.</summary>
+    internal void ShowAfterTutorialServe()
+    {
+        Show(shop, true);
+        Show(map, true);
+        _inventory.storage?.SetActive(true);
+        _topBar.topUI?.gameObject.SetActive(true);
+    }
+
+    /// <summary>Switches to the location view.</summary>
+    public void Map()
+    {
+        mode = 1;
+        foreach (var b in new[] { map, shop, renovationBack })
+        {
+            Show(b, false);
+        }
+        _inventory.storage?.SetActive(false);
+        foreach (var b in new[] { play, renovation, cafes, collectables })
+        {
+            Show(b, true);
+        }
+        if (Backend.GetInt(_keys.mapNotification, 0) == 1)
+        {
+            renovation?.Click();
+        }
+        Backend.SetInt(_keys.mapNotification, 0);
+    }
+
+    /// <summary>Switches to the board view.</summary>
+    public void Play()
+    {
+        if (mode == 1)
+        {
+            ShowBackground();
+        }
+        _effects.Sfx("btn", 1);
+        _effects.Sfx("window", 1);
+        mode = 0;
+        Show(map, true);
+        Show(shop, true);
+        _inventory.storage?.SetActive(true);
+        foreach (var b in new[] { play, renovation, renovationBack, cafes, collectables })
+        {
+            Show(b, false);
+        }
+    }
+
+    /// <summary>The board's start: the location view when asked for (always during the tutorial), else the background.</summary>
+    internal void StartView()
+    {
+        if (!TutorialStep.complete)
+        {
+            startInCafeMode = true;
+        }
+        if (startInCafeMode)
+        {
+            Map();
+        }
+        else
+        {
+            ShowBackground();
+        }
+    }
+
+    /// <summary>The back key returns from renovation when its back button shows.</summary>
+    internal void BackKey()
+    {
+        if (Input.GetKeyDown(Key.Escape) && renovationBack != null && renovationBack.gameObject.activeInHierarchy)
+        {
+            renovationBack.Click();
+        }
+    }
+
+    /// <summary>The menu hides on a press outside it or the back key.</summary>
+    internal void StepMenu()
+    {
+        if (menu != null && menu.activeSelf && (Input.GetKeyDown(Key.Escape) || (Input.GetMouseButtonDown(0) && !CrossMenu())))
+        {
+            menu.SetActive(false);
+        }
+    }
+
+    public bool CrossMenu() => menu != null && _hits.Over(_board.gameObject.runtime.eventSystem, menu);
+
+    /// <summary>In the location view the board area fades out and goes; in the board view it comes back.</summary>
+    internal void UpdateViewFade(float dt)
+    {
+        var fieldCG = _topBar.fieldCG;
+        if (fieldCG == null)
+        {
+            return;
+        }
+        if (mode == 1)
+        {
+            fieldCG.alpha = MathF.Max(fieldCG.alpha - 2 * dt, 0);
+            if (fieldCG.alpha <= 0 && fieldCG.gameObject.activeSelf)
+            {
+                fieldCG.gameObject.SetActive(false);
+            }
+        }
+        else
+        {
+            if (!fieldCG.gameObject.activeSelf)
+            {
+                fieldCG.gameObject.SetActive(true);
+            }
+            fieldCG.alpha = MathF.Min(fieldCG.alpha + 2 * dt, 1);
+        }
+    }
+}

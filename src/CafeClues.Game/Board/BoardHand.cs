@@ -1,0 +1,540 @@
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Game.Analytics;
+using CafeClues.Game.Board.Inventory;
+using CafeClues.Game.Core;
+
+namespace CafeClues.Game.Board;
+
+/// <summary>
+/// The player's hand on the board (drag, drop and merge): selecting and using items, lifting one and carrying it
+/// over the cells, dropping it to move, swap, fuel, store or merge, the merge's rewards and the boxes it cracks,
+/// and the one item in a bubble with its timer.
+/// </summary>
+public sealed class BoardHand
+{
+    private readonly GameField _board;
+    private BoardGrid _grid = null!;
+    private MergeCatalogue _catalogue = null!;
+    private BoardEffects _effects = null!;
+    private BoardInventory _inventory = null!;
+    private BoardSeams _seams = null!;
+    private BoardChanges _changes = null!;
+    private BoardConfigKeys _configKeys = new("", 0);
+
+    private Tile? _selected;
+    private List<FieldCell>? _fieldGlow;
+    private readonly List<FieldCell> _glowList = new(BoardGrid.fieldWidth * BoardGrid.fieldHeight);
+    private readonly List<Tile> _candidates = new();
+
+    public BoardHand(GameField board) => _board = board;
+
+    internal void Wire(BoardGrid grid, MergeCatalogue catalogue, BoardEffects effects, BoardInventory inventory,
+        BoardSeams seams, BoardChanges changes)
+    {
+        _grid = grid;
+        _catalogue = catalogue;
+        _effects = effects;
+        _inventory = inventory;
+        _seams = seams;
+        _changes = changes;
+    }
+
+    internal void UseKeys(BoardConfigKeys configKeys) => _configKeys = configKeys;
+
+    /// <summary>The selection frame moved onto the tapped cell, and the drag cursor.</summary>
+    public GameObject? selection;
+    public GameObject? cursor;
+
+    public Tile[] onMergeRandomTile = [];
+    public int onMergeRandomChance;
+    public Tile[] containerOnMergeMax = [];
+    public bool disableCardFromBubble;
+
+    /// <summary>The one item in a bubble, its timer and the bubble picture.</summary>
+    public Tile? bubbleAd;
+    public float bubbleAdDelay = 10;
+    public GameObject? bubble;
+
+    public int snapDistance = 10;
+    public int snapDistanceEnergy = 30;
+
+    /// <summary>The pointer position of the previous frame; the dragged item is placed there.</summary>
+    private Vector3 _pointer;
+
+    /// <summary>The item being dragged, if any; it stays its cell's in the board record.</summary>
+    private Tile? activeTile
+    {
+        get => _grid.lifted;
+        set => _grid.lifted = value;
+    }
+
+    /// <summary>The cell the dragged item came from.</summary>
+    private FieldCell? parentCell
+    {
+        get => _grid.liftedFrom;
+        set => _grid.liftedFrom = value;
+    }
+
+    /// <summary>The cell the pointer aims at while dragging.</summary>
+    internal FieldCell? currentCell;
+
+    public Tile? draggedTile => activeTile;
+
+    public Tile? selected => _selected;
+
+    /// <summary>Remembers where the pointer is (the board's start and the end of its frame).</summary>
+    internal void RememberPointer() => _pointer = new Vector3(Input.mousePosition, 0);
+
+    /// <summary>The dragged item follows the pointer of the previous frame.</summary>
+    internal void FollowPointer()
+    {
+        if (activeTile != null)
+        {
+            activeTile.transform.position = _pointer;
+        }
+    }
+
+    /// <summary>Forgets the aimed cell and hides the selection frame (the item panel is cleared by the caller).</summary>
+    internal void ForgetAim()
+    {
+        currentCell = null;
+        selection?.SetActive(false);
+    }
+
+    /// <summary>The merge rewards from the board's configuration; the authored ones are the defaults.</summary>
+    internal void ApplyMergeTuning()
+    {
+        onMergeRandomChance = Backend.RemoteGetInt(_configKeys.mergeRandomChance, onMergeRandomChance);
+        onMergeRandomTile = TuningList(Backend.RemoteGetString(_configKeys.mergeRandom, ""), onMergeRandomTile);
+        containerOnMergeMax = TuningList(Backend.RemoteGetString(_configKeys.mergeMax, ""), containerOnMergeMax);
+    }
+
+    /// <summary>A configured list of item names; unknown names keep the authored entry at their place, else "energy_1".</summary>
+    private Tile[] TuningList(string text, Tile[] authored)
+    {
+        if (text.Length == 0)
+        {
+            return authored;
+        }
+        var names = text.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var list = new List<Tile>(names.Length);
+        for (var i = 0; i < names.Length; i++)
+        {
+            var t = _catalogue.FindTile(names[i]) ?? (i < authored.Length ? authored[i] : _catalogue.FindTile("energy_1"));
+            if (t != null)
+            {
+                list.Add(t);
+            }
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Pointer pressed on a cell: show its item in the item panel unless it is a box.</summary>
+    public void Info(FieldCell cell)
+    {
+        var t = cell.item;
+        if (t != null && !t.IsBox)
+        {
+            _seams.UpdateInfo(t);
+        }
+    }
+
+    /// <summary>Selects the cell's item, or uses it when it is already selected.</summary>
+    public void Tap(FieldCell cell)
+    {
+        _seams.ResetHintTimer();
+        MoveSelection(cell);
+        var t = cell.item;
+        if (t == null || t.IsBox)
+        {
+            selection?.SetActive(false);
+            _selected = null;
+            _seams.ClearInfo();
+            return;
+        }
+        selection?.SetActive(true);
+        t.Jelly();
+        if (t.locked)
+        {
+            _seams.UpdateInfo(t);
+            return;
+        }
+        if (t == _selected)
+        {
+            var step = TutorialStep.current;
+            if (step != TutorialStep.Complete && step != TutorialStep.FirstProduce && step != TutorialStep.SecondProduce &&
+                !(step == TutorialStep.RewardGenerator && t.name == "shelf_5"))
+            {
+                _seams.UpdateInfo(t);
+                return;
+            }
+            if (!t.Tap(_board))
+            {
+                selection?.SetActive(false);
+                if (t.gameObject.parent == cell.gameObject)
+                {
+                    t.gameObject.SetParent(_board.gameObject, true);
+                }
+                _selected = null;
+                _seams.ClearInfo();
+                _grid.Save();
+            }
+            return;
+        }
+        _selected = t;
+        _seams.UpdateInfo(t);
+    }
+
+    private void MoveSelection(FieldCell cell)
+    {
+        if (selection == null)
+        {
+            return;
+        }
+        if (selection.parent != cell.gameObject)
+        {
+            selection.SetParent(cell.gameObject);
+        }
+        selection.transform.localPosition = Vector3.Zero;
+        selection.transform.localScale = Vector3.One;
+        selection.SetAsFirstSibling();
+    }
+
+    /// <summary>The pointer entered a cell: while dragging, it becomes the aimed cell.</summary>
+    public void Enter(FieldCell cell)
+    {
+        if (activeTile != null)
+        {
+            currentCell = cell;
+        }
+    }
+
+    /// <summary>The drag threshold was passed on a cell: lift its item above the board.</summary>
+    public void Drag(FieldCell cell)
+    {
+        _selected = null;
+        activeTile = cell.item;
+        if (activeTile == null)
+        {
+            selection?.SetActive(false);
+            return;
+        }
+        if (activeTile.IsBox || activeTile.locked)
+        {
+            activeTile = null;
+            return;
+        }
+        parentCell = cell;
+        activeTile.gameObject.SetParent(_board.gameObject, true);
+        cursor?.SetAsLastSibling();
+        _glowList.Clear();
+        foreach (var c in _grid.field)
+        {
+            var t1 = c.item;
+            if (t1 != null && t1 != activeTile && MergeCatalogue.SameType(t1, activeTile))
+            {
+                _glowList.Add(c);
+            }
+        }
+        _fieldGlow = _glowList;
+        selection?.SetActive(false);
+    }
+
+    /// <summary>Every frame while held: the highlights follow the dragged item.</summary>
+    public void Dragging(FieldCell cell)
+    {
+        if (activeTile == null || _fieldGlow == null)
+        {
+            return;
+        }
+        var p = activeTile.transform.position;
+        foreach (var c in _fieldGlow)
+        {
+            c.UpdateGlow(true, p);
+        }
+    }
+
+    /// <summary>Whether a highlight value snaps the drop onto its cell.</summary>
+    public static bool Snaps(float glowValue) => glowValue > 0.8f;
+
+    /// <summary>The pointer was released while dragging: drop the item.</summary>
+    public void EndDrag(FieldCell cell)
+    {
+        var dragged = activeTile;
+        if (dragged == null)
+        {
+            selection?.SetActive(false);
+            _seams.ClearInfo();
+            return;
+        }
+        var p = dragged.transform.position;
+        if (_fieldGlow != null)
+        {
+            FieldCell? best = null;
+            var bestValue = 0f;
+            foreach (var c in _fieldGlow)
+            {
+                var v = c.UpdateGlow(false, p);
+                if (best == null || v > bestValue)
+                {
+                    best = c;
+                    bestValue = v;
+                }
+            }
+            if (best != null && Snaps(bestValue))
+            {
+                currentCell = best;
+            }
+            _fieldGlow = null;
+        }
+        if (_inventory.CrossInventory() && !dragged.HasBubble)
+        {
+            if (_inventory.TryStore(dragged, parentCell!))
+            {
+                activeTile = null;
+                parentCell = null;
+                currentCell = null;
+                selection?.SetActive(false);
+                _seams.ClearInfo();
+                _changes.Notify();
+                return;
+            }
+            _effects.Message("inventoryisfull");
+        }
+        else if (currentCell != null && currentCell.item is { } t1 && t1 != dragged)
+        {
+            if (!t1.IsBox)
+            {
+                if (MergeCatalogue.SameType(t1, dragged) && !_catalogue.TileMaxLvl(t1.name))
+                {
+                    Merge(currentCell, t1, dragged);
+                    return;
+                }
+                if (!t1.locked && TutorialStep.complete)
+                {
+                    if (IsFuel(t1, dragged))
+                    {
+                        t1.currentEnergy += _catalogue.TileValue(dragged.name);
+                        dragged.Hide();
+                        t1.UpdateSpecialEnergy();
+                        activeTile = null;
+                        parentCell = null;
+                        currentCell = null;
+                        return;
+                    }
+                    Swap(dragged, t1);
+                    return;
+                }
+            }
+        }
+        else if (currentCell != null && currentCell.item == null && !currentCell.reserved && TutorialStep.complete)
+        {
+            parentCell = currentCell;
+        }
+        Settle(dragged, false, dragged);
+    }
+
+    private static bool IsFuel(Tile generator, Tile fuel)
+    {
+        foreach (var s in generator.specialEnergy)
+        {
+            if (s.name == fuel.name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Swap(Tile dragged, Tile t1)
+    {
+        var target = currentCell!;
+        var from = dragged.transform.position;
+        dragged.gameObject.SetParent(target.gameObject);
+        dragged.transform.localPosition = dragged.offset;
+        dragged.Move(from, target.transform.position, 0, 2);
+        Settle(t1, true, dragged);
+    }
+
+    /// <summary>Puts the item back into the cell it was lifted from (or sends the swapped-out item there).</summary>
+    private void Settle(Tile item, bool swapped, Tile dragged)
+    {
+        var home = parentCell!;
+        var from = item.transform.position;
+        item.gameObject.SetParent(home.gameObject);
+        item.transform.localPosition = item.offset;
+        activeTile = null;
+        _grid.Save();
+        if (currentCell != null)
+        {
+            Tap(currentCell);
+            if (swapped)
+            {
+                selection?.SetActive(true);
+                _seams.UpdateInfo(dragged);
+            }
+        }
+        else
+        {
+            _seams.UpdateInfo(item);
+        }
+        item.Move(from, home.transform.position, 0, 2);
+        parentCell = null;
+        currentCell = null;
+        _seams.UpdateHints(1);
+    }
+
+    private void Merge(FieldCell c, Tile t1, Tile dragged)
+    {
+        BreakTile(c, -1, 0);
+        BreakTile(c, 1, 0);
+        BreakTile(c, 0, -1);
+        BreakTile(c, 0, 1);
+        parentCell = c;
+        var chain = _catalogue.FindSequenceFromTile(t1.name)!;
+        var k = _catalogue.TileLvl(t1.name);
+        t1.gameObject.SetActive(false);
+        t1.gameObject.SetParent(null);
+        GameObject.Destroy(t1.gameObject);
+        dragged.gameObject.SetParent(null);
+        GameObject.Destroy(dragged.gameObject);
+        activeTile = null;
+        var made = _grid.Spawn(chain.tiles[k], c, false);
+        var l = k + 1;
+        ReportFirstMerge(chain, l);
+        var at = c.transform.position;
+        var random = _board.services.random;
+        if (l > 2)
+        {
+            if (onMergeRandomTile.Length > 0 && random.Next(100) < onMergeRandomChance)
+            {
+                _grid.Spawn(at, onMergeRandomTile[random.Next(onMergeRandomTile.Length)], false, 100, 1);
+            }
+            else
+            {
+                TryBubble(chain, made, l, at);
+            }
+        }
+        if (_catalogue.TileMaxLvl(made.name) && containerOnMergeMax.Length > 0)
+        {
+            _grid.Spawn(at, containerOnMergeMax[random.Next(containerOnMergeMax.Length)], false, 100, 1);
+        }
+        Tap(c);
+        if (!GameTuning.current.DisableVibrateOnMergeAndroid)
+        {
+            _effects.Vibrate(true);
+        }
+        _effects.Sfx("merge", 0.9f + 0.1f * l);
+        _seams.TutorialAfterMerge();
+        _changes.Notify();
+        activeTile = null;
+        parentCell = null;
+        currentCell = null;
+    }
+
+    private void ReportFirstMerge(MergeSequence chain, int l)
+    {
+        var lt = GameField.Decimal(l);
+        var key = StoreKeys.GeneratorLevelReported(chain.name, lt);
+        if (chain.IsEnergy() && Backend.GetInt(key, 0) == 0)
+        {
+            GameEvents.Event("gen", chain.name, lt, "");
+            Backend.SetInt(key, 1);
+            return;
+        }
+        var itemKey = StoreKeys.ItemLevelReported(chain.name, lt);
+        if (Backend.GetInt(itemKey, 0) == 0)
+        {
+            GameEvents.Event("item", chain.name, lt, _catalogue.FindGenerator(chain.name, false)[0]);
+            Backend.SetInt(itemKey, 1);
+        }
+    }
+
+    private void TryBubble(MergeSequence chain, Tile made, int l, Vector3 at)
+    {
+        var tuning = GameTuning.current;
+        if (chain.IsEnergy() || l > 5 || bubbleAdDelay > 0 || made.maxEnergy != 0 || bubbleAd != null || made.script.Length != 0 ||
+            Backend.GetInt(StoreKeys.PlayerLevel, 0) < tuning.BubbleAdLvl)
+        {
+            return;
+        }
+        var roll = _board.services.random.Next(100);
+        var kind = roll < tuning.BubbleAdCardChance || disableCardFromBubble ? _catalogue.FindTile(made.name) : _catalogue.FindTile("card");
+        if (kind == null)
+        {
+            return;
+        }
+        var b = _grid.Spawn(at, kind, false, 100, 1);
+        if (b == null)
+        {
+            bubbleAdDelay = tuning.BubbleAd;
+            return;
+        }
+        bubbleAd = b;
+        bubbleAdDelay = 0;
+        if (bubble != null)
+        {
+            b.bubble = BoardGrid.Decoration(bubble, b.gameObject, true);
+        }
+    }
+
+    /// <summary>Cracks the box beside cell <paramref name="c"/> at offset (dx, dy), if there is one.</summary>
+    public void BreakTile(FieldCell c, int dx, int dy)
+    {
+        var n = _grid.CellAt(c.column + dx, c.row + dy);
+        var box = n?.item;
+        if (n == null || box == null || !box.IsBox)
+        {
+            return;
+        }
+        if (box.container.Length > 0)
+        {
+            GameEvents.Event("cell", GameField.Decimal(n.index), "", "");
+        }
+        var keys = _board.keys;
+        var lvl = Backend.GetInt(keys.lvl, 0);
+        var location = Backend.GetInt(keys.location, 0);
+        var noGenerators = Backend.RemoteGetBool("DisableGeneratorsFromBoxes", false);
+        _candidates.Clear();
+        foreach (var e in box.container)
+        {
+            if (e.minLvlForOrder <= lvl && e.minLocation <= location && !(noGenerators && _catalogue.IsEnergyTile(e.name)))
+            {
+                _candidates.Add(e);
+            }
+        }
+        if (_candidates.Count == 0)
+        {
+            return;
+        }
+        var choice = _candidates[_board.services.random.Next(_candidates.Count)];
+        box.gameObject.SetParent(null);
+        GameObject.Destroy(box.gameObject);
+        _grid.Spawn(choice, n, box.containerLocked);
+    }
+
+    /// <summary>Bubble timer: an unclaimed bubble floats away after a minute.</summary>
+    public void UpdateAds()
+    {
+        bubbleAdDelay -= Time.deltaTime;
+        if (bubbleAd == null || bubbleAdDelay > -60)
+        {
+            return;
+        }
+        if (_seams.infoTile == bubbleAd)
+        {
+            _seams.ClearInfo();
+            ForgetAim();
+        }
+        _changes.Notify();
+        var b = bubbleAd;
+        bubbleAd = null;
+        if (!b.destroying)
+        {
+            b.gameObject.SetParent(_board.gameObject, true);
+            b.Hide();
+        }
+        bubbleAdDelay = GameTuning.current.BubbleAd;
+    }
+}

@@ -1,0 +1,26 @@
+using CafeClues.Engine;
+
+namespace CafeClues.Game.Core;
+
+/// <summary>
+/// What the backend object keeps for one run of the application beyond its own fields: the scene flow flags, the
+/// addresses, the configuration hook and the mirror of the player store. It lives in the run's services, so a
+/// new run starts from a fresh one; the static members of <see cref="Backend"/> forward here.
+/// </summary>
+public sealed class BackendRun
+{
+    public bool startScene;
+
+    public bool hasReloaded;
+
+    public string applicationVersion = "1.0";
+
+    public string baseUrl = "";
+
+    public Action? onConfigApplied;
+
+    internal Backend.StoreMirror? mirror;
+
+    /// <summary>The running game's state; a throw-away one when no game runs.</summary>
+    public static BackendRun current => RunServices.Current?.Get<BackendRun>() ?? new BackendRun();
+}

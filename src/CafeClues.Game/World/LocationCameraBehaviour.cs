@@ -1,0 +1,366 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Engine.World;
+using CafeClues.Game.Board;
+using CafeClues.Game.Core;
+using CafeClues.Game.Story;
+
+namespace CafeClues.Game.World;
+
+/// <summary>
+/// The camera of a location: the player pans it with one finger (the mouse) and zooms with two (the wheel), inside
+/// authored bounds; the story moves it smoothly. It never jumps: every frame it eases towards <see cref="target"/>.
+/// Its place and zoom are kept per chapter in the player store, so coming back shows the same view.
+/// </summary>
+/// <remarks>
+/// The camera's own frame is three-dimensional: x across the screen, y its height (which nothing changes) and z
+/// the depth of the floor, which shows as up and down on the screen. On the world plane that the engine's camera
+/// films, z appears shrunk by <see cref="depthScale"/>, as the depth of a floor seen from above at an angle does;
+/// this is why a vertical drag pans by 1.5 times as much z as a horizontal drag pans x, and both follow the finger.
+/// </remarks>
+public sealed class LocationCameraBehaviour : Component, ITouchCamera
+{
+    public const string SavedViewSuffix = "_camera";
+    public const string NoChapterId = "chapter100100";
+
+    /// <summary>Bounds of the target's x.</summary>
+    public float minX = -10;
+
+    public float maxX = 10;
+
+    /// <summary>Bounds of the target's z (the depth axis of the floor).</summary>
+    public float minY = -10;
+
+    public float maxY = 10;
+
+    /// <summary>Bounds of the orthographic size.</summary>
+    public float camMin = 4.5f;
+
+    public float camMax = 6f;
+
+    /// <summary>Where the camera is heading.</summary>
+    public Vector3 target;
+
+    public int panFingerId;
+
+    /// <summary>Screen position of the last pan sample.</summary>
+    public Vector3 lastPanPosition;
+
+    /// <summary>Screen positions of the two fingers at the last pinch sample.</summary>
+    public Vector2[] lastZoomPositions = new Vector2[2];
+
+    public bool wasZoomingLastFrame;
+
+    /// <summary>A scripted move is running; touches are ignored.</summary>
+    public bool cameraMoving;
+
+    public Vector3 oldTarget;
+
+    public float oldZoom;
+
+    /// <summary>A press began while input was blocked: input is ignored until it is released.</summary>
+    public bool waitForMouseUp;
+
+    public static float ZoomSpeedTouch = 0.004f;
+
+    /// <summary>World-plane units of height per unit of the camera's z.</summary>
+    public float depthScale = 2f / 3f;
+
+    /// <summary>Pinch distance in pixels that one notch of the mouse wheel stands for.</summary>
+    public float wheelPinchPixels = 60;
+
+    /// <summary>The camera's own interface layer: a press over it does not pan. None by default.</summary>
+    public GameObject? ui;
+
+    /// <summary>The engine camera this behaviour drives; the one on the same object when not set.</summary>
+    public Camera? cam;
+
+    private Vector3 _position;
+    private bool _positionSet;
+    private int _savedX = int.MinValue;
+    private int _savedY;
+    private int _savedSize;
+    private int _savedZ;
+
+    /// <summary>The camera's place in its own frame (x, height, z).</summary>
+    public Vector3 position
+    {
+        get
+        {
+            if (!_positionSet)
+            {
+                ReadCameraPosition();
+            }
+            return _position;
+        }
+        set
+        {
+            _position = value;
+            _positionSet = true;
+            ApplyToCamera();
+        }
+    }
+
+    /// <summary>The camera's orthographic size (half the height it shows, in world units).</summary>
+    public float orthographicSize
+    {
+        get => Cam()?.orthographicSize ?? 5;
+        set
+        {
+            var c = Cam();
+            if (c != null)
+            {
+                c.orthographicSize = value;
+            }
+        }
+    }
+
+    /// <summary>The target in the camera's frame for a point of the world plane, at the camera's height.</summary>
+    public Vector3 PlaneToTarget(Vector2 plane) => new(plane.X, target.Y, plane.Y / depthScale);
+
+    /// <summary>The world-plane point a target of the camera's frame looks at.</summary>
+    public Vector2 TargetToPlane(Vector3 t) => new(t.X, t.Z * depthScale);
+
+    /// <summary>Sets the bounds so that the view's centre stays within a rectangle of the world plane.</summary>
+    public void SetPlaneBounds(Rect plane)
+    {
+        minX = plane.xMin;
+        maxX = plane.xMax;
+        minY = plane.yMin / depthScale;
+        maxY = plane.yMax / depthScale;
+    }
+
+    /// <summary>Puts the camera and its target on a world-plane point at once (for building a location).</summary>
+    public void LookAt(Vector2 plane)
+    {
+        var t = PlaneToTarget(plane);
+        position = t;
+        target = t;
+    }
+
+    /// <summary>The store key of the saved view: the chapter id followed by "_camera".</summary>
+    public static string SavedViewKey()
+    {
+        var host = ScriptParser.instance;
+        return (host != null ? host.GetChapterIdWithScene() : NoChapterId) + SavedViewSuffix;
+    }
+
+    protected override void Start()
+    {
+        var p = position;
+        var size = orthographicSize;
+        // without a story host no chapter is loaded: the view is kept under the no-chapter id
+        var key = SavedViewKey();
+        if (Backend.HasKey(key))
+        {
+            var parts = Backend.GetString(key, "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 3 && TryInt(parts[0], out var x) && TryInt(parts[1], out var y) && TryInt(parts[2], out var s))
+            {
+                p.X = x / 10f;
+                p.Y = y / 10f;
+                size = s / 10f;
+                // the depth, which the first three numbers leave out, when a fourth keeps it
+                if (parts.Length >= 4 && TryInt(parts[3], out var z))
+                {
+                    p.Z = z / 10f;
+                }
+            }
+        }
+        position = p;
+        target = p;
+        if (size < camMin)
+        {
+            size = camMin;
+        }
+        else if (size > camMax)
+        {
+            size = camMax;
+        }
+        orthographicSize = size;
+        oldTarget = target;
+        oldZoom = size;
+        RememberSaved();
+    }
+
+    private static bool TryInt(string s, out int v) =>
+        int.TryParse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v);
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        position = Vector3.Lerp(position, target, MathF.Min(1, 10 * dt));
+        var board = GameField.instance;
+        var host = ScriptParser.instance;
+        if (board == null)
+        {
+            // no board to give way to; the view is still kept, as it is after every change
+            HandleTouches();
+        }
+        else if (!board.IsPlaying() && !board.CrossGUI() && (host == null || !host.IsBusy()) && !waitForMouseUp)
+        {
+            // without a story host nothing can be busy
+            HandleTouches();
+        }
+        else if (waitForMouseUp)
+        {
+            if (!Input.GetMouseButton(0))
+            {
+                waitForMouseUp = false;
+            }
+        }
+        else if (Input.GetMouseButtonDown(0))
+        {
+            waitForMouseUp = true;
+            if (Input.GetMouseButtonUp(0))
+            {
+                waitForMouseUp = false;
+            }
+        }
+        var size = orthographicSize;
+        if (target != oldTarget || size != oldZoom)
+        {
+            oldTarget = target;
+            oldZoom = size;
+            StoreView();
+        }
+    }
+
+    /// <summary>Writes the saved view when its text changes (the store text is rewritten on every write).</summary>
+    private void StoreView()
+    {
+        int x = (int)(target.X * 10), y = (int)(target.Y * 10), s = (int)(orthographicSize * 10), z = (int)(target.Z * 10);
+        if (x == _savedX && y == _savedY && s == _savedSize && z == _savedZ)
+        {
+            return;
+        }
+        _savedX = x;
+        _savedY = y;
+        _savedSize = s;
+        _savedZ = z;
+        var inv = CultureInfo.InvariantCulture;
+        Backend.SetString(SavedViewKey(), x.ToString(inv) + "," + y.ToString(inv) + "," + s.ToString(inv) + "," + z.ToString(inv));
+    }
+
+    private void RememberSaved()
+    {
+        _savedX = (int)(target.X * 10);
+        _savedY = (int)(target.Y * 10);
+        _savedSize = (int)(orthographicSize * 10);
+        _savedZ = (int)(target.Z * 10);
+    }
+
+    private void HandleTouches()
+    {
+        if (cameraMoving)
+        {
+            return;
+        }
+        if (OverlapUI())
+        {
+            lastPanPosition = new Vector3(Input.mousePosition, 0);
+            return;
+        }
+        CameraTouches.Handle(this, ref panFingerId, ref lastPanPosition, lastZoomPositions, ref wasZoomingLastFrame, ZoomSpeedTouch, wheelPinchPixels);
+    }
+
+    /// <summary>One pan step towards a new screen position of the panning finger.</summary>
+    public void PanCamera(Vector3 newPos)
+    {
+        var k = orthographicSize * 150 / Screen.height;
+        var dt = Time.deltaTime;
+        target.X -= (newPos.X - lastPanPosition.X) * k * dt;
+        target.Z -= 1.5f * (newPos.Y - lastPanPosition.Y) * k * dt;
+        target.X = Math.Clamp(target.X, minX, MathF.Max(minX, maxX));
+        target.Z = Math.Clamp(target.Z, minY, MathF.Max(minY, maxY));
+        lastPanPosition = newPos;
+    }
+
+    public void ZoomCamera(float offset, float speed) =>
+        orthographicSize = Math.Clamp(orthographicSize - offset * speed, camMin, MathF.Max(camMin, camMax));
+
+    /// <summary>Whether the pointer is over the camera's own interface layer (never when it has none).</summary>
+    public bool OverlapUI()
+    {
+        if (ui == null)
+        {
+            return false;
+        }
+        var hits = GameRuntime.Current!.eventSystem.hits;
+        for (var i = 0; i < hits.Count; i++)
+        {
+            for (var o = hits[i]; o != null; o = o.parent)
+            {
+                if (o == ui)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Moves the camera to a point in the given seconds, then calls the action; the zoom arguments change nothing.</summary>
+    public void MoveCamera(Vector3 to, float timeSeconds, float zoom, float zoomTimeSeconds, bool zoomWithEasing, Action? action) =>
+        StartMove(to, timeSeconds, action);
+
+    /// <summary>Moves the camera to a point in 3 × speedMultiply seconds, then calls the action.</summary>
+    public void CameraTo(Vector3 to, float speedMultiply, float zoom, bool zoomWithEasing, Action? action) =>
+        StartMove(to, 3 * speedMultiply, action);
+
+    private void StartMove(Vector3 to, float time, Action? action)
+    {
+        if (!isActiveAndEnabled)
+        {
+            // a camera that cannot move must not hold up whoever waits for it
+            action?.Invoke();
+            return;
+        }
+        StartRoutine(MoveCameraTo(to, time, 0, 0, action));
+    }
+
+    /// <summary>The scripted move: the target slides from where it is to the point, one fixed step at a time.</summary>
+    public IEnumerator MoveCameraTo(Vector3 to, float time, float zoomDelta, float zoomTime, Action? action)
+    {
+        cameraMoving = true;
+        var from = target;
+        to.Y = target.Y;
+        var t = 0f;
+        while (t < time)
+        {
+            yield return Wait.FixedStep;
+            t = MathF.Min(t + Time.deltaTime, time);
+            target = from + (to - from) * (t / time);
+        }
+        cameraMoving = false;
+        target = position;
+        lastPanPosition = position;
+        action?.Invoke();
+    }
+
+    private Camera? Cam()
+    {
+        if (cam == null || cam.destroyed)
+        {
+            cam = GetComponent<Camera>();
+        }
+        return cam;
+    }
+
+    private void ReadCameraPosition()
+    {
+        var c = Cam();
+        var p = c != null ? c.transform.position : transform.position;
+        _position = new Vector3(p.X, 0, p.Y / depthScale);
+        _positionSet = true;
+    }
+
+    private void ApplyToCamera()
+    {
+        var c = Cam();
+        var t = c != null ? c.transform : transform;
+        var plane = TargetToPlane(_position);
+        t.position = new Vector3(plane.X, plane.Y, t.position.Z);
+    }
+}
