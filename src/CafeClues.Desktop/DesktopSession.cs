@@ -146,6 +146,9 @@ internal sealed class DesktopSession : IDisposable
         var runtime = _gameStart.GetAwaiter().GetResult();
 #pragma warning restore RS0030
         runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // window and sound are up: what raylib warns of from here on (a glyph taller than its size) tells a player
+        // nothing, and what fails the game reports itself
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Log.Info($"window open {windowAt * 1000:F0} ms and game ready {SinceStart() * 1000:F0} ms after start");
         Loop(runtime);
         if (_problem != null)
