@@ -64,6 +64,8 @@ public static class RenderBench
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Café Clues renderer bench");
+        // as the game does once its window is up: glyphs taller than their size are no news
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
             return Run(frames, width, height, output);
