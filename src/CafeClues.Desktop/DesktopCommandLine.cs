@@ -59,12 +59,26 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string?> _location = new("--location")
+    {
+        Description = "Show this location in the location view (cafe, street, market, ...); the café by default",
+        HelpName = "NAME",
+    };
+
     public DesktopCommandLine()
     {
         root = new RootCommand("Café Clues: a cosy merge-puzzle café with a detective story.")
         {
-            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _stats,
+            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _stats, _location,
         };
+        _location.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && (v.Length == 0 || !v.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')))
+            {
+                r.AddError($"--location: \"{v}\" is not a location name (letters, digits and _)");
+            }
+        });
         _backend.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -150,6 +164,7 @@ public sealed class DesktopCommandLine
             exitAfter = result.GetValue(_exitAfter),
             playFile = result.GetValue(_play),
             statsFile = result.GetValue(_stats),
+            location = result.GetValue(_location) ?? "",
         }, []);
     }
 

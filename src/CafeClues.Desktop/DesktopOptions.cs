@@ -33,4 +33,7 @@ public sealed record DesktopOptions
 
     /// <summary>A CSV file that gets one line of timings a frame; null for none.</summary>
     public string? statsFile { get; init; }
+
+    /// <summary>The location the location view shows; empty for the café.</summary>
+    public string location { get; init; } = "";
 }

@@ -24,26 +24,35 @@ public static class GameApp
         {
             Log.Warn("No device identity: the cloud copy is neither read nor written in this run");
         }
-        CheckContent();
+        CheckContent(started.location);
         NewVersion.storeUrl = started.storeUrl;
         NewVersion.openUrl = started.openUrl;
         NewVersion.quit = started.quit;
         runtime.scenes.Register(StartScene.Name, FirstSceneIndex, () => StartScene.Build(started));
-        runtime.scenes.Register(GameScene.Name, GameSceneIndex, GameScene.Build);
+        runtime.scenes.Register(GameScene.Name, GameSceneIndex, () => GameScene.Build(started.location));
         runtime.scenes.Load(FirstSceneIndex);
     }
 
-    /// <summary>Reads the authored data the scenes are built from, so that a broken file stops the start at once.</summary>
-    private static void CheckContent()
+    /// <summary>
+    /// Reads the authored data the scenes are built from, so that a broken file stops the start at once; the
+    /// location asked for must be one of them.
+    /// </summary>
+    private static void CheckContent(string location)
     {
+        IReadOnlyList<Locations.LocationDefinition> locations;
         try
         {
             Board.GameFieldBuilder.LoadCatalogue();
             Customers.CastFile.Load(Resources.contentRoot);
+            locations = Locations.LocationLibrary.Load(Resources.contentRoot);
         }
         catch (ContentFormatException e)
         {
             throw new GameStartException(e.Message, e);
+        }
+        if (location.Length > 0 && Locations.LocationLibrary.Find(location) == null)
+        {
+            throw new GameStartException($"no location is called \"{location}\" (there are: {string.Join(", ", locations.Select(l => l.Name))})");
         }
     }
 }

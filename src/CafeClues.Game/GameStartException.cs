@@ -1,8 +1,16 @@
 namespace CafeClues.Game;
 
-/// <summary>The game cannot start: its authored content does not read. The message names the file and the line.</summary>
+/// <summary>
+/// The game cannot start: its authored content does not read (the message names the file and the line), or the
+/// host asked for something the content does not have.
+/// </summary>
 public sealed class GameStartException : Exception
 {
+    public GameStartException(string message)
+        : base(message)
+    {
+    }
+
     public GameStartException(string message, Exception inner)
         : base(message, inner)
     {

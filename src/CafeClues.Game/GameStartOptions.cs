@@ -20,4 +20,7 @@ public sealed record GameStartOptions
 
     /// <summary>Quits the application; null where the host cannot.</summary>
     public Action? quit { get; init; }
+
+    /// <summary>The location the location view shows until the story takes the game elsewhere; empty for the café.</summary>
+    public string location { get; init; } = "";
 }

@@ -21,6 +21,7 @@ public sealed class CommandLineTests
     [InlineData("--backend https://cafe.example.org --backend-ca no-such-ca.pem", "--backend-ca: \"no-such-ca.pem\" not found")]
     [InlineData("--play no-such-script.txt", "--play: script \"no-such-script.txt\" not found")]
     [InlineData("--stats .", "--stats: \".\" must name a file")]
+    [InlineData("--location ../cafe", "--location: \"../cafe\" is not a location name")]
     [InlineData("--windows 540x960", "--windows")]
     [InlineData("--window", "--window")]
     public void Refuses_bad_options_with_a_message_naming_them(string args, string expected)
@@ -41,6 +42,7 @@ public sealed class CommandLineTests
             "--data-dir", temp.Path, "--backend", "http://127.0.0.1:8080", "--window", "720X1280",
             "--screenshot", "shot.PNG", "--exit-after", "2.5", "--play", script, "--backend-ca", script,
             "--stats", "frames.csv",
+            "--location", "market",
         ]);
         Assert.Empty(parsed.errors);
         var o = parsed.options!;
@@ -52,6 +54,7 @@ public sealed class CommandLineTests
         Assert.Equal(script, o.playFile);
         Assert.Equal("frames.csv", o.statsFile);
         Assert.Equal(script, o.backendCa);
+        Assert.Equal("market", o.location);
     }
 
     [Fact]
@@ -76,6 +79,7 @@ public sealed class CommandLineTests
         Assert.Null(o.exitAfter);
         Assert.Null(o.screenshot);
         Assert.Null(o.playFile);
+        Assert.Equal("", o.location);
         Assert.Equal(Path.GetFullPath(DataFolder.Default()), o.dataDir);
     }
 

@@ -1,15 +1,18 @@
 // Renders the game's pictures from the Fluent Emoji Flat set (MIT, Microsoft).
 //
-//   node render.mjs [--content DIR] [--check]
+//   node render.mjs [--content DIR] [--check] [--only PREFIX]
 //
 // Reads DIR/art/icons.map (DIR defaults to the repository's content folder) and writes one
 // 256 x 256 transparent PNG per line to DIR/art/OUTPUT.png. Before rendering it checks that every
 // item of the catalogue (DIR/catalogue/*.chains) has a line, so a new item cannot ship without a
-// picture. With --check it only runs that check and reports pictures that are missing on disk.
+// picture. With --check it only runs that check and reports pictures that are missing on disk; --only renders
+// just the outputs whose names start with PREFIX. Lines whose first layer is a drawing (draw:KIND:ARGS, see
+// world.mjs) are the pictures of the locations: they take the drawing's own size instead of 256 x 256.
 import { readFileSync, writeFileSync, mkdirSync, readdirSync, existsSync } from "node:fs";
 import { dirname, join, resolve } from "node:path";
 import { fileURLToPath } from "node:url";
 import { Resvg } from "@resvg/resvg-js";
+import { drawings, STEP, RISE, UNIT } from "./world.mjs";
 
 const SIZE = 256;
 const here = dirname(fileURLToPath(import.meta.url));
@@ -71,7 +74,25 @@ function tintFilter(id, colour) {
     `<feComposite in="SourceGraphic" in2="t" operator="arithmetic" k1="0" k2="0.45" k3="0.55" k4="0"/></filter>`;
 }
 
+// A layer placed in the isometric frame of a drawn picture: id@iso:x,y,z,size (standing, its bottom centre on
+// the point), id@wallx: / id@wally: (flat on a wall plane) or id@floor: (flat on the floor), centred on the point;
+// size is the emoji's width in tile steps (64 px).
+function parseIsoLayer(token) {
+  const [id, at] = token.split("@");
+  const colon = at.indexOf(":");
+  const plane = at.slice(0, colon);
+  const [x, y, z, size] = at.slice(colon + 1).split(",").map(Number);
+  if (![x, y, z, size].every(Number.isFinite)) throw new Error(`bad placement in "${token}"`);
+  return { id, plane, x, y, z, size, tint: null, flip: false, iso: true };
+}
+
 function parseLayer(token) {
+  if (token.startsWith("draw:")) {
+    const [, kind, args = ""] = token.split(":");
+    if (!drawings[kind]) throw new Error(`unknown drawing "${kind}"`);
+    return { draw: kind, args: args.length ? args.split(",") : [], tint: null };
+  }
+  if (/@(iso|wallx|wally|floor):/.test(token)) return parseIsoLayer(token);
   const [id, at] = token.split("@");
   const [cx, cy, size] = at ? at.split(",").map(Number) : [0.5, 0.5, 0.9];
   if ([cx, cy, size].some((v) => !Number.isFinite(v))) throw new Error(`bad placement in "${token}"`);
@@ -89,15 +110,71 @@ function parseMap(text) {
     const entry = { output, layers: [], badge: null, line: index + 1 };
     for (const token of tokens) {
       if (token.startsWith("badge=")) entry.badge = Number(token.slice(6));
-      else if (token.startsWith("tint=")) {
+      else if (token === "flip") {
+        if (!entry.layers.length) throw new Error(`icons.map:${index + 1}: flip before any layer`);
+        entry.layers[entry.layers.length - 1].flip = true;
+      } else if (token === "front") {
+        // the layers after this token are drawn over the drawing's front part
+        entry.frontFrom = entry.layers.length;
+      } else if (token.startsWith("tint=")) {
         if (!entry.layers.length) throw new Error(`icons.map:${index + 1}: tint before any layer`);
         entry.layers[entry.layers.length - 1].tint = token.slice(5);
       } else entry.layers.push(parseLayer(token));
     }
     if (!entry.layers.length) throw new Error(`icons.map:${index + 1}: no layer for ${output}`);
+    if (entry.layers.some((l, i) => l.draw && i > 0)) throw new Error(`icons.map:${index + 1}: a drawing must be the first layer`);
+    if (entry.layers.some((l) => l.iso) && !entry.layers[0].draw) throw new Error(`icons.map:${index + 1}: iso placement needs a drawing first`);
     entries.push(entry);
   });
   return entries;
+}
+
+function emojiSvg(layer, i, x, y, w) {
+  const icon = iconBody(layer.id);
+  const flip = layer.flip ? ` transform="translate(${(2 * x + w).toFixed(2)},0) scale(-1,1)"` : "";
+  return `<g${flip}><svg x="${x.toFixed(2)}" y="${y.toFixed(2)}" width="${w.toFixed(2)}" height="${w.toFixed(2)}" viewBox="0 0 ${icon.width} ${icon.height}">` +
+    `${prefixIds(icon.body, `l${i}_`)}</svg></g>`;
+}
+
+/** A drawn picture of the locations with its emoji layers, at its own size (64 px a tile step). */
+function composeWorld(entry) {
+  const [first, ...rest] = entry.layers;
+  const c = drawings[first.draw](first.args);
+  let defs = "", body = c.body, front = c.front ?? "";
+  const frontFrom = entry.frontFrom ?? entry.layers.length;
+  rest.forEach((layer, k) => {
+    const i = k + 1;
+    const w = layer.size * STEP;
+    let svg;
+    if (!layer.iso) {
+      svg = emojiSvg(layer, i, layer.cx * c.width - (layer.size * c.width) / 2, layer.cy * c.height - (layer.size * c.width) / 2, layer.size * c.width);
+    } else {
+      const [px, py] = c.P(layer.x, layer.y, layer.z);
+      if (layer.plane === "iso") {
+        svg = emojiSvg(layer, i, px - w / 2, py - w, w);
+      } else {
+        // flat on a plane: drawn upright around the origin, then sheared onto the plane
+        const slope = RISE / STEP;
+        const m = layer.plane === "wallx" ? `matrix(1,${-slope},0,1,${px},${py})`
+          : layer.plane === "wally" ? `matrix(1,${slope},0,1,${px},${py})`
+          : `matrix(1,0,0,${slope},${px},${py})`;
+        svg = `<g transform="${m}">${emojiSvg(layer, i, -w / 2, -w / 2, w)}</g>`;
+      }
+    }
+    if (layer.tint) {
+      defs += tintFilter(`tint${i}`, layer.tint);
+      svg = `<g filter="url(#tint${i})">${svg}</g>`;
+    }
+    if (i >= frontFrom) front += svg;
+    else body += svg;
+  });
+  void UNIT;
+  return {
+    width: c.width,
+    height: c.height,
+    svg: `<svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" width="${c.width}" height="${c.height}" viewBox="0 0 ${c.width} ${c.height}">` +
+      `<defs>${defs}</defs>${body}${front}</svg>`,
+  };
 }
 
 function compose(entry) {
@@ -151,10 +228,20 @@ if (checkOnly) {
   process.exit(missing.length ? 1 : 0);
 }
 
+const only = args.includes("--only") ? args[args.indexOf("--only") + 1] : null;
+let rendered = 0;
 for (const entry of entries) {
+  if (only && !entry.output.startsWith(only)) continue;
   const target = join(contentDir, "art", `${entry.output}.png`);
   mkdirSync(dirname(target), { recursive: true });
-  const png = new Resvg(compose(entry), { fitTo: { mode: "width", value: SIZE }, background: "rgba(0,0,0,0)" }).render().asPng();
+  let png;
+  if (entry.layers[0].draw) {
+    const w = composeWorld(entry);
+    png = new Resvg(w.svg, { fitTo: { mode: "original" }, background: "rgba(0,0,0,0)" }).render().asPng();
+  } else {
+    png = new Resvg(compose(entry), { fitTo: { mode: "width", value: SIZE }, background: "rgba(0,0,0,0)" }).render().asPng();
+  }
   writeFileSync(target, png);
+  rendered++;
 }
-console.log(`rendered ${entries.length} pictures into ${join(contentDir, "art")}`);
+console.log(`rendered ${rendered} pictures into ${join(contentDir, "art")}`);

@@ -59,6 +59,9 @@ public sealed class BoardButtons
     /// <summary>Open the location view when the board starts; cleared after the start.</summary>
     public static bool startInCafeMode;
 
+    /// <summary>Raised with the new <see cref="mode"/> when the map or play button switches the view.</summary>
+    public event Action<int>? viewChanged;
+
     /// <summary>Whether the tutorial overlay holds the guarded buttons.</summary>
     public static Func<bool>? tutorialOverlayVisible { get; set; }
 
@@ -179,6 +182,7 @@ public sealed class BoardButtons
             renovation?.Click();
         }
         Backend.SetInt(_keys.mapNotification, 0);
+        viewChanged?.Invoke(mode);
     }
 
     /// <summary>Switches to the board view.</summary>
@@ -198,6 +202,7 @@ public sealed class BoardButtons
         {
             Show(b, false);
         }
+        viewChanged?.Invoke(mode);
     }
 
     /// <summary>The board's start: the location view when asked for (always during the tutorial), else the background.</summary>

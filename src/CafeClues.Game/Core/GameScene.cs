@@ -9,12 +9,15 @@ public static class GameScene
 {
     public const string Name = "game";
 
-    public static void Build()
+    /// <summary>Builds the scene: the board, and behind it the location of the location view.</summary>
+    /// <param name="location">The location the location view shows; empty for the first one (the café).</param>
+    public static void Build(string location)
     {
         var canvas = Canvas.Create("Game");
         var bg = GameObject.CreateUI("background", canvas.gameObject);
         bg.rectTransform!.Stretch();
         bg.AddComponent<Image>().color = Color.FromHex("#fbf3e8");
         Board.GameFieldBuilder.BuildGameScene();
+        Locations.LocationView.Create(location, bg);
     }
 }

@@ -14,7 +14,7 @@ public sealed class ContentCheckTests : IDisposable
 
     public ContentCheckTests()
     {
-        foreach (var folder in new[] { "catalogue", "characters" })
+        foreach (var folder in new[] { "catalogue", "characters", "locations" })
         {
             var from = Path.Combine(Repo.Content, folder);
             var to = Path.Combine(_root, folder);
@@ -37,6 +37,7 @@ public sealed class ContentCheckTests : IDisposable
     [Theory]
     [InlineData("catalogue/00-board.chains", "catalogue/00-board.chains, line")]
     [InlineData("characters/characters.txt", "characters.txt, line")]
+    [InlineData("locations/cafe.location", "cafe.location, line")]
     public void A_content_file_that_does_not_read_stops_the_start_naming_the_file_and_line(string file, string expected)
     {
         File.AppendAllText(Path.Combine(_root, file), "\n%%% not a statement\n");
@@ -45,6 +46,17 @@ public sealed class ContentCheckTests : IDisposable
         var e = Assert.Throws<GameStartException>(() =>
             GameApp.Start(host.runtime, new GameStartOptions { backendUrl = "http://127.0.0.1:1/brannock/", dataDir = _root }));
         Assert.Contains(expected, e.Message);
+        Assert.Equal("", SceneManager.activeSceneName);
+    }
+
+    [Fact]
+    public void Asking_for_a_location_that_does_not_exist_stops_the_start_naming_the_ones_there_are()
+    {
+        Resources.contentRoot = Repo.Content;
+        using var host = new Engine.Hosting.HeadlessHost();
+        var e = Assert.Throws<GameStartException>(() =>
+            GameApp.Start(host.runtime, new GameStartOptions { backendUrl = "http://127.0.0.1:1/brannock/", dataDir = _root, location = "moon" }));
+        Assert.Contains("no location is called \"moon\" (there are: cafe, market, street)", e.Message);
         Assert.Equal("", SceneManager.activeSceneName);
     }
 }

@@ -1,0 +1,81 @@
+using CafeClues.Engine;
+using CafeClues.Engine.World;
+using CafeClues.Game.Board;
+
+namespace CafeClues.Game.Locations;
+
+/// <summary>
+/// The location view of the game scene: the location drawn behind the board. The map button shows it: the
+/// backgrounds that cover the screen step aside and the location appears as the board fades out; the play button
+/// brings the backgrounds back, and the location's camera rests while the board covers it. Its people go on with
+/// their day either way.
+/// </summary>
+public sealed class LocationView : Component
+{
+    /// <summary>The location shown.</summary>
+    public LocationScene? scene;
+
+    /// <summary>Full-screen pictures of the scene outside the board's own backgrounds that would hide the location.</summary>
+    public List<GameObject> covers = new();
+
+    private GameField? _board;
+
+    /// <summary>Whether the location is on screen (the location view is showing).</summary>
+    public bool showing { get; private set; }
+
+    /// <summary>Builds the named location (the first one when the name is empty) into the scene and its view.</summary>
+    public static LocationView Create(string location, params GameObject[] covers)
+    {
+        var def = (location.Length > 0 ? LocationLibrary.Find(location) : null) ?? LocationLibrary.locations[0];
+        var o = new GameObject("LocationView");
+        var view = o.AddComponent<LocationView>();
+        view.covers.AddRange(covers);
+        view.scene = LocationBuilder.Build(def, o);
+        view.Show(false);
+        return view;
+    }
+
+    protected override void Start()
+    {
+        _board = GameField.instance;
+        if (_board == null)
+        {
+            Show(true);
+            return;
+        }
+        _board.buttons.viewChanged += OnViewChanged;
+        // the board may have chosen its view before this started
+        OnViewChanged(_board.mode);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_board != null)
+        {
+            _board.buttons.viewChanged -= OnViewChanged;
+        }
+    }
+
+    private void OnViewChanged(int mode) => Show(mode == 1);
+
+    private void Show(bool on)
+    {
+        showing = on;
+        foreach (var c in covers)
+        {
+            c.SetActive(!on);
+        }
+        if (on && _board != null)
+        {
+            // the board shows its scene's background again when it returns to play
+            foreach (var b in _board.backgrounds)
+            {
+                b.SetActive(false);
+            }
+        }
+        if (scene?.cam is Camera cam)
+        {
+            cam.enabled = on;
+        }
+    }
+}
