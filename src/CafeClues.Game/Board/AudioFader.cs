@@ -1,10 +1,14 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Audio;
 using CafeClues.Game.Core;
+using CafeClues.Game.Story.Windows;
 
 namespace CafeClues.Game.Board;
 
-/// <summary>Fades a music source in while it should play and out otherwise, at half a unit per second.</summary>
+/// <summary>
+/// Fades a music source in while it should play and out otherwise, at half a unit per second. Music switched off
+/// in the settings, a story clip and the chapter-begin card keep it out.
+/// </summary>
 public sealed class AudioFader : Component
 {
     public AudioSource? source;
@@ -33,7 +37,7 @@ public sealed class AudioFader : Component
         {
             return;
         }
-        if (playing && !Backend.HasKey(StoreKeys.NoMusic))
+        if (playing && !Backend.HasKey(StoreKeys.NoMusic) && !MusicSettingsCheck.StoryHoldsMusic())
         {
             currentVolume = MathF.Min(currentVolume + 0.5f * Time.deltaTime, defaultVolume);
             source.volume = currentVolume;

@@ -88,7 +88,17 @@ public sealed class BoardButtons
         Wire(settings, true, () => BoardSeams.OpenWindow("options"));
         Wire(addEnergy, true, _seams.BuyEnergy);
         Wire(addCrystals, true, () => BoardSeams.OpenWindow("shop"));
-        Wire(addCoins, true, () => BoardSeams.OpenWindow(Backend.GetInt(_keys.coins, 0) <= 0 ? "coins" : "tasks"));
+        Wire(addCoins, true, () =>
+        {
+            if (Backend.GetInt(_keys.coins, 0) <= 0)
+            {
+                BoardSeams.OpenWindow("coins");
+            }
+            else
+            {
+                _seams.OpenMissionList();
+            }
+        });
         Wire(addLvl, true, () => BoardSeams.OpenWindow("levelup"));
         Wire(_inventory.storage?.GetComponent<Button>(), true, _inventory.ShowStorage);
         Wire(_inventory.inventory?.GetComponent<Button>(), true, _inventory.TakeFromInventory, sound: false);
@@ -98,11 +108,11 @@ public sealed class BoardButtons
             BoardSeams.OpenWindow("shop");
         });
         Wire(collectables, false, () => BoardSeams.OpenWindow("characters"));
-        Wire(cafes, false, () => BoardSeams.OpenWindow("tasks"));
+        Wire(cafes, false, _seams.OpenMissionList);
         Wire(renovation, true, () =>
         {
             _effects.Sfx("window", 1);
-            BoardSeams.OpenWindow("tasks");
+            _seams.OpenMissionList();
         });
         Wire(renovationBack, false, () =>
         {

@@ -1,3 +1,4 @@
+using CafeClues.Engine;
 using CafeClues.Engine.Logging;
 using CafeClues.Game.Analytics;
 using CafeClues.Game.Core;
@@ -54,8 +55,26 @@ public sealed class BoardSeams
     /// <summary>A window that is not part of the game yet: the press is only logged.</summary>
     public static void OpenWindow(string window) => Log.Info($"window {window} is not available");
 
-    /// <summary>The mission list, where a star is spent, belongs to the story; until it exists the wish is logged.</summary>
-    public void OpenMissionList() => Log.Info("the mission list would open now, spending a star through ApplyStar");
+    private RunServices? _services;
+    private Action? _applyStar;
+
+    /// <summary>Where the story's mission list is found, and what spending a star in it does.</summary>
+    internal void Wire(RunServices services, Action applyStar)
+    {
+        _services = services;
+        _applyStar = applyStar;
+    }
+
+    /// <summary>The story's mission list, spending a star through the board's apply action; logged when the run has none.</summary>
+    public void OpenMissionList()
+    {
+        if (_services?.Find<IMissionList>() is { } list)
+        {
+            list.Show(_applyStar);
+            return;
+        }
+        Log.Info("the mission list would open now, spending a star through ApplyStar");
+    }
 
     /// <summary>The information of a stored item; the item information window takes it once it exists.</summary>
     public void ShowStoredInfo(string itemName) => Log.Info($"item information for {itemName}");

@@ -130,6 +130,7 @@ public sealed class GameField : Component, ICustomerBoard
             return;
         }
         Backend.onConfigApplied = ReinitTilesOnBoard;
+        seams.Wire(services, ApplyStar);
         keys = new BoardKeys(boardPrefix);
         configKeys = new BoardConfigKeys(boardConfig, locations.Length);
         grid.UseKeys(keys);

@@ -4,12 +4,15 @@ using CafeClues.Engine.UI;
 
 namespace CafeClues.Game.Core;
 
-/// <summary>The main scene ("game", build index 1), opened once the first server time has arrived.</summary>
+/// <summary>
+/// The main scene ("game", build index 1), opened once the first server time has arrived: the board and, above it,
+/// the story's windows.
+/// </summary>
 public static class GameScene
 {
     public const string Name = "game";
 
-    /// <summary>Builds the scene: the board, and behind it the location of the location view.</summary>
+    /// <summary>Builds the scene: the board, behind it the location of the location view, and the story's windows.</summary>
     /// <param name="location">The location the location view shows; empty for the first one (the café).</param>
     public static void Build(string location)
     {
@@ -19,5 +22,7 @@ public static class GameScene
         bg.AddComponent<Image>().color = Color.FromHex("#fbf3e8");
         Board.GameFieldBuilder.BuildGameScene();
         Locations.LocationView.Create(location, bg);
+        // the story's windows live for the whole run; a return to this scene keeps the ones already up
+        Story.Windows.StoryWindows.Build();
     }
 }

@@ -7,7 +7,7 @@ public sealed class LoggingStoryWindows : IStoryWindows
 {
     public void ShowNewTask(Action onClosed) => Skip("the new-task window", onClosed);
 
-    public void PlayVideo(Action onEnded) => Skip("the story video", onEnded);
+    public void PlayVideo(string clipName, Action onEnded) => Skip("the story video " + clipName, onEnded);
 
     public void ShowChapterBegin(string textKey, Action onClosing) => Skip("the chapter-begin card " + textKey, onClosing);
 

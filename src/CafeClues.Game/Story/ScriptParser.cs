@@ -262,6 +262,35 @@ public sealed class ScriptParser : Component
 
     public string GetChapterIdWithScene() => chapterData == null ? "chapter100100" : GetChapterId();
 
+    /// <summary>The current chapter's season, 0 without a chapter.</summary>
+    public int GetSeason() => chapterData?.season ?? 0;
+
+    /// <summary>The current chapter's number, 0 without a chapter.</summary>
+    public int GetChapter() => chapterData?.num ?? 0;
+
+    /// <summary>The index of the current mission of the chapter, from 0.</summary>
+    public int GetCurrentMission() => store.GetInt(GetChapterId(), 0);
+
+    /// <summary>The current mission's status: k while action k is worked on, 100 + k while its star waits.</summary>
+    public int GetCurrentMissionStatus() => store.GetInt(StoryKeys.MissionStatus(GetChapterId(), GetCurrentMission()), 0);
+
+    /// <summary>How many missions the chapter has.</summary>
+    public int GetMaxMissions() => investigationData?.missions?.Length ?? 0;
+
+    /// <summary>The current mission, or null without missions or past the last one.</summary>
+    public MissionData? GetCurrentMissionData()
+    {
+        var missions = investigationData?.missions;
+        var m = GetCurrentMission();
+        return missions == null || m < 0 || m >= missions.Length ? null : missions[m];
+    }
+
+    /// <summary>The title key of the current mission; empty without missions or past the last one.</summary>
+    public string GetCurrentMissionTask() => GetCurrentMissionData()?.localizedTitleKey ?? "";
+
+    /// <summary>The number of actions of the current mission; 0 without missions.</summary>
+    public int GetCurrentMissionActionCount() => GetCurrentMissionData()?.actionCount ?? 0;
+
     /// <summary>Appends a scene state record of the current chapter, so the scene's end state survives a restart.</summary>
     public void AddState(string entity, string state)
     {

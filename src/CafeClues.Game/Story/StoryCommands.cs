@@ -97,7 +97,7 @@ public sealed class StoryCommands
         stack.Next();
     });
 
-    private void Video(string? text) => _host.AddGameTask(stack => _host.windows.PlayVideo(stack.Next));
+    private void Video(string? text) => _host.AddGameTask(stack => _host.windows.PlayVideo(text ?? "", stack.Next));
 
     private void ChapterText(string? text) =>
         _host.AddGameTask(stack => _host.windows.ShowChapterBegin(text ?? "", stack.Next));

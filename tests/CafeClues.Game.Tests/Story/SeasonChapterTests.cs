@@ -191,4 +191,24 @@ public class SeasonChapterTests
         }
         Assert.True(clip.subtitles[^1].center);
     }
+
+    [Fact]
+    public void Every_clip_a_chapter_plays_is_a_clip_of_the_video_folder_with_its_pictures()
+    {
+        var names = new List<string>();
+        foreach (var id in SeasonRig.ChapterIds())
+        {
+            using var season = new SeasonRig(id);
+            season.PlayWholeChapter();
+            names.AddRange(season.windows.clips);
+        }
+        Assert.NotEmpty(names);
+        foreach (var name in names.Distinct())
+        {
+            var text = Resources.LoadText(StoryClipFile.PathOf(name));
+            Assert.True(text != null, "no clip " + name);
+            var clip = StoryClipFile.Parse(text, name);
+            Assert.All(clip.shots, s => Assert.NotNull(Resources.FindFile(StoryClipFile.FolderName + "/" + s.picture)));
+        }
+    }
 }

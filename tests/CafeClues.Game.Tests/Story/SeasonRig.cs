@@ -174,14 +174,18 @@ internal sealed class SeasonWindows : IStoryWindows
     public readonly List<string> keys = new();
 
     public int videos;
+
+    /// <summary>The clip names the chapter's videos asked for.</summary>
+    public readonly List<string> clips = new();
     public int casesCompleted;
     public bool talkOpen;
 
     public void ShowNewTask(Action onClosed) => onClosed();
 
-    public void PlayVideo(Action onEnded)
+    public void PlayVideo(string clipName, Action onEnded)
     {
         videos++;
+        clips.Add(clipName);
         onEnded();
     }
 
@@ -263,8 +267,8 @@ internal static class BuiltInTexts
 {
     private static readonly Lazy<Dictionary<string, string>> English = new(() =>
     {
-        var maps = UI.LocalizationTable.CreateMaps();
-        UI.LocalizationTable.AddBuiltIn(maps, Resources.LoadText(UI.LocalizationLoader.TablePath));
+        var maps = CafeClues.Game.UI.LocalizationTable.CreateMaps();
+        CafeClues.Game.UI.LocalizationTable.AddBuiltIn(maps, Resources.LoadText(CafeClues.Game.UI.LocalizationLoader.TablePath));
         return maps[0];
     });
 

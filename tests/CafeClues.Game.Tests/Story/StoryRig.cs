@@ -188,7 +188,7 @@ internal sealed class RecordingWindows : IStoryWindows
 
     public void ShowNewTask(Action onClosed) => Instant("new task", onClosed);
 
-    public void PlayVideo(Action onEnded) => Instant("video", onEnded);
+    public void PlayVideo(string clipName, Action onEnded) => Instant("video", onEnded);
 
     public void ShowChapterBegin(string textKey, Action onClosing) => Instant("chapter text " + textKey, onClosing);
 

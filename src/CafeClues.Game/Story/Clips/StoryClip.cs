@@ -10,8 +10,10 @@ public sealed record StoryClip(int width, int height, string music, IReadOnlyLis
     /// <summary>The subtitle shown at <paramref name="time"/>: the first whose start &lt; time &lt; end, else null.</summary>
     public GameVideoPlayerSubtitle? SubtitleAt(float time)
     {
-        foreach (var s in subtitles)
+        // asked on every tick of a playing clip: an index loop, so that no enumerator is made
+        for (var i = 0; i < subtitles.Count; i++)
         {
+            var s = subtitles[i];
             if (s.start < time && time < s.end)
             {
                 return s;

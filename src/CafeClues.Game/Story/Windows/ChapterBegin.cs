@@ -1,0 +1,114 @@
+using System.Numerics;
+using CafeClues.Engine;
+using CafeClues.Engine.Rendering;
+using CafeClues.Engine.UI;
+using CafeClues.Game.UI;
+
+namespace CafeClues.Game.Story.Windows;
+
+/// <summary>
+/// The chapter-begin card: the chapter's opening words on a page. It closes by itself after <see cref="maxTime"/>
+/// seconds, or at a tap or the back key; the story goes on as soon as it starts fading. The story music is silent
+/// while it shows.
+/// </summary>
+public sealed class ChapterBegin : GameWindow
+{
+    public const float DefaultMaxTime = 3;
+
+    /// <summary>The page is shown as long as this when the player does not tap it away; a bar counts it down.</summary>
+    public const float PageTime = 8;
+
+    public const float TimerWidth = 760;
+
+    public Button? back;
+
+    public Text? chapterTitle;
+
+    /// <summary>Seconds the card stays.</summary>
+    public float maxTime = DefaultMaxTime;
+
+    /// <summary>The time left, as a bar that runs out.</summary>
+    public Image? timer;
+
+    public IStoryWindowBoard board = new FieldStoryWindowBoard();
+
+    /// <summary>Seconds since the card was shown.</summary>
+    public float elapsed;
+
+    private Action? _onDone;
+
+    public static ChapterBegin? instance => StoryWindows.instance?.chapterBegin;
+
+    /// <summary>Whether the card is on screen.</summary>
+    public static bool IsVisible() => instance?.gameObject.activeSelf ?? false;
+
+    protected override bool scalesFrame => false;
+
+    public override bool holdsBoard => true;
+
+    /// <summary>Twice the time, but never more than fully opaque: the shade behind keeps its own depth.</summary>
+    protected override float Opacity(float time) => MathF.Min(1, 2 * time);
+
+    protected override void Awake() => back?.onClick.Set(() =>
+    {
+        if (!closeWindow)
+        {
+            board.Sfx("btn");
+            board.Sfx("window");
+            Close();
+        }
+    });
+
+    public void Show(string textKey, Action onDone)
+    {
+        StoryUi.SetText(chapterTitle, LocalizedString.Localize(textKey));
+        elapsed = 0;
+        var earlier = _onDone;
+        _onDone = onDone;
+        Open();
+        earlier?.Invoke();
+    }
+
+    protected override void OnBack()
+    {
+        board.Sfx("window");
+        Close();
+    }
+
+    protected override void Update()
+    {
+        elapsed += Time.deltaTime;
+        if (closeWindow || elapsed > maxTime)
+        {
+            closeWindow = true;
+            var done = _onDone;
+            _onDone = null;
+            done?.Invoke();
+        }
+        StoryUi.SetBar(timer, TimerWidth, maxTime > 0 ? 1 - elapsed / maxTime : 0);
+        base.Update();
+    }
+
+    /// <summary>Builds the card, hidden, under <paramref name="parent"/>.</summary>
+    public static ChapterBegin Create(GameObject parent)
+    {
+        var root = StoryUi.Cover(nameof(ChapterBegin), parent, new Color(0.1f, 0.06f, 0.04f, 0.6f));
+        var w = root.AddComponent<ChapterBegin>();
+        w.maxTime = PageTime;
+        w.cg = root.AddComponent<CanvasGroup>();
+        var frame = StoryUi.Node("frame", root, 0, 0, 940, 820);
+        w.frame = frame;
+        StoryUi.Panel("shadow", frame, 0, -14, 940, 820, new Color(0, 0, 0, 0.25f), 56);
+        var page = StoryUi.Panel("page", frame, 0, 0, 940, 820, StoryUi.Paper, 56).gameObject;
+        StoryUi.Picture("magnifier", page, 0, 300, 120, 120, "ui/magnifier");
+        StoryUi.Panel("rule", page, 0, 215, 300, 5, StoryUi.Gold, 2);
+        w.chapterTitle = StoryUi.Label("chapterTitle", page, 0, -60, 800, 480, 48, bold: false);
+        var barBack = StoryUi.Panel("timerBack", page, 0, -350, TimerWidth, 16, StoryUi.Shelf, 8);
+        var bar = StoryUi.Panel("timer", barBack.gameObject, -TimerWidth / 2, 0, TimerWidth, 16, StoryUi.Accent, 8);
+        var rt = bar.rectTransform!;
+        rt.pivot = new Vector2(0, 0.5f);
+        w.timer = bar;
+        w.back = StoryUi.Catcher("back", root);
+        return w;
+    }
+}

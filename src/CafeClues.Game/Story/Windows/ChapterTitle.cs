@@ -1,0 +1,109 @@
+using CafeClues.Engine;
+using CafeClues.Engine.Rendering;
+using CafeClues.Engine.UI;
+using CafeClues.Game.UI;
+
+namespace CafeClues.Game.Story.Windows;
+
+/// <summary>
+/// The chapter-title card: the chapter's number and title over the chapter's cover. A tap (or the back key) closes
+/// it; after three seconds a pulsing "tap to continue" says so. The callback runs once the card has faded out.
+/// </summary>
+public sealed class ChapterTitle : GameWindow
+{
+    /// <summary>Seconds before the hint to tap appears.</summary>
+    public const float HintAfter = 3;
+
+    public Button? back;
+
+    public Text? chapterNumber, chapterTitle, tapToContinue;
+
+    /// <summary>The current chapter's cover in its frame, shown when the chapter has one.</summary>
+    public Image? cover;
+    public GameObject? coverFrame;
+
+    public IStoryWindowBoard board = new FieldStoryWindowBoard();
+
+    /// <summary>Seconds since the card was shown.</summary>
+    public float elapsed;
+
+    private Action? _onDone;
+
+    public static ChapterTitle? instance => StoryWindows.instance?.chapterTitle;
+
+    protected override bool scalesFrame => false;
+
+    public override bool holdsBoard => true;
+
+    /// <summary>Twice the time, but never more than fully opaque: the shade behind keeps its own depth.</summary>
+    protected override float Opacity(float time) => MathF.Min(1, 2 * time);
+
+    protected override void Awake() => back?.onClick.Set(Close);
+
+    /// <summary>
+    /// Shows <paramref name="title"/> as the chapter's number line and <paramref name="header"/> as its title. Each
+    /// is a text key, or a text shown as it is when no table holds it.
+    /// </summary>
+    public void Show(string header, string title, Action onDone)
+    {
+        board.Sfx("chaptertitle");
+        elapsed = 0;
+        tapToContinue?.gameObject.SetActive(false);
+        StoryUi.SetText(chapterNumber, LocalizedString.Localize(title));
+        StoryUi.SetText(chapterTitle, LocalizedString.Localize(header));
+        if (cover != null)
+        {
+            var story = ScriptParser.instance;
+            var picture = story?.chapterData != null ? ChapterArt.Cover(story.GetSeason(), story.GetChapter()) : null;
+            cover.sprite = picture;
+            coverFrame?.SetActive(picture != null);
+        }
+        // a title shown over one still up ends that one's wait
+        var earlier = _onDone;
+        _onDone = onDone;
+        Open(Closed);
+        earlier?.Invoke();
+    }
+
+    private void Closed()
+    {
+        var done = _onDone;
+        _onDone = null;
+        done?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        elapsed += Time.deltaTime;
+        if (elapsed > HintAfter && tapToContinue != null)
+        {
+            tapToContinue.gameObject.SetActive(true);
+            tapToContinue.color = tapToContinue.color.WithAlpha(MathF.Abs(MathF.Sin(elapsed - HintAfter)));
+        }
+        base.Update();
+    }
+
+    /// <summary>Builds the card, hidden, under <paramref name="parent"/>.</summary>
+    public static ChapterTitle Create(GameObject parent)
+    {
+        var root = StoryUi.Cover(nameof(ChapterTitle), parent, StoryUi.Cocoa);
+        var w = root.AddComponent<ChapterTitle>();
+        w.cg = root.AddComponent<CanvasGroup>();
+        var frame = StoryUi.Node("frame", root, 0, 0, 1080, 1920);
+        w.frame = frame;
+        StoryUi.Picture("magnifier", frame, 0, 560, 170, 170, "ui/magnifier");
+        StoryUi.Panel("ruleTop", frame, 0, 300, 420, 5, StoryUi.Gold, 2);
+        w.chapterNumber = StoryUi.Label("chapterNumber", frame, 0, 370, 900, 90, 60);
+        w.chapterNumber.color = StoryUi.Gold;
+        w.chapterTitle = StoryUi.Label("chapterTitle", frame, 0, 170, 940, 300, 92);
+        w.chapterTitle.color = StoryUi.Paper;
+        StoryUi.Panel("ruleBottom", frame, 0, 30, 420, 5, StoryUi.Gold, 2);
+        var coverBack = StoryUi.Panel("coverFrame", frame, 0, -300, 900, 460, StoryUi.Gold.WithAlpha(0.6f), 44);
+        w.cover = StoryUi.Picture("cover", coverBack.gameObject, 0, 0, 880, 440, "");
+        w.coverFrame = coverBack.gameObject;
+        w.tapToContinue = StoryUi.Label("tapToContinue", frame, 0, -720, 900, 70, 44, "taptocontinue", bold: false);
+        w.tapToContinue.color = StoryUi.Paper;
+        w.back = StoryUi.Catcher("back", root);
+        return w;
+    }
+}

@@ -1,0 +1,137 @@
+using CafeClues.Engine;
+using CafeClues.Game.Board;
+using CafeClues.Game.Story;
+using CafeClues.Game.Story.Windows;
+using CafeClues.Game.Tests.Board;
+
+namespace CafeClues.Game.Tests.Story.Windows;
+
+using Backend = CafeClues.Game.Core.Backend;
+
+/// <summary>The board opens the story's mission list from its buttons and a story customer, and its music makes way for clips.</summary>
+[Collection(StoryHostCollection.Name)]
+public sealed class BoardMissionListTests : IDisposable
+{
+    private readonly BoardRig _rig = new();
+    private readonly GameField _board;
+    private readonly StoryWindows _windows;
+
+    public BoardMissionListTests()
+    {
+        _board = _rig.Build();
+        _windows = StoryWindows.Build();
+        _rig.Track(_windows.gameObject);
+        StoryWindowRig.Host(_rig);
+        Backend.SetInt(StoryKeys.TutorialStars, 1);
+        Backend.SetInt("chapter11", 1);
+        Backend.SetInt(StoryKeys.MissionStatus("chapter11", 1), 100);
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    private Tasks tasks => _windows.tasks!;
+
+    [Fact]
+    public void The_tasks_button_of_the_location_view_opens_the_list_and_a_star_spent_there_is_applied_by_the_board()
+    {
+        Backend.SetInt(BoardKeys.Coins(""), 1);
+        _board.Map();
+        GameField.ShowTasks();
+        Assert.True(Tasks.IsVisible());
+        Assert.True(_board.IsPaused());
+        _rig.host.Advance(0.5);
+        tasks.ok!.Click();
+        _rig.host.Advance(0.7);
+        Assert.Equal(1, _rig.log.Count("next mission requested"));
+        Assert.Equal(0, Backend.GetInt(BoardKeys.Coins(""), 0));
+        Assert.Equal(1, _board.mode);
+        _rig.host.Advance(0.5);
+        Assert.False(Tasks.IsVisible());
+        Assert.False(_board.IsPaused());
+    }
+
+    [Fact]
+    public void The_stars_button_offers_stars_without_one_and_the_list_with_one_and_a_story_customer_opens_it_too()
+    {
+        _board.addCoins!.Click();
+        Assert.False(Tasks.IsVisible());
+        Assert.Equal(1, _rig.log.Count("window coins is not available"));
+
+        Backend.SetInt(BoardKeys.Coins(""), 2);
+        _board.addCoins.Click();
+        Assert.True(Tasks.IsVisible());
+        Assert.Equal("2", tasks.coins!.text);
+        _rig.host.Key(Key.Escape);
+        _rig.host.Advance(0.6);
+        Assert.False(Tasks.IsVisible());
+
+        _board.customers.PortraitTapped();
+        Assert.True(Tasks.IsVisible());
+        // without a star in hand, ok offers stars and the board's coins window is asked for
+        Backend.SetInt(BoardKeys.Coins(""), 0);
+        _rig.host.Advance(0.5);
+        tasks.ok!.Click();
+        _rig.host.Frame();
+        Assert.Equal(2, _rig.log.Count("window coins is not available"));
+        Assert.Equal(0, _rig.log.Count("next mission requested"));
+    }
+
+    [Fact]
+    public void A_thing_of_the_location_opens_the_list_by_its_button_or_by_a_tap_on_the_scene_but_not_by_a_drag()
+    {
+        _board.Map();
+        var sign = new GameObject("sign");
+        sign.AddComponent<Engine.UI.Button>();
+        sign.AddComponent<ShowCurrentMission>();
+        _rig.Track(sign);
+        sign.GetComponent<Engine.UI.Button>()!.Click();
+        Assert.True(Tasks.IsVisible());
+        _rig.host.Key(Key.Escape);
+        _rig.host.Advance(0.6);
+
+        // a tap on the scene itself: nothing of the interface may be under the pointer
+        foreach (var b in _board.backgrounds)
+        {
+            b.SetActive(false);
+        }
+        var at = new System.Numerics.Vector2(270, 700);
+        _rig.Track(new GameObject("clock")).AddComponent<ShowCurrentMission>();
+        var hits = 0;
+        ShowCurrentMission.hitsScene = p =>
+        {
+            hits++;
+            return true;
+        };
+        try
+        {
+            _rig.host.DragScreen(at, at + new System.Numerics.Vector2(0, 40));
+            Assert.False(Tasks.IsVisible());
+            Assert.Equal(0, hits);
+            _rig.host.TapScreen(at);
+            Assert.True(Tasks.IsVisible());
+            Assert.Equal(1, hits);
+        }
+        finally
+        {
+            ShowCurrentMission.hitsScene = null;
+        }
+    }
+
+    [Fact]
+    public void The_story_music_of_the_board_fades_out_for_a_clip_and_comes_back_after_it()
+    {
+        var music = _board.sfxMusicStory!;
+        _rig.host.Advance(3);
+        Assert.True(music.currentVolume > 0.5f);
+        var ended = false;
+        _windows.PlayVideo("season1_opening", () => ended = true);
+        Assert.True(GameVideoPlayer.Playing);
+        _rig.host.Advance(3.2);
+        Assert.Equal(0, music.currentVolume);
+        _rig.host.Tap("StoryWindows/GameVideoPlayer/skip");
+        _rig.host.Frame();
+        Assert.True(ended);
+        _rig.host.Advance(1);
+        Assert.True(music.currentVolume > 0.3f);
+    }
+}

@@ -1,0 +1,165 @@
+using CafeClues.Engine;
+using CafeClues.Game.Story.Windows;
+using CafeClues.Game.UI;
+
+namespace CafeClues.Game.Tests.Story.Windows;
+
+using Backend = CafeClues.Game.Core.Backend;
+
+/// <summary>The new-task banner, the chapter cards and the case-complete window: when each opens, closes and reports.</summary>
+[Collection(StoryHostCollection.Name)]
+public sealed class StoryCardTests : IDisposable
+{
+    private readonly StoryWindowRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void The_new_task_banner_slides_in_stays_and_slides_out_and_reports_after_four_and_a_half_seconds()
+    {
+        _rig.SetMission(2, 0);
+        var banner = _rig.windows.newTask!;
+        var done = 0;
+        _rig.windows.ShowNewTask(() => done++);
+        Assert.True(NewTask.IsVisible());
+        Assert.Equal(LocalizationLoader.Localize("chapter11_m3"), banner.missionTask!.text);
+        Assert.Equal("chapters/s01c01/Mission_3", banner.missionCover!.sprite!.path);
+        Assert.Contains("Started Level 2_3", _rig.analytics.sent);
+        Assert.Equal(NewTask.SlideX(0), banner.frame!.rectTransform!.anchoredPosition.X, 1);
+
+        _rig.host.Advance(1);
+        Assert.Equal(-250 * NewTask.SlideUnit, banner.frame.rectTransform.anchoredPosition.X, 1);
+        _rig.host.Advance(3.3);
+        Assert.Equal(0, done);
+        Assert.True(banner.frame.rectTransform.anchoredPosition.X > -250 * NewTask.SlideUnit);
+        _rig.host.Advance(0.3);
+        Assert.Equal(1, done);
+        Assert.False(NewTask.IsVisible());
+        _rig.host.Advance(5);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void The_chapter_title_shows_its_two_texts_offers_a_tap_after_three_seconds_and_reports_once_it_has_faded()
+    {
+        var card = _rig.windows.chapterTitle!;
+        var done = 0;
+        _rig.windows.ShowChapterTitle("chapter11_title", "chapter11_number", () => done++);
+        Assert.Contains("chaptertitle", _rig.board.sounds);
+        Assert.Equal("Chapter 1", card.chapterNumber!.text);
+        Assert.Equal("The Missing Recipe Book", card.chapterTitle!.text);
+        Assert.Equal("chapters/s01c01/ChapterCover", card.cover!.sprite!.path);
+        _rig.host.Advance(2.9);
+        Assert.False(card.tapToContinue!.gameObject.activeSelf);
+        _rig.host.Advance(0.6);
+        Assert.True(card.tapToContinue.gameObject.activeSelf);
+        Assert.Equal(MathF.Abs(MathF.Sin(card.elapsed - 3)), card.tapToContinue.color.a, 2);
+
+        _rig.host.Tap("StoryWindows/ChapterTitle/back");
+        _rig.host.Advance(0.3);
+        Assert.Equal(0, done);
+        _rig.host.Advance(0.3);
+        Assert.Equal(1, done);
+        Assert.False(card.shown);
+
+        // a text that is not a key is shown as it is; the back key closes the card as well
+        _rig.windows.ShowChapterTitle("A Stormy Night", "Prologue", () => done++);
+        Assert.Equal("Prologue", card.chapterNumber.text);
+        Assert.Equal("A Stormy Night", card.chapterTitle.text);
+        _rig.host.Advance(0.5);
+        _rig.host.Key(Key.Escape);
+        _rig.host.Advance(0.6);
+        Assert.Equal(2, done);
+    }
+
+    [Fact]
+    public void The_chapter_begin_card_closes_itself_after_its_time_and_reports_as_it_starts_to_fade()
+    {
+        var card = _rig.windows.chapterBegin!;
+        card.maxTime = ChapterBegin.DefaultMaxTime;
+        var done = 0;
+        _rig.windows.ShowChapterBegin("chapter11_begin", () => done++);
+        Assert.True(ChapterBegin.IsVisible());
+        Assert.StartsWith("A week after the opening night", card.chapterTitle!.text);
+        _rig.host.Advance(2.95);
+        Assert.Equal(0, done);
+        _rig.host.Advance(0.1);
+        Assert.Equal(1, done);
+        Assert.True(card.shown);
+        _rig.host.Advance(0.5);
+        Assert.False(ChapterBegin.IsVisible());
+        Assert.Equal(1, done);
+
+        // a tap ends it at once
+        _rig.windows.ShowChapterBegin("chapter11_begin", () => done++);
+        _rig.host.Advance(0.5);
+        _rig.host.Tap("StoryWindows/ChapterBegin/back");
+        Assert.Equal(2, done);
+        Assert.Contains("btn", _rig.board.sounds);
+        // the shipped card gives the player time to read
+        Assert.Equal(ChapterBegin.PageTime, ChapterBegin.Create(new GameObject("spare")).maxTime);
+    }
+
+    [Fact]
+    public void The_case_complete_window_pays_the_case_reward_at_once_and_the_story_goes_on_at_play()
+    {
+        var w = _rig.windows.investigationComplete!;
+        Backend.SetInt("Gems", 5);
+        _rig.board.caseReward = 35;
+        var done = 0;
+        _rig.windows.ShowInvestigationCompleted(() => done++);
+        Assert.Equal(40, Backend.GetInt("Gems", 0));
+        Assert.Equal("+35", w.reward!.text);
+        _rig.host.Advance(0.5);
+        Assert.Equal((1.1f + 1.5f) * 0.6f, w.frame!.transform.localScale.X, 2);
+        // it waits for play, not for the back key
+        _rig.host.Key(Key.Escape);
+        _rig.host.Advance(1);
+        Assert.True(w.isOpen);
+        Assert.Equal(0, done);
+        w.play!.Click();
+        Assert.Equal(1, done);
+        _rig.host.Advance(0.5);
+        Assert.False(w.shown);
+        Assert.Equal(40, Backend.GetInt("Gems", 0));
+        // without a served configuration a case pays 20
+        Assert.Equal(20, new FieldStoryWindowBoard().caseReward);
+    }
+
+    [Fact]
+    public void The_story_commands_open_their_windows_and_wait_for_each_one()
+    {
+        var finished = _rig.Run("""
+            ShowChapterTitle("chapter11_title", "chapter11_number")
+            Print("title closed")
+            ChapterText("chapter11_begin")
+            Print("chapter text closing")
+            InvestigationCompleted()
+            Print("case closed")
+            ShowNewTask()
+            Print("banner gone")
+            """);
+        bool Said(string line) => _rig.log.Infos().Contains(line);
+        _rig.host.Frame();
+        Assert.True(_rig.windows.chapterTitle!.isOpen);
+        _rig.host.Advance(1);
+        Assert.False(Said("title closed"));
+        _rig.windows.chapterTitle.back!.Click();
+        _rig.host.Advance(0.6);
+        Assert.True(Said("title closed"));
+        Assert.True(ChapterBegin.IsVisible());
+        _rig.host.Advance(ChapterBegin.PageTime + 0.1);
+        Assert.True(Said("chapter text closing"));
+        Assert.True(_rig.windows.investigationComplete!.isOpen);
+        _rig.host.Advance(2);
+        Assert.False(Said("case closed"));
+        _rig.windows.investigationComplete.play!.Click();
+        _rig.host.Frame();
+        Assert.True(Said("case closed"));
+        Assert.True(NewTask.IsVisible());
+        _rig.host.Advance(4.6);
+        Assert.True(Said("banner gone"));
+        _rig.host.Frame();
+        Assert.True(finished());
+    }
+}
