@@ -72,6 +72,9 @@ internal sealed class DesktopSession : IDisposable
         _problem = problem;
     }
 
+    /// <summary>Called in a drawn frame once the list is drawn and before it is shown: a test's look at the picture.</summary>
+    internal Action<DrawListRenderer, DrawList>? afterDraw { get; init; }
+
     /// <summary>The trusted authorities of --backend-ca, read before the session.</summary>
     public System.Security.Cryptography.X509Certificates.X509Certificate2Collection? backendAuthorities { get; init; }
 
@@ -265,6 +268,7 @@ internal sealed class DesktopSession : IDisposable
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(runtime.drawList);
+                afterDraw?.Invoke(renderer, runtime.drawList);
                 submitted = Stopwatch.GetTimestamp();
                 renderer.Show();
                 TakeShots(exiting, keyShot);

@@ -19,7 +19,8 @@ using Backend = CafeClues.Game.Core.Backend;
 /// The story's windows in the real game and a real window: the season's opening (clip, title, chapter card,
 /// dialogue) is played by the story host over the board, then a star is spent in the mission list on the second
 /// mission, whose scene plays, the list is looked at again, and a case is closed. A script taps through it and
-/// photographs each window; set CAFECLUES_TEST_SHOTS to a folder to keep the pictures.
+/// photographs each window; set CAFECLUES_TEST_SHOTS to a folder to keep the pictures. Every few frames, what was
+/// drawn again only in part is compared with the whole list drawn afresh.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class StoryWindowTests
@@ -80,13 +81,14 @@ public sealed class StoryWindowTests
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"Gems\": 10}");
         var play = PlayScript.Parse(Script.Replace("shot ", "shot " + temp.Path + "/", StringComparison.Ordinal));
         var options = new DesktopOptions { dataDir = data, exitAfter = 42 };
+        var redraws = new RedrawCheck(every: 8, keep: temp.File("redraw"));
         using (var session = new DesktopSession(options, play, (runtime, start) =>
         {
             GameApp.Start(runtime, start);
             var driver = new GameObject(nameof(StoryDriver));
             GameObject.DontDestroyOnLoad(driver);
             driver.AddComponent<StoryDriver>();
-        }))
+        }) { afterDraw = redraws.After })
         {
             Assert.Equal(0, session.Run());
         }
@@ -108,6 +110,9 @@ public sealed class StoryWindowTests
             Assert.True(new PngCheck(shot).DistinctColours() > 20, shot + " is nearly one colour");
         }
         Assert.Equal(12, Directory.GetFiles(temp.Path, "*.png").Length);
+        // the windows opening, sliding and fading over the moving location, drawn a part at a time, look as drawn whole
+        Assert.True(redraws.compared > 50, $"only {redraws.compared} partial frames compared");
+        Assert.True(redraws.faults.Count == 0, string.Join("\n", redraws.faults));
     }
 
     private void Keep(TempFolder temp)
@@ -119,7 +124,7 @@ public sealed class StoryWindowTests
         }
         keep = Path.Combine(Repo.Root, keep);
         Directory.CreateDirectory(keep);
-        foreach (var shot in Directory.GetFiles(temp.Path, "*.png"))
+        foreach (var shot in Directory.GetFiles(temp.Path, "*.png", SearchOption.AllDirectories))
         {
             File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
         }

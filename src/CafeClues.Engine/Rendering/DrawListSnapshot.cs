@@ -8,6 +8,11 @@ public sealed class DrawListSnapshot
 {
     private DrawCommand[] _items = new DrawCommand[1024];
     private DrawVertex[] _vertices = new DrawVertex[1024];
+    private DrawCommand[] _spareItems = new DrawCommand[1024];
+    private DrawVertex[] _spareVertices = new DrawVertex[1024];
+
+    /// <summary>Commands the spare copy held when it was last the capture.</summary>
+    private int _spareCount;
     private int _count;
     private int _width;
     private int _height;
@@ -17,35 +22,100 @@ public sealed class DrawListSnapshot
     /// <summary>Whether a list has been captured since the last <see cref="Invalidate"/>.</summary>
     public bool valid => _valid;
 
-    /// <summary>Takes the list as the one on the screen now.</summary>
+    /// <summary>
+    /// Takes the list as the one on the screen now. A command that looks like the one it follows (see
+    /// <see cref="FindChanges"/>) keeps the captured copy, which is what the screen still shows of it: a command
+    /// creeping by less than <see cref="DrawCommand.UnseenPixels"/> a frame is then seen once its steps add up,
+    /// though other parts of the screen are drawn again every frame.
+    /// </summary>
     public void Capture(DrawList list)
     {
         var commands = list.commands;
-        if (_items.Length < commands.Length)
+        var vertices = list.vertices;
+        EnsureSpare(commands.Length, vertices.Length);
+        var items = _spareItems;
+        var verts = _spareVertices;
+        commands.CopyTo(items);
+        vertices.CopyTo(verts);
+        if (_valid && list.screenWidth == _width && list.screenHeight == _height && list.background == _background)
         {
-            _items = new DrawCommand[Math.Max(commands.Length, _items.Length * 2)];
+            // the places that follow one another: each its own with as many commands, else the unchanged head and tail
+            var shorter = Math.Min(commands.Length, _count);
+            var head = 0;
+            while (head < shorter && Keep(list, items, verts, head, head))
+            {
+                head++;
+            }
+            if (commands.Length == _count)
+            {
+                for (var i = head + 1; i < commands.Length; i++)
+                {
+                    Keep(list, items, verts, i, i);
+                }
+            }
+            else
+            {
+                var tail = 0;
+                while (tail < shorter - head && Keep(list, items, verts, commands.Length - 1 - tail, _count - 1 - tail))
+                {
+                    tail++;
+                }
+            }
         }
-        commands.CopyTo(_items);
         // the copy only describes pictures: it must not keep destroyed objects alive
         for (var i = 0; i < commands.Length; i++)
         {
-            _items[i].source = null;
+            items[i].source = null;
         }
-        if (_count > commands.Length)
+        if (_spareCount > commands.Length)
         {
-            Array.Clear(_items, commands.Length, _count - commands.Length);
+            Array.Clear(items, commands.Length, _spareCount - commands.Length);
         }
+        _spareCount = _count;
+        _spareItems = _items;
+        _spareVertices = _vertices;
+        _items = items;
+        _vertices = verts;
         _count = commands.Length;
-        var vertices = list.vertices;
-        if (_vertices.Length < vertices.Length)
-        {
-            _vertices = new DrawVertex[Math.Max(vertices.Length, _vertices.Length * 2)];
-        }
-        vertices.CopyTo(_vertices);
         _width = list.screenWidth;
         _height = list.screenHeight;
         _background = list.background;
         _valid = true;
+    }
+
+    /// <summary>
+    /// When command <paramref name="now"/> looks like captured command <paramref name="before"/>, puts the captured
+    /// copy (with its corners) in its place in the new capture.
+    /// </summary>
+    private bool Keep(DrawList list, DrawCommand[] items, DrawVertex[] verts, int now, int before)
+    {
+        if (!Same(list, now, before))
+        {
+            return false;
+        }
+        ref var kept = ref items[now];
+        var start = kept.vertexStart;
+        var old = _items[before];
+        if (old.kind == DrawKind.Triangles)
+        {
+            // the corners shown, where the new list keeps this command's corners
+            _vertices.AsSpan(old.vertexStart, old.vertexCount).CopyTo(verts.AsSpan(start, old.vertexCount));
+            old.vertexStart = start;
+        }
+        kept = old;
+        return true;
+    }
+
+    private void EnsureSpare(int commands, int vertices)
+    {
+        if (_spareItems.Length < commands)
+        {
+            _spareItems = new DrawCommand[Math.Max(commands, _items.Length * 2)];
+        }
+        if (_spareVertices.Length < vertices)
+        {
+            _spareVertices = new DrawVertex[Math.Max(vertices, _vertices.Length * 2)];
+        }
     }
 
     /// <summary>Forgets the captured list, so that the next one counts as changed.</summary>

@@ -136,28 +136,80 @@ public sealed class DrawListSnapshotTests
         Assert.False(snapshot.Matches(List(Box(0))));
     }
 
+    /// <summary>
+    /// A command creeping by less than a visible step a frame is kept as it was drawn, so that its steps add up to a
+    /// change, also while another command changes (and is drawn again) every frame; with a command shown or hidden
+    /// before it, or as a triangle mesh, as well.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_command_creeping_below_a_visible_step_is_seen_once_its_steps_add_up(bool oneMore, bool mesh)
+    {
+        DrawList Frame(int frame)
+        {
+            var list = List(Box(frame * 10, 500));
+            if (oneMore && frame % 2 == 1)
+            {
+                list.Add() = Box(0, 800);
+            }
+            if (mesh)
+            {
+                AddMesh(list, 50 + frame * 0.02f);
+            }
+            else
+            {
+                list.Add() = Box(200 + frame * 0.02f);
+            }
+            return list;
+        }
+        var snapshot = new DrawListSnapshot();
+        var now = new List<int>();
+        var before = new List<int>();
+        snapshot.Capture(Frame(0));
+        var seenAt = -1;
+        for (var frame = 1; frame <= 5 && seenAt < 0; frame++)
+        {
+            var list = Frame(frame);
+            Assert.True(snapshot.FindChanges(list, now, before));
+            if (now.Contains(list.count - 1))
+            {
+                seenAt = frame;
+            }
+            snapshot.Capture(list);
+        }
+        // 0.02 a frame passes 0.05 on the third
+        Assert.Equal(3, seenAt);
+    }
+
+    private static void AddMesh(DrawList list, float innerX)
+    {
+        var start = list.AddVertices(6);
+        var v = list.vertexBuffer;
+        v[start] = new DrawVertex(0, 0, 0, 0);
+        v[start + 1] = new DrawVertex(100, 0, 1, 0);
+        v[start + 2] = new DrawVertex(0, 100, 0, 1);
+        v[start + 3] = new DrawVertex(innerX, 50, 0.5f, 0.5f);
+        v[start + 4] = new DrawVertex(100, 0, 1, 0);
+        v[start + 5] = new DrawVertex(100, 100, 1, 1);
+        ref var c = ref list.Add();
+        c.kind = DrawKind.Triangles;
+        c.width = c.height = 100;
+        c.color = Color.white;
+        c.fillAmount = 1;
+        c.sprite = Picture;
+        c.vertexStart = start;
+        c.vertexCount = 6;
+    }
+
     [Fact]
     public void A_corner_of_a_triangle_that_moves_inside_the_same_bounds_is_a_change()
     {
         DrawList Mesh(float innerX)
         {
             var list = List();
-            var start = list.AddVertices(6);
-            var v = list.vertexBuffer;
-            v[start] = new DrawVertex(0, 0, 0, 0);
-            v[start + 1] = new DrawVertex(100, 0, 1, 0);
-            v[start + 2] = new DrawVertex(0, 100, 0, 1);
-            v[start + 3] = new DrawVertex(innerX, 50, 0.5f, 0.5f);
-            v[start + 4] = new DrawVertex(100, 0, 1, 0);
-            v[start + 5] = new DrawVertex(100, 100, 1, 1);
-            ref var c = ref list.Add();
-            c.kind = DrawKind.Triangles;
-            c.width = c.height = 100;
-            c.color = Color.white;
-            c.fillAmount = 1;
-            c.sprite = Picture;
-            c.vertexStart = start;
-            c.vertexCount = 6;
+            AddMesh(list, innerX);
             return list;
         }
         var snapshot = new DrawListSnapshot();
