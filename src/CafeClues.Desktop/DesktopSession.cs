@@ -193,7 +193,7 @@ internal sealed class DesktopSession : IDisposable
         runtime.device = DeviceIdentity.LoadOrCreate(dataDir);
         runtime.dataDir = dataDir;
         Log.Info($"Café Clues {Version()} starting; data in {dataDir}; backend {_options.backendUrl ?? "embedded"}");
-        _start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version(), location = _options.location });
+        _start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version(), location = _options.location, quit = RequestQuit });
         return runtime;
     }
 
@@ -318,6 +318,9 @@ internal sealed class DesktopSession : IDisposable
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private double SinceStart() => _sinceProcessStart + Stopwatch.GetElapsedTime(_startStamp).TotalSeconds;
+
+    /// <summary>The game asked to quit (the player confirmed it): the window closes after this frame.</summary>
+    private void RequestQuit() => _quit = true;
 
     /// <summary>Advances the input script by one frame; null once it is over or has failed.</summary>
     private IEnumerator? Step(IEnumerator play)

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using CafeClues.Engine.Persistence;
 using CafeClues.Server;
 
 namespace CafeClues.TestSupport;
@@ -71,6 +72,21 @@ public sealed class LoopbackBackend : IAsyncDisposable
             request.Headers.Add("X-Device-Secret", secret);
         }
         return await Client.SendAsync(request);
+    }
+
+    /// <summary>
+    /// Puts a cloud copy on the backend for the device of a data folder that has not started the game yet (its
+    /// identity is made there), as another installation of the device left it.
+    /// </summary>
+    public async Task<DeviceIdentity> SeedCopyAsync(string dataDir, string copy)
+    {
+        var device = DeviceIdentity.LoadOrCreate(dataDir);
+        using var response = await UploadAsync(device.DeviceId, copy, device.DeviceSecret);
+        if (response.StatusCode != HttpStatusCode.OK)
+        {
+            throw new InvalidOperationException("the backend refused the seeded copy: " + response.StatusCode);
+        }
+        return device;
     }
 
     public async Task<(HttpStatusCode status, string body)> ReadAsync(string name, string? secret)

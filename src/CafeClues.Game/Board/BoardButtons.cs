@@ -232,13 +232,15 @@ public sealed class BoardButtons
         }
     }
 
-    /// <summary>The back key returns from renovation when its back button shows.</summary>
-    internal void BackKey()
+    /// <summary>The back key returns from renovation when its back button shows; false when the key is not taken.</summary>
+    internal bool BackKey()
     {
         if (Input.GetKeyDown(Key.Escape) && renovationBack != null && renovationBack.gameObject.activeInHierarchy)
         {
             renovationBack.Click();
+            return true;
         }
+        return false;
     }
 
     /// <summary>The menu hides on a press outside it or the back key.</summary>

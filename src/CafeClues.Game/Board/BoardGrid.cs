@@ -51,7 +51,10 @@ public sealed class BoardGrid
 
     public FieldCell? liftedFrom;
 
-    /// <summary>The last load read a board record; a fresh layout does not bring back a saved customer strip.</summary>
+    /// <summary>
+    /// The last load found a board record (even one whose entries could not be placed); a fresh layout for a new
+    /// player does not bring back a saved customer strip.
+    /// </summary>
     public bool boardRecordLoaded { get; private set; }
 
     /// <summary>Items flying into their cells.</summary>
@@ -290,7 +293,11 @@ public sealed class BoardGrid
         Backend.Save(5);
     }
 
-    /// <summary>Rebuilds the board from its record, or lays out a fresh board when there is none.</summary>
+    /// <summary>
+    /// Rebuilds the board from its record, or lays out a fresh board when there is none or when none of its entries
+    /// can be read (a board with no generator would leave the player nothing to do). Skipped entries are logged,
+    /// counted in one line; charges and recharge ends are kept within what the item allows.
+    /// </summary>
     public void Load(string boardConfig)
     {
         var record = Backend.GetString(_keys.board, "");
@@ -300,26 +307,33 @@ public sealed class BoardGrid
             LoadDefault(boardConfig);
             return;
         }
-        var entries = BoardRecord.Parse(record, n => _catalogue.FindTile(n) != null);
+        var skipped = new List<string>();
+        var entries = BoardRecord.Parse(record, n => _catalogue.FindTile(n) != null, skipped);
+        if (skipped.Count > 0)
+        {
+            Log.Warn($"{BoardName}: {skipped.Count} of {entries.Count + skipped.Count} saved entries cannot be placed and are left out " +
+                $"(unreadable, unknown items or outside the grid); the first: \"{Shorten(skipped[0])}\"");
+        }
+        if (entries.Count == 0)
+        {
+            // the record was there: the saved strip, kept apart, still comes back
+            Log.Warn($"{BoardName}: no saved entry can be placed; a fresh board is laid out");
+            LoadDefault(boardConfig);
+            return;
+        }
+        var now = ServerTime.now;
         foreach (var e in entries)
         {
             var cell = CellAt(e.column, e.row)!;
             var tile = Spawn(_catalogue.FindTile(e.name)!, cell, e.locked);
-            var end = e.rechargeEnd;
-            if (e.charges == 0 && tile.maxEnergy > 0 && end.Length == 0 && tile.rechargeTimer > 0)
-            {
-                end = StoredTime.ToStored(ServerTime.now.AddMinutes(tile.rechargeTimer));
-            }
-            tile.rechargeEnd = end;
-            tile.currentEnergy = e.charges;
-            tile.UpdateSpecialEnergy();
-            if (end.Length > 0)
-            {
-                tile.StartRecharge();
-            }
+            tile.TakeSavedCharges(e.charges, e.rechargeEnd, now);
         }
         Log.Info($"board {_keys.prefix} loaded: {entries.Count} items");
     }
+
+    private string BoardName => _keys.prefix.Length == 0 ? "main board" : "board " + _keys.prefix;
+
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "…";
 
     /// <summary>Lays out a fresh board by the board's configuration prefix: boxes around an open centre.</summary>
     public void LoadDefault(string boardConfig)

@@ -258,10 +258,33 @@ public sealed class BoardHand
     /// <summary>Whether a highlight value snaps the drop onto its cell.</summary>
     public static bool Snaps(float glowValue) => glowValue > 0.8f;
 
+    /// <summary>Ends a drag without a drop: the highlights go out and the item's cell is no longer kept for it.</summary>
+    private void CancelDrag()
+    {
+        if (_fieldGlow != null && activeTile != null)
+        {
+            var p = activeTile.transform.position;
+            foreach (var c in _fieldGlow)
+            {
+                c.UpdateGlow(false, p);
+            }
+        }
+        _fieldGlow = null;
+        activeTile = null;
+        parentCell = null;
+        currentCell = null;
+        selection?.SetActive(false);
+    }
+
     /// <summary>The pointer was released while dragging: drop the item.</summary>
     public void EndDrag(FieldCell cell)
     {
         var dragged = activeTile;
+        if (dragged != null && dragged.destroying)
+        {
+            CancelDrag();
+            dragged = null;
+        }
         if (dragged == null)
         {
             selection?.SetActive(false);
@@ -530,6 +553,11 @@ public sealed class BoardHand
         _changes.Notify();
         var b = bubbleAd;
         bubbleAd = null;
+        if (b == activeTile)
+        {
+            // floating away from the hand: the drag ends with it, so its cell is not kept for it
+            CancelDrag();
+        }
         if (!b.destroying)
         {
             b.gameObject.SetParent(_board.gameObject, true);

@@ -22,9 +22,10 @@ public static class BoardRecord
     /// <summary>
     /// The usable entries in record order. Skipped: fewer than three pieces, a column, row or charges piece
     /// that is not a decimal integer, a cell outside the grid, a name <paramref name="isKnown"/> rejects, and
-    /// names holding "xp" or "coin" (resources are never kept on a board).
+    /// names holding "xp" or "coin" (resources are never kept on a board). Each skipped entry's text is added to
+    /// <paramref name="skipped"/>.
     /// </summary>
-    public static List<BoardEntry> Parse(string record, Func<string, bool> isKnown)
+    public static List<BoardEntry> Parse(string record, Func<string, bool> isKnown, List<string>? skipped = null)
     {
         var result = new List<BoardEntry>();
         foreach (var entry in record.Split(';', StringSplitOptions.RemoveEmptyEntries))
@@ -32,20 +33,24 @@ public static class BoardRecord
             var p = entry.Split(',', StringSplitOptions.RemoveEmptyEntries);
             if (p.Length < 3 || !TryInt(p[0], out var col) || !TryInt(p[1], out var row))
             {
+                skipped?.Add(entry);
                 continue;
             }
             if (col < 0 || row < 0 || col >= GameField.fieldWidth || row >= GameField.fieldHeight)
             {
+                skipped?.Add(entry);
                 continue;
             }
             var name = p[2];
             if (name.Contains("xp", StringComparison.Ordinal) || name.Contains("coin", StringComparison.Ordinal) || !isKnown(name))
             {
+                skipped?.Add(entry);
                 continue;
             }
             var charges = 0;
             if (p.Length > 4 && !TryInt(p[4], out charges))
             {
+                skipped?.Add(entry);
                 continue;
             }
             result.Add(new BoardEntry(col, row, name, p.Length > 3 && p[3] == "1", charges, p.Length > 5 ? p[5] : ""));

@@ -29,7 +29,8 @@ namespace CafeClues.Game.Board;
 /// <item><see cref="inventory"/> (<see cref="BoardInventory"/>): the inventory queue, the storage and loot;</item>
 /// <item><see cref="buttons"/> (<see cref="BoardButtons"/>): the main-screen buttons and the two views;</item>
 /// <item><see cref="seams"/> (<see cref="BoardSeams"/>): where Parts still to come meet the board;</item>
-/// <item><see cref="changes"/> (<see cref="BoardChanges"/>): the "board changed" notice.</item>
+/// <item><see cref="changes"/> (<see cref="BoardChanges"/>): the "board changed" notice;</item>
+/// <item><see cref="prompts"/> (<see cref="BoardPrompts"/>): the message box and the questions the board asks in it.</item>
 /// </list>
 /// One live instance per run; an event board's scene brings its own with its prefixes.
 /// </summary>
@@ -53,6 +54,7 @@ public sealed class GameField : Component, ICustomerBoard
     public readonly BoardButtons buttons;
     public readonly BoardInventory inventoryModule;
     public readonly BoardCustomers customers;
+    public readonly BoardPrompts prompts;
 
     private bool _started;
     private bool _firstFrame = true;
@@ -72,6 +74,7 @@ public sealed class GameField : Component, ICustomerBoard
         buttons = new BoardButtons(this);
         inventoryModule = new BoardInventory(this);
         customers = new BoardCustomers(this);
+        prompts = new BoardPrompts(this);
         hand.Wire(grid, catalogue, effects, inventoryModule, seams, changes);
         generators.Wire(grid, catalogue, effects, topBar, inventoryModule, seams);
         topBar.Wire(seams);
@@ -196,6 +199,7 @@ public sealed class GameField : Component, ICustomerBoard
             Backend.SetInt(StoreKeys.Gems, Backend.RemoteGetInt("DefaultGems", 50));
         }
         var paused = IsPaused();
+        prompts.StepCloud(paused);
         if (!paused && _runTime > 1 && !canShowExtranOffers)
         {
             eventsDelay -= dt;
@@ -205,7 +209,10 @@ public sealed class GameField : Component, ICustomerBoard
             }
         }
         hand.UpdateAds();
-        buttons.BackKey();
+        if (!buttons.BackKey())
+        {
+            prompts.AskToQuit();
+        }
         topBar.UpdateBars(dt);
         if (_firstFrame)
         {
@@ -698,7 +705,7 @@ public sealed class GameField : Component, ICustomerBoard
 
     public IReadOnlyList<SpriteCharacter> LootCharacters() => inventoryModule.LootCharacters();
 
-    internal void ShowCharacterCard(SpriteCharacter character) => inventoryModule.ShowCharacterCard(character);
+    internal void ShowCharacterCard(SpriteCharacter character, bool levelled) => inventoryModule.ShowCharacterCard(character, levelled);
 
     public Sprite? ItemSprite(string itemName) => inventoryModule.ItemSprite(itemName);
 
@@ -781,6 +788,11 @@ public sealed class GameField : Component, ICustomerBoard
     public void NewLevel() => seams.NewLevel();
 
     public void CompleteTutorial() => seams.CompleteTutorial();
+
+    // ---- the message box ----
+
+    /// <summary>The message box of the board's scene.</summary>
+    public UI.Windows.MessageBox? messageBox { get => prompts.messageBox; set => prompts.messageBox = value; }
 
     // ---- what the characters and their windows need of the board ----
 

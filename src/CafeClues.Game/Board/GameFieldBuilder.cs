@@ -78,6 +78,9 @@ public static class GameFieldBuilder
         // inventory button, storage window with the chest offer, loot box template
         Inventory.InventoryBuilder.Build(gf, root, templates);
 
+        // the common message box, above every board window
+        gf.prompts.messageBox = UI.Windows.MessageBox.Create(root, sound => gf.Sfx(sound, 1));
+
         root.SetActive(true);
         return gf;
     }

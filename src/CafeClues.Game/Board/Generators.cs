@@ -163,16 +163,21 @@ public sealed class Generators
         return true;
     }
 
-    /// <summary>A resource item flies to the top-bar text of what it adds and is credited when it arrives.</summary>
+    /// <summary>
+    /// A resource item is credited as it leaves the board, in the same change of the store, and flies to the
+    /// top-bar text of what it adds, which shows the credit when it lands.
+    /// </summary>
     private void Collect(Tile tile)
     {
         _effects.Sfx("order", 1);
         tile.gameObject.SetParent(_board.gameObject, true);
+        var credit = Credit(tile.name);
+        _topBar.Arriving(credit);
         var target = _topBar.ResourceTarget(tile.name);
         var move = tile.GetComponent<TileMove>() ?? tile.AddComponent<TileMove>();
         move.Move(target, () =>
         {
-            Credit(tile.name);
+            _topBar.Arriving(-credit);
             GameObject.Destroy(tile.gameObject);
         }, 0.1f);
         _grid.Save();
@@ -207,24 +212,29 @@ public sealed class Generators
         return _candidates;
     }
 
-    /// <summary>Credits a collected resource item by the words in its name.</summary>
-    internal void Credit(string name)
+    /// <summary>Credits a collected resource item by the words in its name; returns what it added to the top bar's resources.</summary>
+    internal ResourceCredit Credit(string name)
     {
         var value = _catalogue.TileValue(name);
+        int exp = 0, energy = 0, coins = 0, gems = 0;
         if (name.Contains("xp", StringComparison.Ordinal) || name.Contains("ticket", StringComparison.Ordinal))
         {
+            exp = value;
             Backend.SetInt(_keys.exp, Backend.GetInt(_keys.exp, 0) + value);
         }
         if (name.StartsWith("energy", StringComparison.Ordinal))
         {
+            energy = value;
             Backend.SetInt(StoreKeys.Energy, Backend.GetInt(StoreKeys.Energy, 0) + value);
         }
         if (name.Contains("coin", StringComparison.Ordinal))
         {
+            coins = value;
             Backend.SetInt(_keys.coins, Backend.GetInt(_keys.coins, 0) + value);
         }
         if (name.Contains("gem", StringComparison.Ordinal))
         {
+            gems = value;
             Backend.SetInt(StoreKeys.Gems, Backend.GetInt(StoreKeys.Gems, 0) + value);
             GameEvents.Event("get_hard", GameField.Decimal(value), "board", "");
         }
@@ -247,6 +257,7 @@ public sealed class Generators
             Backend.SetString(StoreKeys.UnlimEnergy, StoredTime.ToStored(end.AddMinutes(minutes)));
         }
         Log.Info($"collected {name}");
+        return new ResourceCredit(exp, energy, coins, gems);
     }
 
     /// <summary>Energy below the cap refills one unit per period; a long absence is caught up one unit per frame.</summary>
@@ -272,6 +283,12 @@ public sealed class Generators
                 return;
             }
             var passed = (now - start).TotalSeconds;
+            if (passed < 0)
+            {
+                // a refill period cannot start in the future (a damaged or foreign store): it starts now
+                Backend.SetString(StoreKeys.EnergyStart, StoredTime.ToStored(now));
+                return;
+            }
             if (passed >= EnergySeconds)
             {
                 Backend.SetInt(StoreKeys.Energy, e + 1);

@@ -90,9 +90,9 @@ public sealed class TopBar
 
     public int GetLvlExp(int level) => LevelThresholds.GetLvlExp(lvlForExp, isEventBoard, level);
 
-    /// <summary>The experience bar's fill for the current level.</summary>
+    /// <summary>The experience bar's fill for the current level, as far as the experience has landed on the bar.</summary>
     public float LevelFill() =>
-        LevelThresholds.Fill(lvlForExp, isEventBoard, Backend.GetInt(_keys.lvl, 0), Backend.GetInt(_keys.exp, 0));
+        LevelThresholds.Fill(lvlForExp, isEventBoard, Backend.GetInt(_keys.lvl, 0), Backend.GetInt(_keys.exp, 0) - _arriving.exp);
 
     /// <summary>The bars fade out while the tutorial runs and slide with their opacity.</summary>
     internal void UpdateBars(float dt)
@@ -131,15 +131,27 @@ public sealed class TopBar
         rt.localScale = new Vector3(s, s, 1);
     }
 
+    /// <summary>
+    /// Resources already credited in the store whose pictures are still flying to the bar: the bar (and the level
+    /// bar) shows them when they land. A caller adds what it credited, and takes it away again at the landing.
+    /// </summary>
+    internal void Arriving(ResourceCredit credit)
+    {
+        var a = _arriving + credit;
+        _arriving = new ResourceCredit(Math.Max(0, a.exp), Math.Max(0, a.energy), Math.Max(0, a.coins), Math.Max(0, a.gems));
+    }
+
+    private ResourceCredit _arriving;
+
     /// <summary>The numbers of the bar and its badges.</summary>
     internal void UpdateTopBar()
     {
-        _coinsText.Show(coins, Backend.GetInt(_keys.coins, 0));
-        _gemsText.Show(crystals, Backend.GetInt(StoreKeys.Gems, 0));
-        _energyText.Show(energy, Backend.GetInt(StoreKeys.Energy, 0));
+        _coinsText.Show(coins, Backend.GetInt(_keys.coins, 0) - _arriving.coins);
+        _gemsText.Show(crystals, Backend.GetInt(StoreKeys.Gems, 0) - _arriving.gems);
+        _energyText.Show(energy, Backend.GetInt(StoreKeys.Energy, 0) - _arriving.energy);
         shopNotification?.SetActive(Backend.GetInt(StoreKeys.ShopNotification, 0) == 1);
         mapNotification?.SetActive(Backend.GetInt(_keys.mapNotification, 0) == 1);
-        _lvlText.Show(lvl, isEventBoard ? Backend.GetInt(_keys.exp, 0) : Backend.GetInt(_keys.lvl, 0) + 1);
+        _lvlText.Show(lvl, isEventBoard ? Backend.GetInt(_keys.exp, 0) - _arriving.exp : Backend.GetInt(_keys.lvl, 0) + 1);
     }
 
     /// <summary>The experience bar; a full bar on the main board opens the level-up.</summary>

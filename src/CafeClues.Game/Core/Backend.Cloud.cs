@@ -3,13 +3,29 @@ using System.Globalization;
 using CafeClues.Engine;
 using CafeClues.Engine.Logging;
 using CafeClues.Engine.Net;
+using CafeClues.Engine.Persistence;
 
 namespace CafeClues.Game.Core;
 
-/// <summary>The cloud copy of the player store and the backend's named entries.</summary>
+/// <summary>
+/// The cloud copy of the player store and the backend's named entries. Only an answer of 200 to the cloud check
+/// says whether there is a cloud copy: a refused check (429, 5xx, an error page) or no answer at all leaves it
+/// unknown, and nothing is uploaded until a check has been answered, so that a copy with more progress is never
+/// replaced by what this device happens to hold. An upload asked for meanwhile checks again (every
+/// <see cref="RecheckSeconds"/> at most) and goes out once a check has been answered.
+/// </summary>
 public sealed partial class Backend
 {
     public const int CloudCheckAttempts = 3;
+
+    /// <summary>Pause before a refused cloud check is asked again at start-up (a network failure asks again at once).</summary>
+    public const float RefusedCheckRetrySeconds = 2;
+
+    /// <summary>Least time between two later cloud checks while an upload waits for an answered one.</summary>
+    public const float RecheckSeconds = 30;
+
+    /// <summary>The status with which the backend refuses a device secret that does not match its entry's.</summary>
+    public const int DeviceRefusedStatus = 403;
 
     /// <summary>The header that proves a request for the device's own entry comes from this installation.</summary>
     public const string DeviceSecretHeader = "X-Device-Secret";
@@ -36,8 +52,23 @@ public sealed partial class Backend
     /// <summary>The start-up cloud check has finished (found, not found or failed); uploads wait for it.</summary>
     public bool gameLoaded;
 
+    /// <summary>A cloud check has been answered with 200: whether there is a cloud copy is known. Uploads wait for it.</summary>
+    public bool cloudChecked;
+
+    /// <summary>
+    /// The backend refused this installation's device secret for its entry (another installation holds the same
+    /// identity, as a copied identity file gives): cloud save is off for this run, the game is kept on this device.
+    /// </summary>
+    public bool deviceRefused;
+
+    /// <summary>The player has been told that cloud save is off (once a run).</summary>
+    public bool deviceRefusalShown;
+
     private Routine? _uploadRoutine;
     private HttpRequest? _uploadRequest;
+    private bool _checking;
+    private bool _uploadWanted;
+    private double _lastCheckAt = double.NegativeInfinity;
 
     /// <summary>The device's identifier; empty when the host gave the game none.</summary>
     public static string GetDeviceID() => RunServices.Current?.device?.DeviceId ?? "";
@@ -45,11 +76,19 @@ public sealed partial class Backend
     /// <summary>The upload routine of the last <see cref="SaveNow"/>, or null.</summary>
     public Routine? uploadRoutine => _uploadRoutine;
 
-    /// <summary>Starts an upload when the cloud check has finished and the device has at least the cloud copy's progress.</summary>
+    /// <summary>
+    /// Starts an upload when a cloud check has been answered and the device has at least the cloud copy's
+    /// progress. Before that the wish is kept: it goes out when a check is answered.
+    /// </summary>
     public void SaveNow()
     {
-        if (!gameLoaded)
+        if (deviceRefused)
         {
+            return;
+        }
+        if (!gameLoaded || !cloudChecked)
+        {
+            _uploadWanted = true;
             return;
         }
         if (GetInt(StoreKeys.PlayerExp, 0) < savedExp)
@@ -93,17 +132,27 @@ public sealed partial class Backend
         {
             Log.Warn("Upload failed: " + request.error);
         }
+        else if (request.statusCode == DeviceRefusedStatus)
+        {
+            RefuseDevice("the upload", request);
+        }
         else if (request.statusCode >= 400)
         {
             Log.Warn("Upload refused: " + request.error);
         }
     }
 
-    /// <summary>Looks for the device's cloud copy: three attempts on network failures, then the game goes on without one.</summary>
-    public IEnumerator LoadAsync()
+    /// <summary>
+    /// Looks for the device's cloud copy, up to <paramref name="attempts"/> times: a network failure asks again at
+    /// once, a refused answer after a pause. Only a 200 answer is read (an empty one means there is no copy); when
+    /// no attempt is answered so, whether there is a copy stays unknown and uploads stay off. A refused device
+    /// secret turns cloud save off for the run.
+    /// </summary>
+    public IEnumerator LoadAsync(int attempts = CloudCheckAttempts)
     {
+        _checking = true;
         var id = GetDeviceID();
-        for (var attempt = 1; attempt <= CloudCheckAttempts; attempt++)
+        for (var attempt = 1; attempt <= attempts && !cloudChecked && !deviceRefused; attempt++)
         {
             var http = services.http;
             if (http == null || id.Length == 0)
@@ -111,24 +160,64 @@ public sealed partial class Backend
                 Log.Warn("Cloud check skipped: no HTTP client or device identifier");
                 break;
             }
+            _lastCheckAt = Time.realtimeSinceStartup;
             var request = http.Get(url + "getScore.php?name=" + id, OwnEntryHeaders());
             yield return request;
+            var count = " (" + attempt.ToString(CultureInfo.InvariantCulture) + " of " + attempts.ToString(CultureInfo.InvariantCulture) + "): ";
             if (request.networkError)
             {
-                Log.Warn("Cloud check failed (" + attempt.ToString(CultureInfo.InvariantCulture) + " of " +
-                    CloudCheckAttempts.ToString(CultureInfo.InvariantCulture) + "): " + request.error);
+                Log.Warn("Cloud check failed" + count + request.error);
                 continue;
             }
-            if (request.statusCode >= 400)
+            if (request.statusCode == 200)
             {
-                // a refusal (too many requests, a server error, a proxy's page) says nothing about a cloud copy
-                Log.Warn("Cloud check refused: " + request.error);
+                TakeCloudAnswer(request.text);
+                cloudChecked = true;
                 break;
             }
-            TakeCloudAnswer(request.text);
-            break;
+            if (request.statusCode == DeviceRefusedStatus)
+            {
+                RefuseDevice("the cloud check", request);
+                break;
+            }
+            Log.Warn("Cloud check refused: " + request.error + " (attempt " + attempt.ToString(CultureInfo.InvariantCulture) + " of " +
+                attempts.ToString(CultureInfo.InvariantCulture) + "); whether there is a cloud copy is not known, nothing is uploaded");
+            if (attempt < attempts)
+            {
+                yield return Wait.Seconds(RefusedCheckRetrySeconds);
+            }
         }
         gameLoaded = true;
+        _checking = false;
+        if (cloudChecked && _uploadWanted)
+        {
+            _uploadWanted = false;
+            SaveNow();
+        }
+    }
+
+    /// <summary>While an upload waits for an answered cloud check, asks again now and then.</summary>
+    private void StepCloudRecheck()
+    {
+        if (_uploadWanted && gameLoaded && !cloudChecked && !deviceRefused && !_checking &&
+            Time.realtimeSinceStartup - _lastCheckAt >= RecheckSeconds)
+        {
+            StartRoutine(LoadAsync(1));
+        }
+    }
+
+    /// <summary>The backend does not accept this installation's secret for its entry: cloud save is off for the run.</summary>
+    private void RefuseDevice(string what, HttpRequest request)
+    {
+        if (deviceRefused)
+        {
+            return;
+        }
+        deviceRefused = true;
+        _uploadWanted = false;
+        Log.Error("Cloud save is off: the backend refused this installation's device secret on " + what + " (" + request.error +
+            "). Another installation uses the same device identity (a copied " + DeviceIdentity.FileName +
+            "?); this game is kept on this device only.");
     }
 
     /// <summary>Keeps a cloud copy found at start-up, with its experience and its force-reload mark.</summary>

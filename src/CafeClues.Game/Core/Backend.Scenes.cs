@@ -10,6 +10,8 @@ public sealed partial class Backend
     /// <summary>The build index of the scene opened after start-up.</summary>
     public const int GameSceneIndex = 1;
 
+    private string? _reloadAfterRestore;
+
     /// <summary>
     /// Changes to the named scene after one second, fetching a new server time meanwhile. False, doing nothing,
     /// when the active scene's name already contains the name.
@@ -66,6 +68,56 @@ public sealed partial class Backend
         }
         Log.Info("Opening the game scene");
         yield return LoadGameScene(GameSceneIndex, "");
+    }
+
+    /// <summary>
+    /// Takes the cloud copy and plays it: the active scene gives way to the empty <see cref="RestoreScene"/>, the
+    /// copy is written into the store there, and the scene is then built again from the restored store. The
+    /// loading screen covers the change until a new server time has arrived.
+    /// </summary>
+    public void RestoreAndReload()
+    {
+        var scenes = gameObject.runtime.scenes;
+        var scene = scenes.activeSceneName;
+        if (scene.Length == 0 || scene == RestoreScene.Name || !scenes.Has(scene))
+        {
+            Log.Warn("cloud copy restored in place: the scene \"" + scene + "\" cannot be built again");
+            RestoreFromData();
+            return;
+        }
+        if (!scenes.Has(RestoreScene.Name))
+        {
+            scenes.Register(RestoreScene.Name, RestoreScene.BuildIndex, RestoreScene.Build);
+        }
+        RequestServerTime();
+        _reloadAfterRestore = scene;
+        SceneManager.LoadScene(RestoreScene.Name);
+    }
+
+    protected override void OnSceneLoaded(string sceneName)
+    {
+        if (sceneName != RestoreScene.Name || _reloadAfterRestore is not { } scene)
+        {
+            return;
+        }
+        _reloadAfterRestore = null;
+        RestoreFromData();
+        Log.Info("Reloading " + scene + " from the restored store");
+        SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>Quits the application through the host; a host that cannot quit only logs the wish.</summary>
+    public static void Quit()
+    {
+        if (NewVersion.quit is { } quit)
+        {
+            Log.Info("Quitting at the player's request");
+            quit();
+        }
+        else
+        {
+            Log.Info("quit requested; this host cannot quit");
+        }
     }
 
     public IEnumerator waitThenCallback(float time, Action callback)

@@ -85,6 +85,7 @@ public sealed partial class Backend : Component
     {
         var dt = Time.deltaTime;
         StepSaveTimer(dt);
+        StepCloudRecheck();
         checkTimeDelay += dt;
         if (checkTimeDelay > 1 && checkTime)
         {

@@ -6,7 +6,7 @@ namespace CafeClues.Game.Core;
 /// The copy of the player store kept on the backend. Written as "2.0", a line feed, then one "key=entry" line per
 /// mirrored key. Read back line by line at the first "=" only, with the entry kept exactly as written: entries may
 /// themselves hold "=", spaces, ":" or "#" (scene-state records such as "entity=move=125,-40"). Copies of the older
-/// form (no "2.0" first) are store texts.
+/// form (no "2.0" first) are store texts. Lines may end in CRLF.
 /// </summary>
 public static class CloudCopy
 {
@@ -40,7 +40,8 @@ public static class CloudCopy
         // the first line is the version
         for (var i = 1; i < lines.Length; i++)
         {
-            var line = lines[i];
+            // a copy written with CRLF line ends keeps its values without the carriage return
+            var line = lines[i].EndsWith('\r') ? lines[i][..^1] : lines[i];
             var eq = line.IndexOf('=');
             if (eq <= 0)
             {

@@ -275,8 +275,11 @@ public sealed class BoardCustomers : IRefillStrip
     }
 
     /// <summary>
-    /// Serves a customer whose orders all stand on the board: the items are taken now and <see cref="Serve"/>
-    /// plays the rest. When another customer took an item first, nothing is taken and the orders are checked again.
+    /// Serves a customer whose orders all stand on the board. The whole serve is one change of the store, made now:
+    /// the items leave the board record, the customer is paid and counted and leaves the saved strip. What follows
+    /// (<see cref="Serve"/>: items flying in, the reward flying to the top bar, the fade, the refill) only shows it,
+    /// so a game that ends at any moment of it serves nobody twice and loses no payment. When another customer took
+    /// an item first, nothing is taken and the orders are checked again.
     /// </summary>
     public void CompleteOrder(CustomerSlot slot)
     {
@@ -313,117 +316,143 @@ public sealed class BoardCustomers : IRefillStrip
         for (var i = 0; i < picks.Length; i++)
         {
             served[i] = items[picks[i]];
+            // off the board at once: later orders cannot take it again and the record no longer holds it
+            served[i].gameObject.SetParent(_board.gameObject, true);
+            served[i].enabled = false;
         }
-        _board.StartRoutine(Serve(slot, served));
+        var pay = Pay(slot);
+        SaveCustomers();
+        _grid.Save();
+        _board.StartRoutine(Serve(slot, served, pay));
+    }
+
+    /// <summary>What a serve paid, for its pictures to show as they land.</summary>
+    private readonly record struct Payment(bool star, int gems, int orderId, bool rating);
+
+    /// <summary>
+    /// Pays and counts a served customer: a "star" customer (with its star icon) one coin of this board, a "coin"
+    /// customer its reward in gems; the board's served count, the character's order and the rating prompt's mark.
+    /// </summary>
+    private Payment Pay(CustomerSlot slot)
+    {
+        var currency = slot.character?.currency ?? "";
+        var star = slot.xpIcon != null && currency == "star";
+        var gems = currency == "coin" ? slot.GetReward() : 0;
+        var rating = DecideAdvertOrRating();
+        if (star)
+        {
+            CustomerPayment.CreditStar(_keys.prefix);
+        }
+        if (gems != 0)
+        {
+            CustomerPayment.CreditGems(gems);
+        }
+        var id = CustomerPayment.CountServed(_keys.prefix);
+        slot.character?.CompleteOrder();
+        // the top bar shows the payment when its pictures land
+        _topBar.Arriving(new ResourceCredit(0, 0, star ? 1 : 0, gems));
+        return new Payment(star, gems, id, rating);
     }
 
     /// <summary>
-    /// The serve, top to bottom: the ordered items fly into the customer's order places; when the first has
-    /// arrived the customer pays (a star flies to the coins, gems fly to the gems); then it fades out, is counted,
-    /// leaves the strip, and the strip refills.
+    /// The serve as the player sees it, after <see cref="CompleteOrder"/> has made it: the ordered items fly into
+    /// the customer's order places; when the first has arrived the reward flies (a star to the coins, gems to the
+    /// gems); then the customer fades out, leaves the strip, and the strip refills.
     /// </summary>
-    private IEnumerator Serve(CustomerSlot slot, Tile[] served)
+    private IEnumerator Serve(CustomerSlot slot, Tile[] served, Payment pay)
     {
-        // fly: every ordered item into its order place; each is gone when it arrives
-        var firstArrived = false;
-        for (var i = 0; i < served.Length; i++)
+        var coinsShown = pay.star ? 1 : 0;
+        var gemsShown = pay.gems;
+        try
         {
-            var item = served[i];
-            item.gameObject.SetParent(_board.gameObject, true);
-            item.enabled = false;
-            _hand.selection?.SetActive(false);
-            _seams.ClearInfo();
-            _effects.Vibrate(true);
-            _effects.Sfx("order", 1);
-            var target = i < slot.slots.Length ? slot.slots[i].transform.position : slot.transform.position;
-            var first = i == 0;
-            var move = item.GetComponent<TileMove>() ?? item.AddComponent<TileMove>();
-            move.Move(target, () =>
+            // fly: every ordered item into its order place; each is gone when it arrives
+            var firstArrived = false;
+            for (var i = 0; i < served.Length; i++)
             {
-                item.gameObject.SetParent(null);
-                GameObject.Destroy(item.gameObject);
-                firstArrived |= first;
-            }, 0.1f);
-        }
-        while (!firstArrived)
-        {
-            if (served[0].gameObject.destroyed)
-            {
-                // taken off the board some other way on its flight: the customer is not paid
-                yield break;
-            }
-            yield return Wait.FixedStep;
-        }
-        if (slot.gameObject.destroying || slot.character == null)
-        {
-            yield break;
-        }
-
-        // pay: a star customer's star flies to the coins and is credited when it lands; a coin customer's gems
-        // fly to the gems
-        _effects.Vibrate(false);
-        var currency = slot.character.currency;
-        if (slot.xpIcon != null && currency == "star")
-        {
-            FlyStar(slot);
-        }
-        var coin = CoinCopy(slot, currency);
-        AskForAdvertOrRating();
-        var reward = slot.GetReward();
-        if (coin != null)
-        {
-            var landed = false;
-            coin.AddComponent<TileMove>().Move(TopBar.Center(_topBar.crystals?.gameObject), () => landed = true, 1.5f);
-            while (!landed)
-            {
-                if (coin.destroyed)
+                var item = served[i];
+                _hand.selection?.SetActive(false);
+                _seams.ClearInfo();
+                _effects.Vibrate(true);
+                _effects.Sfx("order", 1);
+                var target = i < slot.slots.Length ? slot.slots[i].transform.position : slot.transform.position;
+                var first = i == 0;
+                var move = item.GetComponent<TileMove>() ?? item.AddComponent<TileMove>();
+                move.Move(target, () =>
                 {
-                    yield break;
-                }
+                    item.gameObject.SetParent(null);
+                    GameObject.Destroy(item.gameObject);
+                    firstArrived |= first;
+                }, 0.1f);
+            }
+            while (!firstArrived && !served[0].gameObject.destroyed && !slot.gameObject.destroying)
+            {
                 yield return Wait.FixedStep;
             }
-            coin.SetActive(false);
-        }
-        if (currency == "coin")
-        {
-            CustomerPayment.CreditGems(reward);
-        }
-        if (slot.coinIcon != null)
-        {
-            slot.coinIcon.enabled = false;
-        }
 
-        // fade: the customer counts its order and fades out
-        var faded = false;
-        slot.CompleteOrder(() => faded = true);
-        while (!faded)
-        {
-            if (slot.gameObject.destroyed)
+            // the reward flies: a story customer's star to the coins (then the mission list opens), gems to the gems
+            if (!slot.gameObject.destroying && slot.character != null)
             {
-                yield break;
+                _effects.Vibrate(false);
+                if (pay.star)
+                {
+                    FlyStar(slot, () =>
+                    {
+                        _topBar.Arriving(new ResourceCredit(0, 0, -coinsShown, 0));
+                        coinsShown = 0;
+                    });
+                }
+                if (pay.rating)
+                {
+                    Log.Info("the rating window would open now");
+                }
+                var coin = CoinCopy(slot, slot.character.currency);
+                if (coin != null)
+                {
+                    var landed = false;
+                    coin.AddComponent<TileMove>().Move(TopBar.Center(_topBar.crystals?.gameObject), () => landed = true, 1.5f);
+                    while (!landed && !coin.destroyed)
+                    {
+                        yield return Wait.FixedStep;
+                    }
+                    coin.SetActive(false);
+                    GameObject.Destroy(coin);
+                }
+                _topBar.Arriving(new ResourceCredit(0, 0, 0, -gemsShown));
+                gemsShown = 0;
+                if (slot.coinIcon != null)
+                {
+                    slot.coinIcon.enabled = false;
+                }
+
+                // fade out
+                var faded = false;
+                slot.Hide(() => faded = true);
+                while (!faded && !slot.gameObject.destroyed)
+                {
+                    yield return null;
+                }
             }
-            yield return null;
+        }
+        finally
+        {
+            _topBar.Arriving(new ResourceCredit(0, 0, -coinsShown, -gemsShown));
         }
 
-        // leave and refill; the strip is written after every change, so a served customer does not come back
-        // after a restart
-        var id = CustomerPayment.CountServed(_keys.prefix);
-        GameEvents.Event("quest", CustomerPayment.QuestText(id, "done", slot.model), "", "");
-        if (coin != null)
+        // leave and refill
+        GameEvents.Event("quest", CustomerPayment.QuestText(pay.orderId, "done", slot.model), "", "");
+        if (!slot.gameObject.destroyed)
         {
-            GameObject.Destroy(coin);
+            slot.gameObject.SetParent(null);
+            slot.gameObject.SetActive(false);
+            GameObject.Destroy(slot.gameObject);
         }
-        slot.gameObject.SetParent(null);
-        slot.gameObject.SetActive(false);
-        GameObject.Destroy(slot.gameObject);
         UpdateCustomers();
-        SaveCustomers();
         _seams.ClearInfo();
         _changes.Notify();
     }
 
-    /// <summary>The star of a story customer: from its portrait to the coins, credited and spent in the mission list.</summary>
-    private void FlyStar(CustomerSlot slot)
+    /// <summary>The star of a story customer: from its portrait to the coins, where the mission list opens.</summary>
+    private void FlyStar(CustomerSlot slot, Action landed)
     {
         var star = GameObject.Instantiate(slot.xpIcon!.gameObject, _board.gameObject);
         var iconScale = slot.xpIcon.transform.localScale;
@@ -436,7 +465,7 @@ public sealed class BoardCustomers : IRefillStrip
         move.Move(TopBar.Center(_topBar.coins?.gameObject), () =>
         {
             GameObject.Destroy(star);
-            CustomerPayment.CreditStar(_keys.prefix);
+            landed();
             _seams.OpenMissionList();
         }, 2);
     }
@@ -465,19 +494,21 @@ public sealed class BoardCustomers : IRefillStrip
         return coin;
     }
 
-    /// <summary>After enough orders an advert may follow, or once the rating window.</summary>
-    private void AskForAdvertOrRating()
+    /// <summary>After enough orders an advert may follow, or once the rating window; true when the rating window is due.</summary>
+    private bool DecideAdvertOrRating()
     {
         var playerOrders = Backend.GetInt(StoreKeys.PlayerOrders, 0);
         if (playerOrders >= Backend.AdOrder && _board.CanShowAd())
         {
             AdManager.ShowAd("video", null);
+            return false;
         }
-        else if (playerOrders >= Backend.ReviewOrder && Backend.GetInt(StoreKeys.Review, 0) == 0)
+        if (playerOrders >= Backend.ReviewOrder && Backend.GetInt(StoreKeys.Review, 0) == 0)
         {
             Backend.SetInt(StoreKeys.Review, 1);
-            Log.Info("the rating window would open now");
+            return true;
         }
+        return false;
     }
 
     /// <summary>A tap on a story customer's portrait opens the mission list, unless the tutorial overlay is up.</summary>
@@ -650,14 +681,14 @@ public sealed class BoardCustomers : IRefillStrip
         SortCustomers();
     }
 
-    /// <summary>Writes the strip into "Customers" of this board.</summary>
+    /// <summary>Writes the strip into "Customers" of this board; a customer being served is paid and no longer in it.</summary>
     public void SaveCustomers()
     {
         CollectCustomers(_customerList);
         var list = new List<SavedCustomer>(_customerList.Count);
         foreach (var s in _customerList)
         {
-            if (s.hasCharacter)
+            if (s.hasCharacter && !s.serving)
             {
                 list.Add(s.model.ToSaved());
             }

@@ -100,17 +100,37 @@ public sealed class CustomerInfo : GameWindow
         CustomerUi.SetText(coins, MultiplierText(shown));
         if (addExp)
         {
-            var before = shown.GetLvl();
-            shown.AddExp(1);
-            var levelled = shown.GetLvl() != before;
-            StopRoutine(_delayedLevelUp);
-            _delayedLevelUp = StartRoutine(DelayedLevelUp(levelled));
+            PlayCardGain(shown.AddCard());
         }
         CustomerUi.SetText(upgradePrice, Number(shown.GetLevelupPrice()));
         CustomerUi.Show(confirmation, false);
         upgrade?.onClick.Set(() => CustomerUi.Show(confirmation, true));
         upgradeClose?.onClick.Set(() => CustomerUi.Show(confirmation, false));
         upgradeConfirm?.onClick.Set(BuyLevel);
+    }
+
+    /// <summary>
+    /// Shows a card the loot box has already credited: the bar runs from where it stood before the card, and a
+    /// level the card reached plays its level-up (its order allowance was added with the card).
+    /// </summary>
+    public void ShowCard(SpriteCharacter shown, bool levelled)
+    {
+        Show(shown, false);
+        if (expFill != null)
+        {
+            var exp = shown.GetExp() - 1;
+            var level = CharacterLevels.LevelOf(exp);
+            var a = CharacterLevels.Threshold(level);
+            var b = CharacterLevels.Threshold(level + 1);
+            expFill.fillAmount = b > a ? Math.Clamp((exp - a) / (float)(b - a), 0, 1) : 0;
+        }
+        PlayCardGain(levelled);
+    }
+
+    private void PlayCardGain(bool levelled)
+    {
+        StopRoutine(_delayedLevelUp);
+        _delayedLevelUp = StartRoutine(DelayedLevelUp(levelled));
     }
 
     protected override float windowFactor => FrameFactor;
@@ -159,11 +179,14 @@ public sealed class CustomerInfo : GameWindow
         }
         customer.AddExp(customer.GetLevelupExp());
         Board?.Sfx("order", 1);
-        LevelUp(true, false);
+        LevelUp(true, true);
         CustomerUi.SetText(upgradePrice, Number(customer.GetLevelupPrice()));
     }
 
-    /// <summary>Refreshes the level texts and runs the animations; a new level adds its order allowance.</summary>
+    /// <summary>
+    /// Refreshes the level texts and runs the animations; with <paramref name="addOrders"/> a new level adds its
+    /// order allowance (a card's level has added it already).
+    /// </summary>
     public void LevelUp(bool newLevel, bool addOrders)
     {
         if (customer == null)
@@ -173,7 +196,10 @@ public sealed class CustomerInfo : GameWindow
         if (newLevel)
         {
             Burst(fx);
-            customer.AddMoreOrders(customer.addOrders);
+            if (addOrders)
+            {
+                customer.AddMoreOrders(customer.addOrders);
+            }
         }
         var level = customer.GetLvl();
         CustomerUi.SetText(nextLvl, Number(level + 2));

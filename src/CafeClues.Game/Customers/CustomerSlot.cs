@@ -207,9 +207,15 @@ public sealed class CustomerSlot : Component
     /// <summary>Starts hiding; <paramref name="ev"/> runs once the customer has faded out. The character counts the order.</summary>
     public void CompleteOrder(Action ev)
     {
+        Hide(ev);
+        character?.CompleteOrder();
+    }
+
+    /// <summary>Starts hiding; <paramref name="ev"/> runs once the customer has faded out (a served customer, already counted).</summary>
+    public void Hide(Action ev)
+    {
         evOnHide = ev;
         hide = true;
-        character?.CompleteOrder();
     }
 
     public void Happy() => happy = true;

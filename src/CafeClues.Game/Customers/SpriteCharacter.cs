@@ -170,6 +170,22 @@ public sealed class SpriteCharacter : Component, ICustomerCharacter
     public void AddExp(int amount) => Backend.SetInt(ExpKey(name), Math.Max(0, GetExp() + amount));
 
     /// <summary>Jumps to the next level's threshold (developer button).</summary>
+    /// <summary>
+    /// A card of this character found in loot: one experience and, when that reaches a new level, the level's order
+    /// allowance, both at once. True when it made a new level.
+    /// </summary>
+    public bool AddCard()
+    {
+        var before = GetLvl();
+        AddExp(1);
+        if (GetLvl() == before)
+        {
+            return false;
+        }
+        AddMoreOrders(addOrders);
+        return true;
+    }
+
     public void LevelupNoPlates() => Backend.SetInt(ExpKey(name), CharacterLevels.Threshold(GetLvl() + 1));
 
     /// <summary>The next level's price in gems.</summary>

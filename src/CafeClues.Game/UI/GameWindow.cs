@@ -38,6 +38,7 @@ public abstract class GameWindow : Component
     public bool closeWindow;
 
     private Action? _onClosed;
+    private int _openedFrame = -1;
 
     /// <summary>Units of <see cref="t"/> a second, opening and closing.</summary>
     protected virtual float speed => 2;
@@ -92,6 +93,7 @@ public abstract class GameWindow : Component
         _onClosed = onClosed;
         closeWindow = false;
         t = 0;
+        _openedFrame = Time.frameCount;
         if (cg != null)
         {
             cg.alpha = 0;
@@ -119,7 +121,8 @@ public abstract class GameWindow : Component
     /// <summary>One frame of the window: the back key, the time, then the opacity and the body's scale.</summary>
     protected void Step(float dt)
     {
-        if (closesOnEscape && !closeWindow && Input.GetKeyDown(Key.Escape))
+        // the press that opened the window (the board asks to quit on the back key) does not also close it
+        if (closesOnEscape && !closeWindow && Input.GetKeyDown(Key.Escape) && Time.frameCount != _openedFrame)
         {
             OnBack();
         }

@@ -95,6 +95,20 @@ public sealed class BoardLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_refill_period_stored_as_starting_in_the_future_starts_now()
+    {
+        var gf = _rig.Build();
+        Backend.SetInt("Energy", 50);
+        Backend.SetString("EnergyStart", StoredTime.ToStored(ServerTime.now.AddYears(1)));
+        _rig.host.Frame();
+        Assert.True(StoredTime.TryParseStored(Backend.GetString("EnergyStart", ""), out var start));
+        Assert.InRange((ServerTime.now - start).TotalSeconds, 0, 1);
+        _rig.host.Advance(125);
+        Assert.Equal(51, Backend.GetInt("Energy", 0));
+        Assert.Equal("51", gf.energy!.text);
+    }
+
+    [Fact]
     public void Energy_refills_one_unit_every_two_minutes_with_the_clock_showing_the_time_left()
     {
         var gf = _rig.Build();

@@ -493,6 +493,67 @@ public sealed class BoardPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_collected_resource_counts_as_it_leaves_the_board_and_the_top_bar_shows_it_when_it_lands()
+    {
+        var gf = _rig.Build();
+        _rig.Clear();
+        _rig.Put("gem_2", 0, 0);
+        host.Step(30);
+        var gems = Backend.GetInt("Gems", 0);
+        host.Tap("0");
+        host.Tap("0");
+        host.Frame();
+        // the same change of the store takes it off the board and credits it: a game ended now loses nothing
+        Assert.Equal("", Backend.GetString("Board", "x"));
+        Assert.Equal(gems + 4, Backend.GetInt("Gems", 0));
+        Assert.Equal(GameField.Decimal(gems), gf.crystals!.text);
+        host.Advance(1);
+        Assert.Equal(GameField.Decimal(gems + 4), gf.crystals.text);
+    }
+
+    [Fact]
+    public void A_bubble_that_floats_away_while_it_is_dragged_leaves_its_cell_free()
+    {
+        var gf = _rig.Build();
+        _rig.Clear();
+        var home = _rig.Cell(3, 3);
+        var bubbled = _rig.Put("optic_2", 3, 3);
+        bubbled.bubble = new GameObject("bubble", bubbled.gameObject);
+        gf.bubbleAd = bubbled;
+        gf.bubbleAdDelay = 0;
+        host.Step(5);
+
+        // pressed and carried to a free cell, and held there until the bubble's minute is over
+        var from = Engine.Hosting.ObjectLocator.ScreenCenter(home.gameObject);
+        var to = Engine.Hosting.ObjectLocator.ScreenCenter(_rig.Cell(5, 5).gameObject);
+        host.input.SetPointer(from);
+        host.Frame();
+        host.input.SetPointerHeld(true);
+        host.Frame();
+        for (var i = 1; i <= 20; i++)
+        {
+            host.input.SetPointer(Vector2.Lerp(from, to, i / 20f));
+            host.Frame();
+        }
+        Assert.Same(bubbled, gf.draggedTile);
+        host.Advance(61);
+        Assert.Null(gf.draggedTile);
+        host.input.SetPointerHeld(false);
+        host.Advance(1);
+
+        Assert.True(bubbled.gameObject.destroyed);
+        Assert.Null(home.item);
+        Assert.Null(_rig.Cell(5, 5).item);
+        Assert.False(home.reserved);
+        Assert.Equal("24", home.name);
+        Assert.Equal("", Backend.GetString("Board", "x"));
+        // the cell takes an item again
+        Assert.Same(home, gf.Spawn(home.transform.position, gf.FindTile("optic_1")!, false, 0, 1)?.toParent);
+        host.Advance(1);
+        Assert.Equal("optic_1", home.item?.name);
+    }
+
+    [Fact]
     public void Unlimited_energy_items_extend_a_running_period()
     {
         _rig.Build();

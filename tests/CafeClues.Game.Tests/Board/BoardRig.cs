@@ -83,9 +83,10 @@ internal sealed class BoardRig : HeadlessRig
             script add:card
         """;
 
+    /// <param name="settingsFile">Keep the settings in a file, as the desktop game does (to read what a restart finds).</param>
     public BoardRig(string? catalogueText = null, bool tutorialDone = true, Dictionary<string, string>? config = null,
-        int width = 540, int height = 960, int? seed = null)
-        : base(width, height, tutorialDone, seed: seed)
+        int width = 540, int height = 960, int? seed = null, bool settingsFile = false)
+        : base(width, height, tutorialDone, settingsFile: settingsFile, seed: seed)
     {
         backend = CreateBackend(config ?? new Dictionary<string, string>());
         catalogue = CatalogueFile.Parse(catalogueText ?? Fixture, "fixture.chains");

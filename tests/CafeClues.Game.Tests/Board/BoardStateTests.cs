@@ -105,7 +105,7 @@ public sealed class BoardStateTests : IDisposable
         var gf = _rig.BuildIdle();
         var g = _rig.Put("bag_5", 3, 4);
         g.currentEnergy = 0;
-        g.rechargeEnd = StoredTime.ToStored(new DateTime(2026, 12, 1, 13, 0, 0, DateTimeKind.Utc));
+        g.rechargeEnd = StoredTime.ToStored(ServerTime.now.AddSeconds(70));
         _rig.Put("optic_3", 6, 8, locked: true);
         _rig.Put("crate_1", 0, 0);
         gf.Save();
@@ -121,27 +121,77 @@ public sealed class BoardStateTests : IDisposable
     }
 
     [Theory]
-    [InlineData("2,3,safe_1;", "")]
-    [InlineData("2,3,optic_2;", "2,3,optic_2,0,0,;")]
-    [InlineData("1,1,coin_1,0,0,;2,2,xp_1,0,0,;3,3,optic_1,0,0,;", "3,3,optic_1,0,0,;")]
-    [InlineData("a,1,optic_1,0,0,;1,b,optic_1,0,0,;1,1,optic_1,0,x,;1,2,optic_1,1,7,;", "1,2,optic_1,1,7,;")]
-    [InlineData("7,0,optic_1,0,0,;0,9,optic_1,0,0,;-1,0,optic_1;6,8,optic_1;", "6,8,optic_1,0,0,;")]
-    [InlineData("1,1;1,1,;;;1,1,nothing_3,0,0,;0,0,optic_5,0,0,;", "0,0,optic_5,0,0,;")]
-    [InlineData("4,4,optic_1,0,0,;4,4,optic_2,0,0,;", "4,4,optic_1,0,0,;")]
-    public void Unreadable_entries_are_skipped_one_by_one(string record, string saved)
+    [InlineData("2,3,optic_2;", "2,3,optic_2,0,0,;", 0)]
+    [InlineData("1,1,coin_1,0,0,;2,2,xp_1,0,0,;3,3,optic_1,0,0,;", "3,3,optic_1,0,0,;", 2)]
+    [InlineData("a,1,optic_1,0,0,;1,b,optic_1,0,0,;1,1,optic_1,0,x,;1,2,optic_1,1,7,;", "1,2,optic_1,1,0,;", 3)]
+    [InlineData("7,0,optic_1,0,0,;0,9,optic_1,0,0,;-1,0,optic_1;6,8,optic_1;", "6,8,optic_1,0,0,;", 3)]
+    [InlineData("1,1;1,1,;;;1,1,nothing_3,0,0,;0,0,optic_5,0,0,;", "0,0,optic_5,0,0,;", 3)]
+    [InlineData("4,4,optic_1,0,0,;4,4,optic_2,0,0,;", "4,4,optic_1,0,0,;", 0)]
+    public void Unreadable_entries_are_skipped_one_by_one(string record, string saved, int skipped)
     {
         var gf = _rig.BuildIdle();
         Backend.SetString("Board", record);
         gf.Load();
         gf.Save();
-        if (saved.Length == 0)
+        Assert.Equal(saved, Backend.GetString("Board", ""));
+        // skipped entries are counted in one line, whatever their number
+        var lines = _rig.log.Messages(Engine.Logging.LogLevel.Warn).FindAll(m => m.Contains("saved entries cannot be placed", StringComparison.Ordinal));
+        Assert.Equal(skipped == 0 ? [] : [$"main board: {skipped} of "], lines.ConvertAll(m => m[..(m.IndexOf(" of ", StringComparison.Ordinal) + 4)]));
+    }
+
+    [Theory]
+    [InlineData("2,3,safe_1;")]
+    [InlineData("1,1;x,y,optic_1;9,9,optic_1,0,0,;1,1,gone_4,0,0,;")]
+    public void A_record_of_only_unreadable_entries_gives_a_fresh_board_not_an_empty_one(string record)
+    {
+        var gf = _rig.BuildIdle();
+        Backend.SetString("Board", record);
+        gf.Load();
+        Assert.Equal(FreshMain, _rig.Layout());
+        // a record was there: the saved strip still comes back
+        Assert.True(gf.boardRecordLoaded);
+        Assert.Contains(_rig.log.Messages(Engine.Logging.LogLevel.Warn), m => m.Contains("a fresh board is laid out", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, int, double?> SavedCharges => new()
+    {
+        // an entry (a recharge end given in seconds from now) → the charges (-1: the item's maximum) and the recharge
+        // end in seconds from now after the load (bag_5 recharges in 2 minutes)
+        { "3,4,bag_5,0,2,", 2, null },
+        { "3,4,bag_5,0,-5,", 0, 120 },
+        { "3,4,bag_5,0,999999999,", -1, null },
+        { "3,4,bag_5,0,0,+31536000", 0, 120 },
+        { "3,4,bag_5,0,0,+60", 0, 60 },
+        { "3,4,bag_5,0,0,-60", 0, -60 },
+        { "3,4,bag_5,0,0,soon", 0, 120 },
+        { "3,4,oven_1,0,999999999,", -1, null },
+        { "3,4,optic_1,0,7,+60", 0, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavedCharges))]
+    public void Saved_charges_and_recharge_ends_are_kept_within_what_the_item_allows(string entry, int charges, double? endIn)
+    {
+        var gf = _rig.BuildIdle();
+        var now = ServerTime.now;
+        var text = entry;
+        var sign = text.LastIndexOfAny(['+', '-']);
+        if (sign > text.LastIndexOf(',') && double.TryParse(text[sign..], System.Globalization.CultureInfo.InvariantCulture, out var seconds))
         {
-            // nothing readable in a non-empty record: an empty board, not a fresh one
-            Assert.Equal("", Backend.GetString("Board", ""));
+            text = text[..sign] + StoredTime.ToStored(now.AddSeconds(seconds));
+        }
+        Backend.SetString("Board", text + ";");
+        gf.Load();
+        var t = _rig.Cell(3, 4).item!;
+        Assert.Equal(charges < 0 ? t.maxEnergy : charges, t.currentEnergy);
+        if (endIn is { } left)
+        {
+            Assert.True(StoredTime.TryParseStored(t.rechargeEnd, out var end));
+            Assert.Equal(now.AddSeconds(left), end);
         }
         else
         {
-            Assert.Equal(saved, Backend.GetString("Board", ""));
+            Assert.Equal("", t.rechargeEnd);
         }
     }
 

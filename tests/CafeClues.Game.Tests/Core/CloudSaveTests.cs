@@ -14,15 +14,6 @@ public sealed class CloudSaveTests
     private const string StateKey = "chapter11cafe_state_0";
     private const string StateRecord = "entity=move=125,-40";
 
-    /// <summary>Puts a cloud copy on the backend for a device that has not started the game yet.</summary>
-    private static async Task<DeviceIdentity> SeedAsync(LoopbackBackend server, TempFolder folder, string copy)
-    {
-        var device = DeviceIdentity.LoadOrCreate(folder.Path);
-        var response = await server.UploadAsync(device.DeviceId, copy, device.DeviceSecret);
-        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        return device;
-    }
-
     private static void RunUntilUploaded(GameTestHost game)
     {
         Assert.True(game.RunUntil(() => game.backend.uploadRoutine is { isDone: true }), "no upload finished");
@@ -46,7 +37,7 @@ public sealed class CloudSaveTests
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var folder = new TempFolder();
-        await SeedAsync(server, folder, "2.0\nTutorial=!-1\nExp=!500\n");
+        await server.SeedCopyAsync(folder.Path, "2.0\nTutorial=!-1\nExp=!500\n");
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
 
@@ -64,7 +55,7 @@ public sealed class CloudSaveTests
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var folder = new TempFolder();
-        var device = await SeedAsync(server, folder, "2.0\nExp=!5\nForceReload=1\nGems=!7\n");
+        var device = await server.SeedCopyAsync(folder.Path, "2.0\nExp=!5\nForceReload=1\nGems=!7\n");
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
         Backend.SetInt("Exp", 20);
@@ -93,7 +84,7 @@ public sealed class CloudSaveTests
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var folder = new TempFolder();
-        var device = await SeedAsync(server, folder, copy);
+        var device = await server.SeedCopyAsync(folder.Path, copy);
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
         Backend.SetString("LocalOnly", "keep");
@@ -136,7 +127,7 @@ public sealed class CloudSaveTests
         await using var server = await LoopbackBackend.StartAsync();
         using var folder = new TempFolder();
         const string copy = "2.0\nTutorial=!-1\nExp=!500\n";
-        var device = await SeedAsync(server, folder, copy);
+        var device = await server.SeedCopyAsync(folder.Path, copy);
         using var game = new GameTestHost(server.BaseUrl, folder.Path);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
 
@@ -152,9 +143,12 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public void UploadWaitsForTheCloudCheckAndAFailedOneIsOnlyLogged()
+    public async Task UploadWaitsForTheCloudCheckAndARefusedOneIsOnlyLogged()
     {
-        using var game = new GameTestHost(LoopbackBackend.ClosedPortUrl(out _));
+        await using var server = await LoopbackBackend.StartAsync();
+        using var proxy = new BackendProxy(server.BaseUrl);
+        proxy.intercept = r => BackendProxy.IsUpload(r) ? LoopbackServer.Answer.Text(503, "down for maintenance") : null;
+        using var game = new GameTestHost(proxy.BaseUrl);
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
         Backend.SetInt("Exp", 3);
 
@@ -166,7 +160,7 @@ public sealed class CloudSaveTests
         game.backend.gameLoaded = true;
         Backend.Save(0.1f);
         Assert.True(game.RunUntil(() => game.backend.uploadRoutine is { isDone: true }));
-        Assert.Contains(game.Messages(), m => m.StartsWith("Upload failed", StringComparison.Ordinal));
+        Assert.Contains(game.Messages(), m => m.StartsWith("Upload refused: HTTP 503", StringComparison.Ordinal));
         Assert.Equal(0, game.runtime.exceptionCount);
     }
 
@@ -197,7 +191,7 @@ public sealed class CloudSaveTests
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var first = new TempFolder();
-        var owner = await SeedAsync(server, first, "2.0\nTutorial=!-1\nExp=!77\n");
+        var owner = await server.SeedCopyAsync(first.Path, "2.0\nTutorial=!-1\nExp=!77\n");
 
         // the same identifier with another secret, as a copied identity file would give
         using var second = new TempFolder();
@@ -209,12 +203,15 @@ public sealed class CloudSaveTests
             Assert.Equal(owner.DeviceId, game.device.DeviceId);
             game.RunUntilPlaying();
             Assert.Equal(0, game.backend.savedExp);
-            Assert.Contains("Cloud check refused: HTTP 403 Forbidden", game.Messages());
+            Assert.True(game.backend.deviceRefused);
+            Assert.DoesNotContain("No cloud saved games", game.Messages());
+            Assert.Contains(game.Messages(), m => m.Contains("device secret on the cloud check (HTTP 403 Forbidden)", StringComparison.Ordinal));
 
+            // cloud save is off for this installation: nothing is sent
             Backend.SetInt("Exp", 1);
             Backend.Save(0.1f);
-            RunUntilUploaded(game);
-            Assert.Contains(game.Messages(), m => m.StartsWith("Upload refused", StringComparison.Ordinal));
+            game.RunGameSeconds(1);
+            Assert.Null(game.backend.uploadRoutine);
         }
 
         using (var game = new GameTestHost(server.BaseUrl))

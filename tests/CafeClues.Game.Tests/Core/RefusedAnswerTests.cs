@@ -17,7 +17,7 @@ public sealed class RefusedAnswerTests
 
         Assert.True(game.RunUntil(() => game.backend.gameLoaded && game.CountMessages("Entry language") > 0));
 
-        Assert.Contains("Cloud check refused: HTTP 429 Too Many Requests", game.Messages());
+        Assert.Contains(game.Messages(), m => m.StartsWith("Cloud check refused: HTTP 429 Too Many Requests", StringComparison.Ordinal));
         Assert.Equal(0, game.CountMessages("No cloud saved games"));
         Assert.Contains("Entry language refused: HTTP 429 Too Many Requests", game.Messages());
         Assert.Equal(0, game.CountMessages("Remote config loaded."));

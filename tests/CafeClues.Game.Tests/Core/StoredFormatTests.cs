@@ -50,6 +50,8 @@ public sealed class StoredFormatTests
         { "Exp~!250|chapter11cafe_state_0~entity=move=125,-40|Name~Anna Lee|", ["Exp=!250", "chapter11cafe_state_0=entity=move=125,-40", "Name=Anna Lee"] },
         { "", [] },
         { "2.0\n", [] },
+        // a copy saved with CRLF line ends keeps its values without the carriage return; one inside a value stays
+        { "2.0\r\nExp=!250\r\nName=Anna Lee\r\nnote=a\rb\r\n", ["Exp=!250", "Name=Anna Lee", "note=a\rb"] },
     };
 
     [Theory]

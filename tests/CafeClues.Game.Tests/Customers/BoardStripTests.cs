@@ -35,9 +35,9 @@ public sealed class BoardStripTests : IDisposable
         Backend.SetString(prefix + "Board", "0,0,none;");
     }
 
-    private BoardRig Rig(Dictionary<string, string>? config = null, int playerLevel = 3)
+    private BoardRig Rig(Dictionary<string, string>? config = null, int playerLevel = 3, bool settingsFile = false)
     {
-        _rig = new BoardRig(Catalogue, config: config);
+        _rig = new BoardRig(Catalogue, config: config, settingsFile: settingsFile);
         Backend.SetInt("Lvl", playerLevel);
         return _rig;
     }
@@ -228,6 +228,62 @@ public sealed class BoardStripTests : IDisposable
         Assert.Equal(2, Backend.GetInt("Gems", 0));
         Assert.Equal(1, Backend.GetInt("OrderId", 0));
         Assert.Single(gf.field, c => c.item?.name == "cup_2");
+    }
+
+    [Theory]
+    [InlineData("coin")]
+    [InlineData("star")]
+    public void A_game_ended_at_any_moment_of_a_serve_has_served_the_customer_once_or_not_at_all(string currency)
+    {
+        Rig(new() { ["MaxCustomers"] = "2" }, settingsFile: true);
+        Backend.SetInt("Gems", 50);
+        SeedStrip("", "felix,cup_3;pip,cup_1;");
+        var gf = Board();
+        var felix = Customer(gf, "felix");
+        felix.character!.currency = currency;
+        _rig!.Clear();
+        _rig.Put("cup_3", 2, 2);
+        Evaluate(gf);
+        _rig.host.Step(2);
+
+        // what a restart would read, after every frame of the serve (the settings are written at the end of each)
+        felix.completeOrder!.Click();
+        var served = new List<bool>();
+        for (var frame = 0; frame < 200 && !felix.gameObject.destroyed; frame++)
+        {
+            _rig.host.Frame();
+            var disk = _rig.ReadSettingsFile();
+            var paid = currency == "coin" ? disk.GetInt("Gems") == 53 : disk.GetInt("Coins") == 1;
+            var counted = disk.GetInt("OrderId") == 1 && disk.GetInt("felix_order") == 1;
+            var gone = !disk.GetString("Customers").Contains("felix", StringComparison.Ordinal);
+            var taken = !disk.GetString("Board").Contains("cup_3", StringComparison.Ordinal);
+            Assert.True(paid == counted && counted == gone && gone == taken,
+                $"frame {frame}: paid {paid}, counted {counted}, left the strip {gone}, items taken {taken}");
+            served.Add(paid);
+        }
+        Assert.All(served, Assert.True);
+        Assert.True(felix.gameObject.destroyed);
+        Assert.Equal(currency == "coin" ? 53 : 50, Backend.GetInt("Gems", 0));
+    }
+
+    [Fact]
+    public void The_top_bar_shows_a_payment_when_its_picture_lands()
+    {
+        Rig(new() { ["MaxCustomers"] = "1" });
+        Backend.SetInt("Gems", 50);
+        SeedStrip("", "felix,cup_3;");
+        var gf = Board();
+        var felix = Customer(gf, "felix");
+        felix.character!.currency = "coin";
+        _rig!.Clear();
+        _rig.Put("cup_3", 2, 2);
+        Evaluate(gf);
+        felix.completeOrder!.Click();
+        _rig.host.Step(2);
+        Assert.Equal(53, Backend.GetInt("Gems", 0));
+        Assert.Equal("50", gf.crystals!.text);
+        _rig.host.Advance(3);
+        Assert.Equal("53", gf.crystals.text);
     }
 
     [Fact]

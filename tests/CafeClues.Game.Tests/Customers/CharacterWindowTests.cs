@@ -33,11 +33,12 @@ public sealed class CharacterWindowTests
         var rosalind = w.rig.Character("rosalind");
         w.info.Show(rosalind, true);
         Assert.Equal(5, rosalind.GetExp());
+        // the card's level and its order allowance are credited together, at once
+        Assert.Equal(8, rosalind.maxOrders);
         // the window shows the level the card found; the new one arrives with the level-up
         Assert.Equal("2", w.info.lvl!.text);
         Assert.Equal("x 4.0", w.info.coins!.text);
         w.rig.host.Advance(0.9);
-        Assert.Equal(6, rosalind.maxOrders);
         Assert.Equal("2", w.info.lvl.text);
         w.rig.host.Advance(0.2);
         Assert.Equal(8, rosalind.maxOrders);

@@ -163,7 +163,8 @@ public sealed class LocationBuilderTests : IDisposable
         var spawner = scene.gameObject.GetComponentInChildren<AmbientObjectSpawner>()!;
 
         Assert.True(_host.RunUntil(() => spawner.transform.childCount > spawner.objects.Length, 30));
-        _host.Advance(2);
+        // half way across the lane, where the camera sees every one of them (they start and end out of sight)
+        _host.Advance(6.5);
 
         var walker = spawner.gameObject.children.First(c => c.activeSelf && c.GetComponent<MoveAmbientObject>() != null);
         var iso = walker.GetComponent<IsoObject>()!;

@@ -156,22 +156,14 @@ public sealed class BoardInventory
     /// </summary>
     internal bool TryStore(Tile dragged, FieldCell home)
     {
-        var key = _keys.storage;
-        var stored = Backend.GetString(key, "");
-        var count = 0;
-        foreach (var e in stored.Split(';', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (e.Length > 0)
-            {
-                count++;
-            }
-        }
-        if (count >= Storage.BasePlaces + Backend.GetInt(_keys.extraStorage, 0))
+        // only entries the shelf can show take a place; one it cannot is dropped from the record here
+        if (StorageEntries().Count >= Storage.BasePlaces + Backend.GetInt(_keys.extraStorage, 0))
         {
             return false;
         }
-        Backend.SetString(key, stored + GameField.Decimal(home.column) + "," + GameField.Decimal(home.row) + "," + dragged.name + "," +
-            GameField.Decimal(dragged.currentEnergy) + "," + dragged.rechargeEnd + ";");
+        var key = _keys.storage;
+        Backend.SetString(key, Backend.GetString(key, "") + GameField.Decimal(home.column) + "," + GameField.Decimal(home.row) + "," +
+            dragged.name + "," + GameField.Decimal(dragged.currentEnergy) + "," + dragged.rechargeEnd + ";");
         dragged.gameObject.SetParent(null);
         GameObject.Destroy(dragged.gameObject);
         return true;
@@ -179,7 +171,7 @@ public sealed class BoardInventory
 
     /// <summary>
     /// The stored items that can be put back. Entries that cannot (no cell, or an item the catalogue does not
-    /// know) would take a place for ever without showing: they are dropped from the record with a log line.
+    /// know) would take a place for ever without showing: they are dropped from the record, counted in one log line.
     /// </summary>
     public List<StorageEntry> StorageEntries()
     {
@@ -189,10 +181,9 @@ public sealed class BoardInventory
         var entries = StorageRecord.Parse(text, n => _catalogue.FindTile(n) != null, rejected);
         if (rejected.Count > 0)
         {
-            foreach (var r in rejected)
-            {
-                Log.Warn($"storage: entry \"{r}\" cannot be put back; it is dropped");
-            }
+            var n = rejected.Count;
+            Log.Warn($"storage: {n} {(n == 1 ? "entry" : "entries")} cannot be put back and {(n == 1 ? "is" : "are")} dropped; " +
+                $"the first: \"{rejected[0]}\"");
             Backend.SetString(key, StorageRecord.Write(entries));
         }
         return entries;
@@ -200,7 +191,7 @@ public sealed class BoardInventory
 
     /// <summary>
     /// Puts the stored entry back: into the cell it came from when free, else a random free cell, with its charges
-    /// and recharge. False when the board is full (the entry stays stored).
+    /// and recharge (kept within what the item allows). False when the board is full (the entry stays stored).
     /// </summary>
     public bool TakeFromStorage(IReadOnlyList<StorageEntry> entries, int index)
     {
@@ -211,13 +202,7 @@ public sealed class BoardInventory
             _effects.Message("");
             return false;
         }
-        tile.currentEnergy = e.charges ?? tile.maxEnergy;
-        tile.rechargeEnd = e.rechargeEnd;
-        tile.UpdateSpecialEnergy();
-        if (tile.rechargeEnd.Length > 0)
-        {
-            tile.StartRecharge();
-        }
+        tile.TakeSavedCharges(e.charges ?? tile.maxEnergy, e.rechargeEnd, ServerTime.now);
         Backend.SetString(_keys.storage, StorageRecord.Write(entries, index));
         _hand.Tap(tile.cell!);
         _grid.Save();
@@ -247,17 +232,15 @@ public sealed class BoardInventory
     /// <summary>The board's characters in their fixed order.</summary>
     public IReadOnlyList<SpriteCharacter> LootCharacters() => _customers.characters;
 
-    /// <summary>A card was opened: the character's detail window shows its experience gain.</summary>
-    internal void ShowCharacterCard(SpriteCharacter character)
+    /// <summary>A card the loot box credited: the character's detail window shows the experience gain.</summary>
+    internal void ShowCharacterCard(SpriteCharacter character, bool levelled)
     {
         if (_customers.customerInfo != null)
         {
-            _customers.ShowCustomerInfo(character, true);
+            _customers.customerInfo.ShowCard(character, levelled);
             return;
         }
-        // without the window the card still counts
-        Log.Info($"loot box: no character window; {character.name} gains its card's experience");
-        character.AddExp(1);
+        Log.Info($"loot box: no character window to show {character.name}'s card");
     }
 
     /// <summary>The catalogue picture of an item, or null for a name the catalogue does not know.</summary>

@@ -10,7 +10,9 @@ namespace CafeClues.Game.Board.Inventory;
 
 /// <summary>
 /// The loot box: a chest to tap open, or a card that shows at once. It reveals the drawn character's card and,
-/// for a chest, the two items it put into the inventory; a press at the end opens the character's window.
+/// for a chest, the two items it put into the inventory; a press at the end opens the character's window. What the
+/// loot gives (the card's experience, the items) is credited when the box opens, in the same change of the store
+/// as the loot item leaving the board: the box only shows it.
 /// </summary>
 public sealed class LootBox : Component
 {
@@ -50,6 +52,7 @@ public sealed class LootBox : Component
     public float t1;
 
     private SpriteCharacter? _customer;
+    private bool _cardLevelled;
     private GameField? _field;
     private bool _withChest;
     private bool _opened;
@@ -91,6 +94,7 @@ public sealed class LootBox : Component
         {
             Log.Info($"loot box: no character can be drawn for {lootItem.name}; the box gives no card");
         }
+        _cardLevelled = _customer?.AddCard() ?? false;
         items = _withChest ? LootDraw.Items(LootDraw.Eligible(lootItem.container), gf.lootRandom) : null;
         if (_withChest && items == null)
         {
@@ -243,12 +247,12 @@ public sealed class LootBox : Component
         }
     }
 
-    /// <summary>Opens the drawn character's window with its card's experience and removes the box.</summary>
+    /// <summary>Opens the drawn character's window showing its card's experience and removes the box.</summary>
     public void Finish()
     {
         if (_customer != null)
         {
-            _field?.ShowCharacterCard(_customer);
+            _field?.ShowCharacterCard(_customer, _cardLevelled);
         }
         services.Release(this);
         gameObject.SetParent(null);

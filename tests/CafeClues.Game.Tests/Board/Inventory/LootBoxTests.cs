@@ -167,6 +167,30 @@ public sealed class LootBoxTests : IDisposable
     }
 
     [Fact]
+    public void A_card_counts_when_it_is_opened_so_a_game_ended_before_the_box_is_tapped_loses_nothing()
+    {
+        var gf = Board();
+        var rosalind = Character("rosalind", "r", card: "card");
+        Backend.SetInt("rosalind_exp", 4);
+        var allowance = rosalind.maxOrders;
+        var box = OpenLoot("card");
+        host.Frame();
+
+        // the card has left the board and counted, in the same frame: its experience and the level it reached
+        Assert.DoesNotContain("card", Backend.GetString("Board", ""));
+        Assert.Equal(5, rosalind.GetExp());
+        Assert.Equal(allowance + rosalind.addOrders, Backend.GetInt("rosalind_max", 0));
+
+        // the box and the window only show it
+        host.Advance(1.5);
+        box.Finish();
+        host.Advance(2);
+        Assert.Same(rosalind, gf.customerInfo!.customer);
+        Assert.Equal(5, rosalind.GetExp());
+        Assert.Equal(allowance + rosalind.addOrders, rosalind.maxOrders);
+    }
+
+    [Fact]
     public void A_card_always_gives_its_own_character_and_a_legendary_card_without_one_draws_among_the_legendary()
     {
         var gf = Board();

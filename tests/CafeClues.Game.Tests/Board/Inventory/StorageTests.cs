@@ -72,7 +72,7 @@ public sealed class StorageTests : IDisposable
     public void Taking_back_into_a_taken_cell_lands_elsewhere_with_the_stored_charges_and_recharge()
     {
         var gf = Board();
-        var end = StoredTime.ToStored(DateTime.UtcNow.AddMinutes(30));
+        var end = StoredTime.ToStored(ServerTime.now.AddSeconds(90));
         Backend.SetString("Storage", "3,4,bag_5,0," + end + ";0,0,optic_1,0,;");
         _rig.Put("optic_3", 3, 4);
         host.Step(2);
@@ -209,6 +209,40 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(2, g.currentEnergy);
         Assert.Equal("", g.rechargeEnd);
         Assert.Equal("2,3,optic_2,0,;", Backend.GetString("Storage", ""));
+    }
+
+    [Fact]
+    public void An_entry_the_shelf_cannot_show_takes_no_place()
+    {
+        var gf = Board();
+        Backend.SetString("Storage", "0,0,optic_1,0,;1,0,optic_1,0,;2,0,optic_1,0,;3,0,optic_1,0,;5,5,retired_9,0,;");
+        _rig.Put("optic_3", 4, 4);
+        host.Step(5);
+        host.Drag("32", "storage");
+        host.Advance(1);
+        Assert.DoesNotContain("inventoryisfull", InventoryFixture.Messages(gf));
+        Assert.Null(_rig.Cell(4, 4).item);
+        Assert.Equal("0,0,optic_1,0,;1,0,optic_1,0,;2,0,optic_1,0,;3,0,optic_1,0,;4,4,optic_3,0,;", Backend.GetString("Storage", ""));
+        Assert.Single(_rig.log.Messages(Engine.Logging.LogLevel.Warn), m => m.StartsWith("storage: 1 entry cannot be put back", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_stored_generator_comes_back_with_no_more_than_its_item_allows()
+    {
+        var gf = Board();
+        var yearAhead = StoredTime.ToStored(ServerTime.now.AddYears(1));
+        Backend.SetString("Storage", "1,1,bag_5,999999999,;2,2,bag_5,0," + yearAhead + ";");
+        Open(gf);
+        host.Tap("place0");
+        host.Advance(1);
+        var full = _rig.Cell(1, 1).item!;
+        Assert.Equal(full.maxEnergy, full.currentEnergy);
+        Open(gf);
+        host.Tap("place0");
+        host.Advance(0.1);
+        var recharging = _rig.Cell(2, 2).item!;
+        Assert.True(StoredTime.TryParseStored(recharging.rechargeEnd, out var end));
+        Assert.InRange((end - ServerTime.now).TotalSeconds, 0, recharging.rechargeTimer * 60);
     }
 
     [Fact]
