@@ -325,10 +325,19 @@ public sealed class BoardLoopTests : IDisposable
         Assert.Equal(1, _rig.host.runtime.drawList.commands.ToArray().Count(d => d.text is "charging" or "inventoryisfull" or "notenoughgems"));
     }
 
-    [Fact]
-    public void An_idle_board_frame_allocates_nothing()
+    /// <summary>Also with an upload waiting for a cloud check that cannot be made (no HTTP client): it is not retried every frame.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_idle_board_frame_allocates_nothing(bool uploadWaiting)
     {
         _rig.Build();
+        if (uploadWaiting)
+        {
+            _rig.host.runtime.http = null;
+            Backend.instance!.SaveNow();
+            _rig.host.Advance(Backend.RecheckSeconds + 1);
+        }
         _rig.host.Advance(3);
         var before = GC.GetAllocatedBytesForCurrentThread();
         _rig.host.Step(120);
