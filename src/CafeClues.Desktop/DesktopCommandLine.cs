@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using CafeClues.Engine.Logging;
+using CafeClues.Game.Story.Lint;
 
 namespace CafeClues.Desktop;
 
@@ -63,6 +65,12 @@ public sealed class DesktopCommandLine
     {
         Description = "Show this location in the location view (cafe, street, market, ...); the café by default",
         HelpName = "NAME",
+    };
+
+    private readonly Argument<string[]> _lintFiles = new("FILE")
+    {
+        Description = "Chapter scripts (.lua) to check",
+        Arity = ArgumentArity.OneOrMore,
     };
 
     public DesktopCommandLine()
@@ -134,6 +142,23 @@ public sealed class DesktopCommandLine
                 r.AddError("--data-dir: a folder is required");
             }
         });
+        AddLint();
+    }
+
+    private void AddLint()
+    {
+        var lint = new Command("lint",
+            "Check chapter scripts before publishing, without a window: each is played in the story host against the "
+            + "game's locations, texts and catalogue. Prints \"FILE: chapter S.N, M missions, A actions\" per chapter, "
+            + "then each fault as \"FILE:LINE: message\"; exits 1 when there is a fault, 0 when the chapters are clean")
+        {
+            _lintFiles,
+        };
+        lint.SetAction(r => Lint(r.GetValue(_lintFiles) ?? []));
+        root.Subcommands.Add(lint);
+        // With a command beside it the root needs an action of its own to be valid without one; the game itself
+        // starts through Parse and DesktopApp, never through this.
+        root.SetAction(_ => ExitCodes.Ok);
     }
 
     public RootCommand root { get; }
@@ -189,6 +214,13 @@ public sealed class DesktopCommandLine
             return ExitCodes.Usage;
         }
         return DesktopApp.Run(parsed.options);
+    }
+
+    // The chapter check writes its report to standard output; the story host's own log lines stay out of it.
+    private static int Lint(string[] files)
+    {
+        Log.WriteToStandardError = false;
+        return ChapterLint.Run(files, Console.Out);
     }
 
     /// <summary>

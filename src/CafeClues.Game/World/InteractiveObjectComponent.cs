@@ -125,6 +125,9 @@ public sealed class InteractiveObjectComponent : Component
     /// <summary>True while the facing is within 5 degrees of where it is turning to.</summary>
     public bool FinishedRotation() => MathF.Abs(targetAngle - angle) < 5;
 
+    /// <summary>The facings <see cref="SetState"/> knows by name.</summary>
+    public static readonly IReadOnlyList<string> facingStates = ["idle", "right"];
+
     /// <summary>"idle" faces 0, "right" 270 (any letter case); other states change nothing.</summary>
     public void SetState(string state)
     {

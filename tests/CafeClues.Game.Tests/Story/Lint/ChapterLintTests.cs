@@ -1,0 +1,240 @@
+using CafeClues.Game.Story;
+using CafeClues.Game.Story.Lint;
+using CafeClues.TestSupport;
+
+namespace CafeClues.Game.Tests.Story.Lint;
+
+[Collection(StoryHostCollection.Name)]
+public class ChapterLintTests
+{
+    private static readonly Lazy<LintWorld> World = new(() => LintWorld.Load(Repo.Content));
+
+    private static string ChapterFolder => Path.Combine(Repo.Content, "backend", "chapters");
+
+    private static ChapterReport Check(string text, ScriptLimits? limits = null) =>
+        ChapterLint.Check("test.lua", "test.lua", text, World.Value, limits);
+
+    private static string Show(ChapterReport report) => string.Join("\n", report.Lines());
+
+    [Fact]
+    public void The_seasons_chapters_are_clean()
+    {
+        var files = Directory.GetFiles(ChapterFolder, "chapter*.lua").Order(StringComparer.Ordinal).ToList();
+        Assert.True(files.Count >= 3);
+        foreach (var file in files)
+        {
+            var report = ChapterLint.CheckFile(file, World.Value);
+            Assert.True(report.described && report.clean, Show(report));
+            Assert.Equal(1, report.season);
+            Assert.True(report.missions >= 6, Show(report));
+            Assert.True(report.actions >= 2 * report.missions, Show(report));
+        }
+    }
+
+    // One fault of each kind, each on a line of its own; the comment of each line says what is wrong there.
+    private const string Faulty = """
+        function CreateChapter(f)
+            return StoryChapter(f, 1, 1, { "brannock", "quillane", "odette" },
+                { f:Location("cafe", { "cafe" }), f:Location("moon", { "moon_base" }) })  -- 3: no such location
+        end
+
+        function CreateInvestigation(f)
+            return f:Investigation(1, {
+                StoryMission(f, 1, "chapter11_m1", 1, { "optic_3" }),
+                StoryMission(f, 2, "chapter11_m2", 2, { "unicorn_9" }),  -- 9: no such item; no second action
+                StoryMission(f, 3, "no_title_here", 1, { "coffee_2" }),  -- 10: title key missing
+            })
+        end
+
+        function CreateInteractiveEnvironment(f)
+            return f:InteractiveEnvironment({
+                f:InteractiveLocation("cafe", {
+                    f:InteractiveObject("bookcase", {
+                        { f:InteractiveAction(function() SetActive("secret_door", true) end, nil, { "brannock" }, true) },  -- 18
+                    }),
+                }),
+            })
+        end
+
+        function PrepareLocation()
+            ChangeLocation("cafe")
+            SetTo("brannock", "entrance")
+        end
+
+        function StartInvestigation()
+            Walk("nobody", "counter", 1, true)                 -- 30: actor
+            Walk("brannock", "nowhere", 1, true)               -- 31: move point
+            SetActive("ghost_prop", true)                      -- 32: view
+            SetState("quillane", "upside_down")                -- 33: state
+            Dialog({
+                { "quillane", "happy", "chapter11_si_1" },
+                { "brannock", "default", "no_such_key" },      -- 36: text key, through the common script's helper
+            })
+            Play("cat", "Somersault", 0)                       -- 38: animator state
+            WalkTogether({ { "quillane", "far_away", 1 } })    -- 39: move point, in a body the common script plays
+        end
+
+        function InvestigationStarted()
+            ShowLocationCaption("loc_cafe", "time_morning")
+        end
+
+        function ApplyMission1Action0()
+            ChangeLocation("moon")                             -- 47: location
+        end
+
+        function ApplyMission2Action0()
+            Say("stranger", "default", "chapter11_si_1", "", "", "default", "", true, true)  -- 51: not a character
+            Video("season9_finale")                            -- 52: clip
+        end
+
+        function ApplyMission3Action0()
+            SetupLocation(function()
+                SetTo("hazel", "counter")                      -- 57: hazel is in the café, and so is the point
+                SetTo("hazel", "stall")                        -- 58: the market's point, not the café's
+            end)
+            ChangeLocation("cafe")
+        end
+        """;
+
+    [Fact]
+    public void A_chapter_with_one_fault_of_each_kind_reports_each_at_its_line()
+    {
+        var report = Check(Faulty);
+        (int line, string text)[] expected =
+        [
+            (3, "location \"moon_base\" of the chapter is not a location of the game"),
+            (9, "mission 2 orders \"unicorn_9\", which is not an item of the catalogue"),
+            (9, "mission 2 has no function ApplyMission2Action1 for its action 2"),
+            (10, "text key \"no_title_here\" (mission 3's title) is not in the text table"),
+            (18, "SetActive: no view, actor or point \"secret_door\" in location cafe"),
+            (30, "Walk: no actor \"nobody\" in location cafe"),
+            (31, "Walk: no move point \"nowhere\" in location cafe"),
+            (32, "SetActive: no view, actor or point \"ghost_prop\" in location cafe"),
+            (33, "SetState: no facing \"upside_down\""),
+            (36, "Say: text key \"no_such_key\" is not in the text table"),
+            (38, "Play: \"cat\" has no animator state \"Somersault\""),
+            (39, "Walk: no move point \"far_away\" in location cafe"),
+            (47, "ChangeLocation: no location \"moon\""),
+            (51, "Say: \"stranger\" is not a character of the chapter"),
+            (52, "Video: no clip \"season9_finale\""),
+            (58, "SetTo: no move point \"stall\" in location cafe"),
+        ];
+        var shown = Show(report);
+        Assert.True(report.described, shown);
+        Assert.Equal((1, 1, 3, 4), (report.season, report.chapter, report.missions, report.actions));
+        foreach (var (line, text) in expected)
+        {
+            Assert.True(report.faults.Any(f => f.line == line && f.message.StartsWith(text, StringComparison.Ordinal)),
+                $"expected at line {line}: {text}\n{shown}");
+        }
+        Assert.Equal(expected.Length, report.faults.Count);
+    }
+
+    public static TheoryData<string, int, string> BrokenScripts => new()
+    {
+        // a syntax error: nothing of the chapter is described
+        { "function CreateChapter(f)\n  return nil\nend\n\nfunction PrepareLocation(\n  ChangeLocation('cafe')\nend\n", 6, "expected" },
+        // a top level that never returns is stopped by the host's guard
+        { "local n = 0\nwhile true do n = n + 1 end\n", 2, "without returning" },
+        // a command at the top level has no stack to queue on
+        { "\nChangeLocation('cafe')\n", 2, "top level" },
+        // a runtime error while the chapter's data is built
+        { "function CreateChapter(f)\n  local t = nil\n  return t.x\nend\n", 3, "attempt to index a nil value" },
+        // a chapter function that is missing
+        { "function CreateInvestigation(f)\n  return nil\nend\n", 1, "no function CreateChapter" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScripts))]
+    public void A_script_that_fails_is_reported_at_the_line_of_the_failure(string text, int line, string fragment)
+    {
+        var report = Check(text);
+        Assert.False(report.described, Show(report));
+        Assert.Contains(report.faults, f => f.line == line && f.message.Contains(fragment, StringComparison.Ordinal));
+        Assert.Equal("test.lua: no chapter", report.Lines().First());
+    }
+
+    private static string Chapter(string prepare, string start, string missionOne = "") => $$"""
+        function CreateChapter(f)
+            return StoryChapter(f, 1, 3, { "brannock", "hazel" }, { f:Location("market", { "market" }), f:Location("cafe", { "cafe" }) })
+        end
+        function CreateInvestigation(f)
+            return f:Investigation(1, { StoryMission(f, 1, "chapter13_m1", 1, { "optic_3" }) })
+        end
+        function CreateInteractiveEnvironment(f)
+            return f:InteractiveEnvironment({})
+        end
+        function PrepareLocation()
+        {{prepare}}
+        end
+        function StartInvestigation()
+        {{start}}
+        end
+        function InvestigationStarted()
+        end
+        function ApplyMission1Action0()
+        {{missionOne}}
+        end
+        """;
+
+    [Fact]
+    public void The_location_preparation_is_checked_in_every_location_a_player_may_come_back_to()
+    {
+        // Line 12 places for the market and for the café: a start in either finds one of them. Line 15 fits neither;
+        // it is a row of a table that the common script's helper walks through, in a statement from line 13.
+        var report = Check(Chapter(
+            "ChangeLocation('market')\nSetTo('hazel', 'stall'); SetTo('brannock', 'table_1')\nPlace({\n  { 'hazel', 'stall' },\n  { 'brannock', 'atlantis' },\n})",
+            "Walk('brannock', 'fountain', 1, true)"));
+        var fault = Assert.Single(report.faults);
+        Assert.Equal(15, fault.line);
+        Assert.StartsWith("SetTo: no move point \"atlantis\" in location ", fault.message, StringComparison.Ordinal);
+        Assert.Contains("market", fault.message, StringComparison.Ordinal);
+        Assert.Contains("cafe", fault.message, StringComparison.Ordinal);
+    }
+
+    // The mission function starts at line 18 of the chapter; its body at line 19.
+    public static TheoryData<string, int, string> MissionFaults => new()
+    {
+        // a scene that never ends is stopped after the play time and placed at its function
+        { "Delay(100000)", 18, "did not finish within 600 seconds" },
+        // an error in a function played after a location change (logged by the host as the scene plays)
+        { "SetupLocation(function()\n  local t = nil\n  SetTo(t.x, 'stall')\nend)\nChangeLocation('market')", 21, "attempt to index a nil value" },
+        // an error in a parallel body, which runs while the mission function queues it
+        { "Parallel(function()\n  Walk('brannock', 'fountain', 1, true)\n  undefinedHelper()\nend)", 21, "attempt to call a nil value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissionFaults))]
+    public void Faults_while_a_mission_plays_are_placed_at_their_line(string missionOne, int line, string fragment)
+    {
+        var report = Check(Chapter("ChangeLocation('market')", "", missionOne));
+        var fault = Assert.Single(report.faults);
+        Assert.True(fault.line == line && fault.message.Contains(fragment, StringComparison.Ordinal), Show(report));
+    }
+
+    [Fact]
+    public void Run_prints_a_line_per_chapter_then_its_faults_and_exits_1_on_a_fault()
+    {
+        using var folder = new TempFolder("lint");
+        var clean = folder.File("clean.lua");
+        File.WriteAllText(clean, Chapter("ChangeLocation('market')", "Walk('brannock', 'fountain', 1, true)"));
+        var faulty = folder.File("faulty.lua");
+        File.WriteAllText(faulty, Chapter("ChangeLocation('market')", "Walk('brannock', 'fountain', 1, true)", "Walk('brannock', 'nowhere', 1, true)"));
+
+        var output = new StringWriter();
+        Assert.Equal(ChapterLint.Clean, ChapterLint.Run([clean], output, Repo.Content));
+        Assert.Equal(clean + ": chapter 1.3, 1 missions, 1 actions\n", output.ToString().ReplaceLineEndings("\n"));
+
+        output = new StringWriter();
+        Assert.Equal(ChapterLint.Faults, ChapterLint.Run([clean, faulty, folder.File("missing.lua")], output, Repo.Content));
+        Assert.Equal(
+            [
+                clean + ": chapter 1.3, 1 missions, 1 actions",
+                faulty + ": chapter 1.3, 1 missions, 1 actions",
+                faulty + ":19: Walk: no move point \"nowhere\" in location market",
+                folder.File("missing.lua") + ": no chapter",
+            ],
+            output.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n').Take(4));
+        Assert.StartsWith(folder.File("missing.lua") + ":0: cannot be read", output.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n')[4], StringComparison.Ordinal);
+    }
+}
