@@ -6,8 +6,9 @@ namespace CafeClues.Desktop.Tests;
 
 /// <summary>
 /// The renderer draws again only the parts of the screen that changed. Here the real game plays on its board (the
-/// generator tapped, its items flying out, one dragged about) and in the location view behind it (panned, zoomed,
-/// its people strolling), and every few frames drawn in part are compared with the same list drawn whole.
+/// generator tapped, its items flying out, one dragged about, the message box asking whether to quit opened and
+/// closed) and in the location view behind it (panned, zoomed, its people strolling), and every few frames drawn
+/// in part are compared with the same list drawn whole.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PartialRedrawTests
@@ -22,6 +23,11 @@ public sealed class PartialRedrawTests
         wait 0.6
         drag 0 62 1.2
         wait 0.6
+        key Escape
+        wait 1
+        shot quit.png
+        tap MessageBox/window/cancel
+        wait 1
         tap map
         wait 1.5
         drag 800 1200 300 900 0.8
@@ -46,12 +52,14 @@ public sealed class PartialRedrawTests
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1}");
         var redraws = new RedrawCheck(every: 3, keep: temp.File("redraw"));
-        var options = new DesktopOptions { dataDir = data, exitAfter = 17 };
-        using (var session = new DesktopSession(options, PlayScript.Parse(Script)) { afterDraw = redraws.After })
+        var options = new DesktopOptions { dataDir = data, exitAfter = 19 };
+        using (var session = new DesktopSession(options, PlayScript.Parse(Script.Replace("shot ", "shot " + temp.Path + "/", StringComparison.Ordinal))) { afterDraw = redraws.After })
         {
             Assert.Equal(0, session.Run());
         }
         _output.WriteLine($"{redraws.compared} partial frames compared");
+        // the script went as far as the box
+        Assert.True(new PngCheck(temp.File("quit.png")).DistinctColours() > 20);
         Assert.True(redraws.compared > 100, $"only {redraws.compared} partial frames compared");
         Assert.True(redraws.faults.Count == 0, string.Join("\n", redraws.faults));
     }
