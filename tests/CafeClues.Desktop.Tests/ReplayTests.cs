@@ -7,7 +7,7 @@ namespace CafeClues.Desktop.Tests;
 
 /// <summary>
 /// The replay scripts kept for QA, played by the real game in a real window: a customer is served, the storage
-/// is filled to its limit. What the player did is then read back from the settings file.
+/// is filled to its limit, a new player follows the board tutorial, the board's windows open. What the player did is then read back from the settings file.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class ReplayTests
@@ -45,6 +45,40 @@ public sealed partial class ReplayTests
         Assert.Equal(5, s.GetProperty("Storage").GetString()!.Split(';', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Equal(25, s.GetProperty("Gems").GetInt32());
         Assert.True(File.Exists(temp.File("10-after-loot.png")));
+    }
+
+    [DisplayFact]
+    public void A_new_player_follows_the_board_tutorial_from_the_first_start_to_its_end()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/tutorial.play", data, exitAfter: 40);
+        Assert.Equal(0, r.exitCode);
+        var s = Settings(data);
+        Assert.Equal(-1, s.GetProperty("Tutorial").GetInt32());
+        Assert.Equal(1, s.GetProperty("Lvl").GetInt32());
+        Assert.Equal(1, s.GetProperty("Coins").GetInt32());
+        Assert.True(File.Exists(temp.File("11-tutorial-done.png")));
+    }
+
+    [DisplayFact]
+    public void The_level_up_energy_item_and_coins_windows_open_as_a_player_meets_them()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.Copy(Repo.File("tests/CafeClues.Game.Tests/UI/Windows/play/settings.json"), Path.Combine(data, "settings.json"));
+        var r = Play(temp, "tests/CafeClues.Game.Tests/UI/Windows/play/windows.play", data, exitAfter: 16);
+        Assert.Equal(0, r.exitCode);
+        var s = Settings(data);
+        Assert.Equal(1, s.GetProperty("Lvl").GetInt32());
+        Assert.Equal(1, s.GetProperty("LvlReward").GetInt32());
+        Assert.Equal(["shelf_5"], s.GetProperty("Inventory").GetString()!.Split(',', StringSplitOptions.RemoveEmptyEntries));
+        foreach (var shot in new[] { "01-level-up.png", "03-energy.png", "05-item-info.png", "06-coins.png" })
+        {
+            Assert.True(File.Exists(temp.File(shot)), shot);
+        }
     }
 
     /// <summary>Plays a kept script with its screenshots written into the temporary folder.</summary>

@@ -24,8 +24,13 @@ public sealed class GameTestHost : IDisposable
     /// <param name="backendUrl">The backend's base address.</param>
     /// <param name="dataDir">The data folder; a fresh one (removed on dispose) when null.</param>
     /// <param name="beforeStart">Runs after the runtime is set up and before the game starts (to seed settings, register scenes).</param>
-    public GameTestHost(string backendUrl, string? dataDir = null, Action<GameTestHost>? beforeStart = null)
+    /// <param name="newPlayer">
+    /// Start as a new player, with the board tutorial ahead; otherwise a data folder without a tutorial step is
+    /// seeded as one whose tutorial is complete.
+    /// </param>
+    public GameTestHost(string backendUrl, string? dataDir = null, Action<GameTestHost>? beforeStart = null, bool newPlayer = false)
     {
+        this.newPlayer = newPlayer;
         if (dataDir == null)
         {
             _ownFolder = new TempFolder("game");
@@ -40,6 +45,9 @@ public sealed class GameTestHost : IDisposable
     }
 
     public HeadlessHost host { get; private set; }
+
+    /// <summary>The game starts as a new player would: nothing says the board tutorial is complete.</summary>
+    public bool newPlayer { get; }
 
     public string dataDir { get; }
 
@@ -99,6 +107,10 @@ public sealed class GameTestHost : IDisposable
         rt.settings = new Settings(new FileSettingsStorage(dataDir));
         rt.http = _http;
         rt.device = DeviceIdentity.LoadOrCreate(dataDir);
+        if (!newPlayer && !rt.settings.HasKey("Tutorial"))
+        {
+            rt.settings.SetInt("Tutorial", -1);
+        }
         beforeStart?.Invoke(this);
         GameApp.Start(rt, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = "1.4" });
         return host;

@@ -16,13 +16,18 @@ public sealed class BoardButtons
     private BoardInventory _inventory = null!;
     private BoardSeams _seams = null!;
     private TopBar _topBar = null!;
+    private BoardWindows _windows = null!;
+    private BoardLevel _level = null!;
     private BoardKeys _keys = new("");
     private readonly PointerHits _hits = new();
 
     public BoardButtons(GameField board) => _board = board;
 
-    internal void Wire(BoardEffects effects, BoardInventory inventory, BoardSeams seams, TopBar topBar)
+    internal void Wire(BoardEffects effects, BoardInventory inventory, BoardSeams seams, TopBar topBar, BoardWindows windows,
+        BoardLevel level)
     {
+        _windows = windows;
+        _level = level;
         _effects = effects;
         _inventory = inventory;
         _seams = seams;
@@ -86,20 +91,20 @@ public sealed class BoardButtons
             }
         });
         Wire(settings, true, () => BoardSeams.OpenWindow("options"));
-        Wire(addEnergy, true, _seams.BuyEnergy);
+        Wire(addEnergy, true, _windows.BuyEnergy);
         Wire(addCrystals, true, () => BoardSeams.OpenWindow("shop"));
         Wire(addCoins, true, () =>
         {
             if (Backend.GetInt(_keys.coins, 0) <= 0)
             {
-                BoardSeams.OpenWindow("coins");
+                _windows.ShowCoins();
             }
             else
             {
                 _seams.OpenMissionList();
             }
         });
-        Wire(addLvl, true, () => BoardSeams.OpenWindow("levelup"));
+        Wire(addLvl, true, () => _level.ShowInformation());
         Wire(_inventory.storage?.GetComponent<Button>(), true, _inventory.ShowStorage);
         Wire(_inventory.inventory?.GetComponent<Button>(), true, _inventory.TakeFromInventory, sound: false);
         Wire(shop, true, () =>
@@ -163,15 +168,6 @@ public sealed class BoardButtons
         {
             b.SetActive(scene.Length > 0 && b.name.Contains(scene, StringComparison.Ordinal));
         }
-    }
-
-    /// <summary>The first order of the tutorial was served: the interface it hid comes back.</summary>
-    internal void ShowAfterTutorialServe()
-    {
-        Show(shop, true);
-        Show(map, true);
-        _inventory.storage?.SetActive(true);
-        _topBar.topUI?.gameObject.SetActive(true);
     }
 
     /// <summary>Switches to the location view.</summary>

@@ -244,6 +244,9 @@ public sealed class BoardGrid
         }
     }
 
+    /// <summary>Whether a cell can take an item now: nothing stands in it, flies to it or was lifted out of it.</summary>
+    public bool IsFree(FieldCell c) => c.item == null && !c.reserved && !IsAwaited(c);
+
     /// <summary>A cell whose item is away for a moment: in flight towards it or lifted out of it.</summary>
     private bool IsAwaited(FieldCell c) => AwayItem(c) != null;
 

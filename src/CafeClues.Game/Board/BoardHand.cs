@@ -20,6 +20,8 @@ public sealed class BoardHand
     private BoardInventory _inventory = null!;
     private BoardSeams _seams = null!;
     private BoardChanges _changes = null!;
+    private ItemPanel _panel = null!;
+    private BoardHints _hints = null!;
     private BoardConfigKeys _configKeys = new("", 0);
 
     private Tile? _selected;
@@ -30,7 +32,7 @@ public sealed class BoardHand
     public BoardHand(GameField board) => _board = board;
 
     internal void Wire(BoardGrid grid, MergeCatalogue catalogue, BoardEffects effects, BoardInventory inventory,
-        BoardSeams seams, BoardChanges changes)
+        BoardSeams seams, BoardChanges changes, ItemPanel panel, BoardHints hints)
     {
         _grid = grid;
         _catalogue = catalogue;
@@ -38,6 +40,8 @@ public sealed class BoardHand
         _inventory = inventory;
         _seams = seams;
         _changes = changes;
+        _panel = panel;
+        _hints = hints;
     }
 
     internal void UseKeys(BoardConfigKeys configKeys) => _configKeys = configKeys;
@@ -136,28 +140,28 @@ public sealed class BoardHand
         var t = cell.item;
         if (t != null && !t.IsBox)
         {
-            _seams.UpdateInfo(t);
+            _panel.UpdateInfo(t);
         }
     }
 
     /// <summary>Selects the cell's item, or uses it when it is already selected.</summary>
     public void Tap(FieldCell cell)
     {
-        _seams.ResetHintTimer();
+        _hints.ResetHintTimer();
         MoveSelection(cell);
         var t = cell.item;
         if (t == null || t.IsBox)
         {
             selection?.SetActive(false);
             _selected = null;
-            _seams.ClearInfo();
+            _panel.ClearInfo();
             return;
         }
         selection?.SetActive(true);
         t.Jelly();
         if (t.locked)
         {
-            _seams.UpdateInfo(t);
+            _panel.UpdateInfo(t);
             return;
         }
         if (t == _selected)
@@ -166,7 +170,7 @@ public sealed class BoardHand
             if (step != TutorialStep.Complete && step != TutorialStep.FirstProduce && step != TutorialStep.SecondProduce &&
                 !(step == TutorialStep.RewardGenerator && t.name == "shelf_5"))
             {
-                _seams.UpdateInfo(t);
+                _panel.UpdateInfo(t);
                 return;
             }
             if (!t.Tap(_board))
@@ -177,13 +181,13 @@ public sealed class BoardHand
                     t.gameObject.SetParent(_board.gameObject, true);
                 }
                 _selected = null;
-                _seams.ClearInfo();
+                _panel.ClearInfo();
                 _grid.Save();
             }
             return;
         }
         _selected = t;
-        _seams.UpdateInfo(t);
+        _panel.UpdateInfo(t);
     }
 
     private void MoveSelection(FieldCell cell)
@@ -288,7 +292,7 @@ public sealed class BoardHand
         if (dragged == null)
         {
             selection?.SetActive(false);
-            _seams.ClearInfo();
+            _panel.ClearInfo();
             return;
         }
         var p = dragged.transform.position;
@@ -319,7 +323,7 @@ public sealed class BoardHand
                 parentCell = null;
                 currentCell = null;
                 selection?.SetActive(false);
-                _seams.ClearInfo();
+                _panel.ClearInfo();
                 _changes.Notify();
                 return;
             }
@@ -395,17 +399,17 @@ public sealed class BoardHand
             if (swapped)
             {
                 selection?.SetActive(true);
-                _seams.UpdateInfo(dragged);
+                _panel.UpdateInfo(dragged);
             }
         }
         else
         {
-            _seams.UpdateInfo(item);
+            _panel.UpdateInfo(item);
         }
         item.Move(from, home.transform.position, 0, 2);
         parentCell = null;
         currentCell = null;
-        _seams.UpdateHints(1);
+        _hints.UpdateHints(1);
     }
 
     private void Merge(FieldCell c, Tile t1, Tile dragged)
@@ -449,7 +453,7 @@ public sealed class BoardHand
             _effects.Vibrate(true);
         }
         _effects.Sfx("merge", 0.9f + 0.1f * l);
-        _seams.TutorialAfterMerge();
+        _board.tutorial.AfterMerge();
         _changes.Notify();
         activeTile = null;
         parentCell = null;
@@ -545,9 +549,9 @@ public sealed class BoardHand
         {
             return;
         }
-        if (_seams.infoTile == bubbleAd)
+        if (_panel.infoTile == bubbleAd)
         {
-            _seams.ClearInfo();
+            _panel.ClearInfo();
             ForgetAim();
         }
         _changes.Notify();

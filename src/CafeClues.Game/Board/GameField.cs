@@ -28,6 +28,11 @@ namespace CafeClues.Game.Board;
 /// <item><see cref="customers"/> (<see cref="BoardCustomers"/>): the customer strip, its orders and serving;</item>
 /// <item><see cref="inventory"/> (<see cref="BoardInventory"/>): the inventory queue, the storage and loot;</item>
 /// <item><see cref="buttons"/> (<see cref="BoardButtons"/>): the main-screen buttons and the two views;</item>
+/// <item><see cref="panel"/> (<see cref="ItemPanel"/>): the item panel below the board and its actions;</item>
+/// <item><see cref="hints"/> (<see cref="BoardHints"/>): the hinted pair and the help hand;</item>
+/// <item><see cref="level"/> (<see cref="BoardLevel"/>): the level rising and its rewards;</item>
+/// <item><see cref="windows"/> (<see cref="BoardWindows"/>): the energy and coins windows;</item>
+/// <item><see cref="tutorial"/> (<see cref="BoardTutorial"/>): the board tutorial's steps, its overlay and tips;</item>
 /// <item><see cref="seams"/> (<see cref="BoardSeams"/>): where Parts still to come meet the board;</item>
 /// <item><see cref="changes"/> (<see cref="BoardChanges"/>): the "board changed" notice;</item>
 /// <item><see cref="prompts"/> (<see cref="BoardPrompts"/>): the message box and the questions the board asks in it.</item>
@@ -51,9 +56,14 @@ public sealed class GameField : Component, ICustomerBoard
     public readonly Generators generators;
     public readonly TopBar topBar;
     public readonly BoardSeams seams;
+    public readonly BoardTutorial tutorial;
     public readonly BoardButtons buttons;
     public readonly BoardInventory inventoryModule;
     public readonly BoardCustomers customers;
+    public readonly ItemPanel panel;
+    public readonly BoardHints hints;
+    public readonly BoardLevel level;
+    public readonly BoardWindows windows;
     public readonly BoardPrompts prompts;
 
     private bool _started;
@@ -71,16 +81,25 @@ public sealed class GameField : Component, ICustomerBoard
         generators = new Generators(this);
         topBar = new TopBar(this);
         seams = new BoardSeams();
+        tutorial = new BoardTutorial(this);
         buttons = new BoardButtons(this);
         inventoryModule = new BoardInventory(this);
         customers = new BoardCustomers(this);
         prompts = new BoardPrompts(this);
-        hand.Wire(grid, catalogue, effects, inventoryModule, seams, changes);
-        generators.Wire(grid, catalogue, effects, topBar, inventoryModule, seams);
-        topBar.Wire(seams);
-        buttons.Wire(effects, inventoryModule, seams, topBar);
-        inventoryModule.Wire(grid, catalogue, effects, hand, buttons, seams, customers, changes);
-        customers.Wire(grid, catalogue, effects, hand, inventoryModule, buttons, topBar, seams, changes);
+        panel = new ItemPanel(this);
+        hints = new BoardHints(this);
+        level = new BoardLevel(this);
+        windows = new BoardWindows(this);
+        hand.Wire(grid, catalogue, effects, inventoryModule, seams, changes, panel, hints);
+        generators.Wire(grid, catalogue, effects, topBar, inventoryModule, seams, panel, windows);
+        buttons.Wire(effects, inventoryModule, seams, topBar, windows, level);
+        inventoryModule.Wire(grid, catalogue, effects, hand, buttons, seams, customers, changes, panel);
+        customers.Wire(grid, catalogue, effects, hand, inventoryModule, buttons, topBar, seams, changes, panel, hints);
+        panel.Wire(grid, catalogue, effects, hand, changes);
+        hints.Wire(grid, catalogue);
+        level.Wire(topBar);
+        windows.Wire(effects);
+        tutorial.Wire(buttons, topBar, inventoryModule, panel, customers, effects, grid, hints);
     }
 
     /// <summary>The live board controller, or null when no board scene is up.</summary>
@@ -91,9 +110,6 @@ public sealed class GameField : Component, ICustomerBoard
 
     /// <summary>Prefix of this board's configuration keys; empty on the main board.</summary>
     public string boardConfig = "";
-
-    /// <summary>The scene guides a new player through the first steps; without that guide they count as done.</summary>
-    public bool hasTutorial;
 
     /// <summary>Loot and location customers follow the configured lists rather than chance.</summary>
     public bool determinatedDrop;
@@ -143,6 +159,7 @@ public sealed class GameField : Component, ICustomerBoard
         buttons.UseKeys(keys);
         inventoryModule.UseKeys(keys);
         customers.UseKeys(keys);
+        level.UseKeys(keys);
         foreach (var l in locations)
         {
             l.SetActive(false);
@@ -153,17 +170,13 @@ public sealed class GameField : Component, ICustomerBoard
 
     protected override void Start()
     {
-        if (!hasTutorial && boardPrefix.Length == 0 && !TutorialStep.complete)
-        {
-            // Without the guided first steps a new player would wait in an empty location view, and the store
-            // would be wiped at every start; the board opens as for a player who has finished them.
-            Log.Info("no board tutorial in this game: the first steps count as done");
-            TutorialStep.Set(TutorialStep.Complete);
-        }
         generators.GiveFirstEnergy();
+        tutorial.Start();
         topBar.infinity?.SetActive(false);
         topBar.energyTimeFrame?.SetActive(false);
         buttons.WireButtons();
+        panel.WireButtons();
+        hints.hand?.gameObject.SetActive(false);
         hand.RememberPointer();
         foreach (var s in catalogue.sequence)
         {
@@ -222,12 +235,15 @@ public sealed class GameField : Component, ICustomerBoard
         changes.Deliver();
         buttons.StepMenu();
         hand.FollowPointer();
+        hints.UpdateHintsNow(dt);
         topBar.UpdateTopBar();
         topBar.UpdateLevelBar();
-        seams.StepInfo(dt);
+        level.Step();
+        panel.Step(dt);
         generators.UpdateEnergy();
         generators.UpdateUnlimitedEnergy();
         buttons.UpdateViewFade(dt);
+        tutorial.UpdateTutorial();
         hand.RememberPointer();
     }
 
@@ -237,6 +253,7 @@ public sealed class GameField : Component, ICustomerBoard
         {
             Backend.onConfigApplied = null;
         }
+        tutorial.Stop();
         services.Release(this);
     }
 
@@ -764,30 +781,59 @@ public sealed class GameField : Component, ICustomerBoard
 
     public bool CrossMenu() => buttons.CrossMenu();
 
-    /// <summary>Opens the coins window after a delay; the window is not part of the game yet.</summary>
-    public void ShowCoinsWindow(float delay) => effects.After(delay, static () => BoardSeams.OpenWindow("coins"));
+    /// <summary>Opens the coins window after <paramref name="delay"/> seconds (the mission list asks so).</summary>
+    public void ShowCoinsWindow(float delay) => windows.ShowCoinsWindow(delay);
+
+    /// <summary>Opens the energy window.</summary>
+    public void BuyEnergy() => windows.BuyEnergy();
+
+    // ---- the level ----
+
+    /// <summary>Opens the level window as a level-up (the board does this when the bar is full).</summary>
+    public void NewLevel() => level.window?.Show(this, true);
+
+    // ---- the item panel and hints ----
+
+    public Tile? infoTile => panel.infoTile;
+
+    public Tile? CurrentInfoTile() => panel.infoTile;
+
+    public float updateInfo { get => panel.updateInfo; set => panel.updateInfo = value; }
+
+    public void UpdateInfo(Tile? t) => panel.UpdateInfo(t);
+
+    public void ClearInfo() => panel.ClearInfo();
+
+    /// <summary>Opens the item information window for the chain that holds the item; nothing for an unknown name.</summary>
+    public void ShowInfo(string itemName) => panel.ShowInfo(itemName);
+
+    public void UpdateHints(int delay) => hints.UpdateHints(delay);
+
+    public void ResetHintTimer() => hints.ResetHintTimer();
+
+    public bool CanShowHelpHand() => BoardHints.CanShowHelpHand();
+
+    /// <summary>The message box with a title and a text (localisation keys) and its OK button.</summary>
+    public void ShowMessage(string title, string text)
+    {
+        if (prompts.messageBox is { } box)
+        {
+            box.Show(title, text);
+        }
+        else
+        {
+            Log.Info($"message {title}: {text}");
+        }
+    }
 
     // ---- seams of Parts still to come ----
 
-    public Tile? infoTile => seams.infoTile;
+    public bool updateTutorial { get => tutorial.updateTutorial; set => tutorial.updateTutorial = value; }
 
-    public float updateInfo { get => seams.updateInfo; set => seams.updateInfo = value; }
 
-    public bool updateTutorial { get => seams.updateTutorial; set => seams.updateTutorial = value; }
+    public void CompleteTutorial() => tutorial.CompleteTutorial();
 
-    public void UpdateInfo(Tile t) => seams.UpdateInfo(t);
-
-    public void ClearInfo() => seams.ClearInfo();
-
-    public void UpdateHints(int delay) => seams.UpdateHints(delay);
-
-    public void ResetHintTimer() => seams.ResetHintTimer();
-
-    public void BuyEnergy() => seams.BuyEnergy();
-
-    public void NewLevel() => seams.NewLevel();
-
-    public void CompleteTutorial() => seams.CompleteTutorial();
+    public void UpdateTutorial() => tutorial.UpdateTutorial();
 
     // ---- the message box ----
 

@@ -17,6 +17,16 @@ public static class GameFieldBuilder
 {
     public const float CellSize = 130;
 
+    /// <summary>
+    /// The cells are drawn at this scale inside the board area, which leaves room below them for the item
+    /// panel between the customer strip and the bottom bar.
+    /// </summary>
+    public const float CellsScale = 0.87f;
+
+    /// <summary>The cells' centre above the board area's centre, and the item panel's height below them.</summary>
+    public const float CellsLift = 62;
+    public const float PanelHeight = 116;
+
     private static readonly Color Cream = Color.FromHex("#f6e7d2");
     private static readonly Color Light = Color.FromHex("#fbf3e6");
     private static readonly Color Dark = Color.FromHex("#ecd9bf");
@@ -78,6 +88,16 @@ public static class GameFieldBuilder
         // inventory button, storage window with the chest offer, loot box template
         Inventory.InventoryBuilder.Build(gf, root, templates);
 
+        // the help hand above the board, then the common windows above everything: item information, energy,
+        // coins, level
+        gf.hints.hand = BuildHelpHand(root);
+        // the tutorial's overlay above the board, the strip and the help hand, below the windows
+        gf.tutorial.overlay = Tutorial.Create(root);
+        gf.panel.itemInfo = UI.Windows.ItemInfo.Create(root);
+        gf.windows.buyEnergy = UI.Windows.BuyEnergy.Create(root);
+        gf.windows.coins = UI.Windows.Coins.Create(root);
+        gf.level.window = UI.Windows.NewLevel.Create(root);
+
         // the common message box, above every board window
         gf.prompts.messageBox = UI.Windows.MessageBox.Create(root, sound => gf.Sfx(sound, 1));
 
@@ -124,15 +144,20 @@ public static class GameFieldBuilder
     private static void BuildBoardArea(GameField gf, GameObject root, GameObject templates)
     {
         var size = new Vector2(CellSize * GameField.fieldWidth, CellSize * GameField.fieldHeight);
-        var area = Ui("field", root, size);
+        var framed = size * CellsScale + new Vector2(22, 22);
+        var area = Ui("field", root, new Vector2(framed.X, framed.Y + 8 + PanelHeight));
         area.rectTransform!.anchoredPosition = new Vector2(0, -164);
         gf.topBar.fieldCG = area.AddComponent<CanvasGroup>();
-        var frame = Ui("frame", area, size + new Vector2(24, 24));
+        var frame = Ui("frame", area, framed);
+        frame.rectTransform!.anchoredPosition = new Vector2(0, CellsLift);
         var fi = frame.AddComponent<Image>();
         fi.color = Color.FromHex("#c9a27e");
-        fi.cornerRadius = 28;
+        fi.cornerRadius = 26;
         fi.raycastTarget = false;
         var cells = Ui("cells", area, size);
+        cells.rectTransform!.anchoredPosition = new Vector2(0, CellsLift);
+        cells.transform.localScale = new Vector3(CellsScale, CellsScale, 1);
+        ItemPanelBuilder.Build(gf, area, new Vector2(framed.X, PanelHeight), new Vector2(0, CellsLift - framed.Y / 2 - 8 - PanelHeight / 2));
         gf.grid.fieldTransform = cells;
         gf.grid.fieldCell1 = CellTemplate("cell1", templates, Light);
         gf.grid.fieldCell2 = CellTemplate("cell2", templates, Dark);
@@ -155,6 +180,22 @@ public static class GameFieldBuilder
         message.AddComponent<LocalizedString>().key = "boardisfull";
         message.AddComponent<FullBoardMessage>();
         gf.effects.boardIsFull = message;
+    }
+
+    /// <summary>The help hand: a pointing finger whose tip is the point it shows.</summary>
+    private static CanvasGroup BuildHelpHand(GameObject root)
+    {
+        var hand = Ui("helpHand", root, new Vector2(150, 150));
+        hand.rectTransform!.pivot = new Vector2(0.42f, 0.92f);
+        var img = hand.AddComponent<Image>();
+        img.sprite = Resources.LoadSprite("ui/hand");
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        var group = hand.AddComponent<CanvasGroup>();
+        group.alpha = 0;
+        group.blocksRaycasts = false;
+        hand.SetActive(false);
+        return group;
     }
 
     private static GameObject CellTemplate(string name, GameObject parent, Color color)
@@ -304,16 +345,18 @@ public static class GameFieldBuilder
     /// <summary>Ends of the tutorial's hand gestures, over the cells and buttons they point at.</summary>
     private static void BuildMarkers(GameObject root)
     {
-        Marker(root, "a", CellPoint(3, 0) + new Vector2(0, 300));
-        Marker(root, "b", CellPoint(3, 0) + new Vector2(0, 180));
-        Marker(root, "c", CellPoint(3, 4));
-        Marker(root, "d", CellPoint(3, 4) + new Vector2(30, -40));
+        // the first customer's order (a, b) and the complete button below it (h, g), as the strip lays them out
+        Marker(root, "a", new Vector2(-150, 470));
+        Marker(root, "b", new Vector2(-214, 570));
+        Marker(root, "h", new Vector2(-130, 410));
+        Marker(root, "g", new Vector2(-196, 500));
+        // the generator's tap, and the first merge from the new lens onto the bagged one
+        Marker(root, "c", CellPoint(3, 4) + new Vector2(30, -40));
+        Marker(root, "d", CellPoint(3, 4));
         Marker(root, "e", CellPoint(3, 3));
         Marker(root, "f", CellPoint(2, 3));
-        Marker(root, "g", CellPoint(1, 3));
-        Marker(root, "h", CellPoint(3, 3));
-        Marker(root, "shelf1", CellPoint(3, 3));
-        Marker(root, "shelf2", CellPoint(3, 3) + new Vector2(30, -40));
+        Marker(root, "shelf1", CellPoint(3, 6) + new Vector2(30, -40));
+        Marker(root, "shelf2", CellPoint(3, 6));
         Marker(root, "map1", new Vector2(-420, -860));
         Marker(root, "map2", new Vector2(-420, -820));
         Marker(root, "inv1", new Vector2(420, -860));
@@ -321,8 +364,11 @@ public static class GameFieldBuilder
     }
 
     /// <summary>The centre of cell (i, j) relative to the canvas centre, at the board's resting place.</summary>
-    private static Vector2 CellPoint(int i, int j) =>
-        new Vector2((i - 3) * CellSize, (4 - j) * CellSize - 164);
+    private static Vector2 CellPoint(int i, int j)
+    {
+        const float k = CellsScale * 1.08f;
+        return new Vector2((i - 3) * CellSize * k, (4 - j) * CellSize * k + CellsLift * 1.08f - 164);
+    }
 
     private static void Marker(GameObject root, string name, Vector2 at)
     {

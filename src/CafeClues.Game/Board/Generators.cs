@@ -24,13 +24,15 @@ public sealed class Generators
     private TopBar _topBar = null!;
     private BoardInventory _inventory = null!;
     private BoardSeams _seams = null!;
+    private ItemPanel _panel = null!;
+    private BoardWindows _windows = null!;
     private BoardKeys _keys = new("");
     private readonly List<Tile> _candidates = new();
 
     public Generators(GameField board) => _board = board;
 
     internal void Wire(BoardGrid grid, MergeCatalogue catalogue, BoardEffects effects, TopBar topBar, BoardInventory inventory,
-        BoardSeams seams)
+        BoardSeams seams, ItemPanel panel, BoardWindows windows)
     {
         _grid = grid;
         _catalogue = catalogue;
@@ -38,6 +40,8 @@ public sealed class Generators
         _topBar = topBar;
         _inventory = inventory;
         _seams = seams;
+        _panel = panel;
+        _windows = windows;
     }
 
     internal void UseKeys(BoardKeys keys) => _keys = keys;
@@ -87,7 +91,7 @@ public sealed class Generators
         var unlimited = Backend.HasKey(StoreKeys.UnlimEnergy);
         if (Backend.GetInt(StoreKeys.Energy, 0) <= 0 && !unlimited && tile.specialEnergy.Length == 0)
         {
-            _seams.BuyEnergy();
+            _windows.BuyEnergy();
             return true;
         }
         if (tile.currentEnergy <= 0)
@@ -130,7 +134,7 @@ public sealed class Generators
         {
             Backend.SetInt(StoreKeys.Energy, Backend.GetInt(StoreKeys.Energy, 0) - 1);
         }
-        _seams.TutorialAfterProduce(tile);
+        _board.tutorial.AfterProduce();
         if (stepKey != null)
         {
             Backend.SetInt(stepKey, Backend.GetInt(stepKey, 0) + 1);
@@ -150,7 +154,7 @@ public sealed class Generators
         {
             tile.rechargeEnd = StoredTime.ToStored(ServerTime.now.AddMinutes(tile.rechargeTimer));
             tile.StartRecharge();
-            _seams.UpdateInfo(tile);
+            _panel.UpdateInfo(tile);
             _grid.Save();
             return true;
         }

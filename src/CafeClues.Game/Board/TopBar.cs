@@ -14,7 +14,6 @@ namespace CafeClues.Game.Board;
 public sealed class TopBar
 {
     private readonly GameField _board;
-    private BoardSeams _seams = null!;
     private BoardKeys _keys = new("");
     private BoardConfigKeys _configKeys = new("", 0);
     private string? _lvlForExpText;
@@ -27,8 +26,6 @@ public sealed class TopBar
     private float _lvlFillWidth = -1;
 
     public TopBar(GameField board) => _board = board;
-
-    internal void Wire(BoardSeams seams) => _seams = seams;
 
     internal void UseKeys(BoardKeys keys, BoardConfigKeys configKeys)
     {
@@ -94,10 +91,13 @@ public sealed class TopBar
     public float LevelFill() =>
         LevelThresholds.Fill(lvlForExp, isEventBoard, Backend.GetInt(_keys.lvl, 0), Backend.GetInt(_keys.exp, 0) - _arriving.exp);
 
-    /// <summary>The bars fade out while the tutorial runs and slide with their opacity.</summary>
+    /// <summary>
+    /// The bars fade out while the tutorial's first steps hide the interface, and slide with their opacity; from
+    /// the first order served on they are back, so that the inventory tip points at a button that shows.
+    /// </summary>
     internal void UpdateBars(float dt)
     {
-        var hide = !TutorialStep.complete;
+        var hide = BoardTutorial.HidesInterface(TutorialStep.current);
         var portrait = (float)Screen.width / Screen.height < 0.6f;
         if (bottomUI != null)
         {
@@ -154,7 +154,7 @@ public sealed class TopBar
         _lvlText.Show(lvl, isEventBoard ? Backend.GetInt(_keys.exp, 0) - _arriving.exp : Backend.GetInt(_keys.lvl, 0) + 1);
     }
 
-    /// <summary>The experience bar; a full bar on the main board opens the level-up.</summary>
+    /// <summary>The experience bar (a full bar on the main board opens the level-up, <see cref="BoardLevel"/>).</summary>
     internal void UpdateLevelBar()
     {
         var fill = LevelFill();
@@ -172,10 +172,6 @@ public sealed class TopBar
                 bar.sizeDelta = new Vector2(w, bar.sizeDelta.Y);
             }
             lvlFill.enabled = w > 0.5f;
-        }
-        if (fill >= 1 && !isEventBoard)
-        {
-            _seams.NewLevel();
         }
     }
 

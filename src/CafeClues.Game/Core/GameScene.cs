@@ -20,6 +20,11 @@ public static class GameScene
         var bg = GameObject.CreateUI("background", canvas.gameObject);
         bg.rectTransform!.Stretch();
         bg.AddComponent<Image>().color = Color.FromHex("#fbf3e8");
+        // until a story host runs in this scene, the first mission comes from a stand-in (see FirstMissionStandIn)
+        if (RunServices.Current is { } services && services.Find<Customers.ICustomerStory>() == null)
+        {
+            services.Set<Customers.ICustomerStory>(new Board.FirstMissionStandIn());
+        }
         Board.GameFieldBuilder.BuildGameScene();
         Locations.LocationView.Create(location, bg);
         // the story's windows live for the whole run; a return to this scene keeps the ones already up

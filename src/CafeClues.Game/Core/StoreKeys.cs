@@ -66,6 +66,12 @@ public static class StoreKeys
     /// <summary>1 once the customer-strip tip was shown.</summary>
     public const string StripTip = "Tutorial9";
 
+    /// <summary>1 once the map tip was shown.</summary>
+    public const string MapTip = "tutorial6";
+
+    /// <summary>1 once the player has come to the point where reminders are wanted.</summary>
+    public const string NotificationsInit = "NotificationsInit";
+
     /// <summary>1 once the character window's level-up help was played.</summary>
     public const string CharacterHelp = "TutorialCustomer";
 

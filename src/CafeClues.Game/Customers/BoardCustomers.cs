@@ -25,6 +25,8 @@ public sealed class BoardCustomers : IRefillStrip
     private MergeCatalogue _catalogue = null!;
     private BoardEffects _effects = null!;
     private BoardHand _hand = null!;
+    private ItemPanel _panel = null!;
+    private BoardHints _hints = null!;
     private BoardInventory _inventory = null!;
     private BoardButtons _buttons = null!;
     private TopBar _topBar = null!;
@@ -40,8 +42,10 @@ public sealed class BoardCustomers : IRefillStrip
     public BoardCustomers(GameField board) => _board = board;
 
     internal void Wire(BoardGrid grid, MergeCatalogue catalogue, BoardEffects effects, BoardHand hand, BoardInventory inventory,
-        BoardButtons buttons, TopBar topBar, BoardSeams seams, BoardChanges changes)
+        BoardButtons buttons, TopBar topBar, BoardSeams seams, BoardChanges changes, ItemPanel panel, BoardHints hints)
     {
+        _panel = panel;
+        _hints = hints;
         _grid = grid;
         _catalogue = catalogue;
         _effects = effects;
@@ -140,8 +144,8 @@ public sealed class BoardCustomers : IRefillStrip
         // the story host starts chapters; until it exists the board's first frame stands in for that start,
         // and a strip without customers leaves the board record as it was
         UpdateCustomers();
-        _seams.ClearInfo();
-        _seams.updateTutorial = true;
+        _panel.ClearInfo();
+        _board.tutorial.updateTutorial = true;
         if (((IRefillStrip)this).count > 0)
         {
             _changes.Notify();
@@ -175,9 +179,9 @@ public sealed class BoardCustomers : IRefillStrip
     {
         _inventory.UpdateInventory();
         UpdateCustomers();
-        _seams.ClearInfo();
+        _panel.ClearInfo();
         _changes.Notify();
-        _seams.updateTutorial = true;
+        _board.tutorial.updateTutorial = true;
     }
 
     /// <summary>Refills the strip up to the customer limit; a waiting collectable character always gets a place.</summary>
@@ -215,7 +219,7 @@ public sealed class BoardCustomers : IRefillStrip
     /// <summary>Re-evaluates every order against the board, puts the check marks, then saves the board.</summary>
     public void UpdateOrders()
     {
-        _seams.UpdateHints(1);
+        _hints.UpdateHints(1);
         UpdateBoardCheckmarsk();
         CollectCustomers(_customerList);
         foreach (var slot in _customerList)
@@ -306,11 +310,7 @@ public sealed class BoardCustomers : IRefillStrip
         }
         slot.serving = true;
         _effects.Wow(customerRandom);
-        if (TutorialStep.current == TutorialStep.FirstServe)
-        {
-            TutorialStep.Set(TutorialStep.Served);
-            _buttons.ShowAfterTutorialServe();
-        }
+        _board.tutorial.AfterServe();
         slot.completeOrder?.gameObject.SetActive(false);
         var served = new Tile[picks.Length];
         for (var i = 0; i < picks.Length; i++)
@@ -371,7 +371,7 @@ public sealed class BoardCustomers : IRefillStrip
             {
                 var item = served[i];
                 _hand.selection?.SetActive(false);
-                _seams.ClearInfo();
+                _panel.ClearInfo();
                 _effects.Vibrate(true);
                 _effects.Sfx("order", 1);
                 var target = i < slot.slots.Length ? slot.slots[i].transform.position : slot.transform.position;
@@ -447,7 +447,7 @@ public sealed class BoardCustomers : IRefillStrip
             GameObject.Destroy(slot.gameObject);
         }
         UpdateCustomers();
-        _seams.ClearInfo();
+        _panel.ClearInfo();
         _changes.Notify();
     }
 
@@ -527,7 +527,7 @@ public sealed class BoardCustomers : IRefillStrip
         {
             return;
         }
-        _seams.UpdateInfo(tile);
+        _panel.UpdateInfo(tile);
         if (Backend.GetInt(StoreKeys.DeveloperMode, 0) == 1)
         {
             _inventory.AddItem(tile.name, true);
@@ -643,7 +643,7 @@ public sealed class BoardCustomers : IRefillStrip
         }
         UpdateCustomers();
         _changes.Notify();
-        _seams.ClearInfo();
+        _panel.ClearInfo();
     }
 
     private static void DestroyCustomer(CustomerSlot s)
@@ -754,10 +754,17 @@ public sealed class BoardCustomers : IRefillStrip
         {
             moveCustomersArea = 0.1f;
         }
+        if (moveCustomersArea <= 0 && area.anchoredPosition.X >= 0 && customersArea.childCount > 1)
+        {
+            // the strip is in view: the hand points at the customer who can be served, tapping from below right
+            var to = TopBar.Center(customersArea.GetChild(1));
+            var d = 0.05f * Screen.height;
+            _hints.PointAt(to + new Vector3(d, -d, 0), to, 0.1f, 10);
+        }
     }
 
     // the help hand's own rule: only on the player's first levels, whatever board runs
-    private static bool StripHelpAllowed() => Backend.RemoteGetInt("HelpHandLvl", 2) >= Backend.GetInt(StoreKeys.PlayerLevel, 0) + 1;
+    private static bool StripHelpAllowed() => BoardHints.CanShowHelpHand();
 
     /// <summary>The customers of the strip in order (position 1 on).</summary>
     private void CollectCustomers(List<CustomerSlot> into)

@@ -16,6 +16,11 @@ public sealed class CustomerInfo : GameWindow
 {
     public const float FrameFactor = 0.52f;
     public const float FrameBase = 1.3f;
+
+    /// <summary>An order's place, the picture's largest side inside it, and the places' distance.</summary>
+    public const float OrderPlace = 130;
+    public const float OrderPicture = 110;
+    public const float OrderSpacing = 150;
     public const string TutorialKey = StoreKeys.CharacterHelp;
 
     public SpriteCharacter? customer;
@@ -343,15 +348,48 @@ public sealed class CustomerInfo : GameWindow
             copy.transform.localScale = Vector3.One;
             if (copy.rectTransform != null)
             {
-                copy.rectTransform.anchoredPosition = new Vector2((i - (shown.orders.Length - 1) / 2f) * 170, 0);
+                copy.rectTransform.anchoredPosition = new Vector2((i - (shown.orders.Length - 1) / 2f) * OrderSpacing, 0);
             }
-            var img = copy.GetComponent<Image>();
+            var img = copy.FindChild("picture")?.GetComponent<Image>();
             if (img != null)
             {
                 img.sprite = board?.ItemPicture(shown.orders[i]);
-                img.SetNativeSize();
+                FitPicture(img);
             }
         }
+    }
+
+    /// <summary>Native size, shrunk to fit an order's place.</summary>
+    private static void FitPicture(Image img)
+    {
+        if (img.sprite == null || img.rectTransform == null)
+        {
+            return;
+        }
+        img.SetNativeSize();
+        var size = img.rectTransform.sizeDelta;
+        img.rectTransform.sizeDelta = size * MathF.Min(1, OrderPicture / MathF.Max(1, MathF.Max(size.X, size.Y)));
+    }
+
+    private float _barWidth = -1;
+
+    /// <summary>The bar is a plain shape, so its fill is drawn as its width from the left.</summary>
+    protected override void LateUpdate()
+    {
+        if (expFill?.rectTransform is not { } bar)
+        {
+            return;
+        }
+        if (_barWidth < 0)
+        {
+            _barWidth = bar.sizeDelta.X;
+        }
+        var w = _barWidth * Math.Clamp(expFill.fillAmount, 0, 1);
+        if (w != bar.sizeDelta.X)
+        {
+            bar.sizeDelta = new Vector2(w, bar.sizeDelta.Y);
+        }
+        expFill.enabled = w > 1;
     }
 
     private void Burst(GameObject? effect)
@@ -422,36 +460,65 @@ public sealed class CustomerInfo : GameWindow
         w.info = CustomerUi.Label("info", f, 150, 250, 340, 340, 24);
         w.info.alignment = CafeClues.Engine.Rendering.TextAlignment.TopLeft;
 
-        w.lvlIcon = CustomerUi.Panel("lvlIcon", f, -260, 40, 90, 90, CustomerUi.Accent, 45).gameObject;
+        // level: the level badge, the experience bar with the cards still missing, and the next level
+        CustomerUi.Label("lvlCaption", f, -262, 100, 140, 30, 22, localize("customer_level")).color = CustomerUi.Accent;
+        w.lvlIcon = CustomerUi.Panel("lvlIcon", f, -262, 40, 90, 90, CustomerUi.Accent, 45).gameObject;
         w.lvl = CustomerUi.Label("lvl", w.lvlIcon, 0, 0, 90, 90, 44);
         w.lvl.color = Color.white;
-        w.bar = CustomerUi.Node("bar", f, 20, 40, 420, 50);
-        CustomerUi.Panel("back", w.bar, 0, 0, 420, 50, CustomerUi.Ink.WithAlpha(0.2f), 25);
-        w.expFill = CustomerUi.Panel("expFill", w.bar, 0, 0, 420, 50, Color.FromHex("#7fb069"), 25);
-        w.expProgress = CustomerUi.Label("expProgress", w.bar, 0, 0, 420, 50, 30);
-        w.nextLvl = CustomerUi.Label("nextLvl", f, 280, 40, 80, 80, 40);
-        w.missingCards = CustomerUi.Label("missingCards", f, 20, -10, 420, 40, 24);
-        w.fx = CustomerUi.Panel("fx", f, -260, 40, 160, 160, Color.FromHex("#ffe28a").WithAlpha(0.6f), 80).gameObject;
+        w.lvl.bold = true;
+        w.bar = CustomerUi.Node("bar", f, 10, 40, 380, 50);
+        CustomerUi.Panel("back", w.bar, 0, 0, 380, 50, CustomerUi.Ink.WithAlpha(0.15f), 25);
+        w.expFill = CustomerUi.Panel("expFill", w.bar, 0, 0, 380, 50, Color.FromHex("#7fb069"), 25);
+        var fill = w.expFill.rectTransform!;
+        fill.anchorMin = fill.anchorMax = new Vector2(0, 0.5f);
+        fill.pivot = new Vector2(0, 0.5f);
+        fill.anchoredPosition = Vector2.Zero;
+        w.expProgress = CustomerUi.Label("expProgress", w.bar, 0, 0, 380, 50, 30);
+        w.expProgress.bold = true;
+        var next = CustomerUi.Panel("nextLvlIcon", f, 262, 40, 70, 70, Color.FromHex("#7fb069"), 35).gameObject;
+        w.nextLvl = CustomerUi.Label("nextLvl", next, 0, 0, 70, 70, 34);
+        w.nextLvl.color = Color.white;
+        w.nextLvl.bold = true;
+        w.missingCards = CustomerUi.Label("missingCards", f, -86, -8, 120, 40, 26);
+        w.missingCards.bold = true;
+        w.missingCards.alignment = CafeClues.Engine.Rendering.TextAlignment.Right;
+        var cards = CustomerUi.Label("missingCardsCaption", f, 134, -8, 280, 40, 22, localize("customer_cardsleft"));
+        cards.alignment = CafeClues.Engine.Rendering.TextAlignment.Left;
+        cards.color = CustomerUi.Accent;
+        w.fx = CustomerUi.Panel("fx", f, -262, 40, 160, 160, Color.FromHex("#ffe28a").WithAlpha(0.6f), 80).gameObject;
         w.fx.SetActive(false);
-        w.fx1 = CustomerUi.Panel("fx1", f, 20, 40, 460, 90, Color.FromHex("#ffe28a").WithAlpha(0.4f), 45).gameObject;
+        w.fx1 = CustomerUi.Panel("fx1", f, 10, 40, 420, 90, Color.FromHex("#ffe28a").WithAlpha(0.4f), 45).gameObject;
         w.fx1.SetActive(false);
 
-        w.currency = CustomerUi.Node("currency", f, -220, -80, 70, 70);
-        CustomerUi.Picture("star", w.currency, 0, 0, 70, 70, CafeClues.Engine.Rendering.Resources.LoadSprite("ui/star"));
-        CustomerUi.Picture("coin", w.currency, 0, 0, 70, 70, CafeClues.Engine.Rendering.Resources.LoadSprite("ui/gem"));
-        w.coins = CustomerUi.Label("coins", f, -120, -80, 140, 60, 36);
-        w.ordersleft = CustomerUi.Label("ordersleft", f, 180, -80, 240, 60, 30);
-        CustomerUi.Label("ordersleftCaption", f, 180, -125, 300, 40, 22, localize("customer_ordersleft"));
+        // what an order pays and how many are left, each on a card with its caption
+        var reward = CustomerUi.Panel("rewardCard", f, -160, -110, 300, 120, CustomerUi.Ink.WithAlpha(0.07f), 22).gameObject;
+        CustomerUi.Label("rewardCaption", reward, 0, 36, 280, 34, 22, localize("customer_reward")).color = CustomerUi.Accent;
+        w.currency = CustomerUi.Node("currency", reward, -50, -14, 60, 60);
+        CustomerUi.Picture("star", w.currency, 0, 0, 60, 60, CafeClues.Engine.Rendering.Resources.LoadSprite("ui/star"));
+        CustomerUi.Picture("coin", w.currency, 0, 0, 60, 60, CafeClues.Engine.Rendering.Resources.LoadSprite("ui/gem"));
+        w.coins = CustomerUi.Label("coins", reward, 40, -14, 120, 60, 36);
+        w.coins.bold = true;
+        var left = CustomerUi.Panel("ordersCard", f, 160, -110, 300, 120, CustomerUi.Ink.WithAlpha(0.07f), 22).gameObject;
+        CustomerUi.Label("ordersleftCaption", left, 0, 36, 280, 34, 22, localize("customer_ordersleft")).color = CustomerUi.Accent;
+        w.ordersleft = CustomerUi.Label("ordersleft", left, 0, -14, 240, 60, 40);
+        w.ordersleft.bold = true;
 
-        w.container = CustomerUi.Node("container", f, 0, -230, 640, 180);
-        var iconImage = CustomerUi.Picture("icon", w.container, 0, 0, 150, 150, null);
-        w.icon = iconImage.gameObject;
+        // the orders this regular likes, each picture fitted into its place
+        CustomerUi.Label("ordersCaption", f, 0, -200, 600, 34, 22, localize("customer_orders")).color = CustomerUi.Accent;
+        w.container = CustomerUi.Node("container", f, 0, -285, 640, OrderPlace);
+        var place = CustomerUi.Panel("icon", w.container, 0, 0, OrderPlace, OrderPlace, CustomerUi.Ink.WithAlpha(0.1f), 24);
+        CustomerUi.Picture("picture", place.gameObject, 0, 0, OrderPicture, OrderPicture, null);
+        w.icon = place.gameObject;
         w.icon.SetActive(false);
 
-        w.upgrade = CustomerUi.Button("upgrade", f, 0, -410, 420, 100, "", Color.FromHex("#7fb069"));
-        CustomerUi.Label("caption", w.upgrade.gameObject, -60, 0, 260, 100, 36, localize("customer_upgrade")).color = Color.white;
-        w.upgradePrice = CustomerUi.Label("upgradePrice", w.upgrade.gameObject, 140, 0, 120, 100, 36);
+        w.upgrade = CustomerUi.Button("upgrade", f, 0, -440, 440, 100, "", Color.FromHex("#7fb069"));
+        var upgradeCaption = CustomerUi.Label("caption", w.upgrade.gameObject, -70, 0, 260, 100, 36, localize("customer_upgrade"));
+        upgradeCaption.color = Color.white;
+        upgradeCaption.bold = true;
+        CustomerUi.Picture("gem", w.upgrade.gameObject, 96, 0, 50, 50, CafeClues.Engine.Rendering.Resources.LoadSprite("ui/gem"));
+        w.upgradePrice = CustomerUi.Label("upgradePrice", w.upgrade.gameObject, 170, 0, 100, 100, 36);
         w.upgradePrice.color = Color.white;
+        w.upgradePrice.bold = true;
         w.back = CustomerUi.Button("back", root, 0, -850, 400, 120, localize("back"), CustomerUi.Accent);
 
         w.confirmation = CustomerUi.Panel("confirmation", f, 0, -150, 620, 420, Color.white, 28).gameObject;
@@ -477,7 +544,7 @@ public sealed class CustomerInfo : GameWindow
                 default: w.help4 = h; break;
             }
         }
-        w.help4_levelup = CustomerUi.Button("help4_levelup", f, 0, -410, 440, 110, localize("customer_upgrade"), Color.FromHex("#7fb069"));
+        w.help4_levelup = CustomerUi.Button("help4_levelup", f, 0, -440, 440, 110, localize("customer_upgrade"), Color.FromHex("#7fb069"));
         w.help4_levelup.gameObject.SetActive(false);
 
         w.addLvl = CustomerUi.Button("addLvl", f, -250, -500, 120, 50, "+lvl", CustomerUi.Ink);

@@ -58,6 +58,9 @@ public abstract class GameWindow : Component
     /// <summary>Whether the board holds still while this window is open.</summary>
     public virtual bool holdsBoard => false;
 
+    /// <summary>Whether the level-up waits while this window is on screen (the story's new-task banner).</summary>
+    public virtual bool defersLevelUp => false;
+
     /// <summary>On screen: open, opening or closing.</summary>
     public bool shown => !destroyed && gameObject.activeSelf;
 

@@ -30,4 +30,17 @@ public sealed class OpenWindows
         }
         return false;
     }
+
+    /// <summary>Whether a window on screen asks the level-up to wait.</summary>
+    public bool DefersLevelUp()
+    {
+        for (var i = 0; i < _windows.Count; i++)
+        {
+            if (_windows[i].defersLevelUp && _windows[i].shown)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 }

@@ -251,7 +251,7 @@ public sealed class BoardLoopTests : IDisposable
     {
         _rig.Dispose();
         using var rig = new BoardRig(tutorialDone: false);
-        var gf = rig.Build(hasTutorial: true);
+        var gf = rig.Build(newPlayer: true);
         Assert.Equal(1, gf.mode);
         Assert.True(gf.play!.gameObject.activeSelf);
         Assert.False(gf.map!.gameObject.activeSelf);
@@ -264,18 +264,6 @@ public sealed class BoardLoopTests : IDisposable
         Assert.Equal(1f, gf.fieldCG.alpha);
         Assert.True(gf.IsPaused());
         Assert.Equal(0f, gf.topUI!.alpha);
-    }
-
-    [Fact]
-    public void Without_a_tutorial_guide_a_new_player_starts_on_the_board_and_keeps_the_store()
-    {
-        _rig.Dispose();
-        using var rig = new BoardRig(tutorialDone: false);
-        var gf = rig.Build();
-        Assert.Equal(-1, Backend.GetInt("Tutorial", 0));
-        Assert.Equal(0, gf.mode);
-        Assert.True(gf.fieldCG!.gameObject.activeSelf);
-        Assert.False(gf.IsPaused());
     }
 
     [Fact]
@@ -341,6 +329,22 @@ public sealed class BoardLoopTests : IDisposable
         _rig.host.Advance(3);
         var before = GC.GetAllocatedBytesForCurrentThread();
         _rig.host.Step(120);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
+        Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
+    }
+
+    [Fact]
+    public void A_board_frame_with_a_tutorial_step_on_screen_allocates_nothing()
+    {
+        _rig.Dispose();
+        using var rig = new BoardRig(tutorialDone: false);
+        var gf = rig.Build(newPlayer: true);
+        Backend.SetInt("Tutorial", 1);
+        gf.Play();
+        rig.host.Advance(3);
+        Assert.True(gf.tutorial.overlay!.showing);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.host.Step(120);
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
         Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
     }

@@ -445,6 +445,11 @@ public sealed class BoardPlayTests : IDisposable
         host.Tap("31");
         Settle();
         Assert.Null(_rig.Cell(24).item);
+        // the tap without energy opened the energy window, which is closed again
+        Assert.True(gf.windows.buyEnergy!.isOpen);
+        host.Key(Key.Escape);
+        Settle();
+        Assert.False(gf.windows.buyEnergy.shown);
         Backend.SetString("UnlimEnergy", StoredTime.ToStored(ServerTime.now.AddMinutes(10)));
         host.Tap("31");
         Settle();

@@ -98,11 +98,17 @@ internal sealed class BoardRig : HeadlessRig
 
     public GameField? board { get; private set; }
 
-    /// <summary>Builds the board scene and runs its first frames (start, load, first layout).</summary>
-    public GameField Build(string boardPrefix = "", string boardConfig = "", bool hasTutorial = false, Action<GameField>? beforeStart = null)
+    /// <summary>
+    /// Builds the board scene and runs its first frames (start, load, first layout). Unless the store says
+    /// otherwise or <paramref name="newPlayer"/> is set, the player has finished the board tutorial.
+    /// </summary>
+    public GameField Build(string boardPrefix = "", string boardConfig = "", bool newPlayer = false, Action<GameField>? beforeStart = null)
     {
+        if (!newPlayer && !Backend.HasKey(StoreKeys.Tutorial))
+        {
+            Backend.SetInt(StoreKeys.Tutorial, TutorialStep.Complete);
+        }
         board = BuildBoard(catalogue, boardPrefix, boardConfig);
-        board.hasTutorial = hasTutorial;
         beforeStart?.Invoke(board);
         host.Step(3);
         return board;

@@ -23,7 +23,8 @@ using Backend = CafeClues.Game.Core.Backend;
 public sealed class CloudRestoreTests
 {
     /// <summary>What a device with more progress left on the backend: a board, gems, experience and a strip.</summary>
-    private const string BetterCopy = "2.0\nTutorial=!-1\nExp=!500\nLvl=!6\nGems=!777\nBoard=0,0,optic_3,0,0,;3,4,bag_5,0,4,;\n";
+    // level index 6 runs from 29 to 36 experience: the restored game has no level-up waiting
+    private const string BetterCopy = "2.0\nTutorial=!-1\nExp=!30\nLvl=!6\nGems=!777\nBoard=0,0,optic_3,0,0,;3,4,bag_5,0,4,;\n";
 
     private static Task<LoopbackBackend> StartBackend() => LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
 
@@ -83,7 +84,7 @@ public sealed class CloudRestoreTests
         Assert.Equal(4, after.CellAt(3, 4)!.item!.currentEnergy);
         Assert.Equal("777", after.crystals!.text);
         Assert.Equal("7", after.lvl!.text);
-        Assert.Equal(500, Backend.GetInt("Exp", 0));
+        Assert.Equal(30, Backend.GetInt("Exp", 0));
         Assert.True(Backend.hasReloaded);
         Assert.False(game.backend.CloudGameAvailable());
         Assert.False(MessageBox.instance!.isOpen);
@@ -91,7 +92,7 @@ public sealed class CloudRestoreTests
         // the restored game is the cloud copy from now on
         Assert.True(game.RunUntil(() => game.backend.uploadRoutine is { isDone: true }));
         var uploaded = CloudCopy.Read((await server.ReadAsync(device.DeviceId, device.DeviceSecret)).body);
-        Assert.Equal("!500", uploaded["Exp"]);
+        Assert.Equal("!30", uploaded["Exp"]);
         Assert.Equal("!777", uploaded["Gems"]);
         Assert.Contains("0,0,optic_3,", uploaded["Board"]);
         Assert.Equal(0, game.runtime.exceptionCount);
@@ -112,7 +113,7 @@ public sealed class CloudRestoreTests
         game.RunGameSeconds(3);
         Assert.False(Box().shown);
         var uploaded = CloudCopy.Read((await server.ReadAsync(device.DeviceId, device.DeviceSecret)).body);
-        Assert.NotEqual("!500", uploaded.GetValueOrDefault("Exp"));
+        Assert.NotEqual("!30", uploaded.GetValueOrDefault("Exp"));
         Assert.Equal("bag_5", GameField.instance!.CellAt(3, 4)!.item!.name);
     }
 
@@ -169,7 +170,7 @@ public sealed class CloudRestoreTests
         refusing = false;
         PlayAndSave(game, Backend.RecheckSeconds + 2);
         Assert.True(game.backend.cloudChecked);
-        Assert.Equal(500, game.backend.savedExp);
+        Assert.Equal(30, game.backend.savedExp);
         RunUntilOffered(game, "cloudsave");
         Assert.DoesNotContain(proxy.Received, BackendProxy.IsUpload);
         Assert.Equal(BetterCopy, (await server.ReadAsync(device.DeviceId, device.DeviceSecret)).body);
@@ -195,7 +196,7 @@ public sealed class CloudRestoreTests
         game.RunUntilPlaying(30);
         PlayAndSave(game, Backend.RecheckSeconds + 2);
 
-        Assert.Equal(500, game.backend.savedExp);
+        Assert.Equal(30, game.backend.savedExp);
         RunUntilOffered(game, "cloudsave");
         Assert.Equal(BetterCopy, (await server.ReadAsync(game.device.DeviceId, game.device.DeviceSecret)).body);
     }

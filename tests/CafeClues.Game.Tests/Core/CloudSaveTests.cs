@@ -171,7 +171,9 @@ public sealed class CloudSaveTests
         using var game = new GameTestHost(server.BaseUrl);
         game.RunUntilPlaying();
         Backend.SetInt("Tutorial", -1);
-        Backend.SetInt("Exp", 40);
+        // at the start of level index 2, so that the restarted run has neither a level-up nor basic customers to write
+        Backend.SetInt("Lvl", 2);
+        Backend.SetInt("Exp", 10);
         Backend.Save(0.1f);
         RunUntilUploaded(game);
 
@@ -182,7 +184,7 @@ public sealed class CloudSaveTests
         RunUntilUploaded(game);
 
         var uploaded = CloudCopy.Read((await server.ReadAsync(game.device.DeviceId, game.device.DeviceSecret)).body);
-        Assert.Equal("!40", uploaded["Exp"]);
+        Assert.Equal("!10", uploaded["Exp"]);
         Assert.Equal("!-1", uploaded["Tutorial"]);
     }
 

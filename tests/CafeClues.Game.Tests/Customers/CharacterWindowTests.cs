@@ -184,4 +184,27 @@ public sealed class CharacterWindowTests
         Assert.False(w.list.gameObject.activeSelf);
         Assert.True(w.rig.board.barsShown);
     }
+
+    [Fact]
+    public void TheOrderPicturesFitTheirPlacesAndTheBarShowsTheProgressByItsWidth()
+    {
+        using var w = new Windows(() => Backend.SetInt("rosalind_exp", 3));
+        var rosalind = w.rig.Character("rosalind");
+        w.info.Show(rosalind, false);
+        w.rig.host.Advance(1);
+        var places = w.info.container!.children.Where(c => c.activeSelf).ToList();
+        Assert.Equal(rosalind.orders.Length, places.Count);
+        foreach (var place in places)
+        {
+            var picture = place.FindChild("picture")!.GetComponent<Image>()!;
+            Assert.NotNull(picture.sprite);
+            var size = picture.rectTransform!.sizeDelta;
+            Assert.True(MathF.Max(size.X, size.Y) <= CustomerInfo.OrderPicture + 0.01f, $"{place.name} is {size}");
+            Assert.True(place.rectTransform!.sizeDelta.X >= CustomerInfo.OrderPlace);
+        }
+        var bar = w.info.expFill!;
+        var full = w.info.bar!.FindChild("back")!.rectTransform!.sizeDelta.X;
+        Assert.Equal(full * bar.fillAmount, bar.rectTransform!.sizeDelta.X, 1);
+        Assert.True(bar.fillAmount is > 0 and < 1);
+    }
 }

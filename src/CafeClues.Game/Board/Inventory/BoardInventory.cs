@@ -21,6 +21,7 @@ public sealed class BoardInventory
     private BoardHand _hand = null!;
     private BoardButtons _buttons = null!;
     private BoardSeams _seams = null!;
+    private ItemPanel _panel = null!;
     private BoardCustomers _customers = null!;
     private BoardChanges _changes = null!;
     private BoardKeys _keys = new("");
@@ -30,8 +31,9 @@ public sealed class BoardInventory
     public BoardInventory(GameField board) => _board = board;
 
     internal void Wire(BoardGrid grid, MergeCatalogue catalogue, BoardEffects effects, BoardHand hand, BoardButtons buttons,
-        BoardSeams seams, BoardCustomers customers, BoardChanges changes)
+        BoardSeams seams, BoardCustomers customers, BoardChanges changes, ItemPanel panel)
     {
+        _panel = panel;
         _grid = grid;
         _catalogue = catalogue;
         _effects = effects;
@@ -76,7 +78,7 @@ public sealed class BoardInventory
         {
             GameEvents.Event("tutorial", "8", "", "");
             Backend.SetInt(StoreKeys.InventoryTip, 1);
-            _effects.After(1, _seams.ShowInventoryTip);
+            _effects.After(1, _board.tutorial.ShowInventoryTip);
         }
     }
 
@@ -222,7 +224,7 @@ public sealed class BoardInventory
         copy.name = "LootBox";
         copy.transform.localScale = System.Numerics.Vector3.One;
         copy.SetActive(true);
-        _seams.ClearInfo();
+        _panel.ClearInfo();
         _hand.ForgetAim();
         var onlyOneCard = t.tileName is "card" or "cardqueen";
         var legendary = t.tileName is "cardqueen" or "chestqueen";

@@ -102,7 +102,7 @@ public sealed class Storage : GameWindow
                     FitInPlace(s.icon);
                 }
                 s.info?.gameObject.SetActive(true);
-                s.info?.onClick.Set(() => field.seams.ShowStoredInfo(name));
+                s.info?.onClick.Set(() => field.ShowInfo(name));
                 s.place?.gameObject.SetActive(true);
                 s.place?.onClick.Set(() => PutBack(index));
                 s.buy?.gameObject.SetActive(false);

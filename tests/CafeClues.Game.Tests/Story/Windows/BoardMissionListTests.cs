@@ -55,7 +55,11 @@ public sealed class BoardMissionListTests : IDisposable
     {
         _board.addCoins!.Click();
         Assert.False(Tasks.IsVisible());
-        Assert.Equal(1, _rig.log.Count("window coins is not available"));
+        var coinsWindow = _board.windows.coins!;
+        Assert.True(coinsWindow.isOpen);
+        _rig.host.Key(Key.Escape);
+        _rig.host.Advance(0.6);
+        Assert.False(coinsWindow.isOpen);
 
         Backend.SetInt(BoardKeys.Coins(""), 2);
         _board.addCoins.Click();
@@ -72,7 +76,7 @@ public sealed class BoardMissionListTests : IDisposable
         _rig.host.Advance(0.5);
         tasks.ok!.Click();
         _rig.host.Frame();
-        Assert.Equal(2, _rig.log.Count("window coins is not available"));
+        Assert.True(coinsWindow.isOpen);
         Assert.Equal(0, _rig.log.Count("next mission requested"));
     }
 

@@ -1,0 +1,305 @@
+using CafeClues.Engine;
+using CafeClues.Engine.Hosting;
+using CafeClues.Game.Board;
+using CafeClues.Game.Board.Inventory;
+using CafeClues.Game.Core;
+using CafeClues.Game.Story.Windows;
+using CafeClues.Game.UI;
+using CafeClues.TestSupport;
+
+namespace CafeClues.Game.Tests.Board;
+
+/// <summary>
+/// The board tutorial as a new player meets it: the real game on a fresh data folder and the real backend on
+/// loopback, played by pointer alone.
+/// </summary>
+[Collection("game")]
+public sealed class TutorialTests
+{
+    private static GameField board => GameField.instance!;
+
+    private static int step => Backend.GetInt("Tutorial", 0);
+
+    private static string? Item(int cell) => board.field[cell].item?.name;
+
+    private static bool Locked(int cell) => board.field[cell].item?.locked ?? false;
+
+    private static Tutorial overlay => board.tutorial.overlay!;
+
+    /// <summary>Starts the game and runs until the first step's overlay is up on the board.</summary>
+    private static void StartAtFirstStep(GameTestHost game)
+    {
+        game.RunUntilPlaying();
+        // a chapter's opening may play first: its lines go on with a tap
+        for (var i = 0; i < 120 && !(GameField.instance is { mode: 0 } && overlay.showing); i++)
+        {
+            game.RunGameSeconds(0.5);
+            if (GameField.instance is { mode: 1 })
+            {
+                game.host.TapScreen(new System.Numerics.Vector2(Screen.width / 2f, Screen.height * 0.8f));
+            }
+        }
+        Assert.True(game.RunUntil(() => GameField.instance is { mode: 0 } && overlay.showing && overlay.visible),
+            $"mode {GameField.instance?.mode}, step {step}, ready {GameField.instance?.updateTutorial}, overlay {overlay.showing} " +
+            $"{overlay.visible}, strip {board.customersArea?.childCount}, scene {game.activeScene}: " +
+            string.Join(" | ", game.Messages().Where(m => m.Contains("story", StringComparison.OrdinalIgnoreCase) || m.Contains("chapter", StringComparison.OrdinalIgnoreCase)).Take(12)));
+        game.RunGameSeconds(0.5);
+    }
+
+    private static void Tap(GameTestHost game, string name)
+    {
+        game.host.Tap(name);
+        game.RunGameSeconds(0.3);
+    }
+
+    private static void Drag(GameTestHost game, int from, int to)
+    {
+        game.host.Drag(from.ToString(System.Globalization.CultureInfo.InvariantCulture), to.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.4);
+        game.RunGameSeconds(1);
+    }
+
+    private static void Press(GameTestHost game, GameObject button)
+    {
+        game.host.TapScreen(ObjectLocator.ScreenCenter(button));
+        game.RunGameSeconds(0.3);
+    }
+
+    /// <summary>
+    /// Plays on as a player would until <paramref name="done"/>: spends a star in the mission list (or closes it
+    /// when there is nothing to spend on), goes on through a scene's lines with a tap, takes a level's reward, and
+    /// goes back to the board once the story is idle.
+    /// </summary>
+    private static void PlayOn(GameTestHost game, Func<bool> done, double seconds = 120)
+    {
+        for (double t = 0; t < seconds && !done(); t += 0.5)
+        {
+            game.RunGameSeconds(0.5);
+            var gf = board;
+            if (Tasks.IsVisible() && Tasks.instance is { applying: false } tasks)
+            {
+                if (tasks.ok is { } ok && ok.gameObject.activeInHierarchy && ok.interactable)
+                {
+                    Press(game, ok.gameObject);
+                }
+                else
+                {
+                    game.host.Key(Key.Escape);
+                }
+            }
+            else if (gf.level.window is { isOpen: true, levelUp: true } w && w.getReward != null)
+            {
+                game.RunGameSeconds(1);
+                Press(game, w.getReward.gameObject);
+            }
+            else if (gf.mode == 1)
+            {
+                if (CafeClues.Game.Story.ScriptParser.instance?.IsBusy() ?? false)
+                {
+                    game.host.TapScreen(new System.Numerics.Vector2(Screen.width / 2f, Screen.height * 0.8f));
+                }
+                else if (gf.play is { } play && play.gameObject.activeInHierarchy)
+                {
+                    Press(game, play.gameObject);
+                }
+            }
+        }
+        Assert.True(done(), $"mode {board.mode}, step {step}, level {Backend.GetInt("Lvl", 0)}, tasks {Tasks.IsVisible()}, " +
+            $"level window {board.level.window!.isOpen}, inventory {Backend.GetString("Inventory", "")}");
+    }
+
+    /// <summary>Taps the generator twice (a select, then a use) and lets the product land.</summary>
+    private static void Produce(GameTestHost game, int cell)
+    {
+        Tap(game, cell.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Tap(game, cell.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.RunGameSeconds(1);
+    }
+
+    /// <summary>Steps 0 to 5: the customer, two productions and three merges up to the goggles in cell 22.</summary>
+    private static void PlayToTheOrder(GameTestHost game)
+    {
+        Tap(game, "31");
+        Assert.Equal(1, step);
+        Assert.Null(Item(24));
+
+        Produce(game, 31);
+        Assert.Equal("optic_1", Item(24));
+        Assert.Equal(2, step);
+
+        Drag(game, 24, 23);
+        Assert.Equal("optic_2", Item(23));
+        Assert.False(Locked(23));
+        Assert.Null(Item(24));
+        // the merge beside the box cracked it into a bagged lens
+        Assert.Equal("optic_1", Item(22));
+        Assert.True(Locked(22));
+        Assert.Equal(3, step);
+
+        Produce(game, 31);
+        Assert.Equal("optic_1", Item(24));
+        Assert.Equal(4, step);
+
+        Drag(game, 24, 22);
+        Assert.Equal("optic_2", Item(22));
+        Assert.Equal(5, step);
+
+        Drag(game, 23, 22);
+        Assert.Equal("optic_3", Item(22));
+        Assert.Equal(6, step);
+    }
+
+    [Fact]
+    public async Task A_new_player_is_walked_from_the_first_customer_to_the_reward_generator_and_never_again()
+    {
+        await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
+        using var game = new GameTestHost(server.BaseUrl, newPlayer: true);
+        StartAtFirstStep(game);
+
+        // step 0: the story's first customer orders the goggles; the interface waits, the board holds still
+        Assert.Equal(0, step);
+        var customer = board.customersArea!.GetChild(1);
+        Assert.Equal(["optic_3"], customer.GetComponent<CafeClues.Game.Customers.CustomerSlot>()!.model.orders);
+        Assert.Equal(LocalizedString.Localize("tutorial0"), overlay.text!.text);
+        Assert.False(board.map!.gameObject.activeSelf);
+        Assert.False(board.shop!.gameObject.activeSelf);
+        Assert.False(board.topBar.topUI!.gameObject.activeSelf);
+        Assert.True(board.IsPaused());
+        Assert.Equal(1, Backend.GetInt("Tutorial-1", 0));
+
+        PlayToTheOrder(game);
+
+        // step 6: the overlay points at the customer; serving brings the interface back
+        Assert.Equal(LocalizedString.Localize("tutorial5"), overlay.text!.text);
+        Tap(game, customer.name + "/completeOrder");
+        Assert.Equal(7, step);
+        Assert.True(board.map!.gameObject.activeSelf);
+        Assert.True(board.topBar.topUI!.gameObject.activeSelf);
+
+        // the star opens the mission list: spent on the mission where there is one (the first star must be), else
+        // the notes are closed; the mission's scene plays through, the level rises and its reward is taken
+        PlayOn(game, () => overlay.showing && overlay.text!.text == LocalizedString.Localize("tutorial7"));
+        Assert.Equal(1, Backend.GetInt("Lvl", 0));
+        Assert.Equal(["shelf_5"], InventoryQueue.Split(Backend.GetString("Inventory", "")));
+
+        // the inventory tip: a tap anywhere drops the reward onto the board, and the last step asks to tap it
+        game.host.TapScreen(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f));
+        game.RunGameSeconds(2);
+        Assert.Equal("shelf_5", Item(45));
+        Assert.Equal(9, step);
+        Assert.Equal(LocalizedString.Localize("tutorial11"), overlay.text!.text);
+
+        // step 9: only the new generator may be used
+        var energy = Backend.GetInt("Energy", 0);
+        Produce(game, 31);
+        Assert.Equal(9, step);
+        Assert.Equal(energy, Backend.GetInt("Energy", 0));
+        Produce(game, 45);
+        Assert.Equal(-1, step);
+        Assert.False(overlay.visible);
+        Assert.False(board.IsPaused());
+        Assert.True(board.storage!.activeSelf);
+
+        // a finished tutorial is never shown again: the store is kept and no overlay comes back
+        game.Restart();
+        game.RunUntilPlaying();
+        game.RunGameSeconds(3);
+        Assert.Equal(-1, step);
+        Assert.Equal("shelf_5", Item(45));
+        Assert.False(overlay.visible);
+    }
+
+    [Fact]
+    public async Task A_restart_in_the_middle_wipes_the_store_and_starts_again_from_the_first_step()
+    {
+        await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
+        using var game = new GameTestHost(server.BaseUrl, newPlayer: true);
+        StartAtFirstStep(game);
+        Tap(game, "31");
+        Produce(game, 31);
+        Drag(game, 24, 23);
+        Produce(game, 31);
+        Assert.Equal(4, step);
+
+        game.Restart();
+        StartAtFirstStep(game);
+        Assert.Equal(0, step);
+        Assert.Equal("bag_5", Item(31));
+        Assert.Null(Item(24));
+        Assert.Equal("optic_1", Item(23));
+        Assert.True(Locked(23));
+        Assert.Equal("crate_1", Item(22));
+        Assert.Equal(LocalizedString.Localize("tutorial0"), overlay.text!.text);
+    }
+
+    [Fact]
+    public async Task At_the_first_merge_only_the_new_lens_onto_the_bagged_one_merges()
+    {
+        await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
+        using var game = new GameTestHost(server.BaseUrl, newPlayer: true);
+        StartAtFirstStep(game);
+        Tap(game, "31");
+        Produce(game, 31);
+        Assert.Equal(2, step);
+        // two more equal lenses elsewhere on the board
+        board.grid.Spawn(4, 4, "optic_1");
+        board.grid.Spawn(4, 5, "optic_1");
+        game.RunGameSeconds(0.2);
+
+        // (from, to): a free cell, the generator, a swap with the bagged lens the other way, the other pair
+        foreach (var (from, to) in new[] { (24, 30), (24, 31), (24, 32), (32, 39), (39, 32) })
+        {
+            var before = (Item(from), Item(to));
+            Drag(game, from, to);
+            Assert.Equal(before, (Item(from), Item(to)));
+            Assert.Equal(2, step);
+        }
+        // a single tap on the generator only selects it, a second one is refused at this step
+        Produce(game, 31);
+        Assert.Equal(2, step);
+
+        Drag(game, 24, 23);
+        Assert.Equal("optic_2", Item(23));
+        Assert.Equal(3, step);
+    }
+
+    [Fact]
+    public void After_the_tutorial_the_map_tip_shows_once_and_the_inventory_tip_starts_no_step_again()
+    {
+        using var rig = new BoardRig(LevelUpTests.Catalogue);
+        var gf = rig.Build();
+        var tip = gf.tutorial.overlay!;
+        var centre = new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f);
+        rig.host.Step(5);
+        // the tips run once a chapter has set up the strip
+        gf.InitCustomers();
+        rig.host.Step(2);
+
+        Backend.SetInt("MapNotification", 1);
+        rig.host.Advance(1.5);
+        Assert.True(tip.showing);
+        Assert.Equal(LocalizedString.Localize("tutorial6"), tip.text!.text);
+        // the guarded buttons wait while it shows
+        rig.host.Tap("addLvl");
+        Assert.False(gf.level.window!.isOpen);
+        rig.host.TapScreen(centre);
+        rig.host.Advance(0.5);
+        Assert.Equal(1, gf.mode);
+        Assert.False(tip.visible);
+        rig.host.Tap("play");
+        rig.host.Advance(2);
+        Assert.False(tip.showing);
+        Assert.Equal(1, Backend.GetInt("tutorial6", 0));
+
+        // the first grant ever: the tip drops it onto the board, and a finished tutorial stays finished
+        gf.AddItem("shelf_5", false);
+        rig.host.Advance(1.5);
+        Assert.True(tip.showing);
+        Assert.Equal(LocalizedString.Localize("tutorial7"), tip.text!.text);
+        rig.host.TapScreen(centre);
+        rig.host.Advance(2);
+        Assert.Equal(-1, step);
+        Assert.Equal("", Backend.GetString("Inventory", ""));
+        Assert.Contains(gf.field, c => c.item?.name == "shelf_5");
+        Assert.False(tip.visible);
+    }
+}
