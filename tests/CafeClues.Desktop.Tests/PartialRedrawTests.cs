@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using CafeClues.Engine.Hosting;
 using CafeClues.TestSupport;
 using Xunit.Abstractions;
@@ -11,7 +12,7 @@ namespace CafeClues.Desktop.Tests;
 /// in part are compared with the same list drawn whole.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class PartialRedrawTests
+public sealed partial class PartialRedrawTests
 {
     private const string Script = """
         wait 3
@@ -63,4 +64,33 @@ public sealed class PartialRedrawTests
         Assert.True(redraws.compared > 100, $"only {redraws.compared} partial frames compared");
         Assert.True(redraws.faults.Count == 0, string.Join("\n", redraws.faults));
     }
+
+    /// <summary>The kept replays of the board's windows, the tutorial and a customer served, checked the same way.</summary>
+    [DisplayTheory]
+    [InlineData("tests/CafeClues.Game.Tests/UI/Windows/play/windows.play", "tests/CafeClues.Game.Tests/UI/Windows/play/settings.json", 16)]
+    [InlineData("tests/CafeClues.Game.Tests/Board/play/tutorial.play", null, 40)]
+    [InlineData("tests/CafeClues.Game.Tests/Customers/play/serve.play", "tests/CafeClues.Game.Tests/Customers/play/settings.json", 12)]
+    public void A_kept_replay_drawn_a_part_at_a_time_looks_as_drawn_whole(string script, string? settings, double seconds)
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        if (settings != null)
+        {
+            File.Copy(Repo.File(settings), Path.Combine(data, "settings.json"));
+        }
+        var text = ShotLine().Replace(File.ReadAllText(Repo.File(script)), m => "shot " + temp.File(m.Groups[1].Value));
+        var redraws = new RedrawCheck(every: 4, keep: temp.File("redraw"));
+        var options = new DesktopOptions { dataDir = data, exitAfter = seconds };
+        using (var session = new DesktopSession(options, PlayScript.Parse(text)) { afterDraw = redraws.After })
+        {
+            Assert.Equal(0, session.Run());
+        }
+        _output.WriteLine($"{redraws.compared} partial frames compared");
+        Assert.True(redraws.compared > 30, $"only {redraws.compared} partial frames compared");
+        Assert.True(redraws.faults.Count == 0, string.Join("\n", redraws.faults));
+    }
+
+    [GeneratedRegex(@"^shot (\S+)$", RegexOptions.Multiline)]
+    private static partial Regex ShotLine();
 }
