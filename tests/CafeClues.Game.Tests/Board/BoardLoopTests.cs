@@ -349,6 +349,31 @@ public sealed class BoardLoopTests : IDisposable
         Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
     }
 
+    /// <summary>A step asks for its overlay every frame; once it is up, asking again (with a tap to listen for) costs nothing.</summary>
+    [Fact]
+    public void Asking_again_for_an_overlay_that_is_up_allocates_nothing()
+    {
+        _rig.Dispose();
+        using var rig = new BoardRig(tutorialDone: false);
+        var gf = rig.Build(newPlayer: true);
+        rig.host.Advance(1);
+        var overlay = gf.tutorial.overlay!;
+        var taps = 0;
+        Action tap = () => taps++;
+        var area = new Engine.Rect(100, 100, 200, 200);
+        overlay.Open("tutorial0", tap, area, 1.3f, 1.5f, default, default);
+        Assert.True(overlay.showing);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            overlay.Open("tutorial0", tap, area, 1.3f, 1.5f, default, default);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // the tap still reaches the step
+        overlay.btn!.onClick.Invoke();
+        Assert.Equal(1, taps);
+    }
+
     [Fact]
     public void The_main_game_button_changes_scene_through_the_backend_and_stays_put_in_the_game_scene()
     {
