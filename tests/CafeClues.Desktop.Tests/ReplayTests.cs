@@ -26,7 +26,8 @@ public sealed partial class ReplayTests
         var r = Play(temp, "tests/CafeClues.Game.Tests/Customers/play/serve.play", data, exitAfter: 12);
         Assert.Equal(0, r.exitCode);
         var s = Settings(data);
-        Assert.Equal(51, s.GetProperty("Gems").GetInt32());
+        // the first orderable level of a chain, at the shipped price step of 4 gems
+        Assert.Equal(54, s.GetProperty("Gems").GetInt32());
         Assert.Equal(1, s.GetProperty("OrderId").GetInt32());
         Assert.Equal(1, s.GetProperty("felix_order").GetInt32());
         Assert.True(File.Exists(temp.File("strip-served.png")));

@@ -17,6 +17,7 @@ public sealed class BoardConfigKeys
         mergeRandom = config + "MergeRandom";
         mergeMax = config + "MergeMax";
         customerPriceIncrease = config + "CustomerPriceIncrease";
+        _levelReward = config + "LvlReward_";
         customers = new string[locations];
         for (var n = 1; n <= locations; n++)
         {
@@ -31,6 +32,11 @@ public sealed class BoardConfigKeys
     public readonly string mergeRandom;
     public readonly string mergeMax;
     public readonly string customerPriceIncrease;
+
+    private readonly string _levelReward;
+
+    /// <summary>"LvlReward_" + the level: the items the level-up grants instead of the built-in reward (read once per level-up).</summary>
+    public string LevelReward(int level) => _levelReward + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"Customers_1" onwards: the collectable characters of each location.</summary>
     public readonly string[] customers;

@@ -308,7 +308,15 @@ public sealed class GameField : Component, ICustomerBoard
 
     public int GetCaseReward() => Backend.RemoteGetInt("CaseReward", 20);
 
-    public string GetNextReward(int level) => level == 1 ? "shelf_5" : "unlimenergy_1";
+    /// <summary>
+    /// The reward text for reaching <paramref name="level"/>: "shelf_5" for the first level and "unlimenergy_1" for
+    /// every other, unless the configuration's "LvlReward_" (C) + level names other items (";" between them).
+    /// </summary>
+    public string GetNextReward(int level)
+    {
+        var builtIn = level == 1 ? "shelf_5" : "unlimenergy_1";
+        return Backend.RemoteGetString(configKeys.LevelReward(level), builtIn);
+    }
 
     /// <summary>"NextAd": the earliest interstitial, sooner the longer the player has played.</summary>
     public void ResetAdTimer()

@@ -53,7 +53,9 @@ public sealed class FirstLevelsTests : IDisposable
             }
             if (Level > before)
             {
-                Assert.True(_gf.level.window!.isOpen);
+                // a level rises through the level window: still open, or already claimed when the experience
+                // covered two levels and both rewards went with one press
+                Assert.True(_gf.level.window!.isOpen || _gf.level.rewardedLevel == Level, $"level {before} to {Level} without the level window");
             }
         }
         Assert.True(Level >= 5, $"level {Level} after 4000 moves");

@@ -166,3 +166,21 @@ public sealed class LevelRewardRestartTests
         Assert.Single(InventoryQueue.Split(Backend.GetString("Inventory", "")), "shelf_5");
     }
 }
+
+/// <summary>Level rewards named by the served configuration.</summary>
+[Collection("game")]
+public sealed class ConfiguredLevelRewardTests
+{
+    [Fact]
+    public void A_configured_reward_replaces_the_built_in_one_of_its_level_and_unknown_names_are_skipped()
+    {
+        using var rig = new BoardRig(LevelUpTests.Catalogue, config: new() { ["LvlReward_2"] = "shelf_4;nosuch_9;shelf_3", ["LvlReward_9"] = "shelf_1" });
+        var gf = rig.Build();
+        rig.host.Step(5);
+        Backend.SetInt("Lvl", 0);
+        Backend.SetInt("Exp", 11);
+        rig.host.Step(3);
+        Assert.Equal(3, Backend.GetInt("Lvl", 0));
+        Assert.Equal(["shelf_5", "shelf_4", "shelf_3", "unlimenergy_1"], gf.level.window!.rewards);
+    }
+}
