@@ -163,8 +163,8 @@ public sealed class TutorialTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.host.Step(600);
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
-        // the strip once made its customer's experience key anew every frame (48 bytes); about 24 bytes a frame are
-        // still spent elsewhere while this step hides the interface
+        // the strip once made its customer's experience key anew every frame (48 bytes); in this headless run about 24
+        // bytes a frame are still spent elsewhere (the window's frames of the step allocate nothing)
         Assert.True(perFrame < 32, $"{perFrame} bytes a frame");
         Assert.True(overlay.showing);
     }
