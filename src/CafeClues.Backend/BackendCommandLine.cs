@@ -61,15 +61,32 @@ public static class BackendCommandLine
     public const string PublishUsage =
         """
         Usage:
-          CafeClues.Backend publish --db FILE NAME FILE
+          CafeClues.Backend publish --db FILE [--sign-key NAME.key] NAME FILE
 
         Stores FILE (UTF-8 text) as the read-only content entry NAME, then exits. A name that a device
         already holds as its saved game is refused.
 
         Options:
           --db FILE         SQLite database file (created when missing).
+          --sign-key FILE   Sign the entry as a chapter with this private key (made by keygen). The
+                            game runs a chapter it did not ship with only when it carries the signature
+                            of a key it trusts.
 
         Entry names: 1 to 128 characters from A-Z a-z 0-9 _ . -
+        Exit codes: 0 done, 1 failed, 2 bad command line.
+        """;
+
+    /// <summary>The usage of "keygen", printed by "keygen --help".</summary>
+    public const string KeygenUsage =
+        """
+        Usage:
+          CafeClues.Backend keygen --out NAME
+
+        Makes a key pair for signing chapters: NAME.key, the private key (readable only by you; keep
+        it away from the game, the backend's host and the repository), and NAME.pub, the public key
+        the game is given to trust (its trusted-keys settings, or --trust-key NAME.pub). Existing
+        files are never overwritten.
+
         Exit codes: 0 done, 1 failed, 2 bad command line.
         """;
 
@@ -78,15 +95,17 @@ public static class BackendCommandLine
         """
         Usage:
           CafeClues.Backend serve --urls URL[;URL...] --db FILE [options]
-          CafeClues.Backend publish --db FILE NAME FILE
+          CafeClues.Backend publish --db FILE [--sign-key NAME.key] NAME FILE
+          CafeClues.Backend keygen --out NAME
           CafeClues.Backend COMMAND --help
 
         Commands:
           serve     Serve the game's endpoints under /brannock/ (getScore.php, addScore.php,
                     time.php, health) until Ctrl+C or SIGTERM.
           publish   Store FILE (UTF-8 text) as the read-only content entry NAME, then exit.
+          keygen    Make a key pair for signing chapters (NAME.key and NAME.pub).
 
-        Run "serve --help" or "publish --help" for the options of each.
+        Run "serve --help", "publish --help" or "keygen --help" for the options of each.
         Exit codes: 0 done, 1 failed, 2 bad command line.
         """;
 
@@ -104,6 +123,7 @@ public static class BackendCommandLine
         {
             "serve" => ServeUsage,
             "publish" => PublishUsage,
+            "keygen" => KeygenUsage,
             _ => Usage,
         };
         if (usage != Usage && Array.Exists(args, static a => a is "-h" or "--help"))
@@ -118,7 +138,8 @@ public static class BackendCommandLine
             {
                 "serve" => await ServeAsync(ParseServe(args), output, stop).ConfigureAwait(false),
                 "publish" => await PublishAsync(args, output, stop).ConfigureAwait(false),
-                _ => throw new CommandLineException($"unknown command \"{args[0]}\" (expected serve or publish)"),
+                "keygen" => Keygen(args, output),
+                _ => throw new CommandLineException($"unknown command \"{args[0]}\" (expected serve, publish or keygen)"),
             };
         }
         catch (CommandLineException ex)
@@ -306,7 +327,7 @@ public static class BackendCommandLine
 
     private static async Task<int> PublishAsync(string[] args, TextWriter output, CancellationToken stop)
     {
-        Dictionary<string, string> options = ParseOptions(args, ["--db"], out List<string> positional);
+        Dictionary<string, string> options = ParseOptions(args, ["--db", "--sign-key"], out List<string> positional);
         string db = Required(options, "--db");
         if (positional.Count != 2)
         {
@@ -320,8 +341,33 @@ public static class BackendCommandLine
                 $"\"{name}\" is not a valid entry name (1 to {EntryName.MaxLength} characters from A-Z, a-z, 0-9, '_', '.', '-')");
         }
 
-        await BackendServer.PublishAsync(db, name, positional[1], stop).ConfigureAwait(false);
-        output.WriteLine($"Published {positional[1]} as \"{name}\"");
+        ECDsa? signKey = null;
+        if (options.TryGetValue("--sign-key", out string? keyFile))
+        {
+            signKey = Security.ChapterSigner.ReadPrivateKey(await File.ReadAllTextAsync(keyFile, stop).ConfigureAwait(false), keyFile);
+        }
+
+        using (signKey)
+        {
+            await BackendServer.PublishAsync(db, name, positional[1], signKey, stop).ConfigureAwait(false);
+        }
+
+        output.WriteLine(signKey is null
+            ? $"Published {positional[1]} as \"{name}\""
+            : $"Published {positional[1]} as \"{name}\", signed with {keyFile}");
+        return ExitOk;
+    }
+
+    private static int Keygen(string[] args, TextWriter output)
+    {
+        Dictionary<string, string> options = ParseOptions(args, ["--out"], out List<string> positional);
+        if (positional.Count > 0)
+        {
+            throw new CommandLineException($"unexpected argument \"{positional[0]}\" for keygen");
+        }
+
+        (string keyFile, string pubFile) = Security.ChapterSigner.WriteKeyPair(Required(options, "--out"));
+        output.WriteLine($"Wrote {keyFile} (private: keep it secret, never ship it) and {pubFile} (public: give it to the game)");
         return ExitOk;
     }
 

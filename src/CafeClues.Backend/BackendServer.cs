@@ -181,7 +181,15 @@ public sealed class BackendServer : IAsyncDisposable
     }
 
     /// <summary>Publishes <paramref name="filePath"/> (UTF-8 text) as the content entry <paramref name="name"/> of the database.</summary>
-    public static async Task<PublishOutcome> PublishAsync(string databasePath, string name, string filePath, CancellationToken cancellationToken = default)
+    public static Task<PublishOutcome> PublishAsync(string databasePath, string name, string filePath, CancellationToken cancellationToken = default) =>
+        PublishAsync(databasePath, name, filePath, null, cancellationToken);
+
+    /// <summary>
+    /// Stores a UTF-8 text file as a read-only content entry, signed as a chapter with <paramref name="signKey"/>
+    /// when one is given (<see cref="Security.ChapterSigner"/>).
+    /// </summary>
+    public static async Task<PublishOutcome> PublishAsync(string databasePath, string name, string filePath, System.Security.Cryptography.ECDsa? signKey,
+        CancellationToken cancellationToken = default)
     {
         EntryName.Validate(name);
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
@@ -191,6 +199,11 @@ public sealed class BackendServer : IAsyncDisposable
         }
 
         string text = await ContentFolder.ReadTextAsync(filePath, cancellationToken).ConfigureAwait(false);
+        if (signKey is not null)
+        {
+            text = Security.ChapterSigner.Sign(name, text, signKey);
+        }
+
         await using SqliteEntryStore store = SqliteEntryStore.Open(databasePath);
         return await store.PublishAsync(name, text, cancellationToken).ConfigureAwait(false);
     }

@@ -61,6 +61,13 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string[]> _trustKey = new("--trust-key")
+    {
+        Description = "Also run chapters signed with this public key (NAME.pub of the backend's keygen); may be given more than once",
+        HelpName = "FILE.pub",
+        Arity = ArgumentArity.ZeroOrMore,
+    };
+
     private readonly Option<string?> _location = new("--location")
     {
         Description = "Show this location in the location view (cafe, street, market, ...); the café by default",
@@ -77,8 +84,27 @@ public sealed class DesktopCommandLine
     {
         root = new RootCommand("Café Clues: a cosy merge-puzzle café with a detective story.")
         {
-            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _stats, _location,
+            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _stats, _location, _trustKey,
         };
+        _trustKey.Validators.Add(r =>
+        {
+            foreach (var f in r.GetValueOrDefault<string[]>() ?? [])
+            {
+                if (!File.Exists(f))
+                {
+                    r.AddError($"--trust-key: \"{f}\" not found");
+                    continue;
+                }
+                try
+                {
+                    Game.Story.ChapterTrust.ReadPublicKey(File.ReadAllText(f)).Dispose();
+                }
+                catch (FormatException e)
+                {
+                    r.AddError($"--trust-key: \"{f}\" is {e.Message}");
+                }
+            }
+        });
         _location.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -189,6 +215,7 @@ public sealed class DesktopCommandLine
             exitAfter = result.GetValue(_exitAfter),
             playFile = result.GetValue(_play),
             statsFile = result.GetValue(_stats),
+            trustKeyFiles = [.. (result.GetValue(_trustKey) ?? []).Select(Path.GetFullPath)],
             location = result.GetValue(_location) ?? "",
         }, []);
     }

@@ -33,6 +33,8 @@ public sealed record DesktopOptions
 
     /// <summary>A CSV file that gets one line of timings a frame; null for none.</summary>
     public string? statsFile { get; init; }
+    /// <summary>Public key files whose signed chapters this run also trusts.</summary>
+    public IReadOnlyList<string> trustKeyFiles { get; init; } = [];
 
     /// <summary>The location the location view shows; empty for the café.</summary>
     public string location { get; init; } = "";

@@ -193,7 +193,15 @@ internal sealed class DesktopSession : IDisposable
         runtime.device = DeviceIdentity.LoadOrCreate(dataDir);
         runtime.dataDir = dataDir;
         Log.Info($"Café Clues {Version()} starting; data in {dataDir}; backend {_options.backendUrl ?? "embedded"}");
-        _start(runtime, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = Version(), location = _options.location, quit = RequestQuit });
+        _start(runtime, new GameStartOptions
+        {
+            backendUrl = backendUrl,
+            dataDir = dataDir,
+            version = Version(),
+            location = _options.location,
+            trustedKeys = [.. _options.trustKeyFiles.Select(File.ReadAllText)],
+            quit = RequestQuit,
+        });
         return runtime;
     }
 

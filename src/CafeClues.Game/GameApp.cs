@@ -29,7 +29,7 @@ public static class GameApp
         NewVersion.openUrl = started.openUrl;
         NewVersion.quit = started.quit;
         runtime.scenes.Register(StartScene.Name, FirstSceneIndex, () => StartScene.Build(started));
-        runtime.scenes.Register(GameScene.Name, GameSceneIndex, () => GameScene.Build(started.location));
+        runtime.scenes.Register(GameScene.Name, GameSceneIndex, () => GameScene.Build(started));
         runtime.scenes.Register(RestoreScene.Name, RestoreScene.BuildIndex, RestoreScene.Build);
         runtime.scenes.Load(FirstSceneIndex);
     }

@@ -21,6 +21,12 @@ public sealed record GameStartOptions
     /// <summary>Quits the application; null where the host cannot.</summary>
     public Action? quit { get; init; }
 
+    /// <summary>
+    /// Public keys (PEM texts) whose signed chapters the game runs, beside those of its settings and the chapters
+    /// shipped with it.
+    /// </summary>
+    public IReadOnlyList<string> trustedKeys { get; init; } = [];
+
     /// <summary>The location the location view shows until the story takes the game elsewhere; empty for the café.</summary>
     public string location { get; init; } = "";
 }

@@ -1,3 +1,4 @@
+using CafeClues.Server.Security;
 using CafeClues.TestSupport;
 
 namespace CafeClues.Server.Tests;
@@ -31,6 +32,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "publish", "--db", "x.db", "config2" }, "exactly NAME and FILE")]
     [InlineData(new[] { "publish", "--db", "x.db", "a", "b", "c" }, "exactly NAME and FILE")]
     [InlineData(new[] { "publish", "--db", "x.db", "bad/name", "file.txt" }, "not a valid entry name")]
+    [InlineData(new[] { "publish", "--db", "x.db", "--sign-key", "chapter11", "file.txt" }, "exactly NAME and FILE")]
+    [InlineData(new[] { "keygen" }, "--out is required")]
+    [InlineData(new[] { "keygen", "--out", "a", "b" }, "unexpected argument \"b\"")]
     public async Task Bad_command_lines_fail_with_exit_code_2_and_a_clear_message(string[] args, string message)
     {
         (int code, string output, string error) = await RunAsync(args);
@@ -63,7 +67,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--help" }, "serve --urls URL")]
     [InlineData(new[] { "serve", "--help" }, "--trusted-proxy ADDR")]
     [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "-h" }, "--max-connections N")]
-    [InlineData(new[] { "publish", "--help" }, "publish --db FILE NAME FILE")]
+    [InlineData(new[] { "publish", "--help" }, "publish --db FILE [--sign-key NAME.key] NAME FILE")]
+    [InlineData(new[] { "keygen", "--help" }, "keygen --out NAME")]
     public async Task Help_prints_the_usage_and_succeeds(string[] args, string expected)
     {
         (int code, string output, string error) = await RunAsync(args);
@@ -86,6 +91,77 @@ public sealed class CommandLineTests
         Assert.Contains("chapter11", output, StringComparison.Ordinal);
         await using TestBackend backend = await TestBackend.StartAsync(folder: folder);
         Assert.Equal("function step1() say('hi') end\n", await backend.ReadTextAsync("chapter11"));
+    }
+
+    [Fact]
+    public async Task Keygen_writes_a_private_key_for_its_owner_only_and_a_public_key_and_never_overwrites_them()
+    {
+        using var folder = new TempFolder();
+        string name = folder.File("season");
+
+        (int code, string output, string error) = await RunAsync(["keygen", "--out", name]);
+
+        Assert.Equal(BackendCommandLine.ExitOk, code);
+        Assert.Equal("", error);
+        Assert.Contains("season.pub", output, StringComparison.Ordinal);
+        string privatePem = File.ReadAllText(name + ".key");
+        string publicPem = File.ReadAllText(name + ".pub");
+        Assert.StartsWith("-----BEGIN PRIVATE KEY-----", privatePem, StringComparison.Ordinal);
+        Assert.StartsWith("-----BEGIN PUBLIC KEY-----", publicPem, StringComparison.Ordinal);
+        Assert.DoesNotContain("PRIVATE", publicPem, StringComparison.Ordinal);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(name + ".key"));
+        }
+
+        (int again, _, string refused) = await RunAsync(["keygen", "--out", name]);
+        Assert.Equal(BackendCommandLine.ExitFailure, again);
+        Assert.Contains("exists already", refused, StringComparison.Ordinal);
+        Assert.Equal(privatePem, File.ReadAllText(name + ".key"));
+    }
+
+    [Fact]
+    public async Task Publish_with_a_sign_key_stores_the_chapter_under_a_signature_of_its_name_and_text()
+    {
+        using var folder = new TempFolder();
+        string key = folder.File("season");
+        await RunAsync(["keygen", "--out", key]);
+        const string Chapter = "function PrepareLocation() end\n";
+        string file = folder.Write("chapter.lua", Chapter);
+
+        (int code, string output, string error) = await RunAsync(["publish", "--db", folder.File("backend.db"), "--sign-key", key + ".key", "chapter14", file]);
+
+        Assert.Equal(BackendCommandLine.ExitOk, code);
+        Assert.Equal("", error);
+        Assert.Contains("signed with", output, StringComparison.Ordinal);
+        await using TestBackend backend = await TestBackend.StartAsync(folder: folder);
+        string stored = await backend.ReadTextAsync("chapter14");
+        Assert.StartsWith(ChapterSigner.SignaturePrefix, stored, StringComparison.Ordinal);
+        string[] lines = stored.Split('\n', 2);
+        Assert.Equal(Chapter, lines[1]);
+        using var pub = System.Security.Cryptography.ECDsa.Create();
+        pub.ImportFromPem(File.ReadAllText(key + ".pub"));
+        byte[] signature = Convert.FromBase64String(lines[0][ChapterSigner.SignaturePrefix.Length..]);
+        var format = System.Security.Cryptography.DSASignatureFormat.IeeeP1363FixedFieldConcatenation;
+        var sha = System.Security.Cryptography.HashAlgorithmName.SHA256;
+        Assert.True(pub.VerifyData(ChapterSigner.SignedBytes("chapter14", Chapter), signature, sha, format));
+        // the name is signed with the text: the same text under another name does not verify
+        Assert.False(pub.VerifyData(ChapterSigner.SignedBytes("chapter11", Chapter), signature, sha, format));
+    }
+
+    [Fact]
+    public async Task Publish_refuses_a_sign_key_that_is_not_a_private_key()
+    {
+        using var folder = new TempFolder();
+        string key = folder.File("season");
+        await RunAsync(["keygen", "--out", key]);
+        string file = folder.Write("chapter.lua", "-- nothing\n");
+
+        (int code, _, string error) = await RunAsync(["publish", "--db", folder.File("backend.db"), "--sign-key", key + ".pub", "chapter14", file]);
+
+        Assert.Equal(BackendCommandLine.ExitFailure, code);
+        Assert.Contains("not a P-256 private key", error, StringComparison.Ordinal);
+        Assert.False(File.Exists(folder.File("backend.db")));
     }
 
     [Fact]

@@ -26,7 +26,8 @@ public sealed partial class LocationReplayTests
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1}");
+        // a player past the board tutorial who has seen the first chapter's opening
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"chapter11_start\": 1}");
         var text = ShotLine().Replace(File.ReadAllText(Repo.File(Script)), m => "shot " + temp.File(m.Groups[1].Value));
         var copy = temp.File("play.txt");
         File.WriteAllText(copy, text);
@@ -51,7 +52,7 @@ public sealed partial class LocationReplayTests
 
         // the view is kept as x, height, size and depth, each times ten; the wheel left it within the zoom range
         var view = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement
-            .GetProperty("chapter100100_camera").GetString()!.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            .GetProperty("chapter11_camera").GetString()!.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
         Assert.InRange(view[2], 35, 80);
         Assert.NotEqual(50, view[2]);
     }

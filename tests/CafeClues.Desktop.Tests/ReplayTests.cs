@@ -39,7 +39,8 @@ public sealed partial class ReplayTests
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1}");
+        // a player past the board tutorial who has seen the first chapter's opening
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"chapter11_start\": 1}");
         var r = Play(temp, "tests/CafeClues.Game.Tests/Board/Inventory/play/storage-full.play", data, exitAfter: 30);
         Assert.Equal(0, r.exitCode);
         var s = Settings(data);
@@ -54,12 +55,15 @@ public sealed partial class ReplayTests
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
-        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/tutorial.play", data, exitAfter: 40);
+        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/tutorial.play", data, exitAfter: 110);
         Assert.Equal(0, r.exitCode);
         var s = Settings(data);
         Assert.Equal(-1, s.GetProperty("Tutorial").GetInt32());
         Assert.Equal(1, s.GetProperty("Lvl").GetInt32());
-        Assert.Equal(1, s.GetProperty("Coins").GetInt32());
+        // the first star went into the first mission, whose scene played: the chapter is on its second mission
+        Assert.Equal(0, s.GetProperty("Coins").GetInt32());
+        Assert.Equal(1, s.GetProperty("chapter11").GetInt32());
+        Assert.Equal(1, s.GetProperty("chapter11_start").GetInt32());
         Assert.True(File.Exists(temp.File("11-tutorial-done.png")));
     }
 

@@ -1,26 +1,22 @@
 using System.Text.Json;
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
-using CafeClues.Engine.Rendering;
 using CafeClues.Game;
 using CafeClues.Game.Board;
-using CafeClues.Game.Core;
-using CafeClues.Game.Story;
-using CafeClues.Game.Story.Windows;
+using CafeClues.Game.Customers;
 using CafeClues.TestSupport;
-using MoonSharp.Interpreter;
 using Xunit.Abstractions;
 
 namespace CafeClues.Desktop.Tests;
 
-using Backend = CafeClues.Game.Core.Backend;
-
 /// <summary>
-/// The story's windows in the real game and a real window: the season's opening (clip, title, chapter card,
-/// dialogue) is played by the story host over the board, then a star is spent in the mission list on the second
-/// mission, whose scene plays, the list is looked at again, and a case is closed. A script taps through it and
-/// photographs each window; set CAFECLUES_TEST_SHOTS to a folder to keep the pictures. Every few frames, what was
-/// drawn again only in part is compared with the whole list drawn afresh.
+/// The story in the real game and a real window. A new data folder past the board tutorial, with two pairs of
+/// glasses on the board: the season's opening plays in the café (clip, title, chapter card, dialogue) and ends on
+/// the board; the mission's customer orders lenses, the glasses are merged and served, its star flies into the
+/// mission list, spending it plays the first mission's scene in the café, and the new task is announced. A second
+/// start on the same folder comes back to the end of that scene. A script taps through it and photographs each
+/// step; set CAFECLUES_TEST_SHOTS to a folder to keep the pictures. Every few frames, what was drawn again only in
+/// part is compared with the whole list drawn afresh.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class StoryWindowTests
@@ -29,10 +25,9 @@ public sealed class StoryWindowTests
 
     public StoryWindowTests(ITestOutputHelper output) => _output = output;
 
-    private const string Script = """
+    private const string FirstRun = """
         wait 4.5
-        shot 01-clip.png
-        wait 1
+        shot 01-opening-clip.png
         tap StoryWindows/GameVideoPlayer/skip
         wait 4.3
         shot 02-chapter-title.png
@@ -40,79 +35,114 @@ public sealed class StoryWindowTests
         wait 1.2
         shot 03-chapter-begin.png
         tap StoryWindows/ChapterBegin/back
-        wait 1.2
-        shot 04-dialogue-quillane.png
-        tap StoryWindows/Talk/next
-        wait 0.8
-        shot 05-dialogue-brannock.png
-        tap StoryWindows/Talk/next
-        wait 0.5
-        tap StoryWindows/Talk/next
-        wait 0.8
-        shot 06-dialogue-odette.png
-        tap StoryWindows/Talk/frame/panel/skip
-        wait 1.5
-        shot 07-tasks-before-star.png
-        tap StoryWindows/Tasks/window/body/panel/ok
-        wait 0.3
-        shot 08-star-flying.png
-        wait 1.5
-        tap StoryWindows/Talk/next
-        wait 0.5
-        tap StoryWindows/Talk/next
         wait 2
-        shot 09-new-task.png
+        shot 04-opening-in-the-cafe.png
+        wait 14
+        shot 05-opening-dialogue.png
+        tap StoryWindows/Talk/next
+        wait 0.8
+        tap StoryWindows/Talk/next
+        wait 0.8
+        tap StoryWindows/Talk/next
+        wait 2.5
+        shot 06-opening-odette.png
+        tap StoryWindows/Talk/frame/panel/skip
         wait 3
-        shot 10-tasks-after-star.png
-        tap StoryWindows/Tasks/window/body/panel/close
+        shot 07-board-story-customer.png
+        drag 23 24 0.6
         wait 1.5
-        shot 11-case-complete.png
-        tap StoryWindows/InvestigationComplete/window/body/panel/play
+        shot 08-order-ready.png
+        tap storyCustomer/completeOrder
+        wait 0.4
+        shot 09-serving.png
+        wait 3.5
+        shot 10-mission-list.png
+        tap StoryWindows/Tasks/window/body/panel/ok
+        wait 0.5
+        shot 11-star-flying.png
+        wait 9.5
+        shot 12-mission-scene.png
+        tap StoryWindows/Talk/next
+        wait 0.8
+        tap StoryWindows/Talk/next
+        wait 0.8
+        tap StoryWindows/Talk/next
+        wait 14
+        shot 13-flour-prints.png
+        tap StoryWindows/Talk/next
+        wait 0.8
+        tap StoryWindows/Talk/next
+        wait 1.5
+        shot 14-new-task.png
+        wait 4
+        """;
+
+    private const string SecondRun = """
+        wait 5
+        shot 15-back-on-the-board.png
+        tap map
+        wait 2
+        shot 16-back-in-the-cafe.png
         wait 1
-        shot 12-board.png
         """;
 
     [DisplayFact]
-    public void The_opening_a_star_spent_on_a_mission_and_a_closed_case_in_the_real_game()
+    public void The_opening_a_story_customer_served_a_star_spent_and_its_scene_and_a_restart_that_comes_back_to_it()
     {
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"Gems\": 10}");
-        var play = PlayScript.Parse(Script.Replace("shot ", "shot " + temp.Path + "/", StringComparison.Ordinal));
-        var options = new DesktopOptions { dataDir = data, exitAfter = 42 };
+        var settings = new Dictionary<string, object> { ["Tutorial"] = -1, ["Gems"] = 10, ["Board"] = Board };
+        File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(settings));
+
+        Assert.Equal(0, Play(temp, data, FirstRun, 80));
+        var s = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement;
+        Assert.Equal(1, s.GetProperty("chapter11_start").GetInt32());
+        Assert.Equal(1, s.GetProperty("chapter11").GetInt32());
+        Assert.Equal(0, s.GetProperty("Coins").GetInt32());
+        Assert.Equal(1, s.GetProperty("TutorialStars").GetInt32());
+        Assert.Equal("cafe", s.GetProperty("OverrideLocation").GetString());
+        var records = s.GetProperty("chapter11_state_count").GetInt32();
+        Assert.True(records > 5, "state records: " + records);
+
+        Assert.Equal(0, Play(temp, data, SecondRun, 10));
+        s = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement;
+        Assert.Equal(1, s.GetProperty("chapter11").GetInt32());
+        Assert.Equal(records, s.GetProperty("chapter11_state_count").GetInt32());
+        Keep(temp);
+        foreach (var shot in Directory.GetFiles(temp.Path, "*.png"))
+        {
+            Assert.True(new PngCheck(shot).DistinctColours() > 20, shot + " is nearly one colour");
+        }
+        Assert.Equal(16, Directory.GetFiles(temp.Path, "*.png").Length);
+    }
+
+    private int Play(TempFolder temp, string data, string script, double seconds)
+    {
+        var play = PlayScript.Parse(script.Replace("shot ", "shot " + temp.Path + "/", StringComparison.Ordinal));
+        var options = new DesktopOptions { dataDir = data, exitAfter = seconds };
         var redraws = new RedrawCheck(every: 8, keep: temp.File("redraw"));
+        int code;
         using (var session = new DesktopSession(options, play, (runtime, start) =>
         {
             GameApp.Start(runtime, start);
-            var driver = new GameObject(nameof(StoryDriver));
-            GameObject.DontDestroyOnLoad(driver);
-            driver.AddComponent<StoryDriver>();
+            var marker = new GameObject(nameof(StoryCustomerMarker));
+            GameObject.DontDestroyOnLoad(marker);
+            marker.AddComponent<StoryCustomerMarker>();
         }) { afterDraw = redraws.After })
         {
-            Assert.Equal(0, session.Run());
+            code = session.Run();
         }
-        Keep(temp);
+        // the windows opening, sliding and fading over the moving location, drawn a part at a time, look as drawn whole
+        Assert.True(redraws.compared > 10, $"only {redraws.compared} partial frames compared");
+        Assert.True(redraws.faults.Count == 0, string.Join("\n", redraws.faults));
         var log = Path.Combine(data, "cafeclues.log");
         if (File.Exists(log))
         {
             _output.WriteLine(string.Join("\n", File.ReadAllLines(log).Where(l => l.Contains("story", StringComparison.OrdinalIgnoreCase)
                 || l.Contains("ERROR", StringComparison.Ordinal) || l.Contains("WARN", StringComparison.Ordinal))));
         }
-
-        var s = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement;
-        Assert.Equal(0, s.GetProperty("Coins").GetInt32());
-        Assert.Equal(1, s.GetProperty("TutorialStars").GetInt32());
-        Assert.Equal(30, s.GetProperty("Gems").GetInt32());
-        Assert.Equal(1, s.GetProperty("chapter11_status_1").GetInt32());
-        foreach (var shot in Directory.GetFiles(temp.Path, "*.png"))
-        {
-            Assert.True(new PngCheck(shot).DistinctColours() > 20, shot + " is nearly one colour");
-        }
-        Assert.Equal(12, Directory.GetFiles(temp.Path, "*.png").Length);
-        // the windows opening, sliding and fading over the moving location, drawn a part at a time, look as drawn whole
-        Assert.True(redraws.compared > 50, $"only {redraws.compared} partial frames compared");
-        Assert.True(redraws.faults.Count == 0, string.Join("\n", redraws.faults));
+        return code;
     }
 
     private void Keep(TempFolder temp)
@@ -124,7 +154,7 @@ public sealed class StoryWindowTests
         }
         keep = Path.Combine(Repo.Root, keep);
         Directory.CreateDirectory(keep);
-        foreach (var shot in Directory.GetFiles(temp.Path, "*.png", SearchOption.AllDirectories))
+        foreach (var shot in Directory.GetFiles(temp.Path, "*.png"))
         {
             File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
         }
@@ -132,79 +162,26 @@ public sealed class StoryWindowTests
     }
 
     /// <summary>
-    /// Stands in for the chapter flow, which is not part of the game yet: once the board runs it gives the game a
-    /// story host with the season's first chapter on its second mission, a star waiting, plays the opening, and
-    /// then opens the mission list whose star plays the mission's scene, as applying a star will.
+    /// Names the mission's customer on the strip "storyCustomer", so that the script can tap it whichever of the
+    /// collectable characters came.
     /// </summary>
-    private sealed class StoryDriver : Component
+    private sealed class StoryCustomerMarker : Component
     {
-        private int _step;
-        private ScriptParser? _host;
-
         protected override void Update()
         {
-            switch (_step)
+            var area = GameField.instance?.customersArea;
+            for (var i = 0; area != null && i < area.childCount; i++)
             {
-                case 0 when GameField.instance != null && StoryWindows.instance != null && Backend.timeRecieved:
-                    _step = 1;
-                    Begin();
-                    break;
-                case 3 when !Tasks.IsVisible() && !NewTask.IsVisible():
-                    _step = 4;
-                    _host!.interpreter!.Run("function CloseCase() InvestigationCompleted() end", "test");
-                    _host.RunFunc("CloseCase");
-                    break;
-            }
-        }
-
-        private void Begin()
-        {
-            var go = new GameObject(nameof(ScriptParser));
-            _host = go.AddComponent<ScriptParser>();
-            _host.chapterStarted = true;
-            StartRoutine(Opening());
-        }
-
-        private System.Collections.IEnumerator Opening()
-        {
-            var host = _host!;
-            while (host.dataFactory == null)
-            {
-                yield return null;
-            }
-            var text = Resources.LoadText("backend/chapters/chapter11.lua")!;
-            Assert.True(host.LoadChapterScript("chapter11", text));
-            host.chapterData = Create<ChapterData>(host, "CreateChapter");
-            host.investigationData = Create<InvestigationData>(host, "CreateInvestigation");
-            Backend.SetInt("Coins", 1);
-            Backend.SetInt("chapter11", 1);
-            Backend.SetInt("chapter11_status_1", 100);
-            // a chapter's opening plays in the location view
-            GameField.instance!.Map();
-            host.RunFunc("StartInvestigation", () =>
-            {
-                _step = 2;
-                StoryWindows.instance!.tasks!.Show(ApplyStar);
-            });
-        }
-
-        // what spending the star will do: the mission's scene, its next action, the new-task banner, and here the
-        // list opened once more to show it
-        private void ApplyStar()
-        {
-            var host = _host!;
-            host.RunFunc("ApplyMission2Action0", () =>
-            {
-                Backend.SetInt("chapter11_status_1", 1);
-                host.windows.ShowNewTask(() =>
+                var o = area.GetChild(i);
+                if (o.GetComponent<CustomerSlot>() is { character.collectable: true } && o.name != "storyCustomer")
                 {
-                    StoryWindows.instance!.tasks!.Show(null);
-                    _step = 3;
-                });
-            });
+                    o.name = "storyCustomer";
+                }
+            }
         }
-
-        private static T Create<T>(ScriptParser host, string function) =>
-            host.interpreter!.CallGlobal(function, UserData.Create(host.dataFactory)).ToObject<T>();
     }
+
+    // The board of a player past the tutorial: crates all round, and two pairs of glasses side by side in the
+    // cells 23 and 24, which merge into the goggles the first mission's customer orders.
+    private const string Board = "0,0,crate_1,0,0,;1,0,crate_1,0,0,;2,0,crate_1,0,0,;3,0,crate_1,0,0,;4,0,crate_1,0,0,;5,0,crate_1,0,0,;6,0,crate_1,0,0,;0,1,crate_1,0,0,;1,1,crate_1,0,0,;2,1,crate_1,0,0,;3,1,crate_1,0,0,;4,1,crate_1,0,0,;5,1,crate_1,0,0,;6,1,crate_1,0,0,;0,2,crate_1,0,0,;1,2,crate_1,0,0,;2,2,crate_1,0,0,;4,2,crate_1,0,0,;5,2,crate_1,0,0,;6,2,crate_1,0,0,;0,3,crate_1,0,0,;1,3,crate_1,0,0,;2,3,optic_2,0,0,;3,3,optic_2,0,0,;5,3,crate_1,0,0,;6,3,crate_1,0,0,;0,4,crate_1,0,0,;1,4,crate_1,0,0,;5,4,crate_1,0,0,;6,4,crate_1,0,0,;0,5,crate_1,0,0,;1,5,crate_1,0,0,;5,5,crate_1,0,0,;6,5,crate_1,0,0,;0,6,crate_1,0,0,;1,6,crate_1,0,0,;2,6,crate_1,0,0,;4,6,crate_1,0,0,;5,6,crate_1,0,0,;6,6,crate_1,0,0,;0,7,crate_1,0,0,;1,7,crate_1,0,0,;2,7,crate_1,0,0,;3,7,crate_1,0,0,;4,7,crate_1,0,0,;5,7,crate_1,0,0,;6,7,crate_1,0,0,;0,8,crate_1,0,0,;1,8,crate_1,0,0,;2,8,crate_1,0,0,;3,8,crate_1,0,0,;4,8,crate_1,0,0,;5,8,crate_1,0,0,;6,8,crate_1,0,0,;";
 }

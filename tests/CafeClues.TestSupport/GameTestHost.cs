@@ -20,6 +20,7 @@ public sealed class GameTestHost : IDisposable
     private readonly TempFolder? _ownFolder;
     private readonly LogCapture _log;
     private HttpService _http;
+    private readonly IReadOnlyList<string> _trustedKeys;
 
     /// <param name="backendUrl">The backend's base address.</param>
     /// <param name="dataDir">The data folder; a fresh one (removed on dispose) when null.</param>
@@ -28,9 +29,12 @@ public sealed class GameTestHost : IDisposable
     /// Start as a new player, with the board tutorial ahead; otherwise a data folder without a tutorial step is
     /// seeded as one whose tutorial is complete.
     /// </param>
-    public GameTestHost(string backendUrl, string? dataDir = null, Action<GameTestHost>? beforeStart = null, bool newPlayer = false)
+    /// <param name="trustedKeys">Public keys (PEM) whose signed chapters the game runs, as --trust-key gives them.</param>
+    public GameTestHost(string backendUrl, string? dataDir = null, Action<GameTestHost>? beforeStart = null, bool newPlayer = false,
+        IReadOnlyList<string>? trustedKeys = null)
     {
         this.newPlayer = newPlayer;
+        _trustedKeys = trustedKeys ?? [];
         if (dataDir == null)
         {
             _ownFolder = new TempFolder("game");
@@ -63,9 +67,16 @@ public sealed class GameTestHost : IDisposable
 
     public double gameTime => Time.timeAsDouble;
 
+    /// <summary>Runs before every frame that <see cref="RunUntil"/> and <see cref="RunGameSeconds"/> run, for every run.</summary>
+    public Action? beforeFrame;
+
     /// <summary>Runs frames until the condition holds; false when it did not within the real seconds given.</summary>
     public bool RunUntil(Func<bool> condition, double realTimeoutSeconds = 10) =>
-        host.RunUntil(condition, realTimeoutSeconds, realTime: true);
+        host.RunUntil(() =>
+        {
+            beforeFrame?.Invoke();
+            return condition();
+        }, realTimeoutSeconds, realTime: true);
 
     /// <summary>Runs frames for the given game seconds, a little real time per frame so answers can arrive.</summary>
     public void RunGameSeconds(double seconds)
@@ -73,6 +84,7 @@ public sealed class GameTestHost : IDisposable
         var end = Time.timeAsDouble + seconds;
         while (Time.timeAsDouble < end)
         {
+            beforeFrame?.Invoke();
             host.Frame();
             Thread.Sleep(1);
         }
@@ -112,7 +124,7 @@ public sealed class GameTestHost : IDisposable
             rt.settings.SetInt("Tutorial", -1);
         }
         beforeStart?.Invoke(this);
-        GameApp.Start(rt, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = "1.4" });
+        GameApp.Start(rt, new GameStartOptions { backendUrl = backendUrl, dataDir = dataDir, version = "1.4", trustedKeys = _trustedKeys });
         return host;
     }
 

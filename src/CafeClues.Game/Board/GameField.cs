@@ -684,11 +684,18 @@ public sealed class GameField : Component, ICustomerBoard
 
     public void MoveCustomersArea() => customers.MoveCustomersArea();
 
-    /// <summary>Spends a star on the next mission step: the story's, logged until the story host exists.</summary>
+    /// <summary>A star was spent on the mission: the location view shows and the story plays the mission's next scene.</summary>
     public void ApplyStar()
     {
         map?.Click();
-        Log.Info("next mission requested; no story host yet");
+        if (Story.ScriptParser.instance is { } story)
+        {
+            story.NextMission();
+        }
+        else
+        {
+            Log.Warn("a star was applied but no story host runs");
+        }
     }
 
     public void OpenMissionList() => seams.OpenMissionList();

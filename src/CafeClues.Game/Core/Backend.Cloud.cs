@@ -304,6 +304,53 @@ public sealed partial class Backend
         onComplete(request.networkError ? EntryError : request.text);
     }
 
+    /// <summary>
+    /// Requests an entry whose text is needed as it stands (a chapter): <paramref name="onComplete"/> gets the text,
+    /// or null when the request failed, the backend answered with an error page or sent nothing. Without a
+    /// <see cref="Backend"/> object the answer is null at once.
+    /// </summary>
+    public static void LoadEntryText(string entry, Action<string?> onComplete)
+    {
+        var b = instance;
+        if (b == null)
+        {
+            onComplete(null);
+            return;
+        }
+        b.StartRoutine(b.LoadEntryTextI(entry, onComplete));
+    }
+
+    private IEnumerator LoadEntryTextI(string entry, Action<string?> onComplete)
+    {
+        var http = services.http;
+        if (http == null)
+        {
+            onComplete(null);
+            yield break;
+        }
+        var request = http.Get(url + "getScore.php?name=" + Uri.EscapeDataString(entry));
+        yield return request;
+        if (request.networkError)
+        {
+            Log.Warn($"entry {entry}: {request.error}");
+            onComplete(null);
+        }
+        else if (request.statusCode >= 400)
+        {
+            Log.Warn($"entry {entry}: the backend answered {request.error}");
+            onComplete(null);
+        }
+        else if (request.text.Length == 0)
+        {
+            Log.Warn($"entry {entry}: the backend has no text under that name");
+            onComplete(null);
+        }
+        else
+        {
+            onComplete(request.text);
+        }
+    }
+
     /// <summary>An entry's integer: every "!" removed, read as a decimal 32-bit number; 0 when it is not one.</summary>
     private static int ParseStoredInt(string entry) =>
         int.TryParse(entry.Replace("!", "", StringComparison.Ordinal), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;

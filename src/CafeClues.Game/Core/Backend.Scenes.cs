@@ -32,6 +32,13 @@ public sealed partial class Backend
         return true;
     }
 
+    /// <summary>
+    /// A change within the scene made as a scene change is (the story moving to another location): the loading
+    /// screen covers the game at once and stays until a fresh server time has arrived, about a second after the
+    /// change is made.
+    /// </summary>
+    public void CoverChange() => RequestServerTime();
+
     /// <summary>Loads a scene by name, or by build index when the name is empty; the clock stands still meanwhile.</summary>
     public IEnumerator LoadGameScene(int id, string scene)
     {

@@ -1,6 +1,10 @@
-using System.Numerics;
 using CafeClues.Engine;
+using CafeClues.Engine.Logging;
+using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
+using CafeClues.Game.Board;
+using CafeClues.Game.Story;
+using CafeClues.Game.UI.Windows;
 
 namespace CafeClues.Game.Core;
 
@@ -12,22 +16,77 @@ public static class GameScene
 {
     public const string Name = "game";
 
-    /// <summary>Builds the scene: the board, behind it the location of the location view, and the story's windows.</summary>
-    /// <param name="location">The location the location view shows; empty for the first one (the café).</param>
-    public static void Build(string location)
+    /// <summary>Public keys (PEM) of the signers whose chapters the game runs, as shipped with it.</summary>
+    public const string TrustedKeysPath = "story/trusted-keys.txt";
+
+    /// <summary>
+    /// Builds the scene: the board, behind it the location of the location view (the one the start options name,
+    /// else the one the story was last in), the story's windows and the story host.
+    /// </summary>
+    public static void Build(GameStartOptions options)
     {
         var canvas = Canvas.Create("Game");
         var bg = GameObject.CreateUI("background", canvas.gameObject);
         bg.rectTransform!.Stretch();
         bg.AddComponent<Image>().color = Color.FromHex("#fbf3e8");
-        // until a story host runs in this scene, the first mission comes from a stand-in (see FirstMissionStandIn)
+        // the story host of the run (below) is the customers' story source; a scene built without one gets the
+        // first mission from a stand-in (see FirstMissionStandIn)
         if (RunServices.Current is { } services && services.Find<Customers.ICustomerStory>() == null)
         {
-            services.Set<Customers.ICustomerStory>(new Board.FirstMissionStandIn());
+            services.Set<Customers.ICustomerStory>(new FirstMissionStandIn());
         }
-        Board.GameFieldBuilder.BuildGameScene();
-        Locations.LocationView.Create(location, bg);
+        GameFieldBuilder.BuildGameScene();
+        Locations.LocationView.Create(options.location, bg);
         // the story's windows live for the whole run; a return to this scene keeps the ones already up
         Story.Windows.StoryWindows.Build();
+        BuildStoryHost(options);
+    }
+
+    /// <summary>
+    /// The story host of the run with the season's chapters, joined to the board, the location and the message
+    /// box. It survives scene loads; when the scene is built again the host of the run stays and the new one goes.
+    /// </summary>
+    public static ScriptParser BuildStoryHost(GameStartOptions options)
+    {
+        if (ScriptParser.instance is { } live)
+        {
+            return live;
+        }
+        var go = new GameObject(nameof(ScriptParser));
+        var host = go.AddComponent<ScriptParser>();
+        host.chapters = [.. ScriptParser.SeasonChapters.Select(n => new GameChapterScript { chapterName = n })];
+        host.board = new FieldStoryBoard();
+        host.scene = new World.LocationStoryScene(host);
+        host.locations = new Locations.StoryLocations(host);
+        host.messageBox = new SceneMessageBox();
+        host.chapterSource = new BackendChapterSource(TrustFor(options));
+        return host;
+    }
+
+    /// <summary>The chapters shipped with the game, and the keys of its settings and of the start options.</summary>
+    public static ChapterTrust TrustFor(GameStartOptions options)
+    {
+        var pems = new List<string>();
+        var shipped = Resources.LoadText(TrustedKeysPath);
+        if (shipped != null)
+        {
+            pems.AddRange(ChapterTrust.PemBlocks(shipped));
+        }
+        pems.AddRange(options.trustedKeys);
+        var keys = new List<System.Security.Cryptography.ECDsa>();
+        foreach (var pem in pems)
+        {
+            try
+            {
+                keys.Add(ChapterTrust.ReadPublicKey(pem));
+            }
+            catch (FormatException e)
+            {
+                Log.Error("story: a trusted key is skipped: " + e.Message);
+            }
+        }
+        var trust = new ChapterTrust(ChapterTrust.ShippedManifest(), keys);
+        Log.Info("story: chapters are trusted from " + trust);
+        return trust;
     }
 }

@@ -35,6 +35,8 @@ public sealed class BoardCustomers : IRefillStrip
     private BoardKeys _keys = new("");
     private readonly List<CustomerSlot> _customerList = new();
     private bool _started;
+    // a chapter started before the strip did: the strip fills when it starts
+    private bool _initPending;
     private int _flyingSeen;
     private int _stripWidth = -1;
     private Random? _customerRandom;
@@ -141,12 +143,15 @@ public sealed class BoardCustomers : IRefillStrip
         {
             RestoreCustomers();
         }
-        // the story host starts chapters; until it exists the board's first frame stands in for that start,
-        // and a strip without customers leaves the board record as it was
-        UpdateCustomers();
         _panel.ClearInfo();
-        _board.tutorial.updateTutorial = true;
-        if (((IRefillStrip)this).count > 0)
+        // the strip fills when the story host starts its chapter (InitCustomers); a chapter that started before
+        // the strip did is served now
+        if (_initPending)
+        {
+            _initPending = false;
+            InitCustomers();
+        }
+        else if (((IRefillStrip)this).count > 0)
         {
             _changes.Notify();
         }
@@ -177,6 +182,11 @@ public sealed class BoardCustomers : IRefillStrip
     /// <summary>Start of a chapter: refresh the inventory, refill the strip, clear the item panel and re-evaluate the orders.</summary>
     public void InitCustomers()
     {
+        if (!_started)
+        {
+            _initPending = true;
+            return;
+        }
         _inventory.UpdateInventory();
         UpdateCustomers();
         _panel.ClearInfo();

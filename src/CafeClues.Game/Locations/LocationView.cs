@@ -1,6 +1,10 @@
+using System.Collections;
 using CafeClues.Engine;
+using CafeClues.Engine.Logging;
 using CafeClues.Engine.World;
 using CafeClues.Game.Board;
+using CafeClues.Game.Core;
+using CafeClues.Game.Story;
 
 namespace CafeClues.Game.Locations;
 
@@ -8,7 +12,7 @@ namespace CafeClues.Game.Locations;
 /// The location view of the game scene: the location drawn behind the board. The map button shows it: the
 /// backgrounds that cover the screen step aside and the location appears as the board fades out; the play button
 /// brings the backgrounds back, and the location's camera rests while the board covers it. Its people go on with
-/// their day either way.
+/// their day either way. The story moves it to another location (<see cref="ChangeTo"/>) behind the loading screen.
 /// </summary>
 public sealed class LocationView : Component
 {
@@ -23,9 +27,19 @@ public sealed class LocationView : Component
     /// <summary>Whether the location is on screen (the location view is showing).</summary>
     public bool showing { get; private set; }
 
-    /// <summary>Builds the named location (the first one when the name is empty) into the scene and its view.</summary>
+    /// <summary>The location view of the running scene, or null.</summary>
+    public static LocationView? instance => GameObject.FindObjectOfType<LocationView>();
+
+    /// <summary>
+    /// Builds the named location into the scene and its view; when no name is given, the one the story was last
+    /// in, else the first one (the café).
+    /// </summary>
     public static LocationView Create(string location, params GameObject[] covers)
     {
+        if (location.Length == 0)
+        {
+            location = Backend.GetString(StoryKeys.OverrideLocation, "");
+        }
         var def = (location.Length > 0 ? LocationLibrary.Find(location) : null) ?? LocationLibrary.locations[0];
         var o = new GameObject("LocationView");
         var view = o.AddComponent<LocationView>();
@@ -57,6 +71,32 @@ public sealed class LocationView : Component
     }
 
     private void OnViewChanged(int mode) => Show(mode == 1);
+
+    /// <summary>
+    /// Replaces the location shown by another, behind the loading screen as a scene change is: the screen covers
+    /// the game, a second later the new location is built and the old one removed, and once the old one is gone
+    /// (a frame later) <paramref name="onReady"/> runs.
+    /// </summary>
+    public void ChangeTo(LocationDefinition def, Action onReady) => StartRoutine(Change(def, onReady));
+
+    private IEnumerator Change(LocationDefinition def, Action onReady)
+    {
+        if (Backend.instance is { } backend)
+        {
+            backend.CoverChange();
+            yield return Wait.Seconds(1);
+        }
+        var old = scene;
+        scene = LocationBuilder.Build(def, gameObject);
+        if (old != null)
+        {
+            GameObject.Destroy(old.gameObject);
+        }
+        Show(showing);
+        Log.Info($"location: {def.Name} is shown" + (old != null ? " instead of " + old.definition.Name : ""));
+        yield return null;
+        onReady();
+    }
 
     private void Show(bool on)
     {

@@ -4,6 +4,9 @@ using System.Runtime.CompilerServices;
 using CafeClues.Engine;
 using CafeClues.Engine.Logging;
 using CafeClues.Engine.Rendering;
+using CafeClues.Game.Core;
+using CafeClues.Game.Customers;
+using CafeClues.Game.UI;
 using MoonSharp.Interpreter;
 
 namespace CafeClues.Game.Story;
@@ -13,8 +16,17 @@ namespace CafeClues.Game.Story;
 /// stacks those commands fill. A Lua function never waits: it runs to its end queuing tasks, and the stack then
 /// plays the scene over fixed ticks. One host lives for the whole run; a second copy removes itself.
 /// </summary>
-public sealed class ScriptParser : Component
+/// <remarks>
+/// It is also the story's game loop: once the server time is known it fetches the current chapter by name, runs
+/// it, prepares its location and plays its opening; each star the player applies plays the scene of the current
+/// mission's action and moves the mission on; a finished chapter is followed by the next one. All progress lives
+/// in the player store (<see cref="StoryKeys"/>). The customers read the current mission's orders from it.
+/// </remarks>
+public sealed class ScriptParser : Component, ICustomerStory
 {
+    /// <summary>The chapters the game plays, in order: the first season.</summary>
+    public static readonly IReadOnlyList<string> SeasonChapters = ["chapter11", "chapter12", "chapter13"];
+
     /// <summary>Chunk name under which the common script's errors are reported.</summary>
     public const string CommonScriptName = "common";
 
@@ -76,7 +88,21 @@ public sealed class ScriptParser : Component
 
     public IStoryStore store = new PlayerStoryStore();
 
+    /// <summary>Where chapter texts come from: the backend, each text checked before it may run.</summary>
+    public IChapterSource chapterSource = new BackendChapterSource(ChapterTrust.Shipped());
+
+    /// <summary>The message box of the chapter flow (all chapters played, a chapter that cannot be fetched).</summary>
+    public IMessageBox messageBox = new LoggingMessageBox();
+
+    /// <summary>Whether the server time is in hand; chapters start only then.</summary>
+    public Func<bool> timeReceived = static () => Backend.timeRecieved;
+
     private bool _duplicate;
+    // The location that commands being queued now will act in, when a ChangeLocation queued before them leads
+    // elsewhere than the location loaded; null while the queue follows the loaded location.
+    private string? _queuedLocation;
+    // Counts chapter loads, so that the answer to a fetch made for an earlier load is dropped.
+    private int _load;
     // Nested stacks being started inside the start of another (a body that starts a body when it plays).
     private int _nestedStarts;
 
@@ -91,6 +117,7 @@ public sealed class ScriptParser : Component
         }
         StoryInterpreter.InstallHostBindings();
         GameObject.DontDestroyOnLoad(gameObject);
+        services.Set<ICustomerStory>(this);
     }
 
     protected override void Start()
@@ -109,12 +136,25 @@ public sealed class ScriptParser : Component
         }
     }
 
+    /// <summary>The chapter start check: the current chapter is requested once the server time is in hand.</summary>
+    protected override void Update()
+    {
+        if (!_duplicate && !chapterStarted && interpreter != null && timeReceived())
+        {
+            chapterStarted = true;
+            LoadCurrentChapter();
+        }
+    }
+
     protected override void OnDisable()
     {
-        if (!_duplicate)
+        if (_duplicate)
         {
-            destroying = true;
+            return;
         }
+        // a chapter finished in a scene the player quits is switched now, so that the next start plays the next one
+        CheckNextChapter();
+        destroying = true;
     }
 
     protected override void OnDestroy()
@@ -124,7 +164,24 @@ public sealed class ScriptParser : Component
             return;
         }
         destroying = true;
+        if (ReferenceEquals(services.Find<ICustomerStory>(), this))
+        {
+            services.Set<ICustomerStory>(null);
+        }
         services.Release(this);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (_duplicate || !paused)
+        {
+            return;
+        }
+        if (Backend.RemoteGetBool("TestPush", false))
+        {
+            SendNotifications(true);
+        }
+        SendNotifications(false);
     }
 
     /// <summary>Creates the interpreter, registers the commands, creates the factory and runs the common script.</summary>
@@ -202,6 +259,7 @@ public sealed class ScriptParser : Component
             return false;
         }
         var stack = PushStack(false);
+        var saved = BeginFill();
         DynValue? result;
         try
         {
@@ -209,7 +267,7 @@ public sealed class ScriptParser : Component
         }
         finally
         {
-            PopStack();
+            EndFill(saved);
         }
         if (result == null)
         {
@@ -229,6 +287,7 @@ public sealed class ScriptParser : Component
             return;
         }
         var stack = PushStack(false);
+        var saved = BeginFill();
         var filled = false;
         try
         {
@@ -241,12 +300,27 @@ public sealed class ScriptParser : Component
         }
         finally
         {
-            PopStack();
+            EndFill(saved);
         }
         if (filled)
         {
             RunStack(stack, null);
         }
+    }
+
+    // A stack filled by a call of its own queues in the location loaded when it is filled, whatever an enclosing
+    // fill had queued a change to; the enclosing fill's location comes back when this one is done.
+    private string? BeginFill()
+    {
+        var saved = _queuedLocation;
+        _queuedLocation = null;
+        return saved;
+    }
+
+    private void EndFill(string? saved)
+    {
+        _queuedLocation = saved;
+        PopStack();
     }
 
     /// <summary>True while a stack plays or before the current chapter has been started.</summary>
@@ -267,6 +341,9 @@ public sealed class ScriptParser : Component
 
     /// <summary>The current chapter's number, 0 without a chapter.</summary>
     public int GetChapter() => chapterData?.num ?? 0;
+
+    /// <summary>Whether every chapter of the game has been played.</summary>
+    public bool ChaptersFinished() => store.GetInt(StoryKeys.CurrentChapter, 0) >= chapters.Length;
 
     /// <summary>The index of the current mission of the chapter, from 0.</summary>
     public int GetCurrentMission() => store.GetInt(GetChapterId(), 0);
@@ -291,16 +368,339 @@ public sealed class ScriptParser : Component
     /// <summary>The number of actions of the current mission; 0 without missions.</summary>
     public int GetCurrentMissionActionCount() => GetCurrentMissionData()?.actionCount ?? 0;
 
-    /// <summary>Appends a scene state record of the current chapter, so the scene's end state survives a restart.</summary>
-    public void AddState(string entity, string state)
+    /// <summary>
+    /// The items the current action's customer orders; null without missions, past the last one, or once the
+    /// action is done and its star waits.
+    /// </summary>
+    public string[]? GetCurrentMissionActionCost()
+    {
+        var mission = GetCurrentMissionData();
+        return mission == null || GetCurrentMissionStatus() >= 100 ? null : mission.actionCost;
+    }
+
+    /// <summary>The current action is done (its customer was served): its star now waits to be applied.</summary>
+    public void CompleteMission()
+    {
+        if (chapterData == null)
+        {
+            Log.Info("story: a mission step was completed before a chapter was loaded");
+            return;
+        }
+        var status = GetCurrentMissionStatus();
+        if (status < 100)
+        {
+            store.SetInt(StoryKeys.MissionStatus(GetChapterId(), GetCurrentMission()), status + 100);
+        }
+    }
+
+    /// <summary>The Lua function of the current action: "ApplyMission" (mission + 1) "Action" k.</summary>
+    public string GetCurrentMissionFnc()
+    {
+        var status = GetCurrentMissionStatus();
+        var k = status < 100 ? status : status - 100;
+        return "ApplyMission" + (GetCurrentMission() + 1).ToString(CultureInfo.InvariantCulture) + "Action"
+            + k.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Applies a star: plays the scene of the current action and moves on to the next action or mission. After
+    /// the scene the next chapter starts when this one is complete; otherwise the new task is announced.
+    /// </summary>
+    public void NextMission()
+    {
+        if (chapterData == null || investigationData?.missions == null)
+        {
+            Log.Warn("story: a star was applied before a chapter was loaded; nothing to play");
+            return;
+        }
+        var name = GetCurrentMissionFnc();
+        if (NextMissionNow())
+        {
+            store.SetInt(StoryKeys.ChapterComplete, 1);
+        }
+        RunFunc(name, () =>
+        {
+            if (CheckNextChapter())
+            {
+                chapterStarted = false;
+            }
+            else
+            {
+                windows.ShowNewTask(static () => { });
+            }
+        });
+    }
+
+    /// <summary>Moves the progress on by one applied star; true when that was the chapter's last action.</summary>
+    public bool NextMissionNow()
+    {
+        var id = GetChapterId();
+        var m = GetCurrentMission();
+        var s = GetCurrentMissionStatus();
+        if (s >= 100 && s - 99 < GetCurrentMissionActionCount())
+        {
+            store.SetInt(StoryKeys.MissionStatus(id, m), s - 99);
+            // the served customer has left; without a refill here the next action's customer would wait for
+            // some other customer to be served, and a player who has only story customers would have none
+            board.ActionOver();
+            return false;
+        }
+        var finished = m >= GetMaxMissions() - 1;
+        if (!finished)
+        {
+            store.SetInt(id, m + 1);
+        }
+        board.MissionOver();
+        return finished;
+    }
+
+    /// <summary>Switches to the next chapter when the current one is complete; true when it did.</summary>
+    public bool CheckNextChapter()
+    {
+        if (store.GetInt(StoryKeys.ChapterComplete, 0) != 1)
+        {
+            return false;
+        }
+        store.DeleteKey(StoryKeys.OverrideLocation);
+        store.SetInt(StoryKeys.CurrentChapter, store.GetInt(StoryKeys.CurrentChapter, 0) + 1);
+        store.DeleteKey(StoryKeys.ChapterComplete);
+        return true;
+    }
+
+    /// <summary>
+    /// Requests the current chapter's text; once it has arrived and passed its check the chapter runs. After the
+    /// last chapter the player is told that every chapter has been played.
+    /// </summary>
+    public void LoadCurrentChapter()
+    {
+        var load = ++_load;
+        var i = store.GetInt(StoryKeys.CurrentChapter, 0);
+        if (i < 0)
+        {
+            Log.Warn($"story: the current chapter index {i} is not a chapter; the first one is played");
+            i = 0;
+            store.SetInt(StoryKeys.CurrentChapter, 0);
+        }
+        if (i < chapters.Length)
+        {
+            var name = chapters[i].chapterName;
+            Log.Info($"story: fetching chapter {name}");
+            chapterSource.Fetch(name, text =>
+            {
+                if (load == _load && !destroyed)
+                {
+                    OnChapterText(name, text);
+                }
+            });
+            return;
+        }
+        board.InitCustomers();
+        store.SetInt(StoryKeys.CurrentChapter, chapters.Length);
+        messageBox.Show("chapter_complete_header", "chapter_complete_text", NewVersion.GoToStore);
+    }
+
+    private void OnChapterText(string name, string? text)
+    {
+        if (text == null)
+        {
+            messageBox.Show("purchaseerror", "purchaseerror", static () => NewVersion.quit?.Invoke());
+            return;
+        }
+        if (!StartChapter(name, text))
+        {
+            return;
+        }
+        preparingLocation = true;
+        var id = GetChapterId();
+        RunFunc("PrepareLocation", () =>
+        {
+            preparingLocation = false;
+            if (store.GetInt(StoryKeys.Started(id), 0) != 0 && store.GetInt(StoreKeys.Tutorial, 0) == TutorialStep.Complete)
+            {
+                RunFunc("InvestigationStarted");
+            }
+            else
+            {
+                board.Map();
+                RunFunc("StartInvestigation", () => store.SetInt(StoryKeys.Started(id), 1));
+            }
+        });
+    }
+
+    /// <summary>
+    /// Runs a chapter's text and builds its data: the chapter, its missions and its interactive environment; the
+    /// characters it brings in are unlocked and the customers are refreshed. False, with the error logged, when
+    /// the text or one of its functions fails.
+    /// </summary>
+    public bool StartChapter(string name, string text)
+    {
+        chapterData = null;
+        investigationData = null;
+        interactiveEnvironmentData = null;
+        if (!LoadChapterScript(name, text))
+        {
+            return false;
+        }
+        var chapter = Create<ChapterData>("CreateChapter");
+        if (chapter == null)
+        {
+            return false;
+        }
+        chapterData = chapter;
+        investigationData = Create<InvestigationData>("CreateInvestigation");
+        if (investigationData == null)
+        {
+            return false;
+        }
+        interactiveEnvironmentData = Create<InteractiveEnvironmentData>("CreateInteractiveEnvironment");
+        if (interactiveEnvironmentData == null)
+        {
+            return false;
+        }
+        Log.Info($"story: chapter {GetChapterId()} ({name}) started at mission {GetCurrentMission() + 1} of {GetMaxMissions()}");
+        if (chapter.characters != null)
+        {
+            var uids = new List<string>();
+            foreach (var c in chapter.characters)
+            {
+                if (c?.uid is { Length: > 0 } uid)
+                {
+                    uids.Add(uid);
+                }
+            }
+            board.UnlockCharacters(uids);
+        }
+        board.InitCustomers();
+        return true;
+    }
+
+    // One of the chapter's data functions, called with the factory; null, with the error logged, when it fails
+    // or gives something else.
+    private T? Create<T>(string function) where T : class
+    {
+        var result = interpreter!.TryCallGlobal(function, UserData.Create(dataFactory));
+        if (result == null)
+        {
+            return null;
+        }
+        if (result.Type == DataType.UserData && result.UserData.Object is T data)
+        {
+            return data;
+        }
+        Log.Error($"story: {function} gave {result.Type.ToLuaTypeString()} instead of {typeof(T).Name}; the chapter is not started");
+        return null;
+    }
+
+    /// <summary>
+    /// Asks for the returning reminders of the chapter's key point reached: one, two and seven days away (one in
+    /// 20 seconds for a test), each time with the next of the key point's texts.
+    /// </summary>
+    public void SendNotifications(bool test)
+    {
+        var list = chapterData?.notifications;
+        if (list == null || list.Length == 0 || GetMaxMissions() == 0)
+        {
+            return;
+        }
+        var m = GetCurrentMission();
+        ReturningNotificationsKeyPointData? point = null;
+        foreach (var p in list)
+        {
+            if (p != null && p.dependency <= m)
+            {
+                point = p;
+            }
+        }
+        if (point?.notifications is not { Length: > 0 } entries)
+        {
+            return;
+        }
+        var key = StoryKeys.KeyPoint(GetChapterId(), point.dependency);
+        var c = store.GetInt(key, 0);
+        store.SetInt(key, c + 1);
+        var n = entries[(int)((uint)c % (uint)entries.Length)];
+        if (n == null)
+        {
+            return;
+        }
+        var title = n.localizedTitleKey ?? "";
+        var text = n.localizedDescKey ?? "";
+        if (test)
+        {
+            board.SendReturningNotification(1, 20, title, text);
+            return;
+        }
+        board.SendReturningNotification(1, 86400, title, text);
+        board.SendReturningNotification(2, 172800, title, text);
+        board.SendReturningNotification(3, 604800, title, text);
+    }
+
+    // ---- what the customers ask of the story ----
+
+    string ICustomerStory.currentChapterId => chapterData == null ? "" : GetChapterId();
+
+    IReadOnlyList<string>? ICustomerStory.CurrentActionCost() => GetCurrentMissionActionCost();
+
+    // ---- scene state records ----
+
+    /// <summary>The location that commands queued now will act in.</summary>
+    internal string queueLocation => _queuedLocation ?? locations.activeSceneName;
+
+    /// <summary>
+    /// A <c>ChangeLocation</c> is queued: the commands queued after it act in that location (the chapter's
+    /// preparation goes where the player last was).
+    /// </summary>
+    internal void NoteQueuedLocation(string locationUid)
+    {
+        var target = locationUid;
+        if (preparingLocation)
+        {
+            var over = store.GetString(StoryKeys.OverrideLocation, "");
+            if (over.Length > 0)
+            {
+                target = over;
+            }
+        }
+        _queuedLocation = target;
+    }
+
+    /// <summary>
+    /// Finds where a walk being queued ends: in the loaded location, or, after a queued location change, in the
+    /// location it leads to.
+    /// </summary>
+    internal bool TryGetWalkTarget(string characterUid, string toPointUid, out string entityName, out float isoX, out float isoY)
+    {
+        var at = _queuedLocation;
+        if (at == null || string.Equals(at, locations.activeSceneName, StringComparison.OrdinalIgnoreCase))
+        {
+            return scene.TryGetWalkTarget(characterUid, toPointUid, out entityName, out isoX, out isoY);
+        }
+        return locations.TryFindWalkTarget(at, characterUid, toPointUid, out entityName, out isoX, out isoY);
+    }
+
+    /// <summary>
+    /// Appends a scene state record of the current chapter, so the scene's end state survives a restart; the record
+    /// keeps the location it was made for.
+    /// </summary>
+    public void AddState(string entity, string state) => AddState(entity, state, queueLocation);
+
+    /// <summary>Appends a scene state record for a location (none: it applies wherever the chapter is).</summary>
+    public void AddState(string entity, string state, string location)
     {
         var prefix = GetChapterIdWithScene();
         var n = store.GetInt(StoryKeys.StateCount(prefix), 0);
         store.SetString(StoryKeys.State(prefix, n), entity + "=" + state);
+        if (location.Length > 0)
+        {
+            store.SetString(StoryKeys.StateLocation(prefix, n), location);
+        }
         store.SetInt(StoryKeys.StateCount(prefix), n + 1);
     }
 
-    /// <summary>Applies the chapter's state records in order; a later record for an entity wins.</summary>
+    /// <summary>
+    /// Applies the chapter's state records of the loaded location in order; a later record for an entity wins.
+    /// Records of another location are left out, and records that name no location apply everywhere.
+    /// </summary>
     public void RestoreStates()
     {
         if (chapterData == null)
@@ -308,12 +708,18 @@ public sealed class ScriptParser : Component
             return;
         }
         var prefix = GetChapterIdWithScene();
+        var here = locations.activeSceneName;
         var count = store.GetInt(StoryKeys.StateCount(prefix), 0);
         for (var n = 0; n < count; n++)
         {
             var parts = store.GetString(StoryKeys.State(prefix, n), "")
                 .Split('=', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length < 2)
+            {
+                continue;
+            }
+            var at = store.GetString(StoryKeys.StateLocation(prefix, n), "");
+            if (at.Length > 0 && !string.Equals(at, here, StringComparison.OrdinalIgnoreCase))
             {
                 continue;
             }
@@ -347,6 +753,7 @@ public sealed class ScriptParser : Component
             var fn = postChangeLocation;
             postChangeLocation = null;
             var stack = PushStack(false);
+            var saved = BeginFill();
             bool filled;
             try
             {
@@ -354,7 +761,7 @@ public sealed class ScriptParser : Component
             }
             finally
             {
-                PopStack();
+                EndFill(saved);
             }
             if (filled)
             {
@@ -424,6 +831,7 @@ public sealed class ScriptParser : Component
             try
             {
                 var inner = PushStack(parallel);
+                var saved = BeginFill();
                 bool filled;
                 try
                 {
@@ -431,7 +839,7 @@ public sealed class ScriptParser : Component
                 }
                 finally
                 {
-                    PopStack();
+                    EndFill(saved);
                 }
                 if (filled)
                 {

@@ -107,7 +107,7 @@ public sealed class StoryCommands
         var who = characterUid ?? "";
         var to = toPointUid ?? "";
         _host.AddGameTask(stack => _host.scene.Walk(who, to, speedMultiply, isPlayAnimation, stack.Next));
-        if (_host.scene.TryGetWalkTarget(who, to, out var entity, out var x, out var y))
+        if (_host.TryGetWalkTarget(who, to, out var entity, out var x, out var y))
         {
             _host.AddState(entity, "move=" + ((int)(x * 10)).ToString(CultureInfo.InvariantCulture) + ","
                 + ((int)(y * 10)).ToString(CultureInfo.InvariantCulture));
@@ -179,8 +179,12 @@ public sealed class StoryCommands
         stack.Next();
     });
 
-    private void ChangeLocation(string? locationUid) =>
-        _host.AddGameTask(stack => _host.ChangeLocationTask(stack, locationUid ?? ""));
+    private void ChangeLocation(string? locationUid)
+    {
+        var to = locationUid ?? "";
+        _host.AddGameTask(stack => _host.ChangeLocationTask(stack, to));
+        _host.NoteQueuedLocation(to);
+    }
 
     private void MoveCamera(string? entityName, float timeSeconds, float zoom, float zoomTimeSeconds, bool zoomWithEasing) =>
         _host.AddGameTask(stack =>

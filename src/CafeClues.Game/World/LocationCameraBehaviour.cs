@@ -320,18 +320,28 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
         StartRoutine(MoveCameraTo(to, time, 0, 0, action));
     }
 
-    /// <summary>The scripted move: the target slides from where it is to the point, one fixed step at a time.</summary>
+    /// <summary>
+    /// The scripted move: the camera slides from where it is to the point, one fixed step at a time. It carries the
+    /// camera itself rather than only its target, so that it ends on the point it was sent to, with nothing left to
+    /// catch up (no jump, no drift).
+    /// </summary>
     public IEnumerator MoveCameraTo(Vector3 to, float time, float zoomDelta, float zoomTime, Action? action)
     {
         cameraMoving = true;
-        var from = target;
-        to.Y = target.Y;
+        var from = position;
+        to.Y = from.Y;
         var t = 0f;
         while (t < time)
         {
             yield return Wait.FixedStep;
             t = MathF.Min(t + Time.deltaTime, time);
             target = from + (to - from) * (t / time);
+            position = target;
+        }
+        if (time <= 0)
+        {
+            // no time to travel: the camera is there at once
+            position = to;
         }
         cameraMoving = false;
         target = position;

@@ -66,6 +66,20 @@ public sealed class View : Component
         show = false;
     }
 
+    /// <summary>Shows or hides the view at once, without its pop (a saved state being restored).</summary>
+    public void SetShown(bool b)
+    {
+        EnsureGroup();
+        show = b;
+        t = b ? 1 : 0;
+        transform.localScale = defaultScale;
+        if (cg != null)
+        {
+            cg.alpha = 1;
+        }
+        gameObject.SetActive(b);
+    }
+
     protected override void Update()
     {
         if (!animate)

@@ -340,6 +340,8 @@ public sealed class BoardLoopTests : IDisposable
         using var rig = new BoardRig(tutorialDone: false);
         var gf = rig.Build(newPlayer: true);
         Backend.SetInt("Tutorial", 1);
+        // the chapter's start (the story host's InitCustomers) lets the tutorial's steps run
+        gf.InitCustomers();
         gf.Play();
         rig.host.Advance(3);
         Assert.True(gf.tutorial.overlay!.showing);

@@ -39,6 +39,13 @@ public sealed class CloudRestoreTests
         game.RunGameSeconds(0.6);
     }
 
+    /// <summary>
+    /// The game on a data folder; the chapter's opening passes at once, since its windows hold the board, which
+    /// makes its offers only while nothing else is on screen.
+    /// </summary>
+    private static GameTestHost Game(string backendUrl, string dataDir, Action<GameTestHost>? beforeStart = null) =>
+        new(backendUrl, dataDir, beforeStart) { beforeFrame = static () => PassingStoryWindows.Join() };
+
     /// <summary>Asks for uploads for a while, as a board does after every change.</summary>
     private static void PlayAndSave(GameTestHost game, double seconds)
     {
@@ -60,7 +67,7 @@ public sealed class CloudRestoreTests
         // a reinstall: a fresh data folder with the same identity
         using var second = new TempFolder();
         File.Copy(first.File(DeviceIdentity.FileName), second.File(DeviceIdentity.FileName));
-        using var game = new GameTestHost(server.BaseUrl, second.Path);
+        using var game = Game(server.BaseUrl, second.Path);
         game.RunUntilPlaying();
         var before = GameField.instance!;
         Assert.Equal("bag_5", before.CellAt(3, 4)!.item!.name);
@@ -104,7 +111,7 @@ public sealed class CloudRestoreTests
         await using var server = await StartBackend();
         using var folder = new TempFolder();
         var device = await server.SeedCopyAsync(folder.Path, BetterCopy);
-        using var game = new GameTestHost(server.BaseUrl, folder.Path);
+        using var game = Game(server.BaseUrl, folder.Path);
         game.RunUntilPlaying();
         RunUntilOffered(game, "cloudsave");
 
@@ -123,7 +130,7 @@ public sealed class CloudRestoreTests
         await using var server = await StartBackend();
         using var folder = new TempFolder();
         await server.SeedCopyAsync(folder.Path, "2.0\r\nTutorial=!-1\r\nExp=!1\r\nForceReload=1\r\nGems=!321\r\nName=Anna Lee\r\n");
-        using var game = new GameTestHost(server.BaseUrl, folder.Path);
+        using var game = Game(server.BaseUrl, folder.Path);
         game.RunUntilPlaying();
         RunUntilOffered(game, "profileupdated");
         Assert.True(Box().okCenter!.gameObject.activeInHierarchy);
@@ -155,7 +162,7 @@ public sealed class CloudRestoreTests
         using var proxy = new BackendProxy(server.BaseUrl);
         var refusing = true;
         proxy.intercept = r => refusing && BackendProxy.IsEntryRead(r, device.DeviceId) ? LoopbackServer.Answer.Text(status, body) : null;
-        using var game = new GameTestHost(proxy.BaseUrl, folder.Path);
+        using var game = Game(proxy.BaseUrl, folder.Path);
         game.RunUntilPlaying();
         Assert.True(game.RunUntil(() => game.backend.gameLoaded));
 
@@ -182,7 +189,7 @@ public sealed class CloudRestoreTests
         var url = LoopbackBackend.ClosedPortUrl(out var port);
         using var folder = new TempFolder();
         // a device that has played before keeps the configuration it last loaded
-        using var game = new GameTestHost(url, folder.Path, h =>
+        using var game = Game(url, folder.Path, h =>
         {
             h.runtime.settings.SetInt("Tutorial", -1);
             h.runtime.settings.SetString(Backend.LastLoadedConfigKey, "CheckCloudSave=true");
@@ -212,7 +219,7 @@ public sealed class CloudRestoreTests
         File.WriteAllText(copy.File(DeviceIdentity.FileName),
             "{\"deviceId\":\"" + device.DeviceId + "\",\"deviceSecret\":\"" + otherSecret + "\"}");
         using var proxy = new BackendProxy(server.BaseUrl);
-        using var game = new GameTestHost(proxy.BaseUrl, copy.Path);
+        using var game = Game(proxy.BaseUrl, copy.Path);
         game.RunUntilPlaying();
 
         RunUntilOffered(game, BoardPrompts.CloudOffKeys.Text);

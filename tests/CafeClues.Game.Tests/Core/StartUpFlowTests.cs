@@ -170,8 +170,10 @@ public sealed class StartUpFlowTests
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
+        // the run's host, whose chapter does not start by itself; the game scene keeps it
         var story = new GameObject("ScriptParser").AddComponent<ScriptParser>();
         story.commonCode = "";
+        story.timeReceived = static () => false;
 
         Assert.True(game.RunUntil(() => game.activeScene == GameScene.Name && Backend.timeRecieved));
         game.host.Advance(2);

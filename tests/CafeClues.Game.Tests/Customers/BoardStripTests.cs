@@ -42,12 +42,15 @@ public sealed class BoardStripTests : IDisposable
         return _rig;
     }
 
+    /// <summary>A started board whose chapter has started: the strip is filled as the story host fills it.</summary>
     private GameField Board(string prefix = "", string config = "")
     {
         var gf = _rig!.BuildIdle(prefix, config);
         gf.customerRandom = new Random(5);
         gf.enabled = true;
         _rig.host.Step(3);
+        gf.InitCustomers();
+        _rig.host.Frame();
         return gf;
     }
 
@@ -80,7 +83,7 @@ public sealed class BoardStripTests : IDisposable
         {
             using var rig = new BoardRig(Catalogue, seed: seed);
             Backend.SetInt("Lvl", 3);
-            rig.Build();
+            rig.Build().InitCustomers();
             return Backend.GetString("Customers", "");
         }
         var first = Strip(11);
@@ -124,6 +127,7 @@ public sealed class BoardStripTests : IDisposable
         gf.limitCustomers = 2;
         gf.enabled = true;
         _rig.host.Step(3);
+        gf.InitCustomers();
         Assert.Equal(2, Strip(gf).Count);
     }
 

@@ -250,6 +250,14 @@ internal sealed class SeasonLocations : IStoryLocations
         _host.waitThenCallback(0.1f, _host.SetupLevel);
         return true;
     }
+
+    public bool TryFindWalkTarget(string location, string characterUid, string toPointUid, out string entityName, out float isoX, out float isoY)
+    {
+        entityName = characterUid;
+        isoX = (toPointUid.Length % 7) + 0.5f;
+        isoY = (toPointUid.Length % 5) + 0.5f;
+        return true;
+    }
 }
 
 /// <summary>The board: the player leaves it again at once.</summary>
@@ -260,6 +268,26 @@ internal sealed class SeasonBoard : IStoryBoard
     public void Play() => plays++;
 
     public bool IsPlaying() => false;
+
+    public void Map()
+    {
+    }
+
+    public void InitCustomers()
+    {
+    }
+
+    public void MissionOver()
+    {
+    }
+
+    public void UnlockCharacters(IReadOnlyList<string> uids)
+    {
+    }
+
+    public void SendReturningNotification(int id, int seconds, string titleKey, string textKey)
+    {
+    }
 }
 
 /// <summary>The built-in text table's English texts.</summary>

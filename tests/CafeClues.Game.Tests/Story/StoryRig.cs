@@ -188,7 +188,7 @@ internal sealed class RecordingWindows : IStoryWindows
 
     public void ShowNewTask(Action onClosed) => Instant("new task", onClosed);
 
-    public void PlayVideo(string clipName, Action onEnded) => Instant("video", onEnded);
+    public void PlayVideo(string clipName, Action onEnded) => Instant("video " + clipName, onEnded);
 
     public void ShowChapterBegin(string textKey, Action onClosing) => Instant("chapter text " + textKey, onClosing);
 
@@ -230,6 +230,16 @@ internal sealed class RecordingBoard : IStoryBoard
 
     public int plays;
 
+    /// <summary>Times the location view was asked for, chapters started and missions ended.</summary>
+    public int maps;
+    public int inits;
+    public int missionsOver;
+    public int actionsOver;
+
+    public readonly List<string> unlocked = new();
+
+    public readonly List<(int id, int seconds, string title, string text)> reminders = new();
+
     public void Play()
     {
         plays++;
@@ -237,4 +247,21 @@ internal sealed class RecordingBoard : IStoryBoard
     }
 
     public bool IsPlaying() => playing;
+
+    public void Map()
+    {
+        maps++;
+        playing = false;
+    }
+
+    public void InitCustomers() => inits++;
+
+    public void MissionOver() => missionsOver++;
+
+    public void ActionOver() => actionsOver++;
+
+    public void UnlockCharacters(IReadOnlyList<string> uids) => unlocked.AddRange(uids);
+
+    public void SendReturningNotification(int id, int seconds, string titleKey, string textKey) =>
+        reminders.Add((id, seconds, titleKey, textKey));
 }

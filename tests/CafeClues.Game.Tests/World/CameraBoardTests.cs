@@ -23,6 +23,8 @@ public sealed class CameraBoardTests
         var cam = camObject.AddComponent<LocationCameraBehaviour>();
         cam.SetPlaneBounds(new Rect(-20, -20, 40, 40));
         var story = new GameObject("ScriptParser").AddComponent<ScriptParser>();
+        // a host whose chapter has not started yet (the server time never comes for it)
+        story.timeReceived = static () => false;
         story.chapterStarted = false;
         board.Map();
         rig.host.Advance(1);

@@ -42,7 +42,8 @@ public sealed class BoardMissionListTests : IDisposable
         _rig.host.Advance(0.5);
         tasks.ok!.Click();
         _rig.host.Advance(0.7);
-        Assert.Equal(1, _rig.log.Count("next mission requested"));
+        // the story host applied the star: the second mission's first action is done, the next one is worked on
+        Assert.Equal(1, Backend.GetInt(StoryKeys.MissionStatus("chapter11", 1), 0));
         Assert.Equal(0, Backend.GetInt(BoardKeys.Coins(""), 0));
         Assert.Equal(1, _board.mode);
         _rig.host.Advance(0.5);
@@ -77,7 +78,7 @@ public sealed class BoardMissionListTests : IDisposable
         tasks.ok!.Click();
         _rig.host.Frame();
         Assert.True(coinsWindow.isOpen);
-        Assert.Equal(0, _rig.log.Count("next mission requested"));
+        Assert.Equal(100, Backend.GetInt(StoryKeys.MissionStatus("chapter11", 1), 0));
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public sealed class StoryWindowFrameTests
 
     private static long Measure(StoryWindowRig rig, int frames)
     {
-        rig.host.Step(10);
+        // a first pass warms up what the frames load once (a shot's picture, a glyph); the second counts
+        rig.host.Step(frames);
         var before = GC.GetAllocatedBytesForCurrentThread();
         rig.host.Step(frames);
         return GC.GetAllocatedBytesForCurrentThread() - before;

@@ -1,0 +1,11 @@
+namespace CafeClues.Game.Story;
+
+/// <summary>Where the story host gets a chapter's script text.</summary>
+public interface IChapterSource
+{
+    /// <summary>
+    /// Fetches the chapter of that name. <paramref name="onText"/> is called once, in a later frame, with the text to
+    /// run, or with null when no text that may run could be had.
+    /// </summary>
+    void Fetch(string chapterName, Action<string?> onText);
+}

@@ -1,0 +1,8 @@
+namespace CafeClues.Game.UI;
+
+/// <summary>A modal box with a title, a text and one button.</summary>
+public interface IMessageBox
+{
+    /// <summary>Shows the localised texts of the keys; <paramref name="onOk"/> runs when the button is pressed.</summary>
+    void Show(string titleKey, string textKey, Action onOk);
+}

@@ -1,0 +1,238 @@
+using System.Security.Cryptography;
+using CafeClues.Game.Board;
+using CafeClues.Game.Story;
+using CafeClues.Game.UI.Windows;
+using CafeClues.TestSupport;
+
+namespace CafeClues.Game.Tests.Story;
+
+using Backend = CafeClues.Game.Core.Backend;
+
+/// <summary>
+/// The season played in the whole game against the real backend on loopback: chapters fetched by name and checked,
+/// played in their locations, their missions advanced by story customers served on the real board and by stars
+/// spent in the real mission list; restarts on the same data folder.
+/// </summary>
+[Collection(StoryHostCollection.Name)]
+public sealed class ChapterPlayTests
+{
+    private static string Status(string id, int mission) => StoryKeys.MissionStatus(id, mission);
+
+    [Fact]
+    public async Task The_first_chapter_plays_from_its_opening_through_every_mission_and_action_to_the_next_chapter()
+    {
+        await using var g = await StoryGame.StartAsync();
+        g.RunUntilChapter("chapter11");
+        // the opening in the café, ending on the board
+        Assert.Equal(["video season1_opening", "title chapter11_title chapter11_number", "begin chapter11_begin"], g.shown.Take(3));
+        Assert.Equal("cafe", g.location.definition.Name);
+        Assert.True(g.board.IsPlaying());
+        var missions = g.story.investigationData!.missions!;
+        Assert.Equal(7, missions.Length);
+        // the chapter brings its collectable characters in: chests may now give their cards
+        Assert.Equal(["odette", "rosalind", "vivienne"], g.board.customers.characters.Where(c => c.Unlocked()).Select(c => c.name));
+        var exp = Backend.GetInt(g.board.keys.exp, 0);
+        var served = new HashSet<string>();
+        for (var m = 0; m < missions.Length; m++)
+        {
+            for (var k = 0; k < missions[m].actionCount; k++)
+            {
+                Assert.Equal((m, k), (g.story.GetCurrentMission(), g.story.GetCurrentMissionStatus()));
+                served.Add(g.ServeStoryCustomer());
+                Assert.Equal(100 + k, Backend.GetInt(Status("chapter11", m), 0));
+                var from = g.shown.Count;
+                g.ApplyStar();
+                var scene = g.shown.Skip(from).ToList();
+                // the action's own scene played: its lines are keyed by mission and action
+                Assert.Contains(scene, w => w.StartsWith("say ", StringComparison.Ordinal)
+                    && w.Contains($" chapter11_m{m + 1}_a{k}_", StringComparison.Ordinal));
+                if (m < missions.Length - 1)
+                {
+                    Assert.Equal("new task", scene[^1]);
+                    Assert.Equal(k + 1 < missions[m].actionCount ? (m, k + 1) : (m + 1, 0),
+                        (g.story.GetCurrentMission(), g.story.GetCurrentMissionStatus()));
+                }
+                else if (k == missions[m].actionCount - 1)
+                {
+                    Assert.Contains("case", scene);
+                    Assert.DoesNotContain("new task", scene);
+                }
+            }
+            // one experience for every mission over
+            Assert.Equal(exp + m + 1, Backend.GetInt(g.board.keys.exp, 0));
+        }
+        Assert.Empty(g.MissingTargets());
+        Assert.Subset(new HashSet<string> { "odette", "rosalind", "vivienne" }, served);
+        // the finished chapter switched to the next, which plays in the street
+        Assert.Equal(1, Backend.GetInt(StoryKeys.CurrentChapter, 0));
+        Assert.Equal(0, Backend.GetInt(StoryKeys.ChapterComplete, 0));
+        g.RunUntilChapter("chapter12");
+        Assert.Equal("street", g.location.definition.Name);
+        Assert.Equal("street", Backend.GetString(StoryKeys.OverrideLocation, ""));
+        Assert.Contains("title chapter12_title chapter12_number", g.shown);
+    }
+
+    [Fact]
+    public async Task A_restart_in_the_middle_of_a_scene_comes_back_to_its_end_state_and_the_next_action()
+    {
+        await using var g = await StoryGame.StartAsync();
+        g.RunUntilChapter("chapter11");
+        g.ServeStoryCustomer();
+        // the first mission's scene stops on Odette's second line, after the walks and before the prints appear
+        g.hold = w => w == "say odette chapter11_m1_a0_2";
+        g.ApplyStar();
+        Assert.NotNull(g.held);
+        Assert.True(g.story.IsBusy());
+        AssertAt(g, "brannock", "hall");
+        Assert.False(Entity(g, "flour_prints").activeSelf);
+        // the star is spent and the progress written before the scene plays
+        Assert.Equal(1, Backend.GetInt("chapter11", 0));
+        Assert.Equal(0, Backend.GetInt(Status("chapter11", 1), 0));
+        Assert.Equal(1, Backend.GetInt("chapter11_start", 0));
+
+        g.hold = null;
+        g.shown.Clear();
+        g.Restart();
+        g.RunUntilChapter("chapter11");
+        // a begun chapter starts with its short greeting, not its opening
+        Assert.Equal(["caption loc_cafe time_morning"], g.shown);
+        Assert.Equal("cafe", g.location.definition.Name);
+        AssertAt(g, "brannock", "kitchen_door_side");
+        AssertAt(g, "quillane", "kitchen_door");
+        Assert.True(Entity(g, "flour_prints").activeSelf);
+        foreach (var hidden in new[] { "rosalind", "pip", "vivienne", "torn_paper", "bun_plate", "recipe_book" })
+        {
+            Assert.False(Entity(g, hidden).activeSelf, hidden);
+        }
+        Assert.Equal((1, 0), (g.story.GetCurrentMission(), g.story.GetCurrentMissionStatus()));
+        Assert.False(g.story.IsBusy());
+        // the second mission's customer comes and its star plays the second mission
+        g.ServeStoryCustomer();
+        Assert.Equal(100, Backend.GetInt(Status("chapter11", 1), 0));
+        g.ApplyStar();
+        Assert.Contains("say brannock chapter11_m2_a0_1", g.shown);
+        Assert.Equal((1, 1), (g.story.GetCurrentMission(), g.story.GetCurrentMissionStatus()));
+    }
+
+    [Fact]
+    public async Task The_last_star_of_a_chapter_switches_chapters_and_the_next_one_changes_location_twice_and_keeps_the_last()
+    {
+        await using var g = await StoryGame.StartAsync("""{"Tutorial": -1, "CurrentChapter": 1, "chapter12": 5, "chapter12_start": 1, "OverrideLocation": "street"}""");
+        g.RunUntilChapter("chapter12");
+        Assert.Equal("street", g.location.definition.Name);
+        Assert.Equal(["caption loc_street time_morning"], g.shown.Where(w => w.StartsWith("caption", StringComparison.Ordinal)));
+        var last = g.story.GetCurrentMissionActionCount() - 1;
+        Backend.SetInt(Status("chapter12", 5), 100 + last);
+        Backend.SetInt(BoardKeys.Coins(""), 1);
+        g.ApplyStar();
+        Assert.Contains("case", g.shown);
+        Assert.Equal(2, Backend.GetInt(StoryKeys.CurrentChapter, 0));
+        Assert.Equal(0, Backend.GetInt(StoryKeys.ChapterComplete, 0));
+
+        // the third chapter starts with its opening at the market: the first change of location
+        g.RunUntilChapter("chapter13");
+        Assert.Contains("title chapter13_title chapter13_number", g.shown);
+        Assert.Equal("market", g.location.definition.Name);
+        Assert.Equal("market", Backend.GetString(StoryKeys.OverrideLocation, ""));
+        Assert.Equal(0, g.story.GetCurrentMission());
+
+        // the sixth mission winds the clock at home: the second change, with the cast placed by SetupLocation
+        Backend.SetInt("chapter13", 5);
+        Backend.SetInt(Status("chapter13", 5), 100);
+        Backend.SetInt(BoardKeys.Coins(""), 1);
+        g.ApplyStar();
+        Assert.Equal("cafe", g.location.definition.Name);
+        Assert.Equal("cafe", Backend.GetString(StoryKeys.OverrideLocation, ""));
+        Assert.Contains("say brannock chapter13_m6_a0_1", g.shown);
+        AssertAt(g, "vivienne", "table_1");
+        Assert.Equal((5, 1), (g.story.GetCurrentMission(), g.story.GetCurrentMissionStatus()));
+
+        // a restart comes back to the café, not to the market the chapter's preparation names
+        g.shown.Clear();
+        g.Restart();
+        g.RunUntilChapter("chapter13");
+        Assert.Equal("cafe", g.location.definition.Name);
+        Assert.Equal("cafe", Backend.GetString(StoryKeys.OverrideLocation, ""));
+        Assert.DoesNotContain(g.shown, w => w.StartsWith("title", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> RefusedChapters => new() { "changed", "untrusted key", "signed for another chapter", "signature line only" };
+
+    [Theory]
+    [MemberData(nameof(RefusedChapters))]
+    public async Task A_chapter_that_fails_its_check_never_runs_and_the_player_is_told(string how)
+    {
+        using var trusted = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        using var stranger = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var shipped = File.ReadAllText(Path.Combine(Repo.Content, "backend", "chapters", "chapter11.lua"));
+        // the opening changed to run something else first
+        var changed = shipped.Replace("function StartInvestigation()\n", "function StartInvestigation()\n    Print(\"not ours\")\n", StringComparison.Ordinal);
+        Assert.NotEqual(shipped, changed);
+        var text = how switch
+        {
+            "changed" => changed,
+            "untrusted key" => Signed(stranger, "chapter11", changed),
+            "signed for another chapter" => Signed(trusted, "chapter12", changed),
+            _ => ChapterTrust.SignaturePrefix + "AAAA",
+        };
+        await using var g = await StoryGame.StartAsync(publish: s => s.PublishAsync("chapter11", text),
+            trustedKeys: [trusted.ExportSubjectPublicKeyInfoPem()]);
+        Assert.True(g.RunUntil(() => MessageBox.instance is { } box && box.gameObject.activeSelf, 60),
+            string.Join(" | ", g.game.Messages().TakeLast(20)));
+        Assert.Equal(BackendChapterSource.Attempts, g.game.Messages().Count(m => m.Contains("chapter chapter11 from the backend is refused", StringComparison.Ordinal)));
+        Assert.Null(g.story.chapterData);
+        Assert.Empty(g.shown);
+        Assert.DoesNotContain(g.game.Messages(), m => m.Contains("not ours", StringComparison.Ordinal));
+        Assert.Equal(0, Backend.GetInt("chapter11_start", 0));
+    }
+
+    [Fact]
+    public async Task A_signed_chapter_runs_and_walks_to_a_missing_point_or_actor_finish_at_once_without_a_record()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        const string chapter = """
+            function CreateChapter(f)
+                return StoryChapter(f, 1, 1, { "brannock", "quillane" }, { f:Location("cafe", { "cafe" }) })
+            end
+            function CreateInvestigation(f)
+                return f:Investigation(1, { StoryMission(f, 1, "chapter11_m1", 1, { "optic_3" }, true) })
+            end
+            function CreateInteractiveEnvironment(f) return f:InteractiveEnvironment({}) end
+            function PrepareLocation() ChangeLocation("cafe") end
+            function StartInvestigation()
+                Walk("brannock", "the_moon", 1, true)
+                Walk("nobody", "counter", 1, true)
+                Parallel(function() Walk("brannock", "nowhere", 2, false) end)
+                Say("quillane", "default", "chapter11_si_1", "", "", "", "", false, false)
+                PlayLevel(false)
+            end
+            function InvestigationStarted() end
+            """;
+        await using var g = await StoryGame.StartAsync(publish: s => s.PublishAsync("chapter11", Signed(key, "chapter11", chapter)),
+            trustedKeys: [key.ExportSubjectPublicKeyInfoPem()]);
+        g.RunUntilChapter("chapter11");
+        Assert.Equal(["say quillane chapter11_si_1"], g.shown);
+        Assert.Equal(3, g.MissingTargets().Count(l => l.Contains("Walk", StringComparison.Ordinal)));
+        Assert.Equal(0, Backend.GetInt(StoryKeys.StateCount("chapter11"), 0));
+        Assert.True(g.board.IsPlaying());
+        Assert.Equal(1, g.story.busy);
+        // a chapter whose cast has none of the collectable characters unlocks none of them
+        Assert.DoesNotContain(g.board.customers.characters, c => c.Unlocked());
+    }
+
+    private static string Signed(ECDsa key, string name, string code) =>
+        ChapterTrust.SignaturePrefix
+        + Convert.ToBase64String(key.SignData(ChapterTrust.SignedBytes(name, code), HashAlgorithmName.SHA256,
+            DSASignatureFormat.IeeeP1363FixedFieldConcatenation))
+        + "\n" + code;
+
+    private static Engine.GameObject Entity(StoryGame g, string name) =>
+        ((CafeClues.Game.World.LocationStoryScene)g.story.scene).FindEntity(name) ?? throw new InvalidOperationException("no " + name + " in " + g.location.definition.Name);
+
+    private static void AssertAt(StoryGame g, string actor, string point)
+    {
+        var p = g.location.definition.FindPoint(point)!.Position;
+        var at = g.location.FindActor(actor)!.isoObject!.position;
+        Assert.True(Math.Abs(at.X - p.X) < 0.11f && Math.Abs(at.Y - p.Y) < 0.11f, $"{actor} is at {at}, not at {point} {p}");
+    }
+}
