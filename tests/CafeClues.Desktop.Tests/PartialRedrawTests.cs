@@ -51,7 +51,7 @@ public sealed partial class PartialRedrawTests
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1}");
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"chapter11_start\": 1}");
         var redraws = new RedrawCheck(every: 3, keep: temp.File("redraw"));
         var options = new DesktopOptions { dataDir = data, exitAfter = 19 };
         using (var session = new DesktopSession(options, PlayScript.Parse(Script.Replace("shot ", "shot " + temp.Path + "/", StringComparison.Ordinal))) { afterDraw = redraws.After })

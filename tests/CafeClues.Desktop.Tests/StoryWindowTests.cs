@@ -134,7 +134,7 @@ public sealed class StoryWindowTests
             code = session.Run();
         }
         // the windows opening, sliding and fading over the moving location, drawn a part at a time, look as drawn whole
-        Assert.True(redraws.compared > 10, $"only {redraws.compared} partial frames compared");
+        Assert.True(redraws.compared >= seconds / 2, $"only {redraws.compared} partial frames compared");
         Assert.True(redraws.faults.Count == 0, string.Join("\n", redraws.faults));
         var log = Path.Combine(data, "cafeclues.log");
         if (File.Exists(log))
