@@ -2,7 +2,7 @@ using System.Numerics;
 using CafeClues.Engine;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
-using CafeClues.Game.UI.Windows;
+using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Board;
 
@@ -20,14 +20,12 @@ public static class ItemPanelBuilder
     public static void Build(GameField gf, GameObject area, Vector2 size, Vector2 at)
     {
         var p = gf.panel;
-        var panel = WindowUi.Panel("itemPanel", area, at.X, at.Y, size.X, size.Y, WindowUi.Paper, 30);
-        panel.raycastTarget = true;
+        var panel = WindowUi.Panel("itemPanel", area, at.X, at.Y, size.X, size.Y, WindowUi.Paper, 30, catches: true);
         var root = panel.gameObject;
         p.root = root;
         var left = -size.X / 2;
 
-        var iconBack = WindowUi.Panel("infoIcon", root, left + 62, 0, 96, 96, WindowUi.Shelf, 24);
-        iconBack.raycastTarget = true;
+        var iconBack = WindowUi.Panel("infoIcon", root, left + 62, 0, 96, 96, WindowUi.Shelf, 24, catches: true);
         p.infoIcon = iconBack.gameObject.AddComponent<Button>();
         p.infoImage = WindowUi.Picture("infoImage", iconBack.gameObject, 0, 0, 84, 84, "");
         var infoButton = WindowUi.TextButton("infoButton", root, left + 100, 36, 34, 34, "", WindowUi.Accent, 20);

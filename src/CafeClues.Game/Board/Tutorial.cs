@@ -2,7 +2,6 @@ using System.Numerics;
 using CafeClues.Engine;
 using CafeClues.Engine.UI;
 using CafeClues.Game.UI;
-using CafeClues.Game.UI.Windows;
 
 namespace CafeClues.Game.Board;
 

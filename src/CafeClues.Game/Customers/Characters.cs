@@ -67,9 +67,9 @@ public sealed class Characters : GameWindow
                 entry.avatar.sprite = character.avatar;
                 entry.avatar.gameObject.SetActive(unlocked);
             }
-            CustomerUi.SetText(entry.lvl, (character.GetLvl() + 1).ToString(CultureInfo.InvariantCulture));
-            CustomerUi.SetText(entry.ordersleft, character.GetRemainingOrders().ToString(CultureInfo.InvariantCulture));
-            CustomerUi.Show(entry.unknown, !unlocked);
+            WindowUi.SetText(entry.lvl, (character.GetLvl() + 1).ToString(CultureInfo.InvariantCulture));
+            WindowUi.SetText(entry.ordersleft, character.GetRemainingOrders().ToString(CultureInfo.InvariantCulture));
+            WindowUi.Show(entry.unknown, !unlocked);
             if (entry.button != null)
             {
                 entry.button.onClick.RemoveAllListeners();
@@ -118,21 +118,20 @@ public sealed class Characters : GameWindow
     /// <summary>Builds the window, hidden, under <paramref name="parent"/>.</summary>
     public static Characters Create(GameObject parent, CustomerInfo? customerInfo, Func<string, string> localize)
     {
-        var root = CustomerUi.Cover("Characters", parent);
-        root.SetActive(false);
+        var root = WindowUi.Cover("Characters", parent);
         var w = root.AddComponent<Characters>();
-        var panel = CustomerUi.Panel("frame", root, 0, 0, 960, 1300, CustomerUi.Paper, 40);
+        var panel = CustomerUi.Panel("frame", root, 0, 0, 960, 1300, WindowUi.Cream, 40);
         w.frame = panel.gameObject;
         w.cg = panel.gameObject.AddComponent<CanvasGroup>();
         var title = CustomerUi.Label("title", w.frame, 0, 560, 800, 100, 64, localize("characters_title"));
         title.bold = true;
-        w.close = CustomerUi.Button("close", w.frame, 410, 580, 90, 90, "X", CustomerUi.Accent);
-        w.back = CustomerUi.Button("back", root, 0, -800, 400, 120, localize("back"), CustomerUi.Accent);
-        w.content = CustomerUi.Node("content", w.frame, 0, -50, 900, 1100);
+        w.close = CustomerUi.Button("close", w.frame, 410, 580, 90, 90, "X", WindowUi.Accent);
+        w.back = CustomerUi.Button("back", root, 0, -800, 400, 120, localize("back"), WindowUi.Accent);
+        w.content = WindowUi.Node("content", w.frame, 0, -50, 900, 1100);
 
-        var slotImage = CustomerUi.Panel("slot", w.frame, 0, 0, 260, 370, CustomerUi.Ink.WithAlpha(0.12f), 24);
+        var slotImage = CustomerUi.Panel("slot", w.frame, 0, 0, 260, 370, WindowUi.Ink.WithAlpha(0.12f), 24);
         var s = slotImage.gameObject.AddComponent<CharacterSlot>();
-        s.avatar = CustomerUi.Picture("avatar", s.gameObject, 0, 40, 220, 260, null);
+        s.avatar = WindowUi.Picture("avatar", s.gameObject, 0, 40, 220, 260, "");
         s.unknown = CustomerUi.Label("unknown", s.gameObject, 0, 40, 220, 260, 160, "?").gameObject;
         s.lvl = CustomerUi.Label("lvl", s.gameObject, -80, 150, 70, 60, 40);
         s.ordersleft = CustomerUi.Label("ordersleft", s.gameObject, 0, -140, 240, 60, 32);

@@ -71,7 +71,7 @@ public sealed class CustomerInfo : GameWindow
             {
                 shown.LevelupNoPlates();
                 UpdateOrders();
-                CustomerUi.SetText(lvl, Number(shown.GetLvl() + 1));
+                WindowUi.SetText(lvl, Number(shown.GetLvl() + 1));
             });
             addPlates?.onClick.AddListener(() =>
             {
@@ -82,11 +82,11 @@ public sealed class CustomerInfo : GameWindow
         StartHelp(shown);
 
         var board = Board;
-        CustomerUi.SetText(header, board?.Localize(shown.name + "_name") ?? shown.name + "_name");
-        CustomerUi.SetText(info, board?.Localize(shown.name + "_desc") ?? shown.name + "_desc");
+        WindowUi.SetText(header, board?.Localize(shown.name + "_name") ?? shown.name + "_name");
+        WindowUi.SetText(info, board?.Localize(shown.name + "_desc") ?? shown.name + "_desc");
         foreach (var vip in (GameObject?[])[framevip, vipCard, vipCard1, vipCard2])
         {
-            CustomerUi.Show(vip, shown.legendary);
+            WindowUi.Show(vip, shown.legendary);
         }
         RebuildOrderPictures(shown);
         if (avatar != null)
@@ -94,23 +94,23 @@ public sealed class CustomerInfo : GameWindow
             avatar.sprite = shown.avatar;
         }
         var level = shown.GetLvl();
-        CustomerUi.SetText(nextLvl, Number(level + 2));
-        CustomerUi.SetText(lvl, Number(level + 1));
+        WindowUi.SetText(nextLvl, Number(level + 2));
+        WindowUi.SetText(lvl, Number(level + 1));
         UpdateOrders();
         UpdateFill(true);
         if (shown.GetExp() == 0 && expFill != null)
         {
             expFill.fillAmount = 0.1f;
         }
-        CustomerUi.SetText(coins, MultiplierText(shown));
+        WindowUi.SetText(coins, MultiplierText(shown));
         if (addExp)
         {
             PlayCardGain(shown.AddCard());
         }
-        CustomerUi.SetText(upgradePrice, Number(shown.GetLevelupPrice()));
-        CustomerUi.Show(confirmation, false);
-        upgrade?.onClick.Set(() => CustomerUi.Show(confirmation, true));
-        upgradeClose?.onClick.Set(() => CustomerUi.Show(confirmation, false));
+        WindowUi.SetText(upgradePrice, Number(shown.GetLevelupPrice()));
+        WindowUi.Show(confirmation, false);
+        upgrade?.onClick.Set(() => WindowUi.Show(confirmation, true));
+        upgradeClose?.onClick.Set(() => WindowUi.Show(confirmation, false));
         upgradeConfirm?.onClick.Set(BuyLevel);
     }
 
@@ -172,7 +172,7 @@ public sealed class CustomerInfo : GameWindow
         Backend.SetInt(StoreKeys.Gems, gems - price);
         Board?.Event("spend_hard", Number(price), "levelup", "");
         LevelupNow();
-        CustomerUi.Show(confirmation, false);
+        WindowUi.Show(confirmation, false);
     }
 
     /// <summary>Raises the character to exactly the next level's threshold and plays the level-up.</summary>
@@ -185,7 +185,7 @@ public sealed class CustomerInfo : GameWindow
         customer.AddExp(customer.GetLevelupExp());
         Board?.Sfx("order", 1);
         LevelUp(true, true);
-        CustomerUi.SetText(upgradePrice, Number(customer.GetLevelupPrice()));
+        WindowUi.SetText(upgradePrice, Number(customer.GetLevelupPrice()));
     }
 
     /// <summary>
@@ -207,15 +207,15 @@ public sealed class CustomerInfo : GameWindow
             }
         }
         var level = customer.GetLvl();
-        CustomerUi.SetText(nextLvl, Number(level + 2));
-        CustomerUi.SetText(lvl, Number(level + 1));
-        CustomerUi.SetText(coins, MultiplierText(customer));
+        WindowUi.SetText(nextLvl, Number(level + 2));
+        WindowUi.SetText(lvl, Number(level + 1));
+        WindowUi.SetText(coins, MultiplierText(customer));
         if (newLevel)
         {
             Burst(fx1);
         }
         UpdateOrders();
-        CustomerUi.SetText(upgradePrice, Number(customer.GetLevelupPrice()));
+        WindowUi.SetText(upgradePrice, Number(customer.GetLevelupPrice()));
         StopRoutine(_sign);
         StopRoutine(_bar);
         _sign = newLevel ? StartRoutine(SignAnimation()) : null;
@@ -233,14 +233,14 @@ public sealed class CustomerInfo : GameWindow
         var a = CharacterLevels.Threshold(level);
         var b = CharacterLevels.Threshold(level + 1);
         var exp = customer.GetExp();
-        CustomerUi.SetText(expProgress, Number(exp - a) + "/" + Number(b - a));
-        CustomerUi.SetText(missingCards, Number(b - exp));
-        CustomerUi.SetText(missingCardsConfirmation, Number(b - exp));
+        WindowUi.SetText(expProgress, Number(exp - a) + "/" + Number(b - a));
+        WindowUi.SetText(missingCards, Number(b - exp));
+        WindowUi.SetText(missingCardsConfirmation, Number(b - exp));
         var remaining = customer.GetRemainingOrders();
-        CustomerUi.SetText(ordersleft, Number(remaining));
-        CustomerUi.SetText(currentOrders, Number(remaining));
+        WindowUi.SetText(ordersleft, Number(remaining));
+        WindowUi.SetText(currentOrders, Number(remaining));
         // an unlimited allowance stays at the largest int rather than wrapping round
-        CustomerUi.SetText(levelupOrders, Number(remaining > int.MaxValue - customer.addOrders ? int.MaxValue : remaining + customer.addOrders));
+        WindowUi.SetText(levelupOrders, Number(remaining > int.MaxValue - customer.addOrders ? int.MaxValue : remaining + customer.addOrders));
     }
 
     /// <summary>Moves the bar toward the experience progress; after a level-up it first runs on to full.</summary>
@@ -441,10 +441,9 @@ public sealed class CustomerInfo : GameWindow
     /// <summary>Builds the window, hidden, under <paramref name="parent"/>.</summary>
     public static CustomerInfo Create(GameObject parent, Func<string, string> localize)
     {
-        var root = CustomerUi.Cover("CustomerInfo", parent);
-        root.SetActive(false);
+        var root = WindowUi.Cover("CustomerInfo", parent);
         var w = root.AddComponent<CustomerInfo>();
-        var panel = CustomerUi.Panel("window", root, 0, 0, 680, 1060, CustomerUi.Paper, 28);
+        var panel = CustomerUi.Panel("window", root, 0, 0, 680, 1060, WindowUi.Cream, 28);
         var f = panel.gameObject;
         w.frame = f;
         w.cg = root.AddComponent<CanvasGroup>();
@@ -452,8 +451,8 @@ public sealed class CustomerInfo : GameWindow
         w.framevip.SetAsFirstSibling();
         w.header = CustomerUi.Label("header", f, 0, 470, 600, 70, 44);
         w.header.bold = true;
-        w.close = CustomerUi.Button("close", f, 300, 490, 60, 60, "X", CustomerUi.Accent);
-        w.avatar = CustomerUi.Picture("avatar", f, -170, 250, 280, 340, null);
+        w.close = CustomerUi.Button("close", f, 300, 490, 60, 60, "X", WindowUi.Accent);
+        w.avatar = WindowUi.Picture("avatar", f, -170, 250, 280, 340, "");
         w.vipCard = CustomerUi.Label("vipCard", f, -170, 440, 200, 40, 28, "VIP").gameObject;
         w.vipCard1 = CustomerUi.Panel("vipCard1", f, -300, 250, 16, 300, Color.FromHex("#d8b24a"), 8).gameObject;
         w.vipCard2 = CustomerUi.Panel("vipCard2", f, -40, 250, 16, 300, Color.FromHex("#d8b24a"), 8).gameObject;
@@ -461,13 +460,13 @@ public sealed class CustomerInfo : GameWindow
         w.info.alignment = CafeClues.Engine.Rendering.TextAlignment.TopLeft;
 
         // level: the level badge, the experience bar with the cards still missing, and the next level
-        CustomerUi.Label("lvlCaption", f, -262, 100, 140, 30, 22, localize("customer_level")).color = CustomerUi.Accent;
-        w.lvlIcon = CustomerUi.Panel("lvlIcon", f, -262, 40, 90, 90, CustomerUi.Accent, 45).gameObject;
+        CustomerUi.Label("lvlCaption", f, -262, 100, 140, 30, 22, localize("customer_level")).color = WindowUi.Accent;
+        w.lvlIcon = CustomerUi.Panel("lvlIcon", f, -262, 40, 90, 90, WindowUi.Accent, 45).gameObject;
         w.lvl = CustomerUi.Label("lvl", w.lvlIcon, 0, 0, 90, 90, 44);
         w.lvl.color = Color.white;
         w.lvl.bold = true;
-        w.bar = CustomerUi.Node("bar", f, 10, 40, 380, 50);
-        CustomerUi.Panel("back", w.bar, 0, 0, 380, 50, CustomerUi.Ink.WithAlpha(0.15f), 25);
+        w.bar = WindowUi.Node("bar", f, 10, 40, 380, 50);
+        CustomerUi.Panel("back", w.bar, 0, 0, 380, 50, WindowUi.Ink.WithAlpha(0.15f), 25);
         w.expFill = CustomerUi.Panel("expFill", w.bar, 0, 0, 380, 50, Color.FromHex("#7fb069"), 25);
         var fill = w.expFill.rectTransform!;
         fill.anchorMin = fill.anchorMax = new Vector2(0, 0.5f);
@@ -484,30 +483,30 @@ public sealed class CustomerInfo : GameWindow
         w.missingCards.alignment = CafeClues.Engine.Rendering.TextAlignment.Right;
         var cards = CustomerUi.Label("missingCardsCaption", f, 134, -8, 280, 40, 22, localize("customer_cardsleft"));
         cards.alignment = CafeClues.Engine.Rendering.TextAlignment.Left;
-        cards.color = CustomerUi.Accent;
+        cards.color = WindowUi.Accent;
         w.fx = CustomerUi.Panel("fx", f, -262, 40, 160, 160, Color.FromHex("#ffe28a").WithAlpha(0.6f), 80).gameObject;
         w.fx.SetActive(false);
         w.fx1 = CustomerUi.Panel("fx1", f, 10, 40, 420, 90, Color.FromHex("#ffe28a").WithAlpha(0.4f), 45).gameObject;
         w.fx1.SetActive(false);
 
         // what an order pays and how many are left, each on a card with its caption
-        var reward = CustomerUi.Panel("rewardCard", f, -160, -110, 300, 120, CustomerUi.Ink.WithAlpha(0.07f), 22).gameObject;
-        CustomerUi.Label("rewardCaption", reward, 0, 36, 280, 34, 22, localize("customer_reward")).color = CustomerUi.Accent;
-        w.currency = CustomerUi.Node("currency", reward, -50, -14, 60, 60);
-        CustomerUi.Picture("star", w.currency, 0, 0, 60, 60, CafeClues.Engine.Rendering.Resources.LoadSprite("ui/star"));
-        CustomerUi.Picture("coin", w.currency, 0, 0, 60, 60, CafeClues.Engine.Rendering.Resources.LoadSprite("ui/gem"));
+        var reward = CustomerUi.Panel("rewardCard", f, -160, -110, 300, 120, WindowUi.Ink.WithAlpha(0.07f), 22).gameObject;
+        CustomerUi.Label("rewardCaption", reward, 0, 36, 280, 34, 22, localize("customer_reward")).color = WindowUi.Accent;
+        w.currency = WindowUi.Node("currency", reward, -50, -14, 60, 60);
+        WindowUi.Picture("star", w.currency, 0, 0, 60, 60, "ui/star");
+        WindowUi.Picture("coin", w.currency, 0, 0, 60, 60, "ui/gem");
         w.coins = CustomerUi.Label("coins", reward, 40, -14, 120, 60, 36);
         w.coins.bold = true;
-        var left = CustomerUi.Panel("ordersCard", f, 160, -110, 300, 120, CustomerUi.Ink.WithAlpha(0.07f), 22).gameObject;
-        CustomerUi.Label("ordersleftCaption", left, 0, 36, 280, 34, 22, localize("customer_ordersleft")).color = CustomerUi.Accent;
+        var left = CustomerUi.Panel("ordersCard", f, 160, -110, 300, 120, WindowUi.Ink.WithAlpha(0.07f), 22).gameObject;
+        CustomerUi.Label("ordersleftCaption", left, 0, 36, 280, 34, 22, localize("customer_ordersleft")).color = WindowUi.Accent;
         w.ordersleft = CustomerUi.Label("ordersleft", left, 0, -14, 240, 60, 40);
         w.ordersleft.bold = true;
 
         // the orders this regular likes, each picture fitted into its place
-        CustomerUi.Label("ordersCaption", f, 0, -200, 600, 34, 22, localize("customer_orders")).color = CustomerUi.Accent;
-        w.container = CustomerUi.Node("container", f, 0, -285, 640, OrderPlace);
-        var place = CustomerUi.Panel("icon", w.container, 0, 0, OrderPlace, OrderPlace, CustomerUi.Ink.WithAlpha(0.1f), 24);
-        CustomerUi.Picture("picture", place.gameObject, 0, 0, OrderPicture, OrderPicture, null);
+        CustomerUi.Label("ordersCaption", f, 0, -200, 600, 34, 22, localize("customer_orders")).color = WindowUi.Accent;
+        w.container = WindowUi.Node("container", f, 0, -285, 640, OrderPlace);
+        var place = CustomerUi.Panel("icon", w.container, 0, 0, OrderPlace, OrderPlace, WindowUi.Ink.WithAlpha(0.1f), 24);
+        WindowUi.Picture("picture", place.gameObject, 0, 0, OrderPicture, OrderPicture, "");
         w.icon = place.gameObject;
         w.icon.SetActive(false);
 
@@ -515,11 +514,11 @@ public sealed class CustomerInfo : GameWindow
         var upgradeCaption = CustomerUi.Label("caption", w.upgrade.gameObject, -70, 0, 260, 100, 36, localize("customer_upgrade"));
         upgradeCaption.color = Color.white;
         upgradeCaption.bold = true;
-        CustomerUi.Picture("gem", w.upgrade.gameObject, 96, 0, 50, 50, CafeClues.Engine.Rendering.Resources.LoadSprite("ui/gem"));
+        WindowUi.Picture("gem", w.upgrade.gameObject, 96, 0, 50, 50, "ui/gem");
         w.upgradePrice = CustomerUi.Label("upgradePrice", w.upgrade.gameObject, 170, 0, 100, 100, 36);
         w.upgradePrice.color = Color.white;
         w.upgradePrice.bold = true;
-        w.back = CustomerUi.Button("back", root, 0, -850, 400, 120, localize("back"), CustomerUi.Accent);
+        w.back = CustomerUi.Button("back", root, 0, -850, 400, 120, localize("back"), WindowUi.Accent);
 
         w.confirmation = CustomerUi.Panel("confirmation", f, 0, -150, 620, 420, Color.white, 28).gameObject;
         CustomerUi.Label("question", w.confirmation, 0, 120, 560, 120, 30, localize("customer_confirm"));
@@ -527,12 +526,12 @@ public sealed class CustomerInfo : GameWindow
         w.currentOrders = CustomerUi.Label("currentOrders", w.confirmation, -120, -40, 200, 50, 30);
         w.levelupOrders = CustomerUi.Label("levelupOrders", w.confirmation, 120, -40, 200, 50, 30);
         w.upgradeConfirm = CustomerUi.Button("upgradeConfirm", w.confirmation, 130, -150, 240, 90, localize("ok"), Color.FromHex("#7fb069"));
-        w.upgradeClose = CustomerUi.Button("upgradeClose", w.confirmation, -130, -150, 240, 90, localize("cancel"), CustomerUi.Accent);
+        w.upgradeClose = CustomerUi.Button("upgradeClose", w.confirmation, -130, -150, 240, 90, localize("cancel"), WindowUi.Accent);
         w.confirmation.SetActive(false);
 
         for (var i = 1; i <= 4; i++)
         {
-            var h = CustomerUi.Button("help" + i, f, 0, 0, 680, 1060, "", CustomerUi.Ink.WithAlpha(0.35f));
+            var h = CustomerUi.Button("help" + i, f, 0, 0, 680, 1060, "", WindowUi.Ink.WithAlpha(0.35f));
             var text = CustomerUi.Label("text", h.gameObject, 0, 300 - 150 * i, 600, 140, 30, localize("customer_help" + i));
             text.color = Color.white;
             h.gameObject.SetActive(false);
@@ -547,8 +546,8 @@ public sealed class CustomerInfo : GameWindow
         w.help4_levelup = CustomerUi.Button("help4_levelup", f, 0, -440, 440, 110, localize("customer_upgrade"), Color.FromHex("#7fb069"));
         w.help4_levelup.gameObject.SetActive(false);
 
-        w.addLvl = CustomerUi.Button("addLvl", f, -250, -500, 120, 50, "+lvl", CustomerUi.Ink);
-        w.addPlates = CustomerUi.Button("addPlates", f, 250, -500, 120, 50, "+1", CustomerUi.Ink);
+        w.addLvl = CustomerUi.Button("addLvl", f, -250, -500, 120, 50, "+lvl", WindowUi.Ink);
+        w.addPlates = CustomerUi.Button("addPlates", f, 250, -500, 120, 50, "+1", WindowUi.Ink);
         var developer = Backend.GetInt(StoreKeys.DeveloperMode, 0) == 1;
         w.addLvl.gameObject.SetActive(developer);
         w.addPlates.gameObject.SetActive(developer);

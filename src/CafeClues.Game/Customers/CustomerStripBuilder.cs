@@ -49,31 +49,14 @@ public static class CustomerStripBuilder
         gf.customers.charactersWindow = Characters.Create(root, info, static k => LocalizationLoader.Localize(k));
     }
 
-    private static GameObject Node(string name, GameObject parent, Vector2 size, Vector2 at)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.rectTransform!.sizeDelta = size;
-        go.rectTransform.anchoredPosition = at;
-        return go;
-    }
+    private static GameObject Node(string name, GameObject parent, Vector2 size, Vector2 at) =>
+        WindowUi.Node(name, parent, at.X, at.Y, size.X, size.Y);
 
-    private static Image Box(string name, GameObject parent, Vector2 size, Vector2 at, Color color, float radius)
-    {
-        var img = Node(name, parent, size, at).AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.raycastTarget = false;
-        return img;
-    }
+    private static Image Box(string name, GameObject parent, Vector2 size, Vector2 at, Color color, float radius) =>
+        WindowUi.Panel(name, parent, at.X, at.Y, size.X, size.Y, color, radius);
 
-    private static Image Picture(string name, GameObject parent, string sprite, Vector2 size, Vector2 at)
-    {
-        var img = Node(name, parent, size, at).AddComponent<Image>();
-        img.sprite = sprite.Length == 0 ? null : Resources.LoadSprite(sprite);
-        img.preserveAspect = true;
-        img.raycastTarget = false;
-        return img;
-    }
+    private static Image Picture(string name, GameObject parent, string sprite, Vector2 size, Vector2 at) =>
+        WindowUi.Picture(name, parent, at.X, at.Y, size.X, size.Y, sprite);
 
     private static void AnchorLeft(GameObject o)
     {

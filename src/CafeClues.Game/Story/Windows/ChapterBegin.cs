@@ -61,7 +61,7 @@ public sealed class ChapterBegin : GameWindow
 
     public void Show(string textKey, Action onDone)
     {
-        StoryUi.SetText(chapterTitle, LocalizedString.Localize(textKey));
+        WindowUi.SetText(chapterTitle, LocalizedString.Localize(textKey));
         elapsed = 0;
         var earlier = _onDone;
         _onDone = onDone;
@@ -92,23 +92,23 @@ public sealed class ChapterBegin : GameWindow
     /// <summary>Builds the card, hidden, under <paramref name="parent"/>.</summary>
     public static ChapterBegin Create(GameObject parent)
     {
-        var root = StoryUi.Cover(nameof(ChapterBegin), parent, new Color(0.1f, 0.06f, 0.04f, 0.6f));
+        var root = WindowUi.Cover(nameof(ChapterBegin), parent, new Color(0.1f, 0.06f, 0.04f, 0.6f));
         var w = root.AddComponent<ChapterBegin>();
         w.maxTime = PageTime;
         w.cg = root.AddComponent<CanvasGroup>();
-        var frame = StoryUi.Node("frame", root, 0, 0, 940, 820);
+        var frame = WindowUi.Node("frame", root, 0, 0, 940, 820);
         w.frame = frame;
-        StoryUi.Panel("shadow", frame, 0, -14, 940, 820, new Color(0, 0, 0, 0.25f), 56);
-        var page = StoryUi.Panel("page", frame, 0, 0, 940, 820, StoryUi.Paper, 56).gameObject;
-        StoryUi.Picture("magnifier", page, 0, 300, 120, 120, "ui/magnifier");
-        StoryUi.Panel("rule", page, 0, 215, 300, 5, StoryUi.Gold, 2);
+        WindowUi.Panel("shadow", frame, 0, -14, 940, 820, new Color(0, 0, 0, 0.25f), 56);
+        var page = WindowUi.Panel("page", frame, 0, 0, 940, 820, WindowUi.Paper, 56).gameObject;
+        WindowUi.Picture("magnifier", page, 0, 300, 120, 120, "ui/magnifier");
+        WindowUi.Panel("rule", page, 0, 215, 300, 5, WindowUi.Gold, 2);
         w.chapterTitle = StoryUi.Label("chapterTitle", page, 0, -60, 800, 480, 48, bold: false);
-        var barBack = StoryUi.Panel("timerBack", page, 0, -350, TimerWidth, 16, StoryUi.Shelf, 8);
-        var bar = StoryUi.Panel("timer", barBack.gameObject, -TimerWidth / 2, 0, TimerWidth, 16, StoryUi.Accent, 8);
+        var barBack = WindowUi.Panel("timerBack", page, 0, -350, TimerWidth, 16, WindowUi.Shelf, 8);
+        var bar = WindowUi.Panel("timer", barBack.gameObject, -TimerWidth / 2, 0, TimerWidth, 16, WindowUi.Accent, 8);
         var rt = bar.rectTransform!;
         rt.pivot = new Vector2(0, 0.5f);
         w.timer = bar;
-        w.back = StoryUi.Catcher("back", root);
+        w.back = WindowUi.Catcher("back", root);
         return w;
     }
 }

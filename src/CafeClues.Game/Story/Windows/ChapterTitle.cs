@@ -49,8 +49,8 @@ public sealed class ChapterTitle : GameWindow
         board.Sfx("chaptertitle");
         elapsed = 0;
         tapToContinue?.gameObject.SetActive(false);
-        StoryUi.SetText(chapterNumber, LocalizedString.Localize(title));
-        StoryUi.SetText(chapterTitle, LocalizedString.Localize(header));
+        WindowUi.SetText(chapterNumber, LocalizedString.Localize(title));
+        WindowUi.SetText(chapterTitle, LocalizedString.Localize(header));
         if (cover != null)
         {
             var story = ScriptParser.instance;
@@ -86,24 +86,24 @@ public sealed class ChapterTitle : GameWindow
     /// <summary>Builds the card, hidden, under <paramref name="parent"/>.</summary>
     public static ChapterTitle Create(GameObject parent)
     {
-        var root = StoryUi.Cover(nameof(ChapterTitle), parent, StoryUi.Cocoa);
+        var root = WindowUi.Cover(nameof(ChapterTitle), parent, StoryUi.Cocoa);
         var w = root.AddComponent<ChapterTitle>();
         w.cg = root.AddComponent<CanvasGroup>();
-        var frame = StoryUi.Node("frame", root, 0, 0, 1080, 1920);
+        var frame = WindowUi.Node("frame", root, 0, 0, 1080, 1920);
         w.frame = frame;
-        StoryUi.Picture("magnifier", frame, 0, 560, 170, 170, "ui/magnifier");
-        StoryUi.Panel("ruleTop", frame, 0, 300, 420, 5, StoryUi.Gold, 2);
+        WindowUi.Picture("magnifier", frame, 0, 560, 170, 170, "ui/magnifier");
+        WindowUi.Panel("ruleTop", frame, 0, 300, 420, 5, WindowUi.Gold, 2);
         w.chapterNumber = StoryUi.Label("chapterNumber", frame, 0, 370, 900, 90, 60);
-        w.chapterNumber.color = StoryUi.Gold;
+        w.chapterNumber.color = WindowUi.Gold;
         w.chapterTitle = StoryUi.Label("chapterTitle", frame, 0, 170, 940, 300, 92);
-        w.chapterTitle.color = StoryUi.Paper;
-        StoryUi.Panel("ruleBottom", frame, 0, 30, 420, 5, StoryUi.Gold, 2);
-        var coverBack = StoryUi.Panel("coverFrame", frame, 0, -300, 900, 460, StoryUi.Gold.WithAlpha(0.6f), 44);
-        w.cover = StoryUi.Picture("cover", coverBack.gameObject, 0, 0, 880, 440, "");
+        w.chapterTitle.color = WindowUi.Paper;
+        WindowUi.Panel("ruleBottom", frame, 0, 30, 420, 5, WindowUi.Gold, 2);
+        var coverBack = WindowUi.Panel("coverFrame", frame, 0, -300, 900, 460, WindowUi.Gold.WithAlpha(0.6f), 44);
+        w.cover = WindowUi.Picture("cover", coverBack.gameObject, 0, 0, 880, 440, "");
         w.coverFrame = coverBack.gameObject;
         w.tapToContinue = StoryUi.Label("tapToContinue", frame, 0, -720, 900, 70, 44, "taptocontinue", bold: false);
-        w.tapToContinue.color = StoryUi.Paper;
-        w.back = StoryUi.Catcher("back", root);
+        w.tapToContinue.color = WindowUi.Paper;
+        w.back = WindowUi.Catcher("back", root);
         return w;
     }
 }

@@ -188,8 +188,8 @@ public sealed class GameVideoPlayer : Component
                 if (shown != null)
                 {
                     var words = LocalizedString.Localize(line.subtitle);
-                    StoryUi.SetText(subtitle, words);
-                    StoryUi.SetText(subtitlecenter, words);
+                    WindowUi.SetText(subtitle, words);
+                    WindowUi.SetText(subtitlecenter, words);
                     shown.gameObject.SetActive(true);
                     if (line.center)
                     {
@@ -294,23 +294,23 @@ public sealed class GameVideoPlayer : Component
     /// <summary>Builds the player, hidden, under <paramref name="parent"/>.</summary>
     public static GameVideoPlayer Create(GameObject parent)
     {
-        var root = StoryUi.Cover(nameof(GameVideoPlayer), parent, Color.black);
+        var root = WindowUi.Cover(nameof(GameVideoPlayer), parent, Color.black);
         var w = root.AddComponent<GameVideoPlayer>();
         w.videoPlayer = root.AddComponent<VideoPlayer>();
-        var surface = StoryUi.Node("texture", root, 0, 120, Canvas.ReferenceWidth, Canvas.ReferenceWidth * 9 / 16);
+        var surface = WindowUi.Node("texture", root, 0, 120, Canvas.ReferenceWidth, Canvas.ReferenceWidth * 9 / 16);
         surface.AddComponent<Mask>();
         w.texture = surface;
-        w.back = StoryUi.Picture("back", surface, 0, 0, 10, 10, "");
-        w.front = StoryUi.Picture("front", surface, 0, 0, 10, 10, "");
+        w.back = WindowUi.Picture("back", surface, 0, 0, 10, 10, "");
+        w.front = WindowUi.Picture("front", surface, 0, 0, 10, 10, "");
         w.back.preserveAspect = w.front.preserveAspect = false;
-        var band = StoryUi.Panel("centerBand", surface, 0, 0, Canvas.ReferenceWidth, 200, new Color(0, 0, 0, 0.45f), 0);
+        var band = WindowUi.Panel("centerBand", surface, 0, 0, Canvas.ReferenceWidth, 200, new Color(0, 0, 0, 0.45f), 0);
         w.centerBand = band.gameObject;
         w.subtitlecenter = StoryUi.Label("subtitlecenter", root, 0, 120, 980, 200, 66);
-        w.subtitlecenter.color = StoryUi.Gold;
+        w.subtitlecenter.color = WindowUi.Gold;
         w.subtitle = StoryUi.Label("subtitle", root, 0, -400, 960, 260, 46, bold: false);
-        w.subtitle.color = StoryUi.Paper;
+        w.subtitle.color = WindowUi.Paper;
         w.audioSource = new GameObject("audio", root).AddComponent<AudioSource>();
-        w.skip = StoryUi.TextButton("skip", root, 380, -820, 220, 96, "talk_skip", StoryUi.Accent, 42);
+        w.skip = StoryUi.TextButton("skip", root, 380, -820, 220, 96, "talk_skip", WindowUi.Accent, 42);
         w.skip.gameObject.SetActive(false);
         w.defaultClip = "season1_opening";
         return w;

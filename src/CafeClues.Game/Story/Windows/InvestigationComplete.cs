@@ -44,7 +44,7 @@ public sealed class InvestigationComplete : GameWindow
     public void Show(int gems, Action onDone)
     {
         board.Sfx("window");
-        StoryUi.SetText(reward, "+" + gems.ToString(CultureInfo.InvariantCulture));
+        WindowUi.SetText(reward, "+" + gems.ToString(CultureInfo.InvariantCulture));
         Backend.SetInt(StoreKeys.Gems, Backend.GetInt(StoreKeys.Gems, 0) + gems);
         var earlier = _onDone;
         _onDone = onDone;
@@ -71,29 +71,29 @@ public sealed class InvestigationComplete : GameWindow
     /// <summary>Builds the window, hidden, under <paramref name="parent"/>.</summary>
     public static InvestigationComplete Create(GameObject parent)
     {
-        var root = StoryUi.Cover(nameof(InvestigationComplete), parent, new Color(0, 0, 0, 0.5f));
+        var root = WindowUi.Cover(nameof(InvestigationComplete), parent, new Color(0, 0, 0, 0.5f));
         var w = root.AddComponent<InvestigationComplete>();
         w.cg = root.AddComponent<CanvasGroup>();
-        var frame = StoryUi.Node("window", root, 0, 40, 10, 10);
+        var frame = WindowUi.Node("window", root, 0, 40, 10, 10);
         w.frame = frame;
         var body = StoryUi.ScaledBody(frame, Factor * (1.1f + 1.5f), 900, 1080);
-        var panel = StoryUi.Panel("panel", body, 0, 0, 900, 1000, StoryUi.Paper, 56).gameObject;
-        var ribbon = StoryUi.Panel("ribbon", body, 0, 470, 760, 140, StoryUi.Gold, 48).gameObject;
+        var panel = WindowUi.Panel("panel", body, 0, 0, 900, 1000, WindowUi.Paper, 56).gameObject;
+        var ribbon = WindowUi.Panel("ribbon", body, 0, 470, 760, 140, WindowUi.Gold, 48).gameObject;
         StoryUi.Label("title", ribbon, 0, 0, 720, 120, 64, "casecomplete_title").color = Color.white;
         StoryUi.Label("text", panel, 0, 300, 780, 150, 38, "casecomplete_text", bold: false);
 
-        var box = StoryUi.Node("animBox", panel, 0, 30, 420, 420);
-        var glow = StoryUi.Panel("glow", box, 0, 0, 420, 420, StoryUi.Gold.WithAlpha(0.3f), 210).gameObject;
-        var chest = StoryUi.Picture("box", box, 0, 0, 340, 340, "items/treasurechest").gameObject;
+        var box = WindowUi.Node("animBox", panel, 0, 30, 420, 420);
+        var glow = WindowUi.Panel("glow", box, 0, 0, 420, 420, WindowUi.Gold.WithAlpha(0.3f), 210).gameObject;
+        var chest = WindowUi.Picture("box", box, 0, 0, 340, 340, "items/treasurechest").gameObject;
         var anim = box.AddComponent<BoxAnimation>();
         anim.box = chest;
         anim.glow = glow;
         w.animBox = anim;
 
-        var pill = StoryUi.Panel("rewardFrame", panel, 0, -250, 360, 110, StoryUi.Cream, 55).gameObject;
-        StoryUi.Picture("gem", pill, -90, 0, 80, 80, "ui/gem");
+        var pill = WindowUi.Panel("rewardFrame", panel, 0, -250, 360, 110, WindowUi.Cream, 55).gameObject;
+        WindowUi.Picture("gem", pill, -90, 0, 80, 80, "ui/gem");
         w.reward = StoryUi.Label("reward", pill, 40, 0, 200, 100, 60);
-        w.play = StoryUi.TextButton("play", panel, 0, -400, 520, 130, "continue", StoryUi.Green, 52);
+        w.play = StoryUi.TextButton("play", panel, 0, -400, 520, 130, "continue", WindowUi.Green, 52);
         return w;
     }
 }

@@ -48,7 +48,7 @@ public sealed class NewTask : GameWindow
         var index = story?.GetCurrentMission() ?? 0;
         ChapterArt.Apply(missionCover, ChapterArt.MissionCover(season, num, index));
         var task = story?.GetCurrentMissionTask() ?? "";
-        StoryUi.SetText(missionTask, task.Length > 0 ? LocalizedString.Localize(task) : "");
+        WindowUi.SetText(missionTask, task.Length > 0 ? LocalizedString.Localize(task) : "");
         GameEvents.Event("levelstart", Number(num + 1) + "_" + Number(index + 1), "", "");
         // a banner still on screen hands its wait on to the new one
         var earlier = _onDone;
@@ -101,17 +101,17 @@ public sealed class NewTask : GameWindow
         root.rectTransform!.Stretch();
         root.SetActive(false);
         var w = root.AddComponent<NewTask>();
-        var frame = StoryUi.Node("frame", root, SlideX(0), 560, 760, 230);
+        var frame = WindowUi.Node("frame", root, SlideX(0), 560, 760, 230);
         var rt = frame.rectTransform!;
         rt.anchorMin = rt.anchorMax = new Vector2(1, 0.5f);
         rt.pivot = new Vector2(0, 0.5f);
         w.frame = frame;
-        var panel = StoryUi.Panel("panel", frame, 0, 0, 760, 230, StoryUi.Paper, 44).gameObject;
-        StoryUi.Panel("stripe", panel, -372, 0, 16, 170, StoryUi.Gold, 8);
-        var coverBack = StoryUi.Panel("coverFrame", panel, -250, 0, 186, 186, StoryUi.Shelf, 30);
-        w.missionCover = StoryUi.Picture("missionCover", coverBack.gameObject, 0, 0, 172, 172, "");
+        var panel = WindowUi.Panel("panel", frame, 0, 0, 760, 230, WindowUi.Paper, 44).gameObject;
+        WindowUi.Panel("stripe", panel, -372, 0, 16, 170, WindowUi.Gold, 8);
+        var coverBack = WindowUi.Panel("coverFrame", panel, -250, 0, 186, 186, WindowUi.Shelf, 30);
+        w.missionCover = WindowUi.Picture("missionCover", coverBack.gameObject, 0, 0, 172, 172, "");
         var header = StoryUi.Label("header", panel, 80, 62, 440, 50, 34, "newtask_header");
-        header.color = StoryUi.Accent;
+        header.color = WindowUi.Accent;
         header.alignment = TextAlignment.Left;
         w.missionTask = StoryUi.Label("missionTask", panel, 80, -24, 440, 120, 40);
         w.missionTask.alignment = TextAlignment.TopLeft;

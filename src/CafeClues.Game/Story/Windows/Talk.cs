@@ -119,10 +119,10 @@ public sealed class Talk : GameWindow
         var earlier = _onDone;
         _onDone = onDone;
         board.Sfx("window");
-        StoryUi.SetText(text, LocalizedString.Localize(textKey));
+        WindowUi.SetText(text, LocalizedString.Localize(textKey));
         var name = LocalizedString.Localize(nameKey.Length > 0 ? nameKey : speaker.localizedNameKey ?? "");
-        StoryUi.SetText(nameLeft, name);
-        StoryUi.SetText(nameRight, name);
+        WindowUi.SetText(nameLeft, name);
+        WindowUi.SetText(nameRight, name);
         nameLeftObject?.SetActive(left);
         nameRightObject?.SetActive(!left);
         // a speaker takes the place of whoever was shown on the same side
@@ -220,31 +220,31 @@ public sealed class Talk : GameWindow
         var w = root.AddComponent<Talk>();
         w.cg = root.AddComponent<CanvasGroup>();
         // a tap anywhere is next; the scene behind is dimmed a little so the page stands out
-        w.next = StoryUi.Catcher("next", root);
+        w.next = WindowUi.Catcher("next", root);
         w.next.GetComponent<Image>()!.color = new Color(0, 0, 0, 0.22f);
 
-        var frame = StoryUi.Node("frame", root, 0, -600, 1040, 720);
+        var frame = WindowUi.Node("frame", root, 0, -600, 1040, 720);
         w.frame = frame;
-        var portraits = StoryUi.Node("characters", frame, 0, 0, 1040, 720);
+        var portraits = WindowUi.Node("characters", frame, 0, 0, 1040, 720);
         w.characters = TalkPortraits.Build(portraits, portraitFolder, -275, 275, 300, 470);
 
-        StoryUi.Panel("rim", frame, 0, -100, 1016, 436, Rim, 52);
-        var panel = StoryUi.Panel("panel", frame, 0, -100, 1000, 420, StoryUi.Paper, 46).gameObject;
+        WindowUi.Panel("rim", frame, 0, -100, 1016, 436, Rim, 52);
+        var panel = WindowUi.Panel("panel", frame, 0, -100, 1000, 420, WindowUi.Paper, 46).gameObject;
         w.text = StoryUi.Label("text", panel, 0, 40, 900, 250, 42, bold: false);
         w.text.alignment = TextAlignment.TopLeft;
 
         w.nameLeftObject = NamePlate(frame, "nameLeftObject", -280, out w.nameLeft);
         w.nameRightObject = NamePlate(frame, "nameRightObject", 280, out w.nameRight);
 
-        var hint = StoryUi.Panel("nextHint", panel, 390, -160, 170, 64, StoryUi.Green, 32);
+        var hint = WindowUi.Panel("nextHint", panel, 390, -160, 170, 64, WindowUi.Green, 32);
         StoryUi.Label("caption", hint.gameObject, 0, 0, 170, 64, 32, "talk_next").color = Color.white;
-        w.skip = StoryUi.TextButton("skip", panel, -390, -160, 170, 64, "talk_skip", StoryUi.Accent, 32);
+        w.skip = StoryUi.TextButton("skip", panel, -390, -160, 170, 64, "talk_skip", WindowUi.Accent, 32);
         return w;
     }
 
     private static GameObject NamePlate(GameObject frame, string name, float x, out Text? label)
     {
-        var plate = StoryUi.Panel(name, frame, x, 110, 420, 84, StoryUi.Accent, 42);
+        var plate = WindowUi.Panel(name, frame, x, 110, 420, 84, WindowUi.Accent, 42);
         label = StoryUi.Label(name == "nameLeftObject" ? "nameLeft" : "nameRight", plate.gameObject, 0, 0, 390, 84, 40);
         label.color = Color.white;
         label.wrap = false;

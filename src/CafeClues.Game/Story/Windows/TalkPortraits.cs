@@ -1,6 +1,7 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
+using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Story.Windows;
 
@@ -44,11 +45,11 @@ public static class TalkPortraits
         {
             pictures.Sort(StringComparer.Ordinal);
             var x = Talk.IsLeft(uid) ? leftX : rightX;
-            var portrait = StoryUi.Node(uid, container, x, y, size, size);
+            var portrait = WindowUi.Node(uid, container, x, y, size, size);
             foreach (var picture in pictures)
             {
                 var emotion = picture[(picture.LastIndexOf('_') + 1)..].ToLowerInvariant();
-                var img = StoryUi.Picture(emotion, portrait, 0, 0, size, size, folder + "/" + picture);
+                var img = WindowUi.Picture(emotion, portrait, 0, 0, size, size, folder + "/" + picture);
                 img.gameObject.SetActive(false);
             }
             portrait.SetActive(false);

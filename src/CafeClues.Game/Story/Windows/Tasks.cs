@@ -95,7 +95,7 @@ public sealed class Tasks : GameWindow, IMissionList
         var chapter = story?.chapterData;
         var mission = story?.GetCurrentMissionData();
         var stars = Backend.GetInt(BoardKeys.Coins(board.boardPrefix), 0);
-        StoryUi.SetText(coins, Number(stars));
+        WindowUi.SetText(coins, Number(stars));
         // until the first star is spent the list is left only by spending it, unless there is nothing to spend on
         var firstStar = Backend.GetInt(StoryKeys.TutorialStars, 0) == 0 && mission != null;
         if (back != null)
@@ -116,13 +116,13 @@ public sealed class Tasks : GameWindow, IMissionList
         var missions = story?.GetMaxMissions() ?? 0;
         var p = missions > 0 ? index * 100 / missions : 0;
         StoryUi.SetBar(investigationProgress, ProgressWidth, p / 100f);
-        StoryUi.SetText(chapterProgress, Number(p) + "%");
+        WindowUi.SetText(chapterProgress, Number(p) + "%");
         progress?.SetActive(chapter != null);
 
         // the chapter number as the player counts it: chapter 1 of a season is num 1
-        StoryUi.SetText(chapterNumber, chapter != null ? LocalizedString.Localize("chapternumber") + Number(num) : "");
-        StoryUi.SetText(chapterTitle, LocalizedString.Localize(chapter?.localizedTitleKey ?? "tasks"));
-        StoryUi.SetText(missionTask, mission?.localizedTitleKey is { } task ? LocalizedString.Localize(task) : "");
+        WindowUi.SetText(chapterNumber, chapter != null ? LocalizedString.Localize("chapternumber") + Number(num) : "");
+        WindowUi.SetText(chapterTitle, LocalizedString.Localize(chapter?.localizedTitleKey ?? "tasks"));
+        WindowUi.SetText(missionTask, mission?.localizedTitleKey is { } task ? LocalizedString.Localize(task) : "");
         foreach (var part in missionParts)
         {
             part.SetActive(mission != null);
@@ -192,7 +192,7 @@ public sealed class Tasks : GameWindow, IMissionList
         var story = ScriptParser.instance;
         GameEvents.Event("levelcomplete", Number((story?.GetChapter() ?? 0) + 1) + "_" + Number((story?.GetCurrentMission() ?? 0) + 1), "", "");
         Backend.SetInt(key, stars - 1);
-        StoryUi.SetText(coins, Number(stars - 1));
+        WindowUi.SetText(coins, Number(stars - 1));
         board.Sfx("missionapply");
         board.PressMap();
         hand?.SetActive(false);
@@ -269,29 +269,29 @@ public sealed class Tasks : GameWindow, IMissionList
     /// <summary>Builds the window, hidden, under <paramref name="parent"/>.</summary>
     public static Tasks Create(GameObject parent)
     {
-        var root = StoryUi.Cover(nameof(Tasks), parent, new Color(0, 0, 0, 0.45f));
+        var root = WindowUi.Cover(nameof(Tasks), parent, new Color(0, 0, 0, 0.45f));
         var w = root.AddComponent<Tasks>();
         w.cg = root.AddComponent<CanvasGroup>();
-        var frame = StoryUi.Node("window", root, 0, -20, 10, 10);
+        var frame = WindowUi.Node("window", root, 0, -20, 10, 10);
         w.frame = frame;
         var body = StoryUi.ScaledBody(frame, RestScale, 980, 1420);
-        var f = StoryUi.Panel("panel", body, 0, 0, 980, 1460, StoryUi.Paper, 52).gameObject;
+        var f = WindowUi.Panel("panel", body, 0, 0, 980, 1460, WindowUi.Paper, 52).gameObject;
 
         w.chapterNumber = StoryUi.Label("chapterNumber", f, 0, 668, 700, 60, 38);
-        w.chapterNumber.color = StoryUi.Accent;
+        w.chapterNumber.color = WindowUi.Accent;
         w.chapterTitle = StoryUi.Label("chapterTitle", f, 0, 606, 800, 76, 54);
         w.chapterTitle.wrap = false;
         w.close = StoryUi.CloseButton(f, 420, 668, 92);
 
-        var coverFrame = StoryUi.Panel("coverFrame", f, 0, 330, 916, 466, StoryUi.Shelf, 40);
-        w.chapterCover = StoryUi.Picture("chapterCover", coverFrame.gameObject, 0, 0, 900, 450, "");
+        var coverFrame = WindowUi.Panel("coverFrame", f, 0, 330, 916, 466, WindowUi.Shelf, 40);
+        w.chapterCover = WindowUi.Picture("chapterCover", coverFrame.gameObject, 0, 0, 900, 450, "");
         w.coverFrame = coverFrame.gameObject;
 
-        var line = StoryUi.Node("progress", f, 0, 30, 916, 120);
+        var line = WindowUi.Node("progress", f, 0, 30, 916, 120);
         w.progress = line;
         StoryUi.Label("progressCaption", line, -80, 30, ProgressWidth, 44, 32, "tasks_progress").alignment = TextAlignment.Left;
-        var barBack = StoryUi.Panel("progressBar", line, -80, -24, ProgressWidth, 40, StoryUi.Shelf, 20);
-        var fill = StoryUi.Panel("investigationProgress", barBack.gameObject, 0, 0, ProgressWidth, 40, StoryUi.Green, 20);
+        var barBack = WindowUi.Panel("progressBar", line, -80, -24, ProgressWidth, 40, WindowUi.Shelf, 20);
+        var fill = WindowUi.Panel("investigationProgress", barBack.gameObject, 0, 0, ProgressWidth, 40, WindowUi.Green, 20);
         var frt = fill.rectTransform!;
         frt.anchorMin = frt.anchorMax = new Vector2(0, 0.5f);
         frt.pivot = new Vector2(0, 0.5f);
@@ -299,17 +299,17 @@ public sealed class Tasks : GameWindow, IMissionList
         w.investigationProgress = fill;
         w.chapterProgress = StoryUi.Label("chapterProgress", line, 360, -24, 160, 60, 44);
 
-        var card = StoryUi.Panel("mission", f, 0, -300, 916, 470, StoryUi.Cream, 40).gameObject;
+        var card = WindowUi.Panel("mission", f, 0, -300, 916, 470, WindowUi.Cream, 40).gameObject;
         var caption = StoryUi.Label("missionCaption", card, 150, 180, 500, 50, 32, "tasks_current");
         caption.alignment = TextAlignment.Left;
-        var coverBack = StoryUi.Panel("missionCoverFrame", card, -270, -10, 330, 330, StoryUi.Shelf, 36);
-        w.missionCover = StoryUi.Picture("missionCover", coverBack.gameObject, 0, 0, 310, 310, "");
-        w.starTo = StoryUi.Node("starTo", coverBack.gameObject, 0, 0, 10, 10);
+        var coverBack = WindowUi.Panel("missionCoverFrame", card, -270, -10, 330, 330, WindowUi.Shelf, 36);
+        w.missionCover = WindowUi.Picture("missionCover", coverBack.gameObject, 0, 0, 310, 310, "");
+        w.starTo = WindowUi.Node("starTo", coverBack.gameObject, 0, 0, 10, 10);
         w.missionTask = StoryUi.Label("missionTask", card, 150, 40, 500, 220, 46);
         w.missionTask.alignment = TextAlignment.TopLeft;
         w.missionParts = [caption.gameObject, coverBack.gameObject, w.missionTask.gameObject];
-        var none = StoryUi.Node("noMission", card, 0, 0, 880, 440);
-        StoryUi.Picture("magnifier", none, 0, 110, 150, 150, "ui/magnifier");
+        var none = WindowUi.Node("noMission", card, 0, 0, 880, 440);
+        WindowUi.Picture("magnifier", none, 0, 110, 150, 150, "ui/magnifier");
         StoryUi.Label("text", none, 0, -70, 800, 200, 44, "tasks_none");
         w.noMission = none;
         const int boxes = 5;
@@ -317,34 +317,34 @@ public sealed class Tasks : GameWindow, IMissionList
         w.checkbox = new GameObject[boxes];
         for (var i = 0; i < boxes; i++)
         {
-            var bg = StoryUi.Panel("checkboxBg" + Number(i), card, -40 + i * 100, -150, 84, 84, StoryUi.Paper, 24).gameObject;
-            StoryUi.Panel("rim", bg, 0, 0, 72, 72, StoryUi.Shelf, 20);
-            var tick = StoryUi.Picture("checkbox", bg, 0, 4, 72, 72, "ui/checkmark").gameObject;
+            var bg = WindowUi.Panel("checkboxBg" + Number(i), card, -40 + i * 100, -150, 84, 84, WindowUi.Paper, 24).gameObject;
+            WindowUi.Panel("rim", bg, 0, 0, 72, 72, WindowUi.Shelf, 20);
+            var tick = WindowUi.Picture("checkbox", bg, 0, 4, 72, 72, "ui/checkmark").gameObject;
             tick.SetActive(false);
             bg.SetActive(false);
             w.checkboxBg[i] = bg;
             w.checkbox[i] = tick;
         }
 
-        w.ok = StoryUi.TextButton("ok", f, 0, -630, 600, 130, "", StoryUi.Green, 0);
+        w.ok = StoryUi.TextButton("ok", f, 0, -630, 600, 130, "", WindowUi.Green, 0);
         StoryUi.Label("caption", w.ok.gameObject, 50, 0, 420, 130, 48, "tasks_apply").color = Color.white;
-        var starBack = StoryUi.Node("starPlace", w.ok.gameObject, -220, 0, 100, 100);
-        var starImage = StoryUi.Picture("star", starBack, 0, 0, 96, 96, "ui/star");
-        var fx = StoryUi.Panel("fx", starImage.gameObject, 0, 0, 110, 110, StoryUi.Gold.WithAlpha(0.3f), 55);
+        var starBack = WindowUi.Node("starPlace", w.ok.gameObject, -220, 0, 100, 100);
+        var starImage = WindowUi.Picture("star", starBack, 0, 0, 96, 96, "ui/star");
+        var fx = WindowUi.Panel("fx", starImage.gameObject, 0, 0, 110, 110, WindowUi.Gold.WithAlpha(0.3f), 55);
         fx.gameObject.SetAsFirstSibling();
         fx.gameObject.SetActive(false);
         w.star = starImage.gameObject;
 
-        w.hand = StoryUi.Picture("hand", f, 250, -710, 130, 130, "ui/hand").gameObject;
+        w.hand = WindowUi.Picture("hand", f, 250, -710, 130, 130, "ui/hand").gameObject;
         w.hand.SetActive(false);
 
         // where the board's star counter stands in the top bar
-        var top = StoryUi.Panel("topUI", root, -130, 778, 240, 96, StoryUi.Paper, 40).gameObject;
-        StoryUi.Picture("icon", top, -88, 0, 84, 84, "ui/star");
+        var top = WindowUi.Panel("topUI", root, -130, 778, 240, 96, WindowUi.Paper, 40).gameObject;
+        WindowUi.Picture("icon", top, -88, 0, 84, 84, "ui/star");
         w.coins = StoryUi.Label("coins", top, 30, 0, 150, 70, 46);
         w.topUI = top;
 
-        w.back = StoryUi.TextButton("back", root, 0, -845, 400, 120, "back", StoryUi.Accent, 48);
+        w.back = StoryUi.TextButton("back", root, 0, -845, 400, 120, "back", WindowUi.Accent, 48);
         return w;
     }
 }

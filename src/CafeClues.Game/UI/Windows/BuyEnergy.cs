@@ -150,8 +150,7 @@ public sealed class BuyEnergy : BoardWindow
         var w = root.AddComponent<BuyEnergy>();
         w.cg = root.AddComponent<CanvasGroup>();
         w.back = WindowUi.BackArea(root);
-        var frame = WindowUi.Panel("window", root, 0, 60, 360, 420, WindowUi.Paper, 26);
-        frame.raycastTarget = true;
+        var frame = WindowUi.Panel("window", root, 0, 60, 360, 420, WindowUi.Paper, 26, catches: true);
         var f = frame.gameObject;
         w.frame = f;
         WindowUi.Ribbon(f, 188, 250, 52, "buyenergy");

@@ -58,8 +58,7 @@ public sealed class Coins : BoardWindow
         var w = root.AddComponent<Coins>();
         w.cg = root.AddComponent<CanvasGroup>();
         w.back = WindowUi.BackArea(root);
-        var frame = WindowUi.Panel("window", root, 0, 60, 600, 760, WindowUi.Paper, 44);
-        frame.raycastTarget = true;
+        var frame = WindowUi.Panel("window", root, 0, 60, 600, 760, WindowUi.Paper, 44, catches: true);
         var f = frame.gameObject;
         w.frame = f;
         WindowUi.Ribbon(f, 330, 420, 84, "nostars");

@@ -145,8 +145,7 @@ public sealed class DeveloperMenu : Component
     /// <summary>Builds the menu, hidden, over the level window's cover.</summary>
     public static DeveloperMenu Create(GameObject cover)
     {
-        var panel = WindowUi.Panel("debugWindow", cover, 0, 40, 940, 1400, WindowUi.Paper, 40);
-        panel.raycastTarget = true;
+        var panel = WindowUi.Panel("debugWindow", cover, 0, 40, 940, 1400, WindowUi.Paper, 40, catches: true);
         var p = panel.gameObject;
         var m = p.AddComponent<DeveloperMenu>();
         var title = WindowUi.Label("title", p, 0, 620, 800, 80, 56, "");

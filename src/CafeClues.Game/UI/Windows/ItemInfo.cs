@@ -182,8 +182,7 @@ public sealed class ItemInfo : BoardWindow
         var w = root.AddComponent<ItemInfo>();
         w.cg = root.AddComponent<CanvasGroup>();
         w.back = WindowUi.BackArea(root);
-        var frame = WindowUi.Panel("window", root, 0, 80, 800, 560, WindowUi.Paper, 48);
-        frame.raycastTarget = true;
+        var frame = WindowUi.Panel("window", root, 0, 80, 800, 560, WindowUi.Paper, 48, catches: true);
         w.card = frame;
         var f = frame.gameObject;
         w.frame = f;

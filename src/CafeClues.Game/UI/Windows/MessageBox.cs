@@ -71,16 +71,16 @@ public sealed class MessageBox : GameWindow
         sfx?.Invoke("window");
         titleKey = title;
         textKey = text;
-        CustomerUi.SetText(this.text, LocalizationLoader.Localize(text));
-        CustomerUi.SetText(this.title, LocalizationLoader.Localize(title));
+        WindowUi.SetText(this.text, LocalizationLoader.Localize(text));
+        WindowUi.SetText(this.title, LocalizationLoader.Localize(title));
         _shows++;
         Open();
         ok?.onClick.Set(() => Answer(ev));
         okCenter?.onClick.Set(() => Answer(ev));
         cancel?.onClick.Set(() => Answer(evCancel));
-        CustomerUi.Show(ok?.gameObject, showCancel);
-        CustomerUi.Show(cancel?.gameObject, showCancel);
-        CustomerUi.Show(okCenter?.gameObject, !showCancel);
+        WindowUi.Show(ok?.gameObject, showCancel);
+        WindowUi.Show(cancel?.gameObject, showCancel);
+        WindowUi.Show(okCenter?.gameObject, !showCancel);
         if (ok?.targetGraphic is { } g)
         {
             g.color = _okColor * OkTint;
@@ -126,19 +126,18 @@ public sealed class MessageBox : GameWindow
     /// </summary>
     public static MessageBox Create(GameObject parent, Action<string>? sfx)
     {
-        var root = CustomerUi.Cover(nameof(MessageBox), parent);
-        root.SetActive(false);
+        var root = WindowUi.Cover(nameof(MessageBox), parent);
         // authored at rest size over the animation's scale (about 2.6 when open): some 940 by 700 on screen
-        var frame = CustomerUi.Panel("window", root, 0, 0, 360, 270, CustomerUi.Paper, 18).gameObject;
+        var frame = CustomerUi.Panel("window", root, 0, 0, 360, 270, WindowUi.Cream, 18).gameObject;
         var titleText = CustomerUi.Label("title", frame, 0, 92, 300, 44, 24);
         titleText.bold = true;
         titleText.wrap = false;
         var body = CustomerUi.Label("text", frame, 0, 14, 316, 104, 16);
         body.wrap = true;
         var okButton = WindowButton("ok", frame, -78, -88, "ok", OkColor);
-        var cancelButton = WindowButton("cancel", frame, 78, -88, "cancel", CustomerUi.Accent);
-        var centre = WindowButton("okCenter", frame, 0, -88, "ok", CustomerUi.Accent);
-        var closeButton = CustomerUi.Button("close", frame, 160, 115, 32, 32, "X", CustomerUi.Accent);
+        var cancelButton = WindowButton("cancel", frame, 78, -88, "cancel", WindowUi.Accent);
+        var centre = WindowButton("okCenter", frame, 0, -88, "ok", WindowUi.Accent);
+        var closeButton = CustomerUi.Button("close", frame, 160, 115, 32, 32, "X", WindowUi.Accent);
         closeButton.targetGraphic = closeButton.GetComponent<Image>();
 
         var w = root.AddComponent<MessageBox>();

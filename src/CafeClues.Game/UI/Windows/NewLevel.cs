@@ -204,8 +204,7 @@ public sealed class NewLevel : BoardWindow
         var root = WindowUi.Cover(nameof(NewLevel), parent);
         var w = root.AddComponent<NewLevel>();
         w.cg = root.AddComponent<CanvasGroup>();
-        var frame = WindowUi.Panel("window", root, 0, 60, 372, 462, WindowUi.Gold, 32);
-        frame.raycastTarget = true;
+        var frame = WindowUi.Panel("window", root, 0, 60, 372, 462, WindowUi.Gold, 32, catches: true);
         w.frame = frame.gameObject;
         w.frameImage = frame;
         var f = frame.gameObject;

@@ -3,12 +3,12 @@ using CafeClues.Engine;
 using CafeClues.Engine.Rendering;
 using CafeClues.Engine.UI;
 
-namespace CafeClues.Game.UI.Windows;
+namespace CafeClues.Game.UI;
 
 /// <summary>
-/// Builders and colours shared by the common windows, so that they look like the storage and character windows:
-/// cream paper cards with round corners, brown bold lettering, a copper ribbon for the title, green for the
-/// button that does the thing and copper for the ones that go back.
+/// The interface builders and colours every window of the game is made with (the common windows, the story
+/// windows, storage and the character windows): cream paper cards with round corners, brown bold lettering, a
+/// copper ribbon for the title, green for the button that does the thing and copper for the ones that go back.
 /// </summary>
 internal static class WindowUi
 {
@@ -31,13 +31,14 @@ internal static class WindowUi
         return go;
     }
 
-    /// <summary>A rounded rectangle that does not catch the pointer.</summary>
-    public static Image Panel(string name, GameObject parent, float x, float y, float w, float h, Color color, float radius)
+    /// <summary>A rounded rectangle; it catches the pointer only when <paramref name="catches"/>.</summary>
+    public static Image Panel(string name, GameObject parent, float x, float y, float w, float h, Color color, float radius,
+        bool catches = false)
     {
         var img = Node(name, parent, x, y, w, h).AddComponent<Image>();
         img.color = color;
         img.cornerRadius = radius;
-        img.raycastTarget = false;
+        img.raycastTarget = catches;
         return img;
     }
 
@@ -51,14 +52,14 @@ internal static class WindowUi
         return img;
     }
 
-    /// <summary>A brown bold label; a non-empty <paramref name="key"/> is localised.</summary>
-    public static Text Label(string name, GameObject parent, float x, float y, float w, float h, float size, string key,
-        bool wrap = false)
+    /// <summary>A brown label, bold unless told; a non-empty <paramref name="key"/> is localised.</summary>
+    public static Text Label(string name, GameObject parent, float x, float y, float w, float h, float size, string key = "",
+        bool wrap = false, bool bold = true)
     {
         var t = Node(name, parent, x, y, w, h).AddComponent<Text>();
         t.fontSize = size;
         t.color = Ink;
-        t.bold = true;
+        t.bold = bold;
         t.wrap = wrap;
         t.raycastTarget = false;
         if (key.Length > 0)
@@ -70,7 +71,7 @@ internal static class WindowUi
 
     /// <summary>A rounded button with a white caption (a localisation key, or none).</summary>
     public static Button TextButton(string name, GameObject parent, float x, float y, float w, float h, string key, Color color,
-        float size)
+        float size, bool wrap = false)
     {
         var img = Node(name, parent, x, y, w, h).AddComponent<Image>();
         img.color = color;
@@ -79,7 +80,7 @@ internal static class WindowUi
         b.targetGraphic = img;
         if (key.Length > 0)
         {
-            Label("caption", img.gameObject, 0, 0, w, h, size, key).color = Color.white;
+            Label("caption", img.gameObject, 0, 0, w, h, size, key, wrap).color = Color.white;
         }
         return b;
     }
@@ -107,13 +108,25 @@ internal static class WindowUi
     }
 
     /// <summary>A full-screen root that dims the board behind a window and catches the pointer; hidden.</summary>
-    public static GameObject Cover(string name, GameObject parent)
+    public static GameObject Cover(string name, GameObject parent) => Cover(name, parent, Dim);
+
+    /// <summary>A full-screen root of a window in a shade of <paramref name="shade"/> that catches the pointer; hidden.</summary>
+    public static GameObject Cover(string name, GameObject parent, Color shade)
     {
         var root = GameObject.CreateUI(name, parent);
         root.rectTransform!.Stretch();
-        root.AddComponent<Image>().color = Dim;
+        root.AddComponent<Image>().color = shade;
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>An invisible button over the whole of its parent.</summary>
+    public static Button Catcher(string name, GameObject parent)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.rectTransform!.Stretch();
+        go.AddComponent<Image>().color = Color.white.WithAlpha(0);
+        return go.AddComponent<Button>();
     }
 
     /// <summary>
@@ -122,13 +135,9 @@ internal static class WindowUi
     /// </summary>
     public static Button BackArea(GameObject cover)
     {
-        var area = GameObject.CreateUI("back", cover);
-        area.rectTransform!.Stretch();
-        var img = area.AddComponent<Image>();
-        img.color = Color.white.WithAlpha(0);
-        var b = area.AddComponent<Button>();
+        var b = Catcher("back", cover);
         b.pressedTint = Color.white;
-        area.SetAsFirstSibling();
+        b.gameObject.SetAsFirstSibling();
         return b;
     }
 
