@@ -29,10 +29,17 @@ public sealed class StoryWindowFrameTests
 
     private static long Measure(StoryWindowRig rig, int frames)
     {
-        // a first pass warms up what the frames load once (a shot's picture, a glyph); the second counts
+        // a first pass warms up what the frames load once (a shot's picture, a glyph); then the least of three
+        // passes counts, so that a one-off of the run (the next shot's picture, a runtime cache filled late) is not
+        // taken for a cost of every frame, which shows in every pass
         rig.host.Step(frames);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.host.Step(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int pass = 0; pass < 3 && least > 0; pass++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.host.Step(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 }
