@@ -1,5 +1,6 @@
 using CafeClues.Bench.Board;
 using CafeClues.Bench.Frame;
+using CafeClues.Bench.Render;
 using CafeClues.Bench.Server;
 using CafeClues.Bench.Story;
 using CafeClues.Bench.World;
@@ -21,6 +22,14 @@ switch (what)
         return SceneBench.Run(args[1..], Console.Out);
     case "frame":
         return FrameBench.Run(args[1..], Console.Out);
+    case "render":
+        return RenderBench.Run(args[1..], Console.Out);
+    case "startup":
+        return StartupBench.Run(args[1..], Console.Out);
+    case "window":
+        return WindowBench.Run(args[1..], Console.Out);
+    case "bare-window":
+        return BareWindow.Run(Console.Out);
     case "story":
         return StoryBench.Run(args[1..], Console.Out);
     default:
@@ -32,6 +41,9 @@ switch (what)
         Console.Error.WriteLine("  location [--frames N] [--actors N]        headless update + draw list of a room with actors walking");
         Console.Error.WriteLine("  board [--frames N] [--merges N] [--file-settings]  full board: idle, drag and merge frames, time and bytes");
         Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");
+        Console.Error.WriteLine("  render [--frames N] [--window WxH] [--shots DIR]  the real renderer on the board and a text window (needs a display)");
+        Console.Error.WriteLine("  startup [--runs N]                        start to first frame beside a bare raylib window (needs a display)");
+        Console.Error.WriteLine("  window [--seconds S]                      the real game idle and dragging: cores, frame times (needs a display)");
         Console.Error.WriteLine("  scene [--location NAME] [--frames N]      a shipped location from its file, every actor strolling");
         Console.Error.WriteLine("  story [--entries N]                       bytes and time of one entry into the story host's Lua");
         return 2;

@@ -55,6 +55,12 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string?> _stats = new("--stats")
+    {
+        Description = "Write one CSV line of timings a frame (update, render, present; whether it was drawn)",
+        HelpName = "FILE",
+    };
+
     private readonly Option<string[]> _trustKey = new("--trust-key")
     {
         Description = "Also run chapters signed with this public key (NAME.pub of the backend's keygen); may be given more than once",
@@ -78,7 +84,7 @@ public sealed class DesktopCommandLine
     {
         root = new RootCommand("Café Clues: a cosy merge-puzzle café with a detective story.")
         {
-            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _location, _trustKey,
+            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _stats, _location, _trustKey,
         };
         _trustKey.Validators.Add(r =>
         {
@@ -146,6 +152,14 @@ public sealed class DesktopCommandLine
                 r.AddError($"--play: script \"{v}\" not found");
             }
         });
+        _stats.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && (string.IsNullOrWhiteSpace(v) || Directory.Exists(v)))
+            {
+                r.AddError($"--stats: \"{v}\" must name a file");
+            }
+        });
         _dataDir.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string>();
@@ -200,6 +214,7 @@ public sealed class DesktopCommandLine
             screenshot = result.GetValue(_screenshot),
             exitAfter = result.GetValue(_exitAfter),
             playFile = result.GetValue(_play),
+            statsFile = result.GetValue(_stats),
             trustKeyFiles = [.. (result.GetValue(_trustKey) ?? []).Select(Path.GetFullPath)],
             location = result.GetValue(_location) ?? "",
         }, []);

@@ -31,6 +31,8 @@ public sealed record DesktopOptions
     /// <summary>An input script played from the first frame; null for none.</summary>
     public string? playFile { get; init; }
 
+    /// <summary>A CSV file that gets one line of timings a frame; null for none.</summary>
+    public string? statsFile { get; init; }
     /// <summary>Public key files whose signed chapters this run also trusts.</summary>
     public IReadOnlyList<string> trustKeyFiles { get; init; } = [];
 

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using CafeClues.Desktop.Audio;
+using CafeClues.Desktop.Diagnostics;
 using CafeClues.Desktop.Input;
 using CafeClues.Desktop.Rendering;
 using CafeClues.Desktop.Server;
@@ -26,11 +27,28 @@ internal sealed class DesktopSession : IDisposable
     public const string WindowTitle = "Café Clues";
     public const int TargetFps = 60;
 
+    /// <summary>
+    /// A standing screen is drawn again this often all the same, in case something outside the game (a window
+    /// manager without a compositor) spoilt what the window shows.
+    /// </summary>
+    public const double RefreshSeconds = 1;
+
+    /// <summary>Milliseconds a frame may spend uploading pictures loaded ahead; more while the loading screen covers the game.</summary>
+    public const double UploadBudget = 2;
+
+    public const double LoadingUploadBudget = 8;
+
+    /// <summary>The address the game is given while the embedded backend is still starting (see <see cref="HttpService.DeferBaseAddress"/>).</summary>
+    internal const string StartingBackendUrl = "http://127.0.0.1:0/brannock/";
+
     private readonly DesktopOptions _options;
     private readonly PlayScript? _script;
     private readonly DesktopInput _input = new();
     private readonly List<string> _pendingShots = new();
+    private readonly object _shotLock = new();
+    private Task _shotsWritten = Task.CompletedTask;
     private Task<EmbeddedBackend>? _backendStart;
+    private Task<GameRuntime>? _gameStart;
     private EmbeddedBackend? _backend;
     private bool _windowOpen;
     private RaylibAudioDevice? _audio;
@@ -54,12 +72,32 @@ internal sealed class DesktopSession : IDisposable
         _problem = problem;
     }
 
+    /// <summary>Called in a drawn frame once the list is drawn and before it is shown: a test's look at the picture.</summary>
+    internal Action<DrawListRenderer, DrawList>? afterDraw { get; init; }
+
     /// <summary>The trusted authorities of --backend-ca, read before the session.</summary>
     public System.Security.Cryptography.X509Certificates.X509Certificate2Collection? backendAuthorities { get; init; }
 
     public int Run()
     {
         var dataDir = _options.dataDir;
+        _startStamp = Stopwatch.GetTimestamp();
+        using (var self = Process.GetCurrentProcess())
+        {
+            _sinceProcessStart = (SystemClock.Instance.Now - self.StartTime).TotalSeconds;
+        }
+        if (_options.statsFile != null)
+        {
+            try
+            {
+                _stats = FrameStatsWriter.Create(_options.statsFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"--stats: cannot write {_options.statsFile}: {e.Message}");
+                return ExitCodes.Failed;
+            }
+        }
         Settings? settings = null;
         if (_problem == null)
         {
@@ -77,8 +115,15 @@ internal sealed class DesktopSession : IDisposable
         }
         if (_problem == null && _options.backendUrl == null)
         {
-            // the server starts while the window opens
-            _backendStart = EmbeddedBackend.StartAsync(dataDir, Path.Combine(Resources.contentRoot, "backend"));
+            // the server starts while the window opens, off this thread: building it takes longer than the window
+            var contentDir = Path.Combine(Resources.contentRoot, "backend");
+            _backendStart = Task.Run(() => EmbeddedBackend.StartAsync(dataDir, contentDir));
+        }
+        if (settings != null)
+        {
+            // the game is set up and its first scene built on a worker while this thread opens the window; none of
+            // it draws, and the frames that follow all run on this thread
+            _gameStart = Task.Run(() => StartGame(dataDir, settings));
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -90,29 +135,64 @@ internal sealed class DesktopSession : IDisposable
             return ExitCodes.NoDisplay;
         }
         _windowOpen = true;
+        var windowAt = SinceStart();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(TargetFps);
-
-        _audio = RaylibAudioDevice.TryOpen();
-        AudioSource.device = _audio != null ? _audio : new SilentAudioDevice();
         _fonts = FontSet.Load();
         _renderer = new DrawListRenderer(_fonts);
-
-        var backendUrl = _problem == null ? _options.backendUrl ?? WaitForBackend() : null;
-        if (backendUrl == null || settings == null)
+        if (_gameStart == null)
         {
             return ShowProblem(_problem ?? "Café Clues cannot start.");
         }
 
-        _http = new HttpService(trustedAuthorities: backendAuthorities);
-        var runtime = _runtime = new GameRuntime();
+#pragma warning disable RS0030 // before the first frame: the worker that sets the game up beside the opening window
+        var runtime = _gameStart.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // window and sound are up: what raylib warns of from here on (a glyph taller than its size) tells a player
+        // nothing, and what fails the game reports itself
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Log.Info($"window open {windowAt * 1000:F0} ms and game ready {SinceStart() * 1000:F0} ms after start");
+        Loop(runtime);
+        if (_problem != null)
+        {
+            // the embedded server failed while the game started: without it the game would wait behind its
+            // loading screen for ever
+            FinishShots();
+            FlushSettings();
+            runtime.Dispose();
+            return ShowProblem(_problem);
+        }
+
+        FinishShots();
+        FlushSettings();
+        return _failed ? ExitCodes.Failed : ExitCodes.Ok;
+    }
+
+    /// <summary>Sound, the HTTP client, device identity, the runtime and the game's first scene: nothing that needs the window.</summary>
+    private GameRuntime StartGame(string dataDir, Settings settings)
+    {
+        _audio = RaylibAudioDevice.TryOpen();
+        AudioSource.device = _audio != null ? _audio : new SilentAudioDevice();
+        _http = new HttpService(trustedAuthorities: backendAuthorities);
+        string backendUrl;
+        if (_options.backendUrl != null)
+        {
+            backendUrl = _options.backendUrl;
+        }
+        else
+        {
+            // the game's first requests wait for the server; its first frame does not
+            backendUrl = StartingBackendUrl;
+            _http.DeferBaseAddress(StartingBackendUrl, BackendAddress(_backendStart!));
+        }
+        var runtime = _runtime = new GameRuntime();
+        runtime.SetScreenSize(_options.windowWidth, _options.windowHeight);
         runtime.settings = settings;
         runtime.http = _http;
         runtime.device = DeviceIdentity.LoadOrCreate(dataDir);
         runtime.dataDir = dataDir;
-        Log.Info($"Café Clues {Version()} starting; data in {dataDir}; backend {backendUrl}");
+        Log.Info($"Café Clues {Version()} starting; data in {dataDir}; backend {_options.backendUrl ?? "embedded"}");
         _start(runtime, new GameStartOptions
         {
             backendUrl = backendUrl,
@@ -122,32 +202,49 @@ internal sealed class DesktopSession : IDisposable
             trustedKeys = [.. _options.trustKeyFiles.Select(File.ReadAllText)],
             quit = RequestQuit,
         });
-
-        Loop(runtime);
-
-        FlushSettings();
-        return _failed ? ExitCodes.Failed : ExitCodes.Ok;
+        return runtime;
     }
 
+    /// <summary>
+    /// One frame every 1/60 s: wait for it, take the input, run the game, and draw only when the picture would
+    /// change (an animation, a clock, an answer to input), a screenshot is due, or the screen has stood for
+    /// <see cref="RefreshSeconds"/>. A screen that stands still costs a game update and a comparison a frame.
+    /// </summary>
     private void Loop(GameRuntime runtime)
     {
         var play = _script?.Run(runtime.input, ReferenceToScreen, _pendingShots.Add);
         var everFocused = false;
-        var clock = Stopwatch.StartNew();
         var exitAfter = _options.exitAfter;
+        // counted from the first frame, as a script's waits are
+        var loopStart = Stopwatch.GetTimestamp();
+        var pacer = new FramePacer(TargetFps);
+        var renderer = _renderer!;
+        var refresh = (long)(RefreshSeconds * Stopwatch.Frequency);
+        long previous = 0;
+        long lastDrawn = 0;
+        var record = new FrameRecord();
         while (true)
         {
+            pacer.Wait();
+            Raylib.PollInputEvents();
+            var start = Stopwatch.GetTimestamp();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var elapsed = previous == 0 ? 1.0 / TargetFps : Stopwatch.GetElapsedTime(previous, start).TotalSeconds;
+
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             runtime.SetScreenSize(width, height);
 
             var focused = Raylib.IsWindowFocused();
             everFocused |= focused;
+            var minimised = Raylib.IsWindowMinimized();
             // a window manager that never gives focus (a virtual display) must not keep the game paused
-            var background = Raylib.IsWindowMinimized() || (everFocused && !focused);
+            var background = minimised || (everFocused && !focused);
             if (background != runtime.applicationPaused)
             {
                 runtime.SetApplicationPaused(background);
+                // what the window shows next is drawn in full
+                renderer.Invalidate();
                 if (background)
                 {
                     FlushSettings();
@@ -163,20 +260,72 @@ internal sealed class DesktopSession : IDisposable
                 _input.Feed(runtime.input, height);
             }
 
-            runtime.Frame(Raylib.GetFrameTime());
+            renderer.BeginFrame();
+            runtime.Frame(elapsed);
             _audio?.Update();
+            renderer.Pump(runtime.loadingScreenShown ? LoadingUploadBudget : UploadBudget);
+            var updated = Stopwatch.GetTimestamp();
 
-            Raylib.BeginDrawing();
-            _renderer!.Draw(runtime.drawList);
-            var exiting = Raylib.WindowShouldClose() || _quit || (exitAfter is { } s && clock.Elapsed.TotalSeconds >= s);
-            TakeShots(exiting);
-            Raylib.EndDrawing();
+            var exiting = Raylib.WindowShouldClose() || _quit || (exitAfter is { } s && Stopwatch.GetElapsedTime(loopStart, start).TotalSeconds >= s) ||
+                BackendFailed();
+            var keyShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            var shotDue = _pendingShots.Count > 0 || keyShot || (exiting && _options.screenshot != null);
+            var draw = shotDue || (!minimised && (renderer.Changed(runtime.drawList) || start - lastDrawn >= refresh));
+            long submitted = updated, presented = updated;
+            if (draw)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(runtime.drawList);
+                afterDraw?.Invoke(renderer, runtime.drawList);
+                submitted = Stopwatch.GetTimestamp();
+                renderer.Show();
+                TakeShots(exiting, keyShot);
+                // the end of raylib's own frame, without its wait (the pacer waits) and its input poll (done above)
+                renderer.Present();
+                presented = Stopwatch.GetTimestamp();
+                lastDrawn = start;
+            }
+
+            if (_stats != null)
+            {
+                record.time = _sinceProcessStart + Stopwatch.GetElapsedTime(_startStamp, start).TotalSeconds;
+                record.interval = previous == 0 ? 0 : Stopwatch.GetElapsedTime(previous, start).TotalMilliseconds;
+                record.update = Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds;
+                record.render = draw ? Stopwatch.GetElapsedTime(updated, submitted).TotalMilliseconds : 0;
+                record.text = Milliseconds(renderer.texts.layoutTicks);
+                record.textures = Milliseconds(renderer.textures.ticks);
+                record.present = draw ? Stopwatch.GetElapsedTime(submitted, presented).TotalMilliseconds : 0;
+                record.frame = Stopwatch.GetElapsedTime(start, Stopwatch.GetTimestamp()).TotalMilliseconds;
+                record.drawn = draw;
+                record.redrawn = draw ? renderer.redrawn : 0;
+                record.commands = runtime.drawList.count;
+                record.loading = runtime.loadingScreenShown;
+                record.allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                _stats.Write(record);
+            }
+            previous = start;
             if (exiting)
             {
                 break;
             }
         }
     }
+
+    /// <summary>True once, when the embedded server has failed to start: the session then says so instead.</summary>
+    private bool BackendFailed()
+    {
+        if (_problem != null || _backendStart is not { IsFaulted: true } failed)
+        {
+            return false;
+        }
+        var e = failed.Exception?.InnerException ?? failed.Exception;
+        _problem = "Café Clues cannot start its server: " + e?.Message;
+        return true;
+    }
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private double SinceStart() => _sinceProcessStart + Stopwatch.GetElapsedTime(_startStamp).TotalSeconds;
 
     /// <summary>The game asked to quit (the player confirmed it): the window closes after this frame.</summary>
     private void RequestQuit() => _quit = true;
@@ -197,14 +346,14 @@ internal sealed class DesktopSession : IDisposable
         }
     }
 
-    private void TakeShots(bool exiting)
+    private void TakeShots(bool exiting, bool keyShot)
     {
         for (var i = 0; i < _pendingShots.Count; i++)
         {
             WriteShot(_pendingShots[i]);
         }
         _pendingShots.Clear();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (keyShot)
         {
             var name = "cafeclues-" + (_runtime?.clock ?? SystemClock.Instance).Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
             WriteShot(Path.Combine(_options.dataDir, "screenshots", name));
@@ -215,9 +364,23 @@ internal sealed class DesktopSession : IDisposable
         }
     }
 
+    /// <summary>Reads the picture now and has it written behind the frames, one file after another.</summary>
     private void WriteShot(string file)
     {
-        var problem = Screenshot.Write(file);
+        var written = Screenshot.Take(file);
+        lock (_shotLock)
+        {
+            var before = _shotsWritten;
+            _shotsWritten = Task.Run(async () =>
+            {
+                await before.ConfigureAwait(false);
+                Report(file, await written.ConfigureAwait(false));
+            });
+        }
+    }
+
+    private void Report(string file, string? problem)
+    {
         if (problem != null)
         {
             Console.Error.WriteLine(problem);
@@ -230,26 +393,29 @@ internal sealed class DesktopSession : IDisposable
         }
     }
 
+    /// <summary>Waits until every screenshot taken is on disk.</summary>
+    private void FinishShots()
+    {
+        Task last;
+        lock (_shotLock)
+        {
+            last = _shotsWritten;
+        }
+#pragma warning disable RS0030 // after the last frame: the pictures taken must be on disk before the process ends
+        last.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+    }
+
     /// <summary>Screen pixels (y up) of a point in reference canvas units from the top left.</summary>
     private Vector2 ReferenceToScreen(Vector2 reference) =>
         Canvas.ReferenceToScreen(reference, _runtime!.screenWidth, _runtime.screenHeight);
 
-    /// <summary>The embedded backend's address; null when it did not start (the reason is then the session's problem).</summary>
-    private string? WaitForBackend()
+    /// <summary>The embedded backend's address once it listens; a failure is left to <see cref="BackendFailed"/>.</summary>
+    private async Task<string> BackendAddress(Task<EmbeddedBackend> start)
     {
-        try
-        {
-#pragma warning disable RS0030 // before the first frame: the game cannot start without knowing where its backend is
-            _backend = _backendStart!.GetAwaiter().GetResult();
-#pragma warning restore RS0030
-            return _backend.baseUrl;
-        }
-        catch (Exception e)
-        {
-            // without its server the game would wait behind its loading screen for ever
-            _problem = "Café Clues cannot start its server: " + e.Message;
-            return null;
-        }
+        var backend = await start.ConfigureAwait(false);
+        Log.Info($"embedded backend ready {SinceStart() * 1000:F0} ms after start");
+        return backend.baseUrl;
     }
 
     /// <summary>Says why the game cannot start, in one line and on the screen, until the player closes it.</summary>
@@ -265,10 +431,16 @@ internal sealed class DesktopSession : IDisposable
         runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         NoticeScene.Show(runtime, problem, () => _quit = true);
         Loop(runtime);
+        FinishShots();
         return ExitCodes.Failed;
     }
 
     private BackgroundSettingsStorage? _settingsWriter;
+    private FrameStatsWriter? _stats;
+    private long _startStamp;
+
+    /// <summary>Seconds from the process's start to <see cref="_startStamp"/>.</summary>
+    private double _sinceProcessStart;
 
     private static string Version()
     {
@@ -288,7 +460,23 @@ internal sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        if (_gameStart != null)
+        {
+            // the worker must be done before what it set up is taken down; a failure of it was reported by Run
+            // (or does not matter: the window never opened)
+            try
+            {
+#pragma warning disable RS0030 // after the last frame (or a window that never opened)
+                _gameStart.Wait();
+#pragma warning restore RS0030
+            }
+            catch (AggregateException)
+            {
+            }
+        }
+        FinishShots();
         FlushSettings();
+        _stats?.Dispose();
         _settingsWriter?.Dispose();
         _runtime?.Dispose();
         _http?.Dispose();

@@ -20,6 +20,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot out.jpg", "must name a .png file")]
     [InlineData("--backend https://cafe.example.org --backend-ca no-such-ca.pem", "--backend-ca: \"no-such-ca.pem\" not found")]
     [InlineData("--play no-such-script.txt", "--play: script \"no-such-script.txt\" not found")]
+    [InlineData("--stats .", "--stats: \".\" must name a file")]
     [InlineData("--location ../cafe", "--location: \"../cafe\" is not a location name")]
     [InlineData("--windows 540x960", "--windows")]
     [InlineData("--window", "--window")]
@@ -40,6 +41,7 @@ public sealed class CommandLineTests
         [
             "--data-dir", temp.Path, "--backend", "http://127.0.0.1:8080", "--window", "720X1280",
             "--screenshot", "shot.PNG", "--exit-after", "2.5", "--play", script, "--backend-ca", script,
+            "--stats", "frames.csv",
             "--location", "market",
         ]);
         Assert.Empty(parsed.errors);
@@ -50,6 +52,7 @@ public sealed class CommandLineTests
         Assert.Equal("shot.PNG", o.screenshot);
         Assert.Equal(2.5, o.exitAfter);
         Assert.Equal(script, o.playFile);
+        Assert.Equal("frames.csv", o.statsFile);
         Assert.Equal(script, o.backendCa);
         Assert.Equal("market", o.location);
     }

@@ -15,7 +15,8 @@ namespace CafeClues.Desktop.Tests;
 /// the board; the mission's customer orders lenses, the glasses are merged and served, its star flies into the
 /// mission list, spending it plays the first mission's scene in the café, and the new task is announced. A second
 /// start on the same folder comes back to the end of that scene. A script taps through it and photographs each
-/// step; set CAFECLUES_TEST_SHOTS to a folder to keep the pictures.
+/// step; set CAFECLUES_TEST_SHOTS to a folder to keep the pictures. Every few frames, what was drawn again only in
+/// part is compared with the whole list drawn afresh.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class StoryWindowTests
@@ -120,6 +121,7 @@ public sealed class StoryWindowTests
     {
         var play = PlayScript.Parse(script.Replace("shot ", "shot " + temp.Path + "/", StringComparison.Ordinal));
         var options = new DesktopOptions { dataDir = data, exitAfter = seconds };
+        var redraws = new RedrawCheck(every: 8, keep: temp.File("redraw"));
         int code;
         using (var session = new DesktopSession(options, play, (runtime, start) =>
         {
@@ -127,10 +129,13 @@ public sealed class StoryWindowTests
             var marker = new GameObject(nameof(StoryCustomerMarker));
             GameObject.DontDestroyOnLoad(marker);
             marker.AddComponent<StoryCustomerMarker>();
-        }))
+        }) { afterDraw = redraws.After })
         {
             code = session.Run();
         }
+        // the windows opening, sliding and fading over the moving location, drawn a part at a time, look as drawn whole
+        Assert.True(redraws.compared >= seconds / 2, $"only {redraws.compared} partial frames compared");
+        Assert.True(redraws.faults.Count == 0, string.Join("\n", redraws.faults));
         var log = Path.Combine(data, "cafeclues.log");
         if (File.Exists(log))
         {

@@ -17,7 +17,8 @@ public sealed class WindowTests
         using var temp = new TempFolder();
         var shot = temp.File("out.png");
         var data = temp.File("data");
-        var r = GameProcess.Run(["--exit-after", "2", "--screenshot", shot, "--data-dir", data]);
+        var stats = temp.File("frames.csv");
+        var r = GameProcess.Run(["--exit-after", "2", "--screenshot", shot, "--data-dir", data, "--stats", stats]);
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);
         var png = new PngCheck(shot);
@@ -29,6 +30,13 @@ public sealed class WindowTests
         Assert.True(File.Exists(Path.Combine(data, "cafeclues.log")));
         Assert.True(File.Exists(Path.Combine(data, "backend.db")));
         Assert.Contains("Backend listening on http://127.0.0.1:", File.ReadAllText(Path.Combine(data, "cafeclues.log")), StringComparison.Ordinal);
+        // a line of timings a frame, the first frame drawn, under the loading screen
+        var lines = File.ReadAllLines(stats);
+        Assert.StartsWith("frame,time_s,", lines[0], StringComparison.Ordinal);
+        Assert.True(lines.Length > 30, $"{lines.Length - 1} frames in 2 seconds");
+        var first = lines[1].Split(',');
+        Assert.Equal("1", first[Array.IndexOf(lines[0].Split(','), "drawn")]);
+        Assert.Equal("1", first[Array.IndexOf(lines[0].Split(','), "loading")]);
     }
 
     [DisplayFact]

@@ -14,6 +14,9 @@ internal static partial class X11Native
     [LibraryImport(X11Library, EntryPoint = "XCloseDisplay")]
     public static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport(X11Library, EntryPoint = "XDefaultScreen")]
+    public static partial int XDefaultScreen(IntPtr display);
+
     [LibraryImport(GlLibrary, EntryPoint = "glXQueryExtension")]
     [return: MarshalAs(UnmanagedType.Bool)]
     public static partial bool GlXQueryExtension(IntPtr display, out int errorBase, out int eventBase);

@@ -5,24 +5,33 @@ using Raylib_cs;
 namespace CafeClues.Desktop.Rendering;
 
 /// <summary>
-/// The game's regular and bold faces from content/fonts, loaded once at a large size with the glyphs of every
-/// language the game shows; raylib's built-in font when there is no font file.
+/// The game's regular and bold faces from content/fonts, sharing one glyph atlas; raylib's built-in font when
+/// there is no font file. Loading reads the files and their metrics only: glyphs are rasterised as text needs them.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    /// <summary>Glyphs are rasterised at this size and scaled down when drawn.</summary>
-    public const int BaseSize = 96;
+    private readonly GlyphAtlas _atlas;
 
-    private FontSet(FontFace regular, FontFace bold)
+    private FontSet(FontFace regular, FontFace bold, GlyphAtlas atlas)
     {
         this.regular = regular;
         this.bold = bold;
+        _atlas = atlas;
     }
 
     public FontFace regular { get; }
 
     public FontFace bold { get; }
 
+    /// <summary>Glyphs rasterised since start, in every face and size.</summary>
+    public int glyphCount => _atlas.glyphCount;
+
+    public int atlasPages => _atlas.pageCount;
+
+    /// <summary>Takes in the glyphs rasterised ahead that are ready; returns how many.</summary>
+    public int TakeAhead() => regular.TakeAhead() + (bold != regular ? bold.TakeAhead() : 0);
+
+    /// <summary>Needs the window (the atlas is a texture).</summary>
     public static FontSet Load()
     {
         var dir = Path.Combine(Resources.contentRoot, "fonts");
@@ -49,68 +58,29 @@ internal sealed class FontSet : IDisposable
                 regularFile = files[0];
             }
         }
-        var regular = regularFile != null ? LoadFace(regularFile) : null;
+        var atlas = new GlyphAtlas();
+        FontFace? regular = regularFile != null ? LoadFace(regularFile, atlas) : null;
         if (regular == null)
         {
             Log.Warn("no font in content/fonts: using the built-in font");
-            regular = new FontFace(Raylib.GetFontDefault(), owned: false);
+            regular = new BitmapFace(Raylib.GetFontDefault());
         }
-        var bold = boldFile != null ? LoadFace(boldFile) : null;
-        return new FontSet(regular, bold ?? regular);
+        FontFace? bold = boldFile != null ? LoadFace(boldFile, atlas) : null;
+        return new FontSet(regular, bold ?? regular, atlas);
     }
 
-    private static FontFace? LoadFace(string file)
+    private static TrueTypeFace? LoadFace(string file, GlyphAtlas atlas)
     {
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        try
         {
-            Log.Warn($"font {file} could not be loaded");
+            return new TrueTypeFace(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file), atlas);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warn($"font {file} could not be loaded: {e.Message}");
             return null;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new FontFace(font, owned: true);
     }
 
-    /// <summary>Latin-1, Latin Extended-A, the Romanian commas, Greek, Cyrillic and the symbols the texts use.</summary>
-    internal static int[] Codepoints()
-    {
-        var list = new List<int>(700);
-        AddRange(list, 0x20, 0x7E);
-        AddRange(list, 0xA0, 0xFF);
-        AddRange(list, 0x100, 0x17F);
-        AddRange(list, 0x218, 0x21B);
-        AddRange(list, 0x384, 0x3CE);
-        AddRange(list, 0x400, 0x45F);
-        AddRange(list, 0x490, 0x491);
-        int[] symbols =
-        [
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2030, 0x2039, 0x203A,
-            0x20AC, 0x20BD, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2606, 0x2665,
-            0x2713, 0x2715,
-        ];
-        list.AddRange(symbols);
-        return list.ToArray();
-    }
-
-    private static void AddRange(List<int> list, int from, int to)
-    {
-        for (var c = from; c <= to; c++)
-        {
-            list.Add(c);
-        }
-    }
-
-    public void Dispose()
-    {
-        if (regular.owned)
-        {
-            Raylib.UnloadFont(regular.font);
-        }
-        if (bold != regular && bold.owned)
-        {
-            Raylib.UnloadFont(bold.font);
-        }
-    }
+    public void Dispose() => _atlas.Dispose();
 }

@@ -88,6 +88,12 @@ public sealed class GameRuntime : IDisposable
 
     public bool applicationPaused { get; private set; }
 
+    /// <summary>
+    /// Set by the game while a loading screen covers what it shows. The host may spend those frames loading ahead,
+    /// and its frame statistics tell them apart from the frames a player watches.
+    /// </summary>
+    public bool loadingScreenShown { get; set; }
+
     /// <summary>Exceptions caught in hooks and routines during this run.</summary>
     public int exceptionCount { get; private set; }
 

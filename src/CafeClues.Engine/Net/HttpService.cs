@@ -128,14 +128,58 @@ public sealed class HttpService : IHttpClient, IDisposable
             && IPAddress.IsLoopback(address);
     }
 
+    /// <summary>
+    /// Lets requests go out before the server's address is known (a server that starts beside the game and is
+    /// given a free port): a request under <paramref name="provisional"/> waits for <paramref name="actual"/> and is
+    /// sent under the address it gives instead. A failed <paramref name="actual"/> leaves the provisional address.
+    /// </summary>
+    public void DeferBaseAddress(string provisional, Task<string> actual)
+    {
+        ArgumentNullException.ThrowIfNull(provisional);
+        ArgumentNullException.ThrowIfNull(actual);
+        deferredBase = (provisional, actual);
+    }
+
+    private (string provisional, Task<string> actual)? deferredBase;
+
     private HttpRequest Start(HttpMethod method, string url, IReadOnlyList<KeyValuePair<string, string>>? fields, IReadOnlyList<KeyValuePair<string, string>>? headers)
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new HttpRequest(url);
+        // Copies taken now, on the caller's thread, so later changes by the caller do not reach the worker.
+        KeyValuePair<string, string>[]? fieldCopy = fields is null ? null : [.. fields];
+        KeyValuePair<string, string>[] headerCopy = headers is null ? [] : [.. headers];
+        if (deferredBase is { } deferred && url.StartsWith(deferred.provisional, StringComparison.Ordinal))
+        {
+            _ = SendWhenKnownAsync(request, method, url[deferred.provisional.Length..], deferred, fieldCopy, headerCopy);
+            return request;
+        }
+        Send(request, method, url, fieldCopy, headerCopy);
+        return request;
+    }
+
+    /// <summary>Waits, off the frame, for the real address; the provisional one stays when none comes.</summary>
+    private async Task SendWhenKnownAsync(HttpRequest request, HttpMethod method, string rest, (string provisional, Task<string> actual) deferred,
+        KeyValuePair<string, string>[]? fields, KeyValuePair<string, string>[] headers)
+    {
+        string baseUrl;
+        try
+        {
+            baseUrl = await deferred.actual.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            baseUrl = deferred.provisional;
+        }
+        Send(request, method, baseUrl + rest, fields, headers);
+    }
+
+    private void Send(HttpRequest request, HttpMethod method, string url, KeyValuePair<string, string>[]? fields, KeyValuePair<string, string>[] headers)
+    {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
             Finish(request, "Invalid URL: " + url);
-            return request;
+            return;
         }
 
         string? refusal = CheckAddress(uri);
@@ -143,20 +187,16 @@ public sealed class HttpService : IHttpClient, IDisposable
         {
             Log.Warn("http: " + refusal);
             Finish(request, refusal);
-            return request;
+            return;
         }
 
         if (Volatile.Read(ref disposed) != 0)
         {
             Finish(request, "HTTP client is shut down");
-            return request;
+            return;
         }
 
-        // Copies taken now, on the caller's thread, so later changes by the caller do not reach the worker.
-        KeyValuePair<string, string>[]? fieldCopy = fields is null ? null : [.. fields];
-        KeyValuePair<string, string>[] headerCopy = headers is null ? [] : [.. headers];
-        _ = Task.Run(() => RunAsync(request, method, uri, fieldCopy, headerCopy));
-        return request;
+        _ = Task.Run(() => RunAsync(request, method, uri, fields, headers));
     }
 
     private void Finish(HttpRequest request, string networkErrorText)

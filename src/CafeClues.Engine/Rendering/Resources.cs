@@ -11,6 +11,7 @@ public static class Resources
 {
     private static readonly Dictionary<string, Sprite?> Sprites = new();
     private static readonly object Sync = new();
+    private static readonly List<Sprite> NewSprites = new();
 
     /// <summary>The content folder; set by the host before the first scene.</summary>
     public static string contentRoot { get; set; } = FindDefaultContentRoot();
@@ -38,7 +39,24 @@ public static class Resources
                 }
             }
             Sprites[path] = sprite;
+            if (sprite != null)
+            {
+                NewSprites.Add(sprite);
+            }
             return sprite;
+        }
+    }
+
+    /// <summary>
+    /// Moves the pictures found since the last call into the list. A scene asks for its pictures while it is built,
+    /// behind the loading screen, so a host that loads these ahead has them ready before they are first drawn.
+    /// </summary>
+    public static void TakeNewSprites(List<Sprite> into)
+    {
+        lock (Sync)
+        {
+            into.AddRange(NewSprites);
+            NewSprites.Clear();
         }
     }
 
@@ -66,6 +84,7 @@ public static class Resources
         lock (Sync)
         {
             Sprites.Clear();
+            NewSprites.Clear();
         }
     }
 

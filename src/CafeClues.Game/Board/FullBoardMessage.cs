@@ -4,7 +4,10 @@ using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Board;
 
-/// <summary>A floating message: rises 250 units a second for a second, fading out in its second half.</summary>
+/// <summary>
+/// A floating message: rises 250 units a second for a second, fading out in its second half. A new message takes
+/// the place of one still rising, so that two are never drawn over each other.
+/// </summary>
 public sealed class FullBoardMessage : Component
 {
     /// <summary>A localisation key; empty keeps the authored text.</summary>
@@ -15,6 +18,7 @@ public sealed class FullBoardMessage : Component
 
     protected override void Start()
     {
+        RemoveOlder();
         var text = GetComponentInChildren<Text>(true);
         if (text != null && key.Length > 0)
         {
@@ -29,6 +33,27 @@ public sealed class FullBoardMessage : Component
             }
         }
         _group = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+    }
+
+    private void RemoveOlder()
+    {
+        var parent = gameObject.parent;
+        if (parent == null)
+        {
+            return;
+        }
+        // the older messages come before this one among its siblings; the inactive template of them stays
+        foreach (var sibling in parent.children)
+        {
+            if (sibling == gameObject)
+            {
+                break;
+            }
+            if (sibling.activeSelf && !sibling.destroying && sibling.GetComponent<FullBoardMessage>() != null)
+            {
+                GameObject.Destroy(sibling);
+            }
+        }
     }
 
     protected override void Update()

@@ -232,7 +232,8 @@ public static class GameFieldBuilder
         gf.grid.specialEnergyIcon = special;
 
         var clock = Ui("timerIcon", templates, Vector2.Zero);
-        var face = Picture("clock", clock, "ui/clock", new Vector2(52, 52), new Vector2(half - 10, -half + 10));
+        // bottom left: the picture's level badge is in the bottom right corner
+        var face = Picture("clock", clock, "ui/clock", new Vector2(52, 52), new Vector2(-half + 10, -half + 10));
         face.color = new Color(0.45f, 0.45f, 0.5f, 0.8f);
         // the time left, as the part of the clock still in colour
         var fill = Picture("icon1", face.gameObject, "ui/clock", new Vector2(52, 52), Vector2.Zero);

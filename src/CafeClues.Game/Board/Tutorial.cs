@@ -122,11 +122,7 @@ public sealed class Tutorial : Component
             btn.onClick.RemoveAllListeners();
             if (ev != null)
             {
-                btn.onClick.AddListener(() =>
-                {
-                    btn.interactable = false;
-                    ev();
-                });
+                ListenForTap(btn, ev);
             }
         }
         if (_blocker != null)
@@ -153,6 +149,17 @@ public sealed class Tutorial : Component
         }
         PlaceText();
     }
+
+    /// <summary>
+    /// The step's tap on the highlighted area. Apart from <see cref="Open"/>, which runs every frame of a step: a
+    /// lambda there that captures its parameter would be allocated on every call, also when the overlay is up.
+    /// </summary>
+    private static void ListenForTap(Button button, Action ev) =>
+        button.onClick.AddListener(() =>
+        {
+            button.interactable = false;
+            ev();
+        });
 
     /// <summary>Closes this overlay (the static Close of the run's overlay).</summary>
     public void CloseOverlay(bool reset)

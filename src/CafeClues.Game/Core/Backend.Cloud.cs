@@ -154,13 +154,14 @@ public sealed partial class Backend
         var id = GetDeviceID();
         for (var attempt = 1; attempt <= attempts && !cloudChecked && !deviceRefused; attempt++)
         {
+            // a check skipped counts as one: the next is not asked for before its time
+            _lastCheckAt = Time.realtimeSinceStartup;
             var http = services.http;
             if (http == null || id.Length == 0)
             {
                 Log.Warn("Cloud check skipped: no HTTP client or device identifier");
                 break;
             }
-            _lastCheckAt = Time.realtimeSinceStartup;
             var request = http.Get(url + "getScore.php?name=" + id, OwnEntryHeaders());
             yield return request;
             var count = " (" + attempt.ToString(CultureInfo.InvariantCulture) + " of " + attempts.ToString(CultureInfo.InvariantCulture) + "): ";

@@ -10,7 +10,6 @@ namespace CafeClues.Game.Core;
 /// </summary>
 public sealed class Loading : Component
 {
-
     /// <summary>The whole screen's opacity.</summary>
     public CanvasGroup? canvas;
 
@@ -60,8 +59,28 @@ public sealed class Loading : Component
         ShowOnePicture();
     }
 
+    protected override void OnEnable() => Report();
+
+    protected override void OnDisable()
+    {
+        if (instance == this)
+        {
+            gameObject.runtime.loadingScreenShown = false;
+        }
+    }
+
+    /// <summary>Tells the host whether the screen is covered.</summary>
+    private void Report()
+    {
+        if (instance == this)
+        {
+            gameObject.runtime.loadingScreenShown = Visible;
+        }
+    }
+
     protected override void Update()
     {
+        Report();
         if (icon != null && icon.activeSelf)
         {
             icon.transform.localEulerAngles = new Vector3(0, 0, -180f * Time.realtimeSinceStartup);

@@ -149,7 +149,25 @@ public sealed class SpriteCharacter : Component, ICustomerCharacter
         return result;
     }
 
-    public int GetExp() => Backend.GetInt(ExpKey(name), 0);
+    public int GetExp() => Backend.GetInt(expKey, 0);
+
+    /// <summary>The experience key, made once for the name (the strip reads the reward, and so this, every frame).</summary>
+    private string expKey
+    {
+        get
+        {
+            var n = name;
+            if (!ReferenceEquals(_expKeyOf, n))
+            {
+                _expKeyOf = n;
+                _expKey = ExpKey(n);
+            }
+            return _expKey!;
+        }
+    }
+
+    private string? _expKeyOf;
+    private string? _expKey;
 
     /// <summary>0 for a basic character; for a collectable one the level its experience has reached.</summary>
     public int GetLvl() => collectable ? CharacterLevels.LevelOf(GetExp()) : 0;

@@ -276,4 +276,39 @@ public sealed class HttpServiceTests : IDisposable
             return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("counted") });
         }
     }
+    [Fact]
+    public void Requests_under_a_provisional_address_wait_for_the_real_one_and_go_there()
+    {
+        using var server = new LoopbackServer(r => LoopbackServer.Answer.Text(200, "answer to " + r.Path));
+        var address = new TaskCompletionSource<string>();
+        http.DeferBaseAddress("http://127.0.0.1:0/brannock/", address.Task);
+
+        var early = http.Get("http://127.0.0.1:0/brannock/time.php");
+        var post = http.PostForm("http://127.0.0.1:0/brannock/addScore.php", [new("name", "d")]);
+        var other = http.Get(server.BaseUrl + "elsewhere");
+        PumpUntilDone(http, other);
+        Thread.Sleep(50);
+        http.Pump();
+        Assert.False(early.isDone);
+        Assert.Single(server.Requests);
+
+        address.SetResult(server.BaseUrl + "brannock/");
+        PumpUntilDone(http, early);
+        PumpUntilDone(http, post);
+        Assert.Equal("answer to /brannock/time.php", early.text);
+        Assert.Equal("answer to /brannock/addScore.php", post.text);
+        // a request made once the address is known goes there at once
+        var late = http.Get("http://127.0.0.1:0/brannock/getScore.php?name=x");
+        PumpUntilDone(http, late);
+        Assert.Equal(200, late.statusCode);
+    }
+
+    [Fact]
+    public void Without_a_real_address_the_provisional_one_fails_as_a_network_error()
+    {
+        http.DeferBaseAddress("http://127.0.0.1:0/brannock/", Task.FromException<string>(new InvalidOperationException("no server")));
+        var request = http.Get("http://127.0.0.1:0/brannock/time.php");
+        PumpUntilDone(http, request);
+        Assert.True(request.networkError);
+    }
 }

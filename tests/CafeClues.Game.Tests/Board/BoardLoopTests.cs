@@ -293,9 +293,39 @@ public sealed class BoardLoopTests : IDisposable
     }
 
     [Fact]
-    public void An_idle_board_frame_allocates_nothing()
+    public void A_new_message_takes_the_place_of_one_still_rising()
+    {
+        var gf = _rig.Build();
+        gf.Message("charging");
+        _rig.host.Step(10);
+        gf.Message("inventoryisfull");
+        gf.Message("notenoughgems");
+        _rig.host.Step(2);
+        var shown = new List<string>();
+        foreach (var c in gf.gameObject.children)
+        {
+            if (!c.destroyed && c.activeSelf && c.name == "boardIsFull")
+            {
+                shown.Add(c.GetComponent<Engine.UI.Text>()!.text);
+            }
+        }
+        Assert.Equal(["notenoughgems"], shown);
+        Assert.Equal(1, _rig.host.runtime.drawList.commands.ToArray().Count(d => d.text is "charging" or "inventoryisfull" or "notenoughgems"));
+    }
+
+    /// <summary>Also with an upload waiting for a cloud check that cannot be made (no HTTP client): it is not retried every frame.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_idle_board_frame_allocates_nothing(bool uploadWaiting)
     {
         _rig.Build();
+        if (uploadWaiting)
+        {
+            _rig.host.runtime.http = null;
+            Backend.instance!.SaveNow();
+            _rig.host.Advance(Backend.RecheckSeconds + 1);
+        }
         _rig.host.Advance(3);
         var before = GC.GetAllocatedBytesForCurrentThread();
         _rig.host.Step(120);
@@ -319,6 +349,31 @@ public sealed class BoardLoopTests : IDisposable
         rig.host.Step(120);
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
         Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
+    }
+
+    /// <summary>A step asks for its overlay every frame; once it is up, asking again (with a tap to listen for) costs nothing.</summary>
+    [Fact]
+    public void Asking_again_for_an_overlay_that_is_up_allocates_nothing()
+    {
+        _rig.Dispose();
+        using var rig = new BoardRig(tutorialDone: false);
+        var gf = rig.Build(newPlayer: true);
+        rig.host.Advance(1);
+        var overlay = gf.tutorial.overlay!;
+        var taps = 0;
+        Action tap = () => taps++;
+        var area = new Engine.Rect(100, 100, 200, 200);
+        overlay.Open("tutorial0", tap, area, 1.3f, 1.5f, default, default);
+        Assert.True(overlay.showing);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            overlay.Open("tutorial0", tap, area, 1.3f, 1.5f, default, default);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // the tap still reaches the step
+        overlay.btn!.onClick.Invoke();
+        Assert.Equal(1, taps);
     }
 
     [Fact]

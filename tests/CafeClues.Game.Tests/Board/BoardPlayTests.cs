@@ -337,6 +337,12 @@ public sealed class BoardPlayTests : IDisposable
         Assert.NotEqual("", g.rechargeEnd);
         Assert.True(g.timerIcon!.activeSelf);
         Assert.NotNull(g.darkImage);
+        // the clock sits clear of the level badge in the picture's bottom right corner
+        var drawn = host.runtime.drawList.commands.ToArray();
+        var picture = drawn.Single(c => c.source == g.gameObject).bounds;
+        var face = drawn.First(c => c.source?.name == "clock" && c.source.parent == g.timerIcon).bounds;
+        Assert.True(face.xMax <= picture.center.X, $"the clock {face} reaches the right half of the picture {picture}");
+        Assert.True(face.yMin >= picture.center.Y, $"the clock {face} is not in the picture's bottom half {picture}");
         host.clock.Advance(60);
         host.Step(2);
         var clockFill = g.timerIcon.GetComponentsInChildren<Engine.UI.Image>(true).Find(i => i.gameObject.name == "icon1")!;

@@ -148,6 +148,27 @@ public sealed class TutorialTests
         Assert.Equal(6, step);
     }
 
+    /// <summary>
+    /// The first step stands on the real start: the story's first customer waits in the strip, whose reward reads
+    /// the character's experience, and the overlay is asked for every frame. Neither allocates.
+    /// </summary>
+    [Fact]
+    public async Task The_first_step_with_its_customer_waiting_allocates_nothing_a_frame()
+    {
+        await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
+        using var game = new GameTestHost(server.BaseUrl, newPlayer: true);
+        StartAtFirstStep(game);
+        Assert.Equal(0, step);
+        game.host.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.host.Step(600);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+        // the strip once made its customer's experience key anew every frame (48 bytes); in this headless run about 24
+        // bytes a frame are still spent elsewhere (the window's frames of the step allocate nothing)
+        Assert.True(perFrame < 32, $"{perFrame} bytes a frame");
+        Assert.True(overlay.showing);
+    }
+
     [Fact]
     public async Task A_new_player_is_walked_from_the_first_customer_to_the_reward_generator_and_never_again()
     {

@@ -98,18 +98,22 @@ public sealed class StartUpFlowTests
         game.host.Step(3);
         Assert.True(Backend.timeRecieved);
         Assert.False(Loading.Visible);
+        // the host is told whether the loading screen covers the frame
+        Assert.False(game.host.runtime.loadingScreenShown);
 
         Assert.True(backend.LoadScene("fair"));
         Assert.False(Backend.timeRecieved);
         var stopped = Backend.currentTime;
         game.host.Frame();
         Assert.True(Loading.Visible);
+        Assert.True(game.host.runtime.loadingScreenShown);
         Assert.Equal(1f, Loading.instance!.alpha);
         Assert.Equal(stopped, Backend.currentTime);
         game.host.Advance(0.9);
         Assert.Equal(GameScene.Name, game.activeScene);
 
         Assert.True(game.RunUntil(() => game.activeScene == "fair" && Backend.timeRecieved && !Loading.Visible));
+        Assert.False(game.host.runtime.loadingScreenShown);
         Assert.Same(backend, Backend.instance);
         Assert.NotNull(GameObject.FindPath("FairRoot"));
         Assert.Equal(times + 1, game.CountMessages("Server time 2"));
