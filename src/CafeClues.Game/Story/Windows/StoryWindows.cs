@@ -21,9 +21,7 @@ public sealed class StoryWindows : Component, IStoryWindows
     public ChapterBegin? chapterBegin;
     public InvestigationComplete? investigationComplete;
     public GameVideoPlayer? videoPlayer;
-
-    /// <summary>What the story asks for that has no window here (the location caption belongs to the locations).</summary>
-    public IStoryWindows others = new LoggingStoryWindows();
+    public LocationCaption? locationCaption;
 
     private IStoryWindowBoard _board = new FieldStoryWindowBoard();
     private bool _duplicate;
@@ -44,6 +42,7 @@ public sealed class StoryWindows : Component, IStoryWindows
             chapterTitle?.board = value;
             chapterBegin?.board = value;
             investigationComplete?.board = value;
+            locationCaption?.board = value;
         }
     }
 
@@ -180,8 +179,15 @@ public sealed class StoryWindows : Component, IStoryWindows
         chapterTitle.Show(header, title, onClosed);
     }
 
-    public void ShowLocationCaption(string locationCaptionKey, string timeKey, Action onClosed) =>
-        others.ShowLocationCaption(locationCaptionKey, timeKey, onClosed);
+    public void ShowLocationCaption(string locationCaptionKey, string timeKey, Action onClosed)
+    {
+        if (locationCaption == null)
+        {
+            onClosed();
+            return;
+        }
+        locationCaption.Show(locationCaptionKey, timeKey, onClosed);
+    }
 
     /// <summary>
     /// Builds the story's windows on their own canvas. The canvas lives for the whole run; a build while one is
@@ -203,6 +209,7 @@ public sealed class StoryWindows : Component, IStoryWindows
         w.tasks = Tasks.Create(root);
         w.chapterBegin = ChapterBegin.Create(root);
         w.investigationComplete = InvestigationComplete.Create(root);
+        w.locationCaption = LocationCaption.Create(root);
         w.chapterTitle = ChapterTitle.Create(root);
         w.videoPlayer = GameVideoPlayer.Create(root);
         root.SetActive(true);

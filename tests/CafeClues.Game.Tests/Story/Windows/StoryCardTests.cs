@@ -73,6 +73,51 @@ public sealed class StoryCardTests : IDisposable
     }
 
     [Fact]
+    public void The_location_caption_names_the_place_and_the_time_holds_the_board_and_reports_once_it_has_faded()
+    {
+        var caption = _rig.windows.locationCaption!;
+        var windows = _rig.host.runtime.services.Get<OpenWindows>();
+        var done = 0;
+        _rig.windows.ShowLocationCaption("loc_market", "time_morning", () => done++);
+        Assert.Equal(["window"], _rig.board.sounds);
+        Assert.Equal("The Flower Market on Fountain Square", caption.number!.text);
+        Assert.Equal("Morning", caption.title!.text);
+        Assert.Equal(0, caption.cg!.alpha);
+        Assert.True(windows.HoldBoard());
+        _rig.host.Advance(0.2);
+        Assert.Equal(2 * caption.t, caption.cg.alpha, 3);
+        _rig.host.Advance(2.7);
+        Assert.Equal(GameWindow.OpenT, caption.t);
+        Assert.Equal(1.8f, caption.cg.alpha, 3);
+        Assert.False(caption.tapToContinue!.gameObject.activeSelf);
+        _rig.host.Advance(0.6);
+        Assert.True(caption.tapToContinue.gameObject.activeSelf);
+        Assert.Equal(MathF.Abs(MathF.Sin(caption.elapsed - 3)), caption.tapToContinue.color.a, 2);
+
+        // a tap anywhere closes it with the button's sound; the story goes on once it has faded
+        _rig.host.Tap("StoryWindows/LocationCaption/back");
+        Assert.Equal(["window", "btn", "window"], _rig.board.sounds);
+        Assert.False(windows.HoldBoard());
+        _rig.host.Advance(0.3);
+        Assert.Equal(0, done);
+        Assert.True(caption.shown);
+        _rig.host.Advance(0.3);
+        Assert.Equal(1, done);
+        Assert.False(caption.shown);
+
+        // shown again: the hint hides until its time, a text that is no key shows as it is, the back key closes it
+        _rig.windows.ShowLocationCaption("The Old Pier", "time_afternoon", () => done++);
+        Assert.False(caption.tapToContinue.gameObject.activeSelf);
+        Assert.Equal("The Old Pier", caption.number.text);
+        Assert.Equal("Afternoon", caption.title.text);
+        _rig.host.Advance(0.5);
+        _rig.host.Key(Key.Escape);
+        _rig.host.Advance(0.6);
+        Assert.Equal(2, done);
+        Assert.False(caption.shown);
+    }
+
+    [Fact]
     public void The_chapter_begin_card_closes_itself_after_its_time_and_reports_as_it_starts_to_fade()
     {
         var card = _rig.windows.chapterBegin!;
@@ -138,6 +183,8 @@ public sealed class StoryCardTests : IDisposable
             Print("case closed")
             ShowNewTask()
             Print("banner gone")
+            ShowLocationCaption("loc_cafe", "time_morning")
+            Print("caption gone")
             """);
         bool Said(string line) => _rig.log.Infos().Contains(line);
         _rig.host.Frame();
@@ -159,6 +206,14 @@ public sealed class StoryCardTests : IDisposable
         Assert.True(NewTask.IsVisible());
         _rig.host.Advance(4.6);
         Assert.True(Said("banner gone"));
+        _rig.host.Frame();
+        Assert.True(_rig.windows.locationCaption!.isOpen);
+        Assert.Equal("The Café on Lantern Street", _rig.windows.locationCaption.number!.text);
+        _rig.host.Advance(5);
+        Assert.False(Said("caption gone"));
+        _rig.windows.locationCaption.back!.Click();
+        _rig.host.Advance(0.6);
+        Assert.True(Said("caption gone"));
         _rig.host.Frame();
         Assert.True(finished());
     }

@@ -22,6 +22,7 @@ public sealed class StoryWindowFrameTests
         rig.tasks.Show(null);
         rig.windows.ShowNewTask(() => { });
         rig.windows.ShowChapterTitle("chapter11_title", "chapter11_number", () => { });
+        rig.windows.ShowLocationCaption("loc_cafe", "time_morning", () => { });
         rig.windows.ShowChapterBegin("chapter11_begin", () => { });
         rig.host.Advance(3.2);
         Assert.Equal(0, Measure(rig, 60));
