@@ -16,6 +16,8 @@ public sealed partial class PartialRedrawTests
 {
     private const string Script = """
         wait 3
+        tap StoryWindows/LocationCaption/back
+        wait 0.8
         tap 31
         wait 0.4
         tap 31
@@ -53,7 +55,7 @@ public sealed partial class PartialRedrawTests
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"chapter11_start\": 1}");
         var redraws = new RedrawCheck(every: 3, keep: temp.File("redraw"));
-        var options = new DesktopOptions { dataDir = data, exitAfter = 19 };
+        var options = new DesktopOptions { dataDir = data, exitAfter = 20 };
         using (var session = new DesktopSession(options, PlayScript.Parse(Script.Replace("shot ", "shot " + temp.Path + "/", StringComparison.Ordinal))) { afterDraw = redraws.After })
         {
             Assert.Equal(0, session.Run());
@@ -67,9 +69,9 @@ public sealed partial class PartialRedrawTests
 
     /// <summary>The kept replays of the board's windows, the tutorial and a customer served, checked the same way.</summary>
     [DisplayTheory]
-    [InlineData("tests/CafeClues.Game.Tests/UI/Windows/play/windows.play", "tests/CafeClues.Game.Tests/UI/Windows/play/settings.json", 16)]
+    [InlineData("tests/CafeClues.Game.Tests/UI/Windows/play/windows.play", "tests/CafeClues.Game.Tests/UI/Windows/play/settings.json", 19)]
     [InlineData("tests/CafeClues.Game.Tests/Board/play/tutorial.play", null, 40)]
-    [InlineData("tests/CafeClues.Game.Tests/Customers/play/serve.play", "tests/CafeClues.Game.Tests/Customers/play/settings.json", 12)]
+    [InlineData("tests/CafeClues.Game.Tests/Customers/play/serve.play", "tests/CafeClues.Game.Tests/Customers/play/settings.json", 15)]
     public void A_kept_replay_drawn_a_part_at_a_time_looks_as_drawn_whole(string script, string? settings, double seconds)
     {
         using var temp = new TempFolder();

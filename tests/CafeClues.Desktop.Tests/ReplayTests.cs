@@ -23,7 +23,7 @@ public sealed partial class ReplayTests
         var data = temp.File("data");
         Directory.CreateDirectory(data);
         File.Copy(Repo.File("tests/CafeClues.Game.Tests/Customers/play/settings.json"), Path.Combine(data, "settings.json"));
-        var r = Play(temp, "tests/CafeClues.Game.Tests/Customers/play/serve.play", data, exitAfter: 12);
+        var r = Play(temp, "tests/CafeClues.Game.Tests/Customers/play/serve.play", data, exitAfter: 15);
         Assert.Equal(0, r.exitCode);
         var s = Settings(data);
         // the first orderable level of a chain, at the shipped price step of 4 gems
@@ -74,7 +74,7 @@ public sealed partial class ReplayTests
         var data = temp.File("data");
         Directory.CreateDirectory(data);
         File.Copy(Repo.File("tests/CafeClues.Game.Tests/UI/Windows/play/settings.json"), Path.Combine(data, "settings.json"));
-        var r = Play(temp, "tests/CafeClues.Game.Tests/UI/Windows/play/windows.play", data, exitAfter: 16);
+        var r = Play(temp, "tests/CafeClues.Game.Tests/UI/Windows/play/windows.play", data, exitAfter: 19);
         Assert.Equal(0, r.exitCode);
         var s = Settings(data);
         Assert.Equal(1, s.GetProperty("Lvl").GetInt32());

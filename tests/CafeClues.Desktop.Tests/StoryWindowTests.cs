@@ -14,7 +14,8 @@ namespace CafeClues.Desktop.Tests;
 /// glasses on the board: the season's opening plays in the café (clip, title, chapter card, dialogue) and ends on
 /// the board; the mission's customer orders lenses, the glasses are merged and served, its star flies into the
 /// mission list, spending it plays the first mission's scene in the café, and the new task is announced. A second
-/// start on the same folder comes back to the end of that scene. A script taps through it and photographs each
+/// start on the same folder names the place and the time of day, and once that caption is tapped away comes back
+/// to the end of that scene. A script taps through it and photographs each
 /// step; set CAFECLUES_TEST_SHOTS to a folder to keep the pictures. Every few frames, what was drawn again only in
 /// part is compared with the whole list drawn afresh.
 /// </summary>
@@ -79,10 +80,13 @@ public sealed class StoryWindowTests
 
     private const string SecondRun = """
         wait 5
-        shot 15-back-on-the-board.png
+        shot 15-location-caption.png
+        tap StoryWindows/LocationCaption/back
+        wait 1.5
+        shot 16-back-on-the-board.png
         tap map
         wait 2
-        shot 16-back-in-the-cafe.png
+        shot 17-back-in-the-cafe.png
         wait 1
         """;
 
@@ -105,7 +109,7 @@ public sealed class StoryWindowTests
         var records = s.GetProperty("chapter11_state_count").GetInt32();
         Assert.True(records > 5, "state records: " + records);
 
-        Assert.Equal(0, Play(temp, data, SecondRun, 10));
+        Assert.Equal(0, Play(temp, data, SecondRun, 12));
         s = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement;
         Assert.Equal(1, s.GetProperty("chapter11").GetInt32());
         Assert.Equal(records, s.GetProperty("chapter11_state_count").GetInt32());
@@ -114,7 +118,7 @@ public sealed class StoryWindowTests
         {
             Assert.True(new PngCheck(shot).DistinctColours() > 20, shot + " is nearly one colour");
         }
-        Assert.Equal(16, Directory.GetFiles(temp.Path, "*.png").Length);
+        Assert.Equal(17, Directory.GetFiles(temp.Path, "*.png").Length);
     }
 
     private int Play(TempFolder temp, string data, string script, double seconds)
