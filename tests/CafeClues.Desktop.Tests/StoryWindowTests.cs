@@ -14,8 +14,8 @@ namespace CafeClues.Desktop.Tests;
 /// glasses on the board: the season's opening plays in the café (clip, title, chapter card, dialogue) and ends on
 /// the board; the mission's customer orders lenses, the glasses are merged and served, its star flies into the
 /// mission list, spending it plays the first mission's scene in the café, and the new task is announced. A second
-/// start on the same folder names the place and the time of day, and once that caption is tapped away comes back
-/// to the end of that scene. A script taps through it and photographs each
+/// start on the same folder names the place and the time of day over the level reached in the first, and once the
+/// caption is tapped away and the level's reward collected comes back to the end of that scene. A script taps through it and photographs each
 /// step; set CAFECLUES_TEST_SHOTS to a folder to keep the pictures. Every few frames, what was drawn again only in
 /// part is compared with the whole list drawn afresh.
 /// </summary>
@@ -83,6 +83,8 @@ public sealed class StoryWindowTests
         shot 15-location-caption.png
         tap StoryWindows/LocationCaption/back
         wait 1.5
+        tap getReward
+        wait 1.5
         shot 16-back-on-the-board.png
         tap map
         wait 2
@@ -109,7 +111,7 @@ public sealed class StoryWindowTests
         var records = s.GetProperty("chapter11_state_count").GetInt32();
         Assert.True(records > 5, "state records: " + records);
 
-        Assert.Equal(0, Play(temp, data, SecondRun, 12));
+        Assert.Equal(0, Play(temp, data, SecondRun, 14));
         s = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement;
         Assert.Equal(1, s.GetProperty("chapter11").GetInt32());
         Assert.Equal(records, s.GetProperty("chapter11_state_count").GetInt32());
