@@ -9,36 +9,18 @@ namespace CafeClues.Game.Story.Windows;
 /// The chapter-title card: the chapter's number and title over the chapter's cover. A tap (or the back key) closes
 /// it; after three seconds a pulsing "tap to continue" says so. The callback runs once the card has faded out.
 /// </summary>
-public sealed class ChapterTitle : GameWindow
+public sealed class ChapterTitle : TapToContinueCard
 {
-    /// <summary>Seconds before the hint to tap appears.</summary>
-    public const float HintAfter = 3;
-
-    public Button? back;
-
-    public Text? chapterNumber, chapterTitle, tapToContinue;
+    public Text? chapterNumber, chapterTitle;
 
     /// <summary>The current chapter's cover in its frame, shown when the chapter has one.</summary>
     public Image? cover;
     public GameObject? coverFrame;
 
-    public IStoryWindowBoard board = new FieldStoryWindowBoard();
-
-    /// <summary>Seconds since the card was shown.</summary>
-    public float elapsed;
-
-    private Action? _onDone;
-
     public static ChapterTitle? instance => StoryWindows.instance?.chapterTitle;
-
-    protected override bool scalesFrame => false;
-
-    public override bool holdsBoard => true;
 
     /// <summary>Twice the time, but never more than fully opaque: the shade behind keeps its own depth.</summary>
     protected override float Opacity(float time) => MathF.Min(1, 2 * time);
-
-    protected override void Awake() => back?.onClick.Set(Close);
 
     /// <summary>
     /// Shows <paramref name="title"/> as the chapter's number line and <paramref name="header"/> as its title. Each
@@ -47,8 +29,6 @@ public sealed class ChapterTitle : GameWindow
     public void Show(string header, string title, Action onDone)
     {
         board.Sfx("chaptertitle");
-        elapsed = 0;
-        tapToContinue?.gameObject.SetActive(false);
         WindowUi.SetText(chapterNumber, LocalizedString.Localize(title));
         WindowUi.SetText(chapterTitle, LocalizedString.Localize(header));
         if (cover != null)
@@ -58,29 +38,7 @@ public sealed class ChapterTitle : GameWindow
             cover.sprite = picture;
             coverFrame?.SetActive(picture != null);
         }
-        // a title shown over one still up ends that one's wait
-        var earlier = _onDone;
-        _onDone = onDone;
-        Open(Closed);
-        earlier?.Invoke();
-    }
-
-    private void Closed()
-    {
-        var done = _onDone;
-        _onDone = null;
-        done?.Invoke();
-    }
-
-    protected override void Update()
-    {
-        elapsed += Time.deltaTime;
-        if (elapsed > HintAfter && tapToContinue != null)
-        {
-            tapToContinue.gameObject.SetActive(true);
-            tapToContinue.color = tapToContinue.color.WithAlpha(MathF.Abs(MathF.Sin(elapsed - HintAfter)));
-        }
-        base.Update();
+        ShowCard(onDone);
     }
 
     /// <summary>Builds the card, hidden, under <paramref name="parent"/>.</summary>

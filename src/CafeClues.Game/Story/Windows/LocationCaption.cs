@@ -9,33 +9,12 @@ namespace CafeClues.Game.Story.Windows;
 /// the location. A tap anywhere (or the back key) closes it; after three seconds a pulsing "tap to continue" says
 /// so. The callback runs once the caption has faded out.
 /// </summary>
-public sealed class LocationCaption : GameWindow
+public sealed class LocationCaption : TapToContinueCard
 {
-    /// <summary>Seconds before the hint to tap appears.</summary>
-    public const float HintAfter = 3;
-
-    /// <summary>The whole screen: a tap anywhere goes on.</summary>
-    public Button? back;
-
     /// <summary>The first text (the place) and the second (the time of day).</summary>
     public Text? number, title;
 
-    public Text? tapToContinue;
-
-    public IStoryWindowBoard board = new FieldStoryWindowBoard();
-
-    /// <summary>Seconds since the caption was shown.</summary>
-    public float elapsed;
-
-    private Action? _callback;
-
     public static LocationCaption? instance => StoryWindows.instance?.locationCaption;
-
-    protected override bool scalesFrame => false;
-
-    public override bool holdsBoard => true;
-
-    protected override void Awake() => back?.onClick.Set(Close);
 
     /// <summary>
     /// Shows <paramref name="number"/> as the caption's first line and <paramref name="title"/> as its second. Each
@@ -44,15 +23,9 @@ public sealed class LocationCaption : GameWindow
     public void Show(string number, string title, Action? callback)
     {
         board.Sfx("window");
-        elapsed = 0;
-        tapToContinue?.gameObject.SetActive(false);
         WindowUi.SetText(this.number, LocalizedString.Localize(number));
         WindowUi.SetText(this.title, LocalizedString.Localize(title));
-        // a caption shown over one still up ends that one's wait
-        var earlier = _callback;
-        _callback = callback;
-        Open(Closed);
-        earlier?.Invoke();
+        ShowCard(callback);
     }
 
     /// <summary>Starts fading out; the callback runs once the caption has gone.</summary>
@@ -65,24 +38,6 @@ public sealed class LocationCaption : GameWindow
         base.Close();
         board.Sfx("btn");
         board.Sfx("window");
-    }
-
-    private void Closed()
-    {
-        var done = _callback;
-        _callback = null;
-        done?.Invoke();
-    }
-
-    protected override void Update()
-    {
-        elapsed += Time.deltaTime;
-        if (elapsed > HintAfter && tapToContinue != null)
-        {
-            tapToContinue.gameObject.SetActive(true);
-            tapToContinue.color = tapToContinue.color.WithAlpha(MathF.Abs(MathF.Sin(elapsed - HintAfter)));
-        }
-        base.Update();
     }
 
     /// <summary>Builds the caption, hidden, under <paramref name="parent"/>: a dark band across the dimmed location.</summary>

@@ -1,0 +1,63 @@
+using CafeClues.Engine;
+using CafeClues.Engine.UI;
+using CafeClues.Game.UI;
+
+namespace CafeClues.Game.Story.Windows;
+
+/// <summary>
+/// A card that waits for a tap: a tap anywhere (or the back key) closes it, after three seconds a pulsing "tap to
+/// continue" says so, and the callback runs once the card has faded out. A card shown over one still up ends that
+/// one's wait.
+/// </summary>
+public abstract class TapToContinueCard : GameWindow
+{
+    /// <summary>Seconds before the hint to tap appears.</summary>
+    public const float HintAfter = 3;
+
+    /// <summary>The whole screen: a tap anywhere goes on.</summary>
+    public Button? back;
+
+    public Text? tapToContinue;
+
+    public IStoryWindowBoard board = new FieldStoryWindowBoard();
+
+    /// <summary>Seconds since the card was shown.</summary>
+    public float elapsed;
+
+    private Action? _callback;
+
+    protected override bool scalesFrame => false;
+
+    public override bool holdsBoard => true;
+
+    protected override void Awake() => back?.onClick.Set(Close);
+
+    /// <summary>Opens the card with its texts already set; <paramref name="callback"/> runs once it has gone.</summary>
+    protected void ShowCard(Action? callback)
+    {
+        elapsed = 0;
+        tapToContinue?.gameObject.SetActive(false);
+        var earlier = _callback;
+        _callback = callback;
+        Open(Closed);
+        earlier?.Invoke();
+    }
+
+    private void Closed()
+    {
+        var done = _callback;
+        _callback = null;
+        done?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        elapsed += Time.deltaTime;
+        if (elapsed > HintAfter && tapToContinue != null)
+        {
+            tapToContinue.gameObject.SetActive(true);
+            tapToContinue.color = tapToContinue.color.WithAlpha(MathF.Abs(MathF.Sin(elapsed - HintAfter)));
+        }
+        base.Update();
+    }
+}
