@@ -25,7 +25,8 @@ public static class BackendCommandLine
         Usage:
           CafeClues.Backend serve --urls URL[;URL...] --db FILE [--content DIR] [--rate-limit N]
                                   [--trusted-proxy ADDR[,ADDR...]] [--cert FILE [--cert-key FILE]]
-                                  [--max-connections N] [--max-requests N] [--max-entries N] [--max-bytes N]
+                                  [--max-connections N] [--max-connections-per-address N]
+                                  [--max-requests N] [--max-entries N] [--max-bytes N]
 
         Serves the game's endpoints under /brannock/ (getScore.php, addScore.php, time.php, health)
         until Ctrl+C or SIGTERM.
@@ -47,6 +48,10 @@ public static class BackendCommandLine
           --cert-key FILE   PEM private key of --cert, when it is not in the certificate file.
           --max-connections N
                             Connections open at once (default 512); more are closed at once.
+          --max-connections-per-address N
+                            Connections one peer address may hold open at once (default 32); more
+                            from it are closed at once. A --trusted-proxy is held only to
+                            --max-connections.
           --max-requests N  Requests served at once (default 64); others wait up to 5 seconds
                             for their turn, then get 503.
           --max-entries N   Entries the database may hold (default 100000); an upload that would
@@ -163,7 +168,7 @@ public static class BackendCommandLine
         Dictionary<string, string> options = ParseOptions(
             args,
             ["--urls", "--db", "--content", "--rate-limit", "--trusted-proxy", "--cert", "--cert-key",
-             "--max-connections", "--max-requests", "--max-entries", "--max-bytes"],
+             "--max-connections", "--max-connections-per-address", "--max-requests", "--max-entries", "--max-bytes"],
             out List<string> positional);
         if (positional.Count > 0)
         {
@@ -216,6 +221,7 @@ public static class BackendCommandLine
             CertificatePath = cert,
             CertificateKeyPath = certKey,
             MaxConnections = (int)Count(options, "--max-connections", BackendOptions.DefaultMaxConnections, 1, int.MaxValue),
+            MaxConnectionsPerAddress = (int)Count(options, "--max-connections-per-address", BackendOptions.DefaultMaxConnectionsPerAddress, 1, int.MaxValue),
             MaxRequestsInFlight = (int)Count(options, "--max-requests", BackendOptions.DefaultMaxRequests, 1, 1_000_000),
             MaxEntries = Count(options, "--max-entries", BackendOptions.DefaultMaxEntries, 1, long.MaxValue),
             MaxBytes = Bytes(options, "--max-bytes", BackendOptions.DefaultMaxBytes),

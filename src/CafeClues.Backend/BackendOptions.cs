@@ -15,6 +15,9 @@ public sealed class BackendOptions
     /// <summary>Default cap on open connections: well under the usual open-file limit of 1024.</summary>
     public const int DefaultMaxConnections = 512;
 
+    /// <summary>Default cap on connections one client address holds open at once.</summary>
+    public const int DefaultMaxConnectionsPerAddress = 32;
+
     /// <summary>Default cap on requests being served at once; others wait a few seconds for a turn.</summary>
     public const int DefaultMaxRequests = 64;
 
@@ -53,6 +56,12 @@ public sealed class BackendOptions
 
     /// <summary>Connections open at once; more are closed as soon as they are accepted.</summary>
     public int MaxConnections { get; set; } = DefaultMaxConnections;
+
+    /// <summary>
+    /// Connections one peer address may hold open at once; more from it are closed as soon as they are accepted.
+    /// Peers in <see cref="TrustedProxies"/> are held only to <see cref="MaxConnections"/>.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; set; } = DefaultMaxConnectionsPerAddress;
 
     /// <summary>Requests served at once; others wait up to 5 seconds for a turn (at most as many as there may be connections), then get 503.</summary>
     public int MaxRequestsInFlight { get; set; } = DefaultMaxRequests;

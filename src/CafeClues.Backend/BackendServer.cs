@@ -25,8 +25,12 @@ public sealed class BackendServer : IAsyncDisposable
     private readonly ServerCertificate? _certificate;
     private int _stopped;
 
-    private BackendServer(WebApplication app, SqliteEntryStore store, ILogger log, RequestGate gate, CountedLog counted, ServerCertificate? certificate, IReadOnlyList<string> addresses)
+    private readonly AddressConnectionCap _perAddress;
+
+    private BackendServer(WebApplication app, SqliteEntryStore store, ILogger log, RequestGate gate, CountedLog counted, ServerCertificate? certificate, IReadOnlyList<string> addresses,
+        AddressConnectionCap perAddress)
     {
+        _perAddress = perAddress;
         _counted = counted;
         _app = app;
         _store = store;
@@ -45,6 +49,9 @@ public sealed class BackendServer : IAsyncDisposable
 
     /// <summary>The entry store the server uses (shared with <see cref="PublishTextAsync"/>).</summary>
     public SqliteEntryStore Store => _store;
+
+    /// <summary>Connections closed at once because their address held <see cref="BackendOptions.MaxConnectionsPerAddress"/>.</summary>
+    public long AddressConnectionRefusals => _perAddress.Refused;
 
     /// <summary>Requests answered 503 because <see cref="BackendOptions.MaxRequestsInFlight"/> were being served.</summary>
     public long BusyRefusals => _gate.Refused;
@@ -71,10 +78,16 @@ public sealed class BackendServer : IAsyncDisposable
             throw new ArgumentException("The rate limit must be 0 (off) or more.", nameof(options));
         }
 
-        if (options.MaxConnections < 1 || options.MaxRequestsInFlight < 1 || options.MaxEntries < 1 || options.MaxBytes < 1)
+        if (options.MaxConnections < 1 || options.MaxConnectionsPerAddress < 1 || options.MaxRequestsInFlight < 1 || options.MaxEntries < 1 || options.MaxBytes < 1)
         {
             throw new ArgumentException("The caps on connections, requests, entries and bytes must be 1 or more.", nameof(options));
         }
+
+        // The log the refusals of the cap per address are counted in exists only once the application is built.
+        CountedLog? countedLog = null;
+        var perAddress = new AddressConnectionCap(options.MaxConnectionsPerAddress, options.TrustedProxies.ToArray(), () =>
+            countedLog?.Write(LogLevel.Warning, "connections per address",
+                $"Connections past {options.MaxConnectionsPerAddress} from one address (--max-connections-per-address) are being closed as soon as they open"));
 
         WebApplicationBuilder builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -97,6 +110,7 @@ public sealed class BackendServer : IAsyncDisposable
             kestrel.Limits.MaxConcurrentUpgradedConnections = 0;
             kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(10);
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Wrap));
             if (certificate is not null)
             {
                 kestrel.ConfigureHttpsDefaults(https =>
@@ -155,6 +169,7 @@ public sealed class BackendServer : IAsyncDisposable
             }
 
             var counted = new CountedLog(log, options.Clock);
+            countedLog = counted;
             string storm = $"Connections past {options.MaxConnections} (--max-connections) are being closed as soon as they open";
             rejected.OnRejected(() => counted.Write(LogLevel.Warning, "connections", storm));
             gate = new RequestGate(options.MaxRequestsInFlight, options.MaxConnections, options.RequestQueueTimeout, counted);
@@ -162,7 +177,7 @@ public sealed class BackendServer : IAsyncDisposable
             var limiter = new RequestRateLimiter(options.RateLimitPerMinute, options.Clock);
             new BrannockEndpoints(store, limiter, options.Clock, log, counted, options.RateLimitPerMinute, options.UploadBodyTimeout).Map(app);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
-            var server = new BackendServer(app, store, log, gate, counted, certificate, app.Urls.ToArray());
+            var server = new BackendServer(app, store, log, gate, counted, certificate, app.Urls.ToArray(), perAddress);
             log.LogInformation("Backend listening on {BaseAddress}", server.BaseAddress);
             return server;
         }

@@ -21,6 +21,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--trusted-proxy", "proxy.example" }, "--trusted-proxy: \"proxy.example\" is not an address")]
     [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--trusted-proxy", "10.0.0.0/33" }, "--trusted-proxy")]
     [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--max-connections", "0" }, "--max-connections: \"0\" is not a whole number of 1 or more")]
+    [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--max-connections-per-address", "0" }, "--max-connections-per-address: \"0\" is not a whole number of 1 or more")]
     [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--max-requests", "many" }, "--max-requests")]
     [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--max-entries", "-5" }, "--max-entries")]
     [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "--db", "x.db", "--max-bytes", "0" }, "--max-bytes: \"0\" is not a number of bytes")]
@@ -67,6 +68,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--help" }, "serve --urls URL")]
     [InlineData(new[] { "serve", "--help" }, "--trusted-proxy ADDR")]
     [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "-h" }, "--max-connections N")]
+    [InlineData(new[] { "serve", "--help" }, "--max-connections-per-address N")]
     [InlineData(new[] { "publish", "--help" }, "publish --db FILE [--sign-key NAME.key] NAME FILE")]
     [InlineData(new[] { "keygen", "--help" }, "keygen --out NAME")]
     public async Task Help_prints_the_usage_and_succeeds(string[] args, string expected)
@@ -172,6 +174,7 @@ public sealed class CommandLineTests
             "serve", "--urls", "https://127.0.0.1:8443;http://[::1]:8080", "--db=data/backend.db", "--content", "content/backend",
             "--rate-limit", "0", "--trusted-proxy", "10.0.0.7, 192.168.0.0/16,::1", "--cert", "server.pem", "--cert-key", "server.key",
             "--max-connections", "200", "--max-requests", "8", "--max-entries", "5000", "--max-bytes", "256M",
+            "--max-connections-per-address", "6",
         ]);
 
         Assert.Equal(["https://127.0.0.1:8443", "http://[::1]:8080"], options.Urls);
@@ -181,6 +184,7 @@ public sealed class CommandLineTests
         Assert.Equal(["10.0.0.7/32", "192.168.0.0/16", "::1/128"], options.TrustedProxies.Select(n => n.ToString()));
         Assert.Equal(("server.pem", "server.key"), (options.CertificatePath, options.CertificateKeyPath));
         Assert.Equal((200, 8, 5000L, 256L << 20), (options.MaxConnections, options.MaxRequestsInFlight, options.MaxEntries, options.MaxBytes));
+        Assert.Equal(6, options.MaxConnectionsPerAddress);
 
         BackendOptions defaults = BackendCommandLine.ParseServe(["serve", "--urls", "http://a:1", "--db", "x"]);
         Assert.Equal(BackendOptions.DefaultRateLimit, defaults.RateLimitPerMinute);
@@ -189,6 +193,7 @@ public sealed class CommandLineTests
         Assert.Equal(
             (BackendOptions.DefaultMaxConnections, BackendOptions.DefaultMaxRequests, BackendOptions.DefaultMaxEntries, BackendOptions.DefaultMaxBytes),
             (defaults.MaxConnections, defaults.MaxRequestsInFlight, defaults.MaxEntries, defaults.MaxBytes));
+        Assert.Equal(BackendOptions.DefaultMaxConnectionsPerAddress, defaults.MaxConnectionsPerAddress);
     }
 
     private static async Task<(int Code, string Output, string Error)> RunAsync(string[] args)

@@ -113,11 +113,12 @@ public sealed class EndpointTests
     public async Task Many_concurrent_uploads_are_each_acknowledged_and_stored()
     {
         await using TestBackend backend = await TestBackend.StartAsync();
+        using HttpClient devices = backend.ClientFromManyAddresses();
 
         var uploads = new List<Task<HttpResponseMessage>>();
         for (int i = 0; i < 200; i++)
         {
-            uploads.Add(backend.UploadAsync($"device-{i}", $"2.0\nExp=!{i}\n", TestBackend.SecretA + i));
+            uploads.Add(TestBackend.UploadAsync(devices, $"device-{i}", $"2.0\nExp=!{i}\n", TestBackend.SecretA + i));
         }
 
         foreach (HttpResponseMessage response in await Task.WhenAll(uploads))

@@ -56,7 +56,38 @@ public sealed class TestBackend : IAsyncDisposable
         return await StartAsync(new BackendOptions { RateLimitPerMinute = 0 }, Folder);
     }
 
-    public async Task<HttpResponseMessage> UploadAsync(string name, string data, string? secret)
+    /// <summary>
+    /// A client whose every connection comes from another address of 127/8, as requests of many devices do: none of
+    /// them is held to the cap on connections per address.
+    /// </summary>
+    public HttpClient ClientFromManyAddresses()
+    {
+        int next = 0;
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, token) =>
+            {
+                int n = Interlocked.Increment(ref next);
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(new IPAddress([127, 0, (byte)(10 + (n / 250)), (byte)(1 + (n % 250))]), 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, token);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = Server.BaseAddress };
+    }
+
+    public Task<HttpResponseMessage> UploadAsync(string name, string data, string? secret) => UploadAsync(Client, name, data, secret);
+
+    public static async Task<HttpResponseMessage> UploadAsync(HttpClient client, string name, string data, string? secret)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "addScore.php")
         {
@@ -67,7 +98,7 @@ public sealed class TestBackend : IAsyncDisposable
             request.Headers.Add("X-Device-Secret", secret);
         }
 
-        return await Client.SendAsync(request);
+        return await client.SendAsync(request);
     }
 
     public async Task<HttpResponseMessage> ReadAsync(string name, string? secret = null)

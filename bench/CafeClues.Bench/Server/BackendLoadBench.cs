@@ -44,6 +44,8 @@ public static class BackendLoadBench
             {
                 DatabasePath = Path.Combine(folder, "bench.db"),
                 RateLimitPerMinute = 0,
+                // one load generator stands for many devices: its connections are not held to one client's cap
+                MaxConnectionsPerAddress = Math.Max(BackendOptions.DefaultMaxConnectionsPerAddress, concurrency),
                 ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
             });
             using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency })

@@ -10,10 +10,14 @@ namespace CafeClues.Bench.Server;
 /// What a storm of connections and a flood of requests do to a backend run as its own process with its default
 /// caps: open files of the server while thousands of idle connections are thrown at it, whether a client still gets
 /// answers during and after the storm, and how a flood past the cap on requests in flight is answered (503, not a
-/// queue without end), with the number of log lines the server wrote meanwhile.
+/// queue without end), with the number of log lines the server wrote meanwhile. The storm comes from one address
+/// (127.0.0.2) and the client from another (127.0.0.1); the flood is spread over many addresses of 127/8, as many
+/// clients would send it.
 /// </summary>
 public static class ConnectionStormBench
 {
+    private static readonly IPAddress StormAddress = IPAddress.Parse("127.0.0.2");
+
     public static async Task<int> RunAsync(string[] args, TextWriter output)
     {
         int connections = 4000;
@@ -45,7 +49,8 @@ public static class ConnectionStormBench
         try
         {
             using var client = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero }) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(5) };
-            output.WriteLine($"Backend process {server.Id}, defaults: --max-connections {BackendOptions.DefaultMaxConnections}, --max-requests {BackendOptions.DefaultMaxRequests}");
+            output.WriteLine($"Backend process {server.Id}, defaults: --max-connections {BackendOptions.DefaultMaxConnections}, " +
+                $"--max-connections-per-address {BackendOptions.DefaultMaxConnectionsPerAddress}, --max-requests {BackendOptions.DefaultMaxRequests}");
             output.WriteLine($"  open files at rest: {OpenFiles(server)}");
 
             // A storm of idle connections, as fast as they open.
@@ -55,7 +60,7 @@ public static class ConnectionStormBench
             int refusedAtConnect = 0;
             for (int i = 0; i < connections; i++)
             {
-                var socket = new TcpClient();
+                var socket = new TcpClient(new IPEndPoint(StormAddress, 0));
                 try
                 {
                     await socket.ConnectAsync(IPAddress.Loopback, baseAddress.Port);
@@ -70,7 +75,7 @@ public static class ConnectionStormBench
 
             await Task.Delay(500);
             int heldOpen = idle.Count(s => StillOpen(s));
-            output.WriteLine($"  storm: {connections} connections opened in {clock.Elapsed.TotalSeconds:0.00} s; {refusedAtConnect} refused at connect, {heldOpen} still held open by the server");
+            output.WriteLine($"  storm: {connections} connections from {StormAddress} opened in {clock.Elapsed.TotalSeconds:0.00} s; {refusedAtConnect} refused at connect, {heldOpen} still held open by the server");
             output.WriteLine($"  open files during the storm: {OpenFiles(server)}");
             (int ok, int failed) during = await Probe(client, TimeSpan.FromSeconds(1));
             output.WriteLine($"  a client during the storm: {during.ok} answered, {during.failed} failed");
@@ -100,7 +105,29 @@ public static class ConnectionStormBench
             // A flood of requests in flight, far past the cap.
             long answered = 0, busy = 0, other = 0;
             clock.Restart();
-            using var floodClient = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = flood }) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(30) };
+            int nextSource = 0;
+            var spread = new SocketsHttpHandler
+            {
+                MaxConnectionsPerServer = flood,
+                ConnectCallback = async (context, token) =>
+                {
+                    // 16 connections an address, well under the cap per address
+                    int n = Interlocked.Increment(ref nextSource) / 16;
+                    var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                    try
+                    {
+                        socket.Bind(new IPEndPoint(new IPAddress([127, 0, (byte)(1 + (n / 250)), (byte)(1 + (n % 250))]), 0));
+                        await socket.ConnectAsync(context.DnsEndPoint, token);
+                        return new NetworkStream(socket, ownsSocket: true);
+                    }
+                    catch
+                    {
+                        socket.Dispose();
+                        throw;
+                    }
+                },
+            };
+            using var floodClient = new HttpClient(spread) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(30) };
             async Task Flooder()
             {
                 while (clock.Elapsed.TotalSeconds < seconds)

@@ -160,9 +160,13 @@ internal sealed class BrannockEndpoints
     private async Task AddScore(HttpContext context)
     {
         string? secret = SingleValue(context.Request.Headers[DeviceSecret.HeaderName]);
-        if (secret is null && !_limiter.TryAcquire(AddressKey(context)))
+
+        // The address pays before the body is read, so that bodies which cannot be read (or refusals of any kind) are
+        // held to its allowance. Only a device whose secret matches its own entry gets the charge back below: its
+        // uploads count against the device, wherever it connects from.
+        string addressKey = AddressKey(context);
+        if (!_limiter.TryAcquire(addressKey))
         {
-            // Without a secret the upload is refused anyway; the address pays for the refusal before the body is read.
             await TooMany(context, emptyBody: false);
             return;
         }
@@ -204,6 +208,13 @@ internal sealed class BrannockEndpoints
                 await Refuse(context, StatusCodes.Status408RequestTimeout, "body too slow", null, emptyBody: false);
                 return;
             }
+            catch (IOException)
+            {
+                // A multipart body that ends before its parts do (cut off by the client or on the way): a bad request,
+                // not a fault of the server. When the client has gone there is no one to answer; it is still counted.
+                await Refuse(context, StatusCodes.Status400BadRequest, "unreadable form", null, emptyBody: false);
+                return;
+            }
         }
 
         string? name = SingleValue(form["name"]);
@@ -239,22 +250,21 @@ internal sealed class BrannockEndpoints
 
         if (EntryName.IsContentName(name!))
         {
-            if (!_limiter.TryAcquire(AddressKey(context)))
-            {
-                await TooMany(context, emptyBody: false);
-                return;
-            }
-
             await Refuse(context, StatusCodes.Status403Forbidden, "content entries are read-only", name, emptyBody: false);
             return;
         }
 
-        // The device's own bucket once its secret matches its entry; a new entry (or a refusal) costs the address too,
-        // so that one address cannot mint devices without end.
+        // The device's own bucket once its secret matches its entry; a new entry (or a refusal) keeps the address's
+        // charge too, so that one address cannot mint devices without end.
         StoredEntry? entry = await _store.GetAsync(name!, context.RequestAborted);
         bool ownEntry = entry is not null && !entry.IsContent && entry.SecretSalt is not null && entry.SecretHash is not null
             && DeviceSecret.Matches(entry.SecretSalt, entry.SecretHash, secret);
-        if ((!ownEntry && !_limiter.TryAcquire(AddressKey(context))) || !_limiter.TryAcquire(DeviceKey(secret)))
+        if (ownEntry)
+        {
+            _limiter.Refund(addressKey);
+        }
+
+        if (!_limiter.TryAcquire(DeviceKey(secret)))
         {
             await TooMany(context, emptyBody: false);
             return;
@@ -285,7 +295,8 @@ internal sealed class BrannockEndpoints
     private Task TooMany(HttpContext context, bool emptyBody)
     {
         context.Response.Headers.RetryAfter = _retryAfter;
-        _log.LogDebug("Rate limit reached for {Path}", context.Request.Path);
+        string path = context.Request.Path.Value ?? "";
+        _counted.Write(LogLevel.Information, "429 " + path, $"Refused 429 {path}: rate limit reached");
         return Write(context, StatusCodes.Status429TooManyRequests, "too many requests", emptyBody);
     }
 

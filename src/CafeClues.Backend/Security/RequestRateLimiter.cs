@@ -64,6 +64,20 @@ public sealed class RequestRateLimiter
         return granted;
     }
 
+    /// <summary>Gives back one request taken from the key's allowance (never past the full allowance).</summary>
+    public void Refund(string key)
+    {
+        if (_limit == 0 || !_buckets.TryGetValue(key, out RateBucket? bucket))
+        {
+            return;
+        }
+
+        lock (bucket)
+        {
+            bucket.Tokens = Math.Min(_limit, bucket.Tokens + 1);
+        }
+    }
+
     private void Sweep(long now)
     {
         long last = Interlocked.Read(ref _lastSweepTimestamp);

@@ -9,7 +9,8 @@ namespace CafeClues.Game.Core;
 
 /// <summary>
 /// The cloud copy of the player store and the backend's named entries. Only an answer of 200 to the cloud check
-/// says whether there is a cloud copy: a refused check (429, 5xx, an error page) or no answer at all leaves it
+/// whose body is the backend's (empty for no copy, else a copy in either form) says whether there is a cloud copy:
+/// a refused check (429, 5xx, any other body such as a proxy's page with 200) or no answer at all leaves it
 /// unknown, and nothing is uploaded until a check has been answered, so that a copy with more progress is never
 /// replaced by what this device happens to hold. An upload asked for meanwhile checks again (every
 /// <see cref="RecheckSeconds"/> at most) and goes out once a check has been answered.
@@ -52,7 +53,10 @@ public sealed partial class Backend
     /// <summary>The start-up cloud check has finished (found, not found or failed); uploads wait for it.</summary>
     public bool gameLoaded;
 
-    /// <summary>A cloud check has been answered with 200: whether there is a cloud copy is known. Uploads wait for it.</summary>
+    /// <summary>
+    /// A cloud check has been answered with 200 and a body of the backend's (empty: no copy, or a cloud copy): whether
+    /// there is a cloud copy is known. Uploads wait for it.
+    /// </summary>
     public bool cloudChecked;
 
     /// <summary>
@@ -144,7 +148,7 @@ public sealed partial class Backend
 
     /// <summary>
     /// Looks for the device's cloud copy, up to <paramref name="attempts"/> times: a network failure asks again at
-    /// once, a refused answer after a pause. Only a 200 answer is read (an empty one means there is no copy); when
+    /// once, a refused answer after a pause. Only a 200 answer in the backend's form is read (an empty one means there is no copy); when
     /// no attempt is answered so, whether there is a copy stays unknown and uploads stay off. A refused device
     /// secret turns cloud save off for the run.
     /// </summary>
@@ -170,7 +174,7 @@ public sealed partial class Backend
                 Log.Warn("Cloud check failed" + count + request.error);
                 continue;
             }
-            if (request.statusCode == 200)
+            if (request.statusCode == 200 && CloudCopy.IsAnswer(request.text))
             {
                 TakeCloudAnswer(request.text);
                 cloudChecked = true;
@@ -181,7 +185,8 @@ public sealed partial class Backend
                 RefuseDevice("the cloud check", request);
                 break;
             }
-            Log.Warn("Cloud check refused: " + request.error + " (attempt " + attempt.ToString(CultureInfo.InvariantCulture) + " of " +
+            var why = request.statusCode == 200 ? "HTTP 200 with a body that is not a cloud copy (" + Describe(request.text) + ")" : request.error;
+            Log.Warn("Cloud check refused: " + why + " (attempt " + attempt.ToString(CultureInfo.InvariantCulture) + " of " +
                 attempts.ToString(CultureInfo.InvariantCulture) + "); whether there is a cloud copy is not known, nothing is uploaded");
             if (attempt < attempts)
             {
@@ -195,6 +200,19 @@ public sealed partial class Backend
             _uploadWanted = false;
             SaveNow();
         }
+    }
+
+    /// <summary>A short, single-line view of an answer that is not the backend's, for the log (never the whole page).</summary>
+    private static string Describe(string body)
+    {
+        const int shown = 40;
+        var start = body.Length > shown ? body[..shown] : body;
+        var sb = new System.Text.StringBuilder(start.Length + 32);
+        foreach (var c in start)
+        {
+            sb.Append(char.IsControl(c) ? ' ' : c);
+        }
+        return body.Length.ToString(CultureInfo.InvariantCulture) + " chars, starting \"" + sb.ToString().Trim() + "\"";
     }
 
     /// <summary>While an upload waits for an answered cloud check, asks again now and then.</summary>

@@ -28,6 +28,41 @@ public static class CloudCopy
         return sb.ToString();
     }
 
+    /// <summary>
+    /// Whether an answer to the cloud check is the backend's: empty (it holds no copy for the device) or a copy of
+    /// either form as this game writes them. Anything else (a proxy's or a portal's page, a notice) says
+    /// nothing about the cloud copy.
+    /// </summary>
+    public static bool IsAnswer(string text)
+    {
+        if (text.Length == 0)
+        {
+            return true;
+        }
+        if (text.StartsWith(Version, StringComparison.Ordinal))
+        {
+            // the version alone on the first line; what follows is read leniently (an entry may hold a line feed)
+            var rest = text.AsSpan(Version.Length);
+            return rest.IsEmpty || rest[0] == '\n' || rest.StartsWith("\r\n");
+        }
+        // the older store-text form begins with a "key~entry|" piece whose key has no blanks or markup
+        var first = text.AsSpan().TrimStart('|');
+        var tilde = first.IndexOf('~');
+        return tilde > 0 && IsStoreKey(first[..tilde]);
+    }
+
+    private static bool IsStoreKey(ReadOnlySpan<char> key)
+    {
+        foreach (var c in key)
+        {
+            if (char.IsWhiteSpace(c) || char.IsControl(c) || c is '<' or '>' or '=' or '~')
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Reads a cloud copy of either form into key → entry text.</summary>
     public static Dictionary<string, string> Read(string text)
     {

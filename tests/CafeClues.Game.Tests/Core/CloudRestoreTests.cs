@@ -154,6 +154,9 @@ public sealed class CloudRestoreTests
     [InlineData(429, "too many requests\n")]
     [InlineData(500, "")]
     [InlineData(502, "<html><body><h1>502 Bad Gateway</h1></body></html>")]
+    // a proxy or portal that answers 200 with its own page has not said whether there is a cloud copy
+    [InlineData(200, "<!DOCTYPE html>\n<html><head><title>Gateway</title></head><body>The service is not reachable</body></html>\n")]
+    [InlineData(200, "Service temporarily unavailable")]
     public async Task A_refused_cloud_check_uploads_nothing_until_a_check_is_answered(int status, string body)
     {
         await using var server = await StartBackend();

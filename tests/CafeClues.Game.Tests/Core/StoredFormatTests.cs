@@ -62,6 +62,27 @@ public sealed class StoredFormatTests
         Assert.Equal(expected, map.Select(e => e.Key + "=" + e.Value).ToArray());
     }
 
+    [Theory]
+    [MemberData(nameof(CloudCopies))]
+    public void EveryCopyTheGameReadsCountsAsTheBackendsAnswer(string text, string[] _)
+    {
+        Assert.True(CloudCopy.IsAnswer(text));
+    }
+
+    [Theory]
+    [InlineData("<!DOCTYPE html>\n<html><head><title>502 Bad Gateway</title></head><body>nginx</body></html>\n")]
+    [InlineData("<html>\r\n<body>Sign in to the network to continue</body></html>")]
+    [InlineData("Service temporarily unavailable")]
+    [InlineData("upstream error ~ try again | later")]
+    [InlineData("2.0 maintenance window, back at 06:00")]
+    [InlineData("2.01\nExp=!5\n")]
+    [InlineData("\n")]
+    [InlineData(" 2.0\nExp=!5\n")]
+    public void ABodyInNoFormOfTheBackendIsNoAnswer(string body)
+    {
+        Assert.False(CloudCopy.IsAnswer(body));
+    }
+
     [Fact]
     public void CloudCopyWrittenThenReadGivesTheSameEntries()
     {
