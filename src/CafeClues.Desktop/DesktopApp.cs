@@ -69,6 +69,10 @@ public static class DesktopApp
         {
             problem = $"Café Clues is already running with the data folder {options.dataDir}.";
         }
+        catch (FileIsFolderException e)
+        {
+            problem = $"Café Clues cannot start: {e.Message}. The folder is left as it is; move it out of the way and start again.";
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             problem = $"Café Clues cannot start: its data folder {options.dataDir} cannot be written ({e.Message}).";

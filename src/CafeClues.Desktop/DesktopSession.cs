@@ -110,7 +110,9 @@ internal sealed class DesktopSession : IDisposable
             catch (SettingsUnreadableException e)
             {
                 // never started over: an unreadable file may hold the player's progress intact
-                _problem = "Café Clues cannot start: " + e.Message + ". The file is left as it is; check its permissions.";
+                _problem = e.IsFolder
+                    ? "Café Clues cannot start: " + e.Message + ". The folder is left as it is; move it out of the way and start again."
+                    : "Café Clues cannot start: " + e.Message + ". The file is left as it is; check its permissions.";
             }
         }
         if (_problem == null && _options.backendUrl == null)

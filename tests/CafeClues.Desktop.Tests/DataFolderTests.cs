@@ -1,3 +1,4 @@
+using CafeClues.Engine.Logging;
 using CafeClues.Engine.Persistence;
 using CafeClues.TestSupport;
 using Xunit.Abstractions;
@@ -60,7 +61,7 @@ public sealed class DataFolderTests
     {
         using var temp = new TempFolder();
         var data = temp.File("data");
-        // a folder in the file's place reads as "access denied", as a file without read permission does
+        // a folder in the file's place cannot be read, as a file without read permission cannot
         Directory.CreateDirectory(Path.Combine(data, "settings.json"));
         File.WriteAllText(Path.Combine(data, "settings.json.bak"), "{\"Tutorial\": -1, \"Exp\": 900}");
 
@@ -72,6 +73,72 @@ public sealed class DataFolderTests
         Assert.True(Directory.Exists(Path.Combine(data, "settings.json")));
         Assert.Equal("{\"Tutorial\": -1, \"Exp\": 900}", File.ReadAllText(Path.Combine(data, "settings.json.bak")));
         Assert.False(File.Exists(Path.Combine(data, "backend.db")));
+    }
+
+    [DisplayTheory]
+    [InlineData("settings.json")]
+    [InlineData("settings.json.bak")]
+    [InlineData(DataFolderLock.FileName)]
+    public void A_folder_in_place_of_a_file_the_start_needs_is_called_a_folder_and_left_as_it_is(string file)
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var folder = Path.Combine(data, file);
+        var kept = Path.Combine(Directory.CreateDirectory(folder).FullName, "mine.txt");
+        File.WriteAllText(kept, "the player's own");
+        var shot = temp.File("notice.png");
+
+        var r = GameProcess.Run(["--data-dir", data, "--exit-after", "2", "--screenshot", shot]);
+
+        _output.WriteLine(r.stderr);
+        Assert.Equal(1, r.exitCode);
+        var line = Assert.Single(GameProcess.OwnLines(r.stderr), l => l.StartsWith("Café Clues cannot start: ", StringComparison.Ordinal));
+        Assert.Contains(folder + " is a folder, not a file", line, StringComparison.Ordinal);
+        // not told to look at permissions that are fine
+        Assert.DoesNotContain("permission", line, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("denied", line, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal("the player's own", File.ReadAllText(kept));
+        Assert.True(new PngCheck(shot).DistinctColours() > 1);
+    }
+
+    [DisplayTheory]
+    [InlineData(DeviceIdentity.FileName)]
+    [InlineData(Log.FileName)]
+    public void A_folder_in_place_of_a_file_the_game_can_play_without_is_called_a_folder_and_the_game_plays(string file)
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var folder = Path.Combine(data, file);
+        var kept = Path.Combine(Directory.CreateDirectory(folder).FullName, "mine.txt");
+        File.WriteAllText(kept, "the player's own");
+
+        var r = GameProcess.Run(["--data-dir", data, "--exit-after", "4"]);
+
+        _output.WriteLine(r.stderr);
+        Assert.Equal(0, r.exitCode);
+        Assert.Contains(GameProcess.OwnLines(r.stderr), l => l.Contains(folder + " is a folder, not a file", StringComparison.Ordinal));
+        Assert.DoesNotContain(GameProcess.OwnLines(r.stderr), l => l.Contains("denied", StringComparison.OrdinalIgnoreCase) || l.Contains("Is a directory", StringComparison.Ordinal));
+        Assert.Equal("the player's own", File.ReadAllText(kept));
+        Assert.Contains(GameProcess.OwnLines(r.stderr), l => l.Contains("Server time ", StringComparison.Ordinal));
+    }
+
+    [DisplayFact]
+    public void A_folder_in_place_of_the_backend_database_is_called_a_folder_kept_aside_whole_and_the_game_plays()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var folder = Path.Combine(data, "backend.db");
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(folder).FullName, "mine.txt"), "the player's own");
+
+        var r = GameProcess.Run(["--data-dir", data, "--exit-after", "4"]);
+
+        _output.WriteLine(r.stderr);
+        Assert.Equal(0, r.exitCode);
+        var log = File.ReadAllText(Path.Combine(data, "cafeclues.log"));
+        Assert.Contains(folder + " is a folder, not a file", log, StringComparison.Ordinal);
+        Assert.Equal("the player's own", File.ReadAllText(Path.Combine(data, "backend.db.damaged", "mine.txt")));
+        Assert.True(File.Exists(folder));
+        Assert.Contains("Server time ", log, StringComparison.Ordinal);
     }
 
     [DisplayFact]

@@ -30,8 +30,9 @@ public sealed class GameTestHost : IDisposable
     /// seeded as one whose tutorial is complete.
     /// </param>
     /// <param name="trustedKeys">Public keys (PEM) whose signed chapters the game runs, as --trust-key gives them.</param>
+    /// <param name="httpTimeout">How long a request may wait for its answer (real time); 5 seconds unless given.</param>
     public GameTestHost(string backendUrl, string? dataDir = null, Action<GameTestHost>? beforeStart = null, bool newPlayer = false,
-        IReadOnlyList<string>? trustedKeys = null)
+        IReadOnlyList<string>? trustedKeys = null, TimeSpan? httpTimeout = null)
     {
         this.newPlayer = newPlayer;
         _trustedKeys = trustedKeys ?? [];
@@ -44,7 +45,7 @@ public sealed class GameTestHost : IDisposable
         this.backendUrl = backendUrl;
         Log.WriteToStandardError = false;
         _log = new LogCapture();
-        _http = new HttpService(timeout: TimeSpan.FromSeconds(5));
+        _http = new HttpService(timeout: httpTimeout ?? TimeSpan.FromSeconds(5));
         host = Boot(beforeStart);
     }
 

@@ -1,3 +1,4 @@
+using CafeClues.Engine.Persistence;
 using CafeClues.Server;
 using CafeClues.Server.Storage;
 using Log = CafeClues.Engine.Logging.Log;
@@ -101,6 +102,11 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         if (!Path.Exists(database))
         {
             return null;
+        }
+
+        if (Directory.Exists(database))
+        {
+            return FileIsFolderException.Describe(database);
         }
 
         try

@@ -73,7 +73,7 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                WriteStandardError("log file unavailable in " + dataDir + ": " + e.Message);
+                WriteStandardError("log file unavailable in " + dataDir + ": " + Persistence.FileIsFolderException.Why(Path.Combine(dataDir, FileName), e));
                 CloseFileLocked();
             }
         }

@@ -10,6 +10,7 @@ public sealed class HttpRequest : IWaitable
     private readonly CancellationTokenSource cancellation = new();
 
     private bool pendingNetworkError;
+    private bool pendingRefused;
     private string pendingError = string.Empty;
     private string pendingText = string.Empty;
     private int pendingStatus;
@@ -31,6 +32,12 @@ public sealed class HttpRequest : IWaitable
 
     /// <summary>The answer's body decoded as UTF-8, whatever the status; empty on a network error.</summary>
     public string text { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// True when the client would not send the request at all (an address its rules refuse, such as plain http to
+    /// another machine, or no address): asking again gives the same. Always a network error.
+    /// </summary>
+    public bool refused { get; private set; }
 
     /// <summary>The HTTP status code; 0 on a network error.</summary>
     public int statusCode { get; private set; }
@@ -68,14 +75,16 @@ public sealed class HttpRequest : IWaitable
     internal void SetAnswer(int status, string body, string errorText)
     {
         pendingNetworkError = false;
+        pendingRefused = false;
         pendingStatus = status;
         pendingText = body;
         pendingError = errorText;
     }
 
-    internal void SetNetworkError(string errorText)
+    internal void SetNetworkError(string errorText, bool refusedByClient = false)
     {
         pendingNetworkError = true;
+        pendingRefused = refusedByClient;
         pendingStatus = 0;
         pendingText = string.Empty;
         pendingError = errorText;
@@ -90,6 +99,7 @@ public sealed class HttpRequest : IWaitable
         }
 
         networkError = pendingNetworkError;
+        refused = pendingRefused;
         statusCode = pendingStatus;
         text = pendingText;
         error = pendingError;

@@ -178,7 +178,7 @@ public sealed class HttpService : IHttpClient, IDisposable
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
-            Finish(request, "Invalid URL: " + url);
+            Finish(request, "Invalid URL: " + url, refused: true);
             return;
         }
 
@@ -186,7 +186,7 @@ public sealed class HttpService : IHttpClient, IDisposable
         if (refusal is not null)
         {
             Log.Warn("http: " + refusal);
-            Finish(request, refusal);
+            Finish(request, refusal, refused: true);
             return;
         }
 
@@ -199,9 +199,9 @@ public sealed class HttpService : IHttpClient, IDisposable
         _ = Task.Run(() => RunAsync(request, method, uri, fields, headers));
     }
 
-    private void Finish(HttpRequest request, string networkErrorText)
+    private void Finish(HttpRequest request, string networkErrorText, bool refused = false)
     {
-        request.SetNetworkError(networkErrorText);
+        request.SetNetworkError(networkErrorText, refused);
         completed.Enqueue(request);
     }
 
@@ -225,7 +225,7 @@ public sealed class HttpService : IHttpClient, IDisposable
                     if (refusal is not null)
                     {
                         Log.Warn("http: redirect from " + request.url + " " + refusal);
-                        request.SetNetworkError(refusal);
+                        request.SetNetworkError(refusal, refusedByClient: true);
                         break;
                     }
 

@@ -14,9 +14,17 @@ internal static class AtomicFile
     /// replaces is kept there (a hard link on Unix, so the target never goes missing on the way). With
     /// <paramref name="ownerOnly"/>, the file is created readable and writable by its owner only (Unix).
     /// </summary>
+    /// <exception cref="FileIsFolderException">A folder stands where the file, its temp file or its backup goes.</exception>
     public static void Write(string path, ReadOnlySpan<byte> data, string? backupPath, bool ownerOnly)
     {
         string temp = path + TempSuffix;
+        FileIsFolderException.ThrowIfFolder(path);
+        FileIsFolderException.ThrowIfFolder(temp);
+        if (backupPath is not null)
+        {
+            FileIsFolderException.ThrowIfFolder(backupPath);
+        }
+
         var options = new FileStreamOptions
         {
             Mode = FileMode.Create,

@@ -24,6 +24,7 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>Takes the lock, creating the folder and the lock file when missing, and checks that the folder takes new files.</summary>
     /// <exception cref="DataFolderInUseException">Another run holds the folder.</exception>
+    /// <exception cref="FileIsFolderException">A folder stands in the lock file's place.</exception>
     /// <exception cref="IOException">The folder cannot be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder cannot be written.</exception>
     public static DataFolderLock Acquire(string dataDir)
@@ -31,6 +32,7 @@ public sealed class DataFolderLock : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         Directory.CreateDirectory(dataDir);
         string path = Path.Combine(dataDir, FileName);
+        FileIsFolderException.ThrowIfFolder(path);
         FileStream file;
         try
         {
@@ -46,6 +48,7 @@ public sealed class DataFolderLock : IDisposable
         {
             // The lock file may be writable in a folder that takes no new files; every save needs a new file.
             string probe = Path.Combine(dataDir, FileName + ".probe");
+            FileIsFolderException.ThrowIfFolder(probe);
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose))
             {
             }

@@ -48,6 +48,13 @@ public sealed class DeviceIdentity
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         string path = Path.Combine(dataDir, FileName);
+        if (Directory.Exists(path))
+        {
+            // never written into nor moved: the folder may be the player's own
+            Log.Error("device identity: " + FileIsFolderException.Describe(path) + "; using a new identity for this run only");
+            return CreateNew(false);
+        }
+
         if (File.Exists(path))
         {
             byte[] data;
@@ -79,7 +86,7 @@ public sealed class DeviceIdentity
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error("device identity: cannot move the damaged file aside, using a new identity for this run only: " + e.Message);
+                Log.Error("device identity: cannot move the damaged file aside, using a new identity for this run only: " + FileIsFolderException.Why(path + DamagedSuffix, e));
                 return CreateNew(false);
             }
         }

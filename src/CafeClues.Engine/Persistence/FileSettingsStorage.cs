@@ -160,7 +160,7 @@ public sealed class FileSettingsStorage : ISettingsStorage
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("settings: " + Path.GetFileName(path) + " is damaged and cannot be moved aside: " + e.Message);
+            Log.Error("settings: " + Path.GetFileName(path) + " is damaged and cannot be moved aside: " + FileIsFolderException.Why(kept, e));
             return false;
         }
     }

@@ -7,10 +7,21 @@ namespace CafeClues.Engine.Persistence;
 public sealed class SettingsUnreadableException : IOException
 {
     public SettingsUnreadableException(string path, Exception inner)
-        : base($"{Path.GetFileName(path)} in {Path.GetDirectoryName(path)} cannot be read ({inner.Message})", inner)
+        : this(path, inner, Directory.Exists(path))
+    {
+    }
+
+    private SettingsUnreadableException(string path, Exception inner, bool isFolder)
+        : base(isFolder
+            ? $"{Path.GetFileName(path)} in {Path.GetDirectoryName(path)} cannot be read: {FileIsFolderException.Describe(path)}"
+            : $"{Path.GetFileName(path)} in {Path.GetDirectoryName(path)} cannot be read ({inner.Message})", inner)
     {
         FilePath = path;
+        IsFolder = isFolder;
     }
 
     public string FilePath { get; }
+
+    /// <summary>A folder stands where the file should be (rather than a file that may not be read).</summary>
+    public bool IsFolder { get; }
 }

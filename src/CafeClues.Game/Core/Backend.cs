@@ -86,6 +86,7 @@ public sealed partial class Backend : Component
         var dt = Time.deltaTime;
         StepSaveTimer(dt);
         StepCloudRecheck();
+        StepTimeRequestWait(dt);
         checkTimeDelay += dt;
         if (checkTimeDelay > 1 && checkTime)
         {
@@ -148,6 +149,7 @@ public sealed partial class Backend : Component
                 return;
             }
             screen.alpha = 1;
+            screen.SetNotice(LoadingNotice());
             if (screen.shown)
             {
                 return;
@@ -161,6 +163,7 @@ public sealed partial class Backend : Component
         {
             return;
         }
+        screen.SetNotice("");
         if (screen.shown)
         {
             if (IsHidden(GDPR.instance) && StoryChapterStarted() && IsHidden(NewVersion.instance))

@@ -16,6 +16,9 @@ public sealed class Loading : Component
     /// <summary>The spinner.</summary>
     public GameObject? icon;
 
+    /// <summary>Why the game cannot go on, when something keeps it here; hidden while empty.</summary>
+    public Text? notice;
+
     /// <summary>Pictures of which one is shown.</summary>
     public List<GameObject> food = new();
 
@@ -94,6 +97,20 @@ public sealed class Loading : Component
     public void Hide() => gameObject.SetActive(false);
 
     public void ShowSpinner(bool show) => icon?.SetActive(show);
+
+    /// <summary>Says why the game cannot go on; the empty text hides the notice. The same text again changes nothing.</summary>
+    public void SetNotice(string text)
+    {
+        if (notice == null || ReferenceEquals(notice.text, text) || (text.Length == 0 && !notice.gameObject.activeSelf))
+        {
+            return;
+        }
+        notice.text = text;
+        notice.gameObject.SetActive(text.Length > 0);
+    }
+
+    /// <summary>The notice shown now; empty when there is none.</summary>
+    public string noticeText => notice != null && notice.gameObject.activeSelf ? notice.text : "";
 
     /// <summary>The picture at the current minute modulo the number of pictures; none when there are none.</summary>
     private void ShowOnePicture()

@@ -70,6 +70,10 @@ public static class StartScene
         var icon = Box(root, "icon", new Vector2(120, 120), new Vector2(0, -480), Caramel, 24);
         Box(icon, "dot", new Vector2(36, 36), new Vector2(0, 30), Paper, 18);
         loading.icon = icon;
+
+        var notice = Label(root, "notice", "", 36, new Vector2(0, -700), new Vector2(960, 300));
+        notice.gameObject.SetActive(false);
+        loading.notice = notice;
         root.SetActive(true);
     }
 

@@ -141,6 +141,7 @@ public sealed class HttpServiceTests : IDisposable
 
         Assert.True(request.networkError);
         Assert.Contains("timed out", request.error, StringComparison.Ordinal);
+        Assert.False(request.refused);
     }
 
     [Theory]
@@ -166,6 +167,8 @@ public sealed class HttpServiceTests : IDisposable
         Assert.True(request.networkError);
         Assert.True(post.networkError);
         Assert.True(request.error.StartsWith("Refused", StringComparison.Ordinal) || request.error.StartsWith("Invalid URL", StringComparison.Ordinal), request.error);
+        // a refusal is the client's own: asking again cannot help, unlike a failure on the way
+        Assert.True(request.refused && post.refused);
         Assert.Equal(0, transport.Sent);
     }
 
@@ -185,6 +188,7 @@ public sealed class HttpServiceTests : IDisposable
         PumpUntilDone(client, request);
 
         Assert.False(request.networkError, request.error);
+        Assert.False(request.refused);
         Assert.Equal(1, transport.Sent);
         Assert.Equal("counted", request.text);
     }
@@ -211,6 +215,8 @@ public sealed class HttpServiceTests : IDisposable
         Assert.Equal("POST /posted name=n", kept.text);
         Assert.True(away.networkError);
         Assert.StartsWith("Refused: plain http", away.error, StringComparison.Ordinal);
+        Assert.True(away.refused);
+        Assert.False(moved.refused || kept.refused);
         Assert.DoesNotContain(server.Requests, received => received.Path == "/steal");
     }
 

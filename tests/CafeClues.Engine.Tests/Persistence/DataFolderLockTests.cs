@@ -32,4 +32,21 @@ public sealed class DataFolderLockTests : IDisposable
 
         Assert.IsNotType<DataFolderInUseException>(error);
     }
+
+    [Theory]
+    [InlineData(DataFolderLock.FileName)]
+    [InlineData(DataFolderLock.FileName + ".probe")]
+    public void A_folder_in_place_of_the_lock_is_called_a_folder_and_left_alone(string name)
+    {
+        var folder = dir.File(name);
+        Directory.CreateDirectory(Path.Combine(folder, "inside"));
+
+        var error = Assert.Throws<FileIsFolderException>(() => DataFolderLock.Acquire(dir.Path));
+
+        Assert.Equal(folder + " is a folder, not a file", error.Message);
+        Assert.Equal(folder, error.FilePath);
+        Assert.True(Directory.Exists(Path.Combine(folder, "inside")));
+        // the lock is not left held by the failed claim
+        Assert.Throws<FileIsFolderException>(() => DataFolderLock.Acquire(dir.Path));
+    }
 }

@@ -121,6 +121,20 @@ public sealed class DeviceIdentityTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_place_of_the_file_is_called_a_folder_left_alone_and_the_identity_lasts_for_the_run()
+    {
+        Directory.CreateDirectory(Path.Combine(DevicePath, "inside"));
+        using var log = new LogCapture();
+
+        var identity = DeviceIdentity.LoadOrCreate(dir.Path);
+
+        Assert.False(identity.IsPersisted);
+        Assert.Contains(log.Messages(), m => m.Contains(DevicePath + " is a folder, not a file", StringComparison.Ordinal));
+        Assert.Equal([Path.Combine(DevicePath, "inside")], Directory.GetFileSystemEntries(DevicePath));
+        Assert.False(File.Exists(DevicePath + DeviceIdentity.DamagedSuffix));
+    }
+
+    [Fact]
     public void A_well_formed_file_written_elsewhere_is_accepted()
     {
         File.WriteAllText(DevicePath, "{ \"deviceId\": \"6F9619FF-8B86-D011-B42D-00C04FC964FF\", \"deviceSecret\": \"" + GoodSecret + "\" }");

@@ -277,15 +277,44 @@ public sealed class SettingsFileTests : IDisposable
     {
         WriteVersion(1);
         File.Move(MainPath, BackupPath, overwrite: true);
-        // a folder where the file should be reads as "access denied", as a file without read permission does
+        // a folder where the file should be cannot be read, as a file without read permission cannot
         Directory.CreateDirectory(MainPath);
 
         var error = Assert.Throws<SettingsUnreadableException>(() => Open());
 
         Assert.Contains("settings.json in " + dir.Path + " cannot be read", error.Message, StringComparison.Ordinal);
+        // said as what it is: a folder, not a file that may not be read
+        Assert.True(error.IsFolder);
+        Assert.EndsWith(": " + MainPath + " is a folder, not a file", error.Message, StringComparison.Ordinal);
         Assert.True(Directory.Exists(MainPath));
         Assert.Contains("\"v1\"", File.ReadAllText(BackupPath), StringComparison.Ordinal);
         Assert.False(File.Exists(MainPath + FileSettingsStorage.DamagedSuffix));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(".tmp")]
+    [InlineData(".bak")]
+    public void A_folder_where_a_save_writes_is_called_a_folder_and_nothing_goes_into_it(string suffix)
+    {
+        WriteVersion(1);
+        var folder = MainPath + suffix;
+        if (suffix.Length == 0)
+        {
+            File.Delete(MainPath);
+        }
+        Directory.CreateDirectory(Path.Combine(folder, "inside"));
+        var storage = new FileSettingsStorage(dir.Path);
+
+        var error = Assert.Throws<FileIsFolderException>(() => storage.Save([new("Exp", SettingValue.FromInt(900))]));
+
+        Assert.Equal(folder + " is a folder, not a file", error.Message);
+        Assert.Equal([Path.Combine(folder, "inside")], Directory.GetFileSystemEntries(folder));
+        if (suffix.Length > 0)
+        {
+            // the settings written before are as they were
+            Assert.Contains("\"v1\"", File.ReadAllText(MainPath), StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public sealed class ShippedTextTests
         "dshort", "hshort", "mshort", "sshort",
         "refreshin", "left", "finished", "buyenergy",
         "emailheader", "emailid", "emaildevice", "email",
+        "loadingrefused", "loadingunreachable", "loadingnoanswer", "loadingbadanswer", "loadingattempt",
     ];
 
     private static string Content(string relative) =>
