@@ -468,12 +468,19 @@ public sealed class ScriptParser : Component, ICustomerStory
     }
 
     /// <summary>
-    /// Requests the current chapter's text; once it has arrived and passed its check the chapter runs. After the
+    /// Requests the current chapter's text; once it has arrived and passed its check the chapter runs. A chapter
+    /// still marked complete (the game ended during its last scene) is switched to the next one first. After the
     /// last chapter the player is told that every chapter has been played.
     /// </summary>
     public void LoadCurrentChapter()
     {
         var load = ++_load;
+        // a chapter finished in a scene the player left (quit, killed, a power cut) is switched before anything
+        // of it is loaded again: its last star is spent and its end state recorded, so the next one follows
+        if (CheckNextChapter())
+        {
+            Log.Info($"story: the chapter finished in the last run is over; chapter {store.GetInt(StoryKeys.CurrentChapter, 0) + 1} follows");
+        }
         var i = store.GetInt(StoryKeys.CurrentChapter, 0);
         if (i < 0)
         {
