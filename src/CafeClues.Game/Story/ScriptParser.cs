@@ -431,18 +431,33 @@ public sealed class ScriptParser : Component, ICustomerStory
         });
     }
 
-    /// <summary>Moves the progress on by one applied star; true when that was the chapter's last action.</summary>
+    /// <summary>
+    /// Moves the progress on by one applied star, to the next action of the mission or to the next mission after
+    /// its last action; true when that was the chapter's last action. A star spent before the action's customer
+    /// was served (a spare star from the board) moves on the same way: it never ends a mission early, so every
+    /// action's scene plays.
+    /// </summary>
     public bool NextMissionNow()
     {
         var id = GetChapterId();
         var m = GetCurrentMission();
         var s = GetCurrentMissionStatus();
-        if (s >= 100 && s - 99 < GetCurrentMissionActionCount())
+        var served = s >= 100;
+        var k = served ? s - 100 : s;
+        if (k + 1 < GetCurrentMissionActionCount())
         {
-            store.SetInt(StoryKeys.MissionStatus(id, m), s - 99);
-            // the served customer has left; without a refill here the next action's customer would wait for
-            // some other customer to be served, and a player who has only story customers would have none
-            board.ActionOver();
+            store.SetInt(StoryKeys.MissionStatus(id, m), k + 1);
+            if (served)
+            {
+                // the served customer has left; without a refill here the next action's customer would wait for
+                // some other customer to be served, and a player who has only story customers would have none
+                board.ActionOver();
+            }
+            else
+            {
+                // the customer still waits with the skipped action's order: it leaves, and the next action's comes
+                board.ActionSkipped();
+            }
             return false;
         }
         var finished = m >= GetMaxMissions() - 1;
