@@ -94,6 +94,12 @@ public sealed class ScriptParser : Component, ICustomerStory
     /// <summary>The message box of the chapter flow (all chapters played, a chapter that cannot be fetched).</summary>
     public IMessageBox messageBox = new LoggingMessageBox();
 
+    /// <summary>
+    /// Told, with the chapter id and the function's name, each time the scene of a mission's action has played to
+    /// its end after a star (before the next chapter is switched to), for those who follow the story's progress.
+    /// </summary>
+    public event Action<string, string>? actionPlayed;
+
     /// <summary>Whether the server time is in hand; chapters start only then.</summary>
     public Func<bool> timeReceived = static () => Backend.timeRecieved;
 
@@ -413,6 +419,7 @@ public sealed class ScriptParser : Component, ICustomerStory
             Log.Warn("story: a star was applied before a chapter was loaded; nothing to play");
             return;
         }
+        var id = GetChapterId();
         var name = GetCurrentMissionFnc();
         if (NextMissionNow())
         {
@@ -420,6 +427,7 @@ public sealed class ScriptParser : Component, ICustomerStory
         }
         RunFunc(name, () =>
         {
+            actionPlayed?.Invoke(id, name);
             if (CheckNextChapter())
             {
                 chapterStarted = false;
