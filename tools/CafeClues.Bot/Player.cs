@@ -100,12 +100,19 @@ public sealed class Player
             }
             if (_progress != null)
             {
+                _progress.Observe();
                 while (_chapterMinutes.Count < _progress.chaptersDone && _chapterMinutes.Count < StoryProgress.seasonChapters)
                 {
                     _chapterMinutes.Add(_game.minutes);
                     _chapterLevels.Add(Level);
                     _say($"chapter {_chapterMinutes.Count} done at {Minutes(_game.minutes)} min");
                     _lastProgressAt = _game.minutes;
+                    // a chapter counts as played only when every action of every one of its missions has played
+                    var skipped = _progress.SkippedIn(_chapterMinutes.Count - 1);
+                    if (skipped.Count > 0)
+                    {
+                        return Stuck($"skipped {string.Join(", ", skipped)}");
+                    }
                 }
                 if (_chapterMinutes.Count >= _chapterGoal)
                 {

@@ -88,9 +88,15 @@ public static class Program
     {
         var m = r.minutes.ToString("0", CultureInfo.InvariantCulture);
         var w = wall.TotalSeconds.ToString("0", CultureInfo.InvariantCulture);
-        return r.done
-            ? $"season done in {m} min, {r.waits} energy waits, {r.level} levels ({w} s wall time)"
-            : $"stuck: {r.stuck} (at {m} min, level {r.level}, {r.waits} energy waits, {w} s wall time)";
+        if (!r.done)
+        {
+            return $"stuck: {r.stuck} (at {m} min, level {r.level}, {r.waits} energy waits, {w} s wall time)";
+        }
+        var chapters = r.chapterMinutes.Count;
+        var season = StoryProgress.seasonChapters;
+        return chapters < season
+            ? $"chapters done in {m} min ({chapters} of {season}), {r.waits} energy waits, {r.level} levels ({w} s wall time)"
+            : $"season done in {m} min, {r.waits} energy waits, {r.level} levels ({w} s wall time)";
     }
 
     /// <summary>The shipped content: beside the tool, or the repository's, found by walking up from it.</summary>

@@ -46,6 +46,16 @@ public sealed class FieldStoryBoard : IStoryBoard
         }
     }
 
+    public void ActionSkipped()
+    {
+        if (board is { } gf)
+        {
+            gf.DeleteCollectables();
+            gf.UpdateCustomers();
+            gf.SetUpdateOrders();
+        }
+    }
+
     public void UnlockCharacters(IReadOnlyList<string> uids)
     {
         var gf = board;

@@ -29,6 +29,12 @@ public interface IStoryBoard
     {
     }
 
+    /// <summary>
+    /// A star moved the mission on to its next action before the action's customer was served: that customer
+    /// leaves with its order, and the strip refills with the next action's.
+    /// </summary>
+    void ActionSkipped() => ActionOver();
+
     /// <summary>The characters a chapter brings in become collectable: chests may give their cards.</summary>
     void UnlockCharacters(IReadOnlyList<string> uids);
 

@@ -94,6 +94,12 @@ public sealed class ScriptParser : Component, ICustomerStory
     /// <summary>The message box of the chapter flow (all chapters played, a chapter that cannot be fetched).</summary>
     public IMessageBox messageBox = new LoggingMessageBox();
 
+    /// <summary>
+    /// Told, with the chapter id and the function's name, each time the scene of a mission's action has played to
+    /// its end after a star (before the next chapter is switched to), for those who follow the story's progress.
+    /// </summary>
+    public event Action<string, string>? actionPlayed;
+
     /// <summary>Whether the server time is in hand; chapters start only then.</summary>
     public Func<bool> timeReceived = static () => Backend.timeRecieved;
 
@@ -413,6 +419,7 @@ public sealed class ScriptParser : Component, ICustomerStory
             Log.Warn("story: a star was applied before a chapter was loaded; nothing to play");
             return;
         }
+        var id = GetChapterId();
         var name = GetCurrentMissionFnc();
         if (NextMissionNow())
         {
@@ -420,6 +427,7 @@ public sealed class ScriptParser : Component, ICustomerStory
         }
         RunFunc(name, () =>
         {
+            actionPlayed?.Invoke(id, name);
             if (CheckNextChapter())
             {
                 chapterStarted = false;
@@ -431,18 +439,33 @@ public sealed class ScriptParser : Component, ICustomerStory
         });
     }
 
-    /// <summary>Moves the progress on by one applied star; true when that was the chapter's last action.</summary>
+    /// <summary>
+    /// Moves the progress on by one applied star, to the next action of the mission or to the next mission after
+    /// its last action; true when that was the chapter's last action. A star spent before the action's customer
+    /// was served (a spare star from the board) moves on the same way: it never ends a mission early, so every
+    /// action's scene plays.
+    /// </summary>
     public bool NextMissionNow()
     {
         var id = GetChapterId();
         var m = GetCurrentMission();
         var s = GetCurrentMissionStatus();
-        if (s >= 100 && s - 99 < GetCurrentMissionActionCount())
+        var served = s >= 100;
+        var k = served ? s - 100 : s;
+        if (k + 1 < GetCurrentMissionActionCount())
         {
-            store.SetInt(StoryKeys.MissionStatus(id, m), s - 99);
-            // the served customer has left; without a refill here the next action's customer would wait for
-            // some other customer to be served, and a player who has only story customers would have none
-            board.ActionOver();
+            store.SetInt(StoryKeys.MissionStatus(id, m), k + 1);
+            if (served)
+            {
+                // the served customer has left; without a refill here the next action's customer would wait for
+                // some other customer to be served, and a player who has only story customers would have none
+                board.ActionOver();
+            }
+            else
+            {
+                // the customer still waits with the skipped action's order: it leaves, and the next action's comes
+                board.ActionSkipped();
+            }
             return false;
         }
         var finished = m >= GetMaxMissions() - 1;
@@ -468,12 +491,19 @@ public sealed class ScriptParser : Component, ICustomerStory
     }
 
     /// <summary>
-    /// Requests the current chapter's text; once it has arrived and passed its check the chapter runs. After the
+    /// Requests the current chapter's text; once it has arrived and passed its check the chapter runs. A chapter
+    /// still marked complete (the game ended during its last scene) is switched to the next one first. After the
     /// last chapter the player is told that every chapter has been played.
     /// </summary>
     public void LoadCurrentChapter()
     {
         var load = ++_load;
+        // a chapter finished in a scene the player left (quit, killed, a power cut) is switched before anything
+        // of it is loaded again: its last star is spent and its end state recorded, so the next one follows
+        if (CheckNextChapter())
+        {
+            Log.Info($"story: the chapter finished in the last run is over; chapter {store.GetInt(StoryKeys.CurrentChapter, 0) + 1} follows");
+        }
         var i = store.GetInt(StoryKeys.CurrentChapter, 0);
         if (i < 0)
         {

@@ -184,6 +184,126 @@ public sealed class ChapterPlayTests
         Assert.DoesNotContain(g.shown, w => w.StartsWith("title", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_spare_star_spent_before_the_order_is_served_plays_the_action_and_a_fresh_customer_comes_for_the_next()
+    {
+        // the fourth mission of the first chapter: three actions, each ordering pastry_2 and optic_2
+        await using var g = await StoryGame.StartAsync("""{"Tutorial": -1, "chapter11": 3, "chapter11_start": 1}""");
+        g.RunUntilChapter("chapter11");
+        Assert.True(g.RunUntil(() => g.StoryCustomer() != null, 20), "the mission's customer comes");
+        var waiting = g.StoryCustomer()!;
+        var exp = Backend.GetInt(g.board.keys.exp, 0);
+
+        // a star from the board, spent while the customer still waits: the action's scene plays, the mission goes on
+        Backend.SetInt(BoardKeys.Coins(""), 1);
+        g.ApplyStar();
+        Assert.Contains(g.shown, w => w.StartsWith("say ", StringComparison.Ordinal) && w.Contains(" chapter11_m4_a0_", StringComparison.Ordinal));
+        Assert.Equal((3, 1), (g.story.GetCurrentMission(), g.story.GetCurrentMissionStatus()));
+        Assert.Equal(exp, Backend.GetInt(g.board.keys.exp, 0));
+        // the skipped action's customer has left with its order; one customer orders the next action's
+        Assert.True(g.RunUntil(() => g.StoryCustomer() is { } s && !ReferenceEquals(s, waiting), 20), "a customer for the next action");
+        Assert.True(waiting.gameObject.destroyed);
+        Assert.Equal(1, StoryCustomers(g));
+        Assert.Equal(["optic_2", "pastry_2"], g.StoryCustomer()!.orders.Select(o => o.name).Order());
+
+        // serving that customer completes the next action, once, and its star plays it
+        g.ServeStoryCustomer();
+        Assert.Equal(101, Backend.GetInt(Status("chapter11", 3), 0));
+        g.ApplyStar();
+        Assert.Contains(g.shown, w => w.StartsWith("say ", StringComparison.Ordinal) && w.Contains(" chapter11_m4_a1_", StringComparison.Ordinal));
+        Assert.Equal((3, 2), (g.story.GetCurrentMission(), g.story.GetCurrentMissionStatus()));
+
+        // a spare star on the last action ends the mission after its scene; the next mission's customer comes alone
+        Assert.True(g.RunUntil(() => g.StoryCustomer() != null, 20));
+        Backend.SetInt(BoardKeys.Coins(""), 1);
+        g.ApplyStar();
+        Assert.Contains(g.shown, w => w.StartsWith("say ", StringComparison.Ordinal) && w.Contains(" chapter11_m4_a2_", StringComparison.Ordinal));
+        Assert.Equal((4, 0), (g.story.GetCurrentMission(), g.story.GetCurrentMissionStatus()));
+        Assert.Equal(exp + 1, Backend.GetInt(g.board.keys.exp, 0));
+        Assert.True(g.RunUntil(() => g.StoryCustomer() is { } s && s.orders.Any(o => o.name == "clue_3"), 20));
+        Assert.Equal(1, StoryCustomers(g));
+
+        // and a restart brings back one customer for that mission, not one more
+        g.Restart();
+        g.RunUntilChapter("chapter11");
+        Assert.True(g.RunUntil(() => g.StoryCustomer() != null, 20));
+        g.RunUntil(() => false, 0.5);
+        Assert.Equal(1, StoryCustomers(g));
+        Assert.Equal((4, 0), (g.story.GetCurrentMission(), g.story.GetCurrentMissionStatus()));
+    }
+
+    private static int StoryCustomers(StoryGame g)
+    {
+        var area = g.board.customersArea!;
+        var n = 0;
+        for (var i = 0; i < area.childCount; i++)
+        {
+            if (area.GetChild(i).GetComponent<CafeClues.Game.Customers.CustomerSlot>() is { character.collectable: true } slot && !slot.gameObject.destroying)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The last star of a chapter is spent and the game ends while its scene still plays (on a line of the last
+    /// scene, or on the case-complete window): the store holds what a quit, a kill or a power cut leaves, the
+    /// chapter's completion not yet switched. The next start goes on with the next chapter (or, after the
+    /// season's last, tells the player every chapter is played); the stars left and the scene's records stay.
+    /// </summary>
+    [Theory]
+    [InlineData(1, "say brannock chapter12_m6_a3_3")]
+    [InlineData(1, "case")]
+    [InlineData(2, "say quillane chapter13_m7_a2_5")]
+    [InlineData(2, "case")]
+    public async Task A_chapter_finished_in_a_scene_the_player_leaves_is_switched_on_the_next_start(int chapter, string quitAt)
+    {
+        var id = ScriptParser.SeasonChapters[chapter];
+        var missions = chapter == 1 ? 6 : 7;
+        await using var g = await StoryGame.StartAsync($$"""{"Tutorial": -1, "CurrentChapter": {{chapter}}, "{{id}}": {{missions - 1}}, "{{id}}_start": 1}""");
+        g.RunUntilChapter(id);
+        var last = g.story.GetCurrentMissionActionCount() - 1;
+        Backend.SetInt(Status(id, missions - 1), 100 + last);
+        Backend.SetInt(BoardKeys.Coins(""), 3);
+        var exp = Backend.GetInt(g.board.keys.exp, 0);
+        g.hold = w => w == quitAt;
+        g.ApplyStar();
+        Assert.NotNull(g.held);
+        Assert.Equal(1, Backend.GetInt(StoryKeys.ChapterComplete, 0));
+        var records = Backend.GetInt(StoryKeys.StateCount(id), 0);
+
+        // the game ends here, the settings as the last frame wrote them
+        g.hold = null;
+        g.shown.Clear();
+        g.Restart();
+        if (chapter + 1 < ScriptParser.SeasonChapters.Count)
+        {
+            var next = ScriptParser.SeasonChapters[chapter + 1];
+            g.RunUntilChapter(next);
+            // the next chapter's opening plays in its own location, from its first mission
+            Assert.Contains($"title {next}_title {next}_number", g.shown);
+            Assert.Equal("market", g.location.definition.Name);
+            Assert.Equal((0, 0), (g.story.GetCurrentMission(), g.story.GetCurrentMissionStatus()));
+        }
+        else
+        {
+            Assert.True(g.RunUntil(() => MessageBox.instance is { } box && box.gameObject.activeSelf, 60),
+                string.Join(" | ", g.game.Messages().TakeLast(20)));
+            Assert.Equal("chapter_complete_header", MessageBox.instance!.titleKey);
+            Assert.Null(g.story.chapterData);
+        }
+        // the finished chapter is not started again (its one start is the first run's)
+        Assert.Single(g.game.Messages(), m => m.Contains($"story: chapter {id} ", StringComparison.Ordinal));
+        Assert.Equal(chapter + 1, Backend.GetInt(StoryKeys.CurrentChapter, 0));
+        Assert.Equal(0, Backend.GetInt(StoryKeys.ChapterComplete, 0));
+        // nothing earned is taken back: the stars left, the experience of the mission, the scene's end state
+        Assert.Equal(2, Backend.GetInt(BoardKeys.Coins(""), 0));
+        Assert.Equal(exp + 1, Backend.GetInt(g.board.keys.exp, 0));
+        Assert.Equal(records, Backend.GetInt(StoryKeys.StateCount(id), 0));
+        Assert.Equal(100 + last, Backend.GetInt(Status(id, missions - 1), 0));
+    }
+
     public static TheoryData<string> RefusedChapters => new() { "changed", "untrusted key", "signed for another chapter", "signature line only" };
 
     [Theory]

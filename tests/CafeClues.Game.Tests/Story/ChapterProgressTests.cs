@@ -103,7 +103,7 @@ public sealed class ChapterProgressTests : IDisposable
         Assert.Equal(3, _rig.Steps().Count(e => e == "new task"));
         Assert.Equal(["coffee_2"], story.GetCurrentMissionActionCost()!);
 
-        // a star applied before the order was served plays the action and ends the mission: the chapter is done
+        // a star applied before the order was served plays the action; it was the last mission's last: the chapter is done
         story.NextMission();
         Assert.True(_rig.host.RunUntil(() => story.busy == 0, 5));
         Assert.Equal("m2a0", Printed()[^1]);
@@ -112,6 +112,43 @@ public sealed class ChapterProgressTests : IDisposable
         Assert.Equal(0, _rig.store.GetInt(StoryKeys.ChapterComplete, 0));
         Assert.False(story.chapterStarted);
         Assert.Equal(3, _rig.Steps().Count(e => e == "new task"));
+    }
+
+    /// <summary>
+    /// Stars spent with or without the action's order served first (S: served, -: a spare star from the board):
+    /// either way each star plays the current action and moves to the next one, so every action of every mission
+    /// plays, once, in order, and the chapter ends only with its last.
+    /// </summary>
+    [Theory]
+    [InlineData("SSSS")]
+    [InlineData("-SS-")]
+    [InlineData("S--S")]
+    [InlineData("----")]
+    public void Every_star_plays_the_next_action_whether_or_not_its_order_was_served(string served)
+    {
+        Start();
+        var expected = new[] { (0, 0, "m1a0"), (0, 1, "m1a1"), (0, 2, "m1a2"), (1, 0, "m2a0") };
+        for (var i = 0; i < expected.Length; i++)
+        {
+            var (mission, action, function) = expected[i];
+            Assert.Equal((mission, action), (story.GetCurrentMission(), story.GetCurrentMissionStatus()));
+            Assert.Equal(0, _rig.store.GetInt(StoryKeys.CurrentChapter, 0));
+            if (served[i] == 'S')
+            {
+                story.CompleteMission();
+            }
+            story.NextMission();
+            Assert.True(_rig.host.RunUntil(() => story.busy == 0, 5));
+            Assert.Equal(function, Printed()[^1]);
+            // a mission is over (one experience, its customers gone) only after its last action
+            Assert.Equal(i < 2 ? 0 : i < 3 ? 1 : 2, _rig.board.missionsOver);
+        }
+        Assert.Equal(["m1a0", "m1a1", "m1a2", "m2a0"], Printed().Where(l => l.StartsWith('m')));
+        // within the mission, a served action's customer has left already; an unserved one's leaves with its order
+        Assert.Equal(served[..2].Count(c => c == 'S'), _rig.board.actionsOver);
+        Assert.Equal(served[..2].Count(c => c == '-'), _rig.board.actionsSkipped);
+        Assert.Equal(1, _rig.store.GetInt(StoryKeys.CurrentChapter, 0));
+        Assert.False(story.chapterStarted);
     }
 
     [Fact]

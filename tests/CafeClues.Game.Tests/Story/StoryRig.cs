@@ -235,6 +235,7 @@ internal sealed class RecordingBoard : IStoryBoard
     public int inits;
     public int missionsOver;
     public int actionsOver;
+    public int actionsSkipped;
 
     public readonly List<string> unlocked = new();
 
@@ -259,6 +260,8 @@ internal sealed class RecordingBoard : IStoryBoard
     public void MissionOver() => missionsOver++;
 
     public void ActionOver() => actionsOver++;
+
+    public void ActionSkipped() => actionsSkipped++;
 
     public void UnlockCharacters(IReadOnlyList<string> uids) => unlocked.AddRange(uids);
 
