@@ -46,8 +46,9 @@ function readPortraits(file) {
     if (words[0] === "emotion") {
       if (words.length !== 3) fail("portraits.map", line, "emotion NAME FACE");
       emotions.set(words[1], words[2]);
-    } else if (words[0] === "character") {
-      const c = { uid: words[1], faces: {}, line };
+    } else if (words[0] === "character" || words[0] === "customer") {
+      // a customer is a figure for the strip only: it gets no talk-window portraits
+      const c = { uid: words[1], faces: {}, line, talks: words[0] === "character" };
       if (!/^[a-z][a-z0-9_]*$/.test(c.uid ?? "")) fail("portraits.map", line, "a character needs a lower-case uid");
       for (const w of words.slice(2)) {
         const [k, v] = w.split("=");
@@ -301,7 +302,7 @@ function write(relative, data) {
 
 const portraits = readPortraits(join(contentDir, "art", "portraits.map"));
 const scenes = readScenes(join(contentDir, "art", "scenes.map"), portraits);
-const portraitFiles = portraits.characters.flatMap((c) => [...portraits.emotions.keys()].map((e) => ({ c, e, file: `art/portraits/${c.uid}_${e}.png` })));
+const portraitFiles = portraits.characters.filter((c) => c.talks).flatMap((c) => [...portraits.emotions.keys()].map((e) => ({ c, e, file: `art/portraits/${c.uid}_${e}.png` })));
 const faces = customerFaces(readCast(join(contentDir, "characters", "characters.txt")));
 
 if (checkOnly) {

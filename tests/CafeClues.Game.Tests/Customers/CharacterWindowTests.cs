@@ -126,7 +126,7 @@ public sealed class CharacterWindowTests
         Assert.True(w.info.vipCard!.activeSelf);
         Assert.False(w.info.help1!.gameObject.activeSelf);
         Assert.Equal(3, w.info.container!.children.Count(c => c.activeSelf));
-        w.info.Show(w.rig.Character("felix"), false);
+        w.info.Show(w.rig.Character("winnie"), false);
         Assert.False(w.info.framevip.activeSelf);
         Assert.True(w.info.currency!.FindChild("coin")!.activeSelf);
         Assert.False(w.info.currency.FindChild("star")!.activeSelf);
@@ -156,7 +156,8 @@ public sealed class CharacterWindowTests
         w.rig.host.Frame();
         Assert.False(w.rig.board.barsShown);
         var entries = w.list.content!.children.Where(c => !c.destroying).ToList();
-        Assert.Equal(["slot_odette", "slot_rosalind", "slot_vivienne"], entries.Select(e => e.name));
+        Assert.Equal(["slot_odette", "slot_rosalind", "slot_vivienne", "slot_felix", "slot_barnaby", "slot_hazel", "slot_pip"],
+            entries.Select(e => e.name));
         var odette = entries[0].GetComponent<CharacterSlot>()!;
         var rosalind = entries[1].GetComponent<CharacterSlot>()!;
         Assert.True(odette.avatar!.gameObject.activeSelf);
