@@ -174,6 +174,28 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
+    public void EveryEntryOfTheShippedCastFitsInsideTheListBelowItsTitle()
+    {
+        using var w = new Windows();
+        w.list.Show(w.rig.board);
+        w.rig.host.Frame();
+        var panel = w.list.frame!.rectTransform!.sizeDelta;
+        var content = w.list.content!.rectTransform!.anchoredPosition;
+        var title = w.list.frame.FindChild("title")!.rectTransform!;
+        var entries = w.list.content.children.Where(c => !c.destroying).ToList();
+        Assert.Equal(w.rig.characters.Count(c => c.collectable), entries.Count);
+        foreach (var e in entries)
+        {
+            var rt = e.rectTransform!;
+            var x = content.X + rt.anchoredPosition.X;
+            var y = content.Y + rt.anchoredPosition.Y;
+            Assert.True(Math.Abs(x) + rt.sizeDelta.X / 2 <= panel.X / 2, $"{e.name} sticks out at the side");
+            Assert.True(y - rt.sizeDelta.Y / 2 >= -panel.Y / 2, $"{e.name} sticks out below the panel");
+            Assert.True(y + rt.sizeDelta.Y / 2 <= title.anchoredPosition.Y - title.sizeDelta.Y / 2, $"{e.name} covers the title");
+        }
+    }
+
+    [Fact]
     public void TheBackKeyClosesTheList()
     {
         using var w = new Windows();
