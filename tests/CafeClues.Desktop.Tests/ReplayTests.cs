@@ -29,7 +29,7 @@ public sealed partial class ReplayTests
         // the first orderable level of a chain, at the shipped price step of 4 gems
         Assert.Equal(54, s.GetProperty("Gems").GetInt32());
         Assert.Equal(1, s.GetProperty("OrderId").GetInt32());
-        Assert.Equal(1, s.GetProperty("felix_order").GetInt32());
+        Assert.Equal(1, s.GetProperty("winnie_order").GetInt32());
         Assert.True(File.Exists(temp.File("strip-served.png")));
     }
 

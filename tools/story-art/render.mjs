@@ -1,11 +1,14 @@
-// Renders the story's pictures: the talk-window portraits, the chapter and mission covers and the stills
-// of the story clips.
+// Renders the story's pictures: the talk-window portraits, the customers' faces, the chapter and mission
+// covers and the stills of the story clips.
 //
 //   node render.mjs [--content DIR] [--check]
 //
 // Portraits: DIR/art/portraits.map names, per story character, an Open Peeps figure (CC0, Pablo Stanley,
 // through the DiceBear package) and draws it once per emotion into DIR/art/portraits/UID_EMOTION.png
-// (512 x 512, transparent). Scenes: DIR/art/scenes.map composes pictures from Fluent Emoji Flat (MIT,
+// (512 x 512, transparent). Customers: every character of the cast, DIR/characters/characters.txt, gets
+// its strip and window faces DIR/art/characters/WORD_idle.png and WORD_happy.png (256 x 256, transparent;
+// WORD is the character's "portrait" or its name) drawn from the same figure with its "default" and "happy"
+// faces, so the strip shows the people of the story. Scenes: DIR/art/scenes.map composes pictures from Fluent Emoji Flat (MIT,
 // Microsoft) and the same figures, on painted backgrounds, into the PNG files it names below DIR.
 // With --check nothing is drawn: it reports pictures that the maps name but the folder lacks.
 import { readFileSync, writeFileSync, mkdirSync, existsSync } from "node:fs";
@@ -16,6 +19,7 @@ import * as openPeeps from "@dicebear/open-peeps";
 import { Resvg } from "@resvg/resvg-js";
 
 const PORTRAIT = 512;
+const FACE = 256;
 const here = dirname(fileURLToPath(import.meta.url));
 const args = process.argv.slice(2);
 const contentDir = resolve(args.includes("--content") ? args[args.indexOf("--content") + 1] : join(here, "..", "..", "content"));
@@ -42,8 +46,9 @@ function readPortraits(file) {
     if (words[0] === "emotion") {
       if (words.length !== 3) fail("portraits.map", line, "emotion NAME FACE");
       emotions.set(words[1], words[2]);
-    } else if (words[0] === "character") {
-      const c = { uid: words[1], faces: {}, line };
+    } else if (words[0] === "character" || words[0] === "customer") {
+      // a customer is a figure for the strip only: it gets no talk-window portraits
+      const c = { uid: words[1], faces: {}, line, talks: words[0] === "character" };
       if (!/^[a-z][a-z0-9_]*$/.test(c.uid ?? "")) fail("portraits.map", line, "a character needs a lower-case uid");
       for (const w of words.slice(2)) {
         const [k, v] = w.split("=");
@@ -239,6 +244,50 @@ function sceneSvg(p) {
     `<defs>${clip}${p.defs.join("")}</defs>${open}${p.layers.join("")}</g></svg>`;
 }
 
+// ---------------------------------------------------------------- customers
+
+// The cast file's characters with the word of their pictures; its syntax is the game's own (CastFile).
+function readCast(file) {
+  const cast = [];
+  let current = null;
+  for (const { text, line } of contentLines(file)) {
+    const words = text.trim().split(/\s+/).filter(Boolean);
+    if (!words.length) continue;
+    if (words[0] === "character") {
+      if (!words[1]) fail("characters.txt", line, "character NAME");
+      current = { name: words[1], picture: words[1], line };
+      cast.push(current);
+    } else if (words[0] === "portrait" && current) {
+      if (!words[1]) fail("characters.txt", line, "portrait WORD");
+      current.picture = words[1];
+    }
+  }
+  return cast;
+}
+
+// A customer's face: the story figure with one emotion's face; the happy one with a few sparkles beside it.
+function customerSvg(c, emotion, withSparkles) {
+  const { viewBox, body } = innerSvg(createAvatar(openPeeps, figureOptions(c, faceOf(c, emotion, portraits.emotions), FACE)).toString());
+  let extra = "";
+  if (withSparkles) {
+    const icon = emojiBody("sparkles");
+    extra = placed(prefixIds(icon.body, "s_"), `0 0 ${icon.width} ${icon.height}`, 0.16, 0.16, 0.3, layerOptions([]), FACE, FACE, [], 0);
+  }
+  return `<svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" width="${FACE}" height="${FACE}" viewBox="0 0 ${FACE} ${FACE}">` +
+    `<svg width="${FACE}" height="${FACE}" viewBox="${viewBox}">${prefixIds(body, "f_")}</svg>${extra}</svg>`;
+}
+
+function customerFaces(cast) {
+  return cast.flatMap((member) => {
+    const c = portraits.characters.find((x) => x.uid === member.name);
+    if (!c) fail("characters.txt", member.line, `${member.name} has no figure in portraits.map`);
+    return [
+      { file: `art/characters/${member.picture}_idle.png`, svg: () => customerSvg(c, "default", false) },
+      { file: `art/characters/${member.picture}_happy.png`, svg: () => customerSvg(c, "happy", true) },
+    ];
+  });
+}
+
 // ---------------------------------------------------------------- main
 
 function png(svg, width) {
@@ -253,10 +302,11 @@ function write(relative, data) {
 
 const portraits = readPortraits(join(contentDir, "art", "portraits.map"));
 const scenes = readScenes(join(contentDir, "art", "scenes.map"), portraits);
-const portraitFiles = portraits.characters.flatMap((c) => [...portraits.emotions.keys()].map((e) => ({ c, e, file: `art/portraits/${c.uid}_${e}.png` })));
+const portraitFiles = portraits.characters.filter((c) => c.talks).flatMap((c) => [...portraits.emotions.keys()].map((e) => ({ c, e, file: `art/portraits/${c.uid}_${e}.png` })));
+const faces = customerFaces(readCast(join(contentDir, "characters", "characters.txt")));
 
 if (checkOnly) {
-  const missing = [...portraitFiles.map((p) => p.file), ...scenes.map((s) => s.output)].filter((f) => !existsSync(join(contentDir, f)));
+  const missing = [...portraitFiles.map((p) => p.file), ...faces.map((f) => f.file), ...scenes.map((s) => s.output)].filter((f) => !existsSync(join(contentDir, f)));
   for (const f of missing) console.error(`missing picture: ${f}`);
   process.exit(missing.length ? 1 : 0);
 }
@@ -264,5 +314,6 @@ if (checkOnly) {
 for (const { c, e, file } of portraitFiles) {
   write(file, png(createAvatar(openPeeps, figureOptions(c, faceOf(c, e, portraits.emotions), PORTRAIT)).toString(), PORTRAIT));
 }
+for (const f of faces) write(f.file, png(f.svg(), FACE));
 for (const s of scenes) write(s.output, png(sceneSvg(s), s.W));
-console.log(`rendered ${portraitFiles.length} portraits and ${scenes.length} scenes into ${contentDir}`);
+console.log(`rendered ${portraitFiles.length} portraits, ${faces.length} customer faces and ${scenes.length} scenes into ${contentDir}`);

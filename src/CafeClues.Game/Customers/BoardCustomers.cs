@@ -559,8 +559,19 @@ public sealed class BoardCustomers : IRefillStrip
     public int OrderValue(string name) =>
         _catalogue.orderDrawer.OrderValue(name, Backend.GetInt(StoreKeys.PlayerLevel, 0), Backend.GetInt(_keys.location, 0));
 
-    private CustomerRefill NewRefill() =>
-        new(characters, customerRandom) { chapterId = CustomerHost.story.currentChapterId, itemExists = _board.HasItem };
+    private CustomerRefill NewRefill()
+    {
+        var story = CustomerHost.story;
+        ICustomerBoard board = _board;
+        var titleKey = story.CurrentMissionTitleKey();
+        return new CustomerRefill(characters, customerRandom)
+        {
+            chapterId = story.currentChapterId,
+            itemExists = _board.HasItem,
+            missionTitle = titleKey.Length == 0 ? "" : board.Localize(titleKey),
+            displayName = c => board.Localize(CharacterKeys.Name(c.name)),
+        };
+    }
 
     /// <summary>The first character of that name; a random one when none has it.</summary>
     public SpriteCharacter? FindCharacter(string characterName) => NewRefill().FindCharacter(characterName) as SpriteCharacter;

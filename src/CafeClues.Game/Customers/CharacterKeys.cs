@@ -3,6 +3,9 @@ namespace CafeClues.Game.Customers;
 /// <summary>The player-store keys of a character: its name and a suffix.</summary>
 public static class CharacterKeys
 {
+    /// <summary>The localisation key of the character's full name.</summary>
+    public static string Name(string characterName) => characterName + "_name";
+
     /// <summary>The character's experience (cards found and bought).</summary>
     public static string Exp(string characterName) => characterName + "_exp";
 

@@ -111,7 +111,7 @@ public sealed class Characters : GameWindow
         {
             rt.anchoredPosition = new System.Numerics.Vector2(
                 (index % columns - 1) * 290,
-                -(index / columns) * 400 + 330);
+                -(index / columns) * 390 + 350);
         }
     }
 
@@ -120,13 +120,14 @@ public sealed class Characters : GameWindow
     {
         var root = WindowUi.Cover("Characters", parent);
         var w = root.AddComponent<Characters>();
-        var panel = CustomerUi.Panel("frame", root, 0, 0, 960, 1300, WindowUi.Cream, 40);
+        // three rows of three: the whole cast of regulars without scrolling
+        var panel = CustomerUi.Panel("frame", root, 0, 0, 960, 1400, WindowUi.Cream, 40);
         w.frame = panel.gameObject;
         w.cg = panel.gameObject.AddComponent<CanvasGroup>();
-        var title = CustomerUi.Label("title", w.frame, 0, 560, 800, 100, 64, localize("characters_title"));
+        var title = CustomerUi.Label("title", w.frame, 0, 580, 800, 100, 64, localize("characters_title"));
         title.bold = true;
-        w.close = CustomerUi.Button("close", w.frame, 410, 580, 90, 90, "X", WindowUi.Accent);
-        w.back = CustomerUi.Button("back", root, 0, -800, 400, 120, localize("back"), WindowUi.Accent);
+        w.close = CustomerUi.Button("close", w.frame, 410, 630, 90, 90, "X", WindowUi.Accent);
+        w.back = CustomerUi.Button("back", root, 0, -820, 400, 120, localize("back"), WindowUi.Accent);
         w.content = WindowUi.Node("content", w.frame, 0, -50, 900, 1100);
 
         var slotImage = CustomerUi.Panel("slot", w.frame, 0, 0, 260, 370, WindowUi.Ink.WithAlpha(0.12f), 24);

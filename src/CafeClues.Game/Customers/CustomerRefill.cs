@@ -21,6 +21,15 @@ public sealed class CustomerRefill
     /// <summary>The current chapter id; "chapter00" keeps random basic customers away.</summary>
     public string chapterId { get; set; } = "";
 
+    /// <summary>
+    /// The current mission's title in the player's language; a collectable character it names is the only one
+    /// who may carry the mission's order.
+    /// </summary>
+    public string missionTitle { get; set; } = "";
+
+    /// <summary>A character's name as the player reads it (the localised name + "_name").</summary>
+    public Func<ICustomerCharacter, string> displayName { get; set; } = static c => c.name;
+
     /// <summary>Whether the catalogue knows an item; a scripted order of an unknown item is no forced order.</summary>
     public Func<string, bool> itemExists { get; set; } = static _ => true;
 
@@ -117,14 +126,19 @@ public sealed class CustomerRefill
     }
 
     /// <summary>
-    /// A random character of the wanted kind that is not on the strip; a collectable one only with a next order.
-    /// None for a basic one while the chapter is "chapter00".
+    /// A random character of the wanted kind that is not on the strip; a collectable one only with a next order,
+    /// and only the one the mission's title names when it names one, else one the story has already brought in
+    /// while there is any. None for a basic one while the chapter is "chapter00".
     /// </summary>
     public ICustomerCharacter? FindUnusedCharacter(IRefillStrip strip, bool collectable)
     {
         if (!collectable && chapterId == FirstChapterId)
         {
             return null;
+        }
+        if (collectable && MissionCustomer.Named(missionTitle, _characters, displayName) is { } named)
+        {
+            return !OnStrip(strip, named) && named.GetNextOrder() != null ? named : null;
         }
         var candidates = new List<ICustomerCharacter>();
         foreach (var c in _characters)
@@ -137,6 +151,11 @@ public sealed class CustomerRefill
             {
                 candidates.Add(c);
             }
+        }
+        if (collectable && candidates.Exists(static c => c.unlocked))
+        {
+            // a regular the story has not met yet does not bring its missions
+            candidates.RemoveAll(static c => !c.unlocked);
         }
         return candidates.Count == 0 ? null : candidates[_random.Next(candidates.Count)];
     }

@@ -13,6 +13,9 @@ public interface ICustomerCharacter
 
     string currency { get; }
 
+    /// <summary>Whether the story has brought the character in (always, for a character without a story).</summary>
+    bool unlocked => true;
+
     int GetLvl();
 
     float GetRewardMultiplier();

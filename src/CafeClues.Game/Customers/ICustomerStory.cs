@@ -12,6 +12,12 @@ public interface ICustomerStory
     /// </summary>
     IReadOnlyList<string>? CurrentActionCost();
 
+    /// <summary>
+    /// The title key of the current mission, empty when there is none. A title that names a collectable
+    /// character makes that character the mission's customer.
+    /// </summary>
+    string CurrentMissionTitleKey() => "";
+
     /// <summary>A collectable customer was served: the current mission step is complete.</summary>
     void CompleteMission();
 }

@@ -49,6 +49,8 @@ public sealed class SpriteCharacter : Component, ICustomerCharacter
 
     bool ICustomerCharacter.collectable => collectable;
 
+    bool ICustomerCharacter.unlocked => Unlocked();
+
     bool ICustomerCharacter.legendary => legendary;
 
     string ICustomerCharacter.prefix => prefix;

@@ -671,6 +671,8 @@ public sealed class ScriptParser : Component, ICustomerStory
 
     IReadOnlyList<string>? ICustomerStory.CurrentActionCost() => GetCurrentMissionActionCost();
 
+    string ICustomerStory.CurrentMissionTitleKey() => GetCurrentMissionTask();
+
     // ---- scene state records ----
 
     /// <summary>The location that commands queued now will act in.</summary>

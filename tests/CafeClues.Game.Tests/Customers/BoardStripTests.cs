@@ -98,7 +98,7 @@ public sealed class BoardStripTests : IDisposable
     [InlineData(2, null, 0)]
     [InlineData(3, null, 4)] // board level 0: the default maximum is still 4
     [InlineData(3, "2", 2)]
-    [InlineData(5, "9", 5)] // a limit above the cast: every basic character once
+    [InlineData(5, "9", 4)] // a limit above the cast: every basic character once
     public void The_refill_fills_the_strip_up_to_the_limit_with_distinct_basic_customers(int playerLevel, string? max, int expected)
     {
         var config = new Dictionary<string, string>();
@@ -135,9 +135,9 @@ public sealed class BoardStripTests : IDisposable
     public void Orders_and_board_marks_follow_the_board_as_it_changes()
     {
         Rig(new() { ["MaxCustomers"] = "3" });
-        SeedStrip("", "felix,cup_2;pip,cup_2;hazel,cup_3;");
+        SeedStrip("", "winnie,cup_2;cedric,cup_2;agnes,cup_3;");
         var gf = Board();
-        Assert.Equal("felix pip hazel", Names(gf));
+        Assert.Equal("winnie cedric agnes", Names(gf));
         _rig!.Clear();
         Evaluate(gf);
         Assert.All(Strip(gf), s => Assert.False(s.completeOrder!.gameObject.activeSelf));
@@ -146,12 +146,12 @@ public sealed class BoardStripTests : IDisposable
         var cup = _rig.Put("cup_2", 0, 0);
         var other = _rig.Put("cup_1", 1, 0);
         Evaluate(gf);
-        Assert.True(Checked(Customer(gf, "felix"), 0));
-        Assert.True(Checked(Customer(gf, "pip"), 0));
-        Assert.False(Checked(Customer(gf, "hazel"), 0));
-        Assert.True(Customer(gf, "felix").completeOrder!.gameObject.activeSelf);
-        Assert.True(Customer(gf, "pip").OrderCompleted());
-        Assert.False(Customer(gf, "hazel").completeOrder!.gameObject.activeSelf);
+        Assert.True(Checked(Customer(gf, "winnie"), 0));
+        Assert.True(Checked(Customer(gf, "cedric"), 0));
+        Assert.False(Checked(Customer(gf, "agnes"), 0));
+        Assert.True(Customer(gf, "winnie").completeOrder!.gameObject.activeSelf);
+        Assert.True(Customer(gf, "cedric").OrderCompleted());
+        Assert.False(Customer(gf, "agnes").completeOrder!.gameObject.activeSelf);
         Assert.NotNull(cup.checkmark);
         Assert.Null(other.checkmark);
         Assert.Contains("0,0,cup_2", Backend.GetString("Board", ""));
@@ -166,8 +166,8 @@ public sealed class BoardStripTests : IDisposable
         // an item produced onto the board is evaluated when it lands, without anyone asking
         gf.Spawn(Vector3.Zero, gf.FindTile("cup_3")!, false, 100, 1);
         _rig.host.Advance(1);
-        Assert.True(Checked(Customer(gf, "hazel"), 0));
-        Assert.Equal("hazel", Names(gf).Split(' ')[0]);
+        Assert.True(Checked(Customer(gf, "agnes"), 0));
+        Assert.Equal("agnes", Names(gf).Split(' ')[0]);
         Assert.NotNull(gf.field.Single(c => c.item?.name == "cup_3").item!.checkmark);
     }
 
@@ -180,19 +180,19 @@ public sealed class BoardStripTests : IDisposable
     {
         Rig(new() { [prefix + "MaxCustomers"] = "2" });
         Backend.SetInt("Gems", 50);
-        SeedStrip(prefix, "felix,cup_3;pip,cup_1;");
+        SeedStrip(prefix, "winnie,cup_3;cedric,cup_1;");
         var gf = Board(prefix, config);
-        var felix = Customer(gf, "felix");
-        felix.character!.currency = currency;
-        Assert.Equal(3, felix.GetReward());
+        var winnie = Customer(gf, "winnie");
+        winnie.character!.currency = currency;
+        Assert.Equal(3, winnie.GetReward());
         _rig!.Clear();
         _rig.Put("cup_3", 2, 2);
         _rig.Put("cup_3", 4, 2);
         Evaluate(gf);
-        Assert.True(felix.OrderCompleted());
+        Assert.True(winnie.OrderCompleted());
 
-        _rig.host.Tap("customer_felix/completeOrder");
-        Assert.True(felix.happy);
+        _rig.host.Tap("customer_winnie/completeOrder");
+        Assert.True(winnie.happy);
         _rig.host.Advance(3);
 
         // one of the two items went into the customer
@@ -204,12 +204,12 @@ public sealed class BoardStripTests : IDisposable
             Assert.False(Backend.HasKey(prefix + "Gems"));
         }
         Assert.Equal(1, Backend.GetInt(prefix + "OrderId", 0));
-        Assert.Equal(1, Backend.GetInt("felix_order", 0));
-        Assert.True(felix.gameObject.destroyed || felix.gameObject.destroying);
+        Assert.Equal(1, Backend.GetInt("winnie_order", 0));
+        Assert.True(winnie.gameObject.destroyed || winnie.gameObject.destroying);
         // the next customer may be anyone not on the strip, the one just served too
-        Assert.DoesNotContain(felix, Strip(gf));
+        Assert.DoesNotContain(winnie, Strip(gf));
         Assert.Equal(2, Strip(gf).Count);
-        Assert.StartsWith("pip,cup_1;", Backend.GetString(prefix + "Customers", ""));
+        Assert.StartsWith("cedric,cup_1;", Backend.GetString(prefix + "Customers", ""));
         Assert.Equal(2, SavedStrip.Load(prefix).Count);
     }
 
@@ -218,16 +218,16 @@ public sealed class BoardStripTests : IDisposable
     {
         Rig(new() { ["MaxCustomers"] = "1" });
         Backend.SetInt("Gems", 0);
-        SeedStrip("", "felix,cup_2;");
+        SeedStrip("", "winnie,cup_2;");
         var gf = Board();
         _rig!.Clear();
         _rig.Put("cup_2", 2, 2);
         _rig.Put("cup_2", 4, 2);
         Evaluate(gf);
-        var felix = Customer(gf, "felix");
-        felix.completeOrder!.Click();
+        var winnie = Customer(gf, "winnie");
+        winnie.completeOrder!.Click();
         Evaluate(gf);
-        felix.completeOrder.Click();
+        winnie.completeOrder.Click();
         _rig.host.Advance(3);
         Assert.Equal(2, Backend.GetInt("Gems", 0));
         Assert.Equal(1, Backend.GetInt("OrderId", 0));
@@ -241,32 +241,33 @@ public sealed class BoardStripTests : IDisposable
     {
         Rig(new() { ["MaxCustomers"] = "2" }, settingsFile: true);
         Backend.SetInt("Gems", 50);
-        SeedStrip("", "felix,cup_3;pip,cup_1;");
+        SeedStrip("", "winnie,cup_3;cedric,cup_1;");
         var gf = Board();
-        var felix = Customer(gf, "felix");
-        felix.character!.currency = currency;
+        var winnie = Customer(gf, "winnie");
+        winnie.character!.currency = currency;
         _rig!.Clear();
         _rig.Put("cup_3", 2, 2);
         Evaluate(gf);
         _rig.host.Step(2);
 
         // what a restart would read, after every frame of the serve (the settings are written at the end of each)
-        felix.completeOrder!.Click();
+        winnie.completeOrder!.Click();
         var served = new List<bool>();
-        for (var frame = 0; frame < 200 && !felix.gameObject.destroyed; frame++)
+        for (var frame = 0; frame < 200 && !winnie.gameObject.destroyed; frame++)
         {
             _rig.host.Frame();
             var disk = _rig.ReadSettingsFile();
             var paid = currency == "coin" ? disk.GetInt("Gems") == 53 : disk.GetInt("Coins") == 1;
-            var counted = disk.GetInt("OrderId") == 1 && disk.GetInt("felix_order") == 1;
-            var gone = !disk.GetString("Customers").Contains("felix", StringComparison.Ordinal);
+            var counted = disk.GetInt("OrderId") == 1 && disk.GetInt("winnie_order") == 1;
+            // the served customer led the saved strip; one drawn again later is appended at its end
+            var gone = !disk.GetString("Customers").StartsWith("winnie,cup_3;", StringComparison.Ordinal);
             var taken = !disk.GetString("Board").Contains("cup_3", StringComparison.Ordinal);
             Assert.True(paid == counted && counted == gone && gone == taken,
                 $"frame {frame}: paid {paid}, counted {counted}, left the strip {gone}, items taken {taken}");
             served.Add(paid);
         }
         Assert.All(served, Assert.True);
-        Assert.True(felix.gameObject.destroyed);
+        Assert.True(winnie.gameObject.destroyed);
         Assert.Equal(currency == "coin" ? 53 : 50, Backend.GetInt("Gems", 0));
     }
 
@@ -275,14 +276,14 @@ public sealed class BoardStripTests : IDisposable
     {
         Rig(new() { ["MaxCustomers"] = "1" });
         Backend.SetInt("Gems", 50);
-        SeedStrip("", "felix,cup_3;");
+        SeedStrip("", "winnie,cup_3;");
         var gf = Board();
-        var felix = Customer(gf, "felix");
-        felix.character!.currency = "coin";
+        var winnie = Customer(gf, "winnie");
+        winnie.character!.currency = "coin";
         _rig!.Clear();
         _rig.Put("cup_3", 2, 2);
         Evaluate(gf);
-        felix.completeOrder!.Click();
+        winnie.completeOrder!.Click();
         _rig.host.Step(2);
         Assert.Equal(53, Backend.GetInt("Gems", 0));
         Assert.Equal("50", gf.crystals!.text);
@@ -294,9 +295,9 @@ public sealed class BoardStripTests : IDisposable
     public void A_fresh_board_layout_does_not_bring_back_a_saved_strip()
     {
         Rig(new() { ["MaxCustomers"] = "3" });
-        Backend.SetString("Customers", "felix,cup_2;pip,cup_2;");
+        Backend.SetString("Customers", "winnie,cup_2;cedric,cup_2;");
         var gf = Board();
-        Assert.DoesNotContain("felix", Names(gf));
+        Assert.False(Names(gf).StartsWith("winnie cedric", StringComparison.Ordinal));
         Assert.False(gf.boardRecordLoaded);
     }
 
@@ -304,23 +305,23 @@ public sealed class BoardStripTests : IDisposable
     public void The_saved_strip_comes_back_without_story_customers_duplicates_or_empty_entries()
     {
         Rig(new() { ["MaxCustomers"] = "3" });
-        SeedStrip("", ";felix,cup_2;odette,cup_3;;pip,gone_9;felix,cup_3;hazel,cup_1,cup_3,cup_2;");
+        SeedStrip("", ";winnie,cup_2;odette,cup_3;;cedric,gone_9;winnie,cup_3;agnes,cup_1,cup_3,cup_2;");
         var gf = Board();
-        Assert.Equal("felix pip hazel", Names(gf));
-        Assert.Equal(["cup_2"], Customer(gf, "felix").model.orders);
-        Assert.Single(Customer(gf, "pip").model.orders);
-        Assert.Equal(["cup_1", "cup_3"], Customer(gf, "hazel").model.orders);
-        Assert.Equal(1 + 3, Customer(gf, "hazel").GetReward());
+        Assert.Equal("winnie cedric agnes", Names(gf));
+        Assert.Equal(["cup_2"], Customer(gf, "winnie").model.orders);
+        Assert.Single(Customer(gf, "cedric").model.orders);
+        Assert.Equal(["cup_1", "cup_3"], Customer(gf, "agnes").model.orders);
+        Assert.Equal(1 + 3, Customer(gf, "agnes").GetReward());
 
         // a served customer rewrites the strip; a new board on the same store rebuilds it as it was
         _rig!.Clear();
         _rig.Put("cup_2", 0, 0);
         Evaluate(gf);
-        Customer(gf, "felix").completeOrder!.Click();
+        Customer(gf, "winnie").completeOrder!.Click();
         _rig.host.Advance(3);
         var saved = Backend.GetString("Customers", "");
         Assert.Equal(3, SavedStrip.Parse(saved).Count);
-        Assert.StartsWith("pip,", saved);
+        Assert.StartsWith("cedric,", saved);
         var before = SavedStrip.Write(Strip(gf).Select(s => s.model.ToSaved()));
         Assert.Equal(saved, before);
         // the strip comes back with a saved board, and the board above is empty again after the serve
@@ -336,7 +337,7 @@ public sealed class BoardStripTests : IDisposable
     public void The_strip_is_as_wide_as_its_customers_and_their_gaps_and_scrolls_between_its_ends()
     {
         Rig(new() { ["MaxCustomers"] = "3" });
-        SeedStrip("", "felix,cup_2;hazel,cup_1,cup_3;pip,cup_1;");
+        SeedStrip("", "winnie,cup_2;agnes,cup_1,cup_3;cedric,cup_1;");
         var gf = Board();
         var area = gf.customersArea!.rectTransform!;
         const float gap = GameField.CustomerSpacing;
@@ -396,14 +397,14 @@ public sealed class BoardStripTests : IDisposable
     public void A_customer_is_as_wide_as_its_orders_need_and_narrower_without_any()
     {
         Rig(new() { ["MaxCustomers"] = "1" });
-        SeedStrip("", "hazel,cup_1,cup_3;");
+        SeedStrip("", "agnes,cup_1,cup_3;");
         var gf = Board();
-        var hazel = Customer(gf, "hazel");
-        Assert.Equal(465 + 200, hazel.rectTransform!.sizeDelta.X, 0.01);
-        hazel.RemoveOrders();
+        var agnes = Customer(gf, "agnes");
+        Assert.Equal(465 + 200, agnes.rectTransform!.sizeDelta.X, 0.01);
+        agnes.RemoveOrders();
         _rig!.host.Frame();
-        Assert.Equal(465 - 200, hazel.rectTransform.sizeDelta.X, 0.01);
-        Assert.Equal(40, hazel.ordersFrame!.rectTransform!.sizeDelta.X, 0.01);
+        Assert.Equal(465 - 200, agnes.rectTransform.sizeDelta.X, 0.01);
+        Assert.Equal(40, agnes.ordersFrame!.rectTransform!.sizeDelta.X, 0.01);
     }
 
     [Theory]
@@ -412,12 +413,12 @@ public sealed class BoardStripTests : IDisposable
     public void Tapping_an_order_shows_the_item_unless_the_tutorial_overlay_holds_the_screen(bool overlay, bool shown)
     {
         Rig(new() { ["MaxCustomers"] = "1" });
-        SeedStrip("", "felix,cup_2;");
+        SeedStrip("", "winnie,cup_2;");
         var gf = Board();
         GameField.tutorialOverlayVisible = () => overlay;
         try
         {
-            Customer(gf, "felix").slots[0].Click();
+            Customer(gf, "winnie").slots[0].Click();
             Assert.Equal(shown, gf.infoTile?.name == "cup_2");
         }
         finally

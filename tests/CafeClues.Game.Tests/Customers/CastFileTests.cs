@@ -76,7 +76,7 @@ public sealed class CastFileTests
         var catalogue = CatalogueFile.Load(Repo.Content);
         CastFile.Check(cast, n => catalogue.FindItem(n) != null,
             p => File.Exists(Path.Combine(Repo.Content, "art", p + ".png")));
-        Assert.InRange(cast.Count, 6, 8);
+        Assert.InRange(cast.Count, 6, 12);
         foreach (var c in cast)
         {
             Assert.NotEmpty(c.Orders);

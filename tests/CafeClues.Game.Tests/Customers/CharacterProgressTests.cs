@@ -42,12 +42,12 @@ public sealed class CharacterProgressTests
     public void BasicCharactersHaveNoProgression()
     {
         using var rig = new CustomerRig();
-        var felix = rig.Character("felix");
-        felix.AddExp(30);
-        Assert.Equal(0, felix.GetLvl());
-        Assert.Equal(1f, felix.GetRewardMultiplier());
-        Assert.Equal(int.MaxValue, felix.GetRemainingOrders());
-        Assert.Null(felix.GetNextOrder());
+        var winnie = rig.Character("winnie");
+        winnie.AddExp(30);
+        Assert.Equal(0, winnie.GetLvl());
+        Assert.Equal(1f, winnie.GetRewardMultiplier());
+        Assert.Equal(int.MaxValue, winnie.GetRemainingOrders());
+        Assert.Null(winnie.GetNextOrder());
     }
 
     [Fact]
@@ -100,10 +100,10 @@ public sealed class CharacterProgressTests
         var rosalind = rig.Character("rosalind");
         rosalind.AddMoreOrders(2);
         Assert.Equal(8, Backend.GetInt("rosalind_max", 0));
-        var felix = rig.Character("felix");
-        felix.CompleteOrder();
-        felix.CompleteOrder();
-        Assert.Equal(2, Backend.GetInt("felix_order", 0));
+        var winnie = rig.Character("winnie");
+        winnie.CompleteOrder();
+        winnie.CompleteOrder();
+        Assert.Equal(2, Backend.GetInt("winnie_order", 0));
         // a story character completes its mission step instead of counting
         rosalind.CompleteOrder();
         Assert.False(Backend.HasKey("rosalind_order"));
@@ -121,7 +121,7 @@ public sealed class CharacterProgressTests
         Assert.Equal(1, Backend.GetInt("odette_unlock", 0));
         Assert.True(odette.CollectableAndAvailable());
         Assert.False(vivienne.CollectableAndAvailable());
-        Assert.False(rig.Character("felix").CollectableAndAvailable());
+        Assert.False(rig.Character("winnie").CollectableAndAvailable());
     }
 
     [Fact]

@@ -126,7 +126,7 @@ public sealed class CharacterWindowTests
         Assert.True(w.info.vipCard!.activeSelf);
         Assert.False(w.info.help1!.gameObject.activeSelf);
         Assert.Equal(3, w.info.container!.children.Count(c => c.activeSelf));
-        w.info.Show(w.rig.Character("felix"), false);
+        w.info.Show(w.rig.Character("winnie"), false);
         Assert.False(w.info.framevip.activeSelf);
         Assert.True(w.info.currency!.FindChild("coin")!.activeSelf);
         Assert.False(w.info.currency.FindChild("star")!.activeSelf);
@@ -156,7 +156,8 @@ public sealed class CharacterWindowTests
         w.rig.host.Frame();
         Assert.False(w.rig.board.barsShown);
         var entries = w.list.content!.children.Where(c => !c.destroying).ToList();
-        Assert.Equal(["slot_odette", "slot_rosalind", "slot_vivienne"], entries.Select(e => e.name));
+        Assert.Equal(["slot_odette", "slot_rosalind", "slot_vivienne", "slot_felix", "slot_barnaby", "slot_hazel", "slot_pip"],
+            entries.Select(e => e.name));
         var odette = entries[0].GetComponent<CharacterSlot>()!;
         var rosalind = entries[1].GetComponent<CharacterSlot>()!;
         Assert.True(odette.avatar!.gameObject.activeSelf);
@@ -170,6 +171,28 @@ public sealed class CharacterWindowTests
         Assert.Same(w.rig.Character("odette"), w.info.customer);
         Assert.True(w.list.closeWindow);
         Assert.True(w.rig.board.barsShown);
+    }
+
+    [Fact]
+    public void EveryEntryOfTheShippedCastFitsInsideTheListBelowItsTitle()
+    {
+        using var w = new Windows();
+        w.list.Show(w.rig.board);
+        w.rig.host.Frame();
+        var panel = w.list.frame!.rectTransform!.sizeDelta;
+        var content = w.list.content!.rectTransform!.anchoredPosition;
+        var title = w.list.frame.FindChild("title")!.rectTransform!;
+        var entries = w.list.content.children.Where(c => !c.destroying).ToList();
+        Assert.Equal(w.rig.characters.Count(c => c.collectable), entries.Count);
+        foreach (var e in entries)
+        {
+            var rt = e.rectTransform!;
+            var x = content.X + rt.anchoredPosition.X;
+            var y = content.Y + rt.anchoredPosition.Y;
+            Assert.True(Math.Abs(x) + rt.sizeDelta.X / 2 <= panel.X / 2, $"{e.name} sticks out at the side");
+            Assert.True(y - rt.sizeDelta.Y / 2 >= -panel.Y / 2, $"{e.name} sticks out below the panel");
+            Assert.True(y + rt.sizeDelta.Y / 2 <= title.anchoredPosition.Y - title.sizeDelta.Y / 2, $"{e.name} covers the title");
+        }
     }
 
     [Fact]

@@ -22,6 +22,7 @@ internal sealed class TestCharacter : ICustomerCharacter
     public float multiplier { get; set; } = 1;
     public int remaining { get; set; } = int.MaxValue;
     public IReadOnlyList<string>? nextOrder { get; set; }
+    public bool unlocked { get; set; } = true;
 
     public int GetLvl() => level;
     public float GetRewardMultiplier() => multiplier;

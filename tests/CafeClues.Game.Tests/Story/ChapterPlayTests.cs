@@ -31,7 +31,7 @@ public sealed class ChapterPlayTests
         var missions = g.story.investigationData!.missions!;
         Assert.Equal(7, missions.Length);
         // the chapter brings its collectable characters in: chests may now give their cards
-        Assert.Equal(["odette", "rosalind", "vivienne"], g.board.customers.characters.Where(c => c.Unlocked()).Select(c => c.name));
+        Assert.Equal(["odette", "rosalind", "vivienne", "pip"], g.board.customers.characters.Where(c => c.Unlocked()).Select(c => c.name));
         var exp = Backend.GetInt(g.board.keys.exp, 0);
         var served = new HashSet<string>();
         for (var m = 0; m < missions.Length; m++)
@@ -63,7 +63,7 @@ public sealed class ChapterPlayTests
             Assert.Equal(exp + m + 1, Backend.GetInt(g.board.keys.exp, 0));
         }
         Assert.Empty(g.MissingTargets());
-        Assert.Subset(new HashSet<string> { "odette", "rosalind", "vivienne" }, served);
+        Assert.Subset(new HashSet<string> { "odette", "rosalind", "vivienne", "pip" }, served);
         // the finished chapter switched to the next, which plays in the street
         Assert.Equal(1, Backend.GetInt(StoryKeys.CurrentChapter, 0));
         Assert.Equal(0, Backend.GetInt(StoryKeys.ChapterComplete, 0));

@@ -291,7 +291,7 @@ public class ShippedCatalogueTests
 
         Assert.Empty(ui.Where(n => !IsSquarePng(Path.Combine(art, "ui", n + ".png"), 256)).ToList());
         Assert.InRange(food.Length, 4, 6);
-        Assert.InRange(idle.Length, 6, 8);
+        Assert.InRange(idle.Length, 6, 12);
         Assert.All(idle, p => Assert.True(File.Exists(p.Replace("_idle.png", "_happy.png", StringComparison.Ordinal)), p));
         Assert.True(File.Exists(Path.Combine(art, "LICENSES.md")));
     }
