@@ -141,6 +141,58 @@ public sealed class BoardMissionListTests : IDisposable
         Assert.Equal(LocalizedString.Localize("tutorial7"), tip.text.text);
     }
 
+    /// <summary>Asks for something once, from its first frame's update (as the story does from its own).</summary>
+    private sealed class AskOnce : Component
+    {
+        public Action? ask;
+
+        protected override void Update()
+        {
+            var a = ask;
+            ask = null;
+            a?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_level_up_and_a_caption_due_at_once_open_one_after_the_other_and_a_caption_asked_over_the_level_up_waits_for_its_reward()
+    {
+        var level = _board.level.window!;
+        var caption = _windows.locationCaption!;
+        var captions = 0;
+        _rig.Track(new GameObject("story")).AddComponent<AskOnce>().ask =
+            () => _windows.ShowLocationCaption("loc_cafe", "time_morning", () => captions++);
+        // the bar fills in the same frame as the story enters a location
+        Backend.SetInt(_board.keys.exp, _board.GetLvlExp(1));
+        _rig.host.Frame();
+        Assert.True(caption.isOpen);
+        Assert.False(level.shown);
+        // the level rises as its window opens, in its turn
+        Assert.Equal(0, Backend.GetInt(_board.keys.lvl, 0));
+        _rig.host.Advance(1);
+        Assert.False(level.shown);
+        caption.back!.Click();
+        _rig.host.Advance(0.6);
+        Assert.Equal(1, captions);
+        Assert.True(level.isOpen);
+        Assert.True(level.levelUp);
+        Assert.Equal(1, Backend.GetInt(_board.keys.lvl, 0));
+        Assert.False(caption.shown);
+
+        // the story asks for its caption while the level-up is up: it waits for the reward, and then reports
+        _windows.ShowLocationCaption("loc_cafe", "time_morning", () => captions++);
+        _rig.host.Advance(1);
+        Assert.False(caption.shown);
+        level.GetReward();
+        _rig.host.Advance(0.6);
+        Assert.True(caption.isOpen);
+        Assert.False(level.shown);
+        caption.back.Click();
+        _rig.host.Advance(0.6);
+        Assert.Equal(2, captions);
+        Assert.Equal(0, _rig.host.runtime.services.Get<OpenWindows>().waiting);
+    }
+
     [Fact]
     public void A_thing_of_the_location_opens_the_list_by_its_button_or_by_a_tap_on_the_scene_but_not_by_a_drag()
     {
