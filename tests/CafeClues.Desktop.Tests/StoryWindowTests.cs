@@ -4,6 +4,10 @@ using CafeClues.Engine.Hosting;
 using CafeClues.Game;
 using CafeClues.Game.Board;
 using CafeClues.Game.Customers;
+using CafeClues.Game.Locations;
+using CafeClues.Engine.Rendering;
+using CafeClues.Engine.UI;
+using CafeClues.Engine.World;
 using CafeClues.TestSupport;
 using Xunit.Abstractions;
 
@@ -78,17 +82,22 @@ public sealed class StoryWindowTests
         wait 4
         """;
 
+    // the caption and the level-up reached in the first run are due together: the caption first, the level-up
+    // in its turn; its reward is the first grant ever, whose tip asks to tap the inventory before the map
     private const string SecondRun = """
         wait 5
         shot 15-location-caption.png
         tap StoryWindows/LocationCaption/back
         wait 1.5
+        shot 16-level-up-after-the-caption.png
         tap getReward
         wait 1.5
-        shot 16-back-on-the-board.png
+        shot 17-back-on-the-board.png
+        tap inventory
+        wait 1
         tap map
         wait 2
-        shot 17-back-in-the-cafe.png
+        shot 18-back-in-the-cafe.png
         wait 1
         """;
 
@@ -111,19 +120,25 @@ public sealed class StoryWindowTests
         var records = s.GetProperty("chapter11_state_count").GetInt32();
         Assert.True(records > 5, "state records: " + records);
 
-        Assert.Equal(0, Play(temp, data, SecondRun, 14));
+        var probe = new LocationProbe();
+        Assert.Equal(0, Play(temp, data, SecondRun, 15, probe));
         s = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement;
         Assert.Equal(1, s.GetProperty("chapter11").GetInt32());
         Assert.Equal(records, s.GetProperty("chapter11_state_count").GetInt32());
+        // the map button answered: the run ends in the location view with the café's things drawn, not the board
+        Assert.Equal(1, probe.mode);
+        Assert.True(probe.showing, "the location view is not showing");
+        Assert.True(probe.drawn > 20, $"only {probe.drawn} of the location's pictures drawn");
+        Assert.Equal(0, probe.boardCells);
         Keep(temp);
         foreach (var shot in Directory.GetFiles(temp.Path, "*.png"))
         {
             Assert.True(new PngCheck(shot).DistinctColours() > 20, shot + " is nearly one colour");
         }
-        Assert.Equal(17, Directory.GetFiles(temp.Path, "*.png").Length);
+        Assert.Equal(18, Directory.GetFiles(temp.Path, "*.png").Length);
     }
 
-    private int Play(TempFolder temp, string data, string script, double seconds)
+    private int Play(TempFolder temp, string data, string script, double seconds, LocationProbe? probe = null)
     {
         var play = PlayScript.Parse(script.Replace("shot ", "shot " + temp.Path + "/", StringComparison.Ordinal));
         var options = new DesktopOptions { dataDir = data, exitAfter = seconds };
@@ -135,7 +150,11 @@ public sealed class StoryWindowTests
             var marker = new GameObject(nameof(StoryCustomerMarker));
             GameObject.DontDestroyOnLoad(marker);
             marker.AddComponent<StoryCustomerMarker>();
-        }) { afterDraw = redraws.After })
+        }) { afterDraw = (renderer, list) =>
+        {
+            redraws.After(renderer, list);
+            probe?.Look(list);
+        } })
         {
             code = session.Run();
         }
@@ -165,6 +184,65 @@ public sealed class StoryWindowTests
             File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), true);
         }
         _output.WriteLine("screenshots kept in " + keep);
+    }
+
+    /// <summary>
+    /// What the last frame drawn showed: the board's view, whether the location view is up, how many of the
+    /// location's own pictures were drawn and how many of the board's cells.
+    /// </summary>
+    private sealed class LocationProbe
+    {
+        public int mode = -1;
+        public bool showing;
+        public int drawn;
+        public int boardCells;
+        private LocationScene? _scene;
+        private readonly HashSet<Sprite> _pictures = new();
+
+        public void Look(DrawList list)
+        {
+            var board = GameField.instance;
+            var view = LocationView.instance;
+            mode = board?.mode ?? -1;
+            showing = view?.showing ?? false;
+            if (view?.scene != _scene)
+            {
+                _scene = view?.scene;
+                _pictures.Clear();
+                foreach (var r in _scene?.gameObject.GetComponentsInChildren<SpriteRenderer>() ?? [])
+                {
+                    if (r.sprite != null)
+                    {
+                        _pictures.Add(r.sprite);
+                    }
+                }
+            }
+            var cells = new HashSet<Sprite>();
+            foreach (var c in board?.field ?? [])
+            {
+                if (c.item?.GetComponent<Image>()?.sprite is { } picture)
+                {
+                    cells.Add(picture);
+                }
+            }
+            drawn = 0;
+            boardCells = 0;
+            foreach (ref readonly var c in list.commands)
+            {
+                if (c.sprite == null)
+                {
+                    continue;
+                }
+                if (_pictures.Contains(c.sprite))
+                {
+                    drawn++;
+                }
+                else if (cells.Contains(c.sprite))
+                {
+                    boardCells++;
+                }
+            }
+        }
     }
 
     /// <summary>

@@ -63,27 +63,45 @@ public sealed class BoardLevel
         window.Show(_board, false);
     }
 
-    /// <summary>Opens the level window by itself when the bar is full or a reward waits (main board only).</summary>
+    /// <summary>
+    /// Opens the level window by itself when the bar is full or a reward waits (main board only). While another
+    /// window has the screen the level-up waits for its turn, and is asked for once.
+    /// </summary>
     internal void Step()
     {
-        if (_board.isEventBoard || window == null)
+        if (window == null || !due)
         {
             return;
         }
-        var full = _topBar.LevelFill() >= 1;
-        if (!full && (!rewardPending || window.shown))
+        if (!(_topBar.LevelFill() >= 1) && window.shown)
         {
             return;
         }
-        if (ScriptParser.instance is { } story && story.IsBusy())
-        {
-            return;
-        }
-        if (_board.services.Get<OpenWindows>().DefersLevelUp())
+        if (_board.services.Get<OpenWindows>().Waits(window))
         {
             return;
         }
         window.Show(_board, true);
+    }
+
+    /// <summary>
+    /// Whether the level-up is due now: on the main board, the bar is full or a reward waits, and neither a story
+    /// scene nor a window that asks it to wait (the mission list) is on.
+    /// </summary>
+    public bool due
+    {
+        get
+        {
+            if (_board.isEventBoard || window == null || (!(_topBar.LevelFill() >= 1) && !rewardPending))
+            {
+                return false;
+            }
+            if (ScriptParser.instance is { } story && story.IsBusy())
+            {
+                return false;
+            }
+            return !_board.services.Get<OpenWindows>().DefersLevelUp();
+        }
     }
 
     /// <summary>

@@ -31,7 +31,9 @@ public sealed class BoardPrompts
     {
         var box = messageBox;
         var backend = Backend.instance;
-        if (paused || box == null || box.shown || backend == null || Time.realtimeSinceStartup <= OfferDelaySeconds)
+        // a box asked for while another window had the screen waits for its turn: it is asked for once
+        if (paused || box == null || box.shown || backend == null || Time.realtimeSinceStartup <= OfferDelaySeconds
+            || _board.services.Get<OpenWindows>().Waits(box))
         {
             return;
         }

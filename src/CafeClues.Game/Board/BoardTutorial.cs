@@ -32,7 +32,11 @@ public sealed class BoardTutorial
     private BoardCustomers _customers = null!;
     private BoardEffects _effects = null!;
     private BoardGrid _grid = null!;
-    private bool _inventoryTipWaiting;
+    private bool _inventoryTipWaiting, _mapTipWaiting, _stripTipWaiting;
+
+    // the one-time tip on screen, if any (a tutorial step's overlay is none of them)
+    private enum Tip { None, Inventory, Map, Strip }
+    private Tip _tipUp;
 
     // made once: the step's overlay is asked for every frame, and a frame of the running game allocates nothing
     private readonly Action _onCustomerTapped;
@@ -103,6 +107,7 @@ public sealed class BoardTutorial
         {
             return;
         }
+        StepTipBack();
         if (_buttons.mode != 0 || !updateTutorial)
         {
             return;
@@ -110,12 +115,26 @@ public sealed class BoardTutorial
         if (Backend.GetInt(_board.keys.mapNotification, 0) == 1 && Backend.GetInt(StoreKeys.MapTip, 0) == 0)
         {
             Backend.SetInt(StoreKeys.MapTip, 1);
-            _effects.After(1, ShowMapTip);
+            _effects.After(1, () => _mapTipWaiting = true);
         }
-        if (_inventoryTipWaiting && !overlay.showing && !_board.services.Get<OpenWindows>().HoldBoard())
+        // the tips wait for the board: none opens under a window, where it would hold the buttons unseen
+        if ((_inventoryTipWaiting || _mapTipWaiting || _stripTipWaiting) && !overlay.showing && BoardFree())
         {
-            _inventoryTipWaiting = false;
-            ShowInventoryTipNow();
+            if (_inventoryTipWaiting)
+            {
+                _inventoryTipWaiting = false;
+                ShowInventoryTipNow();
+            }
+            else if (_mapTipWaiting)
+            {
+                _mapTipWaiting = false;
+                ShowMapTip();
+            }
+            else
+            {
+                _stripTipWaiting = false;
+                ShowStripTipNow();
+            }
         }
         var step = TutorialStep.current;
         if (HidesInterface(step))
@@ -247,12 +266,57 @@ public sealed class BoardTutorial
             return;
         }
         _inventoryTipWaiting = true;
-        if (_buttons.mode == 0 && overlay is { showing: false } && !_board.services.Get<OpenWindows>().HoldBoard())
+        if (_buttons.mode == 0 && overlay is { showing: false } && BoardFree())
         {
             _inventoryTipWaiting = false;
             ShowInventoryTipNow();
         }
     }
+
+    /// <summary>No window holds the board, has the screen or waits for its turn to take it.</summary>
+    private bool BoardFree()
+    {
+        var windows = _board.services.Get<OpenWindows>();
+        return !windows.HoldBoard() && windows.current == null && windows.waiting == 0;
+    }
+
+    /// <summary>
+    /// A tip covered by a window that took the screen, or left behind by the other view, would hold the board's
+    /// buttons unseen: it steps back and waits for the board again.
+    /// </summary>
+    private void StepTipBack()
+    {
+        if (_tipUp == Tip.None)
+        {
+            return;
+        }
+        if (!overlay!.showing)
+        {
+            _tipUp = Tip.None;
+            return;
+        }
+        if (_buttons.mode == 0 && BoardFree())
+        {
+            return;
+        }
+        overlay.CloseOverlay(false);
+        switch (_tipUp)
+        {
+            case Tip.Inventory:
+                _inventoryTipWaiting = true;
+                break;
+            case Tip.Map:
+                _mapTipWaiting = true;
+                break;
+            default:
+                _stripTipWaiting = true;
+                _stripTipAgain = true;
+                break;
+        }
+        _tipUp = Tip.None;
+    }
+
+    private bool _stripTipAgain;
 
     private void ShowInventoryTipNow()
     {
@@ -264,6 +328,7 @@ public sealed class BoardTutorial
         button.SetActive(true);
         overlay!.Open("tutorial7", OnInventoryTipTapped, Tutorial.GetRectTransformBounds(button.rectTransform), 1.1f, 1.1f, Marker("inv2"),
             Marker("inv1"));
+        _tipUp = Tip.Inventory;
     }
 
     private void OnInventoryTipTapped()
@@ -292,6 +357,7 @@ public sealed class BoardTutorial
             overlay?.CloseOverlay(false);
             _buttons.map.Click();
         }, Tutorial.GetRectTransformBounds(map), 1.1f, 1.1f, Marker("map1"), Marker("map2"));
+        _tipUp = Tip.Map;
     }
 
     /// <summary>The board view opened: with three customers or more the strip tip is shown once, a second later.</summary>
@@ -301,20 +367,24 @@ public sealed class BoardTutorial
         {
             return;
         }
-        _effects.After(1, () =>
+        _effects.After(1, () => _stripTipWaiting = true);
+    }
+
+    private void ShowStripTipNow()
+    {
+        if ((Backend.GetInt(StoreKeys.StripTip, 0) != 0 && !_stripTipAgain) || overlay == null || overlay.showing || _buttons.mode != 0 ||
+            StripChild(3) is not { } third)
         {
-            if (Backend.GetInt(StoreKeys.StripTip, 0) != 0 || overlay == null || overlay.showing || _buttons.mode != 0 ||
-                StripChild(3) is not { } third)
-            {
-                return;
-            }
-            Backend.SetInt(StoreKeys.StripTip, 1);
-            overlay!.Open("tutorial9", () =>
-            {
-                overlay?.CloseOverlay(false);
-                Backend.SetInt(StoreKeys.NotificationsInit, 1);
-            }, Tutorial.GetRectTransformBounds(third), 1.3f, 1.5f, Marker("a"), Marker("b"));
-        });
+            return;
+        }
+        _stripTipAgain = false;
+        Backend.SetInt(StoreKeys.StripTip, 1);
+        overlay!.Open("tutorial9", () =>
+        {
+            overlay?.CloseOverlay(false);
+            Backend.SetInt(StoreKeys.NotificationsInit, 1);
+        }, Tutorial.GetRectTransformBounds(third), 1.3f, 1.5f, Marker("a"), Marker("b"));
+        _tipUp = Tip.Strip;
     }
 
     private void HideInterface()

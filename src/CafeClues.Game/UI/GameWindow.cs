@@ -61,6 +61,9 @@ public abstract class GameWindow : Component
     /// <summary>Whether the level-up waits while this window is on screen (the story's new-task banner, the mission list).</summary>
     public virtual bool defersLevelUp => false;
 
+    /// <summary>Whether this window takes the screen in turn with the others (and which goes first), or opens whenever asked.</summary>
+    public virtual WindowTurn turn => WindowTurn.None;
+
     /// <summary>On screen: open, opening or closing.</summary>
     public bool shown => !destroyed && gameObject.activeSelf;
 
@@ -103,6 +106,13 @@ public abstract class GameWindow : Component
         }
         gameObject.SetActive(true);
     }
+
+    /// <summary>
+    /// Runs <paramref name="open"/> (which fills the window and calls <see cref="Open"/>) now when it is this window's
+    /// turn (<see cref="OpenWindows"/>), else once the windows before it have gone.
+    /// </summary>
+    protected void TakeTurn(Action open, bool atFrameEnd = false, bool once = false) =>
+        services.Get<OpenWindows>().Request(this, turn, open, atFrameEnd, once);
 
     /// <summary>Starts closing; the window hides itself when its time has run out.</summary>
     public virtual void Close() => closeWindow = true;

@@ -3,6 +3,7 @@ using CafeClues.Engine.Hosting;
 using CafeClues.Game.Board;
 using CafeClues.Game.Board.Inventory;
 using CafeClues.Game.Core;
+using CafeClues.Game.UI.Windows;
 using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Board;
@@ -146,6 +147,9 @@ public sealed class LevelRewardRestartTests
         Backend.SetInt("Exp", 1);
         Assert.True(game.RunUntil(() => GameField.instance?.level.window?.isOpen == true));
         Assert.Equal(1, Backend.GetInt("Lvl", 0));
+        static string Says(NewLevel w) => $"{w.bigLevel!.text}, {w.lvl!.text}->{w.newLvl!.text}, {w.lvlExp!.text}";
+        // the level reached, the step from the level before and the bar that filled
+        Assert.Equal("2, 1->2, 1/1", Says(GameField.instance!.level.window!));
 
         // the game stops with the reward still on offer
         game.Restart();
@@ -154,6 +158,9 @@ public sealed class LevelRewardRestartTests
         var w = GameField.instance!.level.window!;
         Assert.Equal(1, Backend.GetInt("Lvl", 0));
         Assert.Equal(["shelf_5"], w.rewards);
+        // shown again, it tells the same level, not the one after it
+        Assert.Equal("2, 1->2, 1/1", Says(w));
+        Assert.True(w.levelUp);
         w.GetReward();
         game.RunGameSeconds(1.5);
         Assert.Single(InventoryQueue.Split(Backend.GetString("Inventory", "")), "shelf_5");

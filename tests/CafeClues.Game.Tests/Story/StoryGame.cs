@@ -5,6 +5,7 @@ using CafeClues.Game.Locations;
 using CafeClues.Game.Story;
 using CafeClues.Game.Story.Windows;
 using CafeClues.TestSupport;
+using CafeClues.Game.UI;
 
 namespace CafeClues.Game.Tests.Story;
 
@@ -157,6 +158,16 @@ internal sealed class StoryGame : IAsyncDisposable
         return name;
     }
 
+    /// <summary>Takes the reward of a level-up on screen, as a player does; true, to go on with a condition.</summary>
+    private bool TakeLevelReward()
+    {
+        if (board.level.window is { levelUp: true, isOpen: true } w && w.t >= GameWindow.OpenT)
+        {
+            w.GetReward();
+        }
+        return true;
+    }
+
     /// <summary>
     /// Spends a star on the mission in the mission list (opened by the story customer's star, else by the board's
     /// stars button), as a player presses its ok, and plays the scene that follows to its end.
@@ -166,14 +177,17 @@ internal sealed class StoryGame : IAsyncDisposable
         var chapter = Backend.GetInt(StoryKeys.CurrentChapter, 0);
         var mission = story.GetCurrentMission();
         var status = story.GetCurrentMissionStatus();
-        if (!Tasks.IsVisible())
+        var tasks = StoryWindows.instance!.tasks!;
+        var windows = GameRuntime.Current!.services.Get<OpenWindows>();
+        if (!Tasks.IsVisible() && !windows.Waits(tasks))
         {
             board.addCoins!.Click();
         }
-        var tasks = StoryWindows.instance!.tasks!;
-        if (!RunUntil(() => Tasks.IsVisible() && tasks.ok!.gameObject.activeInHierarchy && tasks.ok.interactable, 10))
+        // a level reached by the order came first: the player takes its reward, then the list has its turn
+        if (!RunUntil(() => TakeLevelReward() && Tasks.IsVisible() && tasks.ok!.gameObject.activeInHierarchy && tasks.ok.interactable, 10))
         {
-            throw new InvalidOperationException("the mission list did not open");
+            throw new InvalidOperationException("the mission list did not open; on screen: "
+                + (GameRuntime.Current!.services.Get<OpenWindows>().current?.gameObject.name ?? "nothing"));
         }
         RunUntil(() => false, 0.3);
         tasks.ok!.Click();

@@ -59,7 +59,12 @@ public sealed class ChapterBegin : GameWindow
         }
     });
 
-    public void Show(string textKey, Action onDone)
+    public override WindowTurn turn => WindowTurn.Story;
+
+    /// <summary>Shows the card in its turn; <paramref name="onDone"/> runs when it starts closing.</summary>
+    public void Show(string textKey, Action onDone) => TakeTurn(() => ShowNow(textKey, onDone));
+
+    private void ShowNow(string textKey, Action onDone)
     {
         WindowUi.SetText(chapterTitle, LocalizedString.Localize(textKey));
         elapsed = 0;

@@ -26,7 +26,9 @@ public sealed class ChapterTitle : TapToContinueCard
     /// Shows <paramref name="title"/> as the chapter's number line and <paramref name="header"/> as its title. Each
     /// is a text key, or a text shown as it is when no table holds it.
     /// </summary>
-    public void Show(string header, string title, Action onDone)
+    public void Show(string header, string title, Action onDone) => TakeTurn(() => ShowNow(header, title, onDone));
+
+    private void ShowNow(string header, string title, Action onDone)
     {
         board.Sfx("chaptertitle");
         WindowUi.SetText(chapterNumber, LocalizedString.Localize(title));

@@ -40,8 +40,12 @@ public sealed class InvestigationComplete : GameWindow
 
     protected override void Awake() => play?.onClick.Set(Play);
 
-    /// <summary>Shows the window and adds <paramref name="gems"/> to the player's gems at once.</summary>
-    public void Show(int gems, Action onDone)
+    public override WindowTurn turn => WindowTurn.Story;
+
+    /// <summary>Shows the window in its turn and adds <paramref name="gems"/> to the player's gems as it opens.</summary>
+    public void Show(int gems, Action onDone) => TakeTurn(() => ShowNow(gems, onDone));
+
+    private void ShowNow(int gems, Action onDone)
     {
         board.Sfx("window");
         WindowUi.SetText(reward, "+" + gems.ToString(CultureInfo.InvariantCulture));

@@ -20,7 +20,9 @@ public sealed class LocationCaption : TapToContinueCard
     /// Shows <paramref name="number"/> as the caption's first line and <paramref name="title"/> as its second. Each
     /// is a text key, or a text shown as it is when no table holds it.
     /// </summary>
-    public void Show(string number, string title, Action? callback)
+    public void Show(string number, string title, Action? callback) => TakeTurn(() => ShowNow(number, title, callback));
+
+    private void ShowNow(string number, string title, Action? callback)
     {
         board.Sfx("window");
         WindowUi.SetText(this.number, LocalizedString.Localize(number));

@@ -39,7 +39,12 @@ public sealed class NewTask : GameWindow
     /// <summary>The banner's place on the slide curve at time <paramref name="time"/>.</summary>
     public static float SlideX(float time) => SlideUnit * MathF.Max(100 - 300 * time, -250);
 
-    public void Show(Action? onDone)
+    public override WindowTurn turn => WindowTurn.Story;
+
+    /// <summary>Slides the banner in, in its turn; <paramref name="onDone"/> runs when it has left.</summary>
+    public void Show(Action? onDone) => TakeTurn(() => ShowNow(onDone));
+
+    private void ShowNow(Action? onDone)
     {
         board.Sfx("window");
         var story = ScriptParser.instance;

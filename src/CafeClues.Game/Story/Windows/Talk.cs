@@ -101,6 +101,12 @@ public sealed class Talk : GameWindow
     /// the dialogue is being skipped.
     /// </summary>
     public void Say(CharacterData speaker, string emotionUid, string textKey, string collocutorUid, string nameKey,
+        string emotionAnimationUid, Action onDone) =>
+        TakeTurn(() => SayNow(speaker, emotionUid, textKey, collocutorUid, nameKey, emotionAnimationUid, onDone));
+
+    public override WindowTurn turn => WindowTurn.Story;
+
+    private void SayNow(CharacterData speaker, string emotionUid, string textKey, string collocutorUid, string nameKey,
         string emotionAnimationUid, Action onDone)
     {
         // a skipped dialogue shows no further line: the window stays on its way out

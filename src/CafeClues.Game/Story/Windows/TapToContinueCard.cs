@@ -30,6 +30,8 @@ public abstract class TapToContinueCard : GameWindow
 
     public override bool holdsBoard => true;
 
+    public override WindowTurn turn => WindowTurn.Story;
+
     protected override void Awake() => back?.onClick.Set(Close);
 
     /// <summary>Opens the card with its texts already set; <paramref name="callback"/> runs once it has gone.</summary>

@@ -91,7 +91,11 @@ public sealed class Tasks : GameWindow, IMissionList
     /// Opens the list for the story's current mission; ok runs <paramref name="onApply"/> once a star has been
     /// spent, or only closes the list when it is null.
     /// </summary>
-    public void Show(Action? onApply)
+    public void Show(Action? onApply) => TakeTurn(() => ShowNow(onApply), once: true);
+
+    public override WindowTurn turn => WindowTurn.Story;
+
+    private void ShowNow(Action? onApply)
     {
         if (applying)
         {

@@ -66,7 +66,13 @@ public sealed class MessageBox : GameWindow
     /// the box closes after either, unless the action showed a new message in it. Without
     /// <paramref name="showCancel"/> only the centred OK button is shown.
     /// </summary>
-    public void Show(string title, string text, Action? ev = null, bool showCancel = false, Action? evCancel = null)
+    public void Show(string title, string text, Action? ev = null, bool showCancel = false, Action? evCancel = null) =>
+        TakeTurn(() => ShowNow(title, text, ev, showCancel, evCancel));
+
+    /// <summary>The box goes before every other window that takes its turn.</summary>
+    public override WindowTurn turn => WindowTurn.Message;
+
+    private void ShowNow(string title, string text, Action? ev, bool showCancel, Action? evCancel)
     {
         sfx?.Invoke("window");
         titleKey = title;

@@ -53,8 +53,35 @@ public sealed class NewLevel : BoardWindow
         showDebug?.onClick.Set(DeveloperTap);
     }
 
-    /// <summary>Opens the window: the level-up when <paramref name="_newLvl"/>, the information otherwise.</summary>
+    public override WindowTurn turn => WindowTurn.Reward;
+
+    /// <summary>
+    /// Opens the window: the level-up when <paramref name="_newLvl"/>, the information otherwise. Both wait while
+    /// another window has the screen; the level-up also lets the windows asked for in the same frame go first, and
+    /// opens in its turn only if the level is still due then.
+    /// </summary>
     public void Show(GameField field, bool _newLvl)
+    {
+        if (!_newLvl)
+        {
+            TakeTurn(() => ShowNow(field, false), once: true);
+            return;
+        }
+        board = field;
+        TakeTurn(_levelUpInTurn ??= LevelUpInTurn, atFrameEnd: true);
+    }
+
+    private Action? _levelUpInTurn;
+
+    private void LevelUpInTurn()
+    {
+        if (board is { } field && (shown || field.level.due))
+        {
+            ShowNow(field, true);
+        }
+    }
+
+    private void ShowNow(GameField field, bool _newLvl)
     {
         board = field;
         levelUp = _newLvl;
@@ -63,14 +90,18 @@ public sealed class NewLevel : BoardWindow
         WindowUi.Show(title, !_newLvl);
         WindowUi.Show(lvlObj, !_newLvl);
 
-        // the bar as it stands before any change: a level-up shows it full
+        // the bar as it stands before any change: a level-up shows it full. A level-up shown again for a reward
+        // still on offer (the game stopped before it was taken) has its level raised already: it tells the level
+        // reached and the bar that filled to reach it, as it did the first time.
         var L = Backend.GetInt(field.keys.lvl, 0);
+        var raise = _newLvl && field.level.LevelFill() >= 1;
+        var from = _newLvl && !raise && field.level.rewardPending ? L - 1 : L;
         var x = Backend.GetInt(field.keys.exp, 0);
-        var lo = field.GetLvlExp(L);
-        var hi = field.GetLvlExp(L + 1);
-        WindowUi.SetText(lvl, Number(L + 1));
-        WindowUi.SetText(newLvl, Number(L + 2));
-        WindowUi.SetText(bigLevel, Number(_newLvl ? L + 2 : L + 1));
+        var lo = field.GetLvlExp(from);
+        var hi = field.GetLvlExp(from + 1);
+        WindowUi.SetText(lvl, Number(from + 1));
+        WindowUi.SetText(newLvl, Number(from + 2));
+        WindowUi.SetText(bigLevel, Number(_newLvl ? from + 2 : from + 1));
         WindowUi.SetText(lvlExp, Number(x - lo) + "/" + Number(hi - lo));
         SetFill(hi == lo ? (x > lo ? 1 : 0) : (float)(x - lo) / (hi - lo));
 
@@ -90,7 +121,7 @@ public sealed class NewLevel : BoardWindow
             back.interactable = !_newLvl;
             back.gameObject.SetActive(!_newLvl);
         }
-        if (_newLvl && field.level.LevelFill() >= 1)
+        if (raise)
         {
             field.level.Raise();
         }
