@@ -212,6 +212,32 @@ public class ChapterLintTests
         Assert.True(fault.line == line && fault.message.Contains(fragment, StringComparison.Ordinal), Show(report));
     }
 
+    // A call with a wrong or missing argument, made at line 19 (the mission's body), directly or through a helper
+    // of the common script: the fault names the command, the argument and what it takes.
+    public static TheoryData<string, string> BadCalls => new()
+    {
+        { "Walk('brannock', 'fountain')", "Walk: argument 3 (speedMultiply) is missing: expected a number" },
+        { "Walk('brannock', 'fountain', 1, 'yes')", "Walk: argument 4 (isPlayAnimation) is a string: expected a boolean (true or false)" },
+        { "Delay('soon')", "Delay: argument 1 (delaySeconds) is a string: expected a number" },
+        { "SetActive('hazel', nil)", "SetActive: argument 2 (value) is nil: expected a boolean (true or false)" },
+        { "ChangeLocation({ 'cafe' })", "ChangeLocation: argument 1 (locationUid) is a table: expected a string" },
+        { "SetInt('Flag', 1e12)", "SetInt: argument 2 (val): number 1000000000000 is out of range for a 32-bit integer" },
+        { "ShakeCamera(1, 2, 'hard', true, false, 'hazel')", "ShakeCamera: argument 3 (vibrato) is a string: expected an integer" },
+        { "Parallel(Walk('brannock', 'fountain', 1, 1))", "Walk: argument 4 (isPlayAnimation) is a number: expected a boolean (true or false)" },
+        { "Sequence(function()\n  Walk('brannock', 'fountain', 1, true)\nend, 2)\nSequence('later')", "Sequence: argument 1 (fn) is a string: expected a function" },
+        { "Enter('hazel', 'stall', 'fountain', 'fast')", "Walk: argument 3 (speedMultiply) is a string: expected a number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCalls))]
+    public void A_call_with_a_wrong_argument_names_the_command_the_argument_and_what_it_takes(string call, string message)
+    {
+        var report = Check(Chapter("ChangeLocation('market')", "", call));
+        var fault = Assert.Single(report.faults);
+        var line = 19 + call.Split('\n').Length - 1;
+        Assert.True(fault.line == line && fault.message.StartsWith(message, StringComparison.Ordinal), Show(report));
+    }
+
     [Fact]
     public void Run_prints_a_line_per_chapter_then_its_faults_and_exits_1_on_a_fault()
     {
