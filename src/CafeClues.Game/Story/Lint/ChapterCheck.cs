@@ -409,10 +409,17 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
     {
         var done = false;
         _parser.RunStack(stack, () => done = true);
-        if (!_host.RunUntil(() => done, PlaySeconds))
+        if (!_host.RunUntil(() => Moment(() => done), PlaySeconds))
         {
             Report(_functionLine, $"{what}: its scene did not finish within {PlaySeconds} seconds of play", null);
         }
+    }
+
+    // Between two steps of play: what the scene shows at that moment is checked, then whether the play is over.
+    private bool Moment(Func<bool> over)
+    {
+        CheckStanding();
+        return over();
     }
 
     private void PlayInteractiveActions()
@@ -442,7 +449,7 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
                     var busy = _parser.busy;
                     // played as the game plays a tapped object's action: a stack of its own
                     action.value();
-                    if (!_host.RunUntil(() => _parser.busy <= busy, PlaySeconds))
+                    if (!_host.RunUntil(() => Moment(() => _parser.busy <= busy), PlaySeconds))
                     {
                         _report.Add(_functionLine, $"an action of {o!.name}: its scene did not finish within {PlaySeconds} seconds of play");
                     }
