@@ -47,7 +47,7 @@ function PrepareLocation()
         { "quillane", "counter" },
         { "odette", "table_5" },
         { "rosalind", "entrance" },
-        { "pip", "entrance" },
+        { "pip", "hall" },
         { "vivienne", "entrance" },
     })
 end
@@ -227,8 +227,8 @@ end
 -- Mission 7: Vivienne comes; the grey coat is seen outside, and the chase begins.
 function ApplyMission7Action0()
     LookAt("entrance", 0.8)
-    Enter("vivienne", "entrance", "table_6", 0.9)
-    Walk("brannock", "table_2", 1, true)
+    Enter("vivienne", "entrance", "table_4", 0.9)
+    Walk("brannock", "table_7", 1, true)
     Dialog({
         { "vivienne", "default", "chapter11_m7_a0_1" },
         { "brannock", "default", "chapter11_m7_a0_2" },

@@ -232,7 +232,7 @@ function ApplyMission6Action1()
 end
 
 function ApplyMission6Action2()
-    Enter("pip", "lane_east", "lane_middle", 1.6)
+    Enter("pip", "lane_east", "lamp_post_front", 1.6)
     Dialog({
         { "pip", "happy", "chapter12_m6_a2_1" },
         { "pip", "default", "chapter12_m6_a2_2" },
@@ -246,6 +246,6 @@ function ApplyMission6Action3()
         { "quillane", "thinking", "chapter12_m6_a3_2" },
         { "brannock", "default", "chapter12_m6_a3_3" },
     })
-    WalkTogether({ { "brannock", "lane_west", 1.2 }, { "quillane", "lane_west", 1.2 }, { "pip", "lamp_post", 1 } })
+    WalkTogether({ { "brannock", "lane_west", 1.2 }, { "quillane", "lane_west_side", 1.2 }, { "pip", "lamp_post", 1 } })
     InvestigationCompleted()
 end

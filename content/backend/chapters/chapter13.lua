@@ -48,9 +48,9 @@ function PrepareLocation()
     ChangeLocation("market")
     Place({
         { "brannock", "market_gate" },
-        { "quillane", "market_gate" },
+        { "quillane", "gate_path" },
         { "hazel", "stall_back" },
-        { "odette", "market_gate" },
+        { "odette", "gate_side" },
         { "greave", "fountain" },
         { "vivienne", "easel" },
     })
@@ -171,7 +171,7 @@ end
 
 -- Mission 4: his half of the page: "where the town makes its wishes". Vivienne remembers the stone bird.
 function ApplyMission4Action0()
-    Walk("odette", "square_middle", 1, true)
+    Walk("odette", "plant_table", 1, true)
     Dialog({
         { "odette", "happy", "chapter13_m4_a0_1" },
         { "quillane", "happy", "chapter13_m4_a0_2" },
@@ -215,7 +215,7 @@ function ApplyMission5Action2()
         { "quillane", "surprised", "chapter13_m5_a2_2" },
         { "brannock", "happy", "chapter13_m5_a2_3" },
     })
-    WalkTogether({ { "brannock", "market_gate", 1.3 }, { "quillane", "market_gate", 1.3 } })
+    WalkTogether({ { "brannock", "market_gate", 1.3 }, { "quillane", "gate_path", 1.3 } })
 end
 
 -- Mission 6: home to the café. The saved states of the market are applied when the café has loaded, so

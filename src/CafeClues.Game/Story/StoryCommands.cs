@@ -30,53 +30,53 @@ public sealed class StoryCommands
     /// <summary>Publishes the commands as globals, in table order.</summary>
     public void Register(Table globals)
     {
-        globals["SetInt"] = (Action<string?, int>)SetInt;
-        globals["ShowNewTask"] = (Action)ShowNewTask;
-        globals["Print"] = (Action<string?>)Print;
-        globals["Video"] = (Action<string?>)Video;
-        globals["ChapterText"] = (Action<string?>)ChapterText;
-        globals["Walk"] = (Action<string?, string?, float, bool>)Walk;
-        globals["SetTo"] = (Action<string?, string?>)SetTo;
-        globals["StartDialog"] = (Action)StartDialog;
-        globals["EndDialog"] = (Action)EndDialog;
-        globals["SetupAnim"] = (Action<string?, string?, DynValue>)SetupAnim;
-        globals["Say"] = (Action<string?, string?, string?, string?, string?, string?, string?, bool, bool>)Say;
-        globals["SetActive"] = (Action<string?, bool>)SetActive;
-        globals["Delay"] = (Action<float>)Delay;
-        globals["Play"] = (Action<string?, string?, float>)Play;
-        globals["SetEnd"] = (Action<string?, string?>)NoEffect;
-        globals["SetupLocation"] = (Action<Action?>)SetupLocation;
-        globals["ChangeLocation"] = (Action<string?>)ChangeLocation;
-        globals["MoveCamera"] = (Action<string?, float, float, float, bool>)MoveCamera;
-        globals["CameraTo"] = (Action<string?, float, float, bool>)CameraTo;
-        globals["InvestigationCompleted"] = (Action)InvestigationCompleted;
-        globals["Parallel"] = (Action<Action?>)Parallel;
-        globals["Sequence"] = (Action<Action?>)Sequence;
-        globals["ShowInputNameWindow"] = (Action)NoEffect;
-        globals["ActionCompleted"] = (Action)NoEffect;
-        globals["PlayLevel"] = (Action<bool>)PlayLevel;
-        globals["ShowLocationCaption"] = (Action<string?, string?>)ShowLocationCaption;
-        globals["ShowChapterTitle"] = (Action<string?, string?>)ShowChapterTitle;
-        globals["ZoomCamera"] = (Action<float, float, bool>)NoEffect;
-        globals["MoveTo"] = (Action<string?, string?, float>)MoveTo;
-        globals["ApplyAnim"] = (Action<string?>)ResetAnim;
-        globals["ResetAnim"] = (Action<string?>)ResetAnim;
-        globals["SetPlayerCharacter"] = (Action<string?>)NoEffect;
-        globals["OfferEnableNotifications"] = (Action)NoEffect;
-        globals["FadeIn"] = (Action<float>)NoEffect;
-        globals["FadeOut"] = (Action<float>)NoEffect;
-        globals["Speech"] = (Action<string?, DynValue>)NoEffect;
-        globals["SetInteractive"] = (Action<string?, bool>)NoEffect;
-        globals["SetAllInteractive"] = (Action<bool>)NoEffect;
-        globals["SetLock"] = (Action<string?, bool>)NoEffect;
-        globals["SetState"] = (Action<string?, string?>)SetState;
-        globals["ShowAnimatedEmotion"] = (Action<string?, string?, float>)NoEffect;
-        globals["WalkToObject"] = (Action<string?, string?, float, bool>)NoEffect;
-        globals["ShakeCamera"] = (Action<float, float, int, bool, bool, string?>)NoEffect;
-        globals["Customize"] = (Action<string?>)NoEffect;
-        globals["CleanCustomize"] = (Action<string?>)NoEffect;
-        globals["SetCustomizableLock"] = (Action<string?, bool>)NoEffect;
-        globals["CustomizableStatePlay"] = (Action<string?, string?>)NoEffect;
+        Publish(globals, "SetInt", (Action<string?, int>)SetInt);
+        Publish(globals, "ShowNewTask", (Action)ShowNewTask);
+        Publish(globals, "Print", (Action<string?>)Print);
+        Publish(globals, "Video", (Action<string?>)Video);
+        Publish(globals, "ChapterText", (Action<string?>)ChapterText);
+        Publish(globals, "Walk", (Action<string?, string?, float, bool>)Walk);
+        Publish(globals, "SetTo", (Action<string?, string?>)SetTo);
+        Publish(globals, "StartDialog", (Action)StartDialog);
+        Publish(globals, "EndDialog", (Action)EndDialog);
+        Publish(globals, "SetupAnim", (Action<string?, string?, DynValue>)SetupAnim);
+        Publish(globals, "Say", (Action<string?, string?, string?, string?, string?, string?, string?, bool, bool>)Say);
+        Publish(globals, "SetActive", (Action<string?, bool>)SetActive);
+        Publish(globals, "Delay", (Action<float>)Delay);
+        Publish(globals, "Play", (Action<string?, string?, float>)Play);
+        Publish(globals, "SetEnd", (string? entityName, string? animationUid) => { });
+        Publish(globals, "SetupLocation", (Action<Action?>)SetupLocation);
+        Publish(globals, "ChangeLocation", (Action<string?>)ChangeLocation);
+        Publish(globals, "MoveCamera", (Action<string?, float, float, float, bool>)MoveCamera);
+        Publish(globals, "CameraTo", (Action<string?, float, float, bool>)CameraTo);
+        Publish(globals, "InvestigationCompleted", (Action)InvestigationCompleted);
+        Publish(globals, "Parallel", (Action<Action?>)Parallel);
+        Publish(globals, "Sequence", (Action<Action?>)Sequence);
+        Publish(globals, "ShowInputNameWindow", () => { });
+        Publish(globals, "ActionCompleted", () => { });
+        Publish(globals, "PlayLevel", (Action<bool>)PlayLevel);
+        Publish(globals, "ShowLocationCaption", (Action<string?, string?>)ShowLocationCaption);
+        Publish(globals, "ShowChapterTitle", (Action<string?, string?>)ShowChapterTitle);
+        Publish(globals, "ZoomCamera", (float zoom, float timeSeconds, bool useEasing) => { });
+        Publish(globals, "MoveTo", (Action<string?, string?, float>)MoveTo);
+        Publish(globals, "ApplyAnim", (Action<string?>)ResetAnim);
+        Publish(globals, "ResetAnim", (Action<string?>)ResetAnim);
+        Publish(globals, "SetPlayerCharacter", (string? characterUid) => { });
+        Publish(globals, "OfferEnableNotifications", () => { });
+        Publish(globals, "FadeIn", (float durationSeconds) => { });
+        Publish(globals, "FadeOut", (float durationSeconds) => { });
+        Publish(globals, "Speech", (string? characterUid, DynValue speechKeys) => { });
+        Publish(globals, "SetInteractive", (string? viewName, bool value) => { });
+        Publish(globals, "SetAllInteractive", (bool value) => { });
+        Publish(globals, "SetLock", (string? viewName, bool value) => { });
+        Publish(globals, "SetState", (Action<string?, string?>)SetState);
+        Publish(globals, "ShowAnimatedEmotion", (string? characterUid, string? animatedEmotionUid, float durationSeconds) => { });
+        Publish(globals, "WalkToObject", (string? characterUid, string? viewName, float speedMultiply, bool isPlayAnimation) => { });
+        Publish(globals, "ShakeCamera", (float durationSeconds, float strength, int vibrato, bool fadeOut, bool relative, string? targetEntityName) => { });
+        Publish(globals, "Customize", (string? objectUid) => { });
+        Publish(globals, "CleanCustomize", (string? objectUid) => { });
+        Publish(globals, "SetCustomizableLock", (string? viewName, bool value) => { });
+        Publish(globals, "CustomizableStatePlay", (string? objectUid, string? animationUid) => { });
     }
 
     private void SetInt(string? key, int val) => _host.AddGameTask(stack =>
@@ -225,27 +225,6 @@ public sealed class StoryCommands
         }
     });
 
-    private static void NoEffect()
-    {
-    }
-
-    private static void NoEffect<T1>(T1 a)
-    {
-    }
-
-    private static void NoEffect<T1, T2>(T1 a, T2 b)
-    {
-    }
-
-    private static void NoEffect<T1, T2, T3>(T1 a, T2 b, T3 c)
-    {
-    }
-
-    private static void NoEffect<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
-    {
-    }
-
-    private static void NoEffect<T1, T2, T3, T4, T5, T6>(T1 a, T2 b, T3 c, T4 d, T5 e, T6 f)
-    {
-    }
+    // Every command keeps the names of its parameters, so that a wrong argument is reported by name.
+    private static void Publish(Table globals, string name, Delegate command) => CommandArguments.Publish(globals, name, command);
 }

@@ -62,6 +62,43 @@ public class CommandTableTests
     }
 
     [Fact]
+    public void AWrongArgumentOfAnyCommandIsAScriptErrorThatNamesTheCommandAndTheArgument()
+    {
+        using var rig = new StoryRig();
+        var refused = 0;
+        foreach (var name in StoryCommands.Names)
+        {
+            rig.Lua($"function Call{name}()\n  {name}({{}}, {{}}, {{}}, {{}}, {{}}, {{}}, {{}}, {{}}, {{}})\nend");
+            var before = rig.Errors().Count;
+            rig.parser.RunFunc("Call" + name);
+            var errors = rig.Errors().Skip(before).ToList();
+            if (errors.Count == 0)
+            {
+                continue;
+            }
+            // at the script's line, with the parameter's own name and the kind of value it takes
+            var error = Assert.Single(errors);
+            Assert.Matches($@"test:\(2,.*\): {name}: argument 1 \([a-z][A-Za-z]+\) is a table: expected (a|an) [a-z]+", error);
+            refused++;
+        }
+        // every command but the seven without parameters
+        Assert.Equal(StoryCommands.Names.Count - 7, refused);
+    }
+
+    [Fact]
+    public void AMissingArgumentAtRunTimeIsAScriptErrorAtTheCallingLine()
+    {
+        using var rig = new StoryRig();
+        rig.Lua("function Scene()\n  Print('before')\n  Walk('mia', 'door')\n  Print('after')\nend");
+        rig.parser.RunFunc("Scene");
+
+        var error = Assert.Single(rig.Errors());
+        Assert.Contains("test:(3,", error, StringComparison.Ordinal);
+        Assert.EndsWith("Walk: argument 3 (speedMultiply) is missing: expected a number", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.Single", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void OnlyWalkAndSetActiveActWhenCalled()
     {
         using var rig = new StoryRig();

@@ -128,20 +128,25 @@ internal sealed partial class ChapterCheck
             // the actor stands where it is until the walk gives up and puts it on the point
             Fault($"Walk: \"{characterUid}\" walks at speed {speedMultiply.ToString(System.Globalization.CultureInfo.InvariantCulture)}; a walk's speed must be above 0");
         }
-        onArrived();
+        WalkStanding(characterUid, toPointUid, onArrived);
     }
 
     public void PlaceOnPoint(string entityName, string pointUid)
     {
         NeedActor("SetTo", entityName);
         NeedPoint("SetTo", pointUid);
+        Stand(entityName, pointUid);
     }
 
     public void SetupAnim(string entityName, string animationUid) => NeedAnimator("SetupAnim", entityName);
 
     public void ResetAnim(string characterUid) => NeedAnimator("ResetAnim", characterUid);
 
-    public void SetActive(string viewName, bool value) => NeedEntity("SetActive", viewName, "view, actor or point");
+    public void SetActive(string viewName, bool value)
+    {
+        NeedEntity("SetActive", viewName, "view, actor or point");
+        ShowStanding(viewName, value);
+    }
 
     public bool Play(string entityName, string animationUid, out float stateLength)
     {
@@ -202,6 +207,7 @@ internal sealed partial class ChapterCheck
         else
         {
             _location = location;
+            ResetStanding();
         }
         return false;
     }

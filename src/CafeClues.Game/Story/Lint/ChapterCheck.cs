@@ -409,10 +409,17 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
     {
         var done = false;
         _parser.RunStack(stack, () => done = true);
-        if (!_host.RunUntil(() => done, PlaySeconds))
+        if (!_host.RunUntil(() => Moment(() => done), PlaySeconds))
         {
             Report(_functionLine, $"{what}: its scene did not finish within {PlaySeconds} seconds of play", null);
         }
+    }
+
+    // Between two steps of play: what the scene shows at that moment is checked, then whether the play is over.
+    private bool Moment(Func<bool> over)
+    {
+        CheckStanding();
+        return over();
     }
 
     private void PlayInteractiveActions()
@@ -442,7 +449,7 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
                     var busy = _parser.busy;
                     // played as the game plays a tapped object's action: a stack of its own
                     action.value();
-                    if (!_host.RunUntil(() => _parser.busy <= busy, PlaySeconds))
+                    if (!_host.RunUntil(() => Moment(() => _parser.busy <= busy), PlaySeconds))
                     {
                         _report.Add(_functionLine, $"an action of {o!.name}: its scene did not finish within {PlaySeconds} seconds of play");
                     }
@@ -459,6 +466,10 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
         {
             return;
         }
+        if (ReportRefusedCall(message))
+        {
+            return;
+        }
         var m = LuaPlace().Match(message);
         if (m.Success && m.Groups["chunk"].Value.EndsWith(_chunk, StringComparison.Ordinal))
         {
@@ -471,6 +482,10 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
 
     private void AddError(InterpreterException e, int fallbackLine)
     {
+        if (ReportRefusedCall(e.Message))
+        {
+            return;
+        }
         var text = string.IsNullOrEmpty(e.DecoratedMessage) ? e.Message : e.DecoratedMessage;
         var m = Place().Match(text);
         if (m.Success && m.Groups["chunk"].Value == _chunk)
@@ -569,7 +584,15 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
         }
         var stack = _parser.gameStacks.Count > 0 ? _parser.gameStacks[^1] : null;
         var before = stack?.stack.Count ?? 0;
-        var result = command.Invoke(context, args.GetArray(), isMethodCall: args.IsMethodCall);
+        DynValue result;
+        try
+        {
+            result = command.Invoke(context, args.GetArray(), isMethodCall: args.IsMethodCall);
+        }
+        catch (CommandArgumentException e) when (NoteRefusedCall(e, line))
+        {
+            throw;
+        }
         if (stack != null && line > 0)
         {
             for (var i = before; i < stack.stack.Count; i++)
@@ -591,6 +614,34 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
             }
         }
         return result;
+    }
+
+    // A command that refused its arguments stops the script function that called it; the fault is placed at the
+    // chapter's line of the call, also when a helper of the common script made it. The innermost call is kept:
+    // the Parallel or Sequence whose body made the call sees the same error pass.
+    private CommandArgumentException? _refusedCall;
+    private int _refusedLine;
+
+    private bool NoteRefusedCall(CommandArgumentException e, int line)
+    {
+        if (line > 0 && !ReferenceEquals(_refusedCall, e))
+        {
+            _refusedCall = e;
+            _refusedLine = line;
+        }
+        // the filter only looks: the error goes on as it is
+        return false;
+    }
+
+    private bool ReportRefusedCall(string error)
+    {
+        if (_refusedCall is not { } refused || !error.EndsWith(refused.Message, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        _refusedCall = null;
+        Report(_refusedLine, refused.Message, null);
+        return true;
     }
 
     // A fault of the command whose task runs; one about a name the location lacks says which location.

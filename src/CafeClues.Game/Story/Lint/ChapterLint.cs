@@ -12,7 +12,10 @@ public static class ChapterLint
 {
     public const int Clean = 0;
 
-    /// <summary>A chapter has a fault, a file could not be read, or the game's content could not be read.</summary>
+    /// <summary>
+    /// A chapter has a fault, a file could not be read, or the game's content could not be read (warnings alone
+    /// leave the result clean).
+    /// </summary>
     public const int Faults = 1;
 
     /// <summary>Checks one chapter script file against the world.</summary>
@@ -66,7 +69,7 @@ public static class ChapterLint
             {
                 output.WriteLine(line);
             }
-            if (!report.clean || !report.described)
+            if (report.failed || !report.described)
             {
                 result = Faults;
             }

@@ -1,7 +1,10 @@
 namespace CafeClues.Game.Story.Lint;
 
-/// <summary>One fault of a chapter script: the line (from 1; 0 when the file has none to give) and what is wrong.</summary>
-public sealed record LintFault(int line, string message);
+/// <summary>
+/// One fault of a chapter script: the line (from 1; 0 when the file has none to give) and what is wrong. A warning
+/// is something the player would see go wrong that does not stop the chapter.
+/// </summary>
+public sealed record LintFault(int line, string message, bool warning = false);
 
 /// <summary>What the check of one chapter file found: the chapter it describes and its faults, by line.</summary>
 public sealed class ChapterReport
@@ -30,11 +33,18 @@ public sealed class ChapterReport
     public IReadOnlyList<LintFault> faults =>
         _faults.OrderBy(f => f.line).ThenBy(f => f.message, StringComparer.Ordinal).ToList();
 
+    /// <summary>Neither faults nor warnings.</summary>
     public bool clean => _faults.Count == 0;
 
-    public void Add(int line, string message)
+    /// <summary>Faults other than warnings: the chapter should not be published.</summary>
+    public bool failed => _faults.Any(f => !f.warning);
+
+    public void Add(int line, string message) => Add(new LintFault(Math.Max(0, line), message));
+
+    public void Warn(int line, string message) => Add(new LintFault(Math.Max(0, line), message, warning: true));
+
+    private void Add(LintFault fault)
     {
-        var fault = new LintFault(Math.Max(0, line), message);
         if (_seen.Add(fault))
         {
             _faults.Add(fault);
@@ -46,13 +56,13 @@ public sealed class ChapterReport
         ? $"{file}: chapter {season}.{chapter}, {missions} missions, {actions} actions"
         : $"{file}: no chapter";
 
-    /// <summary>The summary line, then each fault as "FILE:LINE: message".</summary>
+    /// <summary>The summary line, then each fault as "FILE:LINE: message" ("FILE:LINE: warning: message").</summary>
     public IEnumerable<string> Lines()
     {
         yield return Summary();
         foreach (var f in faults)
         {
-            yield return $"{file}:{f.line}: {f.message}";
+            yield return f.warning ? $"{file}:{f.line}: warning: {f.message}" : $"{file}:{f.line}: {f.message}";
         }
     }
 }

@@ -212,6 +212,79 @@ public class ChapterLintTests
         Assert.True(fault.line == line && fault.message.Contains(fragment, StringComparison.Ordinal), Show(report));
     }
 
+    // A call with a wrong or missing argument, made at line 19 (the mission's body), directly or through a helper
+    // of the common script: the fault names the command, the argument and what it takes.
+    public static TheoryData<string, string> BadCalls => new()
+    {
+        { "Walk('brannock', 'fountain')", "Walk: argument 3 (speedMultiply) is missing: expected a number" },
+        { "Walk('brannock', 'fountain', 1, 'yes')", "Walk: argument 4 (isPlayAnimation) is a string: expected a boolean (true or false)" },
+        { "Delay('soon')", "Delay: argument 1 (delaySeconds) is a string: expected a number" },
+        { "SetActive('hazel', nil)", "SetActive: argument 2 (value) is nil: expected a boolean (true or false)" },
+        { "ChangeLocation({ 'cafe' })", "ChangeLocation: argument 1 (locationUid) is a table: expected a string" },
+        { "SetInt('Flag', 1e12)", "SetInt: argument 2 (val): number 1000000000000 is out of range for a 32-bit integer" },
+        { "ShakeCamera(1, 2, 'hard', true, false, 'hazel')", "ShakeCamera: argument 3 (vibrato) is a string: expected an integer" },
+        { "Parallel(Walk('brannock', 'fountain', 1, 1))", "Walk: argument 4 (isPlayAnimation) is a number: expected a boolean (true or false)" },
+        { "Sequence(function()\n  Walk('brannock', 'fountain', 1, true)\nend, 2)\nSequence('later')", "Sequence: argument 1 (fn) is a string: expected a function" },
+        { "Enter('hazel', 'stall', 'fountain', 'fast')", "Walk: argument 3 (speedMultiply) is a string: expected a number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCalls))]
+    public void A_call_with_a_wrong_argument_names_the_command_the_argument_and_what_it_takes(string call, string message)
+    {
+        var report = Check(Chapter("ChangeLocation('market')", "", call));
+        var fault = Assert.Single(report.faults);
+        var line = 19 + call.Split('\n').Length - 1;
+        Assert.True(fault.line == line && fault.message.StartsWith(message, StringComparison.Ordinal), Show(report));
+    }
+
+    // Scenes of the mission (from line 19) in the market, where hazel, brannock and quillane are shown and greave is
+    // hidden; the line of the warning (0 for none) is the one that put the later actor on the point.
+    public static TheoryData<string, int, string> Crowds => new()
+    {
+        { "SetTo('brannock', 'bench')\nSetTo('Hazel', 'BENCH')", 20, "brannock and hazel stand on the same move point \"bench\" at once in location market" },
+        { "WalkTogether({ { 'brannock', 'tulips' }, { 'hazel', 'tulips' }, { 'quillane', 'stall' } })", 19, "brannock and hazel stand on the same move point \"tulips\"" },
+        { "Place({\n  { 'quillane', 'stall' },\n  { 'hazel', 'fountain' },\n  { 'brannock', 'stall' },\n})", 22, "quillane and brannock stand on the same move point \"stall\"" },
+        // one walks to where the other still stands, and leaves only after a while
+        { "SetTo('hazel', 'bench')\nWalk('brannock', 'bench', 1, true)\nDelay(1)\nWalk('brannock', 'tulips', 1, true)", 20, "hazel and brannock stand on the same move point \"bench\"" },
+        // a hidden actor is no one until it is shown
+        { "SetTo('brannock', 'fountain')\nSetTo('greave', 'fountain')\nDelay(1)\nSetActive('greave', true)", 20, "brannock and greave stand on the same move point \"fountain\"" },
+        { "SetTo('brannock', 'fountain')\nSetTo('greave', 'fountain')\nDelay(1)", 0, "" },
+        // two swap places walking at the same time: each has left before the other arrives
+        { "SetTo('brannock', 'bench')\nSetTo('hazel', 'tulips')\nWalkTogether({ { 'brannock', 'tulips' }, { 'hazel', 'bench' } })", 0, "" },
+        // put on a point and taken off it again in the same step: never seen together
+        { "SetTo('brannock', 'bench')\nSetTo('hazel', 'bench')\nSetTo('hazel', 'tulips')", 0, "" },
+        // one comes in through the gate after the other has walked on from it
+        { "SetTo('hazel', 'market_gate')\nWalk('hazel', 'bench', 1, true)\nEnter('odette', 'market_gate', 'tulips')", 0, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void Two_actors_shown_on_one_move_point_at_the_same_moment_are_a_warning(string missionOne, int line, string message)
+    {
+        var report = Check(Chapter("ChangeLocation('market')", "", missionOne));
+        if (line == 0)
+        {
+            Assert.True(report.clean, Show(report));
+            return;
+        }
+        var fault = Assert.Single(report.faults);
+        Assert.True(fault.warning && fault.line == line && fault.message.StartsWith(message, StringComparison.Ordinal), Show(report));
+        Assert.False(report.failed);
+    }
+
+    [Fact]
+    public void A_warning_is_printed_as_one_and_leaves_the_exit_code_clean()
+    {
+        using var folder = new TempFolder("lint");
+        var file = folder.File("crowd.lua");
+        File.WriteAllText(file, Chapter("ChangeLocation('market')", "", "SetTo('brannock', 'bench')\nSetTo('hazel', 'bench')"));
+
+        var output = new StringWriter();
+        Assert.Equal(ChapterLint.Clean, ChapterLint.Run([file], output, Repo.Content));
+        Assert.Contains(file + ":20: warning: brannock and hazel stand on the same move point \"bench\"", output.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Run_prints_a_line_per_chapter_then_its_faults_and_exits_1_on_a_fault()
     {
