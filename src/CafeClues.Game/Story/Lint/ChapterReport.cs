@@ -8,6 +8,7 @@ public sealed class ChapterReport
 {
     private readonly List<LintFault> _faults = new();
     private readonly HashSet<LintFault> _seen = new();
+    private readonly List<LintFault> _warnings = new();
 
     public ChapterReport(string file) => this.file = file;
 
@@ -32,6 +33,20 @@ public sealed class ChapterReport
 
     public bool clean => _faults.Count == 0;
 
+    /// <summary>What the game copes with but a player would notice (pictures the chapter lacks), by line.</summary>
+    public IReadOnlyList<LintFault> warnings =>
+        _warnings.OrderBy(f => f.line).ThenBy(f => f.message, StringComparer.Ordinal).ToList();
+
+    /// <summary>Adds a warning; it does not make the chapter unclean.</summary>
+    public void Warn(int line, string message)
+    {
+        var warning = new LintFault(Math.Max(0, line), message);
+        if (!_warnings.Contains(warning))
+        {
+            _warnings.Add(warning);
+        }
+    }
+
     public void Add(int line, string message)
     {
         var fault = new LintFault(Math.Max(0, line), message);
@@ -46,13 +61,17 @@ public sealed class ChapterReport
         ? $"{file}: chapter {season}.{chapter}, {missions} missions, {actions} actions"
         : $"{file}: no chapter";
 
-    /// <summary>The summary line, then each fault as "FILE:LINE: message".</summary>
+    /// <summary>The summary line, then each fault as "FILE:LINE: message", then each warning as "FILE:LINE: warning: message".</summary>
     public IEnumerable<string> Lines()
     {
         yield return Summary();
         foreach (var f in faults)
         {
             yield return $"{file}:{f.line}: {f.message}";
+        }
+        foreach (var w in warnings)
+        {
+            yield return $"{file}:{w.line}: warning: {w.message}";
         }
     }
 }
