@@ -324,26 +324,27 @@ public sealed partial class Backend
 
     /// <summary>
     /// Requests an entry whose text is needed as it stands (a chapter): <paramref name="onComplete"/> gets the text,
-    /// or null when the request failed, the backend answered with an error page or sent nothing. Without a
-    /// <see cref="Backend"/> object the answer is null at once.
+    /// or null with the cause: <see cref="EntryFailure.Unreachable"/> when the request failed or the backend
+    /// answered with an error page, <see cref="EntryFailure.Missing"/> when it holds nothing under that name.
+    /// Without a <see cref="Backend"/> object the answer is null at once.
     /// </summary>
-    public static void LoadEntryText(string entry, Action<string?> onComplete)
+    public static void LoadEntryText(string entry, Action<string?, EntryFailure> onComplete)
     {
         var b = instance;
         if (b == null)
         {
-            onComplete(null);
+            onComplete(null, EntryFailure.Unreachable);
             return;
         }
         b.StartRoutine(b.LoadEntryTextI(entry, onComplete));
     }
 
-    private IEnumerator LoadEntryTextI(string entry, Action<string?> onComplete)
+    private IEnumerator LoadEntryTextI(string entry, Action<string?, EntryFailure> onComplete)
     {
         var http = services.http;
         if (http == null)
         {
-            onComplete(null);
+            onComplete(null, EntryFailure.Unreachable);
             yield break;
         }
         var request = http.Get(url + "getScore.php?name=" + Uri.EscapeDataString(entry));
@@ -351,21 +352,22 @@ public sealed partial class Backend
         if (request.networkError)
         {
             Log.Warn($"entry {entry}: {request.error}");
-            onComplete(null);
+            onComplete(null, EntryFailure.Unreachable);
         }
         else if (request.statusCode >= 400)
         {
             Log.Warn($"entry {entry}: the backend answered {request.error}");
-            onComplete(null);
+            onComplete(null, EntryFailure.Unreachable);
         }
         else if (request.text.Length == 0)
         {
+            // the backend answers a name it holds nothing under with an empty text
             Log.Warn($"entry {entry}: the backend has no text under that name");
-            onComplete(null);
+            onComplete(null, EntryFailure.Missing);
         }
         else
         {
-            onComplete(request.text);
+            onComplete(request.text, EntryFailure.None);
         }
     }
 

@@ -7,7 +7,7 @@ namespace CafeClues.Game.Story;
 /// Chapters from the backend, each text checked by <see cref="ChapterTrust"/> before it is handed on. A failed
 /// request, an error page, an empty answer and a text that fails its check all count as a failed fetch: it is
 /// tried again after <see cref="RetrySeconds"/>, <see cref="Attempts"/> times in all, and nothing of a refused
-/// text ever runs.
+/// text ever runs. The cause handed on is that of the last attempt.
 /// </summary>
 public sealed class BackendChapterSource : IChapterSource
 {
@@ -21,24 +21,25 @@ public sealed class BackendChapterSource : IChapterSource
 
     public ChapterTrust trust => _trust;
 
-    public void Fetch(string chapterName, Action<string?> onText) => Attempt(chapterName, 1, onText);
+    public void Fetch(string chapterName, Action<string?, EntryFailure> onText) => Attempt(chapterName, 1, onText);
 
-    private void Attempt(string name, int attempt, Action<string?> onText) => Backend.LoadEntryText(name, text =>
+    private void Attempt(string name, int attempt, Action<string?, EntryFailure> onText) => Backend.LoadEntryText(name, (text, failure) =>
     {
         if (text != null)
         {
             if (_trust.TryAccept(name, text, out var code, out var reason))
             {
-                onText(code);
+                onText(code, EntryFailure.None);
                 return;
             }
             Log.Error($"story: chapter {name} from the backend is refused: {reason}; none of it runs");
+            failure = EntryFailure.Refused;
         }
         var backend = Backend.instance;
         if (attempt >= Attempts || backend == null)
         {
             Log.Error($"story: chapter {name} could not be fetched ({attempt} attempts)");
-            onText(null);
+            onText(null, failure);
             return;
         }
         backend.StartRoutine(backend.waitThenCallback(RetrySeconds, () => Attempt(name, attempt + 1, onText)));

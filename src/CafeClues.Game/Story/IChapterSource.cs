@@ -1,3 +1,5 @@
+using CafeClues.Game.Core;
+
 namespace CafeClues.Game.Story;
 
 /// <summary>Where the story host gets a chapter's script text.</summary>
@@ -5,7 +7,7 @@ public interface IChapterSource
 {
     /// <summary>
     /// Fetches the chapter of that name. <paramref name="onText"/> is called once, in a later frame, with the text to
-    /// run, or with null when no text that may run could be had.
+    /// run and <see cref="EntryFailure.None"/>, or with null and why no text that may run could be had.
     /// </summary>
-    void Fetch(string chapterName, Action<string?> onText);
+    void Fetch(string chapterName, Action<string?, EntryFailure> onText);
 }

@@ -490,6 +490,20 @@ public sealed class ScriptParser : Component, ICustomerStory
         return true;
     }
 
+    /// <summary>The title of the box shown when the current chapter cannot be had.</summary>
+    public const string ChapterErrorTitle = "chapter_error_header";
+
+    /// <summary>The caption of that box's button, which fetches the chapter again.</summary>
+    public const string RetryKey = "retry";
+
+    /// <summary>The text of that box for each cause.</summary>
+    public static string ChapterErrorText(EntryFailure failure) => failure switch
+    {
+        EntryFailure.Refused => "chapter_refused_text",
+        EntryFailure.Missing => "chapter_missing_text",
+        _ => "purchaseerror",
+    };
+
     /// <summary>
     /// Requests the current chapter's text; once it has arrived and passed its check the chapter runs. A chapter
     /// still marked complete (the game ended during its last scene) is switched to the next one first. After the
@@ -515,11 +529,11 @@ public sealed class ScriptParser : Component, ICustomerStory
         {
             var name = chapters[i].chapterName;
             Log.Info($"story: fetching chapter {name}");
-            chapterSource.Fetch(name, text =>
+            chapterSource.Fetch(name, (text, failure) =>
             {
                 if (load == _load && !destroyed)
                 {
-                    OnChapterText(name, text);
+                    OnChapterText(name, text, failure);
                 }
             });
             return;
@@ -529,11 +543,18 @@ public sealed class ScriptParser : Component, ICustomerStory
         messageBox.Show("chapter_complete_header", "chapter_complete_text", NewVersion.GoToStore);
     }
 
-    private void OnChapterText(string name, string? text)
+    private void OnChapterText(string name, string? text, EntryFailure failure)
     {
         if (text == null)
         {
-            messageBox.Show("purchaseerror", "purchaseerror", static () => NewVersion.quit?.Invoke());
+            // the player is told why, and the box's button fetches the chapter again
+            messageBox.ShowRequired(ChapterErrorTitle, ChapterErrorText(failure), RetryKey, () =>
+            {
+                if (!destroyed)
+                {
+                    LoadCurrentChapter();
+                }
+            });
             return;
         }
         if (!StartChapter(name, text))

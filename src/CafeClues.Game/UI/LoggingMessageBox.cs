@@ -7,4 +7,6 @@ public sealed class LoggingMessageBox : IMessageBox
 {
     public void Show(string titleKey, string textKey, Action onOk) =>
         Log.Warn($"message box: {LocalizationLoader.Localize(titleKey)}: {LocalizationLoader.Localize(textKey)}");
+
+    public void Show(string titleKey, string textKey, string buttonKey, Action onOk) => Show(titleKey, textKey, onOk);
 }

@@ -17,7 +17,7 @@ public sealed class ShippedTextTests
         "taptoseeinformation", "inbubble", "level", "maxlevel", "lockedmergeorspend", "mergeortaptogetitems",
         "mergetocreatenextlevel", "taptogetitems", "mergeorwait", "destroybubble", "creates", "createdfrom", "shop", "adisnotready",
         "tutorial0", "tutorial1", "tutorial2", "tutorial4", "tutorial5", "tutorial6", "tutorial7", "tutorial11",
-        "purchaseerror", "chapternumber", "newcafe",
+        "purchaseerror", "chapter_error_header", "chapter_refused_text", "chapter_missing_text", "retry", "chapternumber", "newcafe",
         "perhour", "watchadupgrade_header", "watchadupgrade_text",
         "dshort", "hshort", "mshort", "sshort",
         "refreshin", "left", "finished", "buyenergy",

@@ -3,6 +3,7 @@ using CafeClues.Game.Board;
 using CafeClues.Game.Story;
 using CafeClues.Game.Story.Windows;
 using CafeClues.Game.UI.Windows;
+using CafeClues.Engine.UI;
 using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Story;
@@ -332,6 +333,15 @@ public sealed class ChapterPlayTests
         Assert.Empty(g.shown);
         Assert.DoesNotContain(g.game.Messages(), m => m.Contains("not ours", StringComparison.Ordinal));
         Assert.Equal(0, Backend.GetInt("chapter11_start", 0));
+
+        // the box names the cause, not the connection, and its button tries again instead of quitting
+        var box = MessageBox.instance!;
+        Assert.Equal(("chapter_error_header", "chapter_refused_text", "retry"), (box.titleKey, box.textKey, box.okKey));
+        Assert.Equal("Try again", box.okCenter!.gameObject.FindChild("caption")!.GetComponent<Text>()!.text);
+        await g.server.PublishAsync("chapter11", shipped);
+        box.okCenter.Click();
+        g.RunUntilChapter("chapter11");
+        Assert.NotNull(g.story.chapterData);
     }
 
     [Fact]

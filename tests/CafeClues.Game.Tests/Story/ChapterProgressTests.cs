@@ -152,7 +152,7 @@ public sealed class ChapterProgressTests : IDisposable
     }
 
     [Fact]
-    public void Past_the_last_chapter_the_player_is_told_every_chapter_is_played_and_a_failed_fetch_is_a_box_that_quits()
+    public void Past_the_last_chapter_the_player_is_told_every_chapter_is_played()
     {
         _rig.store.SetInt(StoryKeys.CurrentChapter, 7);
         story.chapterStarted = false;
@@ -161,12 +161,36 @@ public sealed class ChapterProgressTests : IDisposable
         Assert.True(story.ChaptersFinished());
         Assert.Equal(["chapter_complete_header chapter_complete_text"], _messages.shown);
         Assert.Equal(1, _rig.board.inits);
+    }
 
+    [Theory]
+    [InlineData(EntryFailure.Unreachable, "purchaseerror")]
+    [InlineData(EntryFailure.Refused, "chapter_refused_text")]
+    [InlineData(EntryFailure.Missing, "chapter_missing_text")]
+    public void A_chapter_that_cannot_be_had_is_a_box_that_says_why_and_whose_button_fetches_it_again(EntryFailure failure, string textKey)
+    {
         _rig.store.SetInt(StoryKeys.CurrentChapter, 1);
+        _source.failure = failure;
         story.chapterStarted = false;
         _rig.host.Frame();
-        Assert.Equal("purchaseerror purchaseerror", _messages.shown[^1]);
+        Assert.Equal(["chapter_error_header " + textKey], _messages.shown);
+        Assert.Equal("retry", _messages.button.key);
         Assert.Null(story.chapterData);
+
+        // still not there: the same box again, nothing else
+        _messages.button.press();
+        _rig.host.Frame();
+        Assert.Equal(["chapter_error_header " + textKey, "chapter_error_header " + textKey], _messages.shown);
+        Assert.Null(story.chapterData);
+
+        // published meanwhile: the next press plays it
+        _source.texts["second"] = Chapter;
+        _messages.button.press();
+        Assert.True(_rig.host.RunUntil(() => story.chapterData != null && !story.IsBusy(), 10), string.Join(" | ", _rig.Errors()));
+        Assert.Equal("chapter23", story.GetChapterId());
+        Assert.Equal(["prepare", "start"], Printed().Where(l => l is "prepare" or "start" or "started"));
+        Assert.Equal(2, _messages.shown.Count);
+        Assert.Equal(1, _rig.store.GetInt(StoryKeys.CurrentChapter, 0));
     }
 
     [Fact]
@@ -200,13 +224,29 @@ public sealed class ChapterProgressTests : IDisposable
     {
         public readonly Dictionary<string, string> texts = new();
 
-        public void Fetch(string chapterName, Action<string?> onText) => onText(texts.GetValueOrDefault(chapterName));
+        /// <summary>Why a chapter it does not hold is not had.</summary>
+        public EntryFailure failure = EntryFailure.Missing;
+
+        public void Fetch(string chapterName, Action<string?, EntryFailure> onText)
+        {
+            var text = texts.GetValueOrDefault(chapterName);
+            onText(text, text != null ? EntryFailure.None : failure);
+        }
     }
 
     private sealed class RecordingMessages : IMessageBox
     {
         public readonly List<string> shown = new();
 
-        public void Show(string titleKey, string textKey, Action onOk) => shown.Add(titleKey + " " + textKey);
+        /// <summary>The button of the last box shown, with its caption key.</summary>
+        public (string key, Action press) button;
+
+        public void Show(string titleKey, string textKey, Action onOk) => Show(titleKey, textKey, "ok", onOk);
+
+        public void Show(string titleKey, string textKey, string buttonKey, Action onOk)
+        {
+            shown.Add(titleKey + " " + textKey);
+            button = (buttonKey, onOk);
+        }
     }
 }

@@ -97,6 +97,35 @@ public sealed class MessageBoxTests : IDisposable
         Assert.Equal(0, answers);
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("close")]
+    [InlineData("button")]
+    public void A_box_the_game_cannot_go_without_answers_however_it_is_closed(string how)
+    {
+        var retries = 0;
+        new SceneMessageBox().ShowRequired("chapter_error_header", "chapter_missing_text", "retry", () => retries++);
+        _host.Advance(1);
+        Assert.True(_box.shown);
+        Assert.Equal("retry", _box.okKey);
+        switch (how)
+        {
+            case "key": _host.Key(Key.Escape); break;
+            case "close": _host.Tap("MessageBox/window/close"); break;
+            default: _host.Tap("MessageBox/window/okCenter"); break;
+        }
+        _host.Advance(1);
+        Assert.Equal(1, retries);
+        Assert.False(_box.shown);
+
+        // the next box, an ordinary one, closes without an answer again
+        _box.Show("title", "quit", () => retries++);
+        _host.Advance(1);
+        _host.Key(Key.Escape);
+        _host.Advance(1);
+        Assert.Equal(1, retries);
+    }
+
     [Fact]
     public void An_answer_that_shows_another_message_leaves_that_one_open()
     {

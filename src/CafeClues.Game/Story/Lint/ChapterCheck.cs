@@ -114,6 +114,7 @@ internal sealed partial class ChapterCheck : IStoryScene, IStoryWindows, IStoryL
             return;
         }
         CheckData();
+        CheckCovers();
         PrepareLocation();
         Play("StartInvestigation", required: true);
         Play("InvestigationStarted", required: true);

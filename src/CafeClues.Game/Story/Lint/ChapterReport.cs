@@ -33,6 +33,9 @@ public sealed class ChapterReport
     public IReadOnlyList<LintFault> faults =>
         _faults.OrderBy(f => f.line).ThenBy(f => f.message, StringComparer.Ordinal).ToList();
 
+    /// <summary>The warnings alone, by line: what the game copes with but a player would notice.</summary>
+    public IReadOnlyList<LintFault> warnings => faults.Where(f => f.warning).ToList();
+
     /// <summary>Neither faults nor warnings.</summary>
     public bool clean => _faults.Count == 0;
 

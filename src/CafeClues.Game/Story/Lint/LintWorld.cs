@@ -25,6 +25,9 @@ public sealed class LintWorld
 
     public string commonCode { get; init; } = "";
 
+    /// <summary>The content folder whose pictures the chapter's covers are looked for in; none to skip that check.</summary>
+    public string? contentDir { get; init; }
+
     /// <summary>
     /// Reads the content folder; a location or catalogue file that does not read stops here with its file and
     /// line, as it stops the game.
@@ -41,6 +44,7 @@ public sealed class LintWorld
             texts = maps[0].Keys.ToHashSet(StringComparer.Ordinal),
             clips = Clips(contentDir),
             commonCode = ReadOrNull(Path.Combine(contentDir, ScriptParser.CommonScriptPath)) ?? "",
+            contentDir = contentDir,
         };
     }
 

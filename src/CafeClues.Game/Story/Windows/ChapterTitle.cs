@@ -24,18 +24,19 @@ public sealed class ChapterTitle : TapToContinueCard
 
     /// <summary>
     /// Shows <paramref name="title"/> as the chapter's number line and <paramref name="header"/> as its title. Each
-    /// is a text key, or a text shown as it is when no table holds it.
+    /// is a text key, or a text shown as it is when no table holds it. A number line "Chapter N" shows the
+    /// current chapter's own number, as the mission list does.
     /// </summary>
     public void Show(string header, string title, Action onDone) => TakeTurn(() => ShowNow(header, title, onDone));
 
     private void ShowNow(string header, string title, Action onDone)
     {
         board.Sfx("chaptertitle");
-        WindowUi.SetText(chapterNumber, LocalizedString.Localize(title));
+        var story = ScriptParser.instance;
+        WindowUi.SetText(chapterNumber, StoryUi.ChapterNumberLine(LocalizedString.Localize(title), story?.chapterData));
         WindowUi.SetText(chapterTitle, LocalizedString.Localize(header));
         if (cover != null)
         {
-            var story = ScriptParser.instance;
             var picture = story?.chapterData != null ? ChapterArt.Cover(story.GetSeason(), story.GetChapter()) : null;
             cover.sprite = picture;
             coverFrame?.SetActive(picture != null);

@@ -14,6 +14,27 @@ internal static class StoryUi
 {
     public static readonly Color Cocoa = Color.FromHex("#3b2619");
 
+    /// <summary>"Chapter " and the chapter's own number, as every window shows it.</summary>
+    public static string ChapterNumber(int num) =>
+        LocalizedString.Localize("chapternumber") + num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The number line of a chapter card: the text as given, except that a line of the form "Chapter N" shows
+    /// the chapter's own number, so that the card never names another chapter than the mission list does.
+    /// </summary>
+    public static string ChapterNumberLine(string text, ChapterData? chapter)
+    {
+        var prefix = LocalizedString.Localize("chapternumber");
+        if (chapter == null || prefix.Length == 0 || !text.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            return text;
+        }
+        var rest = text.AsSpan(prefix.Length).Trim();
+        return rest.Length > 0 && int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _)
+            ? ChapterNumber(chapter.num)
+            : text;
+    }
+
     /// <summary>A wrapping label; a non-empty <paramref name="key"/> is localised when it is built.</summary>
     public static Text Label(string name, GameObject parent, float x, float y, float w, float h, float size, string key = "",
         bool bold = true) =>

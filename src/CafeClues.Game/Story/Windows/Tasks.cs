@@ -130,7 +130,7 @@ public sealed class Tasks : GameWindow, IMissionList
         progress?.SetActive(chapter != null);
 
         // the chapter number as the player counts it: chapter 1 of a season is num 1
-        WindowUi.SetText(chapterNumber, chapter != null ? LocalizedString.Localize("chapternumber") + Number(num) : "");
+        WindowUi.SetText(chapterNumber, chapter != null ? StoryUi.ChapterNumber(num) : "");
         WindowUi.SetText(chapterTitle, LocalizedString.Localize(chapter?.localizedTitleKey ?? "tasks"));
         WindowUi.SetText(missionTask, mission?.localizedTitleKey is { } task ? LocalizedString.Localize(task) : "");
         foreach (var part in missionParts)

@@ -15,6 +15,9 @@ public sealed class MessageBox : GameWindow
     /// <summary>The tint of the OK button beside a Cancel button.</summary>
     public static readonly Color OkTint = new(0.7f, 1, 0.7f, 1);
 
+    /// <summary>The caption of the OK buttons unless a message names another.</summary>
+    public const string OkKey = "ok";
+
     // the OK button beside Cancel is drawn in a light green that the tint deepens
     private static readonly Color OkColor = Color.FromHex("#9ccf8f");
 
@@ -31,6 +34,7 @@ public sealed class MessageBox : GameWindow
 
     private Color _okColor = Color.white;
     private int _shows;
+    private Action? _dismiss;
 
     /// <summary>The message box of the running scene, or null.</summary>
     public static MessageBox? instance => RunServices.SingleOf<MessageBox>();
@@ -39,6 +43,9 @@ public sealed class MessageBox : GameWindow
     public string titleKey { get; private set; } = "";
 
     public string textKey { get; private set; } = "";
+
+    /// <summary>The caption key of the OK buttons last shown ("ok" unless the message named another).</summary>
+    public string okKey { get; private set; } = OkKey;
 
     public override bool holdsBoard => true;
 
@@ -52,8 +59,8 @@ public sealed class MessageBox : GameWindow
         {
             _okColor = g.color;
         }
-        close?.onClick.Set(Close);
-        back?.onClick.Set(Close);
+        close?.onClick.Set(Dismiss);
+        back?.onClick.Set(Dismiss);
         // the box starts hidden
         gameObject.SetActive(false);
     }
@@ -64,19 +71,25 @@ public sealed class MessageBox : GameWindow
     /// Shows a message: <paramref name="title"/> and <paramref name="text"/> are localisation keys.
     /// <paramref name="ev"/> runs when OK is pressed, <paramref name="evCancel"/> when Cancel is;
     /// the box closes after either, unless the action showed a new message in it. Without
-    /// <paramref name="showCancel"/> only the centred OK button is shown.
+    /// <paramref name="showCancel"/> only the centred OK button is shown. <paramref name="okKey"/> captions the
+    /// OK buttons ("retry" for an action that tries again). <paramref name="onDismiss"/>, when given, runs when the
+    /// box is closed without a button (its cross, the back key), as for a box the game cannot go on without.
     /// </summary>
-    public void Show(string title, string text, Action? ev = null, bool showCancel = false, Action? evCancel = null) =>
-        TakeTurn(() => ShowNow(title, text, ev, showCancel, evCancel));
+    public void Show(string title, string text, Action? ev = null, bool showCancel = false, Action? evCancel = null, string okKey = OkKey, Action? onDismiss = null) =>
+        TakeTurn(() => ShowNow(title, text, ev, showCancel, evCancel, okKey, onDismiss));
 
     /// <summary>The box goes before every other window that takes its turn.</summary>
     public override WindowTurn turn => WindowTurn.Message;
 
-    private void ShowNow(string title, string text, Action? ev, bool showCancel, Action? evCancel)
+    private void ShowNow(string title, string text, Action? ev, bool showCancel, Action? evCancel, string okKey, Action? onDismiss)
     {
+        _dismiss = onDismiss;
         sfx?.Invoke("window");
         titleKey = title;
         textKey = text;
+        this.okKey = okKey;
+        Caption(ok, okKey);
+        Caption(okCenter, okKey);
         WindowUi.SetText(this.text, LocalizationLoader.Localize(text));
         WindowUi.SetText(this.title, LocalizationLoader.Localize(title));
         _shows++;
@@ -90,6 +103,14 @@ public sealed class MessageBox : GameWindow
         if (ok?.targetGraphic is { } g)
         {
             g.color = _okColor * OkTint;
+        }
+    }
+
+    private static void Caption(Button? button, string key)
+    {
+        if (button?.gameObject.FindChild("caption")?.GetComponent<LocalizedString>() is { } caption && caption.key != key)
+        {
+            caption.UpdateFromKey(key);
         }
     }
 
@@ -119,11 +140,27 @@ public sealed class MessageBox : GameWindow
         base.Close();
     }
 
-    /// <summary>The back key closes without an answer.</summary>
+    /// <summary>The back key closes without an answer (or with the answer the box cannot go without).</summary>
     protected override void OnBack()
     {
+        if (_dismiss != null)
+        {
+            Answer(_dismiss);
+            return;
+        }
         sfx?.Invoke("window");
         base.Close();
+    }
+
+    /// <summary>The cross: closes without an answer, or with the answer the box cannot go without.</summary>
+    private void Dismiss()
+    {
+        if (_dismiss != null)
+        {
+            Answer(_dismiss);
+            return;
+        }
+        Close();
     }
 
     /// <summary>
@@ -135,10 +172,11 @@ public sealed class MessageBox : GameWindow
         var root = WindowUi.Cover(nameof(MessageBox), parent);
         // authored at rest size over the animation's scale (about 2.6 when open): some 940 by 700 on screen
         var frame = CustomerUi.Panel("window", root, 0, 0, 360, 270, WindowUi.Cream, 18).gameObject;
-        var titleText = CustomerUi.Label("title", frame, 0, 92, 300, 44, 24);
+        // a title too long for one line wraps onto a second rather than running off the box
+        var titleText = CustomerUi.Label("title", frame, 0, 88, 300, 56, 24);
         titleText.bold = true;
-        titleText.wrap = false;
-        var body = CustomerUi.Label("text", frame, 0, 14, 316, 104, 16);
+        titleText.wrap = true;
+        var body = CustomerUi.Label("text", frame, 0, 10, 316, 96, 16);
         body.wrap = true;
         var okButton = WindowButton("ok", frame, -78, -88, "ok", OkColor);
         var cancelButton = WindowButton("cancel", frame, 78, -88, "cancel", WindowUi.Accent);

@@ -8,11 +8,23 @@ namespace CafeClues.Game.UI.Windows;
 /// </summary>
 public sealed class SceneMessageBox : IMessageBox
 {
-    public void Show(string titleKey, string textKey, Action onOk)
+    public void Show(string titleKey, string textKey, Action onOk) => Show(titleKey, textKey, MessageBox.OkKey, onOk);
+
+    public void Show(string titleKey, string textKey, string buttonKey, Action onOk)
     {
         if (MessageBox.instance is { } box)
         {
-            box.Show(titleKey, textKey, onOk);
+            box.Show(titleKey, textKey, onOk, okKey: buttonKey);
+            return;
+        }
+        Log.Warn($"no message box in this scene for {titleKey}: {textKey}");
+    }
+
+    public void ShowRequired(string titleKey, string textKey, string buttonKey, Action onOk)
+    {
+        if (MessageBox.instance is { } box)
+        {
+            box.Show(titleKey, textKey, onOk, okKey: buttonKey, onDismiss: onOk);
             return;
         }
         Log.Warn($"no message box in this scene for {titleKey}: {textKey}");

@@ -310,4 +310,47 @@ public class ChapterLintTests
             output.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n').Take(4));
         Assert.StartsWith(folder.File("missing.lua") + ":0: cannot be read", output.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n')[4], StringComparison.Ordinal);
     }
+
+    // A chapter of the given number with that many one-action missions (each its own title): the chapter on line 2,
+    // mission n on line 5 + n.
+    private static string Numbered(int num, int missions) => $$"""
+        function CreateChapter(f)
+            return f:Chapter(1, {{num}}, "chapter11_title", { f:Character("brannock", "brannock_name") }, { f:Location("cafe", { "cafe" }) }, {}, nil, {})
+        end
+        function CreateInvestigation(f)
+            return f:Investigation(1, {
+        {{string.Concat(Enumerable.Range(1, missions).Select(n => $"        StoryMission(f, {n}, \"{(n <= 7 ? "chapter11_m" + n : "chapter12_m" + (n - 7))}\", 1, {{ \"optic_3\" }}),\n"))}}
+            })
+        end
+        function CreateInteractiveEnvironment(f) return f:InteractiveEnvironment({}) end
+        function PrepareLocation() ChangeLocation("cafe") end
+        function StartInvestigation() end
+        function InvestigationStarted() end
+        {{string.Concat(Enumerable.Range(1, missions).Select(n => $"function ApplyMission{n}Action0() end\n"))}}
+        """;
+
+    [Theory]
+    // shipped with a cover and a picture for each mission
+    [InlineData(1, 7, new int[0], new string[0])]
+    // no pictures of its own at all: one warning on the chapter
+    [InlineData(9, 2, new[] { 2 }, new[] { "no cover art/chapters/s01c09/ChapterCover.png" })]
+    // a cover, but pictures for six missions of eight
+    [InlineData(2, 8, new[] { 12, 13 }, new[] { "mission 7 has no picture art/chapters/s01c02/Mission_7.png", "mission 8 has no picture art/chapters/s01c02/Mission_8.png" })]
+    public void Missing_covers_are_warned_about_without_making_the_chapter_unclean(int num, int missions, int[] lines, string[] starts)
+    {
+        var report = Check(Numbered(num, missions));
+        Assert.True(report.described && !report.failed, Show(report));
+        Assert.Equal(lines, report.warnings.Select(w => w.line));
+        Assert.Equal(starts.Length, report.warnings.Count);
+        for (var i = 0; i < starts.Length; i++)
+        {
+            Assert.StartsWith(starts[i], report.warnings[i].message, StringComparison.Ordinal);
+            Assert.Contains($"test.lua:{lines[i]}: warning: {report.warnings[i].message}", report.Lines());
+        }
+
+        using var folder = new TempFolder("lint");
+        var file = folder.File("numbered.lua");
+        File.WriteAllText(file, Numbered(num, missions));
+        Assert.Equal(ChapterLint.Clean, ChapterLint.Run([file], new StringWriter(), Repo.Content));
+    }
 }
