@@ -41,10 +41,15 @@ public sealed class ChapterWithoutArtTests
         Assert.True(rig.tasks.coverFrame!.activeSelf);
         Assert.Equal("chapters/" + missionCover, rig.tasks.missionCover!.sprite?.path);
 
+        // one window at a time: each is closed before the next takes its turn
+        rig.tasks.Close();
         rig.windows.ShowNewTask(() => { });
+        rig.host.Frame();
         Assert.Equal("chapters/" + missionCover, rig.windows.newTask!.missionCover!.sprite?.path);
 
+        rig.windows.newTask.Close();
         rig.windows.ShowChapterTitle("chapter11_title", "chapter11_number", () => { });
+        rig.host.Frame();
         Assert.Equal("chapters/" + cover + "/ChapterCover", rig.windows.chapterTitle!.cover!.sprite?.path);
     }
 
@@ -62,7 +67,9 @@ public sealed class ChapterWithoutArtTests
         using var rig = new StoryWindowRig(Chapter(1, num));
         rig.tasks.Show(null);
         Assert.Equal("Chapter " + num, rig.tasks.chapterNumber!.text);
+        rig.tasks.Close();
         rig.windows.ShowChapterTitle("chapter11_title", title, () => { });
+        rig.host.Frame();
         Assert.Equal(shown, rig.windows.chapterTitle!.chapterNumber!.text);
     }
 }
