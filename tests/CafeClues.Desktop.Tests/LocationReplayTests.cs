@@ -57,6 +57,67 @@ public sealed partial class LocationReplayTests
         Assert.NotEqual(50, view[2]);
     }
 
+    [DisplayFact]
+    public void At_800_by_600_the_location_view_is_drawn_in_the_same_portrait_area_as_the_board_panned_and_zoomed_out()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"chapter11_start\": 1}");
+        var shots = new[] { "board", "cafe", "panned-left", "panned-right", "zoomed-out" };
+        var play = temp.File("play.txt");
+        File.WriteAllLines(play,
+        [
+            "wait 2.5", "tap StoryWindows/LocationCaption/back", "wait 0.8", $"shot {temp.File("board.png")}",
+            "tap map", "wait 1.5", $"shot {temp.File("cafe.png")}",
+            "drag 100 1000 1000 1000 0.8", "drag 100 1000 1000 1000 0.8", "wait 1", $"shot {temp.File("panned-left.png")}",
+            "drag 1000 1000 100 1000 0.8", "drag 1000 1000 100 1000 0.8", "wait 1", $"shot {temp.File("panned-right.png")}",
+            "wheel -20 540 1000", "wait 1", $"shot {temp.File("zoomed-out.png")}",
+        ]);
+
+        var r = GameProcess.Run(["--play", play, "--exit-after", "16", "--window", "800x600", "--data-dir", data], timeoutSeconds: 90);
+        _output.WriteLine(r.stderr);
+        Assert.Equal(0, r.exitCode);
+
+        // the portrait canvas fitted into 800 x 600 is 337.5 pixels wide, centred: bars of 231 pixels either side
+        foreach (var name in shots)
+        {
+            var png = new PngCheck(temp.File(name + ".png"));
+            Assert.Equal((800, 600), (png.width, png.height));
+            var (left, right) = DrawnColumns(png);
+            _output.WriteLine($"{name}: drawn from x {left} to {right}");
+            Assert.InRange(left, 230, 233);
+            Assert.InRange(right, 567, 570);
+            // and filled within it, the location from edge to edge with no bar of its own
+            for (var y = 0; y < png.height; y += 5)
+            {
+                Assert.False(Black(png.At(left + 1, y)) && Black(png.At(right - 1, y)), $"{name}: row {y} is dark at both edges of the portrait area");
+            }
+        }
+        Assert.True(new PngCheck(temp.File("cafe.png")).DistinctColours() > 200, "the café is not drawn in its colours");
+        Assert.True(Changed(new PngCheck(temp.File("panned-left.png")), new PngCheck(temp.File("panned-right.png"))) > 0.05, "the drags did not pan the view");
+    }
+
+    /// <summary>The first and last columns with a pixel that is not the black of the bars.</summary>
+    private static (int left, int right) DrawnColumns(PngCheck png)
+    {
+        int left = png.width, right = -1;
+        for (var y = 0; y < png.height; y += 2)
+        {
+            for (var x = 0; x < png.width; x++)
+            {
+                if (!Black(png.At(x, y)))
+                {
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                }
+            }
+        }
+        return (left, right);
+    }
+
+    private static bool Black(Raylib_cs.Color c) => c.R + c.G + c.B < 12;
+
     /// <summary>The share of sampled pixels that differ clearly between two screenshots of the same size.</summary>
     private static double Changed(PngCheck a, PngCheck b)
     {

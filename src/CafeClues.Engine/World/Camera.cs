@@ -1,4 +1,5 @@
 using System.Numerics;
+using CafeClues.Engine.UI;
 
 namespace CafeClues.Engine.World;
 
@@ -13,6 +14,13 @@ public sealed class Camera : Component
 
     /// <summary>The part of the screen it draws into, from (0, 0) the bottom left to (1, 1) the top right.</summary>
     public Rect rect = new(0, 0, 1, 1);
+
+    /// <summary>
+    /// Whether <see cref="rect"/> is a part of the interface's portrait area (the reference canvas fitted into the
+    /// window, <see cref="Canvas.FitArea"/>) rather than of the whole window: the camera is then framed as the
+    /// interface is, with the same bars beside it at every window size.
+    /// </summary>
+    public bool fitCanvas;
 
     /// <summary>Cameras with higher depths draw over lower ones.</summary>
     public int depth;
@@ -38,8 +46,16 @@ public sealed class Camera : Component
     {
         get
         {
-            float w = Screen.width, h = Screen.height;
-            return new Rect(rect.x * w, rect.y * h, rect.width * w, rect.height * h);
+            float x = 0, y = 0, w = Screen.width, h = Screen.height;
+            if (fitCanvas)
+            {
+                var area = Canvas.FitArea(Screen.width, Screen.height, out _);
+                x = area.x;
+                y = area.y;
+                w = area.width;
+                h = area.height;
+            }
+            return new Rect(x + rect.x * w, y + rect.y * h, rect.width * w, rect.height * h);
         }
     }
 
@@ -109,9 +125,17 @@ public sealed class Camera : Component
 
     /// <summary>
     /// The objects whose pictures this camera drew under a screen point in the last frame, frontmost first. A
-    /// picture counts by its rectangle.
+    /// picture counts by its rectangle; nothing counts outside the camera's part of the screen, where it draws nothing.
     /// </summary>
-    public void Raycast(Vector2 screen, List<GameObject> results) => gameObject.runtime.worldPass.Raycast(this, screen, results);
+    public void Raycast(Vector2 screen, List<GameObject> results)
+    {
+        var px = pixelRect;
+        if (screen.X < px.xMin || screen.X > px.xMax || screen.Y < px.yMin || screen.Y > px.yMax)
+        {
+            return;
+        }
+        gameObject.runtime.worldPass.Raycast(this, screen, results);
+    }
 
     protected internal override void OnEnable() => gameObject.runtime.cameras.Add(this);
 

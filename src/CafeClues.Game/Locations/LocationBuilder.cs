@@ -101,6 +101,8 @@ public static class LocationBuilder
         var o = new GameObject("Camera", root);
         var cam = o.AddComponent<Camera>();
         cam.world = world;
+        // framed as the board is: the portrait area, with the same bars beside it
+        cam.fitCanvas = true;
         cam.backgroundColor = def.BackdropBottom;
         var c = def.Camera;
         cam.orthographicSize = c.StartZoom;
@@ -109,6 +111,7 @@ public static class LocationBuilder
         behaviour.camMin = c.ZoomMin;
         behaviour.camMax = c.ZoomMax;
         behaviour.SetPlaneBounds(PlaneBounds(world, c));
+        behaviour.SetPlace(PlaceBounds(def, world));
         behaviour.LookAt(world.IsoToScreen(c.Start.X, c.Start.Y));
 
         if (LocationSprites.Get(BackdropPicture) is { } sky)
@@ -139,6 +142,50 @@ public static class LocationBuilder
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e));
         var inset = (max - min) / 4;
         return new Rect(min.X + inset.X, min.Y + inset.Y, (max.X - min.X) / 2, (max.Y - min.Y) / 2);
+    }
+
+    /// <summary>
+    /// What the location covers on the world plane: the rectangle around its floor tiles, its walls and the boxes
+    /// of everything placed in it, up to their tops. The camera keeps its view inside it.
+    /// </summary>
+    public static Rect PlaceBounds(LocationDefinition def, IsoWorld world)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void Box(Vector3 at, Vector3 size)
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = at + new Vector3((i & 1) != 0 ? size.X : 0, (i & 2) != 0 ? size.Y : 0, (i & 4) != 0 ? size.Z : 0);
+                var p = world.IsoToScreen(corner);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        for (var y = 0; y < def.SizeY; y++)
+        {
+            for (var x = 0; x < def.SizeX; x++)
+            {
+                if (def.HasFloor(x, y))
+                {
+                    Box(new Vector3(x, y, 0), new Vector3(1, 1, 0));
+                }
+            }
+        }
+        foreach (var w in def.Walls)
+        {
+            Box(new Vector3(w.X, w.Y, 0), w.Axis == WallAxis.X ? new Vector3(w.Length, 0, w.Height) : new Vector3(0, w.Length, w.Height));
+        }
+        foreach (var p in def.Props)
+        {
+            Box(p.Position, p.Size);
+        }
+        if (min.X > max.X)
+        {
+            // nothing at all: the whole floor area
+            Box(Vector3.Zero, new Vector3(def.SizeX, def.SizeY, 0));
+        }
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private static void BuildFloor(LocationDefinition def, IsoWorld world, GameObject root)

@@ -77,6 +77,14 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     /// <summary>The engine camera this behaviour drives; the one on the same object when not set.</summary>
     public Camera? cam;
 
+    /// <summary>
+    /// What the location covers on the world plane, when known (<see cref="SetPlace"/>): the view is kept inside
+    /// it, so that the place fills the camera's part of the screen at every zoom and pan. Along an axis where the
+    /// place is smaller than the view even at <see cref="camMin"/>, it stays wholly in view instead, and the
+    /// backdrop fills the rest.
+    /// </summary>
+    public Rect? place;
+
     private Vector3 _position;
     private bool _positionSet;
     private int _savedX = int.MinValue;
@@ -97,7 +105,7 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
         }
         set
         {
-            _position = value;
+            _position = ClampToPlace(value, orthographicSize);
             _positionSet = true;
             ApplyToCamera();
         }
@@ -130,6 +138,82 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
         maxX = plane.xMax;
         minY = plane.yMin / depthScale;
         maxY = plane.yMax / depthScale;
+    }
+
+    /// <summary>Sets what the location covers on the world plane; the view is kept inside it from now on.</summary>
+    public void SetPlace(Rect plane)
+    {
+        place = plane;
+        position = position;
+        target = ClampToPlace(target, orthographicSize);
+    }
+
+    /// <summary>
+    /// The largest orthographic size the view may have: <see cref="camMax"/>, or less where a larger view would
+    /// show more than the place along an axis the place covers at <see cref="camMin"/>; never below camMin.
+    /// </summary>
+    public float maxSize
+    {
+        get
+        {
+            var max = MathF.Max(camMin, camMax);
+            if (place is not { } p)
+            {
+                return max;
+            }
+            var aspect = ViewAspect();
+            // the size at which the view is as tall as the place, and as wide
+            var fitHeight = p.height / 2;
+            var fitWidth = p.width / (2 * aspect);
+            if (fitHeight >= camMin)
+            {
+                max = MathF.Min(max, fitHeight);
+            }
+            if (fitWidth >= camMin)
+            {
+                max = MathF.Min(max, fitWidth);
+            }
+            return MathF.Max(camMin, max);
+        }
+    }
+
+    /// <summary>
+    /// The nearest target (camera frame) at which a view of the given size stays inside the place: on each axis
+    /// the view's centre keeps half the view from the place's edges, or, where the view is the larger, the place
+    /// keeps inside the view. The height is left as it is.
+    /// </summary>
+    public Vector3 ClampToPlace(Vector3 t, float size)
+    {
+        if (place is not { } p)
+        {
+            return t;
+        }
+        var halfH = MathF.Max(size, 1e-4f);
+        var halfW = halfH * ViewAspect();
+        var plane = TargetToPlane(t);
+        var x = ClampAxis(plane.X, p.xMin, p.xMax, halfW);
+        var y = ClampAxis(plane.Y, p.yMin, p.yMax, halfH);
+        return new Vector3(x, t.Y, y / depthScale);
+    }
+
+    private static float ClampAxis(float v, float min, float max, float half)
+    {
+        var lo = min + half;
+        var hi = max - half;
+        if (lo > hi)
+        {
+            // the view is the larger: the place keeps inside it
+            (lo, hi) = (hi, lo);
+        }
+        return Math.Clamp(v, lo, hi);
+    }
+
+    /// <summary>Width over height of the camera's part of the screen.</summary>
+    private float ViewAspect()
+    {
+        var c = Cam();
+        var px = c != null ? c.pixelRect : new Rect(0, 0, Screen.width, Screen.height);
+        return px.height > 0 ? px.width / px.height : 1;
     }
 
     /// <summary>Puts the camera and its target on a world-plane point at once (for building a location).</summary>
@@ -168,17 +252,17 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
                 }
             }
         }
-        position = p;
-        target = p;
         if (size < camMin)
         {
             size = camMin;
         }
-        else if (size > camMax)
+        else if (size > maxSize)
         {
-            size = camMax;
+            size = maxSize;
         }
         orthographicSize = size;
+        position = p;
+        target = position;
         oldTarget = target;
         oldZoom = size;
         RememberSaved();
@@ -190,6 +274,16 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     protected override void Update()
     {
         var dt = Time.deltaTime;
+        if (place != null)
+        {
+            // the window may have changed its shape: the view keeps inside the place
+            var fit = maxSize;
+            if (orthographicSize > fit)
+            {
+                orthographicSize = fit;
+            }
+            target = ClampToPlace(target, orthographicSize);
+        }
         position = Vector3.Lerp(position, target, MathF.Min(1, 10 * dt));
         var board = GameField.instance;
         var host = ScriptParser.instance;
@@ -274,11 +368,17 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
         target.Z -= 1.5f * (newPos.Y - lastPanPosition.Y) * k * dt;
         target.X = Math.Clamp(target.X, minX, MathF.Max(minX, maxX));
         target.Z = Math.Clamp(target.Z, minY, MathF.Max(minY, maxY));
+        target = ClampToPlace(target, orthographicSize);
         lastPanPosition = newPos;
     }
 
-    public void ZoomCamera(float offset, float speed) =>
-        orthographicSize = Math.Clamp(orthographicSize - offset * speed, camMin, MathF.Max(camMin, camMax));
+    /// <summary>Zooms within [camMin, <see cref="maxSize"/>]; a view grown at the place's edge is pushed back inside.</summary>
+    public void ZoomCamera(float offset, float speed)
+    {
+        orthographicSize = Math.Clamp(orthographicSize - offset * speed, camMin, maxSize);
+        target = ClampToPlace(target, orthographicSize);
+        position = position;
+    }
 
     /// <summary>Whether the pointer is over the camera's own interface layer (never when it has none).</summary>
     public bool OverlapUI()
@@ -330,6 +430,8 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
         cameraMoving = true;
         var from = position;
         to.Y = from.Y;
+        // a point near the place's edge is looked at from as near as the view can go
+        to = ClampToPlace(to, orthographicSize);
         var t = 0f;
         while (t < time)
         {
