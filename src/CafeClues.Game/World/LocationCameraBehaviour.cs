@@ -190,6 +190,7 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     protected override void Update()
     {
         var dt = Time.deltaTime;
+        FollowActor();
         position = Vector3.Lerp(position, target, MathF.Min(1, 10 * dt));
         var board = GameField.instance;
         var host = ScriptParser.instance;
@@ -317,7 +318,57 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
             action?.Invoke();
             return;
         }
-        StartRoutine(MoveCameraTo(to, time, 0, 0, action));
+        StartRoutine(MoveCameraTo(Frame(to), time, 0, 0, action));
+    }
+
+    /// <summary>Share of the half view a framed point may lie off the view's centre.</summary>
+    public const float FrameMargin = 0.7f;
+
+    /// <summary>
+    /// Where the view's centre goes to look at a point: inside the bounds, so that the location fills the screen
+    /// rather than a corner of it, yet never so far from the point that the point leaves the middle of the view.
+    /// </summary>
+    public Vector3 Frame(Vector3 to)
+    {
+        var size = orthographicSize;
+        var aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 9f / 16f;
+        var halfX = size * aspect * FrameMargin;
+        var halfZ = size / depthScale * FrameMargin;
+        var x = Math.Clamp(to.X, minX, MathF.Max(minX, maxX));
+        var z = Math.Clamp(to.Z, minY, MathF.Max(minY, maxY));
+        x = Math.Clamp(x, to.X - halfX, to.X + halfX);
+        z = Math.Clamp(z, to.Z - halfZ, to.Z + halfZ);
+        return new Vector3(x, to.Y, z);
+    }
+
+    private InteractiveObjectComponent? _follow;
+
+    /// <summary>The actor the view keeps in frame while it walks (null: none). A scripted move takes precedence.</summary>
+    public void Follow(InteractiveObjectComponent? actor) => _follow = actor;
+
+    public InteractiveObjectComponent? following => _follow;
+
+    private void FollowActor()
+    {
+        var a = _follow;
+        if (a == null)
+        {
+            return;
+        }
+        if (a.destroyed || !a.isWalking || a.isoObject?.world is not { } world)
+        {
+            _follow = null;
+            return;
+        }
+        if (cameraMoving)
+        {
+            return;
+        }
+        var p = a.isoObject.position;
+        var s = a.isoObject.size;
+        var root = world.transform.position;
+        var plane = world.IsoToScreen(p.X + s.X / 2, p.Y + s.Y / 2, p.Z) + new Vector2(root.X, root.Y);
+        target = Frame(PlaneToTarget(plane));
     }
 
     /// <summary>
@@ -328,13 +379,16 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     public IEnumerator MoveCameraTo(Vector3 to, float time, float zoomDelta, float zoomTime, Action? action)
     {
         cameraMoving = true;
+        var story = services.Get<StoryPace>();
+        var pace = 1f;
         var from = position;
         to.Y = from.Y;
         var t = 0f;
         while (t < time)
         {
             yield return Wait.FixedStep;
-            t = MathF.Min(t + Time.deltaTime, time);
+            pace = story.factor;
+            t = MathF.Min(t + Time.deltaTime * pace, time);
             target = from + (to - from) * (t / time);
             position = target;
         }
