@@ -330,10 +330,11 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     /// </summary>
     public Vector3 Frame(Vector3 to)
     {
-        var size = orthographicSize;
-        var aspect = Screen.height > 0 ? (float)Screen.width / Screen.height : 9f / 16f;
-        var halfX = size * aspect * FrameMargin;
-        var halfZ = size / depthScale * FrameMargin;
+        // the half view as the camera shows it (its part of the screen, at its zoom)
+        var c = Cam();
+        var view = c != null ? new Vector2(c.visibleRect.width, c.visibleRect.height) : new Vector2(orthographicSize * 9 / 8, orthographicSize * 2);
+        var halfX = view.X / 2 * FrameMargin;
+        var halfZ = view.Y / 2 / depthScale * FrameMargin;
         var x = Math.Clamp(to.X, minX, MathF.Max(minX, maxX));
         var z = Math.Clamp(to.Z, minY, MathF.Max(minY, maxY));
         x = Math.Clamp(x, to.X - halfX, to.X + halfX);
