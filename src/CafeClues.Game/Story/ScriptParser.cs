@@ -150,6 +150,71 @@ public sealed class ScriptParser : Component, ICustomerStory
             chapterStarted = true;
             LoadCurrentChapter();
         }
+        if (!_duplicate)
+        {
+            StepPace();
+        }
+    }
+
+    private float _sceneWaitSeconds;
+
+    /// <summary>
+    /// The pace of the scene under way: while a scene plays on the location and nothing on screen asks for a tap,
+    /// a tap hurries it, and the first such wait shows the hint that says so. The scene's end resets the pace.
+    /// </summary>
+    private void StepPace()
+    {
+        var pace = services.Get<StoryPace>();
+        if (busy <= 0)
+        {
+            _sceneWaitSeconds = 0;
+            if (pace.hurried || pace.hintVisible)
+            {
+                pace.SceneOver();
+            }
+            return;
+        }
+        if (board.IsPlaying() || AsksForTap())
+        {
+            // a line, a card or the board has the player's taps; the hint would only be in the way
+            _sceneWaitSeconds = 0;
+            pace.HideHint();
+            return;
+        }
+        if (Input.GetMouseButtonDown(0))
+        {
+            if (!pace.hurried)
+            {
+                Log.Info("story: a tap hurries the scene");
+            }
+            pace.Hurry();
+            return;
+        }
+        _sceneWaitSeconds += Time.deltaTime;
+        if (!pace.hurried && !pace.hintVisible && _sceneWaitSeconds >= StoryPace.HintDelaySeconds
+            && store.GetInt(StoryKeys.HurryHintShown, 0) == 0)
+        {
+            store.SetInt(StoryKeys.HurryHintShown, 1);
+            pace.ShowHint();
+        }
+    }
+
+    /// <summary>Whether a window (a line, a card, the case notes) or a clip is on screen.</summary>
+    private bool AsksForTap()
+    {
+        if (Windows.GameVideoPlayer.Playing)
+        {
+            return true;
+        }
+        var open = services.Get<OpenWindows>().windows;
+        for (var i = 0; i < open.Count; i++)
+        {
+            if (open[i].shown && !open[i].closeWindow)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     protected override void OnDisable()
@@ -969,6 +1034,21 @@ public sealed class ScriptParser : Component, ICustomerStory
         {
             yield return Wait.FixedStep;
             remaining -= Time.deltaTime;
+        }
+        callback();
+    }
+
+    /// <summary>A wait of the scene itself (a delay, an animation's length): a hurried scene shortens it.</summary>
+    public void waitSceneThenCallback(float seconds, Action callback) => StartRoutine(WaitSceneThenCallback(seconds, callback));
+
+    private IEnumerator WaitSceneThenCallback(float seconds, Action callback)
+    {
+        var remaining = seconds;
+        var pace = services.Get<StoryPace>();
+        while (remaining > 0 && !destroying)
+        {
+            yield return Wait.FixedStep;
+            remaining -= Time.deltaTime * pace.factor;
         }
         callback();
     }

@@ -159,13 +159,13 @@ public sealed class StoryCommands
         _host.AddState(view, value ? "enable" : "disable");
     }
 
-    private void Delay(float delaySeconds) => _host.AddGameTask(stack => _host.waitThenCallback(delaySeconds, stack.Next));
+    private void Delay(float delaySeconds) => _host.AddGameTask(stack => _host.waitSceneThenCallback(delaySeconds, stack.Next));
 
     private void Play(string? entityName, string? animationUid, float extraDelay) => _host.AddGameTask(stack =>
     {
         if (!string.IsNullOrEmpty(animationUid) && _host.scene.Play(entityName ?? "", animationUid, out var length))
         {
-            _host.waitThenCallback(length + extraDelay - 1, stack.Next);
+            _host.waitSceneThenCallback(length + extraDelay - 1, stack.Next);
         }
         else
         {

@@ -20,6 +20,9 @@ public static class StoryKeys
     /// <summary>Set once the player has spent a first star in the mission list; from then on it may be closed.</summary>
     public const string TutorialStars = "TutorialStars";
 
+    /// <summary>Set once the hint that a tap hurries a scene has been shown.</summary>
+    public const string HurryHintShown = "HurryHintShown";
+
     /// <summary>
     /// The status of mission <paramref name="mission"/> of a chapter (by its id): k while action k is worked on,
     /// 100 + k once action k is done and its star waits. The chapter id alone holds the current mission's index.

@@ -19,6 +19,15 @@ public sealed class InteractiveObjectComponent : Component
     /// <summary>Degrees a second the figure turns at most.</summary>
     public const float TurnSpeed = 200;
 
+    /// <summary>
+    /// Longest one leg of a walk should take at its own speed: a longer path raises the speed to fit. The story's
+    /// walks set it, so that nobody crosses a room for ten silent seconds; others walk at their own speed.
+    /// </summary>
+    public float maxLegSeconds = float.PositiveInfinity;
+
+    /// <summary>Whether a hurried story scene (<see cref="StoryPace"/>) hurries this actor's walks too.</summary>
+    public bool storyPaced;
+
     /// <summary>The animated figure; the first animator among the children when not set. May be absent.</summary>
     public Animator? animator;
 
@@ -268,6 +277,31 @@ public sealed class InteractiveObjectComponent : Component
         _speed = 0;
         _elapsed = 0;
         _phase = WalkPhase.Moving;
+        FitSpeedToLeg();
+    }
+
+    /// <summary>Raises the walk's speed so that the leg's whole path takes at most <see cref="maxLegSeconds"/>.</summary>
+    private void FitSpeedToLeg()
+    {
+        if (float.IsInfinity(maxLegSeconds) || maxLegSeconds <= 0)
+        {
+            return;
+        }
+        var at = isoObject!.position;
+        var length = Vector3.Distance(at, _walkTarget);
+        var last = _walkTarget;
+        for (var i = _pathIndex; i < _pathCount; i++)
+        {
+            var next = NodeTarget(_request![i]);
+            length += Vector3.Distance(last, next);
+            last = next;
+        }
+        // the speed eases towards twice the walk speed, so a leg of this length takes about length / (2 × speed)
+        var needed = length / (2 * maxLegSeconds);
+        if (needed > _walkSpeed)
+        {
+            _walkSpeed = needed;
+        }
     }
 
     protected override void FixedUpdate()
@@ -302,9 +336,10 @@ public sealed class InteractiveObjectComponent : Component
         {
             f /= 2;
         }
-        _speed += dt * (f * _walkSpeed * 2 - _speed) * 5;
+        var pace = storyPaced ? services.Get<StoryPace>().factor : 1;
+        _speed += dt * (f * _walkSpeed * 2 * pace - _speed) * 5;
         iso.position = MoveTowards(iso.position, _walkTarget, _speed * dt);
-        _elapsed += dt;
+        _elapsed += dt * pace;
         // once the walk has lasted its ten seconds the remaining nodes are all passed in this tick
         while (Vector3.Distance(iso.position, _walkTarget) < 0.01f || _elapsed > MaxWalkSeconds || HostDestroying())
         {

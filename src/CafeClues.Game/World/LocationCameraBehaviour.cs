@@ -274,6 +274,7 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     protected override void Update()
     {
         var dt = Time.deltaTime;
+        FollowActor();
         if (place != null)
         {
             // the window may have changed its shape: the view keeps inside the place
@@ -417,7 +418,58 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
             action?.Invoke();
             return;
         }
-        StartRoutine(MoveCameraTo(to, time, 0, 0, action));
+        StartRoutine(MoveCameraTo(Frame(to), time, 0, 0, action));
+    }
+
+    /// <summary>Share of the half view a framed point may lie off the view's centre.</summary>
+    public const float FrameMargin = 0.7f;
+
+    /// <summary>
+    /// Where the view's centre goes to look at a point: inside the bounds, so that the location fills the screen
+    /// rather than a corner of it, yet never so far from the point that the point leaves the middle of the view.
+    /// </summary>
+    public Vector3 Frame(Vector3 to)
+    {
+        // the half view as the camera shows it (its part of the screen, at its zoom)
+        var c = Cam();
+        var view = c != null ? new Vector2(c.visibleRect.width, c.visibleRect.height) : new Vector2(orthographicSize * 9 / 8, orthographicSize * 2);
+        var halfX = view.X / 2 * FrameMargin;
+        var halfZ = view.Y / 2 / depthScale * FrameMargin;
+        var x = Math.Clamp(to.X, minX, MathF.Max(minX, maxX));
+        var z = Math.Clamp(to.Z, minY, MathF.Max(minY, maxY));
+        x = Math.Clamp(x, to.X - halfX, to.X + halfX);
+        z = Math.Clamp(z, to.Z - halfZ, to.Z + halfZ);
+        return new Vector3(x, to.Y, z);
+    }
+
+    private InteractiveObjectComponent? _follow;
+
+    /// <summary>The actor the view keeps in frame while it walks (null: none). A scripted move takes precedence.</summary>
+    public void Follow(InteractiveObjectComponent? actor) => _follow = actor;
+
+    public InteractiveObjectComponent? following => _follow;
+
+    private void FollowActor()
+    {
+        var a = _follow;
+        if (a == null)
+        {
+            return;
+        }
+        if (a.destroyed || !a.isWalking || a.isoObject?.world is not { } world)
+        {
+            _follow = null;
+            return;
+        }
+        if (cameraMoving)
+        {
+            return;
+        }
+        var p = a.isoObject.position;
+        var s = a.isoObject.size;
+        var root = world.transform.position;
+        var plane = world.IsoToScreen(p.X + s.X / 2, p.Y + s.Y / 2, p.Z) + new Vector2(root.X, root.Y);
+        target = Frame(PlaneToTarget(plane));
     }
 
     /// <summary>
@@ -428,6 +480,8 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     public IEnumerator MoveCameraTo(Vector3 to, float time, float zoomDelta, float zoomTime, Action? action)
     {
         cameraMoving = true;
+        var story = services.Get<StoryPace>();
+        var pace = 1f;
         var from = position;
         to.Y = from.Y;
         // a point near the place's edge is looked at from as near as the view can go
@@ -436,7 +490,8 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
         while (t < time)
         {
             yield return Wait.FixedStep;
-            t = MathF.Min(t + Time.deltaTime, time);
+            pace = story.factor;
+            t = MathF.Min(t + Time.deltaTime * pace, time);
             target = from + (to - from) * (t / time);
             position = target;
         }

@@ -225,10 +225,17 @@ public sealed class LocationStoryScene : IStoryScene
         }
         var done = Once(onArrived);
         _host.waitThenCallback(WalkGuardSeconds, done);
+        var detective = characterUid.Contains(Detective, StringComparison.OrdinalIgnoreCase);
+        actor.maxLegSeconds = StoryPace.MaxWalkLegSeconds;
+        actor.storyPaced = true;
         actor.Walk(speedMultiply, point, () =>
         {
-            if (characterUid.Contains(Detective, StringComparison.OrdinalIgnoreCase) && camera is { } cam)
+            if (detective && camera is { } cam)
             {
+                if (cam.following == actor)
+                {
+                    cam.Follow(null);
+                }
                 // the camera follows the detective to where he went; the scene does not wait for it
                 cam.MoveCamera(cam.PlaneToTarget(PlanePosition(point.gameObject)), 1, 0, -1, true, null);
             }
@@ -239,6 +246,11 @@ public sealed class LocationStoryScene : IStoryScene
             }
             done();
         });
+        if (detective && actor.isWalking && camera is { } follower)
+        {
+            // the view keeps the detective in frame on his way, not only once he is there
+            follower.Follow(actor);
+        }
     }
 
     public void PlaceOnPoint(string entityName, string pointUid)

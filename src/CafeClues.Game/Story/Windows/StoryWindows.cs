@@ -22,6 +22,7 @@ public sealed class StoryWindows : Component, IStoryWindows
     public InvestigationComplete? investigationComplete;
     public GameVideoPlayer? videoPlayer;
     public LocationCaption? locationCaption;
+    public HurryHint? hurryHint;
 
     private IStoryWindowBoard _board = new FieldStoryWindowBoard();
     private bool _duplicate;
@@ -203,7 +204,8 @@ public sealed class StoryWindows : Component, IStoryWindows
         var root = canvas.gameObject;
         root.SetActive(false);
         var w = root.AddComponent<StoryWindows>();
-        // back to front: the banner under the cards, the clip above everything
+        // back to front: the hint and the banner under the cards, the clip above everything
+        w.hurryHint = HurryHint.Create(root);
         w.newTask = NewTask.Create(root);
         w.talk = Talk.Create(root);
         w.tasks = Tasks.Create(root);
