@@ -129,13 +129,19 @@ public sealed class Characters : GameWindow
         w.close = CustomerUi.Button("close", w.frame, 410, 630, 90, 90, "X", WindowUi.Accent);
         w.back = CustomerUi.Button("back", root, 0, -820, 400, 120, localize("back"), WindowUi.Accent);
         w.content = WindowUi.Node("content", w.frame, 0, -50, 900, 1100);
+        var hint = CustomerUi.Label("hint", w.frame, 0, -655, 880, 70, 26, localize("regulars_hint"));
+        hint.wrap = true;
+        hint.bold = false;
 
         var slotImage = CustomerUi.Panel("slot", w.frame, 0, 0, 260, 370, WindowUi.Ink.WithAlpha(0.12f), 24);
         var s = slotImage.gameObject.AddComponent<CharacterSlot>();
-        s.avatar = WindowUi.Picture("avatar", s.gameObject, 0, 40, 220, 260, "");
-        s.unknown = CustomerUi.Label("unknown", s.gameObject, 0, 40, 220, 260, 160, "?").gameObject;
-        s.lvl = CustomerUi.Label("lvl", s.gameObject, -80, 150, 70, 60, 40);
-        s.ordersleft = CustomerUi.Label("ordersleft", s.gameObject, 0, -140, 240, 60, 32);
+        // every number says what it counts: "Level" beside the level, "Orders left" over the orders
+        s.avatar = WindowUi.Picture("avatar", s.gameObject, 0, 20, 200, 220, "");
+        s.unknown = CustomerUi.Label("unknown", s.gameObject, 0, 20, 200, 220, 160, "?").gameObject;
+        CustomerUi.Label("lvlCaption", s.gameObject, -30, 155, 160, 44, 28, localize("customer_level"));
+        s.lvl = CustomerUi.Label("lvl", s.gameObject, 75, 155, 60, 50, 40);
+        CustomerUi.Label("ordersCaption", s.gameObject, 0, -115, 240, 36, 24, localize("customer_ordersleft"));
+        s.ordersleft = CustomerUi.Label("ordersleft", s.gameObject, 0, -152, 240, 44, 34);
         s.button = s.gameObject.AddComponent<Button>();
         s.gameObject.SetActive(false);
         w.slot = s;

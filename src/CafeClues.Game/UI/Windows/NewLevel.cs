@@ -50,6 +50,7 @@ public sealed class NewLevel : BoardWindow
         close?.onClick.Set(CloseByButton);
         back?.onClick.Set(CloseByButton);
         getReward?.onClick.Set(GetReward);
+        getReward?.onRefused.Set(RewardNotYet);
         showDebug?.onClick.Set(DeveloperTap);
     }
 
@@ -114,6 +115,11 @@ public sealed class NewLevel : BoardWindow
             getReward.interactable = _newLvl;
             var group = getReward.GetComponent<CanvasGroup>() ?? getReward.AddComponent<CanvasGroup>();
             group.alpha = _newLvl ? 1 : 0.5f;
+            // below the goal the button is grey, not the green of a button that does something
+            if (getReward.GetComponent<Image>() is { } face)
+            {
+                face.color = _newLvl ? WindowUi.Green : WindowUi.Soft;
+            }
         }
         WindowUi.Show(close?.gameObject, !_newLvl);
         if (back != null)
@@ -215,6 +221,20 @@ public sealed class NewLevel : BoardWindow
 
 
 
+    /// <summary>The message of a tap on the reward button before the bar is full.</summary>
+    public const string NotYetKey = "collect_notyet";
+
+    /// <summary>A tap on the dimmed reward button says why it cannot be taken yet.</summary>
+    private void RewardNotYet()
+    {
+        if (closeWindow || board == null)
+        {
+            return;
+        }
+        board.Sfx("btn", 1);
+        board.Message(NotYetKey);
+    }
+
     /// <summary>Five taps on the hidden button open (and close) the developer menu.</summary>
     private void DeveloperTap()
     {
@@ -290,7 +310,7 @@ public sealed class NewLevel : BoardWindow
         // the developer button: a faint cog in the card's corner, shown unless the configuration hides it
         var cog = WindowUi.Node("showDebug", card, -150, 196, 44, 44);
         var cogImage = cog.AddComponent<Image>();
-        cogImage.sprite = CafeClues.Engine.Rendering.Resources.LoadSprite("ui/spinner");
+        cogImage.sprite = CafeClues.Engine.Rendering.Resources.LoadSprite("ui/gear");
         cogImage.preserveAspect = true;
         cogImage.color = Color.white.WithAlpha(0.5f);
         w.showDebug = cog.AddComponent<Button>();
