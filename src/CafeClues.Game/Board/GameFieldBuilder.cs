@@ -296,18 +296,18 @@ public static class GameFieldBuilder
         img.color = Panel;
         img.cornerRadius = 40;
         button = panel.AddComponent<Button>();
-        Picture("icon", panel, icon, new Vector2(62, 62), new Vector2(-84, 12));
-        Caption(panel, caption, TopCaptionSize, new Vector2(TopCaptionWidth, 26), new Vector2(-84, -31));
+        Picture("icon", panel, icon, new Vector2(60, 60), new Vector2(-84, 13));
+        Caption(panel, caption, TopCaptionSize, new Vector2(TopCaptionWidth, 28), new Vector2(-84, -31));
         value = Label("value", panel, "0", 46, new Vector2(150, 70), new Vector2(30, 0));
         return panel;
     }
 
     /// <summary>The size and width of the words under the top bar's pictures.</summary>
-    public const float TopCaptionSize = 19;
-    public const float TopCaptionWidth = 96;
+    public const float TopCaptionSize = 22;
+    public const float TopCaptionWidth = 100;
 
     /// <summary>The size and width of the words under the bottom bar's pictures.</summary>
-    public const float ButtonCaptionSize = 19;
+    public const float ButtonCaptionSize = 24;
     public const float ButtonCaptionWidth = 116;
 
     /// <summary>A localised word under a button's picture, named "label".</summary>
@@ -336,9 +336,9 @@ public static class GameFieldBuilder
         // the location view: the case (the mission list), back to the board, the regulars. The renovation
         // button opens the same list as the case button: it stays hidden and only the map badge presses it.
         gf.buttons.play = BottomButton(bottom, "play", "ui/board", "btn_board", 0);
-        gf.buttons.renovation = BottomButton(bottom, "renovation", "ui/star", "tasks", 150);
-        gf.buttons.cafes = BottomButton(bottom, "cafes", "ui/magnifier", "btn_case", -220);
-        gf.buttons.collectables = BottomButton(bottom, "collectables", "ui/regulars", "btn_regulars", 220);
+        gf.buttons.renovation = BottomButton(bottom, "renovation", "ui/star", "tasks", 280);
+        gf.buttons.cafes = BottomButton(bottom, "cafes", "ui/magnifier", "btn_case", -140);
+        gf.buttons.collectables = BottomButton(bottom, "collectables", "ui/regulars", "btn_regulars", 140);
         gf.buttons.renovationBack = BottomButton(bottom, "renovationBack", "ui/back", "back", -420);
     }
 
@@ -349,8 +349,8 @@ public static class GameFieldBuilder
         var img = b.AddComponent<Image>();
         img.color = Panel;
         img.cornerRadius = 30;
-        Picture("icon", b, icon, new Vector2(66, 66), new Vector2(0, 14));
-        Caption(b, caption, ButtonCaptionSize, new Vector2(ButtonCaptionWidth, 28), new Vector2(0, -35));
+        Picture("icon", b, icon, new Vector2(64, 64), new Vector2(0, 15));
+        Caption(b, caption, ButtonCaptionSize, new Vector2(ButtonCaptionWidth, 30), new Vector2(0, -36));
         return b.AddComponent<Button>();
     }
 

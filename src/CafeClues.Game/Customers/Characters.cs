@@ -124,12 +124,13 @@ public sealed class Characters : GameWindow
         var panel = CustomerUi.Panel("frame", root, 0, 0, 960, 1400, WindowUi.Cream, 40);
         w.frame = panel.gameObject;
         w.cg = panel.gameObject.AddComponent<CanvasGroup>();
-        var title = CustomerUi.Label("title", w.frame, 0, 580, 800, 100, 64, localize("characters_title"));
+        var title = CustomerUi.Label("title", w.frame, 0, 598, 800, 100, 64, localize("characters_title"));
         title.bold = true;
         w.close = CustomerUi.Button("close", w.frame, 410, 630, 90, 90, "X", WindowUi.Accent);
         w.back = CustomerUi.Button("back", root, 0, -820, 400, 120, localize("back"), WindowUi.Accent);
         w.content = WindowUi.Node("content", w.frame, 0, -50, 900, 1100);
-        var hint = CustomerUi.Label("hint", w.frame, 0, -655, 880, 70, 26, localize("regulars_hint"));
+        // what the numbers of the entries mean, between the title and the first row
+        var hint = CustomerUi.Label("hint", w.frame, 0, 522, 880, 44, 26, localize("regulars_hint"));
         hint.wrap = true;
         hint.bold = false;
 
