@@ -130,18 +130,16 @@ public sealed class Characters : GameWindow
         w.back = CustomerUi.Button("back", root, 0, -820, 400, 120, localize("back"), WindowUi.Accent);
         w.content = WindowUi.Node("content", w.frame, 0, -50, 900, 1100);
         // what the numbers of the entries mean, between the title and the first row
-        var hint = CustomerUi.Label("hint", w.frame, 0, 522, 880, 44, 26, localize("regulars_hint"));
-        hint.wrap = true;
-        hint.bold = false;
+        WindowUi.Label("hint", w.frame, 0, 522, 880, 44, 26, "regulars_hint", wrap: true, bold: false);
 
         var slotImage = CustomerUi.Panel("slot", w.frame, 0, 0, 260, 370, WindowUi.Ink.WithAlpha(0.12f), 24);
         var s = slotImage.gameObject.AddComponent<CharacterSlot>();
         // every number says what it counts: "Level" beside the level, "Orders left" over the orders
         s.avatar = WindowUi.Picture("avatar", s.gameObject, 0, 20, 200, 220, "");
         s.unknown = CustomerUi.Label("unknown", s.gameObject, 0, 20, 200, 220, 160, "?").gameObject;
-        CustomerUi.Label("lvlCaption", s.gameObject, -30, 155, 160, 44, 28, localize("customer_level"));
+        WindowUi.Label("lvlCaption", s.gameObject, -30, 155, 160, 44, 28, "customer_level", bold: false);
         s.lvl = CustomerUi.Label("lvl", s.gameObject, 75, 155, 60, 50, 40);
-        CustomerUi.Label("ordersCaption", s.gameObject, 0, -115, 240, 36, 24, localize("customer_ordersleft"));
+        WindowUi.Label("ordersCaption", s.gameObject, 0, -115, 240, 36, 24, "customer_ordersleft", bold: false);
         s.ordersleft = CustomerUi.Label("ordersleft", s.gameObject, 0, -152, 240, 44, 34);
         s.button = s.gameObject.AddComponent<Button>();
         s.gameObject.SetActive(false);
