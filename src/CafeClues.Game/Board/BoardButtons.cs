@@ -168,7 +168,7 @@ public sealed class BoardButtons
     public const string ShopLater = "shop_later";
 
     /// <summary>How faint a button is drawn that cannot be used now.</summary>
-    public const float UnavailableAlpha = 0.5f;
+    public const float UnavailableAlpha = 0.6f;
 
     /// <summary>
     /// A button that cannot be used now: drawn grey and faint, and a tap floats <paramref name="reason"/> over the
@@ -181,6 +181,8 @@ public sealed class BoardButtons
             return;
         }
         b.interactable = false;
+        // a light grey, so that the faint words under the picture stay readable
+        b.disabledTint = new Color(0.8f, 0.8f, 0.8f, 1);
         var group = b.GetComponent<CanvasGroup>() ?? b.AddComponent<CanvasGroup>();
         group.alpha = UnavailableAlpha;
         b.onRefused.Set(() =>
