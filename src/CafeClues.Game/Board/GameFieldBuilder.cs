@@ -296,15 +296,15 @@ public static class GameFieldBuilder
         img.color = Panel;
         img.cornerRadius = 40;
         button = panel.AddComponent<Button>();
-        Picture("icon", panel, icon, new Vector2(60, 60), new Vector2(-84, 13));
-        Caption(panel, caption, TopCaptionSize, new Vector2(TopCaptionWidth, 28), new Vector2(-84, -31));
+        Picture("icon", panel, icon, new Vector2(60, 60), new Vector2(-78, 13));
+        Caption(panel, caption, TopCaptionSize, new Vector2(TopCaptionWidth, 28), new Vector2(-72, -31));
         value = Label("value", panel, "0", 46, new Vector2(150, 70), new Vector2(30, 0));
         return panel;
     }
 
     /// <summary>The size and width of the words under the top bar's pictures.</summary>
-    public const float TopCaptionSize = 22;
-    public const float TopCaptionWidth = 100;
+    public const float TopCaptionSize = 21;
+    public const float TopCaptionWidth = 90;
 
     /// <summary>The size and width of the words under the bottom bar's pictures.</summary>
     public const float ButtonCaptionSize = 24;
