@@ -60,6 +60,17 @@ const builtins = {
     `<stop offset="0.95" stop-color="#7fc8f8" stop-opacity="0.7"/><stop offset="1" stop-color="#5aa9e6" stop-opacity="0.9"/></radialGradient></defs>` +
     `<circle cx="128" cy="128" r="118" fill="url(#bb)"/>` +
     `<ellipse cx="84" cy="70" rx="30" ry="18" fill="#ffffff" fill-opacity="0.75" transform="rotate(-35 84 70)"/>`,
+  // The board: a framed three-by-three checkerboard of cells with an item on the middle one.
+  board: () => {
+    let cells = `<rect x="20" y="20" width="216" height="216" rx="34" fill="#c9a27e"/>`;
+    for (let r = 0; r < 3; r++) {
+      for (let c = 0; c < 3; c++) {
+        const fill = (r + c) % 2 === 0 ? "#fbf3e6" : "#ecd9bf";
+        cells += `<rect x="${36 + c * 64}" y="${36 + r * 64}" width="56" height="56" rx="10" fill="${fill}"/>`;
+      }
+    }
+    return cells + `<circle cx="128" cy="128" r="18" fill="#7fb069"/><circle cx="122" cy="121" r="6" fill="#ffffff" fill-opacity="0.6"/>`;
+  },
   // The sack drawn over a locked item: translucent cloth with a tied neck.
   bag: () =>
     `<path d="M64 96 Q40 140 52 196 Q64 236 128 236 Q192 236 204 196 Q216 140 192 96 Z" fill="#c9a46b" fill-opacity="0.55" stroke="#8a6a3a" stroke-width="8" stroke-opacity="0.8"/>` +

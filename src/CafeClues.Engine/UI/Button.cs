@@ -9,6 +9,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public ButtonClickedEvent onClick { get; private set; } = new();
 
+    /// <summary>
+    /// Runs when the button is tapped while it is not interactable itself (not while a canvas group above holds
+    /// it): the place to tell the player why it cannot be used now.
+    /// </summary>
+    public ButtonClickedEvent onRefused { get; private set; } = new();
+
     public bool interactable = true;
 
     /// <summary>The graphic tinted by the button's state; the object's own graphic when not set.</summary>
@@ -21,26 +27,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Interactable, and no canvas group above forbids it.</summary>
     public bool IsInteractable()
     {
-        if (!interactable)
-        {
-            return false;
-        }
-        for (var o = gameObject; o != null; o = o.parent)
-        {
-            var g = o.GetComponent<CanvasGroup>();
-            if (g != null)
-            {
-                if (!g.interactable)
-                {
-                    return false;
-                }
-                if (g.ignoreParentGroups)
-                {
-                    break;
-                }
-            }
-        }
-        return true;
+        return interactable && GroupsAllow();
     }
 
     protected internal override void Awake()
@@ -64,25 +51,59 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!isActiveAndEnabled || !IsInteractable())
+        if (!isActiveAndEnabled)
         {
+            return;
+        }
+        if (!IsInteractable())
+        {
+            if (!interactable && GroupsAllow())
+            {
+                Invoke(onRefused, "refused tap");
+            }
             return;
         }
         Click();
     }
 
     /// <summary>Runs the click actions as if the player had tapped the button.</summary>
-    public void Click()
+    public void Click() => Invoke(onClick, "click");
+
+    private void Invoke(ButtonClickedEvent e, string what)
     {
         try
         {
-            onClick.Invoke();
+            e.Invoke();
         }
         catch (Exception ex)
         {
-            Log.Error($"click on {gameObject.path} failed", ex);
+            Log.Error($"{what} on {gameObject.path} failed", ex);
         }
     }
 
-    protected internal override void OnCloned(Component template) => onClick = ((Button)template).onClick.Copy();
+    private bool GroupsAllow()
+    {
+        for (var o = gameObject; o != null; o = o.parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g != null)
+            {
+                if (!g.interactable)
+                {
+                    return false;
+                }
+                if (g.ignoreParentGroups)
+                {
+                    break;
+                }
+            }
+        }
+        return true;
+    }
+
+    protected internal override void OnCloned(Component template)
+    {
+        onClick = ((Button)template).onClick.Copy();
+        onRefused = ((Button)template).onRefused.Copy();
+    }
 }

@@ -93,6 +93,10 @@ public sealed class BoardButtons
         Wire(settings, true, () => BoardSeams.OpenWindow("options"));
         Wire(addEnergy, true, _windows.BuyEnergy);
         Wire(addCrystals, true, () => BoardSeams.OpenWindow("shop"));
+        // the options window and the shop are not in the game yet: their buttons show it and say so when tapped
+        Unavailable(settings, SettingsLater);
+        Unavailable(addCrystals, ShopLater);
+        Unavailable(shop, ShopLater);
         Wire(addCoins, true, () =>
         {
             if (Backend.GetInt(_keys.coins, 0) <= 0)
@@ -125,7 +129,6 @@ public sealed class BoardButtons
             renovationBack!.gameObject.SetActive(false);
             Show(cafes, true);
             Show(collectables, true);
-            Show(renovation, true);
             Show(play, true);
         });
         Wire(map, true, () =>
@@ -158,6 +161,41 @@ public sealed class BoardButtons
         });
     }
 
+    /// <summary>The message of a tap on the settings button while there is no options window.</summary>
+    public const string SettingsLater = "settings_later";
+
+    /// <summary>The message of a tap on the shop or gems button while there is no shop.</summary>
+    public const string ShopLater = "shop_later";
+
+    /// <summary>How faint a button is drawn that cannot be used now.</summary>
+    public const float UnavailableAlpha = 0.6f;
+
+    /// <summary>
+    /// A button that cannot be used now: drawn grey and faint, and a tap floats <paramref name="reason"/> over the
+    /// board instead of doing nothing (unless the tutorial holds the buttons).
+    /// </summary>
+    internal void Unavailable(Button? b, string reason)
+    {
+        if (b == null)
+        {
+            return;
+        }
+        b.interactable = false;
+        // a light grey, so that the faint words under the picture stay readable
+        b.disabledTint = new Color(0.8f, 0.8f, 0.8f, 1);
+        var group = b.GetComponent<CanvasGroup>() ?? b.AddComponent<CanvasGroup>();
+        group.alpha = UnavailableAlpha;
+        b.onRefused.Set(() =>
+        {
+            if (Guarded)
+            {
+                return;
+            }
+            _effects.Sfx("btn", 1);
+            _effects.Message(reason);
+        });
+    }
+
     private static void Show(Button? b, bool on) => b?.gameObject.SetActive(on);
 
     /// <summary>Shows the background whose name holds the active scene's name.</summary>
@@ -179,7 +217,7 @@ public sealed class BoardButtons
             Show(b, false);
         }
         _inventory.storage?.SetActive(false);
-        foreach (var b in new[] { play, renovation, cafes, collectables })
+        foreach (var b in new[] { play, cafes, collectables })
         {
             Show(b, true);
         }

@@ -254,7 +254,7 @@ public static class GameFieldBuilder
         rt.anchoredPosition = new Vector2(0, -182);
         gf.topBar.topUI = top.AddComponent<CanvasGroup>();
 
-        var lvlPanel = TopPanel(top, "addLvl", "ui/xp", -390, out gf.topBar.lvl, out gf.buttons.addLvl);
+        var lvlPanel = TopPanel(top, "addLvl", "ui/xp", "btn_level", -390, out gf.topBar.lvl, out gf.buttons.addLvl);
         var barBack = Ui("lvlBar", lvlPanel, new Vector2(150, 18));
         barBack.rectTransform!.anchoredPosition = new Vector2(30, -38);
         var bb = barBack.AddComponent<Image>();
@@ -272,9 +272,9 @@ public static class GameFieldBuilder
         fi.raycastTarget = false;
         gf.topBar.lvlFill = fi;
 
-        TopPanel(top, "addCoins", "ui/star", -130, out gf.topBar.coins, out gf.buttons.addCoins);
-        TopPanel(top, "addCrystals", "ui/gem", 130, out gf.topBar.crystals, out gf.buttons.addCrystals);
-        var energyPanel = TopPanel(top, "addEnergy", "ui/energy", 390, out gf.topBar.energy, out gf.buttons.addEnergy);
+        TopPanel(top, "addCoins", "ui/star", "stars", -130, out gf.topBar.coins, out gf.buttons.addCoins);
+        TopPanel(top, "addCrystals", "ui/gem", "gems", 130, out gf.topBar.crystals, out gf.buttons.addCrystals);
+        var energyPanel = TopPanel(top, "addEnergy", "ui/energy", "energy", 390, out gf.topBar.energy, out gf.buttons.addEnergy);
         var frame = Ui("energyTimeFrame", energyPanel, new Vector2(170, 44));
         frame.rectTransform!.anchoredPosition = new Vector2(20, -70);
         var fb = frame.AddComponent<Image>();
@@ -286,7 +286,9 @@ public static class GameFieldBuilder
         gf.topBar.infinity = Picture("infinity", energyPanel, "ui/unlimenergy", new Vector2(60, 60), new Vector2(40, 0)).gameObject;
     }
 
-    private static GameObject TopPanel(GameObject top, string name, string icon, float x, out Text? value, out Button? button)
+    /// <summary>A resource of the top bar: its picture with what it counts written under it, and the count.</summary>
+    private static GameObject TopPanel(GameObject top, string name, string icon, string caption, float x, out Text? value,
+        out Button? button)
     {
         var panel = Ui(name, top, new Vector2(240, 96));
         panel.rectTransform!.anchoredPosition = new Vector2(x, 0);
@@ -294,9 +296,27 @@ public static class GameFieldBuilder
         img.color = Panel;
         img.cornerRadius = 40;
         button = panel.AddComponent<Button>();
-        Picture("icon", panel, icon, new Vector2(84, 84), new Vector2(-88, 0));
+        Picture("icon", panel, icon, new Vector2(60, 60), new Vector2(-78, 13));
+        Caption(panel, caption, TopCaptionSize, new Vector2(TopCaptionWidth, 28), new Vector2(-72, -31));
         value = Label("value", panel, "0", 46, new Vector2(150, 70), new Vector2(30, 0));
         return panel;
+    }
+
+    /// <summary>The size and width of the words under the top bar's pictures.</summary>
+    public const float TopCaptionSize = 21;
+    public const float TopCaptionWidth = 90;
+
+    /// <summary>The size and width of the words under the bottom bar's pictures.</summary>
+    public const float ButtonCaptionSize = 24;
+    public const float ButtonCaptionWidth = 116;
+
+    /// <summary>A localised word under a button's picture, named "label".</summary>
+    private static Text Caption(GameObject button, string key, float size, Vector2 box, Vector2 at)
+    {
+        var t = Label("label", button, key, size, box, at);
+        t.raycastTarget = false;
+        LocalizedString.Attach(t, key);
+        return t;
     }
 
     private static void BuildBottomBar(GameField gf, GameObject root)
@@ -306,27 +326,31 @@ public static class GameFieldBuilder
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0);
         rt.anchoredPosition = new Vector2(0, 100);
         gf.topBar.bottomUI = bottom.AddComponent<CanvasGroup>();
-        gf.buttons.map = BottomButton(bottom, "map", "ui/magnifier", -420);
+        // the board view: to the café (the location view), settings, the shop, storage
+        gf.buttons.map = BottomButton(bottom, "map", "ui/cafe", "btn_cafe", -420);
         gf.topBar.mapNotification = Badge(gf.buttons.map.gameObject);
-        gf.inventoryModule.storage = BottomButton(bottom, "storage", "ui/chest", 420).gameObject;
-        gf.buttons.shop = BottomButton(bottom, "shop", "ui/gem", 280);
+        gf.inventoryModule.storage = BottomButton(bottom, "storage", "ui/chest", "storage", 420).gameObject;
+        gf.buttons.shop = BottomButton(bottom, "shop", "ui/shop", "shop", 280);
         gf.topBar.shopNotification = Badge(gf.buttons.shop.gameObject);
-        gf.buttons.settings = BottomButton(bottom, "settings", "ui/spinner", -280);
-        gf.buttons.play = BottomButton(bottom, "play", "ui/bag", 0);
-        gf.buttons.renovation = BottomButton(bottom, "renovation", "ui/star", 150);
-        gf.buttons.cafes = BottomButton(bottom, "cafes", "ui/magnifier", -150);
-        gf.buttons.collectables = BottomButton(bottom, "collectables", "ui/checkmark", 300);
-        gf.buttons.renovationBack = BottomButton(bottom, "renovationBack", "ui/hand", -300);
+        gf.buttons.settings = BottomButton(bottom, "settings", "ui/gear", "settings", -280);
+        // the location view: the case (the mission list), back to the board, the regulars. The renovation
+        // button opens the same list as the case button: it stays hidden and only the map badge presses it.
+        gf.buttons.play = BottomButton(bottom, "play", "ui/board", "btn_board", 0);
+        gf.buttons.renovation = BottomButton(bottom, "renovation", "ui/star", "btn_case", 280);
+        gf.buttons.cafes = BottomButton(bottom, "cafes", "ui/magnifier", "btn_case", -140);
+        gf.buttons.collectables = BottomButton(bottom, "collectables", "ui/regulars", "btn_regulars", 140);
+        gf.buttons.renovationBack = BottomButton(bottom, "renovationBack", "ui/back", "back", -420);
     }
 
-    private static Button BottomButton(GameObject bottom, string name, string icon, float x)
+    private static Button BottomButton(GameObject bottom, string name, string icon, string caption, float x)
     {
         var b = Ui(name, bottom, new Vector2(120, 110));
         b.rectTransform!.anchoredPosition = new Vector2(x, 0);
         var img = b.AddComponent<Image>();
         img.color = Panel;
         img.cornerRadius = 30;
-        Picture("icon", b, icon, new Vector2(84, 84), Vector2.Zero);
+        Picture("icon", b, icon, new Vector2(64, 64), new Vector2(0, 15));
+        Caption(b, caption, ButtonCaptionSize, new Vector2(ButtonCaptionWidth, 30), new Vector2(0, -36));
         return b.AddComponent<Button>();
     }
 

@@ -124,18 +124,23 @@ public sealed class Characters : GameWindow
         var panel = CustomerUi.Panel("frame", root, 0, 0, 960, 1400, WindowUi.Cream, 40);
         w.frame = panel.gameObject;
         w.cg = panel.gameObject.AddComponent<CanvasGroup>();
-        var title = CustomerUi.Label("title", w.frame, 0, 580, 800, 100, 64, localize("characters_title"));
+        var title = CustomerUi.Label("title", w.frame, 0, 598, 800, 100, 64, localize("characters_title"));
         title.bold = true;
         w.close = CustomerUi.Button("close", w.frame, 410, 630, 90, 90, "X", WindowUi.Accent);
         w.back = CustomerUi.Button("back", root, 0, -820, 400, 120, localize("back"), WindowUi.Accent);
         w.content = WindowUi.Node("content", w.frame, 0, -50, 900, 1100);
+        // what the numbers of the entries mean, between the title and the first row
+        WindowUi.Label("hint", w.frame, 0, 522, 880, 44, 26, "regulars_hint", wrap: true, bold: false);
 
         var slotImage = CustomerUi.Panel("slot", w.frame, 0, 0, 260, 370, WindowUi.Ink.WithAlpha(0.12f), 24);
         var s = slotImage.gameObject.AddComponent<CharacterSlot>();
-        s.avatar = WindowUi.Picture("avatar", s.gameObject, 0, 40, 220, 260, "");
-        s.unknown = CustomerUi.Label("unknown", s.gameObject, 0, 40, 220, 260, 160, "?").gameObject;
-        s.lvl = CustomerUi.Label("lvl", s.gameObject, -80, 150, 70, 60, 40);
-        s.ordersleft = CustomerUi.Label("ordersleft", s.gameObject, 0, -140, 240, 60, 32);
+        // every number says what it counts: "Level" beside the level, "Orders left" over the orders
+        s.avatar = WindowUi.Picture("avatar", s.gameObject, 0, 20, 200, 220, "");
+        s.unknown = CustomerUi.Label("unknown", s.gameObject, 0, 20, 200, 220, 160, "?").gameObject;
+        WindowUi.Label("lvlCaption", s.gameObject, -30, 155, 160, 44, 28, "customer_level", bold: false);
+        s.lvl = CustomerUi.Label("lvl", s.gameObject, 75, 155, 60, 50, 40);
+        WindowUi.Label("ordersCaption", s.gameObject, 0, -115, 240, 36, 24, "customer_ordersleft", bold: false);
+        s.ordersleft = CustomerUi.Label("ordersleft", s.gameObject, 0, -152, 240, 44, 34);
         s.button = s.gameObject.AddComponent<Button>();
         s.gameObject.SetActive(false);
         w.slot = s;

@@ -278,6 +278,44 @@ public sealed class RuntimeTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_button_that_cannot_be_used_is_refused_and_a_held_group_answers_nothing()
+    {
+        var canvas = Canvas.Create("UI");
+        var panel = GameObject.CreateUI("panel", canvas.gameObject);
+        panel.rectTransform!.sizeDelta = new Vector2(400, 400);
+        var group = panel.AddComponent<CanvasGroup>();
+        var go = GameObject.CreateUI("button", panel);
+        go.rectTransform!.sizeDelta = new Vector2(200, 200);
+        go.AddComponent<Image>();
+        var b = go.AddComponent<Button>();
+        var (clicks, refusals) = (0, 0);
+        b.onClick.AddListener(() => clicks++);
+        b.onRefused.AddListener(() => refusals++);
+        _host.Step();
+
+        _host.Tap("button");
+        Assert.Equal((1, 0), (clicks, refusals));
+        b.interactable = false;
+        _host.Tap("button");
+        Assert.Equal((1, 1), (clicks, refusals));
+        // a copy keeps both answers
+        var copy = GameObject.Instantiate(go, panel);
+        copy.name = "copy";
+        _host.Step();
+        _host.Tap("copy");
+        Assert.Equal((1, 2), (clicks, refusals));
+        GameObject.Destroy(copy);
+        _host.Step();
+        // a window holding its buttons while it closes is not a refusal to tell about
+        group.interactable = false;
+        _host.Tap("button");
+        Assert.Equal((1, 2), (clicks, refusals));
+        b.interactable = true;
+        _host.Tap("button");
+        Assert.Equal((1, 2), (clicks, refusals));
+    }
+
+    [Fact]
     public void Canvas_letterboxes_and_rect_corners_are_screen_pixels()
     {
         _host.runtime.SetScreenSize(1080, 1080);

@@ -149,6 +149,34 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
+    public void EveryNumberOfAnEntrySaysWhatItCounts()
+    {
+        using var w = new Windows(() => Backend.SetInt("rosalind_exp", 5));
+        w.list.Show(w.rig.board);
+        w.rig.host.Frame();
+        var entries = w.list.content!.children.Where(c => !c.destroying).ToList();
+        Assert.NotEmpty(entries);
+        foreach (var entry in entries)
+        {
+            var slot = entry.GetComponent<CharacterSlot>()!;
+            foreach (var (number, caption, key) in new[]
+                     {
+                         (slot.lvl!, "lvlCaption", "customer_level"),
+                         (slot.ordersleft!, "ordersCaption", "customer_ordersleft"),
+                     })
+            {
+                var label = entry.FindChild(caption);
+                Assert.True(label != null && label.activeInHierarchy, $"{entry.name}: no {caption}");
+                Assert.Equal(key, label!.GetComponent<Game.UI.LocalizedString>()!.key);
+                Assert.True(int.TryParse(number.text, out _), $"{entry.name}: {number.name} shows \"{number.text}\"");
+            }
+        }
+        var rosalind = entries.Single(e => e.name == "slot_rosalind").GetComponent<CharacterSlot>()!;
+        Assert.Equal((w.rig.Character("rosalind").GetLvl() + 1).ToString(), rosalind.lvl!.text);
+        Assert.Equal("regulars_hint", w.list.frame!.FindChild("hint")!.GetComponent<Game.UI.LocalizedString>()!.key);
+    }
+
+    [Fact]
     public void TheListShowsCollectablesAndOpensOnlyUnlockedOnes()
     {
         using var w = new Windows(() => Backend.SetInt("odette_unlock", 1));

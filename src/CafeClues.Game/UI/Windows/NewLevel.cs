@@ -50,6 +50,7 @@ public sealed class NewLevel : BoardWindow
         close?.onClick.Set(CloseByButton);
         back?.onClick.Set(CloseByButton);
         getReward?.onClick.Set(GetReward);
+        getReward?.onRefused.Set(RewardNotYet);
         showDebug?.onClick.Set(DeveloperTap);
     }
 
@@ -114,6 +115,12 @@ public sealed class NewLevel : BoardWindow
             getReward.interactable = _newLvl;
             var group = getReward.GetComponent<CanvasGroup>() ?? getReward.AddComponent<CanvasGroup>();
             group.alpha = _newLvl ? 1 : 0.5f;
+            // below the goal the button is a pale grey, not the green of a button that does something
+            if (getReward.GetComponent<Image>() is { } face)
+            {
+                face.color = _newLvl ? WindowUi.Green : DisabledFace;
+            }
+            getReward.disabledTint = Color.white;
         }
         WindowUi.Show(close?.gameObject, !_newLvl);
         if (back != null)
@@ -121,6 +128,7 @@ public sealed class NewLevel : BoardWindow
             back.interactable = !_newLvl;
             back.gameObject.SetActive(!_newLvl);
         }
+        SetHint("levelhint", WindowUi.Soft);
         if (raise)
         {
             field.level.Raise();
@@ -215,6 +223,36 @@ public sealed class NewLevel : BoardWindow
 
 
 
+    /// <summary>The message of a tap on the reward button before the bar is full.</summary>
+    public const string NotYetKey = "collect_notyet";
+
+    /// <summary>The reward button's face while the reward cannot be taken.</summary>
+    public static readonly Color DisabledFace = Color.FromHex("#a99c8f");
+
+    /// <summary>The hint under the bar; a tap on the dimmed reward button turns it into the reason.</summary>
+    public Text? hint;
+
+    /// <summary>A tap on the dimmed reward button says, in the hint under the bar, why it cannot be taken yet.</summary>
+    private void RewardNotYet()
+    {
+        if (closeWindow || board == null)
+        {
+            return;
+        }
+        board.Sfx("btn", 1);
+        SetHint(NotYetKey, WindowUi.Accent);
+    }
+
+    private void SetHint(string key, Color color)
+    {
+        if (hint == null)
+        {
+            return;
+        }
+        (hint.GetComponent<LocalizedString>() ?? LocalizedString.Attach(hint, key)).UpdateFromKey(key);
+        hint.color = color;
+    }
+
     /// <summary>Five taps on the hidden button open (and close) the developer menu.</summary>
     private void DeveloperTap()
     {
@@ -274,6 +312,7 @@ public sealed class NewLevel : BoardWindow
         var hint = WindowUi.Label("lvlObj", card, 0, -30, 320, 34, 13, "levelhint", wrap: true);
         hint.color = WindowUi.Soft;
         w.lvlObj = hint.gameObject;
+        w.hint = hint;
 
         w.rewardCaption = WindowUi.Label("rewardCaption", card, 0, -62, 320, 30, 18, "nextreward");
         w.container = WindowUi.Node("container", card, 0, -118, 340, 100);
@@ -290,7 +329,7 @@ public sealed class NewLevel : BoardWindow
         // the developer button: a faint cog in the card's corner, shown unless the configuration hides it
         var cog = WindowUi.Node("showDebug", card, -150, 196, 44, 44);
         var cogImage = cog.AddComponent<Image>();
-        cogImage.sprite = CafeClues.Engine.Rendering.Resources.LoadSprite("ui/spinner");
+        cogImage.sprite = CafeClues.Engine.Rendering.Resources.LoadSprite("ui/gear");
         cogImage.preserveAspect = true;
         cogImage.color = Color.white.WithAlpha(0.5f);
         w.showDebug = cog.AddComponent<Button>();
