@@ -539,6 +539,8 @@ public sealed class BoardHand
         box.gameObject.SetParent(null);
         GameObject.Destroy(box.gameObject);
         _grid.Spawn(choice, n, box.containerLocked);
+        // the crate's crack under the merge's pop; what was inside grows into the cell
+        _effects.Sfx("box", 1);
     }
 
     /// <summary>Bubble timer: an unclaimed bubble floats away after a minute.</summary>
