@@ -4,6 +4,7 @@ using CafeClues.Engine.Audio;
 using CafeClues.Game.Board;
 using CafeClues.Game.Core;
 using CafeClues.Game.Customers;
+using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -222,6 +223,22 @@ public sealed class AnswerTests : IDisposable
         var (clip, moving) = Act(answer);
         Assert.True(_rig.host.RunUntil(() => _audio.played.Contains(clip) && moving(), 6),
             $"{answer}: played [{string.Join(", ", _audio.played)}], moving {moving()}");
+    }
+
+    /// <summary>An effect whose file is missing plays nothing in the window; every one the board plays is shipped and licensed.</summary>
+    [Fact]
+    public void Every_effect_the_board_plays_is_shipped_with_its_licence()
+    {
+        Board();
+        var licences = File.ReadAllText(Path.Combine(Repo.Content, "LICENSES-media.md"));
+        var sources = GameObject.FindObjectsOfType<AudioSource>(true).FindAll(s => s.clip != null);
+        Assert.Contains(sources, s => s.clip?.path == "audio/reward");
+        foreach (var s in sources)
+        {
+            var file = s.clip!.path + (s.clip.streamed ? ".ogg" : ".wav");
+            Assert.True(File.Exists(Path.Combine(Repo.Content, file)), file);
+            Assert.Contains("`" + Path.GetFileName(file) + "`", licences, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
