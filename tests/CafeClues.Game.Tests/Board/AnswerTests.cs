@@ -4,6 +4,7 @@ using CafeClues.Engine.Audio;
 using CafeClues.Game.Board;
 using CafeClues.Game.Core;
 using CafeClues.Game.Customers;
+using CafeClues.Game.Tests.Support;
 using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Board;
@@ -26,13 +27,11 @@ public sealed class AnswerTests : IDisposable
           item cup_3
         """;
 
-    private readonly IAudioDevice _previousDevice = AudioSource.device;
     private readonly RecordingAudio _audio = new();
     private readonly BoardRig _rig;
 
     public AnswerTests()
     {
-        AudioSource.device = _audio;
         _rig = new BoardRig(Catalogue, config: new() { ["MaxCustomers"] = "1" });
         Backend.SetInt("Lvl", 3);
     }
@@ -40,42 +39,7 @@ public sealed class AnswerTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        AudioSource.device = _previousDevice;
-    }
-
-    /// <summary>Records the effects started (the looping music is left out).</summary>
-    private sealed class RecordingAudio : IAudioDevice
-    {
-        public readonly List<string> played = new();
-        private int _next;
-
-        private readonly HashSet<int> _loops = new();
-
-        public int Play(AudioClip clip, float volume, float pitch, bool loop)
-        {
-            // the music plays on, as a real device's would
-            if (loop)
-            {
-                _loops.Add(++_next);
-                return _next;
-            }
-            played.Add(clip.path);
-            return ++_next;
-        }
-
-        public void Stop(int voice)
-        {
-        }
-
-        public bool IsPlaying(int voice) => _loops.Contains(voice);
-
-        public void SetVolume(int voice, float volume)
-        {
-        }
-
-        public void SetPitch(int voice, float pitch)
-        {
-        }
+        _audio.Dispose();
     }
 
     private static bool Popping(GameObject? o) => o?.GetComponent<ScalePop>() is { playing: true };
