@@ -205,6 +205,29 @@ public sealed class AnswerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(3, 1)]
+    public void The_boxes_one_merge_cracks_knock_once(int boxes, int knocks)
+    {
+        Board();
+        _rig.Put("optic_1", 2, 2);
+        _rig.Put("optic_1", 5, 5);
+        (int i, int j)[] around = [(2, 1), (1, 2), (2, 3)];
+        for (var b = 0; b < boxes; b++)
+        {
+            _rig.Put("crate_1", around[b].i, around[b].j);
+        }
+        _rig.host.Step(30);
+        _audio.played.Clear();
+        _rig.host.Drag("40", "16");
+        _rig.host.Advance(1);
+        Assert.Equal("optic_2", _rig.Cell(2, 2).item?.name);
+        Assert.Equal(knocks, _audio.played.FindAll(p => p == "audio/box").Count);
+        Assert.Single(_audio.played, p => p == "audio/merge");
+    }
+
     [Fact]
     public void A_counter_pops_only_when_its_number_rises_and_not_at_its_first_show()
     {
