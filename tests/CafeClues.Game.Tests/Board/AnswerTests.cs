@@ -262,16 +262,20 @@ public sealed class AnswerTests : IDisposable
         _rig.host.Tap("NewLevel/window/card/getReward");
         _rig.host.Advance(2);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        // the frame that shows a new number makes its text; the frames of the pops that follow make nothing
+        long popping = 0;
         for (var round = 0; round < 3; round++)
         {
             Backend.SetInt("Gems", Backend.GetInt("Gems", 0) + 1);
             Backend.SetInt("Coins", Backend.GetInt("Coins", 0) + 1);
             _rig.host.Frame();
             Assert.True(Popping(gf.crystals!.gameObject) && Popping(gf.coins!.gameObject));
-            _rig.host.Step(39);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _rig.host.Step(40);
+            popping += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(Popping(gf.crystals.gameObject) || Popping(gf.coins.gameObject));
         }
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
-        Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
+        var perFrame = popping / 120.0;
+        Assert.True(perFrame < 16, $"{perFrame} bytes a frame");
     }
 }
