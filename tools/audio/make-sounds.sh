@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Regenerates the eight short sound effects in content/audio/ from nothing but
+# Regenerates the nine short sound effects in content/audio/ from nothing but
 # sox's own synthesiser, so the clips are ours and can be rebuilt at will.
 #
 #   needs: sox (Debian: apt-get install sox libsox-fmt-all)
@@ -148,5 +148,14 @@ run -r 44100 -n "${L[@]}" k.wav synth 0.006 pinknoise fade t 0.0005 0.006 0.005 
 run -m p.wav q.wav k.wav mix0.wav
 run mix0.wav mix.wav reverb 15 50 20 100 0 -10
 finish merge -3 0.3
+
+# --- reward: a coin's bright "clink" as a reward lands in the top bar --------
+# Two small high bells a hair apart (the second higher) over a tiny metallic tick.
+bell r1 0.000 0.30 2637.02   # E7
+bell r2 0.045 0.28 3135.96   # G7
+run -r 44100 -n "${L[@]}" tk.wav synth 0.008 whitenoise vol 0.5 highpass 5000 fade t 0.0005 0.008 0.007 vol 0.5
+run -m -v 0.8 r1.wav -v 0.7 r2.wav -v 1.0 tk.wav mix0.wav
+run mix0.wav mix.wav reverb 20 50 30 100 0 -8
+finish reward -4 0.35
 
 echo "sound effects written to $out"

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using CafeClues.Engine;
+using CafeClues.Engine.Animation;
 using CafeClues.Engine.Audio;
 using CafeClues.Engine.Logging;
 using CafeClues.Game.Core;
@@ -8,8 +9,9 @@ using CafeClues.Game.Core;
 namespace CafeClues.Game.Board;
 
 /// <summary>
-/// The effects every board Part uses: sound effects by name, vibration, floating messages, timed callbacks and
-/// the exclamation pop-ups of a served customer.
+/// The effects every board Part uses: sound effects by name, vibration, floating messages, timed callbacks, the
+/// exclamation pop-ups of a served customer and the small pops of scale that answer a move (a counter a reward
+/// lands on, a served customer, the level reached).
 /// </summary>
 public sealed class BoardEffects
 {
@@ -25,6 +27,9 @@ public sealed class BoardEffects
     public AudioSource? sfxChapter;
     public AudioSource? sfxMissionApply;
     public AudioSource? sfxNewLvl;
+
+    /// <summary>The clink of a reward landing in the top bar ("reward").</summary>
+    public AudioSource? sfxReward;
     public AudioFader? sfxMusicStory;
     public AudioFader? sfxMusicPlay;
 
@@ -60,6 +65,9 @@ public sealed class BoardEffects
                 break;
             case "newlvl":
                 Restart(sfxNewLvl, pitch);
+                break;
+            case "reward":
+                Restart(sfxReward, pitch);
                 break;
             case "chaptertitle":
                 sfxChapter?.Play();
@@ -99,6 +107,24 @@ public sealed class BoardEffects
         copy.volume = volume;
         copy.Play();
         GameObject.Destroy(copy.gameObject, 2);
+    }
+
+    /// <summary>
+    /// Pops <paramref name="target"/>'s scale once (over again when it is popping). Its pop is made on the first
+    /// call and kept on the object, so later pops and their frames allocate nothing.
+    /// </summary>
+    public static ScalePop? Pop(GameObject? target, PopShape shape)
+    {
+        if (target == null || target.destroyed)
+        {
+            return null;
+        }
+        var pop = target.GetComponent<ScalePop>() ?? target.AddComponent<ScalePop>();
+        pop.duration = shape.duration;
+        pop.amount = shape.amount;
+        pop.bounces = shape.bounces;
+        pop.Play();
+        return pop;
     }
 
     /// <summary>A light tick (<paramref name="peek"/>) or a pop; nothing while "NoVibrate" is 1.</summary>

@@ -414,10 +414,8 @@ public sealed class BoardHand
 
     private void Merge(FieldCell c, Tile t1, Tile dragged)
     {
-        BreakTile(c, -1, 0);
-        BreakTile(c, 1, 0);
-        BreakTile(c, 0, -1);
-        BreakTile(c, 0, 1);
+        // every box beside the cell cracks; `|` so that each is tried
+        var cracked = BreakTile(c, -1, 0) | BreakTile(c, 1, 0) | BreakTile(c, 0, -1) | BreakTile(c, 0, 1);
         parentCell = c;
         var chain = _catalogue.FindSequenceFromTile(t1.name)!;
         var k = _catalogue.TileLvl(t1.name);
@@ -453,6 +451,11 @@ public sealed class BoardHand
             _effects.Vibrate(true);
         }
         _effects.Sfx("merge", 0.9f + 0.1f * l);
+        if (cracked)
+        {
+            // the crates' crack under the merge's pop, once however many broke; what they held grows into its cell
+            _effects.Sfx("box", 1);
+        }
         _board.tutorial.AfterMerge();
         _changes.Notify();
         activeTile = null;
@@ -506,14 +509,14 @@ public sealed class BoardHand
         }
     }
 
-    /// <summary>Cracks the box beside cell <paramref name="c"/> at offset (dx, dy), if there is one.</summary>
-    public void BreakTile(FieldCell c, int dx, int dy)
+    /// <summary>Cracks the box beside cell <paramref name="c"/> at offset (dx, dy), if there is one; true when one broke.</summary>
+    public bool BreakTile(FieldCell c, int dx, int dy)
     {
         var n = _grid.CellAt(c.column + dx, c.row + dy);
         var box = n?.item;
         if (n == null || box == null || !box.IsBox)
         {
-            return;
+            return false;
         }
         if (box.container.Length > 0)
         {
@@ -533,12 +536,13 @@ public sealed class BoardHand
         }
         if (_candidates.Count == 0)
         {
-            return;
+            return false;
         }
         var choice = _candidates[_board.services.random.Next(_candidates.Count)];
         box.gameObject.SetParent(null);
         GameObject.Destroy(box.gameObject);
         _grid.Spawn(choice, n, box.containerLocked);
+        return true;
     }
 
     /// <summary>Bubble timer: an unclaimed bubble floats away after a minute.</summary>

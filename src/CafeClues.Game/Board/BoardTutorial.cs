@@ -273,11 +273,15 @@ public sealed class BoardTutorial
         }
     }
 
-    /// <summary>No window holds the board, has the screen or waits for its turn to take it.</summary>
+    /// <summary>
+    /// No window holds the board, has the screen or waits for its turn to take it, and no loot box is open (a tip
+    /// over the box would take the tap meant for the chest).
+    /// </summary>
     private bool BoardFree()
     {
         var windows = _board.services.Get<OpenWindows>();
-        return !windows.HoldBoard() && windows.current == null && windows.waiting == 0;
+        return !windows.HoldBoard() && windows.current == null && windows.waiting == 0 &&
+            _board.services.Single<Inventory.LootBox>() == null;
     }
 
     /// <summary>

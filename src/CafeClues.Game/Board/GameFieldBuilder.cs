@@ -411,6 +411,7 @@ public static class GameFieldBuilder
         gf.effects.sfxChapter = Source(audio, "chaptertitle");
         gf.effects.sfxMissionApply = Source(audio, "missionapply");
         gf.effects.sfxNewLvl = Source(audio, "newlvl");
+        gf.effects.sfxReward = Source(audio, "reward");
         gf.effects.sfxMusicStory = Music(audio, "music_story");
         gf.effects.sfxMusicPlay = Music(audio, "music_play");
     }

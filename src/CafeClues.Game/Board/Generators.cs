@@ -183,6 +183,7 @@ public sealed class Generators
         {
             _topBar.Arriving(-credit);
             GameObject.Destroy(tile.gameObject);
+            _effects.Sfx("reward", 1);
         }, 0.1f);
         _grid.Save();
         if (!GameTuning.current.DisableVibrateOnSpawnAndroid)

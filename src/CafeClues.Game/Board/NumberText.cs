@@ -8,14 +8,17 @@ public sealed class NumberText
     private int _value;
     private string? _text;
 
-    public void Show(Text? target, int value)
+    /// <summary>Shows <paramref name="value"/>; true when it is higher than the number shown before (not on the first show).</summary>
+    public bool Show(Text? target, int value)
     {
         if (target == null)
         {
-            return;
+            return false;
         }
+        var rose = false;
         if (_text == null || value != _value)
         {
+            rose = _text != null && value > _value;
             _value = value;
             _text = GameField.Decimal(value);
         }
@@ -23,5 +26,6 @@ public sealed class NumberText
         {
             target.text = _text;
         }
+        return rose;
     }
 }

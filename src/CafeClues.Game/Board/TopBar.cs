@@ -143,16 +143,30 @@ public sealed class TopBar
 
     private ResourceCredit _arriving;
 
-    /// <summary>The numbers of the bar and its badges.</summary>
+    /// <summary>
+    /// The numbers of the bar and its badges. A number that rises (a reward has landed, a level is reached, energy
+    /// came back) pops its counter.
+    /// </summary>
     internal void UpdateTopBar()
     {
-        _coinsText.Show(coins, Backend.GetInt(_keys.coins, 0) - _arriving.coins);
-        _gemsText.Show(crystals, Backend.GetInt(StoreKeys.Gems, 0) - _arriving.gems);
-        _energyText.Show(energy, Backend.GetInt(StoreKeys.Energy, 0) - _arriving.energy);
+        PopWhen(_coinsText.Show(coins, Backend.GetInt(_keys.coins, 0) - _arriving.coins), coins);
+        PopWhen(_gemsText.Show(crystals, Backend.GetInt(StoreKeys.Gems, 0) - _arriving.gems), crystals);
+        PopWhen(_energyText.Show(energy, Backend.GetInt(StoreKeys.Energy, 0) - _arriving.energy), energy);
         shopNotification?.SetActive(Backend.GetInt(StoreKeys.ShopNotification, 0) == 1);
         mapNotification?.SetActive(Backend.GetInt(_keys.mapNotification, 0) == 1);
-        _lvlText.Show(lvl, isEventBoard ? Backend.GetInt(_keys.exp, 0) - _arriving.exp : Backend.GetInt(_keys.lvl, 0) + 1);
+        PopWhen(_lvlText.Show(lvl, isEventBoard ? Backend.GetInt(_keys.exp, 0) - _arriving.exp : Backend.GetInt(_keys.lvl, 0) + 1), lvl);
     }
+
+    private static void PopWhen(bool rose, Text? counter)
+    {
+        if (rose && counter != null)
+        {
+            BoardEffects.Pop(counter.gameObject, CounterPop);
+        }
+    }
+
+    /// <summary>How a top-bar counter pops when its number rises.</summary>
+    internal static readonly PopShape CounterPop = new(0.35f, 0.3f, 1);
 
     /// <summary>The experience bar (a full bar on the main board opens the level-up, <see cref="BoardLevel"/>).</summary>
     internal void UpdateLevelBar()

@@ -320,6 +320,8 @@ public sealed class BoardCustomers : IRefillStrip
         }
         slot.serving = true;
         _effects.Wow(customerRandom);
+        // the customer jumps for joy as the order flies in
+        BoardEffects.Pop(slot.portrait?.gameObject, ServedBounce);
         _board.tutorial.AfterServe();
         slot.completeOrder?.gameObject.SetActive(false);
         var served = new Tile[picks.Length];
@@ -335,6 +337,9 @@ public sealed class BoardCustomers : IRefillStrip
         _grid.Save();
         _board.StartRoutine(Serve(slot, served, pay));
     }
+
+    /// <summary>How a served customer's portrait bounces when the complete button is tapped.</summary>
+    internal static readonly PopShape ServedBounce = new(0.5f, 0.18f, 2);
 
     /// <summary>What a serve paid, for its pictures to show as they land.</summary>
     private readonly record struct Payment(bool star, int gems, int orderId, bool rating);
@@ -426,6 +431,10 @@ public sealed class BoardCustomers : IRefillStrip
                     }
                     coin.SetActive(false);
                     GameObject.Destroy(coin);
+                    if (pay.gems != 0)
+                    {
+                        _effects.Sfx("reward", 1);
+                    }
                 }
                 _topBar.Arriving(new ResourceCredit(0, 0, 0, -gemsShown));
                 gemsShown = 0;
@@ -475,6 +484,7 @@ public sealed class BoardCustomers : IRefillStrip
         move.Move(TopBar.Center(_topBar.coins?.gameObject), () =>
         {
             GameObject.Destroy(star);
+            _effects.Sfx("reward", 1);
             landed();
             _seams.OpenMissionList();
         }, 2);

@@ -218,6 +218,7 @@ public sealed class BoardLoopTests : IDisposable
     [InlineData("chaptertitle", "audio/chaptertitle")]
     [InlineData("missionapply", "audio/missionapply")]
     [InlineData("box", "audio/box")]
+    [InlineData("reward", "audio/reward")]
     [InlineData("nothing", null)]
     public void Each_effect_name_plays_its_clip(string name, string? clip)
     {

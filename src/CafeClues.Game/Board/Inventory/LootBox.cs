@@ -16,6 +16,9 @@ namespace CafeClues.Game.Board.Inventory;
 /// </summary>
 public sealed class LootBox : Component
 {
+    /// <summary>How the contents bounce in when the chest is tapped open.</summary>
+    internal static readonly PopShape ChestOpenPop = new(0.6f, 0.2f, 2);
+
     /// <summary>The open loot box, or null.</summary>
     public static LootBox? instance => RunServices.SingleOf<LootBox>();
 
@@ -156,6 +159,8 @@ public sealed class LootBox : Component
                 {
                     _field?.Sfx("order", 1);
                     content?.SetActive(true);
+                    // what the chest held bounces out of it
+                    BoardEffects.Pop(content, ChestOpenPop);
                     shown = true;
                     if (!_opened && top != null)
                     {

@@ -82,6 +82,9 @@ public sealed class NewLevel : BoardWindow
         }
     }
 
+    /// <summary>How the level reached bounces as the level-up opens.</summary>
+    internal static readonly PopShape LevelReachedPop = new(0.8f, 0.35f, 2);
+
     private void ShowNow(GameField field, bool _newLvl)
     {
         board = field;
@@ -144,6 +147,11 @@ public sealed class NewLevel : BoardWindow
         if (cg != null)
         {
             cg.alpha = 0;
+        }
+        if (_newLvl)
+        {
+            // the level reached bounces in with the window
+            BoardEffects.Pop(bigLevel?.gameObject, LevelReachedPop);
         }
 
         rewards.Clear();

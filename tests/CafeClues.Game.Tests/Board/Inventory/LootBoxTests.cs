@@ -4,6 +4,7 @@ using CafeClues.Game.Board;
 using CafeClues.Game.Board.Inventory;
 using CafeClues.Game.Core;
 using CafeClues.Game.Customers;
+using CafeClues.Game.Tests.Support;
 
 namespace CafeClues.Game.Tests.Board.Inventory;
 
@@ -94,6 +95,39 @@ public sealed class LootBoxTests : IDisposable
         Backend.SetInt("FairLvl", 5);
         Backend.SetInt("FairLocation", 5);
         Assert.Equal(["gift_1"], Names(LootDraw.Eligible(gf.FindTile("chest")!.container)));
+    }
+
+    [Fact]
+    public void The_chest_opens_with_its_sound_and_a_bounce_of_what_it_held_and_the_first_grant_tip_waits_for_the_box()
+    {
+        using var audio = new RecordingAudio();
+        var gf = Board();
+        Character("odette", "o");
+        // a chapter has started: the board's tips may show
+        gf.updateTutorial = true;
+        // the chest's items are the first grant ever: the inventory tip is due a second later
+        Backend.SetInt(StoreKeys.InventoryTip, 0);
+        var box = OpenLoot("chest");
+        host.Advance(1.5);
+        // it waits for the box: over it, it would take the tap meant for the chest and drop an item
+        Assert.False(gf.tutorial.overlay!.showing);
+        var rest = box.content!.transform.localScale;
+        audio.played.Clear();
+        Assert.Equal(2, Queue().Length);
+        host.Tap("GameField/LootBox/chest/body");
+        Assert.Equal(2, Queue().Length);
+        Assert.Equal(["audio/order"], audio.played);
+        var pop = box.content.GetComponent<Engine.Animation.ScalePop>();
+        Assert.True(pop is { playing: true });
+        Assert.True(host.RunUntil(() => box.content.transform.localScale.X > rest.X * 1.1f, 0.3));
+        host.Advance(1);
+        Assert.False(pop.playing);
+        Assert.Equal(rest, box.content.transform.localScale);
+
+        // the box gone, the tip shows over the board
+        host.Tap("GameField/LootBox/content");
+        Assert.True(host.RunUntil(() => gf.tutorial.overlay.showing, 2));
+        Assert.Equal(2, Queue().Length);
     }
 
     [Fact]
