@@ -572,20 +572,16 @@ public sealed class ScriptParser : Component, ICustomerStory
         Log.Info($"story: the opening of {id} was seen on this device; the board tutorial resumes without it");
         PushStack(false);
         var saved = BeginFill();
-        DynValue? filled;
         try
         {
-            filled = interpreter?.TryCallGlobal("StartInvestigation");
+            // an error is logged there; the records written before it stay, as when the opening plays
+            interpreter?.TryCallGlobal("StartInvestigation");
         }
         finally
         {
             EndFill(saved);
         }
-        // what the opening queued is dropped with its stack: only its state records are kept
-        if (filled == null)
-        {
-            return;
-        }
+        // what the opening queued is dropped with its stack, none of it played: only its state records are kept
         RestoreStates();
         var handOver = PushStack(false);
         handOver.Add(new GameTask(handOver, PlayLevelTask));
