@@ -7,7 +7,7 @@ namespace CafeClues.Desktop.Tests;
 
 /// <summary>
 /// The replay scripts kept for QA, played by the real game in a real window: a customer is served, the storage
-/// is filled to its limit, a new player follows the board tutorial, the board's windows open. What the player did is then read back from the settings file.
+/// is filled to its limit, a new player follows the board tutorial, a new player skips the opening and comes back to the tutorial after a quit, the board's windows open. What the player did is then read back from the settings file.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class ReplayTests
@@ -65,6 +65,30 @@ public sealed partial class ReplayTests
         Assert.Equal(1, s.GetProperty("chapter11").GetInt32());
         Assert.Equal(1, s.GetProperty("chapter11_start").GetInt32());
         Assert.True(File.Exists(temp.File("11-tutorial-done.png")));
+    }
+
+    [DisplayFact]
+    public void A_new_player_who_skips_the_opening_taps_the_board_within_twenty_seconds_and_after_a_quit_comes_back_to_the_tutorial_at_once()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        // the script taps the first step's overlay 19.6 s (of game time) after the start; it is up at about 17.5 s
+        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/opening-skipped.play", data, exitAfter: 21);
+        Assert.Equal(0, r.exitCode);
+        Assert.Equal(1, Settings(data).GetProperty("Tutorial").GetInt32());
+        var seen = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json.seen"))).RootElement;
+        Assert.Equal(1, seen.GetProperty("clip:season1_opening").GetInt32());
+        Assert.Equal(1, seen.GetProperty("opening:chapter11").GetInt32());
+
+        // the next start wipes the settings and is on the board at once: its overlay takes a tap 2.5 s after the
+        // start, which no start that played the opening again could
+        r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/opening-resumed.play", data, exitAfter: 5);
+        Assert.Equal(0, r.exitCode);
+        var s = Settings(data);
+        Assert.Equal(1, s.GetProperty("Tutorial").GetInt32());
+        Assert.False(s.TryGetProperty("chapter11_start", out _));
+        Assert.True(File.Exists(temp.File("02-tap-the-satchel.png")));
     }
 
     [DisplayFact]

@@ -4,6 +4,7 @@ namespace CafeClues.Engine.Persistence;
 public sealed class MemorySettingsStorage : ISettingsStorage
 {
     private List<KeyValuePair<string, SettingValue>> stored = [];
+    private readonly Dictionary<string, List<KeyValuePair<string, SettingValue>>> copies = new();
 
     public MemorySettingsStorage()
     {
@@ -24,6 +25,20 @@ public sealed class MemorySettingsStorage : ISettingsStorage
     public IReadOnlyList<KeyValuePair<string, SettingValue>> Stored => stored;
 
     public IReadOnlyList<KeyValuePair<string, SettingValue>> Load() => [.. stored];
+
+    /// <summary>Copies kept apart, by suffix, for as long as this storage lives (a restart that reuses it finds them).</summary>
+    public void KeepCopy(string suffix, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
+    {
+        if (FailSaves)
+        {
+            throw new IOException("simulated write failure");
+        }
+
+        copies[suffix] = [.. entries];
+    }
+
+    public IReadOnlyList<KeyValuePair<string, SettingValue>>? LoadCopy(string suffix) =>
+        copies.TryGetValue(suffix, out var copy) ? [.. copy] : null;
 
     public void Save(IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
     {

@@ -100,6 +100,25 @@ public sealed class Settings
         }
     }
 
+    /// <summary>
+    /// Keeps <paramref name="entries"/> apart from the settings (the file settings.json + suffix), where clearing
+    /// the settings does not reach them. False, logged, when they could not be written.
+    /// </summary>
+    public bool KeepApart(string suffix, IReadOnlyList<KeyValuePair<string, SettingValue>> entries)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(suffix);
+        try
+        {
+            storage.KeepCopy(suffix, entries);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error("settings: cannot keep the values apart (" + suffix + ")", e);
+            return false;
+        }
+    }
+
     /// <summary>The values of a copy kept with <see cref="KeepCopy"/>; null when there is none.</summary>
     public IReadOnlyList<KeyValuePair<string, SettingValue>>? LoadCopy(string suffix) => storage.LoadCopy(suffix);
 

@@ -21,6 +21,9 @@ public sealed class BackendRun
 
     internal Backend.StoreMirror? mirror;
 
+    /// <summary>The device's seen marks, read on first use (<see cref="Backend.HasSeen"/>).</summary>
+    internal HashSet<string>? seen;
+
     /// <summary>The running game's state; a throw-away one when no game runs.</summary>
     public static BackendRun current => RunServices.Current?.Get<BackendRun>() ?? new BackendRun();
 }

@@ -12,4 +12,10 @@ public interface IStoryStore
     void SetString(string key, string value);
 
     void DeleteKey(string key);
+
+    /// <summary>Whether the device has shown this before, in any run; such marks outlive the start-up wipe.</summary>
+    bool HasSeen(string mark);
+
+    /// <summary>Remembers on the device that this has been shown.</summary>
+    void MarkSeen(string mark);
 }

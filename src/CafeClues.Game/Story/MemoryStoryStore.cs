@@ -5,6 +5,7 @@ public sealed class MemoryStoryStore : IStoryStore
 {
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, string> _strings = new();
+    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
 
     public int GetInt(string key, int defaultValue) => _ints.GetValueOrDefault(key, defaultValue);
 
@@ -18,5 +19,16 @@ public sealed class MemoryStoryStore : IStoryStore
     {
         _ints.Remove(key);
         _strings.Remove(key);
+    }
+
+    public bool HasSeen(string mark) => _seen.Contains(mark);
+
+    public void MarkSeen(string mark) => _seen.Add(mark);
+
+    /// <summary>Clears the values but not the marks, as the start-up wipe does.</summary>
+    public void Wipe()
+    {
+        _ints.Clear();
+        _strings.Clear();
     }
 }

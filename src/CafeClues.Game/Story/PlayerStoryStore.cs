@@ -14,4 +14,8 @@ public sealed class PlayerStoryStore : IStoryStore
     public void SetString(string key, string value) => Backend.SetString(key, value);
 
     public void DeleteKey(string key) => Backend.DeleteKey(key);
+
+    public bool HasSeen(string mark) => Backend.HasSeen(mark);
+
+    public void MarkSeen(string mark) => Backend.MarkSeen(mark);
 }

@@ -631,9 +631,14 @@ public sealed class ScriptParser : Component, ICustomerStory
         RunFunc("PrepareLocation", () =>
         {
             preparingLocation = false;
-            if (store.GetInt(StoryKeys.Started(id), 0) != 0 && store.GetInt(StoreKeys.Tutorial, 0) == TutorialStep.Complete)
+            var tutorialDone = store.GetInt(StoreKeys.Tutorial, 0) == TutorialStep.Complete;
+            if (store.GetInt(StoryKeys.Started(id), 0) != 0 && tutorialDone)
             {
                 RunFunc("InvestigationStarted");
+            }
+            else if (!tutorialDone && store.HasSeen(Backend.OpeningSeenMark(id)))
+            {
+                ResumeTutorial(id);
             }
             else
             {
@@ -641,6 +646,33 @@ public sealed class ScriptParser : Component, ICustomerStory
                 RunFunc("StartInvestigation", () => store.SetInt(StoryKeys.Started(id), 1));
             }
         });
+    }
+
+    /// <summary>
+    /// A player who saw the chapter's opening through to the board and left during the board tutorial starts
+    /// again with a fresh store, but not with the opening: its script is run only for the end state it records
+    /// (who stands where, what is hidden), none of it is played, and the board is handed over at once.
+    /// </summary>
+    private void ResumeTutorial(string id)
+    {
+        Log.Info($"story: the opening of {id} was seen on this device; the board tutorial resumes without it");
+        PushStack(false);
+        var saved = BeginFill();
+        try
+        {
+            // an error is logged there; the records written before it stay, as when the opening plays
+            interpreter?.TryCallGlobal("StartInvestigation");
+        }
+        finally
+        {
+            EndFill(saved);
+        }
+        // what the opening queued is dropped with its stack, none of it played: only its state records are kept
+        RestoreStates();
+        var handOver = PushStack(false);
+        handOver.Add(new GameTask(handOver, PlayLevelTask));
+        PopStack();
+        RunStack(handOver, () => store.SetInt(StoryKeys.Started(id), 1));
     }
 
     /// <summary>
@@ -977,6 +1009,12 @@ public sealed class ScriptParser : Component, ICustomerStory
 
     internal void PlayLevelTask(GameStack stack)
     {
+        if (chapterData != null && store.GetInt(StoreKeys.Tutorial, 0) != TutorialStep.Complete)
+        {
+            // the board takes over from the chapter's opening: a player who leaves during the tutorial that
+            // follows comes back to the tutorial, not to the opening
+            store.MarkSeen(Backend.OpeningSeenMark(GetChapterId()));
+        }
         board.Play();
         StartRoutine(WaitForBoardLeft(stack));
     }

@@ -253,6 +253,59 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public async Task A_first_start_shows_the_whole_opening_and_a_restart_in_the_tutorial_comes_back_to_the_tutorial_at_once()
+    {
+        await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
+        using var game = new GameTestHost(server.BaseUrl, newPlayer: true);
+        var shown = new HashSet<string>();
+        var overlayAt = -1.0;
+        game.beforeFrame = () =>
+        {
+            var w = StoryWindows.instance;
+            if (GameVideoPlayer.Playing)
+            {
+                shown.Add(w!.videoPlayer!.skip!.gameObject.activeInHierarchy ? "clip with skip" : "clip");
+            }
+            if (w?.chapterTitle is { } title && title.gameObject.activeInHierarchy)
+            {
+                shown.Add("title");
+            }
+            if (ChapterBegin.IsVisible())
+            {
+                shown.Add("chapter card");
+            }
+            if (w?.talk is { } talk && talk.gameObject.activeInHierarchy)
+            {
+                shown.Add("talk");
+            }
+            if (overlayAt < 0 && GameField.instance is { mode: 0 } && overlay.showing)
+            {
+                overlayAt = Time.timeAsDouble;
+            }
+        };
+        StartAtFirstStep(game);
+        // a new player's clip cannot be skipped at its start, only after its first seconds
+        Assert.Equal(["chapter card", "clip", "clip with skip", "talk", "title"], shown.Order());
+        Tap(game, "31");
+        Produce(game, 31);
+        Assert.Equal(2, step);
+
+        shown.Clear();
+        overlayAt = -1;
+        game.Restart();
+        StartAtFirstStep(game);
+        // nothing of the opening again; the board and its first step, from a fresh store, within seconds of the start
+        Assert.Empty(shown);
+        Assert.InRange(overlayAt, 0, 4);
+        Assert.Equal(0, step);
+        Assert.Equal("bag_5", Item(31));
+        Assert.Null(Item(24));
+        Assert.Equal("optic_1", Item(23));
+        Assert.Equal(LocalizedString.Localize("tutorial0"), overlay.text!.text);
+        Assert.Equal(["optic_3"], board.customersArea!.GetChild(1).GetComponent<CafeClues.Game.Customers.CustomerSlot>()!.model.orders);
+    }
+
+    [Fact]
     public async Task At_the_first_merge_only_the_new_lens_onto_the_bagged_one_merges()
     {
         await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));

@@ -168,6 +168,63 @@ public sealed class PlayerStoreTests
         Assert.Equal(900, KeptExp());
     }
 
+    [Theory]
+    [InlineData("{ \"Tutorial\": 3, \"Coins\": 2 }", false)]
+    [InlineData("{ \"Tutorial\": -1, \"Coins\": 2 }", true)]
+    public void WhatTheDeviceHasShownOutlivesTheWipeAndNeverJoinsTheStore(string settings, bool kept)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(FileSettingsStorage.FileName), settings);
+        var mark = Backend.OpeningSeenMark("chapter11");
+        HeadlessHost Start()
+        {
+            var host = new HeadlessHost();
+            host.runtime.settings = new Settings(new FileSettingsStorage(folder.Path));
+            Backend.ApplyWipeRule();
+            return host;
+        }
+
+        using (var first = Start())
+        {
+            Assert.False(Backend.HasSeen(mark));
+            Backend.MarkSeen(mark);
+            Backend.MarkSeen(Backend.ClipSeenMark("season1_opening"));
+            Backend.SetInt("Gems", 5);
+            first.runtime.settings.Flush();
+        }
+        using var second = Start();
+        // the wipe (or not) of the settings is as ever; the marks stay whichever it was
+        Assert.Equal(kept, Backend.HasKey("Coins"));
+        Assert.Equal(kept, Backend.HasKey("Gems"));
+        Assert.True(Backend.HasSeen(mark));
+        Assert.True(Backend.HasSeen(Backend.ClipSeenMark("season1_opening")));
+        Assert.False(Backend.HasSeen(Backend.OpeningSeenMark("chapter12")));
+        // they are the device's, not the player's: neither a setting nor a part of the store text that is uploaded
+        Assert.False(Backend.HasKey(mark));
+        Backend.SetInt("Coins", 4);
+        Assert.DoesNotContain("opening", Backend.GetString(Backend.StoreTextKey, ""), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{ \"opening:chapter11\": \"yes\" }")]
+    [InlineData("[1, 2]")]
+    public void AMarksFileThatDoesNotReadShowsNothingAsSeenAndIsReplacedByTheNextMark(string text)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(FileSettingsStorage.FileName + Backend.SeenSuffix), text);
+        using (var host = new HeadlessHost())
+        {
+            host.runtime.settings = new Settings(new FileSettingsStorage(folder.Path));
+            Assert.False(Backend.HasSeen(Backend.OpeningSeenMark("chapter11")));
+            Backend.MarkSeen(Backend.ClipSeenMark("season1_opening"));
+        }
+        using var again = new HeadlessHost();
+        again.runtime.settings = new Settings(new FileSettingsStorage(folder.Path));
+        Assert.True(Backend.HasSeen(Backend.ClipSeenMark("season1_opening")));
+        Assert.False(Backend.HasSeen(Backend.OpeningSeenMark("chapter11")));
+    }
+
     [Fact]
     public void DeleteKeyRemovesFromMirrorAndSettings()
     {

@@ -46,8 +46,10 @@ internal sealed class StoryGame : IAsyncDisposable
     /// <param name="settings">The data folder's settings.json before the first start; a player past the board tutorial when null.</param>
     /// <param name="publish">Publishes more entries on the backend before the game starts (a changed chapter).</param>
     /// <param name="trustedKeys">Public keys (PEM) whose signed chapters the game runs.</param>
+    /// <param name="newPlayer">A player before the end of the board tutorial at every start (else a start that
+    /// finds no "Tutorial" is given a finished one).</param>
     public static async Task<StoryGame> StartAsync(string? settings = null, Func<LoopbackBackend, Task>? publish = null,
-        IReadOnlyList<string>? trustedKeys = null)
+        IReadOnlyList<string>? trustedKeys = null, bool newPlayer = false)
     {
         var g = new StoryGame { _folder = new TempFolder("story-game") };
         g._server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
@@ -56,7 +58,7 @@ internal sealed class StoryGame : IAsyncDisposable
             await publish(g._server);
         }
         File.WriteAllText(Path.Combine(g._folder.Path, "settings.json"), settings ?? "{\"Tutorial\": -1}");
-        g.game = new GameTestHost(g._server.BaseUrl, g._folder.Path, trustedKeys: trustedKeys);
+        g.game = new GameTestHost(g._server.BaseUrl, g._folder.Path, trustedKeys: trustedKeys, newPlayer: newPlayer);
         g.JoinWindows();
         return g;
     }

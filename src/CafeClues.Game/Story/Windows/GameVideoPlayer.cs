@@ -15,7 +15,8 @@ namespace CafeClues.Game.Story.Windows;
 /// <summary>
 /// The story's video player. There is no video decoder here: a clip is a set of still pictures that pan and
 /// cross-fade (content/video), timed by the engine's video clock, with subtitles from the text table and a skip
-/// button after its first seconds. A clip that cannot be read, or whose pictures are missing, ends at once.
+/// button after its first seconds, or from its start for a clip this device has already shown. A clip that cannot
+/// be read, or whose pictures are missing, ends at once.
 /// </summary>
 public sealed class GameVideoPlayer : Component
 {
@@ -142,10 +143,17 @@ public sealed class GameVideoPlayer : Component
         return read;
     }
 
+    /// <summary>Seconds of the clip being played before it can be skipped: none for a clip this device has shown.</summary>
+    public float skipAfter { get; private set; } = SkipAfter;
+
+    private string _playedName = "";
+
     private IEnumerator PlayClip(StoryClip played, string name)
     {
         playing = true;
         _skipped = false;
+        _playedName = name;
+        skipAfter = Backend.HasSeen(Backend.ClipSeenMark(name)) ? 0 : SkipAfter;
         skip?.gameObject.SetActive(false);
         HideSubtitles();
         texture?.SetActive(false);
@@ -162,6 +170,7 @@ public sealed class GameVideoPlayer : Component
             videoPlayer.Play();
         }
         texture?.SetActive(true);
+        skip?.gameObject.SetActive(skipAfter <= 0);
         DrawAt(0);
         if (audioSource != null && played.music.Length > 0 && !Backend.HasKey(StoreKeys.NoMusic))
         {
@@ -177,7 +186,7 @@ public sealed class GameVideoPlayer : Component
                 yield break;
             }
             var time = (float)videoPlayer.time;
-            if (time >= SkipAfter)
+            if (time >= skipAfter)
             {
                 skip?.gameObject.SetActive(true);
             }
@@ -203,6 +212,8 @@ public sealed class GameVideoPlayer : Component
     private void Finish()
     {
         _routine = null;
+        // watched to its end or skipped: the next time it plays, it can be skipped from its first moment
+        Backend.MarkSeen(Backend.ClipSeenMark(_playedName));
         skip?.gameObject.SetActive(false);
         texture?.SetActive(false);
         audioSource?.Stop();

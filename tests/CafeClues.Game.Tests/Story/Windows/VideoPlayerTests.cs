@@ -120,6 +120,39 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.False(GameVideoPlayer.Playing);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_clip_the_device_has_shown_can_be_skipped_from_its_start_and_a_clip_ended_or_skipped_counts_as_shown(bool seenBefore, bool skipIt)
+    {
+        using var rig = new StoryWindowRig(contentRoot: _content);
+        var player = rig.windows.videoPlayer!;
+        if (seenBefore)
+        {
+            Backend.MarkSeen(Backend.ClipSeenMark("two"));
+        }
+        Backend.MarkSeen(Backend.ClipSeenMark("another"));
+        var ended = 0;
+        rig.windows.PlayVideo("two", () => ended++);
+        rig.host.Advance(0.1);
+        Assert.Equal(seenBefore, player.skip!.gameObject.activeInHierarchy);
+        // not marked as shown before it has ended
+        Assert.Equal(seenBefore, Backend.HasSeen(Backend.ClipSeenMark("two")));
+        if (skipIt)
+        {
+            if (!seenBefore)
+            {
+                rig.host.Advance(3);
+            }
+            rig.host.Tap("StoryWindows/GameVideoPlayer/skip");
+        }
+        rig.host.Advance(skipIt ? 0.05 : 6.5);
+        Assert.Equal(1, ended);
+        Assert.True(Backend.HasSeen(Backend.ClipSeenMark("two")));
+    }
+
     [Fact]
     public void The_clip_has_no_music_when_music_is_switched_off()
     {
