@@ -150,6 +150,7 @@ public sealed class BoardTutorial
             case TutorialStep.SecondProduce:
                 ShowStep(step, "tutorial1", null, CellBounds(GeneratorCell), 1.5f, 1.5f, "c", "d",
                     step == TutorialStep.FirstProduce ? "Tutorial2" : "Tutorial4", step == TutorialStep.FirstProduce ? "2" : "4");
+                SayTapAgain(GeneratorCell, "tutorial1", "tutorial1again");
                 break;
             case TutorialStep.FirstMerge:
                 ShowStep(step, "tutorial2", null, CellBounds(BaggedCell, ProductCell), 1.05f, 1.2f, "e", "f", "Tutorial3", "3");
@@ -171,8 +172,23 @@ public sealed class BoardTutorial
                 var cell = RewardGeneratorCell();
                 var to = CellPoint(cell) + Marker("shelf2") - CellPoint(RewardCell);
                 ShowStep(step, "tutorial11", null, CellBounds(cell), 1.2f, 1.2f, to + Marker("shelf1") - Marker("shelf2"), to, null, null);
+                SayTapAgain(cell, "tutorial11", "tutorial11again");
                 break;
         }
+    }
+
+    /// <summary>
+    /// A generator is used by a second tap: once the first has selected the step's generator, the sentence asks
+    /// for one more tap, and it goes back should the selection move.
+    /// </summary>
+    private void SayTapAgain(int cell, string first, string again)
+    {
+        if (overlay is not { showing: true } o)
+        {
+            return;
+        }
+        var item = _grid.field.Count > cell ? _grid.field[cell].item : null;
+        o.Say(item != null && _board.hand.selected == item ? again : first);
     }
 
     private void ShowStep(int step, string key, Action? tap, Rect? area, float sx, float sy, string from, string to, string? flag, string? ev) =>

@@ -252,6 +252,35 @@ public sealed class TutorialTests
         Assert.Equal(LocalizedString.Localize("tutorial0"), overlay.text!.text);
     }
 
+    /// <summary>
+    /// The generator is used by a second tap: the sentence says so, and the first tap is answered at once by the
+    /// sentence asking for one more; a tap elsewhere takes the selection, and the first sentence comes back.
+    /// </summary>
+    [Fact]
+    public async Task The_first_tap_on_the_generator_is_answered_by_a_request_for_one_more()
+    {
+        await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
+        using var game = new GameTestHost(server.BaseUrl, newPlayer: true);
+        StartAtFirstStep(game);
+        Tap(game, "31");
+        Assert.Equal(1, step);
+        Assert.Equal(LocalizedString.Localize("tutorial1"), overlay.text!.text);
+        Assert.Contains("twice", overlay.text.text, StringComparison.OrdinalIgnoreCase);
+
+        game.host.Tap("31");
+        game.RunGameSeconds(0.1);
+        Assert.Equal(1, step);
+        Assert.Equal(LocalizedString.Localize("tutorial1again"), overlay.text!.text);
+
+        game.host.Tap("30");
+        game.RunGameSeconds(0.1);
+        Assert.Equal(LocalizedString.Localize("tutorial1"), overlay.text!.text);
+
+        Produce(game, 31);
+        Assert.Equal(2, step);
+        Assert.Equal(LocalizedString.Localize("tutorial2"), overlay.text!.text);
+    }
+
     [Fact]
     public async Task At_the_first_merge_only_the_new_lens_onto_the_bagged_one_merges()
     {
