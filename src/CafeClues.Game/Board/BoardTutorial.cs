@@ -108,6 +108,7 @@ public sealed class BoardTutorial
             return;
         }
         StepTipBack();
+        HoldPanel();
         if (_buttons.mode != 0 || !updateTutorial)
         {
             return;
@@ -401,6 +402,38 @@ public sealed class BoardTutorial
             Backend.SetInt(StoreKeys.NotificationsInit, 1);
         }, Tutorial.GetRectTransformBounds(third), 1.3f, 1.5f, Marker("a"), Marker("b"));
         _tipUp = Tip.Strip;
+    }
+
+    /// <summary>Whether the overlay took the item panel away, to give it back when the overlay goes.</summary>
+    private bool _panelHeld;
+
+    /// <summary>
+    /// The overlay's sentence stands where the item panel is: while the overlay shows (a tip, the last step), the
+    /// panel goes, so that one text at a time is read there, also while the overlay fades in.
+    /// </summary>
+    private void HoldPanel()
+    {
+        var root = _panel.root;
+        if (root == null || overlay == null)
+        {
+            return;
+        }
+        if (overlay.showing || overlay.visible)
+        {
+            if (root.activeSelf)
+            {
+                root.SetActive(false);
+                _panelHeld = true;
+            }
+        }
+        else if (_panelHeld)
+        {
+            _panelHeld = false;
+            if (!HidesInterface(TutorialStep.current))
+            {
+                root.SetActive(true);
+            }
+        }
     }
 
     private void HideInterface()

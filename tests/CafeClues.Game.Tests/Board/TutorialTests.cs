@@ -312,6 +312,34 @@ public sealed class TutorialTests
         Assert.Equal(3, step);
     }
 
+    /// <summary>The overlay's sentence stands where the item panel is: one of the two at a time.</summary>
+    [Fact]
+    public void While_a_tip_shows_the_item_panel_gives_way_to_its_sentence_and_comes_back_after()
+    {
+        using var rig = new BoardRig(LevelUpTests.Catalogue);
+        var gf = rig.Build();
+        var tip = gf.tutorial.overlay!;
+        rig.host.Step(5);
+        gf.InitCustomers();
+        rig.host.Step(2);
+        rig.host.Tap("31");
+        Assert.True(gf.panel.root!.activeInHierarchy);
+
+        gf.AddItem("shelf_5", false);
+        rig.host.Advance(1.05);
+        Assert.True(tip.showing);
+        // from the tip's first frame on, while it still fades in
+        Assert.True(tip.cg!.alpha < 1);
+        Assert.False(gf.panel.root.activeInHierarchy);
+        rig.host.Advance(1);
+        Assert.False(gf.panel.root.activeInHierarchy);
+
+        rig.host.TapScreen(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f));
+        rig.host.Advance(2);
+        Assert.False(tip.visible);
+        Assert.True(gf.panel.root.activeInHierarchy);
+    }
+
     [Fact]
     public void After_the_tutorial_the_map_tip_shows_once_and_the_inventory_tip_starts_no_step_again()
     {
