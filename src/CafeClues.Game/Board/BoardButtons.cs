@@ -266,13 +266,48 @@ public sealed class BoardButtons
         }
     }
 
-    /// <summary>The back key returns from renovation when its back button shows; false when the key is not taken.</summary>
+    /// <summary>
+    /// The back key goes back one view: from renovation to the location view, from the location view to the board
+    /// (unless a window or a scene has the screen: the key is theirs then), and it hides the pop-up menu. False when
+    /// the key is not taken, so that the board with nothing open asks whether to quit.
+    /// </summary>
     internal bool BackKey()
     {
-        if (Input.GetKeyDown(Key.Escape) && renovationBack != null && renovationBack.gameObject.activeInHierarchy)
+        if (!Input.GetKeyDown(Key.Escape))
+        {
+            return false;
+        }
+        if (renovationBack != null && renovationBack.gameObject.activeInHierarchy)
         {
             renovationBack.Click();
             return true;
+        }
+        if (menu != null && menu.activeSelf)
+        {
+            // the menu step hides it in this frame
+            return true;
+        }
+        if (mode != 1)
+        {
+            return false;
+        }
+        if (play != null && play.gameObject.activeInHierarchy && play.interactable && !WindowShown() &&
+            !(Story.ScriptParser.instance is { } story && story.IsBusy()))
+        {
+            play.Click();
+        }
+        return true;
+    }
+
+    private bool WindowShown()
+    {
+        var windows = _board.services.Get<UI.OpenWindows>().windows;
+        for (var i = 0; i < windows.Count; i++)
+        {
+            if (windows[i].shown)
+            {
+                return true;
+            }
         }
         return false;
     }

@@ -108,6 +108,7 @@ public sealed class BoardTutorial
             return;
         }
         StepTipBack();
+        HoldPanel();
         if (_buttons.mode != 0 || !updateTutorial)
         {
             return;
@@ -150,6 +151,7 @@ public sealed class BoardTutorial
             case TutorialStep.SecondProduce:
                 ShowStep(step, "tutorial1", null, CellBounds(GeneratorCell), 1.5f, 1.5f, "c", "d",
                     step == TutorialStep.FirstProduce ? "Tutorial2" : "Tutorial4", step == TutorialStep.FirstProduce ? "2" : "4");
+                SayTapAgain(GeneratorCell, "tutorial1", "tutorial1again");
                 break;
             case TutorialStep.FirstMerge:
                 ShowStep(step, "tutorial2", null, CellBounds(BaggedCell, ProductCell), 1.05f, 1.2f, "e", "f", "Tutorial3", "3");
@@ -171,8 +173,23 @@ public sealed class BoardTutorial
                 var cell = RewardGeneratorCell();
                 var to = CellPoint(cell) + Marker("shelf2") - CellPoint(RewardCell);
                 ShowStep(step, "tutorial11", null, CellBounds(cell), 1.2f, 1.2f, to + Marker("shelf1") - Marker("shelf2"), to, null, null);
+                SayTapAgain(cell, "tutorial11", "tutorial11again");
                 break;
         }
+    }
+
+    /// <summary>
+    /// A generator is used by a second tap: once the first has selected the step's generator, the sentence asks
+    /// for one more tap, and it goes back should the selection move.
+    /// </summary>
+    private void SayTapAgain(int cell, string first, string again)
+    {
+        if (overlay is not { showing: true } o)
+        {
+            return;
+        }
+        var item = _grid.field.Count > cell ? _grid.field[cell].item : null;
+        o.Say(item != null && _board.hand.selected == item ? again : first);
     }
 
     private void ShowStep(int step, string key, Action? tap, Rect? area, float sx, float sy, string from, string to, string? flag, string? ev) =>
@@ -389,6 +406,38 @@ public sealed class BoardTutorial
             Backend.SetInt(StoreKeys.NotificationsInit, 1);
         }, Tutorial.GetRectTransformBounds(third), 1.3f, 1.5f, Marker("a"), Marker("b"));
         _tipUp = Tip.Strip;
+    }
+
+    /// <summary>Whether the overlay took the item panel away, to give it back when the overlay goes.</summary>
+    private bool _panelHeld;
+
+    /// <summary>
+    /// The overlay's sentence stands where the item panel is: while the overlay shows (a tip, the last step), the
+    /// panel goes, so that one text at a time is read there, also while the overlay fades in.
+    /// </summary>
+    private void HoldPanel()
+    {
+        var root = _panel.root;
+        if (root == null || overlay == null)
+        {
+            return;
+        }
+        if (overlay.showing || overlay.visible)
+        {
+            if (root.activeSelf)
+            {
+                root.SetActive(false);
+                _panelHeld = true;
+            }
+        }
+        else if (_panelHeld)
+        {
+            _panelHeld = false;
+            if (!HidesInterface(TutorialStep.current))
+            {
+                root.SetActive(true);
+            }
+        }
     }
 
     private void HideInterface()

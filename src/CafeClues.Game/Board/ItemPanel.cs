@@ -193,20 +193,29 @@ public sealed class ItemPanel
         {
             return LocalizedString.Localize(tile.descNoEnergy);
         }
-        if (!top)
+        // what the item says is what a tap on it does: the panel shows a selected item, so one more tap uses it
+        if (tile.HasAddCommand())
         {
-            if (tile.container.Length > 0)
+            if (top)
             {
-                return LocalizedString.Localize("mergeortaptogetitems");
+                return Desc(tile, "taptogetitems");
             }
-            return LocalizedString.Localize(tile.script.Length == 0 ? "mergetocreatenextlevel" : "mergeortaptogetitems");
+            return LocalizedString.Localize(tile.IsLoot ? "mergeortapagaintoopen" : "mergeortapagaintocollect");
         }
-        if (tile.IsGenerator || tile.script.Contains("add", StringComparison.Ordinal) || tile.container.Length > 0)
+        if (tile.IsGenerator && tile.container.Length > 0)
         {
-            return tile.desc.Length > 0 ? LocalizedString.Localize(tile.desc) : LocalizedString.Localize("taptogetitems");
+            return top ? Desc(tile, "taptogetitems") : LocalizedString.Localize("mergeortapagainforitems");
         }
-        return "";
+        if (tile.container.Length > 0)
+        {
+            // a box gives its items when something merges beside it, never on a tap
+            return Desc(tile, top ? "" : "mergetocreatenextlevel");
+        }
+        return LocalizedString.Localize(top ? "toplevelitem" : "mergetocreatenextlevel");
     }
+
+    private static string Desc(Tile tile, string fallback) =>
+        tile.desc.Length > 0 ? LocalizedString.Localize(tile.desc) : fallback.Length > 0 ? LocalizedString.Localize(fallback) : "";
 
     /// <summary>Shows nothing in the panel.</summary>
     public void ClearInfo() => UpdateInfo(null);

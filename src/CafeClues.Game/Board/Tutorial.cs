@@ -143,6 +143,24 @@ public sealed class Tutorial : Component
         {
             handcg.alpha = 0;
         }
+        _key = "";
+        Say(key);
+    }
+
+    /// <summary>The key of the sentence on screen.</summary>
+    private string _key = "";
+
+    /// <summary>
+    /// Puts the sentence of <paramref name="key"/> on the overlay in place of the one there. Asked for every frame of
+    /// a step: the same key again changes nothing.
+    /// </summary>
+    public void Say(string key)
+    {
+        if (ReferenceEquals(key, _key) || key == _key)
+        {
+            return;
+        }
+        _key = key;
         if (text != null)
         {
             text.text = LocalizedString.Localize(key);

@@ -89,6 +89,48 @@ public sealed class BoardPromptTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_in_the_location_view_goes_back_to_the_board_and_only_there_asks_to_quit()
+    {
+        var gf = Started();
+        gf.Map();
+        _rig.host.Advance(1);
+        Assert.Equal(1, gf.mode);
+
+        // a window in the location view takes the key itself; the view stays
+        gf.ShowCharacters();
+        _rig.host.Advance(1);
+        _rig.host.Key(Key.Escape);
+        _rig.host.Advance(1);
+        Assert.False(gf.charactersWindow!.shown);
+        Assert.Equal(1, gf.mode);
+        Assert.False(Box.shown);
+
+        _rig.host.Key(Key.Escape);
+        _rig.host.Advance(1);
+        Assert.Equal(0, gf.mode);
+        Assert.True(gf.map!.gameObject.activeSelf);
+        Assert.False(Box.shown);
+
+        // from renovation the key goes back one view at a time: to the location view, then to the board
+        gf.Map();
+        gf.renovationBack!.gameObject.SetActive(true);
+        gf.play!.gameObject.SetActive(false);
+        _rig.host.Key(Key.Escape);
+        _rig.host.Advance(1);
+        Assert.Equal(1, gf.mode);
+        Assert.True(gf.play.gameObject.activeSelf);
+        _rig.host.Key(Key.Escape);
+        _rig.host.Advance(1);
+        Assert.Equal(0, gf.mode);
+        Assert.False(Box.shown);
+
+        _rig.host.Key(Key.Escape);
+        Assert.Equal(("title", "quit"), (Box.titleKey, Box.textKey));
+        Assert.True(Box.isOpen);
+        Assert.Equal(0, _quits);
+    }
+
+    [Fact]
     public void A_forced_cloud_copy_is_offered_once_the_run_is_two_seconds_old_and_the_board_is_free()
     {
         var gf = _rig.Build();

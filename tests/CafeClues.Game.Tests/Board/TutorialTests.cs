@@ -252,6 +252,35 @@ public sealed class TutorialTests
         Assert.Equal(LocalizedString.Localize("tutorial0"), overlay.text!.text);
     }
 
+    /// <summary>
+    /// The generator is used by a second tap: the sentence says so, and the first tap is answered at once by the
+    /// sentence asking for one more; a tap elsewhere takes the selection, and the first sentence comes back.
+    /// </summary>
+    [Fact]
+    public async Task The_first_tap_on_the_generator_is_answered_by_a_request_for_one_more()
+    {
+        await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
+        using var game = new GameTestHost(server.BaseUrl, newPlayer: true);
+        StartAtFirstStep(game);
+        Tap(game, "31");
+        Assert.Equal(1, step);
+        Assert.Equal(LocalizedString.Localize("tutorial1"), overlay.text!.text);
+        Assert.Contains("twice", overlay.text.text, StringComparison.OrdinalIgnoreCase);
+
+        game.host.Tap("31");
+        game.RunGameSeconds(0.1);
+        Assert.Equal(1, step);
+        Assert.Equal(LocalizedString.Localize("tutorial1again"), overlay.text!.text);
+
+        game.host.Tap("30");
+        game.RunGameSeconds(0.1);
+        Assert.Equal(LocalizedString.Localize("tutorial1"), overlay.text!.text);
+
+        Produce(game, 31);
+        Assert.Equal(2, step);
+        Assert.Equal(LocalizedString.Localize("tutorial2"), overlay.text!.text);
+    }
+
     [Fact]
     public async Task A_first_start_shows_the_whole_opening_and_a_restart_in_the_tutorial_comes_back_to_the_tutorial_at_once()
     {
@@ -334,6 +363,34 @@ public sealed class TutorialTests
         Drag(game, 24, 23);
         Assert.Equal("optic_2", Item(23));
         Assert.Equal(3, step);
+    }
+
+    /// <summary>The overlay's sentence stands where the item panel is: one of the two at a time.</summary>
+    [Fact]
+    public void While_a_tip_shows_the_item_panel_gives_way_to_its_sentence_and_comes_back_after()
+    {
+        using var rig = new BoardRig(LevelUpTests.Catalogue);
+        var gf = rig.Build();
+        var tip = gf.tutorial.overlay!;
+        rig.host.Step(5);
+        gf.InitCustomers();
+        rig.host.Step(2);
+        rig.host.Tap("31");
+        Assert.True(gf.panel.root!.activeInHierarchy);
+
+        gf.AddItem("shelf_5", false);
+        rig.host.Advance(1.05);
+        Assert.True(tip.showing);
+        // from the tip's first frame on, while it still fades in
+        Assert.True(tip.cg!.alpha < 1);
+        Assert.False(gf.panel.root.activeInHierarchy);
+        rig.host.Advance(1);
+        Assert.False(gf.panel.root.activeInHierarchy);
+
+        rig.host.TapScreen(new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f));
+        rig.host.Advance(2);
+        Assert.False(tip.visible);
+        Assert.True(gf.panel.root.activeInHierarchy);
     }
 
     [Fact]

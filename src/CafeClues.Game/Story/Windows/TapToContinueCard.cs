@@ -7,7 +7,7 @@ namespace CafeClues.Game.Story.Windows;
 /// <summary>
 /// A card that waits for a tap: a tap anywhere (or the back key) closes it, after three seconds a pulsing "tap to
 /// continue" says so, and the callback runs once the card has faded out. A card shown over one still up ends that
-/// one's wait.
+/// one's wait. The hint goes as soon as the card starts to close.
 /// </summary>
 public abstract class TapToContinueCard : GameWindow
 {
@@ -55,7 +55,12 @@ public abstract class TapToContinueCard : GameWindow
     protected override void Update()
     {
         elapsed += Time.deltaTime;
-        if (elapsed > HintAfter && tapToContinue != null)
+        if (closeWindow)
+        {
+            // the card fades out over the board: its hint would lie over the board's own texts (the item panel)
+            tapToContinue?.gameObject.SetActive(false);
+        }
+        else if (elapsed > HintAfter && tapToContinue != null)
         {
             tapToContinue.gameObject.SetActive(true);
             tapToContinue.color = tapToContinue.color.WithAlpha(MathF.Abs(MathF.Sin(elapsed - HintAfter)));

@@ -101,6 +101,8 @@ public sealed class StoryCardTests : IDisposable
         _rig.host.Advance(0.3);
         Assert.Equal(0, done);
         Assert.True(caption.shown);
+        // the fading card shows the board through it: its hint is gone at once, not drawn over the board's texts
+        Assert.False(caption.tapToContinue.gameObject.activeInHierarchy);
         _rig.host.Advance(0.3);
         Assert.Equal(1, done);
         Assert.False(caption.shown);
