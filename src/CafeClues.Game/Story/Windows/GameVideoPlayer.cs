@@ -18,7 +18,7 @@ namespace CafeClues.Game.Story.Windows;
 /// button after its first seconds, or from its start for a clip this device has already shown. A clip that cannot
 /// be read, or whose pictures are missing, ends at once.
 /// </summary>
-public sealed class GameVideoPlayer : Component
+public sealed class GameVideoPlayer : Component, IPointerUpHandler
 {
     /// <summary>Seconds of a clip before it can be skipped.</summary>
     public const float SkipAfter = 3;
@@ -66,7 +66,41 @@ public sealed class GameVideoPlayer : Component
     /// <summary>True while a story clip plays.</summary>
     public static bool Playing => instance is { playing: true };
 
-    protected override void Awake() => skip?.onClick.Set(() => _skipped = true);
+    protected override void Awake() => skip?.onClick.Set(Skip);
+
+    /// <summary>
+    /// Ends the clip being played at once, as its Skip button does: on the frame of the tap, not on the clip's next
+    /// step. Nothing while the button is not shown.
+    /// </summary>
+    public void Skip()
+    {
+        if (!playing || skip == null || !skip.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        _skipped = true;
+        if (_routine != null)
+        {
+            StopRoutine(_routine);
+        }
+        Finish();
+    }
+
+    /// <summary>
+    /// A press that began on the clip just before Skip appeared and is released over the button is a tap on it:
+    /// the button did not exist to take the press, but the player tapped what they saw.
+    /// </summary>
+    public void OnPointerUp(PointerEventData e)
+    {
+        for (var o = e.pointerCurrentRaycast; o != null; o = o.parent)
+        {
+            if (skip != null && o == skip.gameObject)
+            {
+                Skip();
+                return;
+            }
+        }
+    }
 
     /// <summary>
     /// Plays the clip <paramref name="clipName"/> (content/video/NAME.clip; <see cref="defaultClip"/> when empty);
