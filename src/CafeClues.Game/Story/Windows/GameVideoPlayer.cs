@@ -15,7 +15,8 @@ namespace CafeClues.Game.Story.Windows;
 /// <summary>
 /// The story's video player. There is no video decoder here: a clip is a set of still pictures that pan and
 /// cross-fade (content/video), timed by the engine's video clock, with subtitles from the text table and a skip
-/// button after its first seconds, or from its start for a clip this device has already shown. A clip that cannot
+/// button after its first seconds, or from its start for a clip this device has already shown (never under the
+/// loading screen, which would take its taps). A clip that cannot
 /// be read, or whose pictures are missing, ends at once.
 /// </summary>
 public sealed class GameVideoPlayer : Component, IPointerUpHandler
@@ -204,7 +205,7 @@ public sealed class GameVideoPlayer : Component, IPointerUpHandler
             videoPlayer.Play();
         }
         texture?.SetActive(true);
-        skip?.gameObject.SetActive(skipAfter <= 0);
+        skip?.gameObject.SetActive(skipAfter <= 0 && !Loading.Visible);
         DrawAt(0);
         if (audioSource != null && played.music.Length > 0 && !Backend.HasKey(StoreKeys.NoMusic))
         {
@@ -220,10 +221,9 @@ public sealed class GameVideoPlayer : Component, IPointerUpHandler
                 yield break;
             }
             var time = (float)videoPlayer.time;
-            if (time >= skipAfter)
-            {
-                skip?.gameObject.SetActive(true);
-            }
+            // the loading screen, while it fades, lies over the clip and takes the taps: Skip waits until it has gone
+            // the loading screen, while it fades, lies over the clip and would take the taps: Skip waits for it to go
+            skip?.gameObject.SetActive(time >= skipAfter && !Loading.Visible);
             HideSubtitles();
             if (played.SubtitleAt(time) is { } line)
             {
