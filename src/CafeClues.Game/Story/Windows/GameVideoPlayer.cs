@@ -15,10 +15,11 @@ namespace CafeClues.Game.Story.Windows;
 /// <summary>
 /// The story's video player. There is no video decoder here: a clip is a set of still pictures that pan and
 /// cross-fade (content/video), timed by the engine's video clock, with subtitles from the text table and a skip
-/// button after its first seconds, or from its start for a clip this device has already shown. A clip that cannot
+/// button after its first seconds, or from its start for a clip this device has already shown (never under the
+/// loading screen, which would take its taps). A clip that cannot
 /// be read, or whose pictures are missing, ends at once.
 /// </summary>
-public sealed class GameVideoPlayer : Component
+public sealed class GameVideoPlayer : Component, IPointerUpHandler
 {
     /// <summary>Seconds of a clip before it can be skipped.</summary>
     public const float SkipAfter = 3;
@@ -66,7 +67,41 @@ public sealed class GameVideoPlayer : Component
     /// <summary>True while a story clip plays.</summary>
     public static bool Playing => instance is { playing: true };
 
-    protected override void Awake() => skip?.onClick.Set(() => _skipped = true);
+    protected override void Awake() => skip?.onClick.Set(Skip);
+
+    /// <summary>
+    /// Ends the clip being played at once, as its Skip button does: on the frame of the tap, not on the clip's next
+    /// step. Nothing while the button is not shown.
+    /// </summary>
+    public void Skip()
+    {
+        if (!playing || skip == null || !skip.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        _skipped = true;
+        if (_routine != null)
+        {
+            StopRoutine(_routine);
+        }
+        Finish();
+    }
+
+    /// <summary>
+    /// A press that began on the clip just before Skip appeared and is released over the button is a tap on it:
+    /// the button did not exist to take the press, but the player tapped what they saw.
+    /// </summary>
+    public void OnPointerUp(PointerEventData e)
+    {
+        for (var o = e.pointerCurrentRaycast; o != null; o = o.parent)
+        {
+            if (skip != null && o == skip.gameObject)
+            {
+                Skip();
+                return;
+            }
+        }
+    }
 
     /// <summary>
     /// Plays the clip <paramref name="clipName"/> (content/video/NAME.clip; <see cref="defaultClip"/> when empty);
@@ -170,7 +205,7 @@ public sealed class GameVideoPlayer : Component
             videoPlayer.Play();
         }
         texture?.SetActive(true);
-        skip?.gameObject.SetActive(skipAfter <= 0);
+        skip?.gameObject.SetActive(skipAfter <= 0 && !Loading.Visible);
         DrawAt(0);
         if (audioSource != null && played.music.Length > 0 && !Backend.HasKey(StoreKeys.NoMusic))
         {
@@ -186,10 +221,9 @@ public sealed class GameVideoPlayer : Component
                 yield break;
             }
             var time = (float)videoPlayer.time;
-            if (time >= skipAfter)
-            {
-                skip?.gameObject.SetActive(true);
-            }
+            // the loading screen, while it fades, lies over the clip and takes the taps: Skip waits until it has gone
+            // the loading screen, while it fades, lies over the clip and would take the taps: Skip waits for it to go
+            skip?.gameObject.SetActive(time >= skipAfter && !Loading.Visible);
             HideSubtitles();
             if (played.SubtitleAt(time) is { } line)
             {

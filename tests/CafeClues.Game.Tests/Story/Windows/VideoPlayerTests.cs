@@ -153,6 +153,43 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.True(Backend.HasSeen(Backend.ClipSeenMark("two")));
     }
 
+    /// <summary>The loading screen lies over every window and takes the taps while it fades out.</summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void Skip_is_not_shown_under_the_loading_screen_and_a_tap_once_it_shows_ends_the_clip_on_that_frame(bool seenBefore, bool loadingFirst)
+    {
+        using var rig = new StoryWindowRig(contentRoot: _content);
+        var player = rig.windows.videoPlayer!;
+        if (seenBefore)
+        {
+            Backend.MarkSeen(Backend.ClipSeenMark("two"));
+        }
+        var loading = new GameObject("Loading");
+        loading.AddComponent<CafeClues.Game.Core.Loading>();
+        loading.SetActive(loadingFirst);
+        var ended = 0;
+        rig.windows.PlayVideo("two", () => ended++);
+        rig.host.Advance(seenBefore ? 0.1 : 3.2);
+        Assert.Equal(!loadingFirst, player.skip!.gameObject.activeInHierarchy);
+        if (loadingFirst)
+        {
+            loading.SetActive(false);
+            Assert.True(rig.host.RunUntil(() => player.skip.gameObject.activeInHierarchy, 1));
+        }
+        // the press on the frame after the one that drew the button, the release on the next
+        rig.host.input.SetPointer(CafeClues.Engine.Hosting.ObjectLocator.ScreenCenter(player.skip.gameObject));
+        rig.host.input.SetPointerHeld(true);
+        rig.host.Frame();
+        Assert.Equal(0, ended);
+        rig.host.input.SetPointerHeld(false);
+        rig.host.Frame();
+        Assert.Equal(1, ended);
+        Assert.False(GameVideoPlayer.Playing);
+    }
+
     [Fact]
     public void The_clip_has_no_music_when_music_is_switched_off()
     {
