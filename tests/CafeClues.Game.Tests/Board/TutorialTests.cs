@@ -479,6 +479,15 @@ public sealed class TutorialTests
         Tap(game, "31");
         Assert.Equal(1, step);
         Assert.Equal(2, PressesInOneLoop(game));
+        // the presses and a shake of the sentence run on without allocating (the first step's own figure)
+        game.host.Tap("30");
+        game.host.Step(2);
+        Assert.True(overlay.nudge > 0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.host.Step(300);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300.0;
+        Assert.True(perFrame < 32, $"{perFrame} bytes a frame");
+        Tap(game, "31");
 
         Produce(game, 31);
         Assert.Equal(2, step);
