@@ -151,7 +151,12 @@ public sealed class Tutorial : Component
         t = 0;
         taps = presses;
         pressTime = 0;
+        // a shake of the last step's sentence ends with it
         nudge = 0;
+        if (textCard != null)
+        {
+            textCard.localScale = Vector3.One;
+        }
         gameObject.SetActive(true);
         transform.SetAsLastSibling();
         if (hand != null)
@@ -278,8 +283,11 @@ public sealed class Tutorial : Component
             ? TextBottom
             : c.Y + visibleArea.sizeDelta.Y / 2 + textCard.sizeDelta.Y / 2 + 40;
         _textRest = new Vector2(0, y);
-        textCard.anchoredPosition = _textRest;
-        textCard.localScale = Vector3.One;
+        // a shake places the sentence itself until it has settled
+        if (nudge <= 0)
+        {
+            textCard.anchoredPosition = _textRest;
+        }
     }
 
     /// <summary>
@@ -304,6 +312,12 @@ public sealed class Tutorial : Component
             return;
         }
         nudge = MathF.Max(0, nudge - dt);
+        if (nudge <= 0)
+        {
+            textCard.anchoredPosition = _textRest;
+            textCard.localScale = Vector3.One;
+            return;
+        }
         var left = nudge / NudgeDuration;
         var x = MathF.Sin((1 - left) * MathF.PI * 6) * NudgeDistance * left;
         textCard.anchoredPosition = _textRest + new Vector2(x, 0);
