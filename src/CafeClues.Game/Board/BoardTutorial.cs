@@ -149,8 +149,8 @@ public sealed class BoardTutorial
                 break;
             case TutorialStep.FirstProduce:
             case TutorialStep.SecondProduce:
-                ShowStep(step, "tutorial1", null, CellBounds(GeneratorCell), 1.5f, 1.5f, "c", "d",
-                    step == TutorialStep.FirstProduce ? "Tutorial2" : "Tutorial4", step == TutorialStep.FirstProduce ? "2" : "4");
+                ShowStep(step, "tutorial1", null, CellBounds(GeneratorCell), 1.5f, 1.5f, Marker("c"), Marker("d"),
+                    step == TutorialStep.FirstProduce ? "Tutorial2" : "Tutorial4", step == TutorialStep.FirstProduce ? "2" : "4", 2);
                 SayTapAgain(GeneratorCell, "tutorial1", "tutorial1again");
                 break;
             case TutorialStep.FirstMerge:
@@ -172,7 +172,7 @@ public sealed class BoardTutorial
                 // the gesture of the markers, moved onto the generator's cell
                 var cell = RewardGeneratorCell();
                 var to = CellPoint(cell) + Marker("shelf2") - CellPoint(RewardCell);
-                ShowStep(step, "tutorial11", null, CellBounds(cell), 1.2f, 1.2f, to + Marker("shelf1") - Marker("shelf2"), to, null, null);
+                ShowStep(step, "tutorial11", null, CellBounds(cell), 1.2f, 1.2f, to + Marker("shelf1") - Marker("shelf2"), to, null, null, 2);
                 SayTapAgain(cell, "tutorial11", "tutorial11again");
                 break;
         }
@@ -195,17 +195,42 @@ public sealed class BoardTutorial
     private void ShowStep(int step, string key, Action? tap, Rect? area, float sx, float sy, string from, string to, string? flag, string? ev) =>
         ShowStep(step, key, tap, area, sx, sy, Marker(from), Marker(to), flag, ev);
 
-    private void ShowStep(int step, string key, Action? tap, Rect? area, float sx, float sy, Vector3 from, Vector3 to, string? flag, string? ev)
+    private void ShowStep(int step, string key, Action? tap, Rect? area, float sx, float sy, Vector3 from, Vector3 to, string? flag, string? ev,
+        int taps = 1)
     {
         if (area is not { } b)
         {
             return;
         }
-        overlay!.Open(key, tap, b, sx, sy, from, to);
+        overlay!.Open(key, tap, b, sx, sy, from, to, taps);
         if (flag != null && Backend.GetInt(flag, 0) == 0)
         {
             Backend.SetInt(flag, 1);
             GameEvents.Event("tutorial", ev!, "", "");
+        }
+    }
+
+    /// <summary>
+    /// A tap on a board cell while a step's overlay lets touches through: the generator steps ask for taps on
+    /// their generator, every other tap (another cell, a box, an item at a merge step) is not what the step wants.
+    /// Such a tap is answered by the sentence shaking, with the button sound; what the tap does is left to the
+    /// board's own rules.
+    /// </summary>
+    internal void OnCellTapped(int cell)
+    {
+        if (TutorialStep.complete || _board.isEventBoard || overlay is not { showing: true, closeEvent: null } o)
+        {
+            return;
+        }
+        var asked = TutorialStep.current switch
+        {
+            TutorialStep.FirstProduce or TutorialStep.SecondProduce => cell == GeneratorCell,
+            TutorialStep.RewardGenerator => cell == RewardGeneratorCell(),
+            _ => false,
+        };
+        if (!asked && o.Nudge())
+        {
+            _effects.Sfx("btn", 1);
         }
     }
 

@@ -33,6 +33,7 @@ public sealed class FieldButton : Component, IPointerDownHandler, IPointerUpHand
     {
         if (!drag)
         {
+            _cell.board?.tutorial.OnCellTapped(_cell.index);
             _cell.board?.hand.Tap(_cell);
         }
     }

@@ -45,6 +45,23 @@ public sealed class Tutorial : Component
     public Vector3 ha, hb;
     public float t;
 
+    /// <summary>How many presses the hand makes where its gesture ends: two for a step that takes a double tap.</summary>
+    public int taps = 1;
+
+    /// <summary>The hand's time since its gesture arrived, through the presses and the pause after them.</summary>
+    public float pressTime;
+
+    /// <summary>How long one press of the hand takes, the pause after the last one, and how deep a press goes.</summary>
+    public const float PressDuration = 0.24f, PressPause = 0.45f, PressDepth = 0.2f;
+
+    /// <summary>What is left of the sentence's shake, the answer to a tap the step does not ask for.</summary>
+    public float nudge;
+
+    /// <summary>How long the sentence shakes, and how far and how much larger it gets.</summary>
+    public const float NudgeDuration = 0.45f, NudgeDistance = 18, NudgeGrowth = 0.08f;
+
+    private Vector2 _textRest;
+
     /// <summary>Scratch space for the corners of a rectangle.</summary>
     public static readonly Vector3[] WorldCorners = new Vector3[4];
 
@@ -106,7 +123,7 @@ public sealed class Tutorial : Component
     }
 
     /// <summary>Shows this overlay (the static Show of the run's overlay).</summary>
-    public void Open(string key, Action? ev, Rect b, float sx, float sy, Vector3 from, Vector3 to)
+    public void Open(string key, Action? ev, Rect b, float sx, float sy, Vector3 from, Vector3 to, int presses = 1)
     {
         PlaceArea(b, sx, sy);
         if (showing)
@@ -132,6 +149,14 @@ public sealed class Tutorial : Component
         ha = from;
         hb = to;
         t = 0;
+        taps = presses;
+        pressTime = 0;
+        // a shake of the last step's sentence ends with it
+        nudge = 0;
+        if (textCard != null)
+        {
+            textCard.localScale = Vector3.One;
+        }
         gameObject.SetActive(true);
         transform.SetAsLastSibling();
         if (hand != null)
@@ -257,7 +282,64 @@ public sealed class Tutorial : Component
         var y = areaBottom > TextBottom + textCard.sizeDelta.Y / 2 + 20
             ? TextBottom
             : c.Y + visibleArea.sizeDelta.Y / 2 + textCard.sizeDelta.Y / 2 + 40;
-        textCard.anchoredPosition = new Vector2(0, y);
+        _textRest = new Vector2(0, y);
+        // a shake places the sentence itself until it has settled
+        if (nudge <= 0)
+        {
+            textCard.anchoredPosition = _textRest;
+        }
+    }
+
+    /// <summary>
+    /// The sentence shakes: a tap went to something the step does not ask for. A shake already running starts
+    /// over; a closed overlay does not shake.
+    /// </summary>
+    public bool Nudge()
+    {
+        if (!showing)
+        {
+            return false;
+        }
+        nudge = NudgeDuration;
+        return true;
+    }
+
+    /// <summary>The sentence's shake: side to side, a little larger, fading out over its time.</summary>
+    private void ShakeText(float dt)
+    {
+        if (textCard == null || nudge <= 0)
+        {
+            return;
+        }
+        nudge = MathF.Max(0, nudge - dt);
+        if (nudge <= 0)
+        {
+            textCard.anchoredPosition = _textRest;
+            textCard.localScale = Vector3.One;
+            return;
+        }
+        var left = nudge / NudgeDuration;
+        var x = MathF.Sin((1 - left) * MathF.PI * 6) * NudgeDistance * left;
+        textCard.anchoredPosition = _textRest + new Vector2(x, 0);
+        var grow = 1 + NudgeGrowth * MathF.Sin((1 - left) * MathF.PI);
+        textCard.localScale = new Vector3(grow, grow, 1);
+    }
+
+    /// <summary>
+    /// The hand's size once its gesture has arrived: it presses <see cref="taps"/> times in quick succession, then
+    /// rests for <see cref="PressPause"/>. True while the presses and the pause still run.
+    /// </summary>
+    public static bool Press(float time, int taps, out float scale)
+    {
+        scale = 1;
+        var pressing = taps * PressDuration;
+        if (time < pressing)
+        {
+            var u = time % PressDuration / PressDuration;
+            scale = 1 - PressDepth * MathF.Sin(u * MathF.PI);
+            return true;
+        }
+        return time < pressing + PressPause;
     }
 
     protected override void Update()
@@ -267,6 +349,7 @@ public sealed class Tutorial : Component
         {
             cg.alpha = MathF.Min(1, cg.alpha + FadeSpeed * dt);
         }
+        ShakeText(dt);
         if (handcg == null || hand == null)
         {
             return;
@@ -279,14 +362,24 @@ public sealed class Tutorial : Component
         {
             t = MathF.Min(1, t + dt);
         }
+        var scale = 1f;
         if (t >= 1)
         {
-            handcg.alpha = MathF.Max(0, handcg.alpha - FadeSpeed * dt);
-            if (handcg.alpha <= 0)
+            // arrived: the presses, the pause, then the hand fades out and the gesture starts again
+            var before = pressTime;
+            pressTime += dt;
+            if (!Press(before, taps, out scale))
             {
-                t = 0;
+                scale = 1;
+                handcg.alpha = MathF.Max(0, handcg.alpha - FadeSpeed * dt);
+                if (handcg.alpha <= 0)
+                {
+                    t = 0;
+                    pressTime = 0;
+                }
             }
         }
+        hand.localScale = new Vector3(scale, scale, 1);
         hand.position = ha + (hb - ha) * t;
     }
 

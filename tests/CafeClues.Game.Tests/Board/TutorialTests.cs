@@ -433,4 +433,110 @@ public sealed class TutorialTests
         Assert.Contains(gf.field, c => c.item?.name == "shelf_5");
         Assert.False(tip.visible);
     }
+
+    /// <summary>
+    /// Plays frames through one whole loop of the help hand, from a fresh start of its gesture to the next, and
+    /// counts its presses (each time it shrinks below its size).
+    /// </summary>
+    private static int PressesInOneLoop(GameTestHost game)
+    {
+        var hand = overlay.hand!;
+        // to the end of a loop, then to the start of the next
+        Assert.True(game.host.RunUntil(() => overlay.t >= 1));
+        Assert.True(game.host.RunUntil(() => overlay.t == 0));
+        var presses = 0;
+        var pressed = false;
+        var arrived = false;
+        for (var frames = 0; frames < 2000; frames++)
+        {
+            game.host.Frame();
+            arrived |= overlay.t >= 1;
+            if (arrived && overlay.t == 0)
+            {
+                return presses;
+            }
+            var down = hand.localScale.X < 0.97f;
+            if (down && !pressed)
+            {
+                presses++;
+            }
+            pressed = down;
+        }
+        Assert.Fail($"the hand did not loop ({presses} presses, t {overlay.t})");
+        return presses;
+    }
+
+    /// <summary>
+    /// The generator is used by two taps: on its steps the hand presses twice where its gesture ends, then rests; on
+    /// a merge step it makes a single one.
+    /// </summary>
+    [Fact]
+    public async Task The_hand_shows_a_double_tap_on_the_generator_steps_and_a_single_one_elsewhere()
+    {
+        await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
+        using var game = new GameTestHost(server.BaseUrl, newPlayer: true);
+        StartAtFirstStep(game);
+        Tap(game, "31");
+        Assert.Equal(1, step);
+        Assert.Equal(2, PressesInOneLoop(game));
+        // the presses and a shake of the sentence run on without allocating (the first step's own figure)
+        game.host.Tap("30");
+        game.host.Step(2);
+        Assert.True(overlay.nudge > 0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.host.Step(300);
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300.0;
+        Assert.True(perFrame < 32, $"{perFrame} bytes a frame");
+        Tap(game, "31");
+
+        Produce(game, 31);
+        Assert.Equal(2, step);
+        Assert.Equal(1, PressesInOneLoop(game));
+
+        Drag(game, 24, 23);
+        Assert.Equal(3, step);
+        Assert.Equal(2, PressesInOneLoop(game));
+    }
+
+    private static string BoardText() =>
+        string.Join(",", board.field.Select(c => c.item is { } t ? $"{t.name}{(t.locked ? "*" : "")}" : "-"));
+
+    /// <summary>
+    /// A tap the step does not ask for (another cell, the box, the bagged item, a third tap on the generator at the
+    /// merge step) changes nothing on the board and is answered by the sentence shaking; the taps the step asks for
+    /// are not, and the shake settles back where the sentence stands.
+    /// </summary>
+    [Fact]
+    public async Task A_tap_the_step_does_not_ask_for_shakes_the_sentence_and_changes_nothing()
+    {
+        await using var server = await LoopbackBackend.StartAsync(content: Path.Combine(Repo.Content, "backend"));
+        using var game = new GameTestHost(server.BaseUrl, newPlayer: true);
+        StartAtFirstStep(game);
+        Tap(game, "31");
+        Assert.Equal(1, step);
+
+        // (cell, whether the step asks for it, the step the tap leaves): at step 1 the generator is asked for
+        foreach (var (cell, asked, after) in new[] { (30, false, 1), (22, false, 1), (23, false, 1), (31, true, 1), (31, true, 2),
+                     (31, false, 2), (24, false, 2), (22, false, 2) })
+        {
+            game.RunGameSeconds(1);
+            Assert.Equal(0, overlay.nudge);
+            var before = BoardText();
+            var stepBefore = step;
+            game.host.Tap(cell.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            game.RunGameSeconds(0.05);
+            Assert.True(!asked == overlay.nudge > 0, $"cell {cell} at step {stepBefore}: nudge {overlay.nudge}");
+            Assert.Equal(after, step);
+            if (!asked)
+            {
+                Assert.Equal(before, BoardText());
+                game.RunGameSeconds(0.1);
+                Assert.True(overlay.textCard!.localScale.X > 1.02f, $"scale {overlay.textCard.localScale}");
+            }
+        }
+        game.RunGameSeconds(1);
+        Assert.Equal(0, overlay.nudge);
+        Assert.Equal(0, overlay.textCard!.anchoredPosition.X);
+        Assert.Equal(System.Numerics.Vector3.One, overlay.textCard.localScale);
+    }
 }
