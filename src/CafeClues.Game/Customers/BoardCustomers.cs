@@ -112,7 +112,7 @@ public sealed class BoardCustomers : IRefillStrip
     /// <summary>The strip's part of the board frame; nothing happens until the board runs on server time.</summary>
     internal void Step()
     {
-        if (!_board.started || !ServerTime.received || GameField.instance != _board)
+        if (!_board.started || !ServerTime.received)
         {
             return;
         }
