@@ -117,6 +117,27 @@ public sealed class BoardRegistry
         return true;
     }
 
+    /// <summary>
+    /// Makes <paramref name="board"/> the one the player sees: its root is shown and every other live board's root
+    /// hidden. A hidden board stays alive with everything it holds; its frame waits until it is shown again.
+    /// </summary>
+    public void Show(GameField board)
+    {
+        if (board.destroyed)
+        {
+            return;
+        }
+        foreach (var (other, _) in _boards)
+        {
+            if (other != board && !other.destroyed)
+            {
+                other.gameObject.SetActive(false);
+            }
+        }
+        board.gameObject.SetActive(true);
+        board.customers.Attach();
+    }
+
     /// <summary>Takes <paramref name="board"/> out (it is being destroyed).</summary>
     public void Leave(GameField board) => _boards.RemoveAll(e => e.board == board);
 }

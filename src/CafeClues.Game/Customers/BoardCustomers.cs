@@ -101,11 +101,13 @@ public sealed class BoardCustomers : IRefillStrip
         }
     }
 
+    /// <summary>The strip goes: the characters see the board shown now, if another one is alive.</summary>
     internal void Detach()
     {
         if (ReferenceEquals(CustomerHost.board, _board))
         {
-            CustomerHost.board = null;
+            var shown = GameField.instance;
+            CustomerHost.board = shown != _board ? shown : null;
         }
     }
 
