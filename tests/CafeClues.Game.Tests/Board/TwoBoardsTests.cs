@@ -185,6 +185,9 @@ public sealed class TwoBoardsTests : IDisposable
         host.Frame();
         Assert.Same(main, GameField.instance);
         Assert.False(fair.destroyed);
+        // the hidden board's items still belong to it, not to the board shown
+        Assert.All(fair.field.Where(c => c.item != null), c => Assert.Same(fair, c.item!.board));
+        Assert.All(fair.catalogue.sequence.SelectMany(s => s.tiles), t => Assert.Same(fair, t.board));
         Clear(main);
         host.Frame();
         Put(main, "optic_1", 3, 3);
