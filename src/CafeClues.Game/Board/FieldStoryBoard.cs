@@ -1,3 +1,4 @@
+using CafeClues.Engine;
 using CafeClues.Engine.Logging;
 using CafeClues.Game.Core;
 using CafeClues.Game.Story;
@@ -6,13 +7,13 @@ using CafeClues.Game.UI;
 namespace CafeClues.Game.Board;
 
 /// <summary>
-/// The story's way into the live board of the run: the hand-over between the location and the board, the
+/// The story's way into the board it plays on (the main board, <see cref="BoardRegistry.story"/>): the hand-over between the location and the board, the
 /// customers that carry the missions' orders, the characters a chapter brings in and the story's reminders.
 /// Without a board there is nothing to do and nothing to wait for.
 /// </summary>
 public sealed class FieldStoryBoard : IStoryBoard
 {
-    private static GameField? board => GameField.instance;
+    private static GameField? board => RunServices.Current?.Find<BoardRegistry>()?.story;
 
     public void Play() => board?.Play();
 

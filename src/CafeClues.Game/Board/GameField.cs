@@ -37,7 +37,8 @@ namespace CafeClues.Game.Board;
 /// <item><see cref="changes"/> (<see cref="BoardChanges"/>): the "board changed" notice;</item>
 /// <item><see cref="prompts"/> (<see cref="BoardPrompts"/>): the message box and the questions the board asks in it.</item>
 /// </list>
-/// One live instance per run; an event board's scene brings its own with its prefixes.
+/// Several can live in one run, each with its own prefixes (the main board and an event board beside it); they are
+/// kept in the run's <see cref="BoardRegistry"/>, and a second copy of a live board (the same prefix) removes itself.
 /// </summary>
 public sealed class GameField : Component, ICustomerBoard
 {
@@ -69,6 +70,7 @@ public sealed class GameField : Component, ICustomerBoard
     private bool _started;
     private bool _firstFrame = true;
     private float _runTime;
+    private bool _joined;
 
     /// <summary>Makes the modules and wires each to its collaborators; the builder then fills in their scene objects.</summary>
     public GameField()
@@ -102,8 +104,11 @@ public sealed class GameField : Component, ICustomerBoard
         tutorial.Wire(buttons, topBar, inventoryModule, panel, customers, effects, grid, hints);
     }
 
-    /// <summary>The live board controller, or null when no board scene is up.</summary>
-    public static GameField? instance => RunServices.SingleOf<GameField>();
+    /// <summary>
+    /// The board of the scene the player sees (<see cref="BoardRegistry.active"/>), or null when no board is up.
+    /// Code that belongs to a board uses the board it was wired with, never this.
+    /// </summary>
+    public static GameField? instance => RunServices.Current?.Find<BoardRegistry>()?.active;
 
     /// <summary>Prefix of this board's player-store keys; empty on the main board.</summary>
     public string boardPrefix = "";
@@ -142,13 +147,15 @@ public sealed class GameField : Component, ICustomerBoard
 
     protected override void Awake()
     {
-        if (!services.Claim(this))
+        if (!services.Get<BoardRegistry>().Join(this))
         {
+            // a second copy of a live board (the same prefix) removes itself
             enabled = false;
             GameObject.Destroy(gameObject);
             return;
         }
-        Backend.onConfigApplied = ReinitTilesOnBoard;
+        _joined = true;
+        Backend.AddConfigListener(ReinitTilesOnBoard);
         seams.Wire(services, ApplyStar);
         keys = new BoardKeys(boardPrefix);
         configKeys = new BoardConfigKeys(boardConfig, locations.Length);
@@ -249,12 +256,13 @@ public sealed class GameField : Component, ICustomerBoard
 
     protected override void OnDestroy()
     {
-        if (Backend.onConfigApplied == ReinitTilesOnBoard)
+        if (!_joined)
         {
-            Backend.onConfigApplied = null;
+            return;
         }
+        Backend.RemoveConfigListener(ReinitTilesOnBoard);
         tutorial.Stop();
-        services.Release(this);
+        services.Find<BoardRegistry>()?.Leave(this);
     }
 
     protected override void OnApplicationPause(bool paused)

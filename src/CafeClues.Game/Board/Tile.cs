@@ -63,8 +63,22 @@ public sealed partial class Tile : Component
 
     private GameField? _board;
 
-    /// <summary>The board this item belongs to: the one that placed it (or refreshed its template).</summary>
-    public GameField? board => _board != null && !_board.destroyed ? _board : GameField.instance;
+    /// <summary>
+    /// The board this item belongs to: the one that placed it (or refreshed its template), else the board whose
+    /// tree holds it; null for an item of no board. Never another live board.
+    /// </summary>
+    public GameField? board
+    {
+        get
+        {
+            if (_board is { destroyed: false })
+            {
+                return _board;
+            }
+            _board = gameObject.GetComponentInParent<GameField>();
+            return _board is { destroyed: false } ? _board : null;
+        }
+    }
 
     /// <summary>
     /// Takes the charges and recharge end a saved record gives this item, kept within what its tuning allows:

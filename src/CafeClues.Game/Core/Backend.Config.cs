@@ -176,9 +176,8 @@ public sealed partial class Backend
     }
 
     /// <summary>
-    /// Called at the end of every <see cref="SetConfigValues"/>. The board controller sets it to its
-    /// <c>ReinitTilesOnBoard</c> when it is created and clears it when destroyed, so that item tuning is
-    /// refreshed from a newly applied configuration; while no board exists the step is skipped.
+    /// Called at the end of every <see cref="SetConfigValues"/>, after the listeners of
+    /// <see cref="AddConfigListener"/>; one callback of the run's own (the boards listen through the list).
     /// </summary>
     public static Action? onConfigApplied
     {
@@ -249,8 +248,30 @@ public sealed partial class Backend
     public static void SetConfigValues()
     {
         GameTuning.current.Apply(RemoteGetInt, RemoteGetBool);
-        onConfigApplied?.Invoke();
+        var run = BackendRun.current;
+        var listeners = run.configListeners;
+        for (var i = 0; i < listeners.Count; i++)
+        {
+            listeners[i]();
+        }
+        run.onConfigApplied?.Invoke();
     }
+
+    /// <summary>
+    /// Adds a listener told after every applied configuration: each board refreshes its item tuning so, from the
+    /// time it wakes until it is destroyed (<see cref="RemoveConfigListener"/>). Every live board has its own.
+    /// </summary>
+    public static void AddConfigListener(Action listener)
+    {
+        var listeners = BackendRun.current.configListeners;
+        if (!listeners.Contains(listener))
+        {
+            listeners.Add(listener);
+        }
+    }
+
+    /// <summary>Takes out a listener of <see cref="AddConfigListener"/>; nothing when it is not listening.</summary>
+    public static void RemoveConfigListener(Action listener) => BackendRun.current.configListeners.Remove(listener);
 
     /// <summary>Puts every global tuning value back to its built-in value (the state of a fresh start).</summary>
     public static void ResetConfigValues() => GameTuning.current.Reset();

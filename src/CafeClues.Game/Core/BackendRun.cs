@@ -19,6 +19,9 @@ public sealed class BackendRun
 
     public Action? onConfigApplied;
 
+    /// <summary>Told after every applied configuration, in the order they were added (each live board).</summary>
+    internal readonly List<Action> configListeners = new();
+
     internal Backend.StoreMirror? mirror;
 
     /// <summary>The device's seen marks, read on first use (<see cref="Backend.HasSeen"/>).</summary>

@@ -101,18 +101,20 @@ public sealed class BoardCustomers : IRefillStrip
         }
     }
 
+    /// <summary>The strip goes: the characters see the board shown now, if another one is alive.</summary>
     internal void Detach()
     {
         if (ReferenceEquals(CustomerHost.board, _board))
         {
-            CustomerHost.board = null;
+            var shown = GameField.instance;
+            CustomerHost.board = shown != _board ? shown : null;
         }
     }
 
     /// <summary>The strip's part of the board frame; nothing happens until the board runs on server time.</summary>
     internal void Step()
     {
-        if (!_board.started || !ServerTime.received || GameField.instance != _board)
+        if (!_board.started || !ServerTime.received)
         {
             return;
         }

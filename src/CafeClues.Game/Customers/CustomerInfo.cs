@@ -45,7 +45,10 @@ public sealed class CustomerInfo : GameWindow
     private Routine? _bar;
     private Routine? _delayedLevelUp;
 
-    private static ICustomerBoard? Board => CustomerHost.board;
+    /// <summary>The board whose window this is, given when it is built; otherwise the run's <see cref="CustomerHost.board"/>.</summary>
+    public ICustomerBoard? board { get; set; }
+
+    private ICustomerBoard? Board => board ?? CustomerHost.board;
 
     public void Show(SpriteCharacter shown, bool addExp)
     {

@@ -103,7 +103,8 @@ public sealed class CustomerSlot : Component
         {
             var b = portrait.GetComponent<Button>() ?? portrait.AddComponent<Button>();
             portrait.raycastTarget = true;
-            b.onClick.Set(static () => GameField.instance?.customers.PortraitTapped());
+            var board = gameObject.GetComponentInParent<GameField>();
+            b.onClick.Set(() => board?.customers.PortraitTapped());
         }
     }
 

@@ -35,6 +35,10 @@ public static class CustomerStripBuilder
         try
         {
             gf.customers.characters = CastBuilder.Build(CastFile.Load(Resources.contentRoot), castRoot);
+            foreach (var c in gf.customers.characters)
+            {
+                c.board = gf;
+            }
         }
         catch (CastFormatException e)
         {
@@ -45,6 +49,7 @@ public static class CustomerStripBuilder
         gf.customers.checkmark = BuildCheckmark(templates);
         gf.effects.vowels = BuildVowels(root);
         var info = CustomerInfo.Create(root, static k => LocalizationLoader.Localize(k));
+        info.board = gf;
         gf.customers.customerInfo = info;
         gf.customers.charactersWindow = Characters.Create(root, info, static k => LocalizationLoader.Localize(k));
     }

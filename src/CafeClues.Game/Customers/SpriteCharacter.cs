@@ -65,11 +65,19 @@ public sealed class SpriteCharacter : Component, ICustomerCharacter
 
     public static string UnlockKey(string characterName) => CharacterKeys.Unlock(characterName);
 
+    /// <summary>
+    /// The board whose strip this character serves, given when the strip is built; a character of no board (a
+    /// test's stand-in cast) uses the run's <see cref="CustomerHost.board"/>.
+    /// </summary>
+    public ICustomerBoard? board { get; set; }
+
+    private ICustomerBoard? ownBoard => board ?? CustomerHost.board;
+
     protected override void Awake() => RestoreAllowance();
 
     protected override void Start()
     {
-        var board = CustomerHost.board;
+        var board = ownBoard;
         if (board != null)
         {
             ApplyConfiguration(board.boardConfig, board.HasItem);
@@ -267,7 +275,7 @@ public sealed class SpriteCharacter : Component, ICustomerCharacter
         {
             return null;
         }
-        var board = CustomerHost.board;
+        var board = ownBoard;
         var result = new List<string>(cost.Count);
         foreach (var itemName in cost)
         {

@@ -41,7 +41,7 @@ public sealed class Chests : Component
 
     public void Buy(int count)
     {
-        var field = GameField.instance;
+        var field = gameObject.GetComponentInParent<GameField>();
         var price = Price(count);
         var gems = Backend.GetInt(StoreKeys.Gems, 0);
         if (gems < price)
