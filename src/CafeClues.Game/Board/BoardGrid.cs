@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using CafeClues.Engine;
 using CafeClues.Engine.Logging;
+using CafeClues.Game.Board.Model;
 using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Board;
@@ -78,6 +79,38 @@ public sealed class BoardGrid
 
     /// <summary>Takes the board's store keys (its prefix is known once the builder has set it).</summary>
     internal void UseKeys(BoardKeys keys) => _keys = keys;
+
+    private BoardModel? _model;
+
+    /// <summary>The board's rules as a plain model; <see cref="Synced"/> fills it from the cells before a decision.</summary>
+    public BoardModel model => _model ??= new BoardModel(_board.services.random);
+
+    /// <summary>
+    /// The model holding what stands in the cells now (each item's own state, its kind from the current tuning),
+    /// the flights' reservations, and the progress its rules read: the tutorial step, the board's level and
+    /// location, the player level, the energy.
+    /// </summary>
+    internal BoardModel Synced()
+    {
+        var m = model;
+        m.random = _board.services.random;
+        m.tutorialStep = TutorialStep.current;
+        m.level = Backend.GetInt(_keys.lvl, 0);
+        m.location = Backend.GetInt(_keys.location, 0);
+        m.playerLevel = Backend.GetInt(StoreKeys.PlayerLevel, 0);
+        m.energy = Backend.GetInt(StoreKeys.Energy, 0);
+        m.unlimitedEnergy = Backend.HasKey(StoreKeys.UnlimEnergy);
+        m.noGeneratorsFromBoxes = Backend.RemoteGetBool("DisableGeneratorsFromBoxes", false);
+        m.Clear();
+        var n = Math.Min(field.Count, BoardModel.CellCount);
+        for (var i = 0; i < n; i++)
+        {
+            var c = field[i];
+            m.Place(i, c.item?.ModelItem(_catalogue));
+            m.Reserve(i, c.reserved);
+        }
+        return m;
+    }
 
     /// <summary>Creates the 63 cells from the two templates, centred in <see cref="fieldTransform"/>.</summary>
     public void Build()

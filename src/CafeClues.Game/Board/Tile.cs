@@ -13,7 +13,13 @@ public sealed partial class Tile : Component
     public string tileName = "";
     public bool availableForOrder;
     public int maxEnergy;
-    public int currentEnergy;
+
+    /// <summary>Charges left; kept in the item's <see cref="modelItem"/>.</summary>
+    public int currentEnergy
+    {
+        get => modelItem.charges;
+        set => modelItem.charges = value;
+    }
 
     /// <summary>Minutes of recharge after the last charge; 0 never recharges.</summary>
     public int rechargeTimer;
@@ -28,7 +34,11 @@ public sealed partial class Tile : Component
     public bool disableDrag;
 
     /// <summary>In a bag: cannot be dragged until an equal item is merged onto it.</summary>
-    public bool locked;
+    public bool locked
+    {
+        get => modelItem.locked;
+        set => modelItem.locked = value;
+    }
 
     public Vector3 offset;
     public string desc = "";
@@ -42,7 +52,11 @@ public sealed partial class Tile : Component
     public GameObject? _specialEnergy;
 
     /// <summary>End of the running recharge as a stored time; empty when not recharging.</summary>
-    public string rechargeEnd = "";
+    public string rechargeEnd
+    {
+        get => modelItem.rechargeEnd;
+        set => modelItem.rechargeEnd = value;
+    }
 
     public string script = "";
 

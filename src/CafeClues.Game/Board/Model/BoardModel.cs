@@ -19,9 +19,10 @@ public sealed class BoardModel
     private readonly BoardItem?[] _cells = new BoardItem?[CellCount];
     private readonly bool[] _reserved = new bool[CellCount];
     private readonly List<ItemKind> _candidates = new();
-    private readonly Random _random;
+    public BoardModel(Random random) => this.random = random;
 
-    public BoardModel(Random random) => _random = random;
+    /// <summary>Every chance the rules draw; the board hands it the run's.</summary>
+    public Random random { get; set; }
 
     // what the rules read from the player's progress; the board sets them before it asks
 
@@ -199,9 +200,9 @@ public sealed class BoardModel
         var l = next.level;
         if (l > 2)
         {
-            if (mergeRandom.Length > 0 && _random.Next(100) < mergeRandomChance)
+            if (mergeRandom.Length > 0 && random.Next(100) < mergeRandomChance)
             {
-                bonus = mergeRandom[_random.Next(mergeRandom.Length)];
+                bonus = mergeRandom[random.Next(mergeRandom.Length)];
             }
             else
             {
@@ -210,7 +211,7 @@ public sealed class BoardModel
         }
         if (next.topLevel && mergeMax.Length > 0)
         {
-            reward = mergeMax[_random.Next(mergeMax.Length)];
+            reward = mergeMax[random.Next(mergeMax.Length)];
         }
         return new MergeResult(cell, made, n, c0, c1, c2, c3, bonus, bubble, reward);
     }
@@ -257,7 +258,7 @@ public sealed class BoardModel
         {
             return new Crack(at, box, null);
         }
-        var item = BoardItem.Of(_candidates[_random.Next(_candidates.Count)], box.kind.containerLocked);
+        var item = BoardItem.Of(_candidates[random.Next(_candidates.Count)], box.kind.containerLocked);
         _cells[at] = item;
         return new Crack(at, box, item);
     }
@@ -270,7 +271,7 @@ public sealed class BoardModel
         {
             return null;
         }
-        var roll = _random.Next(100);
+        var roll = random.Next(100);
         return roll < bubbleCardChance || disableCardFromBubble ? made : card;
     }
 
@@ -340,7 +341,7 @@ public sealed class BoardModel
         {
             return new UseResult(UseKind.Stays, null, false);
         }
-        var choice = kind.determined ? _candidates[Math.Abs(step % _candidates.Count)] : _candidates[_random.Next(_candidates.Count)];
+        var choice = kind.determined ? _candidates[Math.Abs(step % _candidates.Count)] : _candidates[random.Next(_candidates.Count)];
         return new UseResult(UseKind.Produce, choice, !unlimitedEnergy && kind.fuel.Length == 0);
     }
 
@@ -363,7 +364,7 @@ public sealed class BoardModel
         ItemKind? drop = null;
         if (kind.containerOnEndEnergy.Length > 0)
         {
-            drop = kind.containerOnEndEnergy[_random.Next(kind.containerOnEndEnergy.Length)];
+            drop = kind.containerOnEndEnergy[random.Next(kind.containerOnEndEnergy.Length)];
         }
         if (kind.rechargeTimer > 0)
         {

@@ -1,0 +1,103 @@
+using CafeClues.Engine;
+using CafeClues.Game.Board.Model;
+
+namespace CafeClues.Game.Board;
+
+/// <summary>The item as the board's rules see it: its own state in a plain <see cref="BoardItem"/>, and its kind.</summary>
+public sealed partial class Tile
+{
+    private BoardItem? _item;
+    private ItemKind? _kind;
+    private Tile[]? _kindContainer;
+    private Tile[]? _kindEndDrop;
+    private Tile[]? _kindFuel;
+
+    /// <summary>The kind last built by <see cref="ModelKind"/>.</summary>
+    internal ItemKind? modelKind => _kind;
+
+    /// <summary>This item's own state (charges, bag, recharge end); its kind is filled in by <see cref="ModelItem"/>.</summary>
+    internal BoardItem modelItem => _item ??= new BoardItem(new ItemKind(name));
+
+    /// <summary>A copy keeps the template's state in a plain item of its own, and builds its kind afresh.</summary>
+    protected override void OnCloned(Component template)
+    {
+        var source = ((Tile)template)._item;
+        _item = source == null ? null : new BoardItem(source.kind) { locked = source.locked, charges = source.charges, rechargeEnd = source.rechargeEnd };
+        _kind = null;
+        _kindContainer = _kindEndDrop = _kindFuel = null;
+    }
+
+    /// <summary>This item for the board's rules, its kind refreshed from the current tuning.</summary>
+    internal BoardItem ModelItem(MergeCatalogue catalogue)
+    {
+        var item = modelItem;
+        item.kind = ModelKind(catalogue, true);
+        item.inBubble = bubble != null;
+        return item;
+    }
+
+    /// <summary>
+    /// The kind as the rules read it, refreshed from this item's tuning; with <paramref name="contents"/> also the
+    /// kinds of what it holds, produces, drops and burns (their own contents are not needed by a decision).
+    /// </summary>
+    internal ItemKind ModelKind(MergeCatalogue catalogue, bool contents)
+    {
+        var n = name;
+        if (_kind == null || _kind.name != n)
+        {
+            _kind = new ItemKind(n);
+            _kindContainer = _kindEndDrop = _kindFuel = null;
+        }
+        var k = _kind;
+        k.chain = catalogue.TileSequenceName(n);
+        k.level = catalogue.TileLvl(n);
+        k.topLevel = catalogue.TileMaxLvl(n);
+        k.generatorChain = catalogue.IsEnergyTile(n);
+        k.box = disableDrag;
+        k.generator = energy;
+        k.maxEnergy = maxEnergy;
+        k.rechargeTimer = rechargeTimer;
+        k.minLvlForOrder = minLvlForOrder;
+        k.minLocation = minLocation;
+        k.determined = determinatated;
+        k.containerLocked = containerLocked;
+        k.hasScript = script.Length > 0;
+        k.collected = HasAddCommand();
+        k.loot = IsLoot;
+        if (!contents)
+        {
+            return k;
+        }
+        if (_kindContainer != container)
+        {
+            k.container = new ItemKind[container.Length];
+            _kindContainer = container;
+        }
+        Kinds(catalogue, container, k.container);
+        if (_kindEndDrop != containerOnEndEnergy)
+        {
+            k.containerOnEndEnergy = new ItemKind[containerOnEndEnergy.Length];
+            _kindEndDrop = containerOnEndEnergy;
+        }
+        Kinds(catalogue, containerOnEndEnergy, k.containerOnEndEnergy);
+        if (_kindFuel != specialEnergy)
+        {
+            var fuel = new string[specialEnergy.Length];
+            for (var i = 0; i < fuel.Length; i++)
+            {
+                fuel[i] = specialEnergy[i].name;
+            }
+            k.fuel = fuel;
+            _kindFuel = specialEnergy;
+        }
+        return k;
+    }
+
+    private static void Kinds(MergeCatalogue catalogue, Tile[] tiles, ItemKind[] kinds)
+    {
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            kinds[i] = tiles[i].ModelKind(catalogue, false);
+        }
+    }
+}
