@@ -36,7 +36,7 @@ public sealed class BoardModel
     /// <summary>The player level: gate of the bubble.</summary>
     public int playerLevel { get; set; }
 
-    /// <summary>The player's energy, and whether unlimited energy runs.</summary>
+    /// <summary>The player's energy, and whether unlimited energy runs: gates of production.</summary>
     public int energy { get; set; }
     public bool unlimitedEnergy { get; set; }
 
@@ -346,15 +346,12 @@ public sealed class BoardModel
     }
 
     /// <summary>
-    /// A product of the generator landed: it spends a charge (and the energy <see cref="Use"/> said). Emptied,
-    /// it may drop its last gift and starts its recharge at <paramref name="now"/>, fades, or waits for fuel.
+    /// A product of the generator landed: it spends a charge (the unit of energy <see cref="Use"/> named is the
+    /// player's, spent by the board). Emptied, it may drop its last gift and starts its recharge at
+    /// <paramref name="now"/>, fades, or waits for fuel.
     /// </summary>
-    public SpendResult Spend(BoardItem generator, bool spendsEnergy, DateTime now)
+    public SpendResult Spend(BoardItem generator, DateTime now)
     {
-        if (spendsEnergy)
-        {
-            energy--;
-        }
         generator.charges--;
         if (generator.charges > 0)
         {

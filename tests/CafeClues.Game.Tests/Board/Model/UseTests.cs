@@ -76,10 +76,9 @@ public sealed class UseTests
         var model = new BoardModel(random) { energy = 3 };
         var g = BoardItem.Of(kind);
 
-        Assert.Equal(new SpendResult(SpendKind.Charged, null), model.Spend(g, true, Now));
-        Assert.Equal(new SpendResult(SpendKind.Recharge, gift), model.Spend(g, true, Now));
+        Assert.Equal(new SpendResult(SpendKind.Charged, null), model.Spend(g, Now));
+        Assert.Equal(new SpendResult(SpendKind.Recharge, gift), model.Spend(g, Now));
 
-        Assert.Equal(1, model.energy);
         Assert.Equal(0, g.charges);
         Assert.Equal(StoredTime.ToStored(Now.AddMinutes(2)), g.rechargeEnd);
         Assert.Equal(1, random.drawn);
@@ -97,7 +96,7 @@ public sealed class UseTests
         }
         var model = new BoardModel(new ScriptedRandom());
         var g = BoardItem.Of(kind);
-        Assert.Equal(new SpendResult(expected, null), model.Spend(g, false, Now));
+        Assert.Equal(new SpendResult(expected, null), model.Spend(g, Now));
         Assert.Equal("", g.rechargeEnd);
     }
 }
