@@ -96,7 +96,7 @@ public sealed class Generators
     }
 
     /// <summary>A generator produces: the product flies into the nearest free cell, then energy and a charge are spent.</summary>
-    private bool Produce(BoardModel model, Tile tile, BoardItem item, UseResult use, string? stepKey)
+    private bool Produce(BoardModel model, Tile tile, CellItem item, UseResult use, string? stepKey)
     {
         var here = tile.transform.position;
         if (_grid.Spawn(here, KindList.TileOf(tile.container, use.product!), tile.containerLocked, 100, 1) == null)

@@ -3,10 +3,10 @@ using CafeClues.Game.Board.Model;
 
 namespace CafeClues.Game.Board;
 
-/// <summary>The item as the board's rules see it: its own state in a plain <see cref="BoardItem"/>, and its kind.</summary>
+/// <summary>The item as the board's rules see it: its own state in a plain <see cref="CellItem"/>, and its kind.</summary>
 public sealed partial class Tile
 {
-    private BoardItem? _item;
+    private CellItem? _item;
     private ItemKind? _kind;
     private Tile[]? _kindContainer;
     private Tile[]? _kindEndDrop;
@@ -16,19 +16,19 @@ public sealed partial class Tile
     internal ItemKind? modelKind => _kind;
 
     /// <summary>This item's own state (charges, bag, recharge end); its kind is filled in by <see cref="ModelItem"/>.</summary>
-    internal BoardItem modelItem => _item ??= new BoardItem(new ItemKind(name));
+    internal CellItem modelItem => _item ??= new CellItem(new ItemKind(name));
 
     /// <summary>A copy keeps the template's state in a plain item of its own, and builds its kind afresh.</summary>
     protected override void OnCloned(Component template)
     {
         var source = ((Tile)template)._item;
-        _item = source == null ? null : new BoardItem(source.kind) { locked = source.locked, charges = source.charges, rechargeEnd = source.rechargeEnd };
+        _item = source == null ? null : new CellItem(source.kind) { locked = source.locked, charges = source.charges, rechargeEnd = source.rechargeEnd };
         _kind = null;
         _kindContainer = _kindEndDrop = _kindFuel = null;
     }
 
     /// <summary>This item for the board's rules, its kind refreshed from the current tuning.</summary>
-    internal BoardItem ModelItem(MergeCatalogue catalogue)
+    internal CellItem ModelItem(MergeCatalogue catalogue)
     {
         var item = modelItem;
         item.kind = ModelKind(catalogue, true);

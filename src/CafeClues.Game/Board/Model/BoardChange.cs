@@ -33,19 +33,19 @@ public enum ChangeKind
 /// where the dragged item ends (or the merge's cell); <see cref="other"/> is the cell of <see cref="otherItem"/>
 /// after the change (the swapped-out target, or the dragged item's home on a return).
 /// </summary>
-public readonly record struct BoardChange(ChangeKind kind, int cell, int other, BoardItem? item, BoardItem? otherItem)
+public readonly record struct BoardChange(ChangeKind kind, int cell, int other, CellItem? item, CellItem? otherItem)
 {
     public static readonly BoardChange Nothing = new(ChangeKind.None, -1, -1, null, null);
 }
 
 /// <summary>A box beside a merge: it stays (no kind) or becomes the item of its kind.</summary>
-public readonly record struct Crack(int cell, BoardItem box, BoardItem? item);
+public readonly record struct Crack(int cell, CellItem box, CellItem? item);
 
 /// <summary>
 /// What a merge changed: the cell and the item made there, the boxes beside it in the order they were tried
 /// (left, right, above, below), and what is to be dropped from the cell: a bonus, a bubble, a top-level reward.
 /// </summary>
-public readonly record struct MergeResult(int cell, BoardItem made, int crackCount, Crack crack0, Crack crack1, Crack crack2, Crack crack3,
+public readonly record struct MergeResult(int cell, CellItem made, int crackCount, Crack crack0, Crack crack1, Crack crack2, Crack crack3,
     ItemKind? bonus, ItemKind? bubble, ItemKind? reward)
 {
     public Crack Crack(int i) => i switch

@@ -4,7 +4,7 @@ namespace CafeClues.Game.Board.Model;
 
 /// <summary>
 /// The board's rules without scene objects: 63 cells of plain items, the reservations of flights, the bubble's
-/// timer, and the decisions of drop, merge, swap, feed, store and produce, each returning what it changed. The
+/// timer, and the decisions of drop, merge, swap, feed, store, produce and serve, each returning what it changed. The
 /// board's modules fill it from what stands on the board, ask it, and show the answer.
 /// </summary>
 public sealed class BoardModel
@@ -16,7 +16,7 @@ public sealed class BoardModel
     /// <summary>An unclaimed bubble floats away this many seconds after it appeared.</summary>
     public const float BubbleLifeSeconds = 60;
 
-    private readonly BoardItem?[] _cells = new BoardItem?[CellCount];
+    private readonly CellItem?[] _cells = new CellItem?[CellCount];
     private readonly bool[] _reserved = new bool[CellCount];
     private readonly List<ItemKind> _candidates = new();
     public BoardModel(Random random) => this.random = random;
@@ -64,11 +64,11 @@ public sealed class BoardModel
     /// <summary>A bubble is on the board.</summary>
     public bool bubbleOut { get; set; }
 
-    public BoardItem? this[int cell] => At(cell);
+    public CellItem? this[int cell] => At(cell);
 
-    public BoardItem? At(int cell) => cell >= 0 && cell < CellCount ? _cells[cell] : null;
+    public CellItem? At(int cell) => cell >= 0 && cell < CellCount ? _cells[cell] : null;
 
-    public BoardItem? At(int column, int row) => Inside(column, row) ? _cells[column + row * Width] : null;
+    public CellItem? At(int column, int row) => Inside(column, row) ? _cells[column + row * Width] : null;
 
     public static bool Inside(int column, int row) => column >= 0 && column < Width && row >= 0 && row < Height;
 
@@ -77,7 +77,7 @@ public sealed class BoardModel
     public static int Row(int cell) => cell / Width;
 
     /// <summary>Puts an item into a cell (or frees it with null).</summary>
-    public void Place(int cell, BoardItem? item) => _cells[cell] = item;
+    public void Place(int cell, CellItem? item) => _cells[cell] = item;
 
     /// <summary>Frees every cell and every reservation.</summary>
     public void Clear()
@@ -92,7 +92,7 @@ public sealed class BoardModel
     public void Reserve(int cell, bool reserved) => _reserved[cell] = reserved;
 
     /// <summary>The cell holding the item, or -1.</summary>
-    public int CellOf(BoardItem item)
+    public int CellOf(CellItem item)
     {
         for (var i = 0; i < CellCount; i++)
         {
@@ -108,13 +108,20 @@ public sealed class BoardModel
     /// Whether the dragged item may merge onto the item in cell <paramref name="targetCell"/>. Locked targets are
     /// allowed: merging onto a bagged item frees it. While the tutorial runs only the merge its step asks for is.
     /// </summary>
-    public bool SameType(BoardItem target, int targetCell, BoardItem dragged)
+    public bool SameType(CellItem target, int targetCell, CellItem dragged) =>
+        SameType(target.kind.name, target.inBubble, targetCell, dragged.kind.name, dragged.inBubble, tutorialStep);
+
+    /// <summary>
+    /// The merge rule on names: equal names, neither in a bubble, and while the tutorial runs (step
+    /// <paramref name="step"/>) only onto the cell its step points at (<paramref name="targetCell"/>, -1 for none).
+    /// </summary>
+    public static bool SameType(string target, bool targetInBubble, int targetCell, string dragged, bool draggedInBubble, int step)
     {
-        if (target.inBubble || dragged.inBubble || target.kind.name != dragged.kind.name)
+        if (targetInBubble || draggedInBubble || target != dragged)
         {
             return false;
         }
-        return tutorialStep switch
+        return step switch
         {
             TutorialStep.Complete => true,
             TutorialStep.FirstMerge => targetCell == 23,
@@ -124,7 +131,7 @@ public sealed class BoardModel
     }
 
     /// <summary>Whether the dragged item would merge onto the target in that cell.</summary>
-    public bool Merges(BoardItem target, int targetCell, BoardItem dragged) =>
+    public bool Merges(CellItem target, int targetCell, CellItem dragged) =>
         target != dragged && !target.kind.box && SameType(target, targetCell, dragged) && !target.kind.topLevel;
 
     /// <summary>
@@ -132,7 +139,7 @@ public sealed class BoardModel
     /// cell <paramref name="target"/> (-1: none) or over the storage. Applies the move, swap, feed or store and
     /// returns it; a <see cref="ChangeKind.Merge"/> is only decided here and made by <see cref="Merge"/>.
     /// </summary>
-    public BoardChange Drop(BoardItem dragged, int from, int target, bool overStorage, bool storageHasRoom)
+    public BoardChange Drop(CellItem dragged, int from, int target, bool overStorage, bool storageHasRoom)
     {
         if (overStorage && !dragged.inBubble)
         {
@@ -172,7 +179,7 @@ public sealed class BoardModel
         return Return(ChangeKind.Return, dragged, from);
     }
 
-    private BoardChange Return(ChangeKind kind, BoardItem dragged, int from)
+    private BoardChange Return(ChangeKind kind, CellItem dragged, int from)
     {
         _cells[from] = dragged;
         return new BoardChange(kind, from, -1, dragged, null);
@@ -183,7 +190,7 @@ public sealed class BoardModel
     /// it crack, the next level takes the cell, and a bonus, a bubble or a top-level reward may be due. The chances
     /// are drawn in the order the rules name them. A due bubble waits for <see cref="BubbleLanded"/>.
     /// </summary>
-    public MergeResult Merge(int cell, BoardItem dragged, ItemKind next)
+    public MergeResult Merge(int cell, CellItem dragged, ItemKind next)
     {
         var c0 = default(Crack);
         var c1 = default(Crack);
@@ -194,7 +201,7 @@ public sealed class BoardModel
         TryCrack(cell, 1, 0, ref n, ref c0, ref c1, ref c2, ref c3);
         TryCrack(cell, 0, -1, ref n, ref c0, ref c1, ref c2, ref c3);
         TryCrack(cell, 0, 1, ref n, ref c0, ref c1, ref c2, ref c3);
-        var made = BoardItem.Of(next);
+        var made = CellItem.Of(next);
         _cells[cell] = made;
         ItemKind? bonus = null, bubble = null, reward = null;
         var l = next.level;
@@ -258,7 +265,7 @@ public sealed class BoardModel
         {
             return new Crack(at, box, null);
         }
-        var item = BoardItem.Of(_candidates[random.Next(_candidates.Count)], box.kind.containerLocked);
+        var item = CellItem.Of(_candidates[random.Next(_candidates.Count)], box.kind.containerLocked);
         _cells[at] = item;
         return new Crack(at, box, item);
     }
@@ -276,7 +283,7 @@ public sealed class BoardModel
     }
 
     /// <summary>A due bubble found a cell (its timer starts) or the board was full (the next waits).</summary>
-    public void BubbleLanded(BoardItem? item)
+    public void BubbleLanded(CellItem? item)
     {
         if (item == null)
         {
@@ -303,10 +310,73 @@ public sealed class BoardModel
     }
 
     /// <summary>
+    /// Serves a customer's <paramref name="orders"/>: per order, one item of that name not in a bubble, drawn
+    /// uniformly among the cells (in index order) not taken by an earlier order; -1 for an order none is left for.
+    /// When every order found an item, the items leave their cells. The customers draw with their own chance.
+    /// </summary>
+    public int[] Serve(IReadOnlyList<string> orders, Random chance)
+    {
+        var picks = new int[orders.Count];
+        var complete = true;
+        for (var o = 0; o < orders.Count; o++)
+        {
+            var matches = 0;
+            for (var i = 0; i < CellCount; i++)
+            {
+                if (Serves(i, orders[o], picks, o))
+                {
+                    matches++;
+                }
+            }
+            if (matches == 0)
+            {
+                picks[o] = -1;
+                complete = false;
+                continue;
+            }
+            var pick = chance.Next(matches);
+            for (var i = 0; i < CellCount; i++)
+            {
+                if (Serves(i, orders[o], picks, o) && pick-- == 0)
+                {
+                    picks[o] = i;
+                    break;
+                }
+            }
+        }
+        if (complete)
+        {
+            foreach (var p in picks)
+            {
+                _cells[p] = null;
+            }
+        }
+        return picks;
+    }
+
+    /// <summary>Whether the cell holds an item for the order that none of the first <paramref name="taken"/> picks took.</summary>
+    private bool Serves(int cell, string order, int[] picks, int taken)
+    {
+        var item = _cells[cell];
+        if (item == null || item.inBubble || item.kind.name != order)
+        {
+            return false;
+        }
+        for (var j = 0; j < taken; j++)
+        {
+            if (picks[j] == cell)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Using an item: what it does, and for a generator which product (the fixed cycle's <paramref name="step"/>,
     /// else chance) and whether it spends energy. Nothing changes until the product has landed (<see cref="Spend"/>).
     /// </summary>
-    public UseResult Use(BoardItem item, int step)
+    public UseResult Use(CellItem item, int step)
     {
         var kind = item.kind;
         if (item.inBubble)
@@ -350,7 +420,7 @@ public sealed class BoardModel
     /// player's, spent by the board). Emptied, it may drop its last gift and starts its recharge at
     /// <paramref name="now"/>, fades, or waits for fuel.
     /// </summary>
-    public SpendResult Spend(BoardItem generator, DateTime now)
+    public SpendResult Spend(CellItem generator, DateTime now)
     {
         generator.charges--;
         if (generator.charges > 0)

@@ -15,17 +15,17 @@ public sealed class DropTests
 
     public enum TargetIs { Free, Reserved, Box, Equal, EqualTop, EqualLocked, Different, DifferentLocked, FuelledGenerator, EqualInBubble }
 
-    private static BoardItem? Make(TargetIs target) => target switch
+    private static CellItem? Make(TargetIs target) => target switch
     {
         TargetIs.Free or TargetIs.Reserved => null,
-        TargetIs.Box => BoardItem.Of(Box(Optic[0])),
-        TargetIs.Equal => BoardItem.Of(Optic[0]),
-        TargetIs.EqualTop => BoardItem.Of(Optic[2]),
-        TargetIs.EqualLocked => BoardItem.Of(Optic[0], locked: true),
-        TargetIs.Different => BoardItem.Of(Optic[1]),
-        TargetIs.DifferentLocked => BoardItem.Of(Optic[1], locked: true),
-        TargetIs.FuelledGenerator => BoardItem.Of(new ItemKind("stove_1") { generator = true, maxEnergy = 5, fuel = ["energy_2"], container = [Optic[0]] }),
-        TargetIs.EqualInBubble => new BoardItem(Optic[0]) { inBubble = true },
+        TargetIs.Box => CellItem.Of(Box(Optic[0])),
+        TargetIs.Equal => CellItem.Of(Optic[0]),
+        TargetIs.EqualTop => CellItem.Of(Optic[2]),
+        TargetIs.EqualLocked => CellItem.Of(Optic[0], locked: true),
+        TargetIs.Different => CellItem.Of(Optic[1]),
+        TargetIs.DifferentLocked => CellItem.Of(Optic[1], locked: true),
+        TargetIs.FuelledGenerator => CellItem.Of(new ItemKind("stove_1") { generator = true, maxEnergy = 5, fuel = ["energy_2"], container = [Optic[0]] }),
+        TargetIs.EqualInBubble => new CellItem(Optic[0]) { inBubble = true },
         _ => throw new ArgumentOutOfRangeException(nameof(target)),
     };
 
@@ -49,7 +49,7 @@ public sealed class DropTests
         var t1 = Make(target);
         model.Place(Target, t1);
         model.Reserve(Target, target == TargetIs.Reserved);
-        var dragged = BoardItem.Of(target == TargetIs.EqualTop ? Optic[2] : Optic[0]);
+        var dragged = CellItem.Of(target == TargetIs.EqualTop ? Optic[2] : Optic[0]);
 
         var change = model.Drop(dragged, Home, Target, overStorage: false, storageHasRoom: true);
 
@@ -81,8 +81,8 @@ public sealed class DropTests
     public void The_merges_of_the_tutorial_are_only_those_its_steps_ask_for()
     {
         var model = new BoardModel(new ScriptedRandom());
-        var a = BoardItem.Of(Optic[0]);
-        var b = BoardItem.Of(Optic[0]);
+        var a = CellItem.Of(Optic[0]);
+        var b = CellItem.Of(Optic[0]);
         foreach (var (step, cell, merges) in new[]
                  {
                      (TutorialStep.FirstMerge, 23, true), (TutorialStep.FirstMerge, 22, false),
@@ -101,10 +101,10 @@ public sealed class DropTests
     public void Fuel_adds_its_value_to_the_generators_charges(int fuelLevel, int added)
     {
         var model = new BoardModel(new ScriptedRandom());
-        var stove = BoardItem.Of(new ItemKind("stove_1") { generator = true, maxEnergy = 5, fuel = ["energy_1", "energy_2"], container = [Optic[0]] });
+        var stove = CellItem.Of(new ItemKind("stove_1") { generator = true, maxEnergy = 5, fuel = ["energy_1", "energy_2"], container = [Optic[0]] });
         stove.charges = 0;
         model.Place(Target, stove);
-        var fuel = BoardItem.Of(Energy[fuelLevel - 1]);
+        var fuel = CellItem.Of(Energy[fuelLevel - 1]);
 
         var change = model.Drop(fuel, Home, Target, false, true);
 
@@ -118,14 +118,14 @@ public sealed class DropTests
     public void Fuel_it_does_not_take_swaps_and_a_locked_generator_takes_none()
     {
         var model = new BoardModel(new ScriptedRandom());
-        var stove = BoardItem.Of(new ItemKind("stove_1") { generator = true, maxEnergy = 5, fuel = ["energy_2"] });
+        var stove = CellItem.Of(new ItemKind("stove_1") { generator = true, maxEnergy = 5, fuel = ["energy_2"] });
         model.Place(Target, stove);
-        Assert.Equal(ChangeKind.Swap, model.Drop(BoardItem.Of(Energy[0]), Home, Target, false, true).kind);
+        Assert.Equal(ChangeKind.Swap, model.Drop(CellItem.Of(Energy[0]), Home, Target, false, true).kind);
 
         model.Clear();
         stove.locked = true;
         model.Place(Target, stove);
-        Assert.Equal(ChangeKind.Return, model.Drop(BoardItem.Of(Energy[1]), Home, Target, false, true).kind);
+        Assert.Equal(ChangeKind.Return, model.Drop(CellItem.Of(Energy[1]), Home, Target, false, true).kind);
         Assert.Equal(5, stove.charges);
     }
 
@@ -136,7 +136,7 @@ public sealed class DropTests
     public void Over_the_storage_an_item_is_stored_or_returns_and_a_bubble_is_never_stored(bool room, bool inBubble, ChangeKind expected)
     {
         var model = new BoardModel(new ScriptedRandom());
-        var dragged = new BoardItem(Optic[0]) { inBubble = inBubble };
+        var dragged = new CellItem(Optic[0]) { inBubble = inBubble };
 
         var change = model.Drop(dragged, Home, Target, overStorage: true, storageHasRoom: room);
 
@@ -148,7 +148,7 @@ public sealed class DropTests
     public void A_drop_aimed_at_no_cell_returns_home()
     {
         var model = new BoardModel(new ScriptedRandom());
-        var dragged = BoardItem.Of(Optic[0]);
+        var dragged = CellItem.Of(Optic[0]);
         var change = model.Drop(dragged, Home, -1, false, true);
         Assert.Equal(new BoardChange(ChangeKind.Return, Home, -1, dragged, null), change);
         Assert.Same(dragged, model[Home]);

@@ -12,9 +12,9 @@ public sealed class MergeTests
 
     private static MergeResult MergeInto(BoardModel model, int cell, ItemKind[] chain, int level)
     {
-        var target = BoardItem.Of(chain[level - 1]);
+        var target = CellItem.Of(chain[level - 1]);
         model.Place(cell, target);
-        var dragged = BoardItem.Of(chain[level - 1]);
+        var dragged = CellItem.Of(chain[level - 1]);
         Assert.Equal(ChangeKind.Merge, model.Drop(dragged, 0, cell, false, true).kind);
         return model.Merge(cell, dragged, chain[level]);
     }
@@ -25,11 +25,11 @@ public sealed class MergeTests
         var random = new ScriptedRandom(1, 0);
         var model = new BoardModel(random);
         var box = Box(Optic[0], Optic[1]);
-        var normal = BoardItem.Of(Optic[3]);
+        var normal = CellItem.Of(Optic[3]);
         // the top right corner: left of it a box, below it a normal item; a box two cells away stays
-        model.Place(Cell(5, 0), BoardItem.Of(box));
+        model.Place(Cell(5, 0), CellItem.Of(box));
         model.Place(Cell(6, 1), normal);
-        model.Place(Cell(4, 0), BoardItem.Of(box));
+        model.Place(Cell(4, 0), CellItem.Of(box));
 
         var result = MergeInto(model, Cell(6, 0), Optic, 1);
 
@@ -53,10 +53,10 @@ public sealed class MergeTests
         var model = new BoardModel(random) { level = 1, noGeneratorsFromBoxes = true };
         var gated = new ItemKind("gem_1") { chain = "gem", level = 1, minLvlForOrder = 2 };
         var at = Cell(3, 4);
-        model.Place(at - 1, BoardItem.Of(Box(gated, Optic[0])));
-        model.Place(at + 1, BoardItem.Of(Box(Optic[0], Optic[2])));
-        model.Place(at - BoardModel.Width, BoardItem.Of(Box(Tool[0])));
-        model.Place(at + BoardModel.Width, BoardItem.Of(new ItemKind("crate_2") { box = true, containerLocked = true, container = [Optic[4]] }));
+        model.Place(at - 1, CellItem.Of(Box(gated, Optic[0])));
+        model.Place(at + 1, CellItem.Of(Box(Optic[0], Optic[2])));
+        model.Place(at - BoardModel.Width, CellItem.Of(Box(Tool[0])));
+        model.Place(at + BoardModel.Width, CellItem.Of(new ItemKind("crate_2") { box = true, containerLocked = true, container = [Optic[4]] }));
 
         var result = MergeInto(model, at, Optic, 1);
 
@@ -127,7 +127,7 @@ public sealed class MergeTests
     public void The_bubbles_timer_starts_when_it_lands_floats_it_away_after_a_minute_and_a_full_board_delays_the_next()
     {
         var model = new BoardModel(new ScriptedRandom()) { bubbleSeconds = 120, bubbleDelay = 0 };
-        var item = BoardItem.Of(Optic[2]);
+        var item = CellItem.Of(Optic[2]);
         model.BubbleLanded(item);
         Assert.True(item.inBubble);
         Assert.True(model.bubbleOut);

@@ -17,7 +17,7 @@ public sealed class UseTests
         var kind = Generator(10, Optic[0], gated, Optic[1], Optic[2]);
         kind.determined = true;
         var model = new BoardModel(new ScriptedRandom()) { energy = 5, level = 1 };
-        var g = BoardItem.Of(kind);
+        var g = CellItem.Of(kind);
         var made = new List<string>();
         for (var step = 0; step < 4; step++)
         {
@@ -43,7 +43,7 @@ public sealed class UseTests
             kind.fuel = ["energy_1"];
         }
         var model = new BoardModel(new ScriptedRandom(0)) { energy = energy, unlimitedEnergy = unlimited };
-        var g = new BoardItem(kind) { charges = charges };
+        var g = new CellItem(kind) { charges = charges };
 
         var use = model.Use(g, 0);
 
@@ -57,12 +57,12 @@ public sealed class UseTests
     public void Bubbles_resources_loot_and_plain_items_do_not_produce()
     {
         var model = new BoardModel(new ScriptedRandom()) { energy = 5 };
-        Assert.Equal(UseKind.Stays, model.Use(new BoardItem(Generator(3, Optic[0])) { charges = 3, inBubble = true }, 0).kind);
-        Assert.Equal(UseKind.Collect, model.Use(BoardItem.Of(new ItemKind("coin_2") { collected = true, hasScript = true }), 0).kind);
-        Assert.Equal(UseKind.OpenLoot, model.Use(BoardItem.Of(new ItemKind("chest_1") { collected = true, loot = true }), 0).kind);
-        Assert.Equal(UseKind.Stays, model.Use(BoardItem.Of(Optic[0]), 0).kind);
+        Assert.Equal(UseKind.Stays, model.Use(new CellItem(Generator(3, Optic[0])) { charges = 3, inBubble = true }, 0).kind);
+        Assert.Equal(UseKind.Collect, model.Use(CellItem.Of(new ItemKind("coin_2") { collected = true, hasScript = true }), 0).kind);
+        Assert.Equal(UseKind.OpenLoot, model.Use(CellItem.Of(new ItemKind("chest_1") { collected = true, loot = true }), 0).kind);
+        Assert.Equal(UseKind.Stays, model.Use(CellItem.Of(Optic[0]), 0).kind);
         var gated = Generator(3, new ItemKind("gem_1") { minLocation = 2 });
-        Assert.Equal(UseKind.Stays, model.Use(BoardItem.Of(gated), 0).kind);
+        Assert.Equal(UseKind.Stays, model.Use(CellItem.Of(gated), 0).kind);
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public sealed class UseTests
         kind.containerOnEndEnergy = [Optic[1], gift];
         var random = new ScriptedRandom(1);
         var model = new BoardModel(random) { energy = 3 };
-        var g = BoardItem.Of(kind);
+        var g = CellItem.Of(kind);
 
         Assert.Equal(new SpendResult(SpendKind.Charged, null), model.Spend(g, Now));
         Assert.Equal(new SpendResult(SpendKind.Recharge, gift), model.Spend(g, Now));
@@ -95,7 +95,7 @@ public sealed class UseTests
             kind.fuel = ["energy_1"];
         }
         var model = new BoardModel(new ScriptedRandom());
-        var g = BoardItem.Of(kind);
+        var g = CellItem.Of(kind);
         Assert.Equal(new SpendResult(expected, null), model.Spend(g, Now));
         Assert.Equal("", g.rechargeEnd);
     }

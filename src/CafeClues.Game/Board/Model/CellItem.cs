@@ -1,9 +1,9 @@
 namespace CafeClues.Game.Board.Model;
 
-/// <summary>One item on the board as the rules see it: its kind and the state that is its own.</summary>
-public sealed class BoardItem
+/// <summary>One item standing in a cell, as the rules see it: its kind and the state that is its own.</summary>
+public sealed class CellItem
 {
-    public BoardItem(ItemKind kind) => this.kind = kind;
+    public CellItem(ItemKind kind) => this.kind = kind;
 
     public ItemKind kind { get; set; }
 
@@ -22,7 +22,7 @@ public sealed class BoardItem
     public string name => kind.name;
 
     /// <summary>A new item of a kind: unlocked unless asked, with the kind's full charges.</summary>
-    public static BoardItem Of(ItemKind kind, bool locked = false) => new(kind) { locked = locked, charges = kind.maxEnergy };
+    public static CellItem Of(ItemKind kind, bool locked = false) => new(kind) { locked = locked, charges = kind.maxEnergy };
 
     public override string ToString() => kind.name;
 }
