@@ -176,9 +176,9 @@ public sealed class BoardHand
         }
         if (t == _selected)
         {
-            var step = TutorialStep.current;
-            if (step != TutorialStep.Complete && step != TutorialStep.FirstProduce && step != TutorialStep.SecondProduce &&
-                !(step == TutorialStep.RewardGenerator && t.name == "shelf_5"))
+            var model = _grid.model;
+            model.tutorialStep = TutorialStep.current;
+            if (!model.MayUse(t.ModelItem(_catalogue)))
             {
                 _panel.UpdateInfo(t);
                 return;

@@ -37,10 +37,11 @@ public sealed partial class Tile
     }
 
     /// <summary>
-    /// The kind as the rules read it, refreshed from this item's tuning; with <paramref name="contents"/> also the
-    /// kinds of what it holds, produces, drops and burns (their own contents are not needed by a decision).
+    /// The kind as the rules read it, refreshed from this item's tuning (its place in its chain from
+    /// <paramref name="catalogue"/>, when given); with <paramref name="contents"/> also the kinds of what it holds,
+    /// produces, drops and burns (their own contents are not needed by a decision).
     /// </summary>
-    internal ItemKind ModelKind(MergeCatalogue catalogue, bool contents)
+    internal ItemKind ModelKind(MergeCatalogue? catalogue, bool contents)
     {
         var n = name;
         if (_kind == null || _kind.name != n)
@@ -49,10 +50,13 @@ public sealed partial class Tile
             _kindContainer = _kindEndDrop = _kindFuel = null;
         }
         var k = _kind;
-        k.chain = catalogue.TileSequenceName(n);
-        k.level = catalogue.TileLvl(n);
-        k.topLevel = catalogue.TileMaxLvl(n);
-        k.generatorChain = catalogue.IsEnergyTile(n);
+        if (catalogue != null)
+        {
+            k.chain = catalogue.TileSequenceName(n);
+            k.level = catalogue.TileLvl(n);
+            k.topLevel = catalogue.TileMaxLvl(n);
+            k.generatorChain = catalogue.IsEnergyTile(n);
+        }
         k.box = disableDrag;
         k.generator = energy;
         k.maxEnergy = maxEnergy;
@@ -93,7 +97,7 @@ public sealed partial class Tile
         return k;
     }
 
-    private static void Kinds(MergeCatalogue catalogue, Tile[] tiles, ItemKind[] kinds)
+    private static void Kinds(MergeCatalogue? catalogue, Tile[] tiles, ItemKind[] kinds)
     {
         for (var i = 0; i < tiles.Length; i++)
         {

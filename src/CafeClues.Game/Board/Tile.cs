@@ -81,29 +81,16 @@ public sealed partial class Tile : Component
     public GameField? board => _board != null && !_board.destroyed ? _board : GameField.instance;
 
     /// <summary>
-    /// Takes the charges and recharge end a saved record gives this item, kept within what its tuning allows:
-    /// charges from 0 to <see cref="maxEnergy"/> (none for an item that is no generator), a recharge end only for a
-    /// generator with a recharge time and never further than that time from <paramref name="now"/>. A generator
-    /// left empty and not recharging starts a full recharge. Refreshes its counter and starts its recharge display.
+    /// Takes the charges and recharge end a saved record gives this item, within what its tuning allows (the
+    /// rule is its <see cref="Model.CellItem.TakeSaved"/>). Refreshes its counter and starts its recharge display.
     /// </summary>
     public void TakeSavedCharges(int charges, string savedEnd, DateTime now)
     {
-        var recharges = energy && rechargeTimer > 0;
-        var end = "";
-        if (recharges && StoredTime.TryParseStored(savedEnd, out _))
-        {
-            // a recharge never ends later than a full one started now
-            var latest = now.AddMinutes(rechargeTimer);
-            end = ServerTime.SecondsUntil(savedEnd, latest) > 0 ? StoredTime.ToStored(latest) : savedEnd;
-        }
-        currentEnergy = Math.Clamp(charges, 0, Math.Max(0, maxEnergy));
-        if (currentEnergy == 0 && maxEnergy > 0 && end.Length == 0 && rechargeTimer > 0)
-        {
-            end = StoredTime.ToStored(now.AddMinutes(rechargeTimer));
-        }
-        rechargeEnd = end;
+        var item = modelItem;
+        item.kind = ModelKind(null, false);
+        var recharging = item.TakeSaved(charges, savedEnd, now);
         UpdateSpecialEnergy();
-        if (end.Length > 0)
+        if (recharging)
         {
             StartRecharge();
         }

@@ -310,6 +310,17 @@ public sealed class BoardModel
     }
 
     /// <summary>
+    /// Whether a second tap on the selected item uses it: always once the tutorial is over; while it runs, only at
+    /// the steps that produce, and at the reward generator's step the reward generator itself.
+    /// </summary>
+    public bool MayUse(CellItem item) => tutorialStep switch
+    {
+        TutorialStep.Complete or TutorialStep.FirstProduce or TutorialStep.SecondProduce => true,
+        TutorialStep.RewardGenerator => item.kind.name == "shelf_5",
+        _ => false,
+    };
+
+    /// <summary>
     /// Serves a customer's <paramref name="orders"/>: per order, one item of that name not in a bubble, drawn
     /// uniformly among the cells (in index order) not taken by an earlier order; -1 for an order none is left for.
     /// When every order found an item, the items leave their cells. The customers draw with their own chance.

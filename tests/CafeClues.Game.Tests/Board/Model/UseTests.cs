@@ -10,6 +10,20 @@ public sealed class UseTests
     private static readonly ItemKind[] Optic = Chain("optic", 3);
     private static readonly DateTime Now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
+    [Theory]
+    [InlineData(TutorialStep.Complete, "optic_1", true)]
+    [InlineData(TutorialStep.FirstProduce, "bag_5", true)]
+    [InlineData(TutorialStep.SecondProduce, "bag_5", true)]
+    [InlineData(TutorialStep.FirstMerge, "bag_5", false)]
+    [InlineData(TutorialStep.FirstServe, "bag_5", false)]
+    [InlineData(TutorialStep.RewardGenerator, "shelf_5", true)]
+    [InlineData(TutorialStep.RewardGenerator, "bag_5", false)]
+    public void While_the_tutorial_runs_only_its_producing_steps_let_a_tap_use_an_item(int step, string name, bool uses)
+    {
+        var model = new BoardModel(new ScriptedRandom()) { tutorialStep = step };
+        Assert.Equal(uses, model.MayUse(CellItem.Of(new ItemKind(name))));
+    }
+
     [Fact]
     public void A_fixed_cycle_produces_in_order_across_steps_and_a_level_gate_shortens_it()
     {
