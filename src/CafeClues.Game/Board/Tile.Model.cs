@@ -11,6 +11,9 @@ public sealed partial class Tile
     private Tile[]? _kindContainer;
     private Tile[]? _kindEndDrop;
     private Tile[]? _kindFuel;
+    private MergeSequence[]? _kindChains;
+    private MergeSequence? _kindChain;
+    private string? _kindScript;
 
     /// <summary>The kind last built by <see cref="ModelKind"/>.</summary>
     internal ItemKind? modelKind => _kind;
@@ -25,6 +28,9 @@ public sealed partial class Tile
         _item = source == null ? null : new CellItem(source.kind) { locked = source.locked, charges = source.charges, rechargeEnd = source.rechargeEnd };
         _kind = null;
         _kindContainer = _kindEndDrop = _kindFuel = null;
+        _kindChains = null;
+        _kindChain = null;
+        _kindScript = null;
     }
 
     /// <summary>This item for the board's rules, its kind refreshed from the current tuning.</summary>
@@ -48,14 +54,23 @@ public sealed partial class Tile
         {
             _kind = new ItemKind(n);
             _kindContainer = _kindEndDrop = _kindFuel = null;
+            _kindChains = null;
+            _kindChain = null;
+            _kindScript = null;
         }
         var k = _kind;
         if (catalogue != null)
         {
-            k.chain = catalogue.TileSequenceName(n);
-            k.level = catalogue.TileLvl(n);
-            k.topLevel = catalogue.TileMaxLvl(n);
-            k.generatorChain = catalogue.IsEnergyTile(n);
+            if (_kindChains != catalogue.sequence)
+            {
+                // the place in the chains is looked up once per catalogue
+                _kindChains = catalogue.sequence;
+                _kindChain = catalogue.FindSequenceFromTile(n);
+                k.chain = _kindChain?.name ?? "";
+                k.level = catalogue.TileLvl(n);
+                k.topLevel = catalogue.TileMaxLvl(n);
+            }
+            k.generatorChain = _kindChain?.IsEnergy() ?? false;
         }
         k.box = disableDrag;
         k.generator = energy;
@@ -65,8 +80,12 @@ public sealed partial class Tile
         k.minLocation = minLocation;
         k.determined = determinatated;
         k.containerLocked = containerLocked;
-        k.hasScript = script.Length > 0;
-        k.collected = HasAddCommand();
+        if (!ReferenceEquals(_kindScript, script))
+        {
+            _kindScript = script;
+            k.hasScript = script.Length > 0;
+            k.collected = HasAddCommand();
+        }
         k.loot = IsLoot;
         if (!contents)
         {
