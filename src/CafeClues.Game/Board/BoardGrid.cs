@@ -103,11 +103,13 @@ public sealed class BoardGrid
         m.noGeneratorsFromBoxes = Backend.RemoteGetBool("DisableGeneratorsFromBoxes", false);
         m.Clear();
         var n = Math.Min(field.Count, BoardModel.CellCount);
+        m.builtCells = n;
         for (var i = 0; i < n; i++)
         {
             var c = field[i];
             m.Place(i, c.item?.ModelItem(_catalogue));
             m.Reserve(i, c.reserved);
+            m.Await(i, IsAwaited(c));
         }
         return m;
     }
@@ -208,36 +210,19 @@ public sealed class BoardGrid
     /// </summary>
     public Tile? Spawn(Vector3 from, Tile template, bool locked, float amplitude, float speed)
     {
-        CollectFreeCells();
-        if (_freeCells.Count == 0)
+        // the model chooses the cell (the tutorial's productions land where its next step points)
+        var m = Synced();
+        for (var i = 0; i < m.builtCells; i++)
+        {
+            var p = field[i].transform.position;
+            m.PlaceCell(i, new Vector2(p.X, p.Y));
+        }
+        var landing = m.Landing(new Vector2(from.X, from.Y));
+        if (landing < 0)
         {
             return null;
         }
-        FieldCell? best = null;
-        var bestDistance = 100000;
-        foreach (var c in _freeCells)
-        {
-            if (c.reserved)
-            {
-                continue;
-            }
-            var p = c.transform.position;
-            var d = (int)Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(from.X, from.Y));
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = c;
-            }
-        }
-        // the tutorial's productions land where its next step points
-        if (TutorialStep.current is TutorialStep.FirstProduce or TutorialStep.SecondProduce && field.Count > 24)
-        {
-            best = field[24];
-        }
-        if (best == null)
-        {
-            return null;
-        }
+        var best = field[landing];
         var tile = Spawn(template, best, locked);
         Save();
         tile.Move(from, best.transform.position, amplitude, speed);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Board.Model;
@@ -18,6 +19,8 @@ public sealed class BoardModel
 
     private readonly CellItem?[] _cells = new CellItem?[CellCount];
     private readonly bool[] _reserved = new bool[CellCount];
+    private readonly bool[] _awaited = new bool[CellCount];
+    private readonly Vector2[] _places = new Vector2[CellCount];
     private readonly List<ItemKind> _candidates = new();
     public BoardModel(Random random) => this.random = random;
 
@@ -79,11 +82,63 @@ public sealed class BoardModel
     /// <summary>Puts an item into a cell (or frees it with null).</summary>
     public void Place(int cell, CellItem? item) => _cells[cell] = item;
 
-    /// <summary>Frees every cell and every reservation.</summary>
+    /// <summary>Frees every cell, every reservation and every cell awaiting its item.</summary>
     public void Clear()
     {
         Array.Clear(_cells);
         Array.Clear(_reserved);
+        Array.Clear(_awaited);
+    }
+
+    /// <summary>How many cells the board has built (all of them once it stands); only those take new items.</summary>
+    public int builtCells { get; set; } = CellCount;
+
+    /// <summary>A cell whose item is away for a moment (lifted by the hand, or flying back to it): no other lands there.</summary>
+    public bool IsAwaited(int cell) => _awaited[cell];
+
+    public void Await(int cell, bool awaited) => _awaited[cell] = awaited;
+
+    /// <summary>Where a cell stands on the screen, for the landing of a new item.</summary>
+    public void PlaceCell(int cell, Vector2 at) => _places[cell] = at;
+
+    /// <summary>
+    /// The cell a new item dropped from <paramref name="from"/> lands in, or -1 when the board is full: the free
+    /// cell nearest to it (the distance cut to a whole number; of equally near ones the first), never one reserved
+    /// by a flight or awaiting its item; while the tutorial's producing steps run, cell 24 whatever is nearer.
+    /// </summary>
+    public int Landing(Vector2 from)
+    {
+        var any = false;
+        var best = -1;
+        var bestDistance = 100000;
+        var n = Math.Min(builtCells, CellCount);
+        for (var i = 0; i < n; i++)
+        {
+            if (_cells[i] != null || _awaited[i])
+            {
+                continue;
+            }
+            any = true;
+            if (_reserved[i])
+            {
+                continue;
+            }
+            var d = (int)Vector2.Distance(_places[i], from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        if (!any)
+        {
+            return -1;
+        }
+        if (tutorialStep is TutorialStep.FirstProduce or TutorialStep.SecondProduce && n > 24)
+        {
+            return 24;
+        }
+        return best;
     }
 
     /// <summary>Reserved by a flight into it: no other flight or drop goes there.</summary>
