@@ -33,10 +33,7 @@ public enum ChangeKind
 /// where the dragged item ends (or the merge's cell); <see cref="other"/> is the cell of <see cref="otherItem"/>
 /// after the change (the swapped-out target, or the dragged item's home on a return).
 /// </summary>
-public readonly record struct BoardChange(ChangeKind kind, int cell, int other, CellItem? item, CellItem? otherItem)
-{
-    public static readonly BoardChange Nothing = new(ChangeKind.None, -1, -1, null, null);
-}
+public readonly record struct BoardChange(ChangeKind kind, int cell, int other, CellItem? item, CellItem? otherItem);
 
 /// <summary>A box beside a merge: it stays (no kind) or becomes the item of its kind.</summary>
 public readonly record struct Crack(int cell, CellItem box, CellItem? item);
