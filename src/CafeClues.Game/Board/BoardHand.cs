@@ -417,7 +417,7 @@ public sealed class BoardHand
         model.bubbleSeconds = tuning.BubbleAd;
         model.bubbleOut = bubbleAd != null;
         model.card = _catalogue.FindTile("card")?.ModelKind(_catalogue, false);
-        var result = model.Merge(c.index, dragged.modelItem, chain.tiles[k].ModelKind(_catalogue, true));
+        var result = model.Merge(c.index, chain.tiles[k].ModelKind(_catalogue, true));
         // every box beside the cell cracks, in the order the model tried them
         for (var i = 0; i < result.crackCount; i++)
         {

@@ -241,11 +241,12 @@ public sealed class BoardModel
     }
 
     /// <summary>
-    /// Merges the dragged item onto the item in <paramref name="cell"/> (see <see cref="Merges"/>): the boxes beside
-    /// it crack, the next level takes the cell, and a bonus, a bubble or a top-level reward may be due. The chances
-    /// are drawn in the order the rules name them. A due bubble waits for <see cref="BubbleLanded"/>.
+    /// Merges the dragged item onto the item in <paramref name="cell"/> (see <see cref="Merges"/>) into
+    /// <paramref name="next"/>, the next level of their chain: the boxes beside it crack, the new item takes the cell,
+    /// and a bonus, a bubble or a top-level reward may be due. The chances are drawn in the order the rules name
+    /// them. A due bubble waits for <see cref="BubbleLanded"/>.
     /// </summary>
-    public MergeResult Merge(int cell, CellItem dragged, ItemKind next)
+    public MergeResult Merge(int cell, ItemKind next)
     {
         var c0 = default(Crack);
         var c1 = default(Crack);

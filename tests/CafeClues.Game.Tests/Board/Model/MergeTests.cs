@@ -16,7 +16,7 @@ public sealed class MergeTests
         model.Place(cell, target);
         var dragged = CellItem.Of(chain[level - 1]);
         Assert.Equal(ChangeKind.Merge, model.Drop(dragged, 0, cell, false, true).kind);
-        return model.Merge(cell, dragged, chain[level]);
+        return model.Merge(cell, chain[level]);
     }
 
     [Fact]
