@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using CafeClues.Engine;
 using CafeClues.Engine.Logging;
+using CafeClues.Game.Board.Model;
 using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Board;
@@ -78,6 +79,40 @@ public sealed class BoardGrid
 
     /// <summary>Takes the board's store keys (its prefix is known once the builder has set it).</summary>
     internal void UseKeys(BoardKeys keys) => _keys = keys;
+
+    private BoardModel? _model;
+
+    /// <summary>The board's rules as a plain model; <see cref="Synced"/> fills it from the cells before a decision.</summary>
+    public BoardModel model => _model ??= new BoardModel(_board.services.random);
+
+    /// <summary>
+    /// The model holding what stands in the cells now (each item's own state, its kind from the current tuning),
+    /// the flights' reservations, and the progress its rules read: the tutorial step, the board's level and
+    /// location, the player level, the energy.
+    /// </summary>
+    internal BoardModel Synced()
+    {
+        var m = model;
+        m.random = _board.services.random;
+        m.tutorialStep = TutorialStep.current;
+        m.level = Backend.GetInt(_keys.lvl, 0);
+        m.location = Backend.GetInt(_keys.location, 0);
+        m.playerLevel = Backend.GetInt(StoreKeys.PlayerLevel, 0);
+        m.energy = Backend.GetInt(StoreKeys.Energy, 0);
+        m.unlimitedEnergy = Backend.HasKey(StoreKeys.UnlimEnergy);
+        m.noGeneratorsFromBoxes = Backend.RemoteGetBool("DisableGeneratorsFromBoxes", false);
+        m.Clear();
+        var n = Math.Min(field.Count, BoardModel.CellCount);
+        m.builtCells = n;
+        for (var i = 0; i < n; i++)
+        {
+            var c = field[i];
+            m.Place(i, c.item?.ModelItem(_catalogue));
+            m.Reserve(i, c.reserved);
+            m.Await(i, IsAwaited(c));
+        }
+        return m;
+    }
 
     /// <summary>Creates the 63 cells from the two templates, centred in <see cref="fieldTransform"/>.</summary>
     public void Build()
@@ -175,36 +210,19 @@ public sealed class BoardGrid
     /// </summary>
     public Tile? Spawn(Vector3 from, Tile template, bool locked, float amplitude, float speed)
     {
-        CollectFreeCells();
-        if (_freeCells.Count == 0)
+        // the model chooses the cell (the tutorial's productions land where its next step points)
+        var m = Synced();
+        for (var i = 0; i < m.builtCells; i++)
+        {
+            var p = field[i].transform.position;
+            m.PlaceCell(i, new Vector2(p.X, p.Y));
+        }
+        var landing = m.Landing(new Vector2(from.X, from.Y));
+        if (landing < 0)
         {
             return null;
         }
-        FieldCell? best = null;
-        var bestDistance = 100000;
-        foreach (var c in _freeCells)
-        {
-            if (c.reserved)
-            {
-                continue;
-            }
-            var p = c.transform.position;
-            var d = (int)Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(from.X, from.Y));
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = c;
-            }
-        }
-        // the tutorial's productions land where its next step points
-        if (TutorialStep.current is TutorialStep.FirstProduce or TutorialStep.SecondProduce && field.Count > 24)
-        {
-            best = field[24];
-        }
-        if (best == null)
-        {
-            return null;
-        }
+        var best = field[landing];
         var tile = Spawn(template, best, locked);
         Save();
         tile.Move(from, best.transform.position, amplitude, speed);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CafeClues.Engine;
 using CafeClues.Game.Analytics;
 using CafeClues.Game.Board.Inventory;
+using CafeClues.Game.Board.Model;
 using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Board;
@@ -9,7 +10,8 @@ namespace CafeClues.Game.Board;
 /// <summary>
 /// The player's hand on the board (drag, drop and merge): selecting and using items, lifting one and carrying it
 /// over the cells, dropping it to move, swap, fuel, store or merge, the merge's rewards and the boxes it cracks,
-/// and the one item in a bubble with its timer.
+/// and the one item in a bubble with its timer. The board's model (<see cref="BoardGrid.Synced"/>) decides each
+/// drop, merge and crack; the hand moves the items as it says.
 /// </summary>
 public sealed class BoardHand
 {
@@ -27,7 +29,6 @@ public sealed class BoardHand
     private Tile? _selected;
     private List<FieldCell>? _fieldGlow;
     private readonly List<FieldCell> _glowList = new(BoardGrid.fieldWidth * BoardGrid.fieldHeight);
-    private readonly List<Tile> _candidates = new();
 
     public BoardHand(GameField board) => _board = board;
 
@@ -47,21 +48,30 @@ public sealed class BoardHand
     internal void UseKeys(BoardConfigKeys configKeys) => _configKeys = configKeys;
 
     /// <summary>The selection frame moved onto the tapped cell, and the drag cursor.</summary>
-    public GameObject? selection;
-    public GameObject? cursor;
+    public GameObject? selection { get; set; }
+    public GameObject? cursor { get; set; }
 
-    public Tile[] onMergeRandomTile = [];
-    public int onMergeRandomChance;
-    public Tile[] containerOnMergeMax = [];
-    public bool disableCardFromBubble;
+    public Tile[] onMergeRandomTile { get; set; } = [];
+    public int onMergeRandomChance { get; set; }
+    public Tile[] containerOnMergeMax { get; set; } = [];
+    public bool disableCardFromBubble { get; set; }
 
-    /// <summary>The one item in a bubble, its timer and the bubble picture.</summary>
-    public Tile? bubbleAd;
-    public float bubbleAdDelay = 10;
-    public GameObject? bubble;
+    /// <summary>The one item in a bubble, its timer (kept by the board's model) and the bubble picture.</summary>
+    public Tile? bubbleAd { get; set; }
 
-    public int snapDistance = 10;
-    public int snapDistanceEnergy = 30;
+    public float bubbleAdDelay
+    {
+        get => _grid.model.bubbleDelay;
+        set => _grid.model.bubbleDelay = value;
+    }
+
+    public GameObject? bubble { get; set; }
+
+    public int snapDistance { get; set; } = 10;
+    public int snapDistanceEnergy { get; set; } = 30;
+
+    private readonly KindList _mergeRandomKinds = new();
+    private readonly KindList _mergeMaxKinds = new();
 
     /// <summary>The pointer position of the previous frame; the dragged item is placed there.</summary>
     private Vector3 _pointer;
@@ -166,9 +176,9 @@ public sealed class BoardHand
         }
         if (t == _selected)
         {
-            var step = TutorialStep.current;
-            if (step != TutorialStep.Complete && step != TutorialStep.FirstProduce && step != TutorialStep.SecondProduce &&
-                !(step == TutorialStep.RewardGenerator && t.name == "shelf_5"))
+            var model = _grid.model;
+            model.tutorialStep = TutorialStep.current;
+            if (!model.MayUse(t.ModelItem(_catalogue)))
             {
                 _panel.UpdateInfo(t);
                 return;
@@ -315,10 +325,14 @@ public sealed class BoardHand
             }
             _fieldGlow = null;
         }
-        if (_inventory.CrossInventory() && !dragged.HasBubble)
+        var model = _grid.Synced();
+        var overStorage = _inventory.CrossInventory();
+        var room = overStorage && !dragged.HasBubble && _inventory.HasStorageRoom();
+        var t1 = currentCell?.item;
+        var change = model.Drop(dragged.ModelItem(_catalogue), parentCell!.index, currentCell?.index ?? -1, overStorage, room);
+        switch (change.kind)
         {
-            if (_inventory.TryStore(dragged, parentCell!))
-            {
+            case ChangeKind.Store when _inventory.TryStore(dragged, parentCell):
                 activeTile = null;
                 parentCell = null;
                 currentCell = null;
@@ -326,52 +340,29 @@ public sealed class BoardHand
                 _panel.ClearInfo();
                 _changes.Notify();
                 return;
-            }
-            _effects.Message("inventoryisfull");
-        }
-        else if (currentCell != null && currentCell.item is { } t1 && t1 != dragged)
-        {
-            if (!t1.IsBox)
-            {
-                if (MergeCatalogue.SameType(t1, dragged) && !_catalogue.TileMaxLvl(t1.name))
-                {
-                    Merge(currentCell, t1, dragged);
-                    return;
-                }
-                if (!t1.locked && TutorialStep.complete)
-                {
-                    if (IsFuel(t1, dragged))
-                    {
-                        t1.currentEnergy += _catalogue.TileValue(dragged.name);
-                        dragged.Hide();
-                        t1.UpdateSpecialEnergy();
-                        activeTile = null;
-                        parentCell = null;
-                        currentCell = null;
-                        return;
-                    }
-                    Swap(dragged, t1);
-                    return;
-                }
-            }
-        }
-        else if (currentCell != null && currentCell.item == null && !currentCell.reserved && TutorialStep.complete)
-        {
-            parentCell = currentCell;
+            case ChangeKind.Store:
+            case ChangeKind.StorageFull:
+                _effects.Message("inventoryisfull");
+                break;
+            case ChangeKind.Merge:
+                Merge(model, currentCell!, t1!, dragged);
+                return;
+            case ChangeKind.Feed:
+                // the model has added the fuel's value to the generator's charges
+                dragged.Hide();
+                t1!.UpdateSpecialEnergy();
+                activeTile = null;
+                parentCell = null;
+                currentCell = null;
+                return;
+            case ChangeKind.Swap:
+                Swap(dragged, t1!);
+                return;
+            case ChangeKind.Move:
+                parentCell = currentCell;
+                break;
         }
         Settle(dragged, false, dragged);
-    }
-
-    private static bool IsFuel(Tile generator, Tile fuel)
-    {
-        foreach (var s in generator.specialEnergy)
-        {
-            if (s.name == fuel.name)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private void Swap(Tile dragged, Tile t1)
@@ -412,13 +403,27 @@ public sealed class BoardHand
         _hints.UpdateHints(1);
     }
 
-    private void Merge(FieldCell c, Tile t1, Tile dragged)
+    private void Merge(BoardModel model, FieldCell c, Tile t1, Tile dragged)
     {
-        // every box beside the cell cracks; `|` so that each is tried
-        var cracked = BreakTile(c, -1, 0) | BreakTile(c, 1, 0) | BreakTile(c, 0, -1) | BreakTile(c, 0, 1);
-        parentCell = c;
+        var tuning = GameTuning.current;
         var chain = _catalogue.FindSequenceFromTile(t1.name)!;
         var k = _catalogue.TileLvl(t1.name);
+        model.mergeRandom = _mergeRandomKinds.Of(onMergeRandomTile, _catalogue);
+        model.mergeRandomChance = onMergeRandomChance;
+        model.mergeMax = _mergeMaxKinds.Of(containerOnMergeMax, _catalogue);
+        model.disableCardFromBubble = disableCardFromBubble;
+        model.bubbleMinLevel = tuning.BubbleAdLvl;
+        model.bubbleCardChance = tuning.BubbleAdCardChance;
+        model.bubbleSeconds = tuning.BubbleAd;
+        model.bubbleOut = bubbleAd != null;
+        model.card = _catalogue.FindTile("card")?.ModelKind(_catalogue, false);
+        var result = model.Merge(c.index, chain.tiles[k].ModelKind(_catalogue, true));
+        // every box beside the cell cracks, in the order the model tried them
+        for (var i = 0; i < result.crackCount; i++)
+        {
+            ShowCrack(result.Crack(i));
+        }
+        parentCell = c;
         t1.gameObject.SetActive(false);
         t1.gameObject.SetParent(null);
         GameObject.Destroy(t1.gameObject);
@@ -429,29 +434,25 @@ public sealed class BoardHand
         var l = k + 1;
         ReportFirstMerge(chain, l);
         var at = c.transform.position;
-        var random = _board.services.random;
-        if (l > 2)
+        if (result.bonus != null)
         {
-            if (onMergeRandomTile.Length > 0 && random.Next(100) < onMergeRandomChance)
-            {
-                _grid.Spawn(at, onMergeRandomTile[random.Next(onMergeRandomTile.Length)], false, 100, 1);
-            }
-            else
-            {
-                TryBubble(chain, made, l, at);
-            }
+            _grid.Spawn(at, KindList.TileOf(onMergeRandomTile, result.bonus), false, 100, 1);
         }
-        if (_catalogue.TileMaxLvl(made.name) && containerOnMergeMax.Length > 0)
+        if (result.bubble != null)
         {
-            _grid.Spawn(at, containerOnMergeMax[random.Next(containerOnMergeMax.Length)], false, 100, 1);
+            FloatBubble(model, result.bubble == result.made.kind ? _catalogue.FindTile(made.name) : _catalogue.FindTile("card"), at);
+        }
+        if (result.reward != null)
+        {
+            _grid.Spawn(at, KindList.TileOf(containerOnMergeMax, result.reward), false, 100, 1);
         }
         Tap(c);
-        if (!GameTuning.current.DisableVibrateOnMergeAndroid)
+        if (!tuning.DisableVibrateOnMergeAndroid)
         {
             _effects.Vibrate(true);
         }
         _effects.Sfx("merge", 0.9f + 0.1f * l);
-        if (cracked)
+        if (result.cracked)
         {
             // the crates' crack under the merge's pop, once however many broke; what they held grows into its cell
             _effects.Sfx("box", 1);
@@ -481,28 +482,20 @@ public sealed class BoardHand
         }
     }
 
-    private void TryBubble(MergeSequence chain, Tile made, int l, Vector3 at)
+    /// <summary>The bubble the model asked for floats out of the merge's cell, if the board has room for it.</summary>
+    private void FloatBubble(BoardModel model, Tile? kind, System.Numerics.Vector3 at)
     {
-        var tuning = GameTuning.current;
-        if (chain.IsEnergy() || l > 5 || bubbleAdDelay > 0 || made.maxEnergy != 0 || bubbleAd != null || made.script.Length != 0 ||
-            Backend.GetInt(StoreKeys.PlayerLevel, 0) < tuning.BubbleAdLvl)
-        {
-            return;
-        }
-        var roll = _board.services.random.Next(100);
-        var kind = roll < tuning.BubbleAdCardChance || disableCardFromBubble ? _catalogue.FindTile(made.name) : _catalogue.FindTile("card");
         if (kind == null)
         {
             return;
         }
         var b = _grid.Spawn(at, kind, false, 100, 1);
+        model.BubbleLanded(b?.modelItem);
         if (b == null)
         {
-            bubbleAdDelay = tuning.BubbleAd;
             return;
         }
         bubbleAd = b;
-        bubbleAdDelay = 0;
         if (bubble != null)
         {
             b.bubble = BoardGrid.Decoration(bubble, b.gameObject, true);
@@ -510,11 +503,14 @@ public sealed class BoardHand
     }
 
     /// <summary>Cracks the box beside cell <paramref name="c"/> at offset (dx, dy), if there is one; true when one broke.</summary>
-    public bool BreakTile(FieldCell c, int dx, int dy)
+    public bool BreakTile(FieldCell c, int dx, int dy) => _grid.Synced().BreakBox(c.index, dx, dy) is { } crack && ShowCrack(crack);
+
+    /// <summary>Shows a crack the model made: a box with something in it is reported, and one that opened is replaced.</summary>
+    private bool ShowCrack(Crack crack)
     {
-        var n = _grid.CellAt(c.column + dx, c.row + dy);
-        var box = n?.item;
-        if (n == null || box == null || !box.IsBox)
+        var n = _grid.field[crack.cell];
+        var box = n.item;
+        if (box == null)
         {
             return false;
         }
@@ -522,34 +518,23 @@ public sealed class BoardHand
         {
             GameEvents.Event("cell", GameField.Decimal(n.index), "", "");
         }
-        var keys = _board.keys;
-        var lvl = Backend.GetInt(keys.lvl, 0);
-        var location = Backend.GetInt(keys.location, 0);
-        var noGenerators = Backend.RemoteGetBool("DisableGeneratorsFromBoxes", false);
-        _candidates.Clear();
-        foreach (var e in box.container)
-        {
-            if (e.minLvlForOrder <= lvl && e.minLocation <= location && !(noGenerators && _catalogue.IsEnergyTile(e.name)))
-            {
-                _candidates.Add(e);
-            }
-        }
-        if (_candidates.Count == 0)
+        if (crack.item == null)
         {
             return false;
         }
-        var choice = _candidates[_board.services.random.Next(_candidates.Count)];
+        var choice = KindList.TileOf(box.container, crack.item.kind);
         box.gameObject.SetParent(null);
         GameObject.Destroy(box.gameObject);
-        _grid.Spawn(choice, n, box.containerLocked);
+        _grid.Spawn(choice, n, crack.item.locked);
         return true;
     }
 
     /// <summary>Bubble timer: an unclaimed bubble floats away after a minute.</summary>
     public void UpdateAds()
     {
-        bubbleAdDelay -= Time.deltaTime;
-        if (bubbleAd == null || bubbleAdDelay > -60)
+        var model = _grid.model;
+        model.bubbleOut = bubbleAd != null;
+        if (!model.TickBubble(Time.deltaTime))
         {
             return;
         }
@@ -559,7 +544,7 @@ public sealed class BoardHand
             ForgetAim();
         }
         _changes.Notify();
-        var b = bubbleAd;
+        var b = bubbleAd!;
         bubbleAd = null;
         if (b == activeTile)
         {
@@ -571,6 +556,7 @@ public sealed class BoardHand
             b.gameObject.SetParent(_board.gameObject, true);
             b.Hide();
         }
-        bubbleAdDelay = GameTuning.current.BubbleAd;
+        model.bubbleSeconds = GameTuning.current.BubbleAd;
+        model.BubbleGone();
     }
 }

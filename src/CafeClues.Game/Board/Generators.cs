@@ -2,6 +2,7 @@ using CafeClues.Engine;
 using CafeClues.Engine.Logging;
 using CafeClues.Game.Analytics;
 using CafeClues.Game.Board.Inventory;
+using CafeClues.Game.Board.Model;
 using CafeClues.Game.Core;
 using CafeClues.Game.UI;
 
@@ -59,78 +60,53 @@ public sealed class Generators
         }
     }
 
-    /// <summary>Uses the item. True when it stays in its cell, false when it is used up.</summary>
+    /// <summary>Uses the item, as the board's model decides. True when it stays in its cell, false when it is used up.</summary>
     public bool Use(Tile tile)
     {
-        if (tile.HasBubble)
+        var model = _grid.Synced();
+        var item = tile.ModelItem(_catalogue);
+        var stepKey = tile.determinatated ? StoreKeys.Step(tile.name) : null;
+        var use = model.Use(item, stepKey != null ? Backend.GetInt(stepKey, 0) : 0);
+        switch (use.kind)
         {
-            return true;
-        }
-        if (tile.HasAddCommand())
-        {
-            if (tile.IsLoot)
-            {
-                OpenLoot(tile);
-            }
-            else
-            {
+            case UseKind.Collect:
                 Collect(tile);
-            }
-            return false;
+                return false;
+            case UseKind.OpenLoot:
+                OpenLoot(tile);
+                return false;
+            case UseKind.NeedsEnergy:
+                _windows.BuyEnergy();
+                return true;
+            case UseKind.Empty:
+                if (tile.rechargeEnd.Length > 0)
+                {
+                    _effects.Message("charging");
+                }
+                if (tile.descNoEnergy.Length > 0)
+                {
+                    _effects.Message(tile.descNoEnergy);
+                }
+                return true;
+            case UseKind.Produce:
+                return Produce(model, tile, item, use, stepKey);
+            default:
+                return true;
         }
-        if (tile.container.Length == 0 || !tile.energy)
-        {
-            return true;
-        }
-        return Produce(tile);
     }
 
-    /// <summary>A generator produces: energy and a charge are spent and the product flies into the nearest free cell.</summary>
-    private bool Produce(Tile tile)
+    /// <summary>A generator produces: the product flies into the nearest free cell, then energy and a charge are spent.</summary>
+    private bool Produce(BoardModel model, Tile tile, CellItem item, UseResult use, string? stepKey)
     {
-        var unlimited = Backend.HasKey(StoreKeys.UnlimEnergy);
-        if (Backend.GetInt(StoreKeys.Energy, 0) <= 0 && !unlimited && tile.specialEnergy.Length == 0)
-        {
-            _windows.BuyEnergy();
-            return true;
-        }
-        if (tile.currentEnergy <= 0)
-        {
-            if (tile.rechargeEnd.Length > 0)
-            {
-                _effects.Message("charging");
-            }
-            if (tile.descNoEnergy.Length > 0)
-            {
-                _effects.Message(tile.descNoEnergy);
-            }
-            return true;
-        }
-        var candidates = Candidates(tile.container);
-        if (candidates.Count == 0)
-        {
-            return true;
-        }
-        var random = _board.services.random;
-        Tile choice;
-        var stepKey = tile.determinatated ? StoreKeys.Step(tile.name) : null;
-        if (stepKey != null)
-        {
-            choice = candidates[Math.Abs(Backend.GetInt(stepKey, 0) % candidates.Count)];
-        }
-        else
-        {
-            choice = candidates[random.Next(candidates.Count)];
-        }
         var here = tile.transform.position;
-        if (_grid.Spawn(here, choice, tile.containerLocked, 100, 1) == null)
+        if (_grid.Spawn(here, KindList.TileOf(tile.container, use.product!), tile.containerLocked, 100, 1) == null)
         {
             _effects.Message("");
             return true;
         }
         _effects.Vibrate(true);
         _effects.Sfx("box", 1);
-        if (!unlimited && tile.energy && tile.specialEnergy.Length == 0)
+        if (use.spendsEnergy)
         {
             Backend.SetInt(StoreKeys.Energy, Backend.GetInt(StoreKeys.Energy, 0) - 1);
         }
@@ -139,32 +115,27 @@ public sealed class Generators
         {
             Backend.SetInt(stepKey, Backend.GetInt(stepKey, 0) + 1);
         }
-        tile.currentEnergy--;
+        var spent = model.Spend(item, ServerTime.now);
         tile.UpdateSpecialEnergy();
-        if (tile.currentEnergy > 0)
+        if (spent.endDrop != null)
         {
-            _grid.Save();
-            return true;
+            _grid.Spawn(here, KindList.TileOf(tile.containerOnEndEnergy, spent.endDrop), false, 100, 1);
         }
-        if (tile.containerOnEndEnergy.Length > 0)
+        switch (spent.kind)
         {
-            _grid.Spawn(here, tile.containerOnEndEnergy[random.Next(tile.containerOnEndEnergy.Length)], false, 100, 1);
+            case SpendKind.Recharge:
+                // the model has set the recharge's end
+                tile.StartRecharge();
+                _panel.UpdateInfo(tile);
+                _grid.Save();
+                return true;
+            case SpendKind.UsedUp:
+                tile.Hide();
+                return false;
+            default:
+                _grid.Save();
+                return true;
         }
-        if (tile.rechargeTimer > 0)
-        {
-            tile.rechargeEnd = StoredTime.ToStored(ServerTime.now.AddMinutes(tile.rechargeTimer));
-            tile.StartRecharge();
-            _panel.UpdateInfo(tile);
-            _grid.Save();
-            return true;
-        }
-        if (tile.specialEnergy.Length == 0)
-        {
-            tile.Hide();
-            return false;
-        }
-        _grid.Save();
-        return true;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using CafeClues.Game.Board.Model;
 using CafeClues.Game.Core;
 using CafeClues.Game.Customers;
 
@@ -189,17 +190,8 @@ public sealed class MergeCatalogue
     /// </summary>
     public static bool SameType(Tile t1, Tile t2)
     {
-        if (t1.HasBubble || t2.HasBubble || t1.name != t2.name)
-        {
-            return false;
-        }
-        var cellName = t1.gameObject.parent?.name ?? "";
-        return TutorialStep.current switch
-        {
-            TutorialStep.Complete => true,
-            TutorialStep.FirstMerge => cellName == "23",
-            TutorialStep.SecondMerge or TutorialStep.ThirdMerge => cellName == "22",
-            _ => false,
-        };
+        // the tutorial's cells are named by their index; a reserved one (a flight's goal) counts as none
+        var cell = t1.gameObject.parent?.GetComponent<FieldCell>() is { reserved: false } c ? c.index : -1;
+        return BoardModel.SameType(t1.name, t1.HasBubble, cell, t2.name, t2.HasBubble, TutorialStep.current);
     }
 }

@@ -13,25 +13,25 @@ public sealed partial class Tile
     /// <summary>The largest side of an item picture inside a cell, in interface units.</summary>
     public const float PictureSize = 118;
 
-    public float scale;
-    public bool moving;
-    public float t;
-    public Vector3 from;
-    public Vector3 to;
-    public float amplitude;
-    public float moveTimescale = 1;
+    public float scale { get; private set; }
+    public bool moving { get; private set; }
+    public float t { get; private set; }
+    public Vector3 from { get; private set; }
+    public Vector3 to { get; private set; }
+    public float amplitude { get; private set; }
+    public float moveTimescale { get; private set; } = 1;
 
     /// <summary>The cell a flight ends in.</summary>
-    public FieldCell? toParent;
+    public FieldCell? toParent { get; private set; }
 
     /// <summary>A fade or pop routine runs.</summary>
-    public bool animating;
+    public bool animating { get; private set; }
 
-    public float jellyTime;
-    public float hintTime;
+    public float jellyTime { get; private set; }
+    public float hintTime { get; private set; }
 
     /// <summary>The dimmed copy of the picture shown while recharging.</summary>
-    public GameObject? darkImage;
+    public GameObject? darkImage { get; private set; }
 
     private Image? _clockFill;
     private Text? _specialText;

@@ -13,7 +13,13 @@ public sealed partial class Tile : Component
     public string tileName = "";
     public bool availableForOrder;
     public int maxEnergy;
-    public int currentEnergy;
+
+    /// <summary>Charges left; kept in the item's <see cref="modelItem"/>.</summary>
+    public int currentEnergy
+    {
+        get => modelItem.charges;
+        set => modelItem.charges = value;
+    }
 
     /// <summary>Minutes of recharge after the last charge; 0 never recharges.</summary>
     public int rechargeTimer;
@@ -28,7 +34,11 @@ public sealed partial class Tile : Component
     public bool disableDrag;
 
     /// <summary>In a bag: cannot be dragged until an equal item is merged onto it.</summary>
-    public bool locked;
+    public bool locked
+    {
+        get => modelItem.locked;
+        set => modelItem.locked = value;
+    }
 
     public Vector3 offset;
     public string desc = "";
@@ -42,7 +52,11 @@ public sealed partial class Tile : Component
     public GameObject? _specialEnergy;
 
     /// <summary>End of the running recharge as a stored time; empty when not recharging.</summary>
-    public string rechargeEnd = "";
+    public string rechargeEnd
+    {
+        get => modelItem.rechargeEnd;
+        set => modelItem.rechargeEnd = value;
+    }
 
     public string script = "";
 
@@ -81,29 +95,16 @@ public sealed partial class Tile : Component
     }
 
     /// <summary>
-    /// Takes the charges and recharge end a saved record gives this item, kept within what its tuning allows:
-    /// charges from 0 to <see cref="maxEnergy"/> (none for an item that is no generator), a recharge end only for a
-    /// generator with a recharge time and never further than that time from <paramref name="now"/>. A generator
-    /// left empty and not recharging starts a full recharge. Refreshes its counter and starts its recharge display.
+    /// Takes the charges and recharge end a saved record gives this item, within what its tuning allows (the
+    /// rule is its <see cref="Model.CellItem.TakeSaved"/>). Refreshes its counter and starts its recharge display.
     /// </summary>
     public void TakeSavedCharges(int charges, string savedEnd, DateTime now)
     {
-        var recharges = energy && rechargeTimer > 0;
-        var end = "";
-        if (recharges && StoredTime.TryParseStored(savedEnd, out _))
-        {
-            // a recharge never ends later than a full one started now
-            var latest = now.AddMinutes(rechargeTimer);
-            end = ServerTime.SecondsUntil(savedEnd, latest) > 0 ? StoredTime.ToStored(latest) : savedEnd;
-        }
-        currentEnergy = Math.Clamp(charges, 0, Math.Max(0, maxEnergy));
-        if (currentEnergy == 0 && maxEnergy > 0 && end.Length == 0 && rechargeTimer > 0)
-        {
-            end = StoredTime.ToStored(now.AddMinutes(rechargeTimer));
-        }
-        rechargeEnd = end;
+        var item = modelItem;
+        item.kind = ModelKind(null, false);
+        var recharging = item.TakeSaved(charges, savedEnd, now);
         UpdateSpecialEnergy();
-        if (end.Length > 0)
+        if (recharging)
         {
             StartRecharge();
         }

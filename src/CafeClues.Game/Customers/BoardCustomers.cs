@@ -299,18 +299,8 @@ public sealed class BoardCustomers : IRefillStrip
     /// </summary>
     public void CompleteOrder(CustomerSlot slot)
     {
-        var items = new List<Tile>();
-        var board = new List<BoardItem>();
-        foreach (var c in _grid.field)
-        {
-            var t = c.item;
-            if (t != null)
-            {
-                items.Add(t);
-                board.Add(new BoardItem(t.name, t.HasBubble));
-            }
-        }
-        var picks = OrderEvaluation.PickServed(slot.model, board, customerRandom);
+        // the board's model picks the items, in the customers' own chance
+        var picks = _grid.Synced().Serve(slot.model.orders, customerRandom);
         foreach (var p in picks)
         {
             if (p < 0)
@@ -329,7 +319,7 @@ public sealed class BoardCustomers : IRefillStrip
         var served = new Tile[picks.Length];
         for (var i = 0; i < picks.Length; i++)
         {
-            served[i] = items[picks[i]];
+            served[i] = _grid.field[picks[i]].item!;
             // off the board at once: later orders cannot take it again and the record no longer holds it
             served[i].gameObject.SetParent(_board.gameObject, true);
             served[i].enabled = false;

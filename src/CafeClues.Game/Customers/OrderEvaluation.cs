@@ -1,3 +1,5 @@
+using CafeClues.Game.Board.Model;
+
 namespace CafeClues.Game.Customers;
 
 /// <summary>
@@ -50,27 +52,12 @@ public static class OrderEvaluation
     /// </summary>
     public static int[] PickServed(CustomerOrders customer, IReadOnlyList<BoardItem> board, Random random)
     {
-        var taken = new bool[board.Count];
-        var picks = new int[customer.orders.Count];
-        var matches = new List<int>();
-        for (var o = 0; o < customer.orders.Count; o++)
+        // the board's model makes the choice; a list longer than the board is not a board
+        var model = new BoardModel(random);
+        for (var i = 0; i < board.Count && i < BoardModel.CellCount; i++)
         {
-            matches.Clear();
-            for (var i = 0; i < board.Count; i++)
-            {
-                if (!taken[i] && !board[i].InBubble && board[i].Name == customer.orders[o])
-                {
-                    matches.Add(i);
-                }
-            }
-            if (matches.Count == 0)
-            {
-                picks[o] = -1;
-                continue;
-            }
-            picks[o] = matches[random.Next(matches.Count)];
-            taken[picks[o]] = true;
+            model.Place(i, new CellItem(new ItemKind(board[i].Name)) { inBubble = board[i].InBubble });
         }
-        return picks;
+        return model.Serve(customer.orders, random);
     }
 }

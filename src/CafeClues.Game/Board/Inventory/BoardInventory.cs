@@ -156,10 +156,14 @@ public sealed class BoardInventory
     /// Stores the dragged item with the cell it came from, its charges and recharge; false when the shelf is full.
     /// The item is gone from the board when this returns true.
     /// </summary>
+    /// <summary>Whether the storage has a free place.</summary>
+    internal bool HasStorageRoom() =>
+        // only entries the shelf can show take a place; one it cannot is dropped from the record here
+        StorageEntries().Count < Storage.BasePlaces + Backend.GetInt(_keys.extraStorage, 0);
+
     internal bool TryStore(Tile dragged, FieldCell home)
     {
-        // only entries the shelf can show take a place; one it cannot is dropped from the record here
-        if (StorageEntries().Count >= Storage.BasePlaces + Backend.GetInt(_keys.extraStorage, 0))
+        if (!HasStorageRoom())
         {
             return false;
         }
