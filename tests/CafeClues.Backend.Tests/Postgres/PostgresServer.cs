@@ -42,6 +42,10 @@ public sealed class PostgresServer : IAsyncDisposable
     /// <summary>Whether this server was started by the tests (and so may be stopped and started again).</summary>
     public bool IsOwn => _dataFolder is not null;
 
+    /// <summary>Why no server of the tests' own (one they may stop and start) can be started here; null when one can.</summary>
+    public static string? OwnUnavailable =>
+        FindBinaries() is null ? "no PostgreSQL binaries (/usr/lib/postgresql/*/bin): install the postgresql package" : null;
+
     public static async Task<PostgresServer> StartAsync()
     {
         if (Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } given)
@@ -49,6 +53,12 @@ public sealed class PostgresServer : IAsyncDisposable
             return new PostgresServer(given, null, null);
         }
 
+        return await StartOwnAsync();
+    }
+
+    /// <summary>A server of the tests' own, whatever CAFECLUES_TEST_POSTGRES says.</summary>
+    public static async Task<PostgresServer> StartOwnAsync()
+    {
         string bin = FindBinaries() ?? throw new InvalidOperationException(Unavailable);
         string folder = Path.Combine(Path.GetTempPath(), "cafeclues-pg-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -208,6 +218,15 @@ public sealed class PostgresFactAttribute : FactAttribute
     public PostgresFactAttribute()
     {
         Skip = PostgresServer.Unavailable;
+    }
+}
+
+/// <summary>A fact that stops and starts a PostgreSQL of its own: skipped, with the reason, where none can be started.</summary>
+public sealed class OwnPostgresFactAttribute : FactAttribute
+{
+    public OwnPostgresFactAttribute()
+    {
+        Skip = PostgresServer.OwnUnavailable;
     }
 }
 
