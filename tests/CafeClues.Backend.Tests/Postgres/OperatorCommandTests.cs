@@ -146,8 +146,8 @@ public sealed class OperatorCommandTests(PostgresFixture postgres)
     public async Task A_database_password_is_never_printed()
     {
         string address = await postgres.Server.CreateDatabaseAsync();
-        string withPassword = address.Replace("postgres://cafeclues@", "postgres://cafeclues:hunter2-secret@", StringComparison.Ordinal)
-            .Replace(":" + new Uri(address).Port + "/", ":1/", StringComparison.Ordinal);
+        // a port where nothing listens, so that the command fails and says why
+        string withPassword = new UriBuilder(address) { UserName = "cafeclues", Password = "hunter2-secret", Port = 1 }.Uri.ToString();
 
         (int code, string output, string error) = await RunAsync("stats", "--db", withPassword);
 
