@@ -180,7 +180,7 @@ public static class NginxConfig
               proxy_set_header Connection "";
               proxy_set_header X-Forwarded-For $remote_addr;
               # an instance that is gone (refused, reset) or busy: the request goes to the next one
-              proxy_next_upstream error timeout http_503;
+              proxy_next_upstream error timeout http_503 non_idempotent;
               proxy_next_upstream_tries 3;
             }
           }

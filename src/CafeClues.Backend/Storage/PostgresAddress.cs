@@ -10,7 +10,7 @@ namespace CafeClues.Server.Storage;
 public static class PostgresAddress
 {
     /// <summary>Connections one instance keeps to the database at most, unless the address says pool=N.</summary>
-    public const int DefaultPoolSize = 80;
+    public const int DefaultPoolSize = 32;
 
     /// <summary>The connection settings of <paramref name="address"/>; ArgumentException when it cannot be read.</summary>
     public static NpgsqlConnectionStringBuilder Parse(string address)
