@@ -52,19 +52,15 @@ public static class BackendLoadBench
         output.WriteLine($"Backend loopback load: {concurrency} requests in flight, {seconds:0.#} s per endpoint, save text {save.Length} chars, {Environment.ProcessorCount} cores");
         var rows = new List<(string Label, Figures Figures, Figures? Hello)>();
 
-        // A bare Kestrel hello in this process, then the backend on a SQLite file in this process.
-        Figures helloDirect;
-        await using (WebApplication hello = await HelloServer.StartAsync("http://127.0.0.1:0", save))
-        {
-            using HttpClient client = Client(new Uri(hello.Urls.First() + "/brannock/"), concurrency);
-            helloDirect = await MeasureAll(output, client, concurrency, duration, save, prepare: false);
-        }
-
-        rows.Add(("hello, 1 instance", helloDirect, null));
+        // A bare Kestrel hello and the backend on a SQLite file, both in this process; then, with --db, hello processes
+        // and "serve" processes on PostgreSQL, each set behind its own nginx. The two of a pair run at the same time and
+        // are measured in turns, each endpoint twice, keeping the better figure of each: the machine's other load
+        // then weighs on both alike.
         string folder = Path.Combine(Path.GetTempPath(), "cafeclues-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
+            await using WebApplication hello = await HelloServer.StartAsync("http://127.0.0.1:0", save);
             await using BackendServer server = await BackendServer.StartAsync(new BackendOptions
             {
                 DatabasePath = Path.Combine(folder, "bench.db"),
@@ -73,15 +69,17 @@ public static class BackendLoadBench
                 MaxConnectionsPerAddress = Math.Max(BackendOptions.DefaultMaxConnectionsPerAddress, concurrency),
                 ConfigureLogging = logging => logging.SetMinimumLevel(LogLevel.Warning),
             });
+            using HttpClient helloClient = Client(new Uri(hello.Urls.First() + "/brannock/"), concurrency);
             using HttpClient client = Client(server.BaseAddress, concurrency);
             var store = (SqliteEntryStore)server.Store;
             long transactionsBefore = store.CommittedTransactions;
             long writesBefore = store.CommittedWrites;
-            Figures sqlite = await MeasureAll(output, client, concurrency, duration, save, prepare: true);
+            (Figures h, Figures b) = await MeasurePair(output, "1 instance, SQLite", helloClient, client, concurrency, duration, save);
             long transactions = store.CommittedTransactions - transactionsBefore;
             long writes = store.CommittedWrites - writesBefore;
             output.WriteLine($"  SQLite group commit: {transactions:N0} transactions, {writes / (double)Math.Max(1, transactions):0.0} uploads each on average");
-            rows.Add(("SQLite, 1 instance", sqlite, helloDirect));
+            rows.Add(("hello, 1 instance", h, null));
+            rows.Add(("SQLite, 1 instance", b, h));
         }
         finally
         {
@@ -101,33 +99,21 @@ public static class BackendLoadBench
             string benchDll = typeof(BackendLoadBench).Assembly.Location;
             foreach (int count in instanceCounts)
             {
-                Figures helloProxied;
-                using (var fleet = new Fleet())
+                using var fleet = new Fleet();
+                var hellos = new List<Uri>();
+                var backends = new List<Uri>();
+                for (int i = 0; i < count; i++)
                 {
-                    var upstreams = new List<Uri>();
-                    for (int i = 0; i < count; i++)
-                    {
-                        upstreams.Add(fleet.StartInstance(benchDll, "hello-serve", "--urls", "http://127.0.0.1:0", "--save-chars", save.Length.ToString(CultureInfo.InvariantCulture)));
-                    }
-
-                    using HttpClient client = Client(fleet.StartNginx(nginx, upstreams), concurrency);
-                    helloProxied = await MeasureAll(output, client, concurrency, duration, save, prepare: false);
+                    hellos.Add(fleet.StartInstance(benchDll, "hello-serve", "--urls", "http://127.0.0.1:0", "--save-chars", save.Length.ToString(CultureInfo.InvariantCulture)));
+                    backends.Add(fleet.StartInstance(backendDll, "serve", "--urls", "http://127.0.0.1:0", "--db", db, "--rate-limit", "0",
+                        "--trusted-proxy", "127.0.0.1", "--max-requests", "128"));
                 }
 
-                rows.Add(($"hello, {count} via nginx", helloProxied, null));
-                using (var fleet = new Fleet())
-                {
-                    var upstreams = new List<Uri>();
-                    for (int i = 0; i < count; i++)
-                    {
-                        upstreams.Add(fleet.StartInstance(backendDll, "serve", "--urls", "http://127.0.0.1:0", "--db", db, "--rate-limit", "0",
-                            "--trusted-proxy", "127.0.0.1", "--max-requests", "128"));
-                    }
-
-                    using HttpClient client = Client(fleet.StartNginx(nginx, upstreams), concurrency);
-                    Figures postgres = await MeasureAll(output, client, concurrency, duration, save, prepare: true);
-                    rows.Add(($"PostgreSQL, {count} via nginx", postgres, helloProxied));
-                }
+                using HttpClient helloClient = Client(fleet.StartNginx(nginx, hellos), concurrency);
+                using HttpClient client = Client(fleet.StartNginx(nginx, backends), concurrency);
+                (Figures h, Figures b) = await MeasurePair(output, $"{count} via nginx, PostgreSQL", helloClient, client, concurrency, duration, save);
+                rows.Add(($"hello, {count} via nginx", h, null));
+                rows.Add(($"PostgreSQL, {count} via nginx", b, h));
             }
         }
 
@@ -150,21 +136,47 @@ public static class BackendLoadBench
     private static HttpClient Client(Uri baseAddress, int concurrency) =>
         new(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency }) { BaseAddress = baseAddress };
 
-    private static async Task<Figures> MeasureAll(TextWriter output, HttpClient client, int concurrency, TimeSpan duration, string save, bool prepare)
+    private static async Task<(Figures Hello, Figures Backend)> MeasurePair(
+        TextWriter output, string label, HttpClient hello, HttpClient backend, int concurrency, TimeSpan duration, string save)
     {
+        output.WriteLine(label + ":");
         string run = Guid.NewGuid().ToString("N")[..8];
-        for (int device = 0; device < concurrency; device++)
+        HttpClient[] both = [hello, backend];
+        foreach (HttpClient client in both)
         {
-            (await Upload(client, run, device, save)).EnsureSuccessStatusCode();
+            for (int device = 0; device < concurrency; device++)
+            {
+                (await Upload(client, run, device, save)).EnsureSuccessStatusCode();
+            }
+
+            // every path of every process warmed up (compiled at its best tier) before anything counts
+            await Measure(output, "warm-up", TimeSpan.FromSeconds(1), concurrency, (_, _) => client.GetAsync("time.php"));
+            await Measure(output, "warm-up", TimeSpan.FromSeconds(1), concurrency, (worker, _) => Read(client, run, worker));
+            await Measure(output, "warm-up", TimeSpan.FromSeconds(1), concurrency, (worker, n) => Upload(client, run, worker, save + "W=!" + n + "\n"));
         }
 
-        await Measure(output, "warm-up", TimeSpan.FromSeconds(1), concurrency, (_, _) => client.GetAsync("time.php"));
-        double time = await Measure(output, "time.php", duration, concurrency, (_, _) => client.GetAsync("time.php"));
-        double read = await Measure(output, "getScore.php", duration, concurrency, (worker, _) => Read(client, run, worker));
-        double upload = await Measure(output, "addScore.php", duration, concurrency,
-            (worker, n) => Upload(client, run, worker, save + "Version=!" + n.ToString(CultureInfo.InvariantCulture) + "\n"));
-        _ = prepare;
-        return new Figures(time, read, upload);
+        var best = new double[2, 3];
+        for (int round = 0; round < 2; round++)
+        {
+            for (int endpoint = 0; endpoint < 3; endpoint++)
+            {
+                for (int which = 0; which < 2; which++)
+                {
+                    HttpClient client = both[which];
+                    string name = (which == 0 ? "  hello   " : "  backend ") + (endpoint switch { 0 => "time.php", 1 => "getScore.php", _ => "addScore.php" });
+                    double rate = endpoint switch
+                    {
+                        0 => await Measure(output, name, duration, concurrency, (_, _) => client.GetAsync("time.php")),
+                        1 => await Measure(output, name, duration, concurrency, (worker, _) => Read(client, run, worker)),
+                        _ => await Measure(output, name, duration, concurrency,
+                            (worker, n) => Upload(client, run, worker, save + "Version=!" + round + "-" + n.ToString(CultureInfo.InvariantCulture) + "\n")),
+                    };
+                    best[which, endpoint] = Math.Max(best[which, endpoint], rate);
+                }
+            }
+        }
+
+        return (new Figures(best[0, 0], best[0, 1], best[0, 2]), new Figures(best[1, 0], best[1, 1], best[1, 2]));
     }
 
     private static async Task<HttpResponseMessage> Upload(HttpClient client, string run, int device, string save)
@@ -219,7 +231,7 @@ public static class BackendLoadBench
         double elapsed = clock.Elapsed.TotalSeconds;
         if (label != "warm-up")
         {
-            output.WriteLine($"{label,-14} {completed / elapsed,10:N0} requests/s   ({completed:N0} ok, {failed:N0} failed, {elapsed:0.00} s)");
+            output.WriteLine($"{label,-22} {completed / elapsed,10:N0} requests/s   ({completed:N0} ok, {failed:N0} failed, {elapsed:0.00} s)");
         }
 
         return completed / elapsed;

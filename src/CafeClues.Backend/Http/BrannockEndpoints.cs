@@ -103,7 +103,7 @@ internal sealed class BrannockEndpoints
 
     private Task Time(HttpContext context)
     {
-        if (!_limiter.TryAcquire(AddressKey(context)))
+        if (_limiter.Enabled && !_limiter.TryAcquire(AddressKey(context)))
         {
             return TooMany(context, emptyBody: false);
         }
@@ -141,7 +141,7 @@ internal sealed class BrannockEndpoints
                 && DeviceSecret.Matches(entry.SecretSalt, entry.SecretHash, secret);
 
             // A device reading its own save counts against itself; anyone else against their address.
-            if (!_limiter.TryAcquire(matches ? DeviceKey(secret!) : AddressKey(context)))
+            if (_limiter.Enabled && !_limiter.TryAcquire(matches ? DeviceKey(secret!) : AddressKey(context)))
             {
                 await TooMany(context, emptyBody: true);
                 return;
@@ -154,7 +154,7 @@ internal sealed class BrannockEndpoints
                 return;
             }
         }
-        else if (!_limiter.TryAcquire(AddressKey(context)))
+        else if (_limiter.Enabled && !_limiter.TryAcquire(AddressKey(context)))
         {
             await TooMany(context, emptyBody: true);
             return;
@@ -175,8 +175,8 @@ internal sealed class BrannockEndpoints
         // The address pays before the body is read, so that bodies which cannot be read (or refusals of any kind) are
         // held to its allowance. Only a device whose secret matches its own entry gets the charge back below: its
         // uploads count against the device, wherever it connects from.
-        string addressKey = AddressKey(context);
-        if (!_limiter.TryAcquire(addressKey))
+        string? addressKey = _limiter.Enabled ? AddressKey(context) : null;
+        if (addressKey is not null && !_limiter.TryAcquire(addressKey))
         {
             await TooMany(context, emptyBody: false);
             return;
@@ -265,7 +265,7 @@ internal sealed class BrannockEndpoints
             return;
         }
 
-        if (!_limiter.TryAcquire(DeviceKey(secret)))
+        if (_limiter.Enabled && !_limiter.TryAcquire(DeviceKey(secret)))
         {
             await TooMany(context, emptyBody: false);
             return;
@@ -286,7 +286,7 @@ internal sealed class BrannockEndpoints
             return;
         }
 
-        if (outcome == UploadOutcome.Stored)
+        if (outcome == UploadOutcome.Stored && addressKey is not null)
         {
             _limiter.Refund(addressKey);
         }
