@@ -96,6 +96,41 @@ public sealed class FleetTests(PostgresFixture postgres, ITestOutputHelper outpu
         await AssertEveryAcknowledgedUploadIsStoredWhole(db, flood);
     }
 
+    [PostgresAndNginxFact]
+    public async Task Behind_nginx_an_instance_killed_mid_flood_loses_nothing_acknowledged_and_its_clients_go_to_the_other()
+    {
+        string db = await postgres.Server.CreateDatabaseAsync();
+        using Process doomed = StartServeProcess(db, out Uri doomedAddress, "--trusted-proxy", "127.0.0.1");
+        using Process survivor = StartServeProcess(db, out Uri survivorAddress, "--trusted-proxy", "127.0.0.1");
+        using var proxy = NginxProxy.Start(NginxProxy.Find()!, [doomedAddress, survivorAddress]);
+        var flood = new Flood([new HttpClient { BaseAddress = proxy.BaseAddress }]);
+        try
+        {
+            flood.Start();
+            await flood.WaitForAcknowledged(300);
+            doomed.Kill();
+            await doomed.WaitForExitAsync();
+            long atKill = flood.Acknowledged;
+            long failedAtKill = flood.Refused + flood.Lost + flood.Unexpected.Count;
+            await flood.WaitForAcknowledged(atKill + 600);
+            await flood.StopAsync();
+
+            long failed = flood.Refused + flood.Lost + flood.Unexpected.Count - failedAtKill;
+            output.WriteLine($"{flood.Acknowledged} acknowledged, {failed} failed after the kill: {string.Join("; ", flood.Unexpected.Distinct())}");
+            // even the uploads the killed instance held when it died are sent again to the other (an upload replaces
+            // the whole save, so nginx may repeat it): no client sees the kill
+            Assert.True(failed == 0, $"{failed} uploads failed after the kill");
+        }
+        finally
+        {
+            await flood.StopAsync();
+            survivor.Kill();
+            await survivor.WaitForExitAsync();
+        }
+
+        await AssertEveryAcknowledgedUploadIsStoredWhole(db, flood);
+    }
+
     private static async Task AssertEveryAcknowledgedUploadIsStoredWhole(string db, Flood flood)
     {
         await using IEntryStore store = await EntryStores.OpenAsync(db, StoreLimits.None);
@@ -111,7 +146,7 @@ public sealed class FleetTests(PostgresFixture postgres, ITestOutputHelper outpu
         }
     }
 
-    private static Process StartServeProcess(string db, out Uri baseAddress)
+    private static Process StartServeProcess(string db, out Uri baseAddress, params string[] more)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -119,7 +154,7 @@ public sealed class FleetTests(PostgresFixture postgres, ITestOutputHelper outpu
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { typeof(BackendServer).Assembly.Location, "serve", "--urls", "http://127.0.0.1:0", "--db", db, "--rate-limit", "0" })
+        foreach (string arg in new[] { typeof(BackendServer).Assembly.Location, "serve", "--urls", "http://127.0.0.1:0", "--db", db, "--rate-limit", "0" }.Concat(more))
         {
             start.ArgumentList.Add(arg);
         }

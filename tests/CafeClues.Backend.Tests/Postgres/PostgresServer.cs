@@ -230,6 +230,16 @@ public sealed class OwnPostgresFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A fact that needs PostgreSQL and nginx: skipped, with the reason, where either is missing.</summary>
+public sealed class PostgresAndNginxFactAttribute : FactAttribute
+{
+    public PostgresAndNginxFactAttribute()
+    {
+        Skip = PostgresServer.Unavailable
+            ?? (CafeClues.TestSupport.NginxProxy.Find() is null ? "no nginx: install the nginx package (apt-get install nginx)" : null);
+    }
+}
+
 /// <summary>A theory that needs PostgreSQL: skipped, with the reason, where there is none.</summary>
 public sealed class PostgresTheoryAttribute : TheoryAttribute
 {
