@@ -134,6 +134,7 @@ public sealed class PostgresEntryStore : IEntryStore
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(secret);
         ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        RefuseNul(data);
         if (EntryName.IsContentName(name))
         {
             return UploadOutcome.ContentReadOnly;
@@ -188,6 +189,7 @@ public sealed class PostgresEntryStore : IEntryStore
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(data);
         ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        RefuseNul(data);
         PublishOutcome outcome = PublishOutcome.Published;
         await using (NpgsqlConnection connection = await _source.OpenConnectionAsync(cancellationToken).ConfigureAwait(false))
         await using (NpgsqlTransaction transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false))
@@ -257,7 +259,9 @@ public sealed class PostgresEntryStore : IEntryStore
         await using (var write = new NpgsqlCommand("UPDATE entries SET data = $2, updated_unix = $3 WHERE name = $1", connection, transaction))
         {
             write.Parameters.Add(new NpgsqlParameter<string> { TypedValue = name });
-            write.Parameters.Add(new NpgsqlParameter<string> { TypedValue = change(data) });
+            string changed = change(data);
+            RefuseNul(changed);
+            write.Parameters.Add(new NpgsqlParameter<string> { TypedValue = changed });
             write.Parameters.Add(new NpgsqlParameter<long> { TypedValue = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
             await write.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
@@ -319,6 +323,15 @@ public sealed class PostgresEntryStore : IEntryStore
 
         await _source.DisposeAsync().ConfigureAwait(false);
         _closing.Dispose();
+    }
+
+    /// <summary>PostgreSQL text cannot hold a NUL: refused with a clear error rather than a failed statement.</summary>
+    private static void RefuseNul(string data)
+    {
+        if (data.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new ArgumentException("The text holds a NUL character, which a PostgreSQL store cannot keep.", nameof(data));
+        }
     }
 
     private static async Task MigrateAsync(NpgsqlConnection connection, CancellationToken cancellationToken)
