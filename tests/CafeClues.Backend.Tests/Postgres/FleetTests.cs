@@ -22,7 +22,7 @@ public sealed class FleetTests(PostgresFixture postgres, ITestOutputHelper outpu
     private static string Secret(int device) => TestBackend.SecretA + device;
 
     [OwnPostgresFact]
-    public async Task A_database_restarted_under_load_fails_requests_cleanly_and_the_instances_carry_on_after_it()
+    public async Task A_database_killed_under_load_fails_requests_cleanly_and_the_instances_carry_on_after_its_restart()
     {
         await using PostgresServer server = await PostgresServer.StartOwnAsync();
         string db = await server.CreateDatabaseAsync();
@@ -44,7 +44,7 @@ public sealed class FleetTests(PostgresFixture postgres, ITestOutputHelper outpu
         {
             flood.Start();
             await flood.WaitForAcknowledged(200);
-            await server.StopImmediatelyAsync();
+            await server.KillAsync();
             await flood.WaitForRefused(50);
             long beforeRestart = flood.Acknowledged;
             await server.StartAgainAsync();

@@ -93,6 +93,50 @@ public sealed class PostgresServer : IAsyncDisposable
     /// <summary>Stops the server at once, as a crash would (the instances lose their connections mid-request).</summary>
     public Task StopImmediatelyAsync() => RunPostgresAsync("pg_ctl", ["-D", Data, "-m", "immediate", "-w", "stop"]);
 
+    /// <summary>
+    /// Kills the server with SIGKILL, its main process and every process it started, as a crash of the machine's
+    /// database would: no shutdown, no checkpoint; the next start recovers from the log.
+    /// </summary>
+    public async Task KillAsync()
+    {
+        string pidFile = Path.Combine(Data, "postmaster.pid");
+        int main = int.Parse((await File.ReadAllLinesAsync(pidFile))[0], System.Globalization.CultureInfo.InvariantCulture);
+        var doomed = new List<Process> { Process.GetProcessById(main) };
+        foreach (string stat in Directory.GetDirectories("/proc").Select(d => Path.Combine(d, "stat")))
+        {
+            try
+            {
+                // "PID (NAME) STATE PPID ...": the name may hold spaces, the fields after it do not
+                string text = await File.ReadAllTextAsync(stat);
+                string[] after = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+                if (int.Parse(after[1], System.Globalization.CultureInfo.InvariantCulture) == main)
+                {
+                    doomed.Add(Process.GetProcessById(int.Parse(text[..text.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture)));
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException)
+            {
+                // a process that ended meanwhile, or no process at all
+            }
+        }
+
+        foreach (Process process in doomed)
+        {
+            using (process)
+            {
+                try
+                {
+                    process.Kill();
+                    await process.WaitForExitAsync();
+                }
+                catch (InvalidOperationException)
+                {
+                    // gone already
+                }
+            }
+        }
+    }
+
     /// <summary>Starts the stopped server again on its port.</summary>
     public Task StartAgainAsync() => StartAgainAsync(Port);
 
