@@ -12,8 +12,8 @@ namespace CafeClues.Server.Storage;
 /// Each statement commits on its own; its task completes only after the commit, so an acknowledged upload is
 /// durable. The caps on entries and bytes are checked against totals read from the database every few seconds plus
 /// this instance's own new entries: several instances together may pass a cap by what they add in that time.
-/// Uploads per day are counted in memory and added to the database every few seconds, under a shard of their own per
-/// instance so that instances never wait on one another's counter.
+/// Each upload adds itself to the count of its day in the same statement, under a row per database connection, so that
+/// the counts are exact and no upload waits on another's counter.
 /// </summary>
 public sealed class PostgresEntryStore : IEntryStore
 {
@@ -22,24 +22,31 @@ public sealed class PostgresEntryStore : IEntryStore
 
     private const long MigrationLockKey = 0x43616665436c75; // any constant: one migration at a time across instances
 
+    // The upload's count of the day goes in by the same statement, so that it is exact whatever becomes of the
+    // instance: under a row per database connection, so that uploads never wait on one another's counter.
+    private const string CountSql =
+        ", counted AS (INSERT INTO upload_days (day, shard, uploads) SELECT $7, pg_backend_pid(), 1 FROM up " +
+        "ON CONFLICT (day, shard) DO UPDATE SET uploads = upload_days.uploads + 1) " +
+        "SELECT stored FROM up";
+
     private const string UploadSql =
-        "INSERT INTO entries AS e (name, data, is_content, secret_salt, secret_hash, updated_unix) " +
+        "WITH up AS (INSERT INTO entries AS e (name, data, is_content, secret_salt, secret_hash, updated_unix) " +
         "VALUES ($1, $2, false, $3, $4, $5) " +
         "ON CONFLICT (name) DO UPDATE SET data = excluded.data, updated_unix = excluded.updated_unix, " +
         "secret_salt = CASE WHEN e.secret_salt IS NULL OR e.secret_hash IS NULL THEN excluded.secret_salt ELSE e.secret_salt END, " +
         "secret_hash = CASE WHEN e.secret_salt IS NULL OR e.secret_hash IS NULL THEN excluded.secret_hash ELSE e.secret_hash END " +
         "WHERE NOT e.is_content AND (e.secret_salt IS NULL OR e.secret_hash IS NULL " +
         "OR e.secret_hash = sha256(e.secret_salt || convert_to($6, 'UTF8'))) " +
-        "RETURNING e.secret_salt = $3";
+        "RETURNING e.secret_salt = $3 AS stored)" + CountSql;
 
     // At a cap no entry may be added: the same secret check, but only over an existing entry.
     private const string UpdateOnlySql =
-        "UPDATE entries AS e SET data = $2, updated_unix = $5, " +
+        "WITH up AS (UPDATE entries AS e SET data = $2, updated_unix = $5, " +
         "secret_salt = CASE WHEN e.secret_salt IS NULL OR e.secret_hash IS NULL THEN $3 ELSE e.secret_salt END, " +
         "secret_hash = CASE WHEN e.secret_salt IS NULL OR e.secret_hash IS NULL THEN $4 ELSE e.secret_hash END " +
         "WHERE e.name = $1 AND NOT e.is_content AND (e.secret_salt IS NULL OR e.secret_hash IS NULL " +
         "OR e.secret_hash = sha256(e.secret_salt || convert_to($6, 'UTF8'))) " +
-        "RETURNING e.secret_salt = $3";
+        "RETURNING e.secret_salt = $3 AS stored)" + CountSql;
 
     private const string SelectSql = "SELECT data, is_content, secret_salt, secret_hash FROM entries WHERE name = $1";
 
@@ -47,11 +54,8 @@ public sealed class PostgresEntryStore : IEntryStore
 
     private readonly NpgsqlDataSource _source;
     private readonly StoreLimits _limits;
-    private readonly int _shard;
     private readonly CancellationTokenSource _closing = new();
     private readonly Task _background;
-    private readonly object _countGate = new();
-    private Dictionary<int, long> _uploadsByDay = new();
     private long _entryCount;
     private long _byteCount;
     private int _disposed;
@@ -62,7 +66,6 @@ public sealed class PostgresEntryStore : IEntryStore
         _limits = limits;
         _entryCount = entries;
         _byteCount = bytes;
-        _shard = Random.Shared.Next(1, int.MaxValue);
         _background = Task.Run(BackgroundLoop);
     }
 
@@ -144,6 +147,7 @@ public sealed class PostgresEntryStore : IEntryStore
         bool mayAdd = EntryCount < _limits.MaxEntries && ByteCount + bytes <= _limits.MaxBytes;
         byte[] salt = DeviceSecret.NewSalt();
         byte[] hash = DeviceSecret.Hash(salt, secret);
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         bool? bound;
         try
         {
@@ -153,8 +157,9 @@ public sealed class PostgresEntryStore : IEntryStore
             command.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = data });
             command.Parameters.Add(new NpgsqlParameter<byte[]> { NpgsqlDbType = NpgsqlDbType.Bytea, TypedValue = salt });
             command.Parameters.Add(new NpgsqlParameter<byte[]> { NpgsqlDbType = NpgsqlDbType.Bytea, TypedValue = hash });
-            command.Parameters.Add(new NpgsqlParameter<long> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = DateTimeOffset.UtcNow.ToUnixTimeSeconds() });
+            command.Parameters.Add(new NpgsqlParameter<long> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = now });
             command.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = secret });
+            command.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = EntryStores.DayOf(now) });
             object? result = await command.ExecuteScalarAsync(CancellationToken.None).ConfigureAwait(false);
             bound = result is bool b ? b : null;
         }
@@ -171,7 +176,6 @@ public sealed class PostgresEntryStore : IEntryStore
             return entry is null ? UploadOutcome.StorageFull : entry.IsContent ? UploadOutcome.ContentReadOnly : UploadOutcome.SecretMismatch;
         }
 
-        CountUpload();
         if (bound.Value)
         {
             // A new entry, or (rarely) one claimed before secrets were bound: counted as new until the next look.
@@ -274,7 +278,6 @@ public sealed class PostgresEntryStore : IEntryStore
     public async Task<StoreStats> GetStatsAsync(int days, CancellationToken cancellationToken = default)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(days);
-        await FlushUploadCountsAsync(cancellationToken).ConfigureAwait(false);
         long entries, bytes, devices;
         await using (NpgsqlCommand totals = _source.CreateCommand(
             "SELECT count(*), coalesce(sum(octet_length(data)), 0), count(*) FILTER (WHERE NOT is_content) FROM entries"))
@@ -302,7 +305,7 @@ public sealed class PostgresEntryStore : IEntryStore
         return new StoreStats(entries, bytes, devices, entries - devices, perDay);
     }
 
-    /// <summary>Adds the uploads counted since the last time to the database, then closes every connection.</summary>
+    /// <summary>Closes every connection.</summary>
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
@@ -312,15 +315,6 @@ public sealed class PostgresEntryStore : IEntryStore
 
         await _closing.CancelAsync().ConfigureAwait(false);
         await _background.ConfigureAwait(false);
-        try
-        {
-            await FlushUploadCountsAsync(CancellationToken.None).ConfigureAwait(false);
-        }
-        catch (NpgsqlException)
-        {
-            // The database is gone: the counts of the last seconds are lost, never an upload.
-        }
-
         await _source.DisposeAsync().ConfigureAwait(false);
         _closing.Dispose();
     }
@@ -397,60 +391,6 @@ public sealed class PostgresEntryStore : IEntryStore
         Interlocked.Exchange(ref _byteCount, bytes);
     }
 
-    private void CountUpload()
-    {
-        int day = EntryStores.DayOf(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-        lock (_countGate)
-        {
-            _uploadsByDay[day] = _uploadsByDay.GetValueOrDefault(day) + 1;
-        }
-    }
-
-    private async Task FlushUploadCountsAsync(CancellationToken cancellationToken)
-    {
-        Dictionary<int, long> counts;
-        lock (_countGate)
-        {
-            if (_uploadsByDay.Count == 0)
-            {
-                return;
-            }
-
-            counts = _uploadsByDay;
-            _uploadsByDay = new Dictionary<int, long>();
-        }
-
-        try
-        {
-            await using NpgsqlBatch batch = _source.CreateBatch();
-            foreach ((int day, long uploads) in counts)
-            {
-                var add = new NpgsqlBatchCommand(
-                    "INSERT INTO upload_days (day, shard, uploads) VALUES ($1, $2, $3) " +
-                    "ON CONFLICT (day, shard) DO UPDATE SET uploads = upload_days.uploads + excluded.uploads");
-                add.Parameters.Add(new NpgsqlParameter<int> { TypedValue = day });
-                add.Parameters.Add(new NpgsqlParameter<int> { TypedValue = _shard });
-                add.Parameters.Add(new NpgsqlParameter<long> { TypedValue = uploads });
-                batch.BatchCommands.Add(add);
-            }
-
-            await batch.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-        }
-        catch
-        {
-            // Kept for the next try.
-            lock (_countGate)
-            {
-                foreach ((int day, long uploads) in counts)
-                {
-                    _uploadsByDay[day] = _uploadsByDay.GetValueOrDefault(day) + uploads;
-                }
-            }
-
-            throw;
-        }
-    }
-
     private async Task BackgroundLoop()
     {
         using var timer = new PeriodicTimer(RefreshInterval);
@@ -460,7 +400,6 @@ public sealed class PostgresEntryStore : IEntryStore
             {
                 try
                 {
-                    await FlushUploadCountsAsync(_closing.Token).ConfigureAwait(false);
                     await RefreshTotalsAsync(_closing.Token).ConfigureAwait(false);
                 }
                 catch (NpgsqlException ex)

@@ -144,6 +144,11 @@ public sealed class FleetTests(PostgresFixture postgres, ITestOutputHelper outpu
             Assert.Equal(Copy(stored), entry.Data);
             Assert.True(stored >= acknowledged, $"device-{device}: acknowledged {acknowledged}, stored {stored}");
         }
+
+        // the operator's count of uploads has every acknowledged one too, whatever died
+        StoreStats stats = await store.GetStatsAsync(days: 2);
+        long counted = stats.UploadsPerDay.Sum(d => d.Uploads);
+        Assert.True(counted >= flood.Acknowledged, $"{flood.Acknowledged} uploads acknowledged, {counted} counted");
     }
 
     private static Process StartServeProcess(string db, out Uri baseAddress, params string[] more)
