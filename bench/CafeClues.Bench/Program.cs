@@ -10,6 +10,8 @@ switch (what)
 {
     case "backend":
         return await BackendLoadBench.RunAsync(args[1..], Console.Out);
+    case "hello-serve":
+        return await HelloServer.ServeAsync(args[1..], Console.Out);
     case "storm":
         return await ConnectionStormBench.RunAsync(args[1..], Console.Out);
     case "board":
@@ -36,7 +38,9 @@ switch (what)
         Console.Error.WriteLine("Usage: CafeClues.Bench <bench> [options]");
         Console.Error.WriteLine("Benches:");
         Console.Error.WriteLine("  astar [--pairs N]                         grid search on 256x256 and 1280x1280 nodes, 30 % blocked");
-        Console.Error.WriteLine("  backend [--seconds S] [--concurrency N]   loopback load on the backend endpoints");
+        Console.Error.WriteLine("  backend [--seconds S] [--concurrency N] [--db postgres://... [--instances 1,2,4]]");
+        Console.Error.WriteLine("                                            loopback load on the backend endpoints beside a bare Kestrel hello;");
+        Console.Error.WriteLine("                                            with --db, instances on PostgreSQL behind nginx too");
         Console.Error.WriteLine("  storm [--connections N] [--flood N] [--seconds S]  idle-connection storm and request flood on a backend process");
         Console.Error.WriteLine("  location [--frames N] [--actors N]        headless update + draw list of a room with actors walking");
         Console.Error.WriteLine("  board [--frames N] [--merges N] [--file-settings]  full board: idle, drag and merge frames, time and bytes");

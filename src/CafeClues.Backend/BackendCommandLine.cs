@@ -3,11 +3,11 @@ using System.Net;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace CafeClues.Server;
 
-/// <summary>The backend's command line: "serve" and "publish".</summary>
+/// <summary>The backend's command line: "serve", "publish", "keygen" and the operator's commands on a store.</summary>
 public static class BackendCommandLine
 {
     /// <summary>Exit code of a command that ran and succeeded.</summary>
@@ -23,7 +23,7 @@ public static class BackendCommandLine
     public const string ServeUsage =
         """
         Usage:
-          CafeClues.Backend serve --urls URL[;URL...] --db FILE [--content DIR] [--rate-limit N]
+          CafeClues.Backend serve --urls URL[;URL...] --db DB [--content DIR] [--rate-limit N]
                                   [--trusted-proxy ADDR[,ADDR...]] [--cert FILE [--cert-key FILE]]
                                   [--max-connections N] [--max-connections-per-address N]
                                   [--max-requests N] [--max-entries N] [--max-bytes N]
@@ -34,11 +34,15 @@ public static class BackendCommandLine
         Options:
           --urls URL        Address(es) to listen on, separated by ';', e.g. http://127.0.0.1:8080
                             (port 0 picks a free port; the chosen base address is printed).
-          --db FILE         SQLite database file (created when missing).
+          --db DB           SQLite database file (created when missing), or a PostgreSQL database
+                            postgres://USER@HOST:PORT/DB that several instances may share (its
+                            password from the address or PGPASSWORD; tables made or migrated at start).
           --content DIR     Publish the folder at start: config2.txt as "config2",
                             language.txt as "language", chapters/NAME.lua as NAME.
           --rate-limit N    Requests per minute allowed from one device (uploads and reads of its
                             own save) or one address (everything else); default 60, 0 = off.
+                            Counted by each instance: behind a proxy sharing clients out among N
+                            instances, give each the budget divided by N.
           --trusted-proxy ADDR
                             Reverse proxy (address or network such as 10.0.0.0/8; several separated
                             by ',') whose X-Forwarded-For names the client. Without it the header is
@@ -66,13 +70,13 @@ public static class BackendCommandLine
     public const string PublishUsage =
         """
         Usage:
-          CafeClues.Backend publish --db FILE [--sign-key NAME.key] NAME FILE
+          CafeClues.Backend publish --db DB [--sign-key NAME.key] NAME FILE
 
         Stores FILE (UTF-8 text) as the read-only content entry NAME, then exits. A name that a device
         already holds as its saved game is refused.
 
         Options:
-          --db FILE         SQLite database file (created when missing).
+          --db DB           SQLite database file (created when missing) or postgres://USER@HOST:PORT/DB.
           --sign-key FILE   Sign the entry as a chapter with this private key (made by keygen). The
                             game runs a chapter it did not ship with only when it carries the signature
                             of a key it trusts.
@@ -99,9 +103,13 @@ public static class BackendCommandLine
     public const string Usage =
         """
         Usage:
-          CafeClues.Backend serve --urls URL[;URL...] --db FILE [options]
-          CafeClues.Backend publish --db FILE [--sign-key NAME.key] NAME FILE
+          CafeClues.Backend serve --urls URL[;URL...] --db DB [options]
+          CafeClues.Backend publish --db DB [--sign-key NAME.key] NAME FILE
           CafeClues.Backend keygen --out NAME
+          CafeClues.Backend force-reload --db DB DEVICE
+          CafeClues.Backend export --db DB DEVICE FILE
+          CafeClues.Backend import --db DB [--force-reload] DEVICE FILE
+          CafeClues.Backend stats --db DB [--days N]
           CafeClues.Backend COMMAND --help
 
         Commands:
@@ -109,8 +117,13 @@ public static class BackendCommandLine
                     time.php, health) until Ctrl+C or SIGTERM.
           publish   Store FILE (UTF-8 text) as the read-only content entry NAME, then exit.
           keygen    Make a key pair for signing chapters (NAME.key and NAME.pub).
+          force-reload  Mark a device's cloud copy "ForceReload": the device takes it at its next start.
+          export    Write a device's cloud copy to a file.
+          import    Replace a device's cloud copy with a file (keeping its secret).
+          stats     Entries, bytes and uploads per day of the store.
 
-        Run "serve --help", "publish --help" or "keygen --help" for the options of each.
+        DB is a SQLite file or postgres://USER@HOST:PORT/DB.
+        Run "COMMAND --help" for the options of each.
         Exit codes: 0 done, 1 failed, 2 bad command line.
         """;
 
@@ -129,6 +142,10 @@ public static class BackendCommandLine
             "serve" => ServeUsage,
             "publish" => PublishUsage,
             "keygen" => KeygenUsage,
+            "force-reload" => OperatorCommands.ForceReloadUsage,
+            "export" => OperatorCommands.ExportUsage,
+            "import" => OperatorCommands.ImportUsage,
+            "stats" => OperatorCommands.StatsUsage,
             _ => Usage,
         };
         if (usage != Usage && Array.Exists(args, static a => a is "-h" or "--help"))
@@ -144,7 +161,9 @@ public static class BackendCommandLine
                 "serve" => await ServeAsync(ParseServe(args), output, stop).ConfigureAwait(false),
                 "publish" => await PublishAsync(args, output, stop).ConfigureAwait(false),
                 "keygen" => Keygen(args, output),
-                _ => throw new CommandLineException($"unknown command \"{args[0]}\" (expected serve, publish or keygen)"),
+                "force-reload" or "export" or "import" or "stats" => await OperateAsync(args, output, stop).ConfigureAwait(false),
+                _ => throw new CommandLineException(
+                    $"unknown command \"{args[0]}\" (expected serve, publish, keygen, force-reload, export, import or stats)"),
             };
         }
         catch (CommandLineException ex)
@@ -155,7 +174,7 @@ public static class BackendCommandLine
             return ExitUsage;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException
-                                       or SqliteException or ArgumentException or InvalidOperationException
+                                       or DbException or ArgumentException or InvalidOperationException
                                        or CryptographicException)
         {
             error.WriteLine("error: " + ex.Message);
@@ -364,6 +383,44 @@ public static class BackendCommandLine
         return ExitOk;
     }
 
+    private static async Task<int> OperateAsync(string[] args, TextWriter output, CancellationToken stop)
+    {
+        string command = args[0];
+        string[] flags = command == "import" ? ["--db", "--force-reload"] : command == "stats" ? ["--db", "--days"] : ["--db"];
+        Dictionary<string, string> options = ParseOptions(args, flags, out List<string> positional, switches: ["--force-reload"]);
+        string db = Required(options, "--db");
+        int expected = command switch
+        {
+            "force-reload" => 1,
+            "stats" => 0,
+            _ => 2,
+        };
+        if (positional.Count != expected)
+        {
+            throw new CommandLineException(command switch
+            {
+                "force-reload" => "force-reload needs exactly DEVICE",
+                "stats" => $"unexpected argument \"{positional[0]}\" for stats",
+                _ => $"{command} needs exactly DEVICE and FILE",
+            });
+        }
+
+        if (expected > 0 && !EntryName.IsValid(positional[0]))
+        {
+            throw new CommandLineException(
+                $"\"{positional[0]}\" is not a valid device name (1 to {EntryName.MaxLength} characters from A-Z, a-z, 0-9, '_', '.', '-')");
+        }
+
+        return command switch
+        {
+            "force-reload" => await OperatorCommands.ForceReloadAsync(db, positional[0], output, stop).ConfigureAwait(false),
+            "export" => await OperatorCommands.ExportAsync(db, positional[0], positional[1], output, stop).ConfigureAwait(false),
+            "import" => await OperatorCommands.ImportAsync(db, positional[0], positional[1], options.ContainsKey("--force-reload"), output, stop)
+                .ConfigureAwait(false),
+            _ => await OperatorCommands.StatsAsync(db, (int)Count(options, "--days", 7, 1, 3660), output, stop).ConfigureAwait(false),
+        };
+    }
+
     private static int Keygen(string[] args, TextWriter output)
     {
         Dictionary<string, string> options = ParseOptions(args, ["--out"], out List<string> positional);
@@ -377,7 +434,7 @@ public static class BackendCommandLine
         return ExitOk;
     }
 
-    private static Dictionary<string, string> ParseOptions(string[] args, string[] known, out List<string> positional)
+    private static Dictionary<string, string> ParseOptions(string[] args, string[] known, out List<string> positional, string[]? switches = null)
     {
         var options = new Dictionary<string, string>(StringComparer.Ordinal);
         positional = new List<string>();
@@ -402,6 +459,11 @@ public static class BackendCommandLine
             if (Array.IndexOf(known, key) < 0)
             {
                 throw new CommandLineException($"unknown option {key} for {args[0]}");
+            }
+
+            if (value is null && switches is not null && Array.IndexOf(switches, key) >= 0)
+            {
+                value = "on";
             }
 
             if (value is null)

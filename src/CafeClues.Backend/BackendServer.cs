@@ -12,13 +12,13 @@ using Microsoft.Extensions.Logging;
 namespace CafeClues.Server;
 
 /// <summary>
-/// The game's HTTP backend: a Kestrel server with the "/brannock/" endpoints over a SQLite
-/// entry store. Used alone (command line "serve") or embedded in the game's process.
+/// The game's HTTP backend: a Kestrel server with the "/brannock/" endpoints over an entry store: a SQLite file, or
+/// a PostgreSQL database that several instances share. Used alone (command line "serve") or embedded in the game's process.
 /// </summary>
 public sealed class BackendServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly SqliteEntryStore _store;
+    private readonly IEntryStore _store;
     private readonly ILogger _log;
     private readonly RequestGate _gate;
     private readonly CountedLog _counted;
@@ -27,7 +27,7 @@ public sealed class BackendServer : IAsyncDisposable
 
     private readonly AddressConnectionCap _perAddress;
 
-    private BackendServer(WebApplication app, SqliteEntryStore store, ILogger log, RequestGate gate, CountedLog counted, ServerCertificate? certificate, IReadOnlyList<string> addresses,
+    private BackendServer(WebApplication app, IEntryStore store, ILogger log, RequestGate gate, CountedLog counted, ServerCertificate? certificate, IReadOnlyList<string> addresses,
         AddressConnectionCap perAddress)
     {
         _perAddress = perAddress;
@@ -48,7 +48,7 @@ public sealed class BackendServer : IAsyncDisposable
     public IReadOnlyList<string> Addresses { get; }
 
     /// <summary>The entry store the server uses (shared with <see cref="PublishTextAsync"/>).</summary>
-    public SqliteEntryStore Store => _store;
+    public IEntryStore Store => _store;
 
     /// <summary>Connections closed at once because their address held <see cref="BackendOptions.MaxConnectionsPerAddress"/>.</summary>
     public long AddressConnectionRefusals => _perAddress.Refused;
@@ -141,10 +141,11 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Logging.AddFilter(RejectedConnectionCounter.Category, LogLevel.Error);
         builder.Logging.AddFilter<RejectedConnectionCounter>(RejectedConnectionCounter.Category, LogLevel.Warning);
 
-        SqliteEntryStore store;
+        IEntryStore store;
         try
         {
-            store = SqliteEntryStore.Open(options.DatabasePath, new StoreLimits(options.MaxEntries, options.MaxBytes));
+            store = await EntryStores.OpenAsync(options.DatabasePath, new StoreLimits(options.MaxEntries, options.MaxBytes), cancellationToken)
+                .ConfigureAwait(false);
         }
         catch
         {
@@ -178,7 +179,7 @@ public sealed class BackendServer : IAsyncDisposable
             new BrannockEndpoints(store, limiter, options.Clock, log, counted, options.RateLimitPerMinute, options.UploadBodyTimeout).Map(app);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var server = new BackendServer(app, store, log, gate, counted, certificate, app.Urls.ToArray(), perAddress);
-            log.LogInformation("Backend listening on {BaseAddress}", server.BaseAddress);
+            log.LogInformation("Backend listening on {BaseAddress}, entries in {Database}", server.BaseAddress, EntryStores.Describe(options.DatabasePath));
             return server;
         }
         catch
@@ -219,7 +220,7 @@ public sealed class BackendServer : IAsyncDisposable
             text = Security.ChapterSigner.Sign(name, text, signKey);
         }
 
-        await using SqliteEntryStore store = SqliteEntryStore.Open(databasePath);
+        await using IEntryStore store = await EntryStores.OpenAsync(databasePath, StoreLimits.None, cancellationToken).ConfigureAwait(false);
         return await store.PublishAsync(name, text, cancellationToken).ConfigureAwait(false);
     }
 

@@ -69,7 +69,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "serve", "--help" }, "--trusted-proxy ADDR")]
     [InlineData(new[] { "serve", "--urls", "http://127.0.0.1:0", "-h" }, "--max-connections N")]
     [InlineData(new[] { "serve", "--help" }, "--max-connections-per-address N")]
-    [InlineData(new[] { "publish", "--help" }, "publish --db FILE [--sign-key NAME.key] NAME FILE")]
+    [InlineData(new[] { "publish", "--help" }, "publish --db DB [--sign-key NAME.key] NAME FILE")]
     [InlineData(new[] { "keygen", "--help" }, "keygen --out NAME")]
     public async Task Help_prints_the_usage_and_succeeds(string[] args, string expected)
     {

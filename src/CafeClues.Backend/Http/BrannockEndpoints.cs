@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
@@ -102,7 +103,7 @@ internal sealed class BrannockEndpoints
 
     private Task Time(HttpContext context)
     {
-        if (!_limiter.TryAcquire(AddressKey(context)))
+        if (_limiter.Enabled && !_limiter.TryAcquire(AddressKey(context)))
         {
             return TooMany(context, emptyBody: false);
         }
@@ -122,7 +123,17 @@ internal sealed class BrannockEndpoints
             return;
         }
 
-        StoredEntry? entry = await _store.GetAsync(name!, context.RequestAborted);
+        StoredEntry? entry;
+        try
+        {
+            entry = await _store.GetAsync(name!, context.RequestAborted);
+        }
+        catch (DbException ex)
+        {
+            await Unavailable(context, ex, emptyBody: true);
+            return;
+        }
+
         if (entry is not null && !entry.IsContent)
         {
             string? secret = SingleValue(context.Request.Headers[DeviceSecret.HeaderName]);
@@ -130,7 +141,7 @@ internal sealed class BrannockEndpoints
                 && DeviceSecret.Matches(entry.SecretSalt, entry.SecretHash, secret);
 
             // A device reading its own save counts against itself; anyone else against their address.
-            if (!_limiter.TryAcquire(matches ? DeviceKey(secret!) : AddressKey(context)))
+            if (_limiter.Enabled && !_limiter.TryAcquire(matches ? DeviceKey(secret!) : AddressKey(context)))
             {
                 await TooMany(context, emptyBody: true);
                 return;
@@ -143,7 +154,7 @@ internal sealed class BrannockEndpoints
                 return;
             }
         }
-        else if (!_limiter.TryAcquire(AddressKey(context)))
+        else if (_limiter.Enabled && !_limiter.TryAcquire(AddressKey(context)))
         {
             await TooMany(context, emptyBody: true);
             return;
@@ -164,8 +175,8 @@ internal sealed class BrannockEndpoints
         // The address pays before the body is read, so that bodies which cannot be read (or refusals of any kind) are
         // held to its allowance. Only a device whose secret matches its own entry gets the charge back below: its
         // uploads count against the device, wherever it connects from.
-        string addressKey = AddressKey(context);
-        if (!_limiter.TryAcquire(addressKey))
+        string? addressKey = _limiter.Enabled ? AddressKey(context) : null;
+        if (addressKey is not null && !_limiter.TryAcquire(addressKey))
         {
             await TooMany(context, emptyBody: false);
             return;
@@ -254,23 +265,32 @@ internal sealed class BrannockEndpoints
             return;
         }
 
-        // The device's own bucket once its secret matches its entry; a new entry (or a refusal) keeps the address's
-        // charge too, so that one address cannot mint devices without end.
-        StoredEntry? entry = await _store.GetAsync(name!, context.RequestAborted);
-        bool ownEntry = entry is not null && !entry.IsContent && entry.SecretSalt is not null && entry.SecretHash is not null
-            && DeviceSecret.Matches(entry.SecretSalt, entry.SecretHash, secret);
-        if (ownEntry)
-        {
-            _limiter.Refund(addressKey);
-        }
-
-        if (!_limiter.TryAcquire(DeviceKey(secret)))
+        if (_limiter.Enabled && !_limiter.TryAcquire(DeviceKey(secret)))
         {
             await TooMany(context, emptyBody: false);
             return;
         }
 
-        UploadOutcome outcome = await _store.UploadAsync(name!, data, secret, CancellationToken.None);
+        // The secret is checked by the store in the same step that writes, so nothing is read first and two
+        // instances writing for one device cannot race. Once the store says the secret matched the device's own
+        // entry, the address gets its charge back: the upload counts against the device alone. A new entry (or a
+        // refusal) keeps the address's charge too, so that one address cannot mint devices without end.
+        UploadOutcome outcome;
+        try
+        {
+            outcome = await _store.UploadAsync(name!, data, secret, CancellationToken.None);
+        }
+        catch (DbException ex)
+        {
+            await Unavailable(context, ex, emptyBody: false);
+            return;
+        }
+
+        if (outcome == UploadOutcome.Stored && addressKey is not null)
+        {
+            _limiter.Refund(addressKey);
+        }
+
         switch (outcome)
         {
             case UploadOutcome.ContentReadOnly:
@@ -290,6 +310,18 @@ internal sealed class BrannockEndpoints
 
         context.Response.ContentType = TextPlain;
         await context.Response.WriteAsync("ok", CancellationToken.None);
+    }
+
+    /// <summary>
+    /// The database failed the request (it is restarting, unreachable or overloaded): nothing of it was written, and
+    /// the client is told to come back, as for a busy server.
+    /// </summary>
+    private Task Unavailable(HttpContext context, DbException ex, bool emptyBody)
+    {
+        context.Response.Headers.RetryAfter = "5";
+        string path = context.Request.Path.Value ?? "";
+        _counted.Write(LogLevel.Warning, "storage unavailable", $"Refused 503 {path}: the database failed ({ex.GetType().Name}: {ex.Message})");
+        return Write(context, StatusCodes.Status503ServiceUnavailable, "storage unavailable", emptyBody);
     }
 
     private Task TooMany(HttpContext context, bool emptyBody)

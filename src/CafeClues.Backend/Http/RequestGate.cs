@@ -35,6 +35,19 @@ internal sealed class RequestGate : IDisposable
 
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
+        // A free slot is taken at once; only a request that has to wait pays for the timer of its wait.
+        RateLimitLease lease = _limiter.AttemptAcquire(1);
+        if (!lease.IsAcquired)
+        {
+            lease.Dispose();
+            lease = await WaitForSlot(context);
+        }
+
+        await Serve(context, next, lease);
+    }
+
+    private async Task<RateLimitLease> WaitForSlot(HttpContext context)
+    {
         RateLimitLease lease;
         using (var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted))
         {
@@ -49,6 +62,11 @@ internal sealed class RequestGate : IDisposable
             }
         }
 
+        return lease;
+    }
+
+    private async Task Serve(HttpContext context, RequestDelegate next, RateLimitLease lease)
+    {
         using (lease)
         {
             if (!lease.IsAcquired)

@@ -7,6 +7,12 @@ namespace CafeClues.Server.Storage;
 /// </summary>
 public interface IEntryStore : IAsyncDisposable
 {
+    /// <summary>Entries stored, as this store knows them (its own commits exactly; other writers' as of its last look).</summary>
+    long EntryCount { get; }
+
+    /// <summary>Bytes (UTF-8) of all stored texts, as this store knows them.</summary>
+    long ByteCount { get; }
+
     /// <summary>The entry stored under <paramref name="name"/>, or null when there is none.</summary>
     Task<StoredEntry?> GetAsync(string name, CancellationToken cancellationToken = default);
 
@@ -22,4 +28,13 @@ public interface IEntryStore : IAsyncDisposable
     /// InvalidOperationException when a device holds the name as its saved game: a save never becomes content.
     /// </summary>
     Task<PublishOutcome> PublishAsync(string name, string data, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Replaces the saved game of an existing device entry with what <paramref name="change"/> makes of it, under the
+    /// entry's lock, keeping its bound secret. Content and missing entries are left alone.
+    /// </summary>
+    Task<RewriteOutcome> RewriteDeviceAsync(string name, Func<string, string> change, CancellationToken cancellationToken = default);
+
+    /// <summary>What the store holds, and the uploads of the last <paramref name="days"/> days (UTC), newest first.</summary>
+    Task<StoreStats> GetStatsAsync(int days, CancellationToken cancellationToken = default);
 }

@@ -13,7 +13,7 @@ namespace CafeClues.Server.Storage;
 /// </summary>
 public sealed class SqliteEntryStore : IEntryStore
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
 
     private readonly string _connectionString;
     private readonly ConcurrentBag<SqliteReadSession> _readers = new();
@@ -26,6 +26,7 @@ public sealed class SqliteEntryStore : IEntryStore
     private readonly SqliteCommand _updateDevice;
     private readonly SqliteCommand _bindDevice;
     private readonly SqliteCommand _publish;
+    private readonly SqliteCommand _countDay;
     private readonly StoreLimits _limits;
     private List<PendingWrite> _queue = new();
     private List<PendingWrite>? _spare = new();
@@ -81,6 +82,12 @@ public sealed class SqliteEntryStore : IEntryStore
                 "ON CONFLICT (name) DO UPDATE SET data = excluded.data, is_content = 1, " +
                 "secret_salt = NULL, secret_hash = NULL, updated_unix = excluded.updated_unix;",
                 "$name", "$data", "$now");
+            _countDay = _writer.CreateCommand();
+            _countDay.CommandText =
+                "INSERT INTO upload_days (day, uploads) VALUES ($day, $uploads) " +
+                "ON CONFLICT (day) DO UPDATE SET uploads = uploads + excluded.uploads;";
+            _countDay.Parameters.Add("$day", SqliteType.Integer);
+            _countDay.Parameters.Add("$uploads", SqliteType.Integer);
         }
         catch
         {
@@ -110,10 +117,10 @@ public sealed class SqliteEntryStore : IEntryStore
         return new SqliteEntryStore(full, limits);
     }
 
-    /// <summary>Entries stored, as of the last commit.</summary>
+    /// <inheritdoc />
     public long EntryCount => Interlocked.Read(ref _entryCount);
 
-    /// <summary>Bytes (UTF-8) of all stored texts, as of the last commit.</summary>
+    /// <inheritdoc />
     public long ByteCount => Interlocked.Read(ref _byteCount);
 
     /// <summary>Transactions committed by the writer so far (each one a single sync of the log).</summary>
@@ -171,6 +178,90 @@ public sealed class SqliteEntryStore : IEntryStore
         return write.PublishOutcome;
     }
 
+    /// <inheritdoc />
+    public Task<RewriteOutcome> RewriteDeviceAsync(string name, Func<string, string> change, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(change);
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+
+        // A connection of its own, in a transaction that takes the write lock first: the writer thread (of this or
+        // another process) waits for it, so no upload lands between the read and the write.
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using SqliteTransaction transaction = connection.BeginTransaction(deferred: false);
+        string data;
+        using (SqliteCommand find = connection.CreateCommand())
+        {
+            find.Transaction = transaction;
+            find.CommandText = "SELECT data, is_content FROM entries WHERE name = $name;";
+            find.Parameters.AddWithValue("$name", name);
+            using SqliteDataReader reader = find.ExecuteReader();
+            if (!reader.Read())
+            {
+                return Task.FromResult(RewriteOutcome.Missing);
+            }
+
+            if (reader.GetInt64(1) != 0)
+            {
+                return Task.FromResult(RewriteOutcome.IsContent);
+            }
+
+            data = reader.GetString(0);
+        }
+
+        string changed = change(data);
+        using (SqliteCommand write = connection.CreateCommand())
+        {
+            write.Transaction = transaction;
+            write.CommandText = "UPDATE entries SET data = $data, updated_unix = $now WHERE name = $name;";
+            write.Parameters.AddWithValue("$name", name);
+            write.Parameters.AddWithValue("$data", changed);
+            write.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            write.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+        Interlocked.Add(ref _byteCount, System.Text.Encoding.UTF8.GetByteCount(changed) - System.Text.Encoding.UTF8.GetByteCount(data));
+        return Task.FromResult(RewriteOutcome.Written);
+    }
+
+    /// <inheritdoc />
+    public Task<StoreStats> GetStatsAsync(int days, CancellationToken cancellationToken = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(days);
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using SqliteTransaction transaction = connection.BeginTransaction(deferred: true);
+        long entries, bytes, devices;
+        using (SqliteCommand totals = connection.CreateCommand())
+        {
+            totals.Transaction = transaction;
+            totals.CommandText = "SELECT count(*), coalesce(sum(octet_length(data)), 0), coalesce(sum(is_content = 0), 0) FROM entries;";
+            using SqliteDataReader reader = totals.ExecuteReader();
+            reader.Read();
+            entries = reader.GetInt64(0);
+            bytes = reader.GetInt64(1);
+            devices = reader.GetInt64(2);
+        }
+
+        var perDay = new List<DayUploads>();
+        using (SqliteCommand uploads = connection.CreateCommand())
+        {
+            uploads.Transaction = transaction;
+            uploads.CommandText = "SELECT day, uploads FROM upload_days WHERE day > $from ORDER BY day DESC;";
+            uploads.Parameters.AddWithValue("$from", EntryStores.DayOf(DateTimeOffset.UtcNow.ToUnixTimeSeconds()) - days);
+            using SqliteDataReader reader = uploads.ExecuteReader();
+            while (reader.Read())
+            {
+                perDay.Add(new DayUploads(EntryStores.DateOfDay((int)reader.GetInt64(0)), reader.GetInt64(1)));
+            }
+        }
+
+        return Task.FromResult(new StoreStats(entries, bytes, devices, entries - devices, perDay));
+    }
+
     /// <summary>Finishes every queued write, then closes the database.</summary>
     public async ValueTask DisposeAsync()
     {
@@ -196,6 +287,7 @@ public sealed class SqliteEntryStore : IEntryStore
         _updateDevice.Dispose();
         _bindDevice.Dispose();
         _publish.Dispose();
+        _countDay.Dispose();
         _writer.Dispose();
     }
 
@@ -233,6 +325,10 @@ public sealed class SqliteEntryStore : IEntryStore
                 "secret_hash BLOB NULL, " +
                 "updated_unix INTEGER NOT NULL" +
                 ") WITHOUT ROWID; " +
+                "CREATE TABLE IF NOT EXISTS upload_days (" +
+                "day INTEGER NOT NULL PRIMARY KEY, " +
+                "uploads INTEGER NOT NULL" +
+                "); " +
                 $"PRAGMA user_version = {SchemaVersion};";
             create.ExecuteNonQuery();
         }
@@ -317,9 +413,22 @@ public sealed class SqliteEntryStore : IEntryStore
             using (SqliteTransaction transaction = _writer.BeginTransaction(deferred: false))
             {
                 long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+                long uploads = 0;
                 foreach (PendingWrite write in batch)
                 {
                     write.Outcome = write.Secret is null ? ApplyPublish(transaction, write, now) : ApplyUpload(transaction, write, now);
+                    if (write.Secret is not null && write.Outcome is UploadOutcome.Bound or UploadOutcome.Stored)
+                    {
+                        uploads++;
+                    }
+                }
+
+                if (uploads > 0)
+                {
+                    _countDay.Transaction = transaction;
+                    _countDay.Parameters["$day"].Value = EntryStores.DayOf(now);
+                    _countDay.Parameters["$uploads"].Value = uploads;
+                    _countDay.ExecuteNonQuery();
                 }
 
                 transaction.Commit();
