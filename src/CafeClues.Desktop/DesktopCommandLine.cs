@@ -68,6 +68,12 @@ public sealed class DesktopCommandLine
         Description = "With --play: close the game once the script has played its last line (or failed)",
     };
 
+    private readonly Option<int?> _seed = new("--seed")
+    {
+        Description = "Seed the run's random numbers, so that two replays of a script draw the same",
+        HelpName = "N",
+    };
+
     private readonly Option<string?> _stats = new("--stats")
     {
         Description = "Write one CSV line of timings a frame (update, render, present; whether it was drawn)",
@@ -97,7 +103,7 @@ public sealed class DesktopCommandLine
     {
         root = new RootCommand("Café Clues: a cosy merge-puzzle café with a detective story.")
         {
-            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _speed, _exitWhenScriptEnds, _stats, _location, _trustKey,
+            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _speed, _exitWhenScriptEnds, _seed, _stats, _location, _trustKey,
         };
         _trustKey.Validators.Add(r =>
         {
@@ -233,6 +239,7 @@ public sealed class DesktopCommandLine
             playFile = result.GetValue(_play),
             speed = result.GetValue(_speed),
             exitWhenScriptEnds = result.GetValue(_exitWhenScriptEnds),
+            seed = result.GetValue(_seed),
             statsFile = result.GetValue(_stats),
             trustKeyFiles = [.. (result.GetValue(_trustKey) ?? []).Select(Path.GetFullPath)],
             location = result.GetValue(_location) ?? "",

@@ -43,6 +43,9 @@ public sealed record DesktopOptions
     /// <summary>With a script: the game closes once the script has played its last line or failed.</summary>
     public bool exitWhenScriptEnds { get; init; }
 
+    /// <summary>The seed of the run's random numbers; null for a new draw every run.</summary>
+    public int? seed { get; init; }
+
     /// <summary>A CSV file that gets one line of timings a frame; null for none.</summary>
     public string? statsFile { get; init; }
     /// <summary>Public key files whose signed chapters this run also trusts.</summary>

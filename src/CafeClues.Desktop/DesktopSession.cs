@@ -203,6 +203,10 @@ internal sealed class DesktopSession : IDisposable
         }
         var runtime = _runtime = new GameRuntime(_gameClock);
         runtime.SetScreenSize(_options.windowWidth, _options.windowHeight);
+        if (_options.seed is { } seed)
+        {
+            runtime.services.Seed(seed);
+        }
         runtime.settings = settings;
         runtime.http = _http;
         runtime.device = DeviceIdentity.LoadOrCreate(dataDir);

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 namespace CafeClues.Desktop.Tests;
 
 /// <summary>The real game executable in a real window; needs an X display (the CI runs under xvfb-run).</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowTests
 {
     private readonly ITestOutputHelper _output;
@@ -18,7 +17,7 @@ public sealed class WindowTests
         var shot = temp.File("out.png");
         var data = temp.File("data");
         var stats = temp.File("frames.csv");
-        var r = GameProcess.Run(["--exit-after", "2", "--screenshot", shot, "--data-dir", data, "--stats", stats]);
+        var r = GameProcess.Run([.. GameProcess.For(2, temp.Path), "--screenshot", shot, "--data-dir", data, "--stats", stats]);
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);
         var png = new PngCheck(shot);
@@ -55,7 +54,7 @@ public sealed class WindowTests
             key Space
             shot {second}
             """);
-        var r = GameProcess.Run(["--play", script, "--exit-after", "3", "--window", "360x640", "--data-dir", temp.File("data")]);
+        var r = GameProcess.Run([.. GameProcess.Playing(script), "--window", "360x640", "--data-dir", temp.File("data")]);
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);
         Assert.Equal((360, 640), (new PngCheck(first).width, new PngCheck(first).height));
@@ -70,7 +69,7 @@ public sealed class WindowTests
         var before = temp.File("before.png");
         var after = temp.File("after.png");
         File.WriteAllText(script, $"shot {before}\ntap 10 10\ntap no_object_is_called_this\nshot {after}\n");
-        var r = GameProcess.Run(["--play", script, "--exit-after", "2", "--data-dir", temp.File("data")]);
+        var r = GameProcess.Run([.. GameProcess.Playing(script), "--data-dir", temp.File("data")]);
         _output.WriteLine(r.stderr);
         Assert.Equal(1, r.exitCode);
         Assert.Contains($"play {script}: line 3: no object named \"no_object_is_called_this\"", GameProcess.OwnLines(r.stderr));
