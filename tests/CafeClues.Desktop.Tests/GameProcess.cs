@@ -12,7 +12,7 @@ public static class GameProcess
     public static string DllPath => Path.Combine(AppContext.BaseDirectory, "CafeClues.dll");
 
     /// <summary>How many times as fast as real time the game clock runs in the window tests.</summary>
-    public const int Speed = 8;
+    public const int Speed = 16;
 
     /// <summary>
     /// Real seconds after which a run is closed all the same: a safety net against a script that never ends, never
