@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text.Json;
 using CafeClues.TestSupport;
 using Xunit.Abstractions;
 
@@ -75,5 +77,29 @@ public sealed class WindowTests
         Assert.Contains($"play {script}: line 3: no object named \"no_object_is_called_this\"", GameProcess.OwnLines(r.stderr));
         Assert.True(File.Exists(before));
         Assert.False(File.Exists(after));
+    }
+
+    [DisplayFact]
+    public void Ahead_of_real_time_the_script_s_waits_and_the_game_s_timers_run_fast_and_the_run_ends_with_the_script()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"chapter11_start\": 1, \"Energy\": 90}");
+        var script = temp.File("play.txt");
+        var end = temp.File("end.png");
+        // four and a half minutes of game time, with a cap of one real minute
+        File.WriteAllText(script, $"wait 270\nshot {end}\n");
+        var watch = Stopwatch.StartNew();
+        var r = GameProcess.Run(["--play", script, "--speed", "64", "--exit-when-script-ends", "--exit-after", "60", "--data-dir", data]);
+        watch.Stop();
+        _output.WriteLine(r.stderr);
+        Assert.Equal(0, r.exitCode);
+        // the wait was over long before the cap, and the run closed when the script ended, not at the cap
+        Assert.True(File.Exists(end), "the script did not get past its wait");
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"the run took {watch.Elapsed.TotalSeconds:F0} s");
+        // the energy refills by the run's clock, one unit in 120 s: that clock went with game time
+        var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement;
+        Assert.Equal(92, settings.GetProperty("Energy").GetInt32());
     }
 }
