@@ -51,7 +51,7 @@ public sealed class DesktopCommandLine
 
     private readonly Option<string?> _play = new("--play")
     {
-        Description = "Play an input script: wait S, key NAME, shot FILE, tap X Y|NAME, drag X1 Y1 X2 Y2 [S]|NAME1 NAME2 [S]",
+        Description = "Play an input script: wait S, wait-for NAME [S], key NAME, shot FILE, tap X Y|NAME, drag X1 Y1 X2 Y2 [S]|NAME1 NAME2 [S], wheel N [X Y]",
         HelpName = "FILE",
     };
 

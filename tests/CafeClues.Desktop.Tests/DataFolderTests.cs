@@ -111,7 +111,7 @@ public sealed class DataFolderTests
         var kept = Path.Combine(Directory.CreateDirectory(folder).FullName, "mine.txt");
         File.WriteAllText(kept, "the player's own");
 
-        var r = GameProcess.Run(["--data-dir", data, .. GameProcess.For(4, temp.Path)]);
+        var r = GameProcess.Run(["--data-dir", data, .. GameProcess.Until(GameProcess.OpeningClipSkip, temp.Path)]);
 
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);
@@ -129,7 +129,7 @@ public sealed class DataFolderTests
         var folder = Path.Combine(data, "backend.db");
         File.WriteAllText(Path.Combine(Directory.CreateDirectory(folder).FullName, "mine.txt"), "the player's own");
 
-        var r = GameProcess.Run(["--data-dir", data, .. GameProcess.For(4, temp.Path)]);
+        var r = GameProcess.Run(["--data-dir", data, .. GameProcess.Until(GameProcess.OpeningClipSkip, temp.Path)]);
 
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);
@@ -151,7 +151,7 @@ public sealed class DataFolderTests
         new Random(11).NextBytes(junk);
         File.WriteAllBytes(Path.Combine(data, "backend.db"), junk);
 
-        var r = GameProcess.Run(["--data-dir", data, .. GameProcess.For(4, temp.Path)]);
+        var r = GameProcess.Run(["--data-dir", data, .. GameProcess.Until(GameProcess.OpeningClipSkip, temp.Path)]);
 
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);

@@ -33,6 +33,17 @@ public static class GameProcess
         return Playing(script);
     }
 
+    /// <summary>The skip button of the season's opening clip: up once a new player's game has loaded and started its story.</summary>
+    public const string OpeningClipSkip = "StoryWindows/GameVideoPlayer/skip";
+
+    /// <summary>For a run that plays until something is on screen: a script that waits for the object, played as <see cref="Playing"/>.</summary>
+    public static string[] Until(string objectName, string folder)
+    {
+        var script = Path.Combine(folder, "wait-for.play");
+        File.WriteAllText(script, "wait-for " + objectName + "\n");
+        return Playing(script);
+    }
+
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
     /// <remarks>
     /// Where the test itself has a display and none is asked for, the game gets a virtual display of its own, so

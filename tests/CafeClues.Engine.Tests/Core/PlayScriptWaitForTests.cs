@@ -34,7 +34,8 @@ public sealed class PlayScriptWaitForTests
         var frames = 0;
         var e = Assert.Throws<PlayScriptException>(() =>
         {
-            while (run.MoveNext())
+            // bounded, so that a wait that never gives up fails here instead of hanging
+            while (frames < 1000 && run.MoveNext())
             {
                 host.Frame();
                 frames++;
