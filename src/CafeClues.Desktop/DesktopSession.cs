@@ -284,12 +284,15 @@ internal sealed class DesktopSession : IDisposable
                 var steps = WaitsOnOutside(runtime) ? 1 : _options.speed;
                 for (var i = 0; i < steps; i++)
                 {
-                    if (i > 0 && (_quit || _pendingShots.Count > 0 || (hadScript && play == null)))
+                    if (i > 0 && (_quit || _pendingShots.Count > 0 || (_options.exitWhenScriptEnds && hadScript && play == null)))
                     {
-                        // a screenshot shows the frame it was asked in, and nothing runs past the end
+                        // a screenshot shows the frame it was asked in, and a run that ends with its script runs
+                        // nothing past it
                         break;
                     }
-                    play = FeedInput(runtime, play, height);
+                    // the window's input is read once a shown frame: a key press or a wheel turn counts once, and
+                    // what is held stays held through the frames that follow
+                    play = i == 0 || play != null ? FeedInput(runtime, play, height) : null;
                     _gameClock.Advance(FixedFrameSeconds);
                     runtime.Frame(FixedFrameSeconds);
                 }
