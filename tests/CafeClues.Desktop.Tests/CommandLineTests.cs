@@ -48,7 +48,7 @@ public sealed class CommandLineTests
             "--data-dir", temp.Path, "--backend", "http://127.0.0.1:8080", "--window", "720X1280",
             "--screenshot", "shot.PNG", "--exit-after", "2.5", "--play", script, "--backend-ca", script,
             "--stats", "frames.csv",
-            "--location", "market", "--speed", "12", "--exit-when-script-ends",
+            "--location", "market", "--speed", "12", "--exit-when-script-ends", "--seed", "7",
         ]);
         Assert.Empty(parsed.errors);
         var o = parsed.options!;
@@ -63,6 +63,7 @@ public sealed class CommandLineTests
         Assert.Equal("market", o.location);
         Assert.Equal(12, o.speed);
         Assert.True(o.exitWhenScriptEnds);
+        Assert.Equal(7, o.seed);
     }
 
     [Fact]
@@ -89,6 +90,7 @@ public sealed class CommandLineTests
         Assert.Null(o.playFile);
         Assert.Equal(1, o.speed);
         Assert.False(o.exitWhenScriptEnds);
+        Assert.Null(o.seed);
         Assert.Equal("", o.location);
         Assert.Equal(Path.GetFullPath(DataFolder.Default()), o.dataDir);
     }
