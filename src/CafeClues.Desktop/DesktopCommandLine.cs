@@ -51,8 +51,27 @@ public sealed class DesktopCommandLine
 
     private readonly Option<string?> _play = new("--play")
     {
-        Description = "Play an input script: wait S, key NAME, shot FILE, tap X Y|NAME, drag X1 Y1 X2 Y2 [S]|NAME1 NAME2 [S]",
+        Description = "Play an input script: wait S, wait-for NAME [S], key NAME, shot FILE, tap X Y|NAME, drag X1 Y1 X2 Y2 [S]|NAME1 NAME2 [S], wheel N [X Y]",
         HelpName = "FILE",
+    };
+
+    private readonly Option<int> _speed = new("--speed")
+    {
+        Description = "Run the game clock N times as fast as real time (1 to " + DesktopOptions.MaxSpeed + "); a script plays as at 1, only sooner",
+        HelpName = "N",
+        DefaultValueFactory = _ => 1,
+        CustomParser = ParseSpeed,
+    };
+
+    private readonly Option<bool> _exitWhenScriptEnds = new("--exit-when-script-ends")
+    {
+        Description = "With --play: close the game once the script has played its last line (or failed)",
+    };
+
+    private readonly Option<int?> _seed = new("--seed")
+    {
+        Description = "Seed the run's random numbers, so that two replays of a script draw the same",
+        HelpName = "N",
     };
 
     private readonly Option<string?> _stats = new("--stats")
@@ -84,7 +103,7 @@ public sealed class DesktopCommandLine
     {
         root = new RootCommand("Café Clues: a cosy merge-puzzle café with a detective story.")
         {
-            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _stats, _location, _trustKey,
+            _dataDir, _backend, _backendCa, _window, _screenshot, _exitAfter, _play, _speed, _exitWhenScriptEnds, _seed, _stats, _location, _trustKey,
         };
         _trustKey.Validators.Add(r =>
         {
@@ -134,6 +153,10 @@ public sealed class DesktopCommandLine
             if (r.GetValue(_backendCa) != null && r.GetValue(_backend) == null)
             {
                 r.AddError("--backend-ca needs --backend: the backend inside the game needs no certificate");
+            }
+            if (r.GetValue(_exitWhenScriptEnds) && r.GetValue(_play) == null)
+            {
+                r.AddError("--exit-when-script-ends needs --play: without a script there is no end to wait for");
             }
         });
         _screenshot.Validators.Add(r =>
@@ -214,6 +237,9 @@ public sealed class DesktopCommandLine
             screenshot = result.GetValue(_screenshot),
             exitAfter = result.GetValue(_exitAfter),
             playFile = result.GetValue(_play),
+            speed = result.GetValue(_speed),
+            exitWhenScriptEnds = result.GetValue(_exitWhenScriptEnds),
+            seed = result.GetValue(_seed),
             statsFile = result.GetValue(_stats),
             trustKeyFiles = [.. (result.GetValue(_trustKey) ?? []).Select(Path.GetFullPath)],
             location = result.GetValue(_location) ?? "",
@@ -301,5 +327,20 @@ public sealed class DesktopCommandLine
             return null;
         }
         return s;
+    }
+
+    private static int ParseSpeed(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0)
+        {
+            return 1;
+        }
+        var text = r.Tokens[0].Value;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > DesktopOptions.MaxSpeed)
+        {
+            r.AddError($"--speed: \"{text}\" is not a whole number from 1 to {DesktopOptions.MaxSpeed}");
+            return 1;
+        }
+        return n;
     }
 }

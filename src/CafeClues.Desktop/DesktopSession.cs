@@ -27,6 +27,9 @@ internal sealed class DesktopSession : IDisposable
     public const string WindowTitle = "Café Clues";
     public const int TargetFps = 60;
 
+    /// <summary>The length of a game frame when the clock runs ahead of real time.</summary>
+    public const double FixedFrameSeconds = 1.0 / TargetFps;
+
     /// <summary>
     /// A standing screen is drawn again this often all the same, in case something outside the game (a window
     /// manager without a compositor) spoilt what the window shows.
@@ -62,6 +65,9 @@ internal sealed class DesktopSession : IDisposable
 
     private readonly Action<GameRuntime, GameStartOptions> _start;
 
+    /// <summary>The run's wall clock when it follows game time (a speed above 1); null for the system's clock.</summary>
+    private readonly ManualClock? _gameClock;
+
     /// <param name="start">Opens the first scene; the game's own unless a test draws a scene of its own.</param>
     /// <param name="problem">Why the game cannot start, found before the session (the data folder); shown instead of the game.</param>
     public DesktopSession(DesktopOptions options, PlayScript? script, Action<GameRuntime, GameStartOptions>? start = null, string? problem = null)
@@ -70,6 +76,11 @@ internal sealed class DesktopSession : IDisposable
         _script = script;
         _start = start ?? GameApp.Start;
         _problem = problem;
+        if (options.speed > 1)
+        {
+            var utc = SystemClock.Instance.UtcNow;
+            _gameClock = new ManualClock(utc, TimeZoneInfo.Local.GetUtcOffset(utc));
+        }
     }
 
     /// <summary>Called in a drawn frame once the list is drawn and before it is shown: a test's look at the picture.</summary>
@@ -119,7 +130,9 @@ internal sealed class DesktopSession : IDisposable
         {
             // the server starts while the window opens, off this thread: building it takes longer than the window
             var contentDir = Path.Combine(Resources.contentRoot, "backend");
-            _backendStart = Task.Run(() => EmbeddedBackend.StartAsync(dataDir, contentDir));
+            // a clock ahead of real time is the server's too: the times it tells agree with the game's timers
+            var serverClock = _gameClock == null ? null : new RunClockTimeProvider(_gameClock);
+            _backendStart = Task.Run(() => EmbeddedBackend.StartAsync(dataDir, contentDir, clock: serverClock));
         }
         if (settings != null)
         {
@@ -188,8 +201,12 @@ internal sealed class DesktopSession : IDisposable
             backendUrl = StartingBackendUrl;
             _http.DeferBaseAddress(StartingBackendUrl, BackendAddress(_backendStart!));
         }
-        var runtime = _runtime = new GameRuntime();
+        var runtime = _runtime = new GameRuntime(_gameClock);
         runtime.SetScreenSize(_options.windowWidth, _options.windowHeight);
+        if (_options.seed is { } seed)
+        {
+            runtime.services.Seed(seed);
+        }
         runtime.settings = settings;
         runtime.http = _http;
         runtime.device = DeviceIdentity.LoadOrCreate(dataDir);
@@ -215,6 +232,7 @@ internal sealed class DesktopSession : IDisposable
     private void Loop(GameRuntime runtime)
     {
         var play = _script?.Run(runtime.input, ReferenceToScreen, _pendingShots.Add);
+        var hadScript = play != null;
         var everFocused = false;
         var exitAfter = _options.exitAfter;
         // counted from the first frame, as a script's waits are
@@ -253,23 +271,38 @@ internal sealed class DesktopSession : IDisposable
                 }
             }
 
-            if (play != null)
+            renderer.BeginFrame();
+            if (_gameClock == null)
             {
-                play = Step(play);
+                play = FeedInput(runtime, play, height);
+                runtime.Frame(elapsed);
             }
             else
             {
-                _input.Feed(runtime.input, height);
+                // ahead of real time: game frames of a fixed length, several to a shown frame; one while the game waits
+                // on something outside it, which takes the real time it takes whatever the speed
+                var steps = WaitsOnOutside(runtime) ? 1 : _options.speed;
+                for (var i = 0; i < steps; i++)
+                {
+                    if (i > 0 && (_quit || _pendingShots.Count > 0 || (_options.exitWhenScriptEnds && hadScript && play == null)))
+                    {
+                        // a screenshot shows the frame it was asked in, and a run that ends with its script runs
+                        // nothing past it
+                        break;
+                    }
+                    // the window's input is read once a shown frame: a key press or a wheel turn counts once, and
+                    // what is held stays held through the frames that follow
+                    play = i == 0 || play != null ? FeedInput(runtime, play, height) : null;
+                    _gameClock.Advance(FixedFrameSeconds);
+                    runtime.Frame(FixedFrameSeconds);
+                }
             }
-
-            renderer.BeginFrame();
-            runtime.Frame(elapsed);
             _audio?.Update();
             renderer.Pump(runtime.loadingScreenShown ? LoadingUploadBudget : UploadBudget);
             var updated = Stopwatch.GetTimestamp();
 
             var exiting = Raylib.WindowShouldClose() || _quit || (exitAfter is { } s && Stopwatch.GetElapsedTime(loopStart, start).TotalSeconds >= s) ||
-                BackendFailed();
+                (_options.exitWhenScriptEnds && hadScript && play == null) || BackendFailed();
             var keyShot = Raylib.IsKeyPressed(KeyboardKey.F12);
             var shotDue = _pendingShots.Count > 0 || keyShot || (exiting && _options.screenshot != null);
             var draw = shotDue || (!minimised && (renderer.Changed(runtime.drawList) || start - lastDrawn >= refresh));
@@ -312,6 +345,25 @@ internal sealed class DesktopSession : IDisposable
             }
         }
     }
+
+    /// <summary>The script's next frame, or the real mouse and keyboard when no script plays; returns the script left.</summary>
+    private IEnumerator? FeedInput(GameRuntime runtime, IEnumerator? play, int height)
+    {
+        if (play != null)
+        {
+            return Step(play);
+        }
+        _input.Feed(runtime.input, height);
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the game waits on something that takes real time: its loading screen (the backend starting, the first
+    /// answers), a request not answered yet, or pictures still being decoded. A faster clock would only spend game
+    /// time on the wait that at real speed it does not.
+    /// </summary>
+    private bool WaitsOnOutside(GameRuntime runtime) =>
+        runtime.loadingScreenShown || (_http?.requestsInFlight ?? 0) > 0 || _renderer!.textures.pending > 0;
 
     /// <summary>True once, when the embedded server has failed to start: the session then says so instead.</summary>
     private bool BackendFailed()
@@ -429,7 +481,7 @@ internal sealed class DesktopSession : IDisposable
         Log.WriteToStandardError = false;
         Log.Error(problem);
         Log.WriteToStandardError = toStandardError;
-        var runtime = _runtime = new GameRuntime();
+        var runtime = _runtime = new GameRuntime(_gameClock);
         runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         NoticeScene.Show(runtime, problem, () => _quit = true);
         Loop(runtime);

@@ -22,6 +22,12 @@ public sealed class CommandLineTests
     [InlineData("--play no-such-script.txt", "--play: script \"no-such-script.txt\" not found")]
     [InlineData("--stats .", "--stats: \".\" must name a file")]
     [InlineData("--location ../cafe", "--location: \"../cafe\" is not a location name")]
+    [InlineData("--speed 0", "--speed: \"0\" is not a whole number from 1 to 64")]
+    [InlineData("--speed 65", "is not a whole number from 1 to 64")]
+    [InlineData("--speed 2.5", "is not a whole number from 1 to 64")]
+    [InlineData("--speed -4", "is not a whole number from 1 to 64")]
+    [InlineData("--speed fast", "is not a whole number from 1 to 64")]
+    [InlineData("--exit-when-script-ends", "--exit-when-script-ends needs --play")]
     [InlineData("--windows 540x960", "--windows")]
     [InlineData("--window", "--window")]
     public void Refuses_bad_options_with_a_message_naming_them(string args, string expected)
@@ -42,7 +48,7 @@ public sealed class CommandLineTests
             "--data-dir", temp.Path, "--backend", "http://127.0.0.1:8080", "--window", "720X1280",
             "--screenshot", "shot.PNG", "--exit-after", "2.5", "--play", script, "--backend-ca", script,
             "--stats", "frames.csv",
-            "--location", "market",
+            "--location", "market", "--speed", "12", "--exit-when-script-ends", "--seed", "7",
         ]);
         Assert.Empty(parsed.errors);
         var o = parsed.options!;
@@ -55,6 +61,9 @@ public sealed class CommandLineTests
         Assert.Equal("frames.csv", o.statsFile);
         Assert.Equal(script, o.backendCa);
         Assert.Equal("market", o.location);
+        Assert.Equal(12, o.speed);
+        Assert.True(o.exitWhenScriptEnds);
+        Assert.Equal(7, o.seed);
     }
 
     [Fact]
@@ -79,6 +88,9 @@ public sealed class CommandLineTests
         Assert.Null(o.exitAfter);
         Assert.Null(o.screenshot);
         Assert.Null(o.playFile);
+        Assert.Equal(1, o.speed);
+        Assert.False(o.exitWhenScriptEnds);
+        Assert.Null(o.seed);
         Assert.Equal("", o.location);
         Assert.Equal(Path.GetFullPath(DataFolder.Default()), o.dataDir);
     }

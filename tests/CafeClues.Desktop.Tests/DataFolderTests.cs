@@ -9,7 +9,6 @@ namespace CafeClues.Desktop.Tests;
 /// The real game on data folders that are in use, cannot be written or hold files it cannot use: it says why in one
 /// line (and on its screen) and exits 1, or mends what is only a cache and plays.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class DataFolderTests
 {
     private readonly ITestOutputHelper _output;
@@ -27,7 +26,7 @@ public sealed class DataFolderTests
         GameProcess.Result r;
         using (DataFolderLock.Acquire(data))
         {
-            r = GameProcess.Run(["--data-dir", data, "--exit-after", "2", "--screenshot", shot]);
+            r = GameProcess.Run(["--data-dir", data, .. GameProcess.For(2, temp.Path), "--screenshot", shot]);
         }
 
         _output.WriteLine(r.stderr);
@@ -48,7 +47,7 @@ public sealed class DataFolderTests
         File.WriteAllText(temp.File("not-a-folder"), "");
         var data = Path.Combine(temp.File("not-a-folder"), "data");
 
-        var r = GameProcess.Run(["--data-dir", data, "--exit-after", "2"]);
+        var r = GameProcess.Run(["--data-dir", data, .. GameProcess.For(2, temp.Path)]);
 
         _output.WriteLine(r.stderr);
         Assert.Equal(1, r.exitCode);
@@ -65,7 +64,7 @@ public sealed class DataFolderTests
         Directory.CreateDirectory(Path.Combine(data, "settings.json"));
         File.WriteAllText(Path.Combine(data, "settings.json.bak"), "{\"Tutorial\": -1, \"Exp\": 900}");
 
-        var r = GameProcess.Run(["--data-dir", data, "--exit-after", "2"]);
+        var r = GameProcess.Run(["--data-dir", data, .. GameProcess.For(2, temp.Path)]);
 
         _output.WriteLine(r.stderr);
         Assert.Equal(1, r.exitCode);
@@ -88,7 +87,7 @@ public sealed class DataFolderTests
         File.WriteAllText(kept, "the player's own");
         var shot = temp.File("notice.png");
 
-        var r = GameProcess.Run(["--data-dir", data, "--exit-after", "2", "--screenshot", shot]);
+        var r = GameProcess.Run(["--data-dir", data, .. GameProcess.For(2, temp.Path), "--screenshot", shot]);
 
         _output.WriteLine(r.stderr);
         Assert.Equal(1, r.exitCode);
@@ -112,7 +111,7 @@ public sealed class DataFolderTests
         var kept = Path.Combine(Directory.CreateDirectory(folder).FullName, "mine.txt");
         File.WriteAllText(kept, "the player's own");
 
-        var r = GameProcess.Run(["--data-dir", data, "--exit-after", "4"]);
+        var r = GameProcess.Run(["--data-dir", data, .. GameProcess.Until(GameProcess.OpeningClipSkip, temp.Path)]);
 
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);
@@ -130,7 +129,7 @@ public sealed class DataFolderTests
         var folder = Path.Combine(data, "backend.db");
         File.WriteAllText(Path.Combine(Directory.CreateDirectory(folder).FullName, "mine.txt"), "the player's own");
 
-        var r = GameProcess.Run(["--data-dir", data, "--exit-after", "4"]);
+        var r = GameProcess.Run(["--data-dir", data, .. GameProcess.Until(GameProcess.OpeningClipSkip, temp.Path)]);
 
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);
@@ -152,7 +151,7 @@ public sealed class DataFolderTests
         new Random(11).NextBytes(junk);
         File.WriteAllBytes(Path.Combine(data, "backend.db"), junk);
 
-        var r = GameProcess.Run(["--data-dir", data, "--exit-after", "4"]);
+        var r = GameProcess.Run(["--data-dir", data, .. GameProcess.Until(GameProcess.OpeningClipSkip, temp.Path)]);
 
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);

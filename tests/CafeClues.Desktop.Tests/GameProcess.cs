@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace CafeClues.Desktop.Tests;
 
@@ -10,9 +11,48 @@ public static class GameProcess
     /// <summary>The game's dll, built beside the tests through the project reference.</summary>
     public static string DllPath => Path.Combine(AppContext.BaseDirectory, "CafeClues.dll");
 
-    /// <param name="environment">Variables to set; a null value removes the variable.</param>
-    public static Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 90)
+    /// <summary>How many times as fast as real time the game clock runs in the window tests.</summary>
+    public const int Speed = 16;
+
+    /// <summary>
+    /// Real seconds after which a run is closed all the same: a safety net against a script that never ends, never
+    /// what ends a passing test.
+    /// </summary>
+    public const int CapSeconds = 120;
+
+    /// <summary>The options that play a script at <see cref="Speed"/> and end the run when the script ends.</summary>
+    public static string[] Playing(string script) =>
+        ["--play", script, "--speed", Speed.ToString(CultureInfo.InvariantCulture), "--exit-when-script-ends",
+            "--exit-after", CapSeconds.ToString(CultureInfo.InvariantCulture)];
+
+    /// <summary>For a run that only needs time to pass: a script that waits the given game seconds, played as <see cref="Playing"/>.</summary>
+    public static string[] For(double gameSeconds, string folder)
     {
+        var script = Path.Combine(folder, "wait-" + gameSeconds.ToString(CultureInfo.InvariantCulture) + ".play");
+        File.WriteAllText(script, "wait " + gameSeconds.ToString(CultureInfo.InvariantCulture) + "\n");
+        return Playing(script);
+    }
+
+    /// <summary>The skip button of the season's opening clip: up once a new player's game has loaded and started its story.</summary>
+    public const string OpeningClipSkip = "StoryWindows/GameVideoPlayer/skip";
+
+    /// <summary>For a run that plays until something is on screen: a script that waits for the object, played as <see cref="Playing"/>.</summary>
+    public static string[] Until(string objectName, string folder)
+    {
+        var script = Path.Combine(folder, "wait-for.play");
+        File.WriteAllText(script, "wait-for " + objectName + "\n");
+        return Playing(script);
+    }
+
+    /// <param name="environment">Variables to set; a null value removes the variable.</param>
+    /// <remarks>
+    /// Where the test itself has a display and none is asked for, the game gets a virtual display of its own, so
+    /// that the tests that start games run side by side.
+    /// </remarks>
+    public static Result Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = CapSeconds + 60)
+    {
+        using var display = environment?.ContainsKey("DISPLAY") != true && VirtualDisplay.Available &&
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? VirtualDisplay.Start() : null;
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -24,6 +64,10 @@ public static class GameProcess
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+        if (display != null)
+        {
+            psi.Environment["DISPLAY"] = display.name;
         }
         if (environment != null)
         {

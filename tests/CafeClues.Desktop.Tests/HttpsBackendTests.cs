@@ -8,7 +8,6 @@ using Xunit.Abstractions;
 namespace CafeClues.Desktop.Tests;
 
 /// <summary>The real game against a backend serving HTTPS with a certificate from an authority of its own.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class HttpsBackendTests
 {
     private readonly ITestOutputHelper _output;
@@ -50,7 +49,7 @@ public sealed class HttpsBackendTests
         var data = temp.File(name);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1}");
-        var r = GameProcess.Run([.. args, "--data-dir", data, "--exit-after", "4"]);
+        var r = GameProcess.Run([.. args, "--data-dir", data, .. GameProcess.For(4, temp.Path)]);
         _output.WriteLine(r.stderr);
         return (r.exitCode, File.ReadAllText(Path.Combine(data, "cafeclues.log")));
     }

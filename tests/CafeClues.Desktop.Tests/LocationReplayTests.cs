@@ -11,7 +11,6 @@ namespace CafeClues.Desktop.Tests;
 /// behind the board, a drag pans it, the wheel zooms it, the play button brings the board back. What the window
 /// showed is read back from its screenshots, and the view the camera kept from the settings file.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class LocationReplayTests
 {
     private const string Script = "tests/CafeClues.Game.Tests/Locations/play/location-view.play";
@@ -32,7 +31,7 @@ public sealed partial class LocationReplayTests
         var copy = temp.File("play.txt");
         File.WriteAllText(copy, text);
 
-        var r = GameProcess.Run(["--play", copy, "--exit-after", "16", "--data-dir", data], timeoutSeconds: 90);
+        var r = GameProcess.Run([.. GameProcess.Playing(copy), "--data-dir", data]);
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);
 
@@ -75,7 +74,7 @@ public sealed partial class LocationReplayTests
             "wheel -20 540 1000", "wait 1", $"shot {temp.File("zoomed-out.png")}",
         ]);
 
-        var r = GameProcess.Run(["--play", play, "--exit-after", "16", "--window", "800x600", "--data-dir", data], timeoutSeconds: 90);
+        var r = GameProcess.Run([.. GameProcess.Playing(play), "--window", "800x600", "--data-dir", data]);
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);
 

@@ -64,7 +64,7 @@ public sealed class NoDisplayTests
     {
         var r = GameProcess.Run(["--help"], NoDisplay);
         Assert.Equal(0, r.exitCode);
-        foreach (var option in new[] { "--data-dir", "--backend", "--backend-ca", "--window", "--screenshot", "--exit-after", "--play" })
+        foreach (var option in new[] { "--data-dir", "--backend", "--backend-ca", "--window", "--screenshot", "--exit-after", "--play", "--speed", "--exit-when-script-ends" })
         {
             Assert.Contains(option, r.stdout, StringComparison.Ordinal);
         }

@@ -54,8 +54,9 @@ public sealed partial class PartialRedrawTests
         var data = temp.File("data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"chapter11_start\": 1}");
-        var redraws = new RedrawCheck(every: 3, keep: temp.File("redraw"));
-        var options = new DesktopOptions { dataDir = data, exitAfter = 20 };
+        // at the tests' speed a frame is shown for every few game frames: every one drawn in part is checked
+        var redraws = new RedrawCheck(every: 1, keep: temp.File("redraw"));
+        var options = new DesktopOptions { dataDir = data, speed = GameProcess.Speed, exitWhenScriptEnds = true, exitAfter = GameProcess.CapSeconds };
         using (var session = new DesktopSession(options, PlayScript.Parse(Script.Replace("shot ", "shot " + temp.Path + "/", StringComparison.Ordinal))) { afterDraw = redraws.After })
         {
             Assert.Equal(0, session.Run());
@@ -69,10 +70,10 @@ public sealed partial class PartialRedrawTests
 
     /// <summary>The kept replays of the board's windows, the tutorial and a customer served, checked the same way.</summary>
     [DisplayTheory]
-    [InlineData("tests/CafeClues.Game.Tests/UI/Windows/play/windows.play", "tests/CafeClues.Game.Tests/UI/Windows/play/settings.json", 19)]
-    [InlineData("tests/CafeClues.Game.Tests/Board/play/tutorial.play", null, 40)]
-    [InlineData("tests/CafeClues.Game.Tests/Customers/play/serve.play", "tests/CafeClues.Game.Tests/Customers/play/settings.json", 15)]
-    public void A_kept_replay_drawn_a_part_at_a_time_looks_as_drawn_whole(string script, string? settings, double seconds)
+    [InlineData("tests/CafeClues.Game.Tests/UI/Windows/play/windows.play", "tests/CafeClues.Game.Tests/UI/Windows/play/settings.json")]
+    [InlineData("tests/CafeClues.Game.Tests/Board/play/tutorial.play", null)]
+    [InlineData("tests/CafeClues.Game.Tests/Customers/play/serve.play", "tests/CafeClues.Game.Tests/Customers/play/settings.json")]
+    public void A_kept_replay_drawn_a_part_at_a_time_looks_as_drawn_whole(string script, string? settings)
     {
         using var temp = new TempFolder();
         var data = temp.File("data");
@@ -82,8 +83,8 @@ public sealed partial class PartialRedrawTests
             File.Copy(Repo.File(settings), Path.Combine(data, "settings.json"));
         }
         var text = ShotLine().Replace(File.ReadAllText(Repo.File(script)), m => "shot " + temp.File(m.Groups[1].Value));
-        var redraws = new RedrawCheck(every: 4, keep: temp.File("redraw"));
-        var options = new DesktopOptions { dataDir = data, exitAfter = seconds };
+        var redraws = new RedrawCheck(every: 1, keep: temp.File("redraw"));
+        var options = new DesktopOptions { dataDir = data, speed = GameProcess.Speed, exitWhenScriptEnds = true, exitAfter = GameProcess.CapSeconds };
         using (var session = new DesktopSession(options, PlayScript.Parse(text)) { afterDraw = redraws.After })
         {
             Assert.Equal(0, session.Run());

@@ -40,9 +40,12 @@ public sealed class RendererTests
             dataDir = temp.File("data"),
             backendUrl = "http://127.0.0.1:1/brannock/",
             screenshot = shot,
-            exitAfter = 1.5,
+            speed = GameProcess.Speed,
+            exitWhenScriptEnds = true,
+            exitAfter = GameProcess.CapSeconds,
         };
-        var script = PlayScript.Parse("wait 0.2\ntap button\ntap 300 1300\n");
+        // a frame past the last tap, so that it is answered before the run ends
+        var script = PlayScript.Parse("wait 0.2\ntap button\ntap 300 1300\nwait 0.1\n");
         var oldRoot = Resources.contentRoot;
         Resources.contentRoot = content;
         Resources.ClearCache();
@@ -125,11 +128,13 @@ public sealed class RendererTests
             dataDir = temp.File("data"),
             backendUrl = "http://127.0.0.1:1/brannock/",
             screenshot = shot,
-            exitAfter = 2.5,
+            // real time: the moving box is drawn frame after frame as a player sees it
+            exitWhenScriptEnds = true,
+            exitAfter = GameProcess.CapSeconds,
             statsFile = stats,
         };
         _window = null;
-        using (var session = new DesktopSession(options, null, BuildMovingScene))
+        using (var session = new DesktopSession(options, PlayScript.Parse("wait 2.5\n"), BuildMovingScene))
         {
             Assert.Equal(0, session.Run());
         }

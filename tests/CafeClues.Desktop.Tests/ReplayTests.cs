@@ -9,7 +9,6 @@ namespace CafeClues.Desktop.Tests;
 /// The replay scripts kept for QA, played by the real game in a real window: a customer is served, the storage
 /// is filled to its limit, a new player follows the board tutorial, a new player skips the opening and comes back to the tutorial after a quit, the board's windows open. What the player did is then read back from the settings file.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class ReplayTests
 {
     private readonly ITestOutputHelper _output;
@@ -23,7 +22,7 @@ public sealed partial class ReplayTests
         var data = temp.File("data");
         Directory.CreateDirectory(data);
         File.Copy(Repo.File("tests/CafeClues.Game.Tests/Customers/play/settings.json"), Path.Combine(data, "settings.json"));
-        var r = Play(temp, "tests/CafeClues.Game.Tests/Customers/play/serve.play", data, exitAfter: 15);
+        var r = Play(temp, "tests/CafeClues.Game.Tests/Customers/play/serve.play", data);
         Assert.Equal(0, r.exitCode);
         var s = Settings(data);
         // the first orderable level of a chain, at the shipped price step of 4 gems
@@ -41,7 +40,7 @@ public sealed partial class ReplayTests
         Directory.CreateDirectory(data);
         // a player past the board tutorial who has seen the first chapter's opening
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"chapter11_start\": 1}");
-        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/Inventory/play/storage-full.play", data, exitAfter: 30);
+        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/Inventory/play/storage-full.play", data);
         Assert.Equal(0, r.exitCode);
         var s = Settings(data);
         Assert.Equal(5, s.GetProperty("Storage").GetString()!.Split(';', StringSplitOptions.RemoveEmptyEntries).Length);
@@ -55,7 +54,7 @@ public sealed partial class ReplayTests
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
-        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/tutorial.play", data, exitAfter: 110);
+        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/tutorial.play", data);
         Assert.Equal(0, r.exitCode);
         var s = Settings(data);
         Assert.Equal(-1, s.GetProperty("Tutorial").GetInt32());
@@ -74,7 +73,7 @@ public sealed partial class ReplayTests
         var data = temp.File("data");
         Directory.CreateDirectory(data);
         // the script taps the first step's overlay 19.6 s (of game time) after the start; it is up at about 17.5 s
-        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/opening-skipped.play", data, exitAfter: 21);
+        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/opening-skipped.play", data);
         Assert.Equal(0, r.exitCode);
         Assert.Equal(1, Settings(data).GetProperty("Tutorial").GetInt32());
         var seen = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json.seen"))).RootElement;
@@ -83,7 +82,7 @@ public sealed partial class ReplayTests
 
         // the next start wipes the settings and is on the board at once: its overlay takes a tap 2.5 s after the
         // start, which no start that played the opening again could
-        r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/opening-resumed.play", data, exitAfter: 5);
+        r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/opening-resumed.play", data);
         Assert.Equal(0, r.exitCode);
         var s = Settings(data);
         Assert.Equal(1, s.GetProperty("Tutorial").GetInt32());
@@ -98,7 +97,7 @@ public sealed partial class ReplayTests
         var data = temp.File("data");
         Directory.CreateDirectory(data);
         File.Copy(Repo.File("tests/CafeClues.Game.Tests/UI/Windows/play/settings.json"), Path.Combine(data, "settings.json"));
-        var r = Play(temp, "tests/CafeClues.Game.Tests/UI/Windows/play/windows.play", data, exitAfter: 19);
+        var r = Play(temp, "tests/CafeClues.Game.Tests/UI/Windows/play/windows.play", data);
         Assert.Equal(0, r.exitCode);
         var s = Settings(data);
         Assert.Equal(1, s.GetProperty("Lvl").GetInt32());
@@ -111,14 +110,13 @@ public sealed partial class ReplayTests
     }
 
     /// <summary>Plays a kept script with its screenshots written into the temporary folder.</summary>
-    private GameProcess.Result Play(TempFolder temp, string script, string data, int exitAfter)
+    private GameProcess.Result Play(TempFolder temp, string script, string data)
     {
         var text = File.ReadAllText(Repo.File(script));
         text = ShotLine().Replace(text, m => "shot " + temp.File(m.Groups[1].Value));
         var copy = temp.File("play.txt");
         File.WriteAllText(copy, text);
-        var r = GameProcess.Run(["--play", copy, "--exit-after", exitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data],
-            timeoutSeconds: exitAfter + 60);
+        var r = GameProcess.Run([.. GameProcess.Playing(copy), "--data-dir", data]);
         _output.WriteLine(r.stderr);
         return r;
     }

@@ -110,7 +110,7 @@ public sealed class StoryWindowTests
         var settings = new Dictionary<string, object> { ["Tutorial"] = -1, ["Gems"] = 10, ["Board"] = Board };
         File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(settings));
 
-        Assert.Equal(0, Play(temp, data, FirstRun, 80));
+        Assert.Equal(0, Play(temp, data, FirstRun, minCompared: 40));
         var s = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement;
         Assert.Equal(1, s.GetProperty("chapter11_start").GetInt32());
         Assert.Equal(1, s.GetProperty("chapter11").GetInt32());
@@ -121,7 +121,7 @@ public sealed class StoryWindowTests
         Assert.True(records > 5, "state records: " + records);
 
         var probe = new LocationProbe();
-        Assert.Equal(0, Play(temp, data, SecondRun, 15, probe));
+        Assert.Equal(0, Play(temp, data, SecondRun, minCompared: 7, probe));
         s = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement;
         Assert.Equal(1, s.GetProperty("chapter11").GetInt32());
         Assert.Equal(records, s.GetProperty("chapter11_state_count").GetInt32());
@@ -138,11 +138,11 @@ public sealed class StoryWindowTests
         Assert.Equal(18, Directory.GetFiles(temp.Path, "*.png").Length);
     }
 
-    private int Play(TempFolder temp, string data, string script, double seconds, LocationProbe? probe = null)
+    private int Play(TempFolder temp, string data, string script, int minCompared, LocationProbe? probe = null)
     {
         var play = PlayScript.Parse(script.Replace("shot ", "shot " + temp.Path + "/", StringComparison.Ordinal));
-        var options = new DesktopOptions { dataDir = data, exitAfter = seconds };
-        var redraws = new RedrawCheck(every: 8, keep: temp.File("redraw"));
+        var options = new DesktopOptions { dataDir = data, speed = GameProcess.Speed, exitWhenScriptEnds = true, exitAfter = GameProcess.CapSeconds };
+        var redraws = new RedrawCheck(every: 1, keep: temp.File("redraw"));
         int code;
         using (var session = new DesktopSession(options, play, (runtime, start) =>
         {
@@ -159,7 +159,7 @@ public sealed class StoryWindowTests
             code = session.Run();
         }
         // the windows opening, sliding and fading over the moving location, drawn a part at a time, look as drawn whole
-        Assert.True(redraws.compared >= seconds / 2, $"only {redraws.compared} partial frames compared");
+        Assert.True(redraws.compared >= minCompared, $"only {redraws.compared} partial frames compared");
         Assert.True(redraws.faults.Count == 0, string.Join("\n", redraws.faults));
         var log = Path.Combine(data, "cafeclues.log");
         if (File.Exists(log))

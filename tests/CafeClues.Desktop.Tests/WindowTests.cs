@@ -1,10 +1,11 @@
+using System.Diagnostics;
+using System.Text.Json;
 using CafeClues.TestSupport;
 using Xunit.Abstractions;
 
 namespace CafeClues.Desktop.Tests;
 
 /// <summary>The real game executable in a real window; needs an X display (the CI runs under xvfb-run).</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowTests
 {
     private readonly ITestOutputHelper _output;
@@ -18,7 +19,7 @@ public sealed class WindowTests
         var shot = temp.File("out.png");
         var data = temp.File("data");
         var stats = temp.File("frames.csv");
-        var r = GameProcess.Run(["--exit-after", "2", "--screenshot", shot, "--data-dir", data, "--stats", stats]);
+        var r = GameProcess.Run([.. GameProcess.For(2, temp.Path), "--screenshot", shot, "--data-dir", data, "--stats", stats]);
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);
         var png = new PngCheck(shot);
@@ -55,7 +56,7 @@ public sealed class WindowTests
             key Space
             shot {second}
             """);
-        var r = GameProcess.Run(["--play", script, "--exit-after", "3", "--window", "360x640", "--data-dir", temp.File("data")]);
+        var r = GameProcess.Run([.. GameProcess.Playing(script), "--window", "360x640", "--data-dir", temp.File("data")]);
         _output.WriteLine(r.stderr);
         Assert.Equal(0, r.exitCode);
         Assert.Equal((360, 640), (new PngCheck(first).width, new PngCheck(first).height));
@@ -70,11 +71,35 @@ public sealed class WindowTests
         var before = temp.File("before.png");
         var after = temp.File("after.png");
         File.WriteAllText(script, $"shot {before}\ntap 10 10\ntap no_object_is_called_this\nshot {after}\n");
-        var r = GameProcess.Run(["--play", script, "--exit-after", "2", "--data-dir", temp.File("data")]);
+        var r = GameProcess.Run([.. GameProcess.Playing(script), "--data-dir", temp.File("data")]);
         _output.WriteLine(r.stderr);
         Assert.Equal(1, r.exitCode);
         Assert.Contains($"play {script}: line 3: no object named \"no_object_is_called_this\"", GameProcess.OwnLines(r.stderr));
         Assert.True(File.Exists(before));
         Assert.False(File.Exists(after));
+    }
+
+    [DisplayFact]
+    public void Ahead_of_real_time_the_script_s_waits_and_the_game_s_timers_run_fast_and_the_run_ends_with_the_script()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"Tutorial\": -1, \"chapter11_start\": 1, \"Energy\": 90}");
+        var script = temp.File("play.txt");
+        var end = temp.File("end.png");
+        // four and a half minutes of game time, with a cap of one real minute
+        File.WriteAllText(script, $"wait 270\nshot {end}\n");
+        var watch = Stopwatch.StartNew();
+        var r = GameProcess.Run(["--play", script, "--speed", "64", "--exit-when-script-ends", "--exit-after", "60", "--data-dir", data]);
+        watch.Stop();
+        _output.WriteLine(r.stderr);
+        Assert.Equal(0, r.exitCode);
+        // the wait was over long before the cap, and the run closed when the script ended, not at the cap
+        Assert.True(File.Exists(end), "the script did not get past its wait");
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"the run took {watch.Elapsed.TotalSeconds:F0} s");
+        // the energy refills by the run's clock, one unit in 120 s: that clock went with game time
+        var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json"))).RootElement;
+        Assert.Equal(92, settings.GetProperty("Energy").GetInt32());
     }
 }

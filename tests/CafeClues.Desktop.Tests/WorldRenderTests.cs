@@ -45,7 +45,9 @@ public sealed class WorldRenderTests
             dataDir = temp.File("data"),
             backendUrl = "http://127.0.0.1:1/brannock/",
             screenshot = shot,
-            exitAfter = 1,
+            speed = GameProcess.Speed,
+            exitWhenScriptEnds = true,
+            exitAfter = GameProcess.CapSeconds,
         };
         var oldRoot = Resources.contentRoot;
         Resources.contentRoot = content;

@@ -35,8 +35,9 @@ public sealed class EmbeddedBackend : IAsyncDisposable
 
     /// <param name="dataDir">Folder that holds the database.</param>
     /// <param name="contentDir">The content folder published at start; skipped when it does not exist.</param>
+    /// <param name="clock">The time of day the server tells; null for the system's.</param>
     /// <exception cref="EmbeddedBackendException">The backend cannot start, with a database of its own or without.</exception>
-    public static async Task<EmbeddedBackend> StartAsync(string dataDir, string? contentDir, CancellationToken cancellationToken = default)
+    public static async Task<EmbeddedBackend> StartAsync(string dataDir, string? contentDir, CancellationToken cancellationToken = default, TimeProvider? clock = null)
     {
         string database = Path.Combine(dataDir, DatabaseFileName);
         try
@@ -61,6 +62,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             ContentDirectory = contentDir != null && Directory.Exists(contentDir) ? contentDir : null,
             // bound to loopback and serving only this game: a request limit would only throttle the game itself
             RateLimitPerMinute = 0,
+            Clock = clock ?? TimeProvider.System,
             MaxConnections = MaxConnections,
             MaxRequestsInFlight = MaxRequests,
             MaxEntries = MaxEntries,

@@ -8,4 +8,7 @@ public enum PlayCommandKind
     Tap,
     Drag,
     Wheel,
+
+    /// <summary>Waits until an object of the name is there and active, at most the seconds given.</summary>
+    WaitFor,
 }

@@ -7,7 +7,8 @@ namespace CafeClues.Engine.Hosting;
 /// <summary>
 /// An input script, one command a line, so that a session can be replayed:
 /// "wait S", "key NAME", "shot FILE", "tap X Y" or "tap NAME", "drag X1 Y1 X2 Y2 [S]" or "drag NAME1 NAME2 [S]",
-/// "wheel N [X Y]" (N notches of the mouse wheel, positive away from the player, with the pointer at X Y).
+/// "wheel N [X Y]" (N notches of the mouse wheel, positive away from the player, with the pointer at X Y),
+/// "wait-for NAME [S]" (until an active object of that name is there, at most S seconds: 30 unless given).
 /// Coordinates are reference canvas units from the top left; names are object paths or names held once.
 /// Empty lines and lines starting with "#" are skipped.
 /// </summary>
@@ -16,6 +17,9 @@ public sealed class PlayScript
     private PlayScript(IReadOnlyList<PlayCommand> commands) => this.commands = commands;
 
     public IReadOnlyList<PlayCommand> commands { get; }
+
+    /// <summary>Game seconds a "wait-for" line waits at most unless it says.</summary>
+    public const double DefaultWaitForSeconds = 30;
 
     public static PlayScript Parse(string text)
     {
@@ -90,6 +94,13 @@ public sealed class PlayScript
                     };
                 }
                 throw new PlayScriptException(line, "expected wheel N [X Y] with N between -100 and 100");
+            case "wait-for":
+                Expect(line, p, 2, 3, "wait-for NAME [S]");
+                return new PlayCommand(line, PlayCommandKind.WaitFor)
+                {
+                    name = p[1],
+                    seconds = p.Length == 3 ? Seconds(line, p[2]) : DefaultWaitForSeconds,
+                };
             default:
                 throw new PlayScriptException(line, $"unknown command \"{p[0]}\"");
         }
@@ -187,6 +198,19 @@ public sealed class PlayScript
                     }
                     input.SetPointerHeld(false);
                     yield return null;
+                    break;
+                }
+                case PlayCommandKind.WaitFor:
+                {
+                    var end = Time.timeAsDouble + c.seconds;
+                    while (ObjectLocator.Find(c.name!, out _) is not { activeInHierarchy: true })
+                    {
+                        if (Time.timeAsDouble >= end - 1e-9)
+                        {
+                            throw new PlayScriptException(c.line, $"no active object named \"{c.name}\" within {c.seconds.ToString(CultureInfo.InvariantCulture)} s");
+                        }
+                        yield return null;
+                    }
                     break;
                 }
                 case PlayCommandKind.Wheel:

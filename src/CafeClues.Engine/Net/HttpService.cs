@@ -26,6 +26,7 @@ public sealed class HttpService : IHttpClient, IDisposable
     private readonly TimeSpan timeout;
     private readonly ConcurrentQueue<HttpRequest> completed = new();
     private int disposed;
+    private int inFlight;
 
     /// <param name="handler">The transport; null uses the platform's own. Injected handlers are not disposed here.</param>
     /// <param name="timeout">Limit for a whole exchange, redirects included; default 15 seconds.</param>
@@ -69,6 +70,9 @@ public sealed class HttpService : IHttpClient, IDisposable
         client.Timeout = Timeout.InfiniteTimeSpan;
     }
 
+    /// <summary>Requests made whose results the game has not been handed yet (a host that runs ahead of real time waits for them).</summary>
+    public int requestsInFlight => Volatile.Read(ref inFlight);
+
     /// <summary>Results that arrived and wait for the next Pump (for tests).</summary>
     internal int WaitingResults => completed.Count;
 
@@ -85,6 +89,7 @@ public sealed class HttpService : IHttpClient, IDisposable
     {
         while (completed.TryDequeue(out var request))
         {
+            Interlocked.Decrement(ref inFlight);
             request.Publish();
         }
     }
@@ -146,6 +151,7 @@ public sealed class HttpService : IHttpClient, IDisposable
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new HttpRequest(url);
+        Interlocked.Increment(ref inFlight);
         // Copies taken now, on the caller's thread, so later changes by the caller do not reach the worker.
         KeyValuePair<string, string>[]? fieldCopy = fields is null ? null : [.. fields];
         KeyValuePair<string, string>[] headerCopy = headers is null ? [] : [.. headers];

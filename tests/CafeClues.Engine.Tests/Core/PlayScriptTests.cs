@@ -23,6 +23,9 @@ public sealed class PlayScriptTests
     [InlineData("wheel 1 2", 1, "expected wheel")]
     [InlineData("wheel 500", 1, "expected wheel")]
     [InlineData("wheel 1 a b", 1, "not a point")]
+    [InlineData("wait-for", 1, "expected wait-for NAME [S]")]
+    [InlineData("wait-for board 1 2", 1, "expected wait-for NAME [S]")]
+    [InlineData("wait-for board soon", 1, "not a number of seconds")]
     [InlineData("wait 1\n\n# note\nshot", 4, "expected shot FILE")]
     public void Bad_lines_name_their_line(string text, int line, string fragment)
     {

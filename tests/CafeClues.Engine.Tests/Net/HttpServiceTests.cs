@@ -243,6 +243,24 @@ public sealed class HttpServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_request_is_in_flight_from_the_call_until_pump_hands_it_over_whether_answered_refused_or_aborted()
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Answer.Text(200, "ok"));
+        Assert.Equal(0, http.requestsInFlight);
+        http.Get(server.BaseUrl + "a");
+        http.Get("http://192.0.2.1/brannock/refused");
+        http.PostForm(server.BaseUrl + "b", [new("name", "x")]).Abort();
+        Assert.Equal(3, http.requestsInFlight);
+
+        // arrived but not handed over: the game has not seen them yet
+        WaitFor(() => http.WaitingResults == 3);
+        Assert.Equal(3, http.requestsInFlight);
+
+        http.Pump();
+        Assert.Equal(0, http.requestsInFlight);
+    }
+
+    [Fact]
     public void An_aborted_request_is_done_at_once_and_its_result_ignored()
     {
         using var server = new LoopbackServer(_ => LoopbackServer.Answer.Text(200, "late"));
