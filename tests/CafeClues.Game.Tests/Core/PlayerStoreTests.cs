@@ -242,6 +242,68 @@ public sealed class PlayerStoreTests
         Assert.Equal("Tutorial~!-1|", host.runtime.settings.GetString(Backend.StoreTextKey, ""));
     }
 
+    /// <summary>Writes store keys from its frame (as the board's modules do on a move).</summary>
+    private sealed class KeyWriter : Component
+    {
+        public Action? write;
+
+        protected override void Update()
+        {
+            write?.Invoke();
+            write = null;
+        }
+    }
+
+    /// <summary>
+    /// A frame that writes many keys builds the store text once, at its end, and the settings flushed at the end
+    /// of that frame hold it with every key; a key written again with the value it holds builds nothing.
+    /// </summary>
+    [Fact]
+    public void Keys_written_in_a_frame_build_the_store_text_once_and_it_is_flushed_with_them()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        host.runtime.settings = new Settings(new FileSettingsStorage(folder.Path));
+        Backend.SetInt("Tutorial", -1);
+        for (var i = 0; i < 300; i++)
+        {
+            Backend.SetString("Note" + i, new string('n', 24));
+        }
+        var textBytes = 2L * host.runtime.settings.GetString(Backend.StoreTextKey, "").Length;
+        var keys = Enumerable.Range(0, 20).Select(i => "Count" + i).ToArray();
+        long written = 0, unchanged = 0;
+        var writer = new GameObject("writer").AddComponent<KeyWriter>();
+        writer.write = () =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var k in keys)
+            {
+                Backend.SetInt(k, 7);
+            }
+            Backend.DeleteKey("Note0");
+            written = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var k in keys)
+            {
+                Backend.SetInt(k, 7);
+            }
+            unchanged = GC.GetAllocatedBytesForCurrentThread() - before;
+        };
+        host.Frame();
+
+        // once a key, the whole text of some 10,000 characters would be built 21 times
+        Assert.True(written < textBytes, $"{written} bytes for 21 writes, the text is {textBytes}");
+        Assert.Equal(0, unchanged);
+        var onDisk = new Settings(new FileSettingsStorage(folder.Path)).GetString(Backend.StoreTextKey, "");
+        Assert.Equal(host.runtime.settings.GetString(Backend.StoreTextKey, ""), onDisk);
+        foreach (var k in keys)
+        {
+            Assert.Contains("|" + k + "~!7|", onDisk);
+        }
+        Assert.DoesNotContain("|Note0~", onDisk);
+        Assert.Contains("|Note1~", onDisk);
+    }
+
     [Fact]
     public void SaveWithoutABackendObjectIsIgnored()
     {
