@@ -47,7 +47,7 @@ switch (what)
         Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");
         Console.Error.WriteLine("  render [--frames N] [--window WxH] [--shots DIR]  the real renderer on the board and a text window (needs a display)");
         Console.Error.WriteLine("  startup [--runs N]                        start to first frame beside a bare raylib window (needs a display)");
-        Console.Error.WriteLine("  window [--seconds S]                      the real game idle and dragging: cores, frame times (needs a display)");
+        Console.Error.WriteLine("  window [--seconds S]                      the real game past the tutorial, idle and dragging, and the opening clip: cores, frame times (needs a display)");
         Console.Error.WriteLine("  scene [--location NAME] [--frames N]      a shipped location from its file, every actor strolling");
         Console.Error.WriteLine("  story [--entries N]                       bytes and time of one entry into the story host's Lua");
         return 2;

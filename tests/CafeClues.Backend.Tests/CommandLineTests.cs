@@ -128,8 +128,8 @@ public sealed class CommandLineTests
         using var folder = new TempFolder();
         string key = folder.File("season");
         await RunAsync(["keygen", "--out", key]);
-        const string Chapter = "function PrepareLocation() end\n";
-        string file = folder.Write("chapter.lua", Chapter);
+        const string chapterText = "function PrepareLocation() end\n";
+        string file = folder.Write("chapter.lua", chapterText);
 
         (int code, string output, string error) = await RunAsync(["publish", "--db", folder.File("backend.db"), "--sign-key", key + ".key", "chapter14", file]);
 
@@ -140,15 +140,15 @@ public sealed class CommandLineTests
         string stored = await backend.ReadTextAsync("chapter14");
         Assert.StartsWith(ChapterSigner.SignaturePrefix, stored, StringComparison.Ordinal);
         string[] lines = stored.Split('\n', 2);
-        Assert.Equal(Chapter, lines[1]);
+        Assert.Equal(chapterText, lines[1]);
         using var pub = System.Security.Cryptography.ECDsa.Create();
         pub.ImportFromPem(File.ReadAllText(key + ".pub"));
         byte[] signature = Convert.FromBase64String(lines[0][ChapterSigner.SignaturePrefix.Length..]);
         var format = System.Security.Cryptography.DSASignatureFormat.IeeeP1363FixedFieldConcatenation;
         var sha = System.Security.Cryptography.HashAlgorithmName.SHA256;
-        Assert.True(pub.VerifyData(ChapterSigner.SignedBytes("chapter14", Chapter), signature, sha, format));
+        Assert.True(pub.VerifyData(ChapterSigner.SignedBytes("chapter14", chapterText), signature, sha, format));
         // the name is signed with the text: the same text under another name does not verify
-        Assert.False(pub.VerifyData(ChapterSigner.SignedBytes("chapter11", Chapter), signature, sha, format));
+        Assert.False(pub.VerifyData(ChapterSigner.SignedBytes("chapter11", chapterText), signature, sha, format));
     }
 
     [Fact]

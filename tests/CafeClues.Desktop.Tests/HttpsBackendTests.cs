@@ -31,7 +31,7 @@ public sealed class HttpsBackendTests
             CertificateKeyPath = temp.File("server.key"),
             ConfigureLogging = static _ => { },
         });
-        string url = backend.BaseAddress.AbsoluteUri;
+        var url = backend.BaseAddress.AbsoluteUri;
 
         var trusted = Play(temp, "trusted", ["--backend", url, "--backend-ca", temp.File("ca.pem")]);
         var standard = Play(temp, "standard", ["--backend", url]);

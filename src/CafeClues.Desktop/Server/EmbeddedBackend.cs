@@ -39,11 +39,11 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     /// <exception cref="EmbeddedBackendException">The backend cannot start, with a database of its own or without.</exception>
     public static async Task<EmbeddedBackend> StartAsync(string dataDir, string? contentDir, CancellationToken cancellationToken = default, TimeProvider? clock = null)
     {
-        string database = Path.Combine(dataDir, DatabaseFileName);
+        var database = Path.Combine(dataDir, DatabaseFileName);
         try
         {
             Directory.CreateDirectory(dataDir);
-            string? problem = await CheckDatabaseAsync(database).ConfigureAwait(false);
+            var problem = await CheckDatabaseAsync(database).ConfigureAwait(false);
             if (problem != null)
             {
                 MoveAside(database);

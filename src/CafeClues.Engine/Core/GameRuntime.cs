@@ -103,7 +103,8 @@ public sealed class GameRuntime : IDisposable
 
     public int componentCount => _components.Count + _newComponents.Count;
 
-    internal bool inFrame => _inFrame;
+    /// <summary>Whether a frame of this runtime is running (its hooks, routines and frame hooks included).</summary>
+    public bool inFrame => _inFrame;
 
     public void AddFrameHook(IFrameHook hook) => _hooks.Add(hook);
 

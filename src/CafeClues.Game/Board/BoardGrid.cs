@@ -310,7 +310,11 @@ public sealed class BoardGrid
             }
             BoardRecord.Append(_record, new BoardEntry(c.column, c.row, t.name, t.locked, t.currentEnergy, t.rechargeEnd));
         }
-        Backend.SetString(_keys.board, _record.ToString());
+        // the record's string is made only when it changed: a save that changes nothing allocates nothing
+        if (!Backend.HoldsString(_keys.board, _record))
+        {
+            Backend.SetString(_keys.board, _record.ToString());
+        }
         Backend.Save(5);
     }
 

@@ -239,9 +239,9 @@ public sealed class BoardTutorial
     {
         overlay?.CloseOverlay(true);
         TutorialStep.Set(TutorialStep.FirstProduce);
-        if (Backend.GetInt("Tutorial1", 0) == 0)
+        if (Backend.GetInt(StoreKeys.TutorialFirstReported, 0) == 0)
         {
-            Backend.SetInt("Tutorial1", 1);
+            Backend.SetInt(StoreKeys.TutorialFirstReported, 1);
             GameEvents.Event("tutorial", "1", "", "");
         }
         // from here on the player wants to be reminded of the café

@@ -34,7 +34,12 @@ public sealed partial class Backend
     public static void SetInt(string key, int val)
     {
         InitPlayerStore();
-        Store.mirror!.Set(key, "!" + val.ToString(CultureInfo.InvariantCulture));
+        var m = Store.mirror!;
+        if (m.HoldsInt(key, val) && Prefs.TryGetValue(key, out var now) && now == SettingValue.FromInt(val))
+        {
+            return; // already stored: nothing to write, nothing to build
+        }
+        m.Set(key, "!" + val.ToString(CultureInfo.InvariantCulture));
         SavePlayerStore();
         Prefs.SetInt(key, val);
     }
@@ -45,6 +50,17 @@ public sealed partial class Backend
         Store.mirror!.Set(key, val);
         SavePlayerStore();
         Prefs.SetString(key, val);
+    }
+
+    /// <summary>
+    /// Whether the store holds exactly this text under the key, in the settings and in the mirror alike: a writer
+    /// that builds its value in a buffer asks first and makes the string only for a change.
+    /// </summary>
+    public static bool HoldsString(string key, StringBuilder text)
+    {
+        InitPlayerStore();
+        return Store.mirror!.TryGet(key, out var mirrored) && text.Equals(mirrored.AsSpan())
+            && Prefs.TryGetValue(key, out var now) && now.Kind == SettingKind.String && now.StringValue == mirrored;
     }
 
     public static void DeleteKey(string key)
@@ -147,13 +163,24 @@ public sealed partial class Backend
         return 0;
     }
 
+    /// <summary>
+    /// Brings the store text up to date with the mirror. Inside a frame the text is written once, at the end of
+    /// the frame (before the settings are flushed), however many keys the frame wrote; outside a frame at once.
+    /// </summary>
     public static void SavePlayerStore()
     {
-        var m = Store.mirror;
-        if (m != null)
+        var s = Store;
+        var m = s.mirror;
+        if (m == null)
         {
-            Prefs.SetString(StoreTextKey, m.ToStoreText());
+            return;
         }
+        var runtime = GameRuntime.Current;
+        if (runtime is { inFrame: true } && (s.storeText ??= new StoreTextWriter(runtime)).Defer(m))
+        {
+            return;
+        }
+        Prefs.SetString(StoreTextKey, m.ToStoreText());
     }
 
     /// <summary>Reads a store text: "key~entry|" pieces; pieces without two parts are dropped.</summary>
@@ -197,6 +224,50 @@ public sealed partial class Backend
         }
     }
 
+    /// <summary>
+    /// Writes the store text of the frame's last mirror at the end of the frame, so an action that writes many
+    /// keys (a merge, a served order, a restored copy) builds the whole text once instead of once a key.
+    /// </summary>
+    internal sealed class StoreTextWriter : IFrameHook
+    {
+        private readonly GameRuntime _runtime;
+        private StoreMirror? _pending;
+        private int _writtenInFrame = -1;
+
+        public StoreTextWriter(GameRuntime runtime)
+        {
+            _runtime = runtime;
+            runtime.AddFrameHook(this);
+        }
+
+        /// <summary>Takes the write over to the end of this frame; false when that has passed (write it now).</summary>
+        public bool Defer(StoreMirror mirror)
+        {
+            if (_writtenInFrame == Time.frameCount)
+            {
+                return false;
+            }
+            _pending = mirror;
+            return true;
+        }
+
+        public void BeforeRoutines()
+        {
+        }
+
+        public void EndOfFrame()
+        {
+            _writtenInFrame = Time.frameCount;
+            var m = _pending;
+            _pending = null;
+            // a mirror replaced in the frame (a wipe) writes its own text when it is written to
+            if (m != null && m == _runtime.services.Get<BackendRun>().mirror)
+            {
+                _runtime.services.settings.SetString(StoreTextKey, m.ToStoreText());
+            }
+        }
+    }
+
     /// <summary>Keeps the mirror's entries in first-write order.</summary>
     internal sealed class StoreMirror
     {
@@ -224,6 +295,29 @@ public sealed partial class Backend
             }
             value = "";
             return false;
+        }
+
+        /// <summary>Whether the key holds the stored form of that number ("!" and its digits).</summary>
+        public bool HoldsInt(string key, int value)
+        {
+            if (!_index.TryGetValue(key, out var i))
+            {
+                return false;
+            }
+            var text = _entries[i].Value.AsSpan();
+            return text.Length > 1 && text[0] == '!'
+                && int.TryParse(text[1..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var held) && held == value
+                && text.Length - 1 == DigitsOf(value);
+        }
+
+        private static int DigitsOf(int value)
+        {
+            var n = value < 0 ? 2 : 1;
+            for (var v = Math.Abs((long)value); v >= 10; v /= 10)
+            {
+                n++;
+            }
+            return n;
         }
 
         public void Set(string key, string value)

@@ -24,6 +24,9 @@ public sealed class BackendRun
 
     internal Backend.StoreMirror? mirror;
 
+    /// <summary>Writes the store text at the end of the frames that changed the mirror; made on the first such frame.</summary>
+    internal Backend.StoreTextWriter? storeText;
+
     /// <summary>The device's seen marks, read on first use (<see cref="Backend.HasSeen"/>).</summary>
     internal HashSet<string>? seen;
 

@@ -11,6 +11,9 @@ public static class StoreKeys
     /// <summary>The board tutorial's step (<see cref="TutorialStep"/>); absent reads as 0.</summary>
     public const string Tutorial = "Tutorial";
 
+    /// <summary>1 once the tutorial's first step has been reported to the analytics.</summary>
+    public const string TutorialFirstReported = "Tutorial1";
+
     public const string Energy = "Energy";
 
     /// <summary>Stored time stamp: start of the energy refill period that is running.</summary>

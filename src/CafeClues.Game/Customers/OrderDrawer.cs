@@ -75,7 +75,7 @@ public sealed class OrderDrawer
         {
             forced = null;
         }
-        List<OrderCandidate> candidates = forced != null
+        var candidates = forced != null
             ? [new OrderCandidate(forced, step * OrderValue(forced, playerLevel, location))]
             : Candidates(playerLevel, location, step, customer.orders);
         if (candidates.Count == 0 || customer.Full)

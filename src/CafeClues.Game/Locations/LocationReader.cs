@@ -105,8 +105,6 @@ internal sealed class LocationReader
     private string _edgeX = "";
     private string _edgeY = "";
     private int _edgeLine;
-    private int _floorLine;
-    private int _walkLine;
 
     // the statement that detail lines ("anim", "look", "route", "walker") add to
     private string _lastKind = "";
@@ -258,14 +256,6 @@ internal sealed class LocationReader
         if (rows.Count > 0)
         {
             throw Fail(s.Line, $"expected one {s.Keyword} map in the file");
-        }
-        if (s.Keyword == "floor")
-        {
-            _floorLine = s.Line;
-        }
-        else
-        {
-            _walkLine = s.Line;
         }
         var wanted = _sizeY;
         while (rows.Count < wanted && next < lines.Length)

@@ -26,7 +26,7 @@ public sealed class NavigationData
     /// <summary>One byte a node, node (x, y) at x + y × (sizeX × divider); 1 is walkable. May be absent.</summary>
     public byte[]? gridArray;
 
-    private PathNodeGrid? toArray;
+    private PathNodeGrid? _toArray;
 
     /// <summary>Nodes across: sizeX × divider.</summary>
     public int width => sizeX * divider;
@@ -37,12 +37,12 @@ public sealed class NavigationData
     /// <summary>The node grid, made from <see cref="gridArray"/> on first read; later reads give the same nodes.</summary>
     public PathNodeGrid? grid
     {
-        get => toArray ??= ToArray();
+        get => _toArray ??= ToArray();
         set => SetArray(value);
     }
 
     /// <summary>Whether the node grid has been made.</summary>
-    public bool hasGrid => toArray != null;
+    public bool hasGrid => _toArray != null;
 
     /// <summary>A fresh node grid from the bytes; null when the size is not positive.</summary>
     public PathNodeGrid? ToArray()
@@ -81,7 +81,7 @@ public sealed class NavigationData
             }
             gridArray = bytes;
         }
-        toArray = value;
+        _toArray = value;
     }
 
     /// <summary>Writes an array of nodes into fresh bytes and makes a node grid of them, keeping the given nodes.</summary>
@@ -89,7 +89,7 @@ public sealed class NavigationData
     {
         if (value == null)
         {
-            toArray = null;
+            _toArray = null;
             return;
         }
         var bytes = NewBytes();
@@ -113,7 +113,7 @@ public sealed class NavigationData
             }
         }
         gridArray = bytes;
-        toArray = g;
+        _toArray = g;
     }
 
     /// <summary>Sets one node's walkability in the bytes and, when it has been made, in the node grid.</summary>
@@ -140,7 +140,7 @@ public sealed class NavigationData
                 return;
             }
             gridArray[i] = value;
-            toArray?.SetWalkable(x, y, value == 1);
+            _toArray?.SetWalkable(x, y, value == 1);
         }
     }
 

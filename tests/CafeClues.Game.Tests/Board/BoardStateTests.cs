@@ -120,6 +120,41 @@ public sealed class BoardStateTests : IDisposable
         Assert.Equal(record, Backend.GetString("Board", ""));
     }
 
+    /// <summary>
+    /// Every move saves the board, changed or not: a save that changes nothing builds no string, and one whose
+    /// record the settings hold already but the store's mirror does not (its text lags) still writes it.
+    /// </summary>
+    [Fact]
+    public void Saving_an_unchanged_board_allocates_nothing_and_a_save_the_mirror_lacks_is_written()
+    {
+        var gf = _rig.BuildIdle();
+        _rig.Put("bag_5", 3, 4);
+        _rig.Put("optic_1", 2, 3);
+        gf.Save();
+        gf.Save();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        gf.Save();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        _rig.Put("optic_2", 0, 0);
+        var old = Backend.GetString("Board", "");
+        gf.Save();
+        var record = Backend.GetString("Board", "");
+        Assert.StartsWith("0,0,optic_2,0,0,;2,3,optic_1,0,0,;", record);
+        Assert.Contains("|Board~" + record + "|", "|" + Backend.GetString(Backend.StoreTextKey, ""));
+
+        // the settings hold the new record, the mirror the old one: the save brings the mirror up to it
+        _rig.Clear();
+        _rig.Put("optic_3", 1, 1);
+        gf.Save();
+        var next = Backend.GetString("Board", "");
+        Backend.SetString("Board", old);
+        _rig.host.runtime.settings.SetString("Board", next);
+        gf.Save();
+        Assert.Equal(next, Backend.GetString("Board", ""));
+        Assert.Contains("|Board~" + next + "|", "|" + Backend.GetString(Backend.StoreTextKey, ""));
+    }
+
     [Theory]
     [InlineData("2,3,optic_2;", "2,3,optic_2,0,0,;", 0)]
     [InlineData("1,1,coin_1,0,0,;2,2,xp_1,0,0,;3,3,optic_1,0,0,;", "3,3,optic_1,0,0,;", 2)]

@@ -12,18 +12,6 @@ public sealed class MergeRewardTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private Tile? Find(string name)
-    {
-        foreach (var c in _rig.board!.field)
-        {
-            if (c.item?.name == name)
-            {
-                return c.item;
-            }
-        }
-        return null;
-    }
-
     private int Count(string name)
     {
         var n = 0;

@@ -20,7 +20,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task NoCloudCopyForAFreshDevice()
+    public async Task No_cloud_copy_for_a_fresh_device()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
@@ -33,7 +33,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task CopyWithMoreProgressIsFoundButNotOfferedWithoutTheConfigurationSwitch()
+    public async Task Copy_with_more_progress_is_found_but_not_offered_without_the_configuration_switch()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var folder = new TempFolder();
@@ -51,7 +51,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task ForcedCopyIsOfferedEvenWithLessProgressAndLeavesNoMarkAfterTheRestore()
+    public async Task Forced_copy_is_offered_even_with_less_progress_and_leaves_no_mark_after_the_restore()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var folder = new TempFolder();
@@ -80,7 +80,7 @@ public sealed class CloudSaveTests
     [Theory]
     [InlineData("2.0\nTutorial=!-1\nExp=!500\nweird=12!\nbad=!x1\n" + StateKey + "=" + StateRecord + "\nName=Anna Lee\n")]
     [InlineData("Tutorial~!-1|Exp~!500|weird~12!|bad~!x1|" + StateKey + "~" + StateRecord + "|Name~Anna Lee|")]
-    public async Task RestoreTakesEitherCopyFormAndTheUploadReachesTheBackend(string copy)
+    public async Task Restore_takes_either_copy_form_and_the_upload_reaches_the_backend(string copy)
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var folder = new TempFolder();
@@ -122,7 +122,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task NothingIsUploadedWhileTheDeviceHasLessProgressThanTheCloudCopy()
+    public async Task Nothing_is_uploaded_while_the_device_has_less_progress_than_the_cloud_copy()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var folder = new TempFolder();
@@ -143,7 +143,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task UploadWaitsForTheCloudCheckAndARefusedOneIsOnlyLogged()
+    public async Task Upload_waits_for_the_cloud_check_and_a_refused_one_is_only_logged()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var proxy = new BackendProxy(server.BaseUrl);
@@ -165,7 +165,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task UploadInARunWithoutWritesSendsWhatTheDeviceHolds()
+    public async Task Upload_in_a_run_without_writes_sends_what_the_device_holds()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
@@ -189,7 +189,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task AnotherDeviceCannotReadOrReplaceTheSave()
+    public async Task Another_device_cannot_read_or_replace_the_save()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var first = new TempFolder();
@@ -230,7 +230,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task EntryRequestsReportErrorOnlyForNetworkFailures()
+    public async Task Entry_requests_report_error_only_for_network_failures()
     {
         await using var server = await LoopbackBackend.StartAsync();
         await server.PublishAsync("config2", "EnergyPrice=30");

@@ -38,7 +38,7 @@ public sealed class PlayerStoreTests
     [InlineData("a~1|a~2|", "a=2")]
     [InlineData("", "")]
     [InlineData("|||", "")]
-    public void StoreTextReadsPiecesWithTwoParts(string text, string expected)
+    public void Store_text_reads_pieces_with_two_parts(string text, string expected)
     {
         var map = Backend.GetPlayerStoreFromString(text);
         var got = string.Join(";", map.Select(e => e.Key + "=" + e.Value));
@@ -46,7 +46,7 @@ public sealed class PlayerStoreTests
     }
 
     [Fact]
-    public void WritesGoToSettingsMirrorAndStoreText()
+    public void Writes_go_to_settings_mirror_and_store_text()
     {
         using var host = Run(new MemorySettingsStorage());
         Backend.SetInt("Exp", 250);
@@ -64,7 +64,7 @@ public sealed class PlayerStoreTests
     }
 
     [Fact]
-    public void EmptyTextIsKeptInSettingsButNotInTheMirrorAfterARestart()
+    public void Empty_text_is_kept_in_settings_but_not_in_the_mirror_after_a_restart()
     {
         var storage = new MemorySettingsStorage();
         using (var first = Run(storage))
@@ -88,7 +88,7 @@ public sealed class PlayerStoreTests
     [InlineData("oar", "Coins,Tutorial")]
     [InlineData("coins", "FairBoard,Board,myBoardx,Tutorial")]
     [InlineData("zzz", "FairBoard,Board,myBoardx,Coins,Tutorial")]
-    public void DeleteKeysRemovesMirroredKeysHoldingTheFragmentAnywhere(string fragment, string left)
+    public void Delete_keys_removes_mirrored_keys_holding_the_fragment_anywhere(string fragment, string left)
     {
         using var host = Run(new MemorySettingsStorage());
         Backend.SetInt("Tutorial", -1);
@@ -113,7 +113,7 @@ public sealed class PlayerStoreTests
     [InlineData(3, false)]
     [InlineData(0, false)]
     [InlineData(-1, true)]
-    public void FirstWriteOfARunWipesUntilTheTutorialIsComplete(int tutorial, bool kept)
+    public void First_write_of_a_run_wipes_until_the_tutorial_is_complete(int tutorial, bool kept)
     {
         var storage = new MemorySettingsStorage();
         using (var first = Run(storage))
@@ -136,7 +136,7 @@ public sealed class PlayerStoreTests
     }
 
     [Fact]
-    public void AWipeOfAStoreWithProgressKeepsItAsACopyUnlessAnEarlierCopyHoldsMore()
+    public void A_wipe_of_a_store_with_progress_keeps_it_as_a_copy_unless_an_earlier_copy_holds_more()
     {
         using var folder = new TempFolder();
         var wiped = folder.File(FileSettingsStorage.FileName + Backend.WipedCopySuffix);
@@ -171,7 +171,7 @@ public sealed class PlayerStoreTests
     [Theory]
     [InlineData("{ \"Tutorial\": 3, \"Coins\": 2 }", false)]
     [InlineData("{ \"Tutorial\": -1, \"Coins\": 2 }", true)]
-    public void WhatTheDeviceHasShownOutlivesTheWipeAndNeverJoinsTheStore(string settings, bool kept)
+    public void What_the_device_has_shown_outlives_the_wipe_and_never_joins_the_store(string settings, bool kept)
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File(FileSettingsStorage.FileName), settings);
@@ -209,7 +209,7 @@ public sealed class PlayerStoreTests
     [InlineData("not json")]
     [InlineData("{ \"opening:chapter11\": \"yes\" }")]
     [InlineData("[1, 2]")]
-    public void AMarksFileThatDoesNotReadShowsNothingAsSeenAndIsReplacedByTheNextMark(string text)
+    public void A_marks_file_that_does_not_read_shows_nothing_as_seen_and_is_replaced_by_the_next_mark(string text)
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File(FileSettingsStorage.FileName + Backend.SeenSuffix), text);
@@ -226,7 +226,7 @@ public sealed class PlayerStoreTests
     }
 
     [Fact]
-    public void DeleteKeyRemovesFromMirrorAndSettings()
+    public void Delete_key_removes_from_mirror_and_settings()
     {
         using var host = Run(new MemorySettingsStorage());
         Backend.SetInt("Tutorial", -1);
@@ -242,8 +242,70 @@ public sealed class PlayerStoreTests
         Assert.Equal("Tutorial~!-1|", host.runtime.settings.GetString(Backend.StoreTextKey, ""));
     }
 
+    /// <summary>Writes store keys from its frame (as the board's modules do on a move).</summary>
+    private sealed class KeyWriter : Component
+    {
+        public Action? write;
+
+        protected override void Update()
+        {
+            write?.Invoke();
+            write = null;
+        }
+    }
+
+    /// <summary>
+    /// A frame that writes many keys builds the store text once, at its end, and the settings flushed at the end
+    /// of that frame hold it with every key; a key written again with the value it holds builds nothing.
+    /// </summary>
     [Fact]
-    public void SaveWithoutABackendObjectIsIgnored()
+    public void Keys_written_in_a_frame_build_the_store_text_once_and_it_is_flushed_with_them()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        host.runtime.settings = new Settings(new FileSettingsStorage(folder.Path));
+        Backend.SetInt("Tutorial", -1);
+        for (var i = 0; i < 300; i++)
+        {
+            Backend.SetString("Note" + i, new string('n', 24));
+        }
+        var textBytes = 2L * host.runtime.settings.GetString(Backend.StoreTextKey, "").Length;
+        var keys = Enumerable.Range(0, 20).Select(i => "Count" + i).ToArray();
+        long written = 0, unchanged = 0;
+        var writer = new GameObject("writer").AddComponent<KeyWriter>();
+        writer.write = () =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var k in keys)
+            {
+                Backend.SetInt(k, 7);
+            }
+            Backend.DeleteKey("Note0");
+            written = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var k in keys)
+            {
+                Backend.SetInt(k, 7);
+            }
+            unchanged = GC.GetAllocatedBytesForCurrentThread() - before;
+        };
+        host.Frame();
+
+        // once a key, the whole text of some 10,000 characters would be built 21 times
+        Assert.True(written < textBytes, $"{written} bytes for 21 writes, the text is {textBytes}");
+        Assert.Equal(0, unchanged);
+        var onDisk = new Settings(new FileSettingsStorage(folder.Path)).GetString(Backend.StoreTextKey, "");
+        Assert.Equal(host.runtime.settings.GetString(Backend.StoreTextKey, ""), onDisk);
+        foreach (var k in keys)
+        {
+            Assert.Contains("|" + k + "~!7|", onDisk);
+        }
+        Assert.DoesNotContain("|Note0~", onDisk);
+        Assert.Contains("|Note1~", onDisk);
+    }
+
+    [Fact]
+    public void Save_without_a_backend_object_is_ignored()
     {
         using var host = Run(new MemorySettingsStorage());
         Backend.Save(5);

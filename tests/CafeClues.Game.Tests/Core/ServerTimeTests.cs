@@ -8,7 +8,7 @@ namespace CafeClues.Game.Tests.Core;
 public sealed class ServerTimeTests
 {
     [Fact]
-    public void UnreadableTimeAnswersAreAskedAgainAfterAShortPause()
+    public void Unreadable_time_answers_are_asked_again_after_a_short_pause()
     {
         using var server = new ScriptedTimeServer("garbage\n", "", "1700000000\n");
         using var game = new GameTestHost(server.BaseUrl);
@@ -24,7 +24,7 @@ public sealed class ServerTimeTests
     }
 
     [Fact]
-    public void RetriesArePacedBySeconds()
+    public void Retries_are_paced_by_seconds()
     {
         using var server = new ScriptedTimeServer("garbage\n", "garbage\n", "1700000000\n");
         using var game = new GameTestHost(server.BaseUrl);
@@ -37,7 +37,7 @@ public sealed class ServerTimeTests
     }
 
     [Fact]
-    public void AnAnswerWithCrlfLineEndsAndSpacesIsTaken()
+    public void An_answer_with_crlf_line_ends_and_spaces_is_taken()
     {
         using var server = new ScriptedTimeServer(" 1700000000 \r\n");
         using var game = new GameTestHost(server.BaseUrl);
@@ -50,7 +50,7 @@ public sealed class ServerTimeTests
     }
 
     [Fact]
-    public void ATimeNearTheEndOfTheCalendarIsABadAnswerAndTheGameWaitsForAGoodOne()
+    public void A_time_near_the_end_of_the_calendar_is_a_bad_answer_and_the_game_waits_for_a_good_one()
     {
         using var server = new ScriptedTimeServer("253402300000\n", "1700000000\n");
         using var game = new GameTestHost(server.BaseUrl);
@@ -64,7 +64,7 @@ public sealed class ServerTimeTests
     }
 
     [Fact]
-    public void AHugeAnswerIsLoggedCutShortAndEscaped()
+    public void A_huge_answer_is_logged_cut_short_and_escaped()
     {
         using var server = new ScriptedTimeServer("<html>\u001b[2J" + new string('x', 100_000) + "</html>", "1700000000\n");
         using var game = new GameTestHost(server.BaseUrl);

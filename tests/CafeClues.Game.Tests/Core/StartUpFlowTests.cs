@@ -13,7 +13,7 @@ public sealed class StartUpFlowTests
     private static readonly DateTime After2038 = new(2040, 3, 1, 8, 30, 0, DateTimeKind.Utc);
 
     [Fact]
-    public async Task GameSceneOpensOnceTheServerTimeArrivesAndTheClockRuns()
+    public async Task Game_scene_opens_once_the_server_time_arrives_and_the_clock_runs()
     {
         await using var server = await LoopbackBackend.StartAsync(new FixedServerClock(After2038));
         using var game = new GameTestHost(server.BaseUrl);
@@ -44,7 +44,7 @@ public sealed class StartUpFlowTests
     }
 
     [Fact]
-    public async Task GameStartIsWrittenOnceByTheFirstServerTime()
+    public async Task Game_start_is_written_once_by_the_first_server_time()
     {
         var clock = new FixedServerClock(After2038);
         await using var server = await LoopbackBackend.StartAsync(clock);
@@ -62,7 +62,7 @@ public sealed class StartUpFlowTests
     }
 
     [Fact]
-    public async Task LoadingScreenStaysWhileTheBackendIsDownAndTheGameOpensOnceItAnswers()
+    public async Task Loading_screen_stays_while_the_backend_is_down_and_the_game_opens_once_it_answers()
     {
         var url = LoopbackBackend.ClosedPortUrl(out var port);
         using var game = new GameTestHost(url);
@@ -85,7 +85,7 @@ public sealed class StartUpFlowTests
     }
 
     [Fact]
-    public async Task SceneChangeCoversTheScreenUntilAFreshServerTime()
+    public async Task Scene_change_covers_the_screen_until_a_fresh_server_time()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl, beforeStart: g => g.runtime.scenes.Register("fair", 2, static () => new GameObject("FairRoot")));
@@ -120,7 +120,7 @@ public sealed class StartUpFlowTests
     }
 
     [Fact]
-    public async Task ResumeFetchesANewTimeOnlyWhenTheConfigurationAsks()
+    public async Task Resume_fetches_a_new_time_only_when_the_configuration_asks()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
@@ -151,7 +151,7 @@ public sealed class StartUpFlowTests
     }
 
     [Fact]
-    public async Task ResumeInTheFirstSecondSchedulesNothing()
+    public async Task Resume_in_the_first_second_schedules_nothing()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
@@ -166,7 +166,7 @@ public sealed class StartUpFlowTests
     }
 
     [Fact]
-    public async Task LoadingScreenWaitsForTheStoryHostToStartItsChapter()
+    public async Task Loading_screen_waits_for_the_story_host_to_start_its_chapter()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
@@ -189,7 +189,7 @@ public sealed class StartUpFlowTests
     }
 
     [Fact]
-    public async Task AnOpenConsentWindowHoldsTheGameSceneUntilAgreed()
+    public async Task An_open_consent_window_holds_the_game_scene_until_agreed()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);
@@ -208,7 +208,7 @@ public sealed class StartUpFlowTests
     }
 
     [Fact]
-    public async Task ASecondBackendOrLoadingScreenDestroysItself()
+    public async Task A_second_backend_or_loading_screen_destroys_itself()
     {
         await using var server = await LoopbackBackend.StartAsync();
         using var game = new GameTestHost(server.BaseUrl);

@@ -6,7 +6,7 @@ namespace CafeClues.Game.Tests.Core;
 public sealed class StoredFormatTests
 {
     [Fact]
-    public void ServerTimeIsStoredAsTicksWithTheUtcKindBit()
+    public void Server_time_is_stored_as_ticks_with_the_utc_kind_bit()
     {
         var t = new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
         var text = StoredTime.ToStored(t);
@@ -26,14 +26,14 @@ public sealed class StoredFormatTests
     [InlineData("12.5")]
     [InlineData("99999999999999999999999")]
     [InlineData("9223372036854775807")]
-    public void TextThatIsNoStoredDateDoesNotRead(string? text)
+    public void Text_that_is_no_stored_date_does_not_read(string? text)
     {
         Assert.False(StoredTime.TryParseStored(text, out var value));
         Assert.Equal(DateTime.MinValue, value);
     }
 
     [Fact]
-    public void CloudCopyIsWrittenInTheVersionedFormWithoutForceReload()
+    public void Cloud_copy_is_written_in_the_versioned_form_without_force_reload()
     {
         var text = CloudCopy.Write([new("Exp", "!250"), new("ForceReload", "1"), new("chapter11cafe_state_0", "door=move=125,-40")]);
         Assert.Equal("2.0\nExp=!250\nchapter11cafe_state_0=door=move=125,-40\n", text);
@@ -56,7 +56,7 @@ public sealed class StoredFormatTests
 
     [Theory]
     [MemberData(nameof(CloudCopies))]
-    public void CloudCopyOfEitherFormKeepsEntriesAsWritten(string text, string[] expected)
+    public void Cloud_copy_of_either_form_keeps_entries_as_written(string text, string[] expected)
     {
         var map = CloudCopy.Read(text);
         Assert.Equal(expected, map.Select(e => e.Key + "=" + e.Value).ToArray());
@@ -64,7 +64,7 @@ public sealed class StoredFormatTests
 
     [Theory]
     [MemberData(nameof(CloudCopies))]
-    public void EveryCopyTheGameReadsCountsAsTheBackendsAnswer(string text, string[] _)
+    public void Every_copy_the_game_reads_counts_as_the_backends_answer(string text, string[] _)
     {
         Assert.True(CloudCopy.IsAnswer(text));
     }
@@ -78,13 +78,13 @@ public sealed class StoredFormatTests
     [InlineData("2.01\nExp=!5\n")]
     [InlineData("\n")]
     [InlineData(" 2.0\nExp=!5\n")]
-    public void ABodyInNoFormOfTheBackendIsNoAnswer(string body)
+    public void A_body_in_no_form_of_the_backend_is_no_answer(string body)
     {
         Assert.False(CloudCopy.IsAnswer(body));
     }
 
     [Fact]
-    public void CloudCopyWrittenThenReadGivesTheSameEntries()
+    public void Cloud_copy_written_then_read_gives_the_same_entries()
     {
         KeyValuePair<string, string>[] entries = [new("Exp", "!250"), new("s", " spaced  text "), new("r", "x=y=z"), new("neg", "!-1")];
         Assert.Equal(entries, CloudCopy.Read(CloudCopy.Write(entries)).ToArray());
@@ -100,7 +100,7 @@ public sealed class StoredFormatTests
     [InlineData("\t1700000000\t", 1700000000L)]
     [InlineData("0\n", 0L)]
     [InlineData("32503679999\n", 32503679999L)]
-    public void ServerTimeReadsAsA64BitNumber(string body, long seconds)
+    public void Server_time_reads_as_a_64_bit_number(string body, long seconds)
     {
         Assert.True(Backend.TryReadServerTime(body, out var read));
         Assert.Equal(seconds, read);
@@ -118,13 +118,13 @@ public sealed class StoredFormatTests
     [InlineData("253402300799\r\n")]
     [InlineData("99999999999999")]
     [InlineData("99999999999999999999999")]
-    public void ServerTimeThatDoesNotReadIsRefused(string body)
+    public void Server_time_that_does_not_read_is_refused(string body)
     {
         Assert.False(Backend.TryReadServerTime(body, out _));
     }
 
     [Fact]
-    public void UnixSecondsBecomeUtcDates()
+    public void Unix_seconds_become_utc_dates()
     {
         var d = Backend.UnixTimeStampToDateTime(2240524800);
         Assert.Equal(new DateTime(2040, 12, 31, 0, 0, 0, DateTimeKind.Utc), d);

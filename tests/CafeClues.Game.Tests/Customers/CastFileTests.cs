@@ -7,7 +7,7 @@ namespace CafeClues.Game.Tests.Customers;
 public sealed class CastFileTests
 {
     [Fact]
-    public void ParsesFieldsDefaultsAndComments()
+    public void Parses_fields_defaults_and_comments()
     {
         var cast = CastFile.Parse("""
             # the cast
@@ -52,7 +52,7 @@ public sealed class CastFileTests
     [InlineData("character a\n  orders coffee_2 tea,cake", 2, "expected an order item name of letters, digits and \"_\", found \"tea,cake\"")]
     [InlineData("character a\n  card", 2, "expected one value after card")]
     [InlineData("# nothing", 0, "expected at least one character")]
-    public void ErrorsNameFileAndLine(string text, int line, string problem)
+    public void Errors_name_file_and_line(string text, int line, string problem)
     {
         var e = Assert.Throws<CastFormatException>(() => CastFile.Parse(text, "cast.txt"));
         Assert.Equal(("cast.txt", line, problem), (e.FileName, e.Line, e.Problem));
@@ -60,7 +60,7 @@ public sealed class CastFileTests
     }
 
     [Fact]
-    public void CheckNamesTheCharacterAndWhatIsMissing()
+    public void Check_names_the_character_and_what_is_missing()
     {
         var cast = CastFile.Parse("character a\n\ncharacter b\n  orders cake_2 ghost_9\n", "cast.txt");
         var e = Assert.Throws<CastFormatException>(() => CastFile.Check(cast, n => n == "cake_2", _ => true));
@@ -70,7 +70,7 @@ public sealed class CastFileTests
     }
 
     [Fact]
-    public void ShippedCastRefersOnlyToShippedItemsAndPictures()
+    public void Shipped_cast_refers_only_to_shipped_items_and_pictures()
     {
         var cast = CastFile.Load(Repo.Content);
         var catalogue = CatalogueFile.Load(Repo.Content);
@@ -92,7 +92,7 @@ public sealed class CastFileTests
     }
 
     [Fact]
-    public void ShippedNamesCoverEveryCharacter()
+    public void Shipped_names_cover_every_character()
     {
         var keys = new Dictionary<string, string>();
         foreach (var line in File.ReadAllLines(Path.Combine(Repo.Content, "characters", "names.txt")))

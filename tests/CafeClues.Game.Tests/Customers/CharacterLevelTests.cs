@@ -36,10 +36,10 @@ public sealed class CharacterLevelTests
     [InlineData(69, 7)]
     [InlineData(70, 8)]
     [InlineData(85, 9)]
-    public void LevelOfExperience(int exp, int level) => Assert.Equal(level, CharacterLevels.LevelOf(exp));
+    public void Level_of_experience(int exp, int level) => Assert.Equal(level, CharacterLevels.LevelOf(exp));
 
     [Fact]
-    public void LevelAndThresholdAgreeEverywhere()
+    public void Level_and_threshold_agree_everywhere()
     {
         for (var exp = 0; exp < 1000; exp++)
         {
@@ -55,17 +55,17 @@ public sealed class CharacterLevelTests
     [InlineData(3f, 2, 25, 50, 75)] // a halved factor
     [InlineData(3.5f, 3, 25, 100, 262)] // 262.5 truncated
     [InlineData(3f, 15, 40, 100, 1800)]
-    public void LevelupPrices(float multiplier, int missing, int chestPrice, int factor, int price) =>
+    public void Levelup_prices(float multiplier, int missing, int chestPrice, int factor, int price) =>
         Assert.Equal(price, CharacterLevels.LevelupPrice(multiplier, missing, chestPrice, factor));
 
     [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(0.7f, 1f)]
     [InlineData(0.9f, 1f)]
-    public void WindowEaseEnds(float t, float expected) => Assert.Equal(expected, GameWindow.EaseInOutBack(t), 4);
+    public void Window_ease_ends(float t, float expected) => Assert.Equal(expected, GameWindow.EaseInOutBack(t), 4);
 
     [Fact]
-    public void WindowEaseOvershootsBeforeSettling()
+    public void Window_ease_overshoots_before_settling()
     {
         // the curve rises past 1 shortly before its end, which gives the window its bounce
         Assert.True(GameWindow.EaseInOutBack(0.5f) > 1);

@@ -13,7 +13,7 @@ public sealed class CharacterProgressTests
     [InlineData(4, 1, 75, 4f)]
     [InlineData(5, 2, 375, 5f)]
     [InlineData(40, 6, 1125, 9f)]
-    public void LevelPriceAndMultiplierFollowTheStoredExperience(int exp, int level, int price, float multiplier)
+    public void Level_price_and_multiplier_follow_the_stored_experience(int exp, int level, int price, float multiplier)
     {
         using var rig = new CustomerRig();
         var odette = rig.Character("odette");
@@ -27,7 +27,7 @@ public sealed class CharacterProgressTests
     [Theory]
     [InlineData("odette", 40, 50, 100, 120)] // 3 × 2 × 40 × 50 / 100
     [InlineData("vivienne", 40, 50, 200, 800)] // a legendary character's own factor: 5 × 2 × 40 × 200 / 100
-    public void TheLevelPriceUsesTheAppliedTuning(string name, int chestPrice, int collectableFactor, int legendaryFactor, int price)
+    public void The_level_price_uses_the_applied_tuning(string name, int chestPrice, int collectableFactor, int legendaryFactor, int price)
     {
         using var rig = new CustomerRig();
         // the values an earlier configuration set stay in force while later ones leave them out; they are this
@@ -39,7 +39,7 @@ public sealed class CharacterProgressTests
     }
 
     [Fact]
-    public void BasicCharactersHaveNoProgression()
+    public void Basic_characters_have_no_progression()
     {
         using var rig = new CustomerRig();
         var winnie = rig.Character("winnie");
@@ -51,7 +51,7 @@ public sealed class CharacterProgressTests
     }
 
     [Fact]
-    public void ExperienceNeverFallsBelowZeroAndTheDeveloperLevelJumpsToTheThreshold()
+    public void Experience_never_falls_below_zero_and_the_developer_level_jumps_to_the_threshold()
     {
         using var rig = new CustomerRig();
         var odette = rig.Character("odette");
@@ -70,7 +70,7 @@ public sealed class CharacterProgressTests
     [InlineData(6, 0, 6)]
     [InlineData(6, 4, 2)]
     [InlineData(6, 6, 0)]
-    public void RemainingOrders(int maxOrders, int delivered, int remaining)
+    public void Remaining_orders(int maxOrders, int delivered, int remaining)
     {
         using var rig = new CustomerRig();
         var rosalind = rig.Character("rosalind");
@@ -80,7 +80,7 @@ public sealed class CharacterProgressTests
     }
 
     [Fact]
-    public void TheAllowanceIsRestoredAndNeverBelowTheOrdersDelivered()
+    public void The_allowance_is_restored_and_never_below_the_orders_delivered()
     {
         using var rig = new CustomerRig(() =>
         {
@@ -94,7 +94,7 @@ public sealed class CharacterProgressTests
     }
 
     [Fact]
-    public void MoreOrdersAndServedOrdersAreStored()
+    public void More_orders_and_served_orders_are_stored()
     {
         using var rig = new CustomerRig();
         var rosalind = rig.Character("rosalind");
@@ -110,7 +110,7 @@ public sealed class CharacterProgressTests
     }
 
     [Fact]
-    public void UnlockingMakesACharacterAvailableToTheLootBoxUnlessLegendary()
+    public void Unlocking_makes_a_character_available_to_the_loot_box_unless_legendary()
     {
         using var rig = new CustomerRig();
         var odette = rig.Character("odette");
@@ -125,7 +125,7 @@ public sealed class CharacterProgressTests
     }
 
     [Fact]
-    public void ConfiguredOrdersFallBackPerPlace()
+    public void Configured_orders_fall_back_per_place()
     {
         string[] authored = ["clue_2", "coffee_3"];
         var known = new HashSet<string> { "cake_2", "pen_3" };
@@ -134,7 +134,7 @@ public sealed class CharacterProgressTests
     }
 
     [Fact]
-    public void DefaultConfigurationSetsTheFactorsAndKeepsTheAllowance()
+    public void Default_configuration_sets_the_factors_and_keeps_the_allowance()
     {
         using var rig = new CustomerRig();
         var odette = rig.Character("odette");
@@ -150,7 +150,7 @@ public sealed class CharacterProgressTests
     }
 
     [Fact]
-    public void ANextOrderNeedsAStoryStep()
+    public void A_next_order_needs_a_story_step()
     {
         using var rig = new CustomerRig();
         var odette = rig.Character("odette");

@@ -27,7 +27,7 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
-    public void ACardThatReachesTheNextLevelPlaysTheLevelUpAfterASecond()
+    public void A_card_that_reaches_the_next_level_plays_the_level_up_after_a_second()
     {
         using var w = new Windows(() => Backend.SetInt("rosalind_exp", 4));
         var rosalind = w.rig.Character("rosalind");
@@ -52,7 +52,7 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
-    public void ACardShortOfTheNextLevelOnlyMovesTheBar()
+    public void A_card_short_of_the_next_level_only_moves_the_bar()
     {
         using var w = new Windows(() => Backend.SetInt("rosalind_exp", 3));
         var rosalind = w.rig.Character("rosalind");
@@ -65,7 +65,7 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
-    public void BuyingALevelNeedsTheGems()
+    public void Buying_a_level_needs_the_gems()
     {
         using var w = new Windows(() => Backend.SetInt("Gems", 100));
         var odette = w.rig.Character("odette");
@@ -88,7 +88,7 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
-    public void TheHelpSequenceRunsOnceAndLevelsUpForFree()
+    public void The_help_sequence_runs_once_and_levels_up_for_free()
     {
         using var w = new Windows(() =>
         {
@@ -118,7 +118,7 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
-    public void ALegendaryCharacterShowsItsDecorationsAndNoHelp()
+    public void A_legendary_character_shows_its_decorations_and_no_help()
     {
         using var w = new Windows(() => Backend.SetInt("vivienne_order", 3));
         w.info.Show(w.rig.Character("vivienne"), false);
@@ -133,7 +133,7 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
-    public void ClosingFadesOutAndLetsCollectablesDrawOrders()
+    public void Closing_fades_out_and_lets_collectables_draw_orders()
     {
         using var w = new Windows();
         w.info.Show(w.rig.Character("odette"), false);
@@ -149,7 +149,7 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
-    public void EveryNumberOfAnEntrySaysWhatItCounts()
+    public void Every_number_of_an_entry_says_what_it_counts()
     {
         using var w = new Windows(() => Backend.SetInt("rosalind_exp", 5));
         w.list.Show(w.rig.board);
@@ -177,7 +177,7 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
-    public void TheListShowsCollectablesAndOpensOnlyUnlockedOnes()
+    public void The_list_shows_collectables_and_opens_only_unlocked_ones()
     {
         using var w = new Windows(() => Backend.SetInt("odette_unlock", 1));
         w.list.Show(w.rig.board);
@@ -202,7 +202,7 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
-    public void EveryEntryOfTheShippedCastFitsInsideTheListBelowItsTitle()
+    public void Every_entry_of_the_shipped_cast_fits_inside_the_list_below_its_title()
     {
         using var w = new Windows();
         w.list.Show(w.rig.board);
@@ -224,7 +224,7 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
-    public void TheBackKeyClosesTheList()
+    public void The_back_key_closes_the_list()
     {
         using var w = new Windows();
         w.list.Show(w.rig.board);
@@ -237,7 +237,7 @@ public sealed class CharacterWindowTests
     }
 
     [Fact]
-    public void TheOrderPicturesFitTheirPlacesAndTheBarShowsTheProgressByItsWidth()
+    public void The_order_pictures_fit_their_places_and_the_bar_shows_the_progress_by_its_width()
     {
         using var w = new Windows(() => Backend.SetInt("rosalind_exp", 3));
         var rosalind = w.rig.Character("rosalind");

@@ -15,7 +15,7 @@ public sealed class OrderEvaluationTests
     }
 
     [Fact]
-    public void OneBoardItemChecksTheOrderOfEveryCustomerThatWantsIt()
+    public void One_board_item_checks_the_order_of_every_customer_that_wants_it()
     {
         var felix = Customer("felix", "coffee_2");
         var pip = Customer("pip", "coffee_2", "cake_2");
@@ -32,7 +32,7 @@ public sealed class OrderEvaluationTests
     }
 
     [Fact]
-    public void ItemsInABubbleFulfilNothing()
+    public void Items_in_a_bubble_fulfil_nothing()
     {
         var felix = Customer("felix", "coffee_2");
         BoardItem[] board = [new("coffee_2", InBubble: true)];
@@ -42,7 +42,7 @@ public sealed class OrderEvaluationTests
     }
 
     [Fact]
-    public void TwoEqualOrdersNeedTwoItems()
+    public void Two_equal_orders_need_two_items()
     {
         var odette = Customer("odette", "clue_2", "clue_2");
         Assert.Equal([false], OrderEvaluation.Evaluate([odette], [new("clue_2")]));
@@ -53,6 +53,6 @@ public sealed class OrderEvaluationTests
     }
 
     [Fact]
-    public void ACustomerWithoutOrdersIsNeverComplete() =>
+    public void A_customer_without_orders_is_never_complete() =>
         Assert.Equal([false], OrderEvaluation.Evaluate([Customer("felix")], [new("coffee_2")]));
 }

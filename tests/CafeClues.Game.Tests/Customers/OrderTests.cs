@@ -27,14 +27,14 @@ public sealed class OrderTests
     [InlineData(3, 0, 1, "coffee_2=1 coffee_3=2")]
     [InlineData(5, 0, 2, "coffee_2=2 coffee_3=4 coffee_4=6")]
     [InlineData(3, 1, 1, "coffee_2=1 coffee_3=2 fruit_2=1 fruit_3=2")]
-    public void TheKthEligibleItemOfAChainCostsKSteps(int level, int location, int step, string expected)
+    public void The_kth_eligible_item_of_a_chain_costs_k_steps(int level, int location, int step, string expected)
     {
         var got = new OrderDrawer(Chains).Candidates(level, location, step, []);
         Assert.Equal(expected, string.Join(" ", got.Select(c => c.Name + "=" + c.Price)));
     }
 
     [Fact]
-    public void ItemsAlreadyOrderedAreSkippedAndDoNotCount()
+    public void Items_already_ordered_are_skipped_and_do_not_count()
     {
         var got = new OrderDrawer(Chains).Candidates(5, 0, 1, ["coffee_3"]);
         Assert.Equal("coffee_2=1 coffee_4=2", string.Join(" ", got.Select(c => c.Name + "=" + c.Price)));
@@ -46,11 +46,11 @@ public sealed class OrderTests
     [InlineData("coffee_1", 5, 0)]
     [InlineData("fruit_3", 5, 0)] // its location is not reached
     [InlineData("nothing", 5, 0)]
-    public void OrderValueIsTheRankInItsChain(string name, int level, int value) =>
+    public void Order_value_is_the_rank_in_its_chain(string name, int level, int value) =>
         Assert.Equal(value, new OrderDrawer(Chains).OrderValue(name, level, 0));
 
     [Fact]
-    public void DrawingRespectsForcedOrdersTheCapAndEmptyCandidates()
+    public void Drawing_respects_forced_orders_the_cap_and_empty_candidates()
     {
         var drawer = new OrderDrawer(Chains);
         var random = new Random(3);
@@ -71,14 +71,14 @@ public sealed class OrderTests
     [InlineData(7, 1f, 7)]
     [InlineData(7, 5f, 35)] // collectable of level 2 with multiplier 3
     [InlineData(3, 3.5f, 10)] // 10.5 truncated
-    public void RewardIsThePriceSumTimesTheMultiplier(int sum, float multiplier, int reward)
+    public void Reward_is_the_price_sum_times_the_multiplier(int sum, float multiplier, int reward)
     {
         var c = new CustomerOrders(new TestCharacter("odette") { multiplier = multiplier }, 3) { reward = sum };
         Assert.Equal(reward, c.GetReward());
     }
 
     [Fact]
-    public void ShippedCatalogueOffersOrdersFromTheStart()
+    public void Shipped_catalogue_offers_orders_from_the_start()
     {
         var drawer = new OrderDrawer(OrderableItem.FromCatalogue(CatalogueFile.Load(Repo.Content)));
         Assert.NotEmpty(drawer.Candidates(3, 0, 1, []));

@@ -7,7 +7,7 @@ namespace CafeClues.Game.Tests.Customers;
 public sealed class PaymentTests
 {
     [Fact]
-    public void CoinCustomersPayTheSharedGemsOnEveryBoardAndStarsStayOnTheirBoard()
+    public void Coin_customers_pay_the_shared_gems_on_every_board_and_stars_stay_on_their_board()
     {
         using var rig = new CustomerRig();
         CustomerPayment.CreditGems(12);
@@ -23,7 +23,7 @@ public sealed class PaymentTests
     }
 
     [Fact]
-    public void QuestTextAndTheStoredStrip()
+    public void Quest_text_and_the_stored_strip()
     {
         using var rig = new CustomerRig();
         var odette = rig.Character("odette");

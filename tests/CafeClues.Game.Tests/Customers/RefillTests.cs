@@ -26,14 +26,14 @@ public sealed class RefillTests
     [InlineData(3, 4, 3, 3, 2, 2)] // an authored cap below the limit
     [InlineData(3, 4, 3, 3, 9, 4)] // a cap above it changes nothing
     [InlineData(3, 4, 1, 3, 9, 1)]
-    public void CustomerLimitTable(int boardLevel, int defaultMax, int playerLevel, int specialLvl, int cap, int limit)
+    public void Customer_limit_table(int boardLevel, int defaultMax, int playerLevel, int specialLvl, int cap, int limit)
     {
         Assert.Equal(defaultMax, CustomerLimit.DefaultMax(boardLevel));
         Assert.Equal(limit, CustomerLimit.Compute(defaultMax, playerLevel, specialLvl, cap));
     }
 
     [Fact]
-    public void ACollectableComesFirstWithItsMissionOrdersThenBasicsFillUp()
+    public void A_collectable_comes_first_with_its_mission_orders_then_basics_fill_up()
     {
         var result = Refill().Run(_strip, 3, [], 0);
         Assert.Equal(3, result.Added.Count);
@@ -45,7 +45,7 @@ public sealed class RefillTests
     }
 
     [Fact]
-    public void AWaitingCollectableGetsAPlaceOnAFullStrip()
+    public void A_waiting_collectable_gets_a_place_on_a_full_strip()
     {
         Refill().Run(_strip, 2, [], 0);
         _strip.customers.RemoveAt(0);
@@ -60,7 +60,7 @@ public sealed class RefillTests
     }
 
     [Fact]
-    public void BelowTheSpecialLevelOnlyACollectableComes()
+    public void Below_the_special_level_only_a_collectable_comes()
     {
         _odette.nextOrder = null;
         Assert.Empty(Refill().Run(_strip, 1, [], 0).Added);
@@ -70,7 +70,7 @@ public sealed class RefillTests
     }
 
     [Fact]
-    public void InTheFirstChapterOnlyScriptedBasicCustomersCome()
+    public void In_the_first_chapter_only_scripted_basic_customers_come()
     {
         _odette.nextOrder = null;
         ScriptedCustomer[] script = [new("pip", "coffee_4")];
@@ -82,7 +82,7 @@ public sealed class RefillTests
     }
 
     [Fact]
-    public void AScriptedCharacterAlreadyOnTheStripIsConsumedAndARandomOneComes()
+    public void A_scripted_character_already_on_the_strip_is_consumed_and_a_random_one_comes()
     {
         _odette.nextOrder = null;
         _strip.Add(_pip, false, [null]);
@@ -94,7 +94,7 @@ public sealed class RefillTests
     }
 
     [Fact]
-    public void WithNoCharacterLeftTheRefillStops()
+    public void With_no_character_left_the_refill_stops()
     {
         _odette.nextOrder = null;
         var result = Refill().Run(_strip, 6, [], 0);
@@ -103,7 +103,7 @@ public sealed class RefillTests
     }
 
     [Fact]
-    public void ASpentLegendaryGoesToTheEnd()
+    public void A_spent_legendary_goes_to_the_end()
     {
         var vivienne = new TestCharacter("vivienne", collectable: true, legendary: true) { remaining = 0 };
         _strip.Add(vivienne, false, []);
@@ -113,7 +113,7 @@ public sealed class RefillTests
     }
 
     [Fact]
-    public void SortingPutsSpentCollectablesBehindAndLegendaryLast()
+    public void Sorting_puts_spent_collectables_behind_and_legendary_last()
     {
         var vivienne = new TestCharacter("vivienne", collectable: true, legendary: true) { remaining = 0 };
         var rosalind = new TestCharacter("rosalind", collectable: true) { remaining = 0 };
@@ -133,6 +133,6 @@ public sealed class RefillTests
     [InlineData(true, "o", -1, true)]
     [InlineData(true, "o", 0, true)]
     [InlineData(true, "o", 1, false)]
-    public void LocationFilterTable(bool determinated, string prefix, int location, bool available) =>
+    public void Location_filter_table(bool determinated, string prefix, int location, bool available) =>
         Assert.Equal(available, LocationFilter.Available(prefix, determinated, ["fo", "bh"], location));
 }

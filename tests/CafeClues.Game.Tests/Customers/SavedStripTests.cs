@@ -5,7 +5,7 @@ namespace CafeClues.Game.Tests.Customers;
 public sealed class SavedStripTests
 {
     [Fact]
-    public void RoundTripKeepsNamesAndTwoOrders()
+    public void Round_trip_keeps_names_and_two_orders()
     {
         SavedCustomer[] strip =
         [
@@ -29,14 +29,14 @@ public sealed class SavedStripTests
     [InlineData(",;felix;", "felix:")]
     [InlineData("felix,,coffee_2,", "felix:coffee_2")]
     [InlineData("felix,a,b,c,d;pip", "felix:a,b|pip:")]
-    public void BadEntriesAreSkipped(string text, string expected)
+    public void Bad_entries_are_skipped(string text, string expected)
     {
         var got = string.Join("|", SavedStrip.Parse(text).Select(c => c.Name + ":" + string.Join(",", c.Orders)));
         Assert.Equal(expected, got);
     }
 
     [Fact]
-    public void RestoreSkipsStoryCharactersAndDrawsForUnknownOrders()
+    public void Restore_skips_story_characters_and_draws_for_unknown_orders()
     {
         var felix = new TestCharacter("felix");
         var pip = new TestCharacter("pip");

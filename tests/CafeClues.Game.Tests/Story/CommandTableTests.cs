@@ -6,7 +6,7 @@ namespace CafeClues.Game.Tests.Story;
 public class CommandTableTests
 {
     [Fact]
-    public void CommandsAreGlobalsRegisteredAfterTheSandboxInTableOrder()
+    public void Commands_are_globals_registered_after_the_sandbox_in_table_order()
     {
         using var rig = new StoryRig();
         var names = new List<string>();
@@ -43,7 +43,7 @@ public class CommandTableTests
     [InlineData("CleanCustomize('sofa')")]
     [InlineData("SetCustomizableLock('sofa', true)")]
     [InlineData("CustomizableStatePlay('sofa', 'shine')")]
-    public void NoEffectCommandQueuesNothingAndTakesNoTime(string call)
+    public void No_effect_command_queues_nothing_and_takes_no_time(string call)
     {
         using var rig = new StoryRig();
         rig.windows.sayTime = -1;
@@ -62,7 +62,7 @@ public class CommandTableTests
     }
 
     [Fact]
-    public void AWrongArgumentOfAnyCommandIsAScriptErrorThatNamesTheCommandAndTheArgument()
+    public void A_wrong_argument_of_any_command_is_a_script_error_that_names_the_command_and_the_argument()
     {
         using var rig = new StoryRig();
         var refused = 0;
@@ -86,7 +86,7 @@ public class CommandTableTests
     }
 
     [Fact]
-    public void AMissingArgumentAtRunTimeIsAScriptErrorAtTheCallingLine()
+    public void A_missing_argument_at_run_time_is_a_script_error_at_the_calling_line()
     {
         using var rig = new StoryRig();
         rig.Lua("function Scene()\n  Print('before')\n  Walk('mia', 'door')\n  Print('after')\nend");
@@ -99,7 +99,7 @@ public class CommandTableTests
     }
 
     [Fact]
-    public void OnlyWalkAndSetActiveActWhenCalled()
+    public void Only_walk_and_set_active_act_when_called()
     {
         using var rig = new StoryRig();
         rig.parser.chapterData = new ChapterData { season = 2, num = 3 };
@@ -133,7 +133,7 @@ public class CommandTableTests
     }
 
     [Fact]
-    public void StateRecordsWithoutChapterUseTheFallbackIdAndAParallelBodyRecordsTwice()
+    public void State_records_without_chapter_use_the_fallback_id_and_a_parallel_body_records_twice()
     {
         using var rig = new StoryRig();
         rig.Lua("function Scene() Parallel(function() SetActive('lamp', true) end) end");
@@ -148,7 +148,7 @@ public class CommandTableTests
     [InlineData("SetTo('mia', 'door')")]
     [InlineData("MoveTo('mia', 'door', 0)")]
     [InlineData("MoveTo('mia', 'door', 5)")]
-    public void SetToAndMoveToPlaceAtOnce(string call)
+    public void Set_to_and_move_to_place_at_once(string call)
     {
         using var rig = new StoryRig();
         rig.Lua("function Scene() " + call + " end");
@@ -163,7 +163,7 @@ public class CommandTableTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void PlayLevelWaitsUntilThePlayerLeavesTheBoard(bool skipGoals)
+    public void Play_level_waits_until_the_player_leaves_the_board(bool skipGoals)
     {
         using var rig = new StoryRig();
         rig.Lua($"function Scene() PlayLevel({(skipGoals ? "true" : "false")}) Print('back') end");
@@ -184,7 +184,7 @@ public class CommandTableTests
     [InlineData(2f, 0.5f, 1.5)]
     [InlineData(0.4f, 0.5f, 0)]
     [InlineData(3f, 0f, 2)]
-    public void PlayWaitsForTheStateLengthPlusExtraDelayLessOne(float length, float extra, double expected)
+    public void Play_waits_for_the_state_length_plus_extra_delay_less_one(float length, float extra, double expected)
     {
         using var rig = new StoryRig();
         rig.scene.stateLengths["mia/wave"] = length;
@@ -196,7 +196,7 @@ public class CommandTableTests
     }
 
     [Fact]
-    public void PlayOfAMissingAnimatorOrWithoutStateFinishesAtOnce()
+    public void Play_of_a_missing_animator_or_without_state_finishes_at_once()
     {
         using var rig = new StoryRig();
         rig.Lua("function Scene() Play('mia', 'none', 5) Play('mia', nil, 5) Play('mia', '', 5) end");
@@ -209,7 +209,7 @@ public class CommandTableTests
     }
 
     [Fact]
-    public void SetStateWaitsOneHundredthOfASecondForAKnownActorOnly()
+    public void Set_state_waits_one_hundredth_of_a_second_for_a_known_actor_only()
     {
         using var rig = new StoryRig();
         rig.Lua("function Known() SetState('mia', 'left') end function Unknown() SetState('ghost', 'left') end");
@@ -226,7 +226,7 @@ public class CommandTableTests
     }
 
     [Fact]
-    public void ChangeLocationPlaysThePostChangeFunctionAndThenLetsTheScriptGoOn()
+    public void Change_location_plays_the_post_change_function_and_then_lets_the_script_go_on()
     {
         using var rig = new StoryRig();
         rig.Lua("""
@@ -247,7 +247,7 @@ public class CommandTableTests
     }
 
     [Fact]
-    public void ChangeLocationWhilePreparingIsRedirectedToTheSavedLocation()
+    public void Change_location_while_preparing_is_redirected_to_the_saved_location()
     {
         using var rig = new StoryRig();
         rig.store.SetString("OverrideLocation", "cellar");
@@ -261,7 +261,7 @@ public class CommandTableTests
     }
 
     [Fact]
-    public void LocationSetUpRestoresStatesInOrder()
+    public void Location_set_up_restores_states_in_order()
     {
         using var rig = new StoryRig();
         rig.parser.chapterData = new ChapterData { season = 1, num = 1 };
@@ -277,7 +277,7 @@ public class CommandTableTests
     }
 
     [Fact]
-    public void SetIntAndPrintActWhenTheirTaskRuns()
+    public void Set_int_and_print_act_when_their_task_runs()
     {
         using var rig = new StoryRig();
         rig.Lua("function Scene() Delay(0.5) SetInt('Seen', 3) Print('done') end");

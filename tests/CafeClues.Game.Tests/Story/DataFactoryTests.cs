@@ -15,7 +15,7 @@ public class DataFactoryTests
     }
 
     [Fact]
-    public void ChapterHoldsEverythingTheScriptPassed()
+    public void Chapter_holds_everything_the_script_passed()
     {
         var chapter = Build<ChapterData>("""
             return f:Chapter(1, 2, "ch_title",
@@ -49,7 +49,7 @@ public class DataFactoryTests
     }
 
     [Fact]
-    public void InvestigationHoldsMissionsWithTheirActionsCostsAndSpeeches()
+    public void Investigation_holds_missions_with_their_actions_costs_and_speeches()
     {
         var investigation = Build<InvestigationData>("""
             return f:Investigation(2, {
@@ -78,7 +78,7 @@ public class DataFactoryTests
     }
 
     [Fact]
-    public void InteractiveObjectJoinsItsActionGroupsInOrderAndKeepsTheirCallbacks()
+    public void Interactive_object_joins_its_action_groups_in_order_and_keeps_their_callbacks()
     {
         var environment = Build<InteractiveEnvironmentData>("""
             taps = ""
@@ -119,7 +119,7 @@ public class DataFactoryTests
     [InlineData("f:InvestigationRestriction(3, nil)")]
     [InlineData("f:InvestigationRestrictionUnion('xor', {})")]
     [InlineData("f:InvestigationRestrictionUnion(nil, {})")]
-    public void UnparsableRelationOrOperatorGivesNil(string call)
+    public void Unparsable_relation_or_operator_gives_nil(string call)
     {
         _lua.Run("function Probe(f) return " + call + " == nil end", "test");
 
@@ -131,7 +131,7 @@ public class DataFactoryTests
     [InlineData("&&", 1)]
     [InlineData("Or", 2)]
     [InlineData("||", 2)]
-    public void OperatorTextParsesInAnyLetterCase(string text, int expected)
+    public void Operator_text_parses_in_any_letter_case(string text, int expected)
     {
         var union = Build<InteractiveActionRestrictionUnionData>($"return f:InvestigationRestrictionUnion('{text}', {{}})");
 
@@ -139,7 +139,7 @@ public class DataFactoryTests
     }
 
     [Fact]
-    public void ScriptsReadAndWriteRecordPropertiesByName()
+    public void Scripts_read_and_write_record_properties_by_name()
     {
         var mission = Build<MissionData>("""
             local m = f:Mission(4, "old", { 1 }, {}, 2, { "a_1" }, {})
@@ -156,7 +156,7 @@ public class DataFactoryTests
     }
 
     [Fact]
-    public void ArraysAreCopiedFromTheLuaTables()
+    public void Arrays_are_copied_from_the_lua_tables()
     {
         var location = Build<LocationData>("""
             local scenes = { "a" }

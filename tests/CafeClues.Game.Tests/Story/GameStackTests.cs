@@ -5,7 +5,7 @@ namespace CafeClues.Game.Tests.Story;
 public class GameStackTests
 {
     [Fact]
-    public void SequentialTasksThatFinishAtOnceAllRunInsideRunInQueueOrder()
+    public void Sequential_tasks_that_finish_at_once_all_run_inside_run_in_queue_order()
     {
         var stack = new GameStack(false);
         var order = new List<int>();
@@ -23,7 +23,7 @@ public class GameStackTests
     }
 
     [Fact]
-    public void SequentialTaskStartsOnlyWhenThePreviousOneFinishes()
+    public void Sequential_task_starts_only_when_the_previous_one_finishes()
     {
         var stack = new GameStack(false);
         GameStack? held = null;
@@ -41,7 +41,7 @@ public class GameStackTests
     }
 
     [Fact]
-    public void ParallelStackStartsEveryTaskAndIsDoneAfterEachHasFinished()
+    public void Parallel_stack_starts_every_task_and_is_done_after_each_has_finished()
     {
         var stack = new GameStack(true);
         var started = new List<int>();
@@ -64,7 +64,7 @@ public class GameStackTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void EmptyStackIsDoneAsSoonAsItRuns(bool parallel)
+    public void Empty_stack_is_done_as_soon_as_it_runs(bool parallel)
     {
         var stack = new GameStack(parallel);
         Assert.Equal(-1, stack.currentTask);
@@ -76,7 +76,7 @@ public class GameStackTests
     }
 
     [Fact]
-    public void TaskThatFinishesTwiceThrowsTheSequenceOutOfStep()
+    public void Task_that_finishes_twice_throws_the_sequence_out_of_step()
     {
         var stack = new GameStack(false);
         var ran = new List<string>();
@@ -96,7 +96,7 @@ public class GameStackTests
     }
 
     [Fact]
-    public void TaskThatNeverFinishesStopsItsStack()
+    public void Task_that_never_finishes_stops_its_stack()
     {
         var stack = new GameStack(false);
         var laterRan = false;

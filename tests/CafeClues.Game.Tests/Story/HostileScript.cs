@@ -12,12 +12,12 @@ internal sealed class HostileScript
     {
         this.name = name;
         this.text = text;
-        lines = text.Split('\n');
+        _lines = text.Split('\n');
     }
 
     public readonly string name;
     public readonly string text;
-    private readonly string[] lines;
+    private readonly string[] _lines;
 
     public static HostileScript Load(string name) =>
         new(name, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Story", "Hostile", name + ".lua")));
@@ -28,10 +28,10 @@ internal sealed class HostileScript
         var from = 0;
         if (function != null)
         {
-            from = Array.FindIndex(lines, l => l.StartsWith("function " + function + "(", StringComparison.Ordinal));
+            from = Array.FindIndex(_lines, l => l.StartsWith("function " + function + "(", StringComparison.Ordinal));
             Assert.True(from >= 0, "no function " + function + " in " + name);
         }
-        var at = Array.FindIndex(lines, from, l => l.Contains(Marker, StringComparison.Ordinal));
+        var at = Array.FindIndex(_lines, from, l => l.Contains(Marker, StringComparison.Ordinal));
         Assert.True(at >= 0, "no marked line in " + name);
         return at + 1;
     }

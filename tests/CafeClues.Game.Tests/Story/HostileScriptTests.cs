@@ -48,7 +48,7 @@ public class HostileScriptTests
 
     [Theory]
     [MemberData(nameof(StoppedScenes))]
-    public void HostileSceneIsStoppedQuicklyWithItsLineAndTheHostGoesOn(string fixture, string reason)
+    public void Hostile_scene_is_stopped_quickly_with_its_line_and_the_host_goes_on(string fixture, string reason)
     {
         using var rig = new StoryRig();
         var script = LoadInto(rig, fixture);
@@ -71,7 +71,7 @@ public class HostileScriptTests
     [InlineData("deep_recursion")]
     [InlineData("play_time_recursion")]
     [InlineData("many_commands")]
-    public void RecursionIsStoppedWithRoomToSpareOnAOneMegabyteThread(string fixture)
+    public void Recursion_is_stopped_with_room_to_spare_on_a_one_megabyte_thread(string fixture)
     {
         using var rig = new StoryRig();
         LoadInto(rig, fixture);
@@ -96,7 +96,7 @@ public class HostileScriptTests
     }
 
     [Fact]
-    public void LoopWithoutAnInstructionBudgetIsStoppedByTheClock()
+    public void Loop_without_an_instruction_budget_is_stopped_by_the_clock()
     {
         using var rig = new StoryRig(limits: new ScriptLimits { instructionBudget = 0, timeLimit = TimeSpan.FromMilliseconds(200) });
         rig.Lua("function Scene()\n  while true do local x = 1 end\nend");
@@ -112,7 +112,7 @@ public class HostileScriptTests
     }
 
     [Fact]
-    public void ManyInstantCommandsAndBodiesAllFinishInsideRunFunc()
+    public void Many_instant_commands_and_bodies_all_finish_inside_run_func()
     {
         using var rig = new StoryRig();
         LoadInto(rig, "many_commands");
@@ -128,7 +128,7 @@ public class HostileScriptTests
     }
 
     [Fact]
-    public void BodyThatQueuesItselfWhilePlayingIsCutAtTheNestingLimit()
+    public void Body_that_queues_itself_while_playing_is_cut_at_the_nesting_limit()
     {
         using var rig = new StoryRig();
         LoadInto(rig, "play_time_recursion");
@@ -142,7 +142,7 @@ public class HostileScriptTests
     }
 
     [Fact]
-    public void BodyThatOverflowsTheLuaStackWhileItsStackPlaysIsDroppedAndTheHostIsIdleAfter()
+    public void Body_that_overflows_the_lua_stack_while_its_stack_plays_is_dropped_and_the_host_is_idle_after()
     {
         using var rig = new StoryRig();
         var script = LoadInto(rig, "failing_body");
@@ -161,7 +161,7 @@ public class HostileScriptTests
     }
 
     [Fact]
-    public void TaskWhoseSceneFailsIsLoggedAndTheStackGoesOn()
+    public void Task_whose_scene_fails_is_logged_and_the_stack_goes_on()
     {
         using var rig = new StoryRig();
         rig.scene.failingEntity = "ghost";
@@ -181,7 +181,7 @@ public class HostileScriptTests
     [InlineData("ActionType", "number 300 is out of range for MissionActionType")]
     [InlineData("Field", "number -1 is out of range for an unsigned 16-bit integer")]
     [InlineData("NotANumber", "is out of range for a 32-bit integer")]
-    public void NumberOutsideAFieldsRangeIsAScriptErrorNotAWrappedValue(string function, string reason)
+    public void Number_outside_a_fields_range_is_a_script_error_not_a_wrapped_value(string function, string reason)
     {
         using var rig = new StoryRig();
         var script = LoadInto(rig, "out_of_range");
@@ -194,7 +194,7 @@ public class HostileScriptTests
     }
 
     [Fact]
-    public void NumbersAtTheEdgesOfTheirRangeAreKeptAndACommandArgumentIsCheckedToo()
+    public void Numbers_at_the_edges_of_their_range_are_kept_and_a_command_argument_is_checked_too()
     {
         using var rig = new StoryRig();
         var script = LoadInto(rig, "out_of_range");
@@ -212,7 +212,7 @@ public class HostileScriptTests
     }
 
     [Fact]
-    public void ScriptThatHoardsMemoryAcrossCallsIsStoppedAndLosesItsGlobals()
+    public void Script_that_hoards_memory_across_calls_is_stopped_and_loses_its_globals()
     {
         using var rig = new StoryRig(limits: new ScriptLimits { memoryLimit = 12L * 1024 * 1024 });
         LoadInto(rig, "hoarding");
@@ -234,7 +234,7 @@ public class HostileScriptTests
     }
 
     [Fact]
-    public void CallbackRunsOnAStackOfItsOwnBesideAPlayingSceneAndAfterAFailedCall()
+    public void Callback_runs_on_a_stack_of_its_own_beside_a_playing_scene_and_after_a_failed_call()
     {
         using var rig = new StoryRig();
         rig.windows.sayTime = -1;
@@ -266,7 +266,7 @@ public class HostileScriptTests
     }
 
     [Fact]
-    public void AnEntryAllocatesKilobytesNotACoroutine()
+    public void An_entry_allocates_kilobytes_not_a_coroutine()
     {
         using var rig = new StoryRig();
         rig.Lua("function Nothing() end function Scene() SetInt('a', 1) Sequence(function() SetInt('b', 2) end) end");
@@ -289,7 +289,7 @@ public class HostileScriptTests
     }
 
     [Fact]
-    public void EachChapterLoadStartsAFreshInterpreterAndTheOldOneIsCollected()
+    public void Each_chapter_load_starts_a_fresh_interpreter_and_the_old_one_is_collected()
     {
         using var rig = new StoryRig("function Helper() return 42 end");
         var chapter = "function Scene() SetInt('helped', Helper()) end";

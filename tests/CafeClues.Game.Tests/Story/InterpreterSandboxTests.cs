@@ -11,7 +11,7 @@ public class InterpreterSandboxTests
     private StoryInterpreter Create(long budget = 1_000_000) => new(budget, _info.Add, _errors.Add);
 
     [Fact]
-    public void GlobalsAreExactlyTheAllowedFacilities()
+    public void Globals_are_exactly_the_allowed_facilities()
     {
         var interpreter = Create();
         var names = new List<string>();
@@ -46,7 +46,7 @@ public class InterpreterSandboxTests
     [InlineData("json")]
     [InlineData("dynamic")]
     [InlineData("_MOONSHARP")]
-    public void AbsentNameIsNilInLua(string name)
+    public void Absent_name_is_nil_in_lua(string name)
     {
         var interpreter = Create();
 
@@ -82,7 +82,7 @@ public class InterpreterSandboxTests
     [InlineData("(function() math.randomseed(1) local r = math.random(1, 6) return r >= 1 and r <= 6 end)()")]
     [InlineData("bit32.band(6, 3) == 2 and bit32.bor(4, 1) == 5 and bit32.bxor(3, 1) == 2")]
     [InlineData("bit32.lshift(1, 4) == 16 and bit32.rshift(16, 4) == 1 and bit32.extract(0xF0, 4, 4) == 15")]
-    public void PresentFacilityWorks(string expression)
+    public void Present_facility_works(string expression)
     {
         var interpreter = Create();
 
@@ -92,7 +92,7 @@ public class InterpreterSandboxTests
     }
 
     [Fact]
-    public void StringLibraryHoldsOnlyTheStandardFunctions()
+    public void String_library_holds_only_the_standard_functions()
     {
         var interpreter = Create();
         var names = new List<string>();
@@ -107,7 +107,7 @@ public class InterpreterSandboxTests
     }
 
     [Fact]
-    public void PrintWritesToTheInformationLog()
+    public void Print_writes_to_the_information_log()
     {
         var interpreter = Create();
 
@@ -121,7 +121,7 @@ public class InterpreterSandboxTests
     [InlineData("error('boom')", "boom")]
     [InlineData("local t = nil; t.x = 1", "attempt to index")]
     [InlineData("NotDefined()", "attempt to call")]
-    public void ScriptErrorIsLoggedWithItsPlaceAndTheInterpreterStaysUsable(string code, string fragment)
+    public void Script_error_is_logged_with_its_place_and_the_interpreter_stays_usable(string code, string fragment)
     {
         var interpreter = Create();
 
@@ -134,7 +134,7 @@ public class InterpreterSandboxTests
     }
 
     [Fact]
-    public void CallingAMissingGlobalIsAScriptError()
+    public void Calling_a_missing_global_is_a_script_error()
     {
         var interpreter = Create();
 
@@ -144,7 +144,7 @@ public class InterpreterSandboxTests
     }
 
     [Fact]
-    public void EndlessLoopIsStoppedAtTheBudgetAndReported()
+    public void Endless_loop_is_stopped_at_the_budget_and_reported()
     {
         var interpreter = Create(budget: 200_000);
         interpreter.Run("counter = 0 function Spin() while true do counter = counter + 1 end end", "chapter1");
@@ -160,7 +160,7 @@ public class InterpreterSandboxTests
     }
 
     [Fact]
-    public void EndlessLoopAtTheTopLevelOfAScriptTextIsStopped()
+    public void Endless_loop_at_the_top_level_of_a_script_text_is_stopped()
     {
         var interpreter = Create(budget: 100_000);
 
@@ -170,7 +170,7 @@ public class InterpreterSandboxTests
     }
 
     [Fact]
-    public void LongButFiniteWorkWithinTheBudgetCompletes()
+    public void Long_but_finite_work_within_the_budget_completes()
     {
         var interpreter = Create(budget: 1_000_000);
 
@@ -181,7 +181,7 @@ public class InterpreterSandboxTests
     }
 
     [Fact]
-    public void LuaFunctionBecomesAParameterlessCallbackWhoseResultsAreDropped()
+    public void Lua_function_becomes_a_parameterless_callback_whose_results_are_dropped()
     {
         var interpreter = Create();
         Action? received = null;
@@ -195,7 +195,7 @@ public class InterpreterSandboxTests
     }
 
     [Fact]
-    public void CallbackThatLoopsIsStoppedAndLoggedWithItsLine()
+    public void Callback_that_loops_is_stopped_and_logged_with_its_line()
     {
         var interpreter = Create(budget: 100_000);
         Action? received = null;
@@ -214,7 +214,7 @@ public class InterpreterSandboxTests
     [InlineData("return ", "{", "}", "")]
     [InlineData("", "function f() ", "end ", "")]
     [InlineData("", "if true then ", "end ", "")]
-    public void TextNestedTooDeepIsRefusedBeforeTheParserRecursesAndShallowTextCompiles(string head, string open, string close, string middle)
+    public void Text_nested_too_deep_is_refused_before_the_parser_recurses_and_shallow_text_compiles(string head, string open, string close, string middle)
     {
         var interpreter = Create();
         string Nested(int n) => head + string.Concat(Enumerable.Repeat(open, n)) + middle + string.Concat(Enumerable.Repeat(close, n));
@@ -227,7 +227,7 @@ public class InterpreterSandboxTests
     }
 
     [Fact]
-    public void BracketsInStringsAndCommentsDoNotCountAsNesting()
+    public void Brackets_in_strings_and_comments_do_not_count_as_nesting()
     {
         var interpreter = Create();
         var deep = new string('(', 500);
@@ -238,7 +238,7 @@ public class InterpreterSandboxTests
     }
 
     [Fact]
-    public void PrecompiledChunkIsRefused()
+    public void Precompiled_chunk_is_refused()
     {
         var interpreter = Create();
         var dump = interpreter.Run("return string.dump(function() return 1 end)", "probe").String;
@@ -252,7 +252,7 @@ public class InterpreterSandboxTests
     [InlineData("argument")]
     [InlineData("state")]
     [InlineData("index")]
-    public void HostFunctionThatThrowsBecomesAScriptErrorAtItsLineAndTheInterpreterGoesOn(string kind)
+    public void Host_function_that_throws_becomes_a_script_error_at_its_line_and_the_interpreter_goes_on(string kind)
     {
         var interpreter = Create();
         interpreter.script.Globals["Boom"] = (Action)(() => throw (kind switch

@@ -56,7 +56,7 @@ public class LimitedLibraryTests
     [InlineData("(function() local t = { 1, 2 } table.insert(t, 1, 0) table.insert(t, 3) return table.concat(t, ',') .. table.remove(t, 1) end)() == '0,1,2,30'")]
     [InlineData("string.byte('ABC', 1, -1) == 65 and select('#', string.byte('ABC', 1, -1)) == 3")]
     [InlineData("string.format('%5.1f|%-3d|%s|%q', 3.14159, 7, 'x', 'a\"b') == '  3.1|7  |x|\"a\\\\\"b\"'")]
-    public void LibraryFunctionBehavesAsInLua(string expression)
+    public void Library_function_behaves_as_in_lua(string expression)
     {
         var interpreter = Create();
 
@@ -76,7 +76,7 @@ public class LimitedLibraryTests
     [InlineData("string.gsub('a', 'a', true)", "string/function/table expected")]
     [InlineData("string.format('%100d', 1)", "invalid format")]
     [InlineData("table.sort({ 1, 'x' })", "attempt to compare")]
-    public void MisuseIsAScriptErrorWithItsPlace(string call, string fragment)
+    public void Misuse_is_a_script_error_with_its_place(string call, string fragment)
     {
         var interpreter = Create();
 

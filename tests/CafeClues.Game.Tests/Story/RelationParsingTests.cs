@@ -15,7 +15,7 @@ public class RelationParsingTests
     [InlineData(" >", 0)]
     [InlineData("", 0)]
     [InlineData(null, 0)]
-    public void MathRelationTextIsMatchedExactly(string? text, int expected)
+    public void Math_relation_text_is_matched_exactly(string? text, int expected)
     {
         var ok = text.TryParseMathRelation(out var relation);
 
@@ -34,7 +34,7 @@ public class RelationParsingTests
     [InlineData(1, 4, 3, false)]
     [InlineData(4, 3, 3, false)]
     [InlineData(2, 3, 3, false)]
-    public void RelationHoldsWhenAnySetFlagMatches(int relation, int a, int b, bool holds) =>
+    public void Relation_holds_when_any_set_flag_matches(int relation, int a, int b, bool holds) =>
         Assert.Equal(holds, ((MathRelation)relation).Holds(a, b));
 
     [Theory]
@@ -49,7 +49,7 @@ public class RelationParsingTests
     [InlineData("&", 0)]
     [InlineData(" and", 0)]
     [InlineData(null, 0)]
-    public void LogicOperatorIgnoresLetterCase(string? text, int expected)
+    public void Logic_operator_ignores_letter_case(string? text, int expected)
     {
         var ok = text.TryParseLogicOperator(out var op);
 

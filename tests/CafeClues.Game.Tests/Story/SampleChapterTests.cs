@@ -24,7 +24,7 @@ public class SampleChapterTests
         rig.parser.interpreter!.CallGlobal(function, UserData.Create(rig.parser.dataFactory)).ToObject<T>();
 
     [Fact]
-    public void ChapterScriptBuildsItsDataThroughTheFactory()
+    public void Chapter_script_builds_its_data_through_the_factory()
     {
         using var rig = LoadChapter();
 
@@ -51,7 +51,7 @@ public class SampleChapterTests
     }
 
     [Fact]
-    public void OpeningSceneWalksWaitsAndTalksInOrderAndTime()
+    public void Opening_scene_walks_waits_and_talks_in_order_and_time()
     {
         using var rig = LoadChapter();
         rig.windows.sayTime = 1;
@@ -87,7 +87,7 @@ public class SampleChapterTests
     }
 
     [Fact]
-    public void MissionScenesPlayTogetherWalksLocationChangesAndTheCaseEnd()
+    public void Mission_scenes_play_together_walks_location_changes_and_the_case_end()
     {
         using var rig = LoadChapter();
         rig.parser.chapterData = Create<ChapterData>(rig, "CreateChapter");

@@ -7,7 +7,7 @@ namespace CafeClues.Game.Tests.Story;
 public class ScriptErrorTests
 {
     [Fact]
-    public void CommandAtTheTopLevelOfTheCommonScriptIsAnErrorAndEarlierDefinitionsStay()
+    public void Command_at_the_top_level_of_the_common_script_is_an_error_and_earlier_definitions_stay()
     {
         using var rig = new StoryRig("function Helper() return 42 end\nPrint('too early')\nfunction Later() end");
 
@@ -20,7 +20,7 @@ public class ScriptErrorTests
     }
 
     [Fact]
-    public void MissingFunctionIsLoggedAndNothingElseHappens()
+    public void Missing_function_is_logged_and_nothing_else_happens()
     {
         using var rig = new StoryRig();
         var ended = false;
@@ -33,7 +33,7 @@ public class ScriptErrorTests
     }
 
     [Fact]
-    public void RuntimeErrorAbandonsTheCallAndTheHostGoesOn()
+    public void Runtime_error_abandons_the_call_and_the_host_goes_on()
     {
         using var rig = new StoryRig();
         rig.Lua("function Broken() SetInt('Before', 1) Delay(1) local t = nil t.x = 1 end function Fine() SetInt('After', 2) end");
@@ -53,7 +53,7 @@ public class ScriptErrorTests
     }
 
     [Fact]
-    public void SyntaxErrorInAScriptTextIsLoggedWithItsPlace()
+    public void Syntax_error_in_a_script_text_is_logged_with_its_place()
     {
         using var rig = new StoryRig();
 
@@ -63,7 +63,7 @@ public class ScriptErrorTests
     }
 
     [Fact]
-    public void LoopingFunctionIsStoppedWithAClearLogLineAndTheGameGoesOn()
+    public void Looping_function_is_stopped_with_a_clear_log_line_and_the_game_goes_on()
     {
         using var rig = new StoryRig(instructionBudget: 300_000);
         rig.Lua("function ApplyMission1Action0() SetInt('Seen', 1) while true do end end function Fine() Delay(0.1) end");
@@ -82,7 +82,7 @@ public class ScriptErrorTests
     }
 
     [Fact]
-    public void LoopInsideAParallelBodyStopsTheWholeCall()
+    public void Loop_inside_a_parallel_body_stops_the_whole_call()
     {
         using var rig = new StoryRig(instructionBudget: 300_000);
         rig.Lua("function Scene() Delay(1) Parallel(function() while true do end end) end");
@@ -95,7 +95,7 @@ public class ScriptErrorTests
     }
 
     [Fact]
-    public void BodyThatFailsOnlyWhenItsTurnComesIsDroppedAndTheSceneGoesOn()
+    public void Body_that_fails_only_when_its_turn_comes_is_dropped_and_the_scene_goes_on()
     {
         using var rig = new StoryRig();
         rig.Lua("""
@@ -120,7 +120,7 @@ public class ScriptErrorTests
     }
 
     [Fact]
-    public void SecondHostRemovesItselfAndTheFirstKeepsItsState()
+    public void Second_host_removes_itself_and_the_first_keeps_its_state()
     {
         using var rig = new StoryRig();
         rig.Lua("marker = 'first'");
@@ -137,7 +137,7 @@ public class ScriptErrorTests
     }
 
     [Fact]
-    public void CallbackFromTheFactoryThatFailsIsLoggedWithItsLineAndTheHostGoesOn()
+    public void Callback_from_the_factory_that_fails_is_logged_with_its_line_and_the_host_goes_on()
     {
         using var rig = new StoryRig();
         rig.Lua("function Make(f)\n  return f:InteractiveAction(function() error('tap failed') end, nil, {}, false)\nend");

@@ -8,7 +8,7 @@ public class TaskStackPlayTests
     private const double Tick = 0.05;
 
     [Fact]
-    public void EmptyFunctionEndsBeforeRunFuncReturnsAndLeavesBusyAsItWas()
+    public void Empty_function_ends_before_run_func_returns_and_leaves_busy_as_it_was()
     {
         using var rig = new StoryRig();
         rig.Lua("function Nothing() end");
@@ -23,7 +23,7 @@ public class TaskStackPlayTests
     }
 
     [Fact]
-    public void InstantCommandsOfASequenceAllRunInsideRunFuncInQueueOrder()
+    public void Instant_commands_of_a_sequence_all_run_inside_run_func_in_queue_order()
     {
         using var rig = new StoryRig();
         rig.Lua("""function Scene() SetActive("a", true) SetTo("brannock", "door") StartDialog() end""");
@@ -36,7 +36,7 @@ public class TaskStackPlayTests
     }
 
     [Fact]
-    public void ParallelWaitsOfOneAndThreeSecondsEndAfterThreeNotFour()
+    public void Parallel_waits_of_one_and_three_seconds_end_after_three_not_four()
     {
         using var rig = new StoryRig();
         rig.Lua("function Scene() Parallel(function() Delay(1) Delay(3) end) end");
@@ -47,7 +47,7 @@ public class TaskStackPlayTests
     }
 
     [Fact]
-    public void SequenceOfWaitsAddsThemUp()
+    public void Sequence_of_waits_adds_them_up()
     {
         using var rig = new StoryRig();
         rig.Lua("function Scene() Delay(1) Sequence(function() Delay(0.5) Delay(1.5) end) Delay(0) end");
@@ -63,7 +63,7 @@ public class TaskStackPlayTests
     [InlineData("Parallel(function() FadeIn(2) Sequence(function() end) end)")]
     [InlineData("Delay(0)")]
     [InlineData("Delay(-1)")]
-    public void StepThatQueuesNothingTimedFinishesAtOnce(string body)
+    public void Step_that_queues_nothing_timed_finishes_at_once(string body)
     {
         using var rig = new StoryRig();
         rig.Lua("function Scene() " + body + " end");
@@ -76,7 +76,7 @@ public class TaskStackPlayTests
     }
 
     [Fact]
-    public void SequenceInsideParallelPlaysInOrderBesideTheOtherBranches()
+    public void Sequence_inside_parallel_plays_in_order_beside_the_other_branches()
     {
         using var rig = new StoryRig();
         rig.Lua("""
@@ -112,7 +112,7 @@ public class TaskStackPlayTests
     }
 
     [Fact]
-    public void ParallelBodyRunsTwiceSoALuaCounterGrowsByTwo()
+    public void Parallel_body_runs_twice_so_a_lua_counter_grows_by_two()
     {
         using var rig = new StoryRig();
         rig.Lua("n = 0 function Scene() Parallel(function() n = n + 1 Delay(0.1) end) end");
@@ -125,7 +125,7 @@ public class TaskStackPlayTests
     }
 
     [Fact]
-    public void TasksOfTheFirstBodyRunAreDroppedAndOnlyTheSecondRunPlays()
+    public void Tasks_of_the_first_body_run_are_dropped_and_only_the_second_run_plays()
     {
         using var rig = new StoryRig();
         rig.Lua("function Scene() Sequence(function() SetTo('brannock', 'door') end) end");
@@ -136,7 +136,7 @@ public class TaskStackPlayTests
     }
 
     [Fact]
-    public void HostIsBusyWhileAnyStackPlaysAndIdleAfterTheLast()
+    public void Host_is_busy_while_any_stack_plays_and_idle_after_the_last()
     {
         using var rig = new StoryRig();
         rig.Lua("function Short() Delay(0.5) end function Long() Delay(1) end");
@@ -158,7 +158,7 @@ public class TaskStackPlayTests
     }
 
     [Fact]
-    public void HostIsBusyUntilTheChapterHasStarted()
+    public void Host_is_busy_until_the_chapter_has_started()
     {
         using var rig = new StoryRig();
         rig.parser.chapterStarted = false;
@@ -167,7 +167,7 @@ public class TaskStackPlayTests
     }
 
     [Fact]
-    public void TimedWaitsEndAtOnceWhenTheHostIsBeingDestroyed()
+    public void Timed_waits_end_at_once_when_the_host_is_being_destroyed()
     {
         using var rig = new StoryRig();
         rig.Lua("function Scene() Delay(100) end");
@@ -182,7 +182,7 @@ public class TaskStackPlayTests
     }
 
     [Fact]
-    public void EndOfAStackIsFoundOnTheFirstTickAfterItsLastTask()
+    public void End_of_a_stack_is_found_on_the_first_tick_after_its_last_task()
     {
         using var rig = new StoryRig();
         rig.windows.sayTime = -1;

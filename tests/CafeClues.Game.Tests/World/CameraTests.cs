@@ -167,33 +167,4 @@ public sealed class CameraTests
             Assert.Equal(new Vector2(saved[0] / 10f, saved[3] / 10f * cam.depthScale), new Vector2(rig.camera.transform.position.X, rig.camera.transform.position.Y));
         }
     }
-
-    [Fact]
-    public void The_plain_camera_pans_on_the_screen_plane_within_its_bounds_and_notes_a_zoom()
-    {
-        using var rig = new WorldRig();
-        rig.cameraBehaviour.enabled = false;
-        var plain = rig.camera.gameObject.AddComponent<CameraController>();
-        rig.camera.orthographicSize = 6;
-        rig.host.Frame();
-        rig.host.DragScreen(new Vector2(300, 300), new Vector2(200, 200), 0.2);
-        // against the finger on both axes
-        Assert.True(plain.target.X > 0 && plain.target.Y > 0);
-        rig.host.DragScreen(new Vector2(500, 900), new Vector2(0, 0), 0.5);
-        rig.host.DragScreen(new Vector2(500, 900), new Vector2(0, 0), 0.5);
-        Assert.Equal(new Vector2(10, 10), new Vector2(plain.target.X, plain.target.Y));
-        rig.host.Advance(1);
-        Assert.True(Vector2.Distance(new Vector2(10, 10), rig.camera.center) < 0.01f);
-        Assert.False(plain.cameraMoved);
-        rig.host.input.AddScroll(1);
-        rig.host.Frame();
-        Assert.Equal(6 - 30 * 0.01f, rig.camera.orthographicSize, 4);
-        Assert.True(plain.cameraMoved);
-        for (var i = 0; i < 10; i++)
-        {
-            rig.host.input.AddScroll(1);
-            rig.host.Frame();
-        }
-        Assert.Equal(5, rig.camera.orthographicSize);
-    }
 }

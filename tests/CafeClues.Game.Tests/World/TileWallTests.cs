@@ -153,7 +153,7 @@ public sealed class TileWallTests
         List<int>? none = null;
         Assert.Equal("list", Assert.Throws<ArgumentNullException>(() => BufferUtils<int>.Clear(ref none)).ParamName);
 
-        int[]? a = BufferUtils<int>.GetArray(5);
+        var a = BufferUtils<int>.GetArray(5);
         a[2] = 7;
         var kept = a;
         BufferUtils<int>.Clear(ref a);
@@ -163,7 +163,7 @@ public sealed class TileWallTests
         Assert.Equal(0, again[2]);
         Assert.NotSame(kept, BufferUtils<int>.GetArray(5));
 
-        List<int>? some = BufferUtils<int>.Get();
+        var some = BufferUtils<int>.Get();
         some.Add(3);
         Assert.Equal([3], BufferUtils<int>.ToArrayAndClear(ref some));
         Assert.Null(some);

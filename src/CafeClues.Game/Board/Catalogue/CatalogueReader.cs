@@ -43,10 +43,10 @@ internal sealed class CatalogueReader
         ["disableCardFromBubble"] = CatalogueFieldKind.Bool,
     };
 
-    private readonly List<ChainDraft> chains = [];
-    private readonly Dictionary<string, (string File, int Line)> chainNames = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (string File, int Line)> itemNames = new(StringComparer.Ordinal);
-    private FieldBlock? board;
+    private readonly List<ChainDraft> _chains = [];
+    private readonly Dictionary<string, (string File, int Line)> _chainNames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string File, int Line)> _itemNames = new(StringComparer.Ordinal);
+    private FieldBlock? _board;
 
     public void Read(string text, string fileName)
     {
@@ -62,38 +62,44 @@ internal sealed class CatalogueReader
             if (keyword != "script")
             {
                 var hash = content.IndexOf('#');
-                if (hash >= 0) content = content[..hash].TrimEnd();
+                if (hash >= 0)
+                {
+                    content = content[..hash].TrimEnd();
+                }
             }
-            if (content.Length == 0) continue;
+            if (content.Length == 0)
+            {
+                continue;
+            }
             var words = content.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
 
             switch (keyword)
             {
                 case "board":
                     ExpectCount(words, 1, fileName, line, "nothing after 'board'");
-                    if (board is not null)
+                    if (_board is not null)
                     {
                         throw new CatalogueFormatException(fileName, line,
-                            $"expected one board block in the catalogue, but one starts at {board.FileName}, line {board.Line}");
+                            $"expected one board block in the catalogue, but one starts at {_board.FileName}, line {_board.Line}");
                     }
                     CloseChain(chain);
                     chain = null;
-                    board = new FieldBlock(fileName, line);
-                    block = board;
+                    _board = new FieldBlock(fileName, line);
+                    block = _board;
                     blockIsBoard = true;
                     break;
                 case "chain":
                     ExpectCount(words, 2, fileName, line, "'chain' followed by one chain name");
                     CheckName(words[1], fileName, line);
-                    if (chainNames.TryGetValue(words[1], out var chainAt))
+                    if (_chainNames.TryGetValue(words[1], out var chainAt))
                     {
                         throw new CatalogueFormatException(fileName, line,
                             $"expected a new chain name, but chain {words[1]} is already defined at {chainAt.File}, line {chainAt.Line}");
                     }
                     CloseChain(chain);
-                    chainNames[words[1]] = (fileName, line);
+                    _chainNames[words[1]] = (fileName, line);
                     chain = new ChainDraft(words[1], fileName, line);
-                    chains.Add(chain);
+                    _chains.Add(chain);
                     block = chain.Defaults;
                     blockIsBoard = false;
                     break;
@@ -104,12 +110,12 @@ internal sealed class CatalogueReader
                         throw new CatalogueFormatException(fileName, line, "expected 'chain NAME' before the first 'item'");
                     }
                     CheckName(words[1], fileName, line);
-                    if (itemNames.TryGetValue(words[1], out var itemAt))
+                    if (_itemNames.TryGetValue(words[1], out var itemAt))
                     {
                         throw new CatalogueFormatException(fileName, line,
                             $"expected a new item name, but item {words[1]} is already defined at {itemAt.File}, line {itemAt.Line}");
                     }
-                    itemNames[words[1]] = (fileName, line);
+                    _itemNames[words[1]] = (fileName, line);
                     block = new FieldBlock(fileName, line);
                     chain.Items.Add((words[1], block));
                     blockIsBoard = false;
@@ -137,8 +143,8 @@ internal sealed class CatalogueReader
 
     public CatalogueDefinition Build()
     {
-        var chainDefinitions = new List<ChainDefinition>(chains.Count);
-        foreach (var chain in chains)
+        var chainDefinitions = new List<ChainDefinition>(_chains.Count);
+        foreach (var chain in _chains)
         {
             var items = new List<ItemDefinition>(chain.Items.Count);
             foreach (var (name, fields) in chain.Items)
@@ -149,14 +155,14 @@ internal sealed class CatalogueReader
         }
 
         var tuning = new MergeTuningDefinition();
-        if (board is not null)
+        if (_board is not null)
         {
             tuning = new MergeTuningDefinition
             {
-                OnMergeRandomTile = Names(board, null, "onMergeRandomTile"),
-                OnMergeRandomChance = Get(board, null, "onMergeRandomChance", 0),
-                ContainerOnMergeMax = Names(board, null, "containerOnMergeMax"),
-                DisableCardFromBubble = Get(board, null, "disableCardFromBubble", false),
+                OnMergeRandomTile = Names(_board, null, "onMergeRandomTile"),
+                OnMergeRandomChance = Get(_board, null, "onMergeRandomChance", 0),
+                ContainerOnMergeMax = Names(_board, null, "containerOnMergeMax"),
+                DisableCardFromBubble = Get(_board, null, "disableCardFromBubble", false),
             };
         }
         return new CatalogueDefinition(chainDefinitions, tuning);
@@ -210,7 +216,7 @@ internal sealed class CatalogueReader
         var names = (string[])value.Value;
         foreach (var name in names)
         {
-            if (!itemNames.ContainsKey(name))
+            if (!_itemNames.ContainsKey(name))
             {
                 throw new CatalogueFormatException(value.FileName, value.Line,
                     $"expected names of catalogue items in {field}, found {name}, which no chain holds");
@@ -234,9 +240,18 @@ internal sealed class CatalogueReader
         switch (kind)
         {
             case CatalogueFieldKind.Bool:
-                if (words.Length == 0) return true;
-                if (words.Length == 1 && words[0] == "true") return true;
-                if (words.Length == 1 && words[0] == "false") return false;
+                if (words.Length == 0)
+                {
+                    return true;
+                }
+                if (words.Length == 1 && words[0] == "true")
+                {
+                    return true;
+                }
+                if (words.Length == 1 && words[0] == "false")
+                {
+                    return false;
+                }
                 throw new CatalogueFormatException(fileName, line, $"expected true or false (or nothing) after {field}, found {rest}");
             case CatalogueFieldKind.Count:
             case CatalogueFieldKind.Percent:
@@ -250,12 +265,18 @@ internal sealed class CatalogueReader
                 var range = kind == CatalogueFieldKind.Percent ? "from 0 to 100" : "of 0 or more";
                 throw new CatalogueFormatException(fileName, line, $"expected a whole number {range} after {field}, found {Shown(rest)}");
             case CatalogueFieldKind.Word:
-                if (words.Length == 1) return words[0];
+                if (words.Length == 1)
+                {
+                    return words[0];
+                }
                 throw new CatalogueFormatException(fileName, line, $"expected one word after {field}, found {Shown(rest)}");
             case CatalogueFieldKind.Script:
                 return rest;
             case CatalogueFieldKind.Names:
-                foreach (var name in words) CheckName(name, fileName, line);
+                foreach (var name in words)
+                {
+                    CheckName(name, fileName, line);
+                }
                 return words;
             case CatalogueFieldKind.Vector:
                 if (words.Length == 3
@@ -265,7 +286,10 @@ internal sealed class CatalogueReader
                 }
                 throw new CatalogueFormatException(fileName, line, $"expected three numbers x y z after {field}, found {Shown(rest)}");
             case CatalogueFieldKind.Picture:
-                if (words.Length == 1 && IsContentPath(words[0])) return words[0];
+                if (words.Length == 1 && IsContentPath(words[0]))
+                {
+                    return words[0];
+                }
                 throw new CatalogueFormatException(fileName, line,
                     $"expected a relative picture path inside the art folder after {field}, found {Shown(rest)}");
             default:
@@ -279,10 +303,16 @@ internal sealed class CatalogueReader
     /// <summary>Pictures must stay inside the content: no rooted paths, no climbing out with "..".</summary>
     private static bool IsContentPath(string path)
     {
-        if (Path.IsPathRooted(path) || path.Contains('\\') || path.Contains(':')) return false;
+        if (Path.IsPathRooted(path) || path.Contains('\\') || path.Contains(':'))
+        {
+            return false;
+        }
         foreach (var part in path.Split('/'))
         {
-            if (part.Length == 0 || part == "." || part == "..") return false;
+            if (part.Length == 0 || part == "." || part == "..")
+            {
+                return false;
+            }
         }
         return true;
     }
@@ -311,7 +341,10 @@ internal sealed class CatalogueReader
     private static string FirstWord(string content)
     {
         var end = 0;
-        while (end < content.Length && !char.IsWhiteSpace(content[end])) end++;
+        while (end < content.Length && !char.IsWhiteSpace(content[end]))
+        {
+            end++;
+        }
         return content[..end];
     }
 

@@ -3,7 +3,7 @@ namespace CafeClues.Game.Board.Catalogue;
 /// <summary>The fields set by one item, one chain's default block or the board block.</summary>
 internal sealed class FieldBlock
 {
-    private readonly Dictionary<string, ParsedField> fields = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ParsedField> _fields = new(StringComparer.Ordinal);
 
     public FieldBlock(string fileName, int line)
     {
@@ -15,17 +15,17 @@ internal sealed class FieldBlock
 
     public int Line { get; }
 
-    public IEnumerable<KeyValuePair<string, ParsedField>> Fields => fields;
+    public IEnumerable<KeyValuePair<string, ParsedField>> Fields => _fields;
 
-    public bool TryGet(string field, out ParsedField value) => fields.TryGetValue(field, out value!);
+    public bool TryGet(string field, out ParsedField value) => _fields.TryGetValue(field, out value!);
 
     public void Set(string field, ParsedField value)
     {
-        if (fields.TryGetValue(field, out var earlier))
+        if (_fields.TryGetValue(field, out var earlier))
         {
             throw new CatalogueFormatException(value.FileName, value.Line,
                 $"expected each field once per block, but {field} was already set on line {earlier.Line}");
         }
-        fields[field] = value;
+        _fields[field] = value;
     }
 }

@@ -15,8 +15,8 @@ public sealed class ShowCurrentMission : Component
     public const float DragPixels = 5;
 
     /// <summary>
-    /// Whether a ray from the location's camera through the screen point hits a thing of the scene; the world
-    /// sets it. Without it a tap on the scene hits nothing.
+    /// Whether a ray from the location's camera through the screen point hits a thing of the scene. No location
+    /// sets it yet; without it a tap on the scene hits nothing and only the button opens the list.
     /// </summary>
     public static Func<Vector2, bool>? hitsScene { get; set; }
 

@@ -97,9 +97,9 @@ public sealed class NewLevel : BoardWindow
         // the bar as it stands before any change: a level-up shows it full. A level-up shown again for a reward
         // still on offer (the game stopped before it was taken) has its level raised already: it tells the level
         // reached and the bar that filled to reach it, as it did the first time.
-        var L = Backend.GetInt(field.keys.lvl, 0);
+        var shownLvl = Backend.GetInt(field.keys.lvl, 0);
         var raise = _newLvl && field.level.LevelFill() >= 1;
-        var from = _newLvl && !raise && field.level.rewardPending ? L - 1 : L;
+        var from = _newLvl && !raise && field.level.rewardPending ? shownLvl - 1 : shownLvl;
         var x = Backend.GetInt(field.keys.exp, 0);
         var lo = field.GetLvlExp(from);
         var hi = field.GetLvlExp(from + 1);
@@ -161,7 +161,7 @@ public sealed class NewLevel : BoardWindow
         }
         else
         {
-            field.level.AddRewards(rewards, L + 1);
+            field.level.AddRewards(rewards, shownLvl + 1);
         }
         FillRewards(field);
     }

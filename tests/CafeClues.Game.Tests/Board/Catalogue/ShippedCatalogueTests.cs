@@ -70,7 +70,10 @@ public class ShippedCatalogueTests
             {
                 var name = chain.Items[i].Name;
                 var singleton = chain.Items.Count == 1 && name == chain.Name;
-                if (!singleton && name != $"{chain.Name}_{i + 1}") misnamed.Add(name);
+                if (!singleton && name != $"{chain.Name}_{i + 1}")
+                {
+                    misnamed.Add(name);
+                }
             }
         }
 
@@ -229,7 +232,10 @@ public class ShippedCatalogueTests
             var rank = 0;
             foreach (var item in chain.Items)
             {
-                if (!item.Energy) continue;
+                if (!item.Energy)
+                {
+                    continue;
+                }
                 rank++;
                 var tools = item.Container.Count >= 2;
                 Assert.Equal((tools ? 50 : 10) * rank, item.MaxEnergy);
@@ -302,7 +308,10 @@ public class ShippedCatalogueTests
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var line in File.ReadAllLines(Path.Combine(Repo.Content, "catalogue", "names.txt")))
         {
-            if (line.Length == 0 || line.StartsWith('#')) continue;
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
             var parts = line.Split('\t');
             Assert.True(parts.Length == 2 && parts[0].Length > 0 && parts[1].Trim().Length > 0, line);
             Assert.True(texts.TryAdd(parts[0], parts[1]), $"{parts[0]} twice");
@@ -316,11 +325,17 @@ public class ShippedCatalogueTests
 
     private static bool IsSquarePng(string path, int size)
     {
-        if (!File.Exists(path)) return false;
+        if (!File.Exists(path))
+        {
+            return false;
+        }
         var head = new byte[24];
         using (var stream = File.OpenRead(path))
         {
-            if (stream.Read(head, 0, head.Length) != head.Length) return false;
+            if (stream.Read(head, 0, head.Length) != head.Length)
+            {
+                return false;
+            }
         }
         byte[] signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
         var width = (head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19];

@@ -34,8 +34,8 @@ public sealed class StoryWindowFrameTests
         // passes counts, so that a one-off of the run (the next shot's picture, a runtime cache filled late) is not
         // taken for a cost of every frame, which shows in every pass
         rig.host.Step(frames);
-        long least = long.MaxValue;
-        for (int pass = 0; pass < 3 && least > 0; pass++)
+        var least = long.MaxValue;
+        for (var pass = 0; pass < 3 && least > 0; pass++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             rig.host.Step(frames);

@@ -1,8 +1,0 @@
-using CafeClues.Engine;
-
-namespace CafeClues.Game.World.Ambient;
-
-/// <summary>A marker that scenes may carry; it has no fields and no behaviour.</summary>
-public class SpineSkeletonProviderBase : Component
-{
-}
