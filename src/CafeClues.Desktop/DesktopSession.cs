@@ -91,6 +91,7 @@ internal sealed class DesktopSession : IDisposable
             try
             {
                 _stats = FrameStatsWriter.Create(_options.statsFile);
+                _memory = new ProcessMemory();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -225,6 +226,7 @@ internal sealed class DesktopSession : IDisposable
         long previous = 0;
         long lastDrawn = 0;
         var record = new FrameRecord();
+        long frameIndex = 0;
         while (true)
         {
             pacer.Wait();
@@ -303,6 +305,15 @@ internal sealed class DesktopSession : IDisposable
                 record.commands = runtime.drawList.count;
                 record.loading = runtime.loadingScreenShown;
                 record.allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                if (_memory != null && frameIndex % MemoryEvery == 0)
+                {
+                    _memory.Sample();
+                    record.resident = _memory.resident;
+                    record.managed = _memory.managed;
+                    record.native = _memory.native;
+                    record.threads = _memory.threads;
+                }
+                frameIndex++;
                 _stats.Write(record);
             }
             previous = start;
@@ -439,6 +450,10 @@ internal sealed class DesktopSession : IDisposable
 
     private BackgroundSettingsStorage? _settingsWriter;
     private FrameStatsWriter? _stats;
+    private ProcessMemory? _memory;
+
+    /// <summary>Frames between two readings of the process's memory in the statistics, a second.</summary>
+    private const int MemoryEvery = TargetFps;
     private long _startStamp;
 
     /// <summary>Seconds from the process's start to <see cref="_startStamp"/>.</summary>
@@ -479,6 +494,7 @@ internal sealed class DesktopSession : IDisposable
         FinishShots();
         FlushSettings();
         _stats?.Dispose();
+        _memory?.Dispose();
         _settingsWriter?.Dispose();
         _runtime?.Dispose();
         _http?.Dispose();
