@@ -46,17 +46,15 @@ public static class BareWindow
 
     /// <summary>
     /// The yardstick for the game's memory: the same window drawing <paramref name="quads"/> textured quads a frame
-    /// at 60 frames a second, each of its own item picture (with mipmaps, as the game loads them), for a while.
+    /// at 60 frames a second, all of one item picture (with mipmaps, as the game loads them), for a while.
     /// Prints the process's figures once at the end, as the game's statistics give them.
     /// </summary>
     private static unsafe int Quads(int quads, double seconds, TextWriter output)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, "bare window");
-        Raylib.SetTargetFPS(60);
-        var files = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "art", "items"), "*.png");
-        Array.Sort(files, StringComparer.Ordinal);
-        var textures = new Texture2D[Math.Min(quads, files.Length)];
+        var files = new[] { Path.Combine(AppContext.BaseDirectory, "content", "art", "items", "bag_1.png") };
+        var textures = new Texture2D[1];
         for (var i = 0; i < textures.Length; i++)
         {
             var image = Raylib.LoadImage(files[i]);
@@ -80,6 +78,12 @@ public static class BareWindow
             }
             Raylib.EndDrawing();
             frame++;
+            // paced by sleeping, as the game is (raylib's own pacing spins)
+            var next = frame / 60.0 - clock.Elapsed.TotalSeconds;
+            if (next > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(next));
+            }
         }
         using (var memory = new ProcessMemory())
         {
