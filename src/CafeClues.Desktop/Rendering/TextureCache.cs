@@ -9,8 +9,16 @@ namespace CafeClues.Desktop.Rendering;
 /// <summary>
 /// One texture per picture file. Pictures are decoded (with their mipmaps) on worker threads as soon as the game
 /// asks for them, which it does while a scene is built behind the loading screen; the frame thread only hands the
-/// finished pixels to the graphics library, a few at a time. A picture drawn before its turn is finished at once.
-/// A file that does not load is reported once.
+/// finished pixels to the graphics library, a few at a time, and the decoded pixels are freed once uploaded. A
+/// picture drawn before its turn is finished at once. A file that does not load is reported once.
+/// <para>
+/// A picture is kept at the size it is drawn at on this window, not its file's: at a level of its mipmap chain
+/// (the file halved <c>level</c> times, exactly the level the full chain would hold), first the level that the
+/// window's scale of the interface asks for. A picture drawn larger than its level holds (a zoom, a bigger
+/// window) is decoded again at the finer level on a worker and swapped in when it is ready
+/// (<see cref="TakeSwapped"/>); until then the coarser one is drawn. A picture cut into parts (a sheet of
+/// frames) stays whole, so that no part bleeds into its neighbour.
+/// </para>
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -20,6 +28,40 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly ConcurrentQueue<Entry> _decoded = new();
     private readonly List<Sprite> _new = new();
     private bool _disposed;
+    private bool _swapped;
+
+    /// <summary>Halvings at most: a picture is kept at an eighth of its file's size at the smallest.</summary>
+    public const int MaxLevel = 3;
+
+    /// <summary>Screen pixels per interface unit on this window; sets the level a picture is first decoded at.</summary>
+    public float screenScale
+    {
+        get => _screenScale;
+        set => _startLevel = LevelFor(_screenScale = value);
+    }
+
+    private float _screenScale = 1;
+    private int _startLevel;
+
+    /// <summary>The coarsest level whose pixels are at least as many as the screen's at this scale of the file.</summary>
+    internal static int LevelFor(float scale)
+    {
+        var level = 0;
+        // a hair of rounding over a level's scale still counts as that level
+        while (level < MaxLevel && scale * (1 << (level + 1)) <= 1.001f)
+        {
+            level++;
+        }
+        return level;
+    }
+
+    /// <summary>Whether a picture was swapped for a finer one since the last call: the screen shows it drawn again.</summary>
+    public bool TakeSwapped()
+    {
+        var s = _swapped;
+        _swapped = false;
+        return s;
+    }
 
     /// <summary>Pictures whose decoding has started and which are not on the graphics card yet.</summary>
     public int pending { get; private set; }
@@ -75,7 +117,8 @@ internal sealed unsafe class TextureCache : IDisposable
     public void Prefetch(Sprite sprite) => Find(sprite);
 
     /// <summary>The picture's texture; decodes and uploads it now when it is not ready.</summary>
-    public bool TryGet(Sprite sprite, out Texture2D texture)
+    /// <param name="drawnScale">Screen pixels per pixel of the picture's file where it is drawn now; a finer level is made when its level holds fewer.</param>
+    public bool TryGet(Sprite sprite, float drawnScale, out Texture2D texture)
     {
         var e = Find(sprite);
         if (e.state != State.Ready)
@@ -85,6 +128,8 @@ internal sealed unsafe class TextureCache : IDisposable
             Upload(e);
             ticks += Stopwatch.GetTimestamp() - start;
         }
+        // drawn larger than kept: the finer level is made beside the frames, the coarser drawn meanwhile
+        Want(e, LevelFor(drawnScale));
         texture = e.texture;
         return texture.Id != 0;
     }
@@ -112,29 +157,63 @@ internal sealed unsafe class TextureCache : IDisposable
             {
                 e.file = file;
                 e.state = State.Decoding;
-                pending++;
-                StartDecoding(e, file);
+                e.level = IsWhole(sprite) ? _startLevel : 0;
+                StartDecoding(e, file, e.level);
             }
+        }
+        if (!IsWhole(sprite))
+        {
+            // a part of a sheet: the whole file, else its neighbours would bleed into it
+            Want(e, 0);
         }
         _bySprite[sprite] = e;
         return e;
     }
 
+    /// <summary>Has the picture kept at this level or a finer one: decoded again unless it is (or is being) already.</summary>
+    private void Want(Entry e, int level)
+    {
+        if (level >= e.level)
+        {
+            return;
+        }
+        e.level = level;
+        if (e.decode == null && e.file != null && e.texture.Id != 0)
+        {
+            StartDecoding(e, e.file, level);
+        }
+    }
+
+    private static bool IsWhole(Sprite s) =>
+        s.region.x <= 0 && s.region.y <= 0 && s.region.width >= s.width && s.region.height >= s.height;
+
     /// <summary>A method of its own: a lambda in <see cref="Find"/> would allocate its closure on every call.</summary>
-    private void StartDecoding(Entry e, string file) =>
+    private void StartDecoding(Entry e, string file, int level)
+    {
+        pending++;
+        e.decodingLevel = level;
         e.decode = Task.Run(() =>
         {
-            var image = Decode(file);
+            var image = Decode(file, level);
             _decoded.Enqueue(e);
             return image;
         });
+    }
 
-    /// <summary>Reads the file and makes its mipmaps; runs on a worker (both only touch the image's own memory).</summary>
-    private static Image Decode(string file)
+    /// <summary>
+    /// Reads the file, halves it <paramref name="level"/> times and makes its mipmaps; runs on a worker (all of it
+    /// only touches the image's own memory). Each halving is the one the mipmaps make, so a level holds the same
+    /// pixels as the full chain's.
+    /// </summary>
+    internal static Image Decode(string file, int level)
     {
         var image = Raylib.LoadImage(file);
         if (image.Data != null)
         {
+            for (var i = 0; i < level && image.Width > 1 && image.Height > 1; i++)
+            {
+                Raylib.ImageResize(&image, Math.Max(1, image.Width / 2), Math.Max(1, image.Height / 2));
+            }
             // pictures are drawn smaller than their files; mipmaps keep them smooth
             Raylib.ImageMipmaps(&image);
         }
@@ -143,7 +222,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private void Upload(Entry e)
     {
-        if (e.state == State.Ready || e.decode == null)
+        if (e.decode == null)
         {
             return;
         }
@@ -174,9 +253,23 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        if (e.texture.Id != 0)
+        {
+            // a finer level in place of the one drawn so far
+            Raylib.UnloadTexture(e.texture);
+            _swapped = true;
+        }
+        else
+        {
+            loaded++;
+        }
         e.texture = texture;
         uploads++;
-        loaded++;
+        if (e.level < e.decodingLevel && e.file != null)
+        {
+            // a finer level was asked for while this one was made
+            StartDecoding(e, e.file, e.level);
+        }
     }
 
     public void Dispose()
@@ -214,5 +307,11 @@ internal sealed unsafe class TextureCache : IDisposable
         public State state;
         public Task<Image>? decode;
         public Texture2D texture;
+
+        /// <summary>Halvings of the file the texture (or the decoding under way) holds.</summary>
+        public int level;
+
+        /// <summary>The level of the decoding under way (or last done).</summary>
+        public int decodingLevel;
     }
 }
