@@ -5,6 +5,7 @@ using System.Numerics;
 using CafeClues.Desktop.Audio;
 using CafeClues.Desktop.Diagnostics;
 using CafeClues.Desktop.Input;
+using CafeClues.Desktop.Platform;
 using CafeClues.Desktop.Rendering;
 using CafeClues.Desktop.Server;
 using CafeClues.Engine;
@@ -82,6 +83,7 @@ internal sealed class DesktopSession : IDisposable
     {
         var dataDir = _options.dataDir;
         _startStamp = Stopwatch.GetTimestamp();
+        NativeHeap.Configure();
         using (var self = Process.GetCurrentProcess())
         {
             _sinceProcessStart = (SystemClock.Instance.Now - self.StartTime).TotalSeconds;
@@ -169,6 +171,13 @@ internal sealed class DesktopSession : IDisposable
 
         FinishShots();
         FlushSettings();
+        var textures = _renderer.textures;
+        using (var memory = new ProcessMemory())
+        {
+            memory.Sample();
+            Log.Info($"pictures: {textures.loaded} on the graphics card, {textures.bytes / (1024.0 * 1024):F1} MB with their mipmaps; " +
+                $"native heap {memory.native / (1024.0 * 1024):F1} MB, {memory.nativeInUse / (1024.0 * 1024):F1} MB of it in use");
+        }
         return _failed ? ExitCodes.Failed : ExitCodes.Ok;
     }
 
@@ -268,6 +277,11 @@ internal sealed class DesktopSession : IDisposable
             runtime.Frame(elapsed);
             _audio?.Update();
             renderer.Pump(runtime.loadingScreenShown ? LoadingUploadBudget : UploadBudget);
+            if (renderer.textures.TakeSettled())
+            {
+                // the decoders' buffers are freed: their memory goes back to the system
+                NativeHeap.Trim();
+            }
             var updated = Stopwatch.GetTimestamp();
 
             var exiting = Raylib.WindowShouldClose() || _quit || (exitAfter is { } s && Stopwatch.GetElapsedTime(loopStart, start).TotalSeconds >= s) ||

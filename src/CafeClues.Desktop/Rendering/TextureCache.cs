@@ -55,6 +55,19 @@ internal sealed unsafe class TextureCache : IDisposable
         return level;
     }
 
+    /// <summary>Whether the pictures asked for are all uploaded, for the first time since some were: once a burst of loading is over.</summary>
+    public bool TakeSettled()
+    {
+        if (pending > 0 || !_uploadedSinceSettled)
+        {
+            return false;
+        }
+        _uploadedSinceSettled = false;
+        return true;
+    }
+
+    private bool _uploadedSinceSettled;
+
     /// <summary>Whether a picture was swapped for a finer one since the last call: the screen shows it drawn again.</summary>
     public bool TakeSwapped()
     {
@@ -68,6 +81,9 @@ internal sealed unsafe class TextureCache : IDisposable
 
     /// <summary>Pictures on the graphics card.</summary>
     public int loaded { get; private set; }
+
+    /// <summary>Bytes of the pictures on the graphics card, their mipmaps included.</summary>
+    public long bytes { get; private set; }
 
     /// <summary>Uploads in this frame.</summary>
     public int uploads { get; private set; }
@@ -256,6 +272,7 @@ internal sealed unsafe class TextureCache : IDisposable
         if (e.texture.Id != 0)
         {
             // a finer level in place of the one drawn so far
+            bytes -= Bytes(e.texture);
             Raylib.UnloadTexture(e.texture);
             _swapped = true;
         }
@@ -263,14 +280,19 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             loaded++;
         }
+        bytes += Bytes(texture);
         e.texture = texture;
         uploads++;
+        _uploadedSinceSettled = true;
         if (e.level < e.decodingLevel && e.file != null)
         {
             // a finer level was asked for while this one was made
             StartDecoding(e, e.file, e.level);
         }
     }
+
+    /// <summary>A texture's bytes with its mipmaps (four a pixel, a third more for the chain).</summary>
+    private static long Bytes(Texture2D t) => t.Mipmaps > 1 ? (long)t.Width * t.Height * 4 * 4 / 3 : (long)t.Width * t.Height * 4;
 
     public void Dispose()
     {
