@@ -126,6 +126,8 @@ internal sealed class DesktopSession : IDisposable
         }
         if (settings != null)
         {
+            // the code the first frames run is compiled beside them, before they need it
+            _prejit = Prejit.Start([typeof(GameApp).Assembly, typeof(GameRuntime).Assembly, typeof(DesktopSession).Assembly], _stopPrejit.Token);
             // the game is set up and its first scene built on a worker while this thread opens the window; none of
             // it draws, and the frames that follow all run on this thread
             _gameStart = Task.Run(() => StartGame(dataDir, settings));
@@ -465,6 +467,8 @@ internal sealed class DesktopSession : IDisposable
     private BackgroundSettingsStorage? _settingsWriter;
     private FrameStatsWriter? _stats;
     private ProcessMemory? _memory;
+    private Task? _prejit;
+    private readonly CancellationTokenSource _stopPrejit = new();
 
     /// <summary>Frames between two readings of the process's memory in the statistics, a second.</summary>
     private const int MemoryEvery = TargetFps;
@@ -491,6 +495,7 @@ internal sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        _stopPrejit.Cancel();
         if (_gameStart != null)
         {
             // the worker must be done before what it set up is taken down; a failure of it was reported by Run
