@@ -126,8 +126,6 @@ internal sealed class DesktopSession : IDisposable
         }
         if (settings != null)
         {
-            // the code the first frames run is compiled beside them, before they need it
-            _prejit = Prejit.Start([typeof(GameApp).Assembly, typeof(GameRuntime).Assembly, typeof(DesktopSession).Assembly], _stopPrejit.Token);
             // the game is set up and its first scene built on a worker while this thread opens the window; none of
             // it draws, and the frames that follow all run on this thread
             _gameStart = Task.Run(() => StartGame(dataDir, settings));
@@ -277,6 +275,9 @@ internal sealed class DesktopSession : IDisposable
 
             renderer.BeginFrame();
             runtime.Frame(elapsed);
+            // behind the loading screen (and while it fades) a picture not uploaded yet is left out, not waited for;
+            // the first picture of the window is drawn whole
+            renderer.textures.waitForPictures = !runtime.loadingScreenShown || lastDrawn == 0;
             _audio?.Update();
             renderer.Pump(runtime.loadingScreenShown ? LoadingUploadBudget : UploadBudget);
             if (renderer.textures.TakeSettled())
@@ -333,6 +334,12 @@ internal sealed class DesktopSession : IDisposable
                 _stats.Write(record);
             }
             previous = start;
+            if (_prejit == null && _gameStart != null)
+            {
+                // the code the next frames run (the game scene built behind the loading screen, its first updates)
+                // is compiled beside them, once the first frame is out of its way
+                _prejit = Prejit.Start([typeof(GameApp).Assembly, typeof(GameRuntime).Assembly, typeof(DesktopSession).Assembly, typeof(MoonSharp.Interpreter.Script).Assembly], _stopPrejit.Token);
+            }
             if (exiting)
             {
                 break;

@@ -68,7 +68,18 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private bool _uploadedSinceSettled;
 
-    /// <summary>Whether a picture was swapped for a finer one since the last call: the screen shows it drawn again.</summary>
+    /// <summary>
+    /// Whether a picture drawn before its turn is finished at once (the frame waits for it), or left out until it
+    /// is uploaded in its turn. Off while the loading screen covers the game: the frames behind it never wait.
+    /// </summary>
+    public bool waitForPictures { get; set; } = true;
+
+    private bool _missed;
+
+    /// <summary>
+    /// Whether the screen shows pictures other than those there are now, since the last call: one was swapped for
+    /// a finer one, or one left out has arrived. The screen is then drawn again.
+    /// </summary>
     public bool TakeSwapped()
     {
         var s = _swapped;
@@ -137,6 +148,13 @@ internal sealed unsafe class TextureCache : IDisposable
     public bool TryGet(Sprite sprite, float drawnScale, out Texture2D texture)
     {
         var e = Find(sprite);
+        if (e.state != State.Ready && !waitForPictures)
+        {
+            // left out of this picture, drawn again once it is here
+            _missed = true;
+            texture = default;
+            return false;
+        }
         if (e.state != State.Ready)
         {
             var start = Stopwatch.GetTimestamp();
@@ -279,6 +297,12 @@ internal sealed unsafe class TextureCache : IDisposable
         else
         {
             loaded++;
+            if (_missed)
+            {
+                // a picture may have been left out for want of this one
+                _swapped = true;
+                _missed = pending > 0;
+            }
         }
         bytes += Bytes(texture);
         e.texture = texture;
