@@ -29,8 +29,11 @@ internal sealed class DrawListRenderer : IDisposable
     /// <summary>Pixels added round a command's rectangle for filtering and smoothing that spill over its edge.</summary>
     private const float Margin = 2;
 
-    /// <summary>Separate parts redrawn at most; more are joined.</summary>
-    private const int MaxRegions = 4;
+    /// <summary>
+    /// Separate parts redrawn at most; more are joined. Enough for each of a location's strolling people to be a
+    /// part of its own, so that the screen between them is not drawn again.
+    /// </summary>
+    private const int MaxRegions = 12;
 
     /// <summary>Above this part of the screen, the whole screen is drawn again (it costs less than many pieces).</summary>
     private const float FullRedrawShare = 0.6f;
