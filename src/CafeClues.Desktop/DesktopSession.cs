@@ -279,7 +279,7 @@ internal sealed class DesktopSession : IDisposable
             // the first picture of the window is drawn whole
             renderer.textures.waitForPictures = !runtime.loadingScreenShown || lastDrawn == 0;
             _audio?.Update();
-            renderer.Pump(runtime.loadingScreenShown ? LoadingUploadBudget : UploadBudget);
+            renderer.Pump(runtime.loadingScreenShown ? LoadingUploadBudget : UploadBudget, runtime.drawList);
             if (renderer.textures.TakeSettled())
             {
                 // the decoders' buffers are freed: their memory goes back to the system

@@ -111,10 +111,14 @@ internal sealed class DrawListRenderer : IDisposable
 
     /// <summary>
     /// Loads ahead the pictures the game has asked for, spending about the given time uploading, and takes in the
-    /// glyphs rasterised ahead.
+    /// glyphs rasterised ahead; with the frame's list, unloads the large pictures no longer drawn.
     /// </summary>
-    public void Pump(double budgetMilliseconds)
+    public void Pump(double budgetMilliseconds, DrawList? list = null)
     {
+        if (list != null)
+        {
+            _textures.Evict(list);
+        }
         Canvas.FitArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var scale);
         _textures.screenScale = scale;
         _textures.Pump(budgetMilliseconds);

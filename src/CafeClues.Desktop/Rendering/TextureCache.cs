@@ -19,6 +19,11 @@ namespace CafeClues.Desktop.Rendering;
 /// (<see cref="TakeSwapped"/>); until then the coarser one is drawn. A picture cut into parts (a sheet of
 /// frames) stays whole, so that no part bleeds into its neighbour.
 /// </para>
+/// <para>
+/// A large picture (a still of a clip) that has been drawn and then not for <see cref="EvictSeconds"/> belongs to
+/// something gone: it is unloaded, and decoded again should it be drawn once more. Pictures loaded ahead and not
+/// drawn yet stay.
+/// </para>
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -29,6 +34,17 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly List<Sprite> _new = new();
     private bool _disposed;
     private bool _swapped;
+
+    /// <summary>Seconds after its last drawing at which a large picture is unloaded.</summary>
+    public const double EvictSeconds = 5;
+
+    /// <summary>Pictures of at least these bytes (with their mipmaps) are unloaded once they are no longer drawn.</summary>
+    public const long EvictBytes = 1 << 20;
+
+    /// <summary>Frames between two looks for pictures to unload (a second at 60 frames a second).</summary>
+    private const int EvictCheckFrames = 60;
+
+    private long _frame;
 
     /// <summary>Halvings at most: a picture is kept at an eighth of its file's size at the smallest.</summary>
     public const int MaxLevel = 3;
@@ -110,6 +126,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public void BeginFrame()
     {
+        _frame++;
         uploads = 0;
         stalls = 0;
         ticks = 0;
@@ -140,6 +157,49 @@ internal sealed unsafe class TextureCache : IDisposable
         ticks += Stopwatch.GetTimestamp() - start;
     }
 
+    /// <summary>
+    /// About once a second: notes the pictures of the list (on the screen, or kept there from an earlier frame)
+    /// as drawn now, then unloads the large ones drawn before and not since <see cref="EvictSeconds"/>.
+    /// </summary>
+    public void Evict(DrawList list)
+    {
+        if (_frame % EvictCheckFrames != 0)
+        {
+            return;
+        }
+        var start = Stopwatch.GetTimestamp();
+        var commands = list.commands;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            if (commands[i].sprite is { } sprite && _bySprite.TryGetValue(sprite, out var shown))
+            {
+                shown.lastDrawn = start;
+            }
+        }
+        Evict(start);
+        ticks += Stopwatch.GetTimestamp() - start;
+    }
+
+    private void Evict(long now)
+    {
+        var after = (long)(EvictSeconds * Stopwatch.Frequency);
+        foreach (var e in _byPath.Values)
+        {
+            if (e.texture.Id == 0 || e.decode != null || e.lastDrawn == 0 || now - e.lastDrawn < after || Bytes(e.texture) < EvictBytes)
+            {
+                continue;
+            }
+            bytes -= Bytes(e.texture);
+            Raylib.UnloadTexture(e.texture);
+            e.texture = default;
+            e.state = State.Unloaded;
+            e.lastDrawn = 0;
+            loaded--;
+            // its memory goes back to the system with the next trim
+            _uploadedSinceSettled = true;
+        }
+    }
+
     /// <summary>Starts decoding the picture on a worker unless it is known already.</summary>
     public void Prefetch(Sprite sprite) => Find(sprite);
 
@@ -148,6 +208,16 @@ internal sealed unsafe class TextureCache : IDisposable
     public bool TryGet(Sprite sprite, float drawnScale, out Texture2D texture)
     {
         var e = Find(sprite);
+        if (e.lastDrawn == 0)
+        {
+            e.lastDrawn = Stopwatch.GetTimestamp();
+        }
+        if (e.state == State.Unloaded && e.file != null)
+        {
+            // drawn again after it was unloaded
+            e.state = State.Decoding;
+            StartDecoding(e, e.file, e.level);
+        }
         if (e.state != State.Ready && !waitForPictures)
         {
             // left out of this picture, drawn again once it is here
@@ -341,6 +411,9 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         Decoding,
         Ready,
+
+        /// <summary>Unloaded after it was no longer drawn; decoded again when it is.</summary>
+        Unloaded,
     }
 
     private sealed class Entry
@@ -353,6 +426,9 @@ internal sealed unsafe class TextureCache : IDisposable
         public State state;
         public Task<Image>? decode;
         public Texture2D texture;
+
+        /// <summary>When it was last drawn (stopwatch ticks), 0 when never since it was loaded.</summary>
+        public long lastDrawn;
 
         /// <summary>Halvings of the file the texture (or the decoding under way) holds.</summary>
         public int level;
