@@ -13,8 +13,8 @@ namespace CafeClues.Desktop.Tests;
 
 /// <summary>
 /// Pictures are kept at the size this window draws them: on a 540 × 960 window (half the reference size) a picture
-/// is first kept at half its file's size, and one drawn at its file's own size gets its finest level, so its
-/// pixels stay sharp; one drawn smaller keeps the coarser level and looks as it did.
+/// loaded ahead is first kept at a quarter of its file's size, and one drawn at its file's own size gets its
+/// finest level, so its pixels stay sharp; one drawn smaller keeps the coarser level and looks as it did.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PictureLevelTests

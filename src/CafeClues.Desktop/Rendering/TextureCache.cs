@@ -13,9 +13,9 @@ namespace CafeClues.Desktop.Rendering;
 /// picture drawn before its turn is finished at once. A file that does not load is reported once.
 /// <para>
 /// A picture is kept at the size it is drawn at on this window, not its file's: at a level of its mipmap chain
-/// (the file halved <c>level</c> times, exactly the level the full chain would hold), first the level that the
-/// window's scale of the interface asks for. A picture drawn larger than its level holds (a zoom, a bigger
-/// window) is decoded again at the finer level on a worker and swapped in when it is ready
+/// (the file halved <c>level</c> times, exactly the level the full chain would hold), first one level coarser than
+/// the window's scale of the interface asks for (<see cref="AheadLevels"/>), then, once drawn, the level it is drawn at. A picture drawn larger than its level holds (a zoom, a bigger
+/// window, a first drawing) is decoded again at the finer level on a worker and swapped in when it is ready
 /// (<see cref="TakeSwapped"/>); until then the coarser one is drawn. A picture cut into parts (a sheet of
 /// frames) stays whole, so that no part bleeds into its neighbour.
 /// </para>
@@ -49,11 +49,18 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Halvings at most: a picture is kept at an eighth of its file's size at the smallest.</summary>
     public const int MaxLevel = 3;
 
+    /// <summary>
+    /// Levels coarser than the window's scale a picture loaded ahead is first kept at: many are not drawn for a
+    /// long while (the portraits of every dialogue), and the first drawing of one has its level made beside the
+    /// frames.
+    /// </summary>
+    public const int AheadLevels = 1;
+
     /// <summary>Screen pixels per interface unit on this window; sets the level a picture is first decoded at.</summary>
     public float screenScale
     {
         get => _screenScale;
-        set => _startLevel = LevelFor(_screenScale = value);
+        set => _startLevel = Math.Min(MaxLevel, LevelFor(_screenScale = value) + AheadLevels);
     }
 
     private float _screenScale = 1;
