@@ -31,7 +31,9 @@ switch (what)
     case "window":
         return WindowBench.Run(args[1..], Console.Out);
     case "bare-window":
-        return BareWindow.Run(Console.Out);
+        return BareWindow.Run(args[1..], Console.Out);
+    case "memory":
+        return MemoryBench.Run(args[1..], Console.Out);
     case "story":
         return StoryBench.Run(args[1..], Console.Out);
     default:
@@ -47,6 +49,7 @@ switch (what)
         Console.Error.WriteLine("  frame [--frames N]                        headless update + draw list of ~500 interface objects");
         Console.Error.WriteLine("  render [--frames N] [--window WxH] [--shots DIR]  the real renderer on the board and a text window (needs a display)");
         Console.Error.WriteLine("  startup [--runs N]                        start to first frame beside a bare raylib window (needs a display)");
+        Console.Error.WriteLine("  memory [--at S]                           resident memory, heaps, threads and cores: board, location view, clip, bare window (needs a display)");
         Console.Error.WriteLine("  window [--seconds S]                      the real game past the tutorial, idle and dragging, and the opening clip: cores, frame times (needs a display)");
         Console.Error.WriteLine("  scene [--location NAME] [--frames N]      a shipped location from its file, every actor strolling");
         Console.Error.WriteLine("  story [--entries N]                       bytes and time of one entry into the story host's Lua");

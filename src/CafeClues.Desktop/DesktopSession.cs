@@ -5,6 +5,7 @@ using System.Numerics;
 using CafeClues.Desktop.Audio;
 using CafeClues.Desktop.Diagnostics;
 using CafeClues.Desktop.Input;
+using CafeClues.Desktop.Platform;
 using CafeClues.Desktop.Rendering;
 using CafeClues.Desktop.Server;
 using CafeClues.Engine;
@@ -93,6 +94,7 @@ internal sealed class DesktopSession : IDisposable
     {
         var dataDir = _options.dataDir;
         _startStamp = Stopwatch.GetTimestamp();
+        NativeHeap.Configure();
         using (var self = Process.GetCurrentProcess())
         {
             _sinceProcessStart = (SystemClock.Instance.Now - self.StartTime).TotalSeconds;
@@ -102,6 +104,7 @@ internal sealed class DesktopSession : IDisposable
             try
             {
                 _stats = FrameStatsWriter.Create(_options.statsFile);
+                _memory = new ProcessMemory();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -181,6 +184,13 @@ internal sealed class DesktopSession : IDisposable
 
         FinishShots();
         FlushSettings();
+        var textures = _renderer.textures;
+        using (var memory = new ProcessMemory())
+        {
+            memory.Sample();
+            Log.Info($"pictures: {textures.loaded} on the graphics card, {textures.bytes / (1024.0 * 1024):F1} MB with their mipmaps; " +
+                $"native heap {memory.native / (1024.0 * 1024):F1} MB, {memory.nativeInUse / (1024.0 * 1024):F1} MB of it in use");
+        }
         return _failed ? ExitCodes.Failed : ExitCodes.Ok;
     }
 
@@ -243,6 +253,7 @@ internal sealed class DesktopSession : IDisposable
         long previous = 0;
         long lastDrawn = 0;
         var record = new FrameRecord();
+        long frameIndex = 0;
         while (true)
         {
             pacer.Wait();
@@ -297,8 +308,16 @@ internal sealed class DesktopSession : IDisposable
                     runtime.Frame(FixedFrameSeconds);
                 }
             }
+            // behind the loading screen (and while it fades) a picture not uploaded yet is left out, not waited for;
+            // the first picture of the window is drawn whole
+            renderer.textures.waitForPictures = !runtime.loadingScreenShown || lastDrawn == 0;
             _audio?.Update();
-            renderer.Pump(runtime.loadingScreenShown ? LoadingUploadBudget : UploadBudget);
+            renderer.Pump(runtime.loadingScreenShown ? LoadingUploadBudget : UploadBudget, runtime.drawList);
+            if (renderer.textures.TakeSettled())
+            {
+                // the decoders' buffers are freed: their memory goes back to the system
+                NativeHeap.Trim();
+            }
             var updated = Stopwatch.GetTimestamp();
 
             var exiting = Raylib.WindowShouldClose() || _quit || (exitAfter is { } s && Stopwatch.GetElapsedTime(loopStart, start).TotalSeconds >= s) ||
@@ -336,9 +355,24 @@ internal sealed class DesktopSession : IDisposable
                 record.commands = runtime.drawList.count;
                 record.loading = runtime.loadingScreenShown;
                 record.allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                if (_memory != null && frameIndex % MemoryEvery == 0)
+                {
+                    _memory.Sample();
+                    record.resident = _memory.resident;
+                    record.managed = _memory.managed;
+                    record.native = _memory.native;
+                    record.threads = _memory.threads;
+                }
+                frameIndex++;
                 _stats.Write(record);
             }
             previous = start;
+            if (_prejit == null && _gameStart != null)
+            {
+                // the code the next frames run (the game scene built behind the loading screen, its first updates)
+                // is compiled beside them, once the first frame is out of its way
+                _prejit = Prejit.Start([typeof(GameApp).Assembly, typeof(GameRuntime).Assembly, typeof(DesktopSession).Assembly, typeof(MoonSharp.Interpreter.Script).Assembly], _stopPrejit.Token);
+            }
             if (exiting)
             {
                 break;
@@ -491,6 +525,12 @@ internal sealed class DesktopSession : IDisposable
 
     private BackgroundSettingsStorage? _settingsWriter;
     private FrameStatsWriter? _stats;
+    private ProcessMemory? _memory;
+    private Task? _prejit;
+    private readonly CancellationTokenSource _stopPrejit = new();
+
+    /// <summary>Frames between two readings of the process's memory in the statistics, a second.</summary>
+    private const int MemoryEvery = TargetFps;
     private long _startStamp;
 
     /// <summary>Seconds from the process's start to <see cref="_startStamp"/>.</summary>
@@ -514,6 +554,7 @@ internal sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        _stopPrejit.Cancel();
         if (_gameStart != null)
         {
             // the worker must be done before what it set up is taken down; a failure of it was reported by Run
@@ -531,6 +572,7 @@ internal sealed class DesktopSession : IDisposable
         FinishShots();
         FlushSettings();
         _stats?.Dispose();
+        _memory?.Dispose();
         _settingsWriter?.Dispose();
         _runtime?.Dispose();
         _http?.Dispose();

@@ -40,4 +40,16 @@ internal struct FrameRecord
 
     /// <summary>Bytes the frame loop allocated on its thread during the frame.</summary>
     public long allocated;
+
+    /// <summary>Resident bytes of the process, read about once a second.</summary>
+    public long resident;
+
+    /// <summary>Bytes of the managed heap, read with <see cref="resident"/>.</summary>
+    public long managed;
+
+    /// <summary>Bytes the C allocator holds from the system, read with <see cref="resident"/>.</summary>
+    public long native;
+
+    /// <summary>Threads of the process, read with <see cref="resident"/>.</summary>
+    public int threads;
 }

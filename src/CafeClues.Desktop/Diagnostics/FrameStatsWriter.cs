@@ -10,10 +10,12 @@ namespace CafeClues.Desktop.Diagnostics;
 internal sealed class FrameStatsWriter : IDisposable
 {
     public const string Header =
-        "frame,time_s,interval_ms,update_ms,render_ms,text_ms,textures_ms,present_ms,frame_ms,drawn,redrawn,commands,loading,alloc_bytes";
+        "frame,time_s,interval_ms,update_ms,render_ms,text_ms,textures_ms,present_ms,frame_ms,drawn,redrawn,commands,loading,alloc_bytes,rss_mb,managed_mb,native_mb,threads";
 
     /// <summary>Lines between two flushes to the disk, about a second of frames.</summary>
     private const int FlushEvery = 60;
+
+    private const double Megabyte = 1024 * 1024;
 
     private readonly Stream _stream;
     private readonly byte[] _line = new byte[256];
@@ -59,6 +61,11 @@ internal sealed class FrameStatsWriter : IDisposable
         Int(span, ref n, r.loading ? 1 : 0);
         Comma(span, ref n);
         Int(span, ref n, r.allocated);
+        Number(span, ref n, r.resident / Megabyte, "F1");
+        Number(span, ref n, r.managed / Megabyte, "F1");
+        Number(span, ref n, r.native / Megabyte, "F1");
+        Comma(span, ref n);
+        Int(span, ref n, r.threads);
         span[n++] = (byte)'\n';
         _stream.Write(span[..n]);
         if (_frame % FlushEvery == 0)

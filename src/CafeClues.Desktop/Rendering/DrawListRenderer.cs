@@ -1,5 +1,6 @@
 using System.Numerics;
 using CafeClues.Engine.Rendering;
+using CafeClues.Engine.UI;
 using CafeClues.Desktop.Platform;
 using Raylib_cs;
 using EngineRect = CafeClues.Engine.Rect;
@@ -28,8 +29,11 @@ internal sealed class DrawListRenderer : IDisposable
     /// <summary>Pixels added round a command's rectangle for filtering and smoothing that spill over its edge.</summary>
     private const float Margin = 2;
 
-    /// <summary>Separate parts redrawn at most; more are joined.</summary>
-    private const int MaxRegions = 4;
+    /// <summary>
+    /// Separate parts redrawn at most; more are joined. Enough for each of a location's strolling people to be a
+    /// part of its own, so that the screen between them is not drawn again.
+    /// </summary>
+    private const int MaxRegions = 12;
 
     /// <summary>Above this part of the screen, the whole screen is drawn again (it costs less than many pieces).</summary>
     private const float FullRedrawShare = 0.6f;
@@ -84,7 +88,16 @@ internal sealed class DrawListRenderer : IDisposable
     public float redrawn { get; private set; }
 
     /// <summary>Whether the list would show anything else than the screen shows now.</summary>
-    public bool Changed(DrawList list) => !_onScreen.Matches(list);
+    public bool Changed(DrawList list)
+    {
+        if (_textures.TakeSwapped())
+        {
+            // a picture now has finer pixels than those on the screen
+            _onScreen.Invalidate();
+            return true;
+        }
+        return !_onScreen.Matches(list);
+    }
 
     /// <summary>Has the next frame drawn in full (after the window was hidden, say).</summary>
     public void Invalidate() => _onScreen.Invalidate();
@@ -98,10 +111,16 @@ internal sealed class DrawListRenderer : IDisposable
 
     /// <summary>
     /// Loads ahead the pictures the game has asked for, spending about the given time uploading, and takes in the
-    /// glyphs rasterised ahead.
+    /// glyphs rasterised ahead; with the frame's list, unloads the large pictures no longer drawn.
     /// </summary>
-    public void Pump(double budgetMilliseconds)
+    public void Pump(double budgetMilliseconds, DrawList? list = null)
     {
+        if (list != null)
+        {
+            _textures.Evict(list);
+        }
+        Canvas.FitArea(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var scale);
+        _textures.screenScale = scale;
         _textures.Pump(budgetMilliseconds);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_fonts.TakeAhead() > 0)
@@ -523,11 +542,16 @@ internal sealed class DrawListRenderer : IDisposable
     private void DrawSprite(in DrawCommand c, float x, float y, RlColor tint)
     {
         var fill = c.fillAmount;
-        if (c.sprite == null || fill <= 0 || !_textures.TryGet(c.sprite, out var tex))
+        if (c.sprite == null || fill <= 0)
         {
             return;
         }
         var region = c.sprite.region;
+        var drawnScale = MathF.Max(MathF.Abs(c.width) / MathF.Max(1, region.width), MathF.Abs(c.height) / MathF.Max(1, region.height));
+        if (!_textures.TryGet(c.sprite, drawnScale, out var tex))
+        {
+            return;
+        }
         // the region is measured in the picture file's pixels; the texture may differ if the file changed
         var sx = tex.Width / (float)c.sprite.width;
         var sy = tex.Height / (float)c.sprite.height;
@@ -568,13 +592,16 @@ internal sealed class DrawListRenderer : IDisposable
     /// <summary>Textured triangles given in screen pixels, three corners each, turned to the winding raylib draws.</summary>
     private void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, in DrawCommand c)
     {
-        if (c.sprite == null || c.vertexCount < 3 || c.vertexStart < 0 || c.vertexStart + c.vertexCount > vertices.Length ||
-            !_textures.TryGet(c.sprite, out var tex))
+        if (c.sprite == null || c.vertexCount < 3 || c.vertexStart < 0 || c.vertexStart + c.vertexCount > vertices.Length)
+        {
+            return;
+        }
+        var tris = vertices.Slice(c.vertexStart, c.vertexCount - c.vertexCount % 3);
+        if (!_textures.TryGet(c.sprite, DrawnScale(tris, c.sprite), out var tex))
         {
             return;
         }
         var tint = RaylibColors.ToRaylib(c.color);
-        var tris = vertices.Slice(c.vertexStart, c.vertexCount - c.vertexCount % 3);
         Rlgl.CheckRenderBatchLimit(tris.Length);
         // a change of mode resets the batch's texture, so the texture is set after Begin
         Rlgl.Begin(DrawMode.Triangles);
@@ -603,6 +630,28 @@ internal sealed class DrawListRenderer : IDisposable
         Rlgl.SetTexture(0);
         // quads drawn after triangles in the same batch come out sheared; a fresh batch keeps them square
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Screen pixels per pixel of the picture's file over the triangles' extent (their corners' boxes on the screen and on the picture).</summary>
+    private static float DrawnScale(ReadOnlySpan<DrawVertex> tris, Sprite sprite)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;
+        for (var i = 0; i < tris.Length; i++)
+        {
+            ref readonly var t = ref tris[i];
+            x0 = MathF.Min(x0, t.x);
+            x1 = MathF.Max(x1, t.x);
+            y0 = MathF.Min(y0, t.y);
+            y1 = MathF.Max(y1, t.y);
+            u0 = MathF.Min(u0, t.u);
+            u1 = MathF.Max(u1, t.u);
+            v0 = MathF.Min(v0, t.v);
+            v1 = MathF.Max(v1, t.v);
+        }
+        var across = (u1 - u0) * sprite.width;
+        var down = (v1 - v0) * sprite.height;
+        return MathF.Max(across > 0.5f ? (x1 - x0) / across : 0, down > 0.5f ? (y1 - y0) / down : 0);
     }
 
     private static void TriangleVertex(in DrawVertex v)
