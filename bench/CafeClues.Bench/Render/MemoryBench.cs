@@ -78,10 +78,10 @@ public static class MemoryBench
     private static IEnumerable<(string name, string settings, string script, double at)> Scenarios(double at)
     {
         // a later start of the first chapter names the place first; a tap goes on to the board
-        const string Later = "{\"Tutorial\": -1, \"chapter11_start\": 1}";
-        const string ToBoard = "wait 2.5\ntap StoryWindows/LocationCaption/back\n";
-        yield return ("board", Later, ToBoard, at);
-        yield return ("location view", Later, ToBoard + "wait 0.8\ntap map\n", at);
+        const string later = "{\"Tutorial\": -1, \"chapter11_start\": 1}";
+        const string toBoard = "wait 2.5\ntap StoryWindows/LocationCaption/back\n";
+        yield return ("board", later, toBoard, at);
+        yield return ("location view", later, toBoard + "wait 0.8\ntap map\n", at);
         // the first start after the tutorial plays the season's opening clip
         yield return ("clip", "{\"Tutorial\": -1}", "wait 1\n", ClipAt);
     }

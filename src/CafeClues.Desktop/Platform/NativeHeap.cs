@@ -21,9 +21,10 @@ internal static partial class NativeHeap
     /// <summary>Threads the software OpenGL (llvmpipe) draws with, unless LP_NUM_THREADS says otherwise.</summary>
     public const int GraphicsThreads = 4;
 
-    private const int M_TRIM_THRESHOLD = -1;
-    private const int M_MMAP_THRESHOLD = -3;
-    private const int M_ARENA_MAX = -8;
+    // glibc's mallopt parameters (M_TRIM_THRESHOLD, M_MMAP_THRESHOLD, M_ARENA_MAX)
+    private const int MallocTrimThreshold = -1;
+    private const int MallocMapThreshold = -3;
+    private const int MallocArenaMax = -8;
 
     /// <summary>Sets the allocator up; call before the window opens and the workers start.</summary>
     public static void Configure()
@@ -35,9 +36,9 @@ internal static partial class NativeHeap
         try
         {
             // fixed values: glibc then no longer moves them itself
-            Mallopt(M_MMAP_THRESHOLD, MapThreshold);
-            Mallopt(M_TRIM_THRESHOLD, 2 * MapThreshold);
-            Mallopt(M_ARENA_MAX, Arenas);
+            Mallopt(MallocMapThreshold, MapThreshold);
+            Mallopt(MallocTrimThreshold, 2 * MapThreshold);
+            Mallopt(MallocArenaMax, Arenas);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {

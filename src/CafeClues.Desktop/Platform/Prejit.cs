@@ -15,7 +15,7 @@ internal static class Prejit
     public static int Compile(IEnumerable<Assembly> assemblies, CancellationToken stop)
     {
         var count = 0;
-        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -33,7 +33,7 @@ internal static class Prejit
                 {
                     continue;
                 }
-                foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+                foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
                 {
                     if (stop.IsCancellationRequested)
                     {
