@@ -73,8 +73,8 @@ public sealed partial class ReplayTests
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
-        // the script taps the first step's overlay 19.6 s (of game time) after the start; it is up at about 17.5 s
-        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/opening-skipped.play", data, exitAfter: 21);
+        // the script taps the first step's overlay 13.2 s (of game time) after the start; it is up at about 10.5 s
+        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/opening-skipped.play", data, exitAfter: 16);
         Assert.Equal(0, r.exitCode);
         Assert.Equal(1, Settings(data).GetProperty("Tutorial").GetInt32());
         var seen = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json.seen"))).RootElement;

@@ -1,5 +1,6 @@
 using CafeClues.Engine;
 using CafeClues.Game.Board;
+using CafeClues.Game.Story;
 using CafeClues.Game.Story.Windows;
 using CafeClues.TestSupport;
 using Xunit.Abstractions;
@@ -112,6 +113,14 @@ public sealed class OpeningPaceTests
                         Tap("StoryWindows/ChapterBegin/back", "page tapped");
                     }
                 }
+                return;
+            }
+            var pace = game.runtime.services.Get<StoryPace>();
+            if (skips && pace.hintVisible)
+            {
+                // a scene that keeps the skipper waiting is hurried with a tap on the location
+                log.Add($"hurry at {now:0.0}");
+                game.host.TapScreen(new System.Numerics.Vector2(Screen.width / 2f, Screen.height * 0.3f));
                 return;
             }
             if (w.talk is { isOpen: true } talk && talk.text?.text is { Length: > 0 } text)
