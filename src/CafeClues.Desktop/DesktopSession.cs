@@ -225,6 +225,9 @@ internal sealed class DesktopSession : IDisposable
         long previous = 0;
         long lastDrawn = 0;
         var record = new FrameRecord();
+        // the stretch the player has been kept waiting on a screen where nothing moves, and the longest one yet
+        long stillSince = 0;
+        double longestStill = 0, longestStillEnd = 0;
         while (true)
         {
             pacer.Wait();
@@ -272,7 +275,8 @@ internal sealed class DesktopSession : IDisposable
                 BackendFailed();
             var keyShot = Raylib.IsKeyPressed(KeyboardKey.F12);
             var shotDue = _pendingShots.Count > 0 || keyShot || (exiting && _options.screenshot != null);
-            var draw = shotDue || (!minimised && (renderer.Changed(runtime.drawList) || start - lastDrawn >= refresh));
+            var changed = !minimised && renderer.Changed(runtime.drawList);
+            var draw = shotDue || changed || (!minimised && start - lastDrawn >= refresh);
             long submitted = updated, presented = updated;
             if (draw)
             {
@@ -303,11 +307,31 @@ internal sealed class DesktopSession : IDisposable
                 record.commands = runtime.drawList.count;
                 record.loading = runtime.loadingScreenShown;
                 record.allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                // the loading screen stands still when its picture does; a scene, when nothing the story moves is
+                // under way (its idle animations change the picture all the time)
+                var story = runtime.services.Single<CafeClues.Game.Story.ScriptParser>();
+                var stillScene = story?.KeepsPlayerWaitingOnStillScene() ?? false;
+                record.waiting = runtime.loadingScreenShown || (story?.KeepsPlayerWaiting() ?? false);
+                var stands = runtime.loadingScreenShown ? !changed : stillScene;
+                if (!stands || stillSince == 0)
+                {
+                    stillSince = start;
+                }
+                record.still = Stopwatch.GetElapsedTime(stillSince, start).TotalSeconds;
+                if (record.still > longestStill)
+                {
+                    longestStill = record.still;
+                    longestStillEnd = record.time;
+                }
                 _stats.Write(record);
             }
             previous = start;
             if (exiting)
             {
+                if (_stats != null)
+                {
+                    Log.Info($"stats: longest wait on a screen where nothing moved and nothing asked for a tap {longestStill:0.00} s, up to {longestStillEnd:0.0} s");
+                }
                 break;
             }
         }

@@ -40,4 +40,14 @@ internal struct FrameRecord
 
     /// <summary>Bytes the frame loop allocated on its thread during the frame.</summary>
     public long allocated;
+
+    /// <summary>The game keeps the player waiting: loading, or a scene with nothing on screen that asks for a tap.</summary>
+    public bool waiting;
+
+    /// <summary>
+    /// Seconds the player has been kept waiting on a screen where nothing moves, up to this frame: the loading
+    /// screen unchanged, or a scene with no walk or move of the view (idle animations do not count); 0 when
+    /// something moves or the player is asked for something.
+    /// </summary>
+    public double still;
 }

@@ -10,7 +10,7 @@ namespace CafeClues.Desktop.Diagnostics;
 internal sealed class FrameStatsWriter : IDisposable
 {
     public const string Header =
-        "frame,time_s,interval_ms,update_ms,render_ms,text_ms,textures_ms,present_ms,frame_ms,drawn,redrawn,commands,loading,alloc_bytes";
+        "frame,time_s,interval_ms,update_ms,render_ms,text_ms,textures_ms,present_ms,frame_ms,drawn,redrawn,commands,loading,alloc_bytes,waiting,still_s";
 
     /// <summary>Lines between two flushes to the disk, about a second of frames.</summary>
     private const int FlushEvery = 60;
@@ -59,6 +59,9 @@ internal sealed class FrameStatsWriter : IDisposable
         Int(span, ref n, r.loading ? 1 : 0);
         Comma(span, ref n);
         Int(span, ref n, r.allocated);
+        Comma(span, ref n);
+        Int(span, ref n, r.waiting ? 1 : 0);
+        Number(span, ref n, r.still, "F3");
         span[n++] = (byte)'\n';
         _stream.Write(span[..n]);
         if (_frame % FlushEvery == 0)
