@@ -97,14 +97,14 @@ end
 
 -- Mission 1: Odette's new lenses, and what she saw on opening night.
 function ApplyMission1Action0()
-    Walk("brannock", "hall", 1, true)
+    Walk("brannock", "hall", 1.5, true)
     Dialog({
         { "odette", "happy", "chapter11_m1_a0_1" },
         { "odette", "thinking", "chapter11_m1_a0_2" },
         { "brannock", "thinking", "chapter11_m1_a0_3" },
     })
-    WalkTogether({ { "brannock", "kitchen_door_side", 1 }, { "quillane", "kitchen_door", 1 } })
-    Reveal("flour_prints", 1)
+    WalkTogether({ { "brannock", "kitchen_door_side", 1.5 }, { "quillane", "kitchen_door", 1.5 } })
+    Reveal("flour_prints", 0.8)
     Dialog({
         { "quillane", "surprised", "chapter11_m1_a0_4" },
         { "brannock", "default", "chapter11_m1_a0_5" },
