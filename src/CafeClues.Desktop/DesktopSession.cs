@@ -254,6 +254,11 @@ internal sealed class DesktopSession : IDisposable
         long lastDrawn = 0;
         var record = new FrameRecord();
         long frameIndex = 0;
+        // the stretch the player has been kept waiting on a screen where nothing moves, and the longest one yet, in
+        // seconds of game time (the time the player would sit through at speed 1)
+        double gameSeconds = 0;
+        double stillSince = -1;
+        double longestStill = 0, longestStillEnd = 0;
         while (true)
         {
             pacer.Wait();
@@ -287,6 +292,7 @@ internal sealed class DesktopSession : IDisposable
             {
                 play = FeedInput(runtime, play, height);
                 runtime.Frame(elapsed);
+                gameSeconds += elapsed;
             }
             else
             {
@@ -306,6 +312,7 @@ internal sealed class DesktopSession : IDisposable
                     play = i == 0 || play != null ? FeedInput(runtime, play, height) : null;
                     _gameClock.Advance(FixedFrameSeconds);
                     runtime.Frame(FixedFrameSeconds);
+                    gameSeconds += FixedFrameSeconds;
                 }
             }
             // behind the loading screen (and while it fades) a picture not uploaded yet is left out, not waited for;
@@ -324,7 +331,8 @@ internal sealed class DesktopSession : IDisposable
                 (_options.exitWhenScriptEnds && hadScript && play == null) || BackendFailed();
             var keyShot = Raylib.IsKeyPressed(KeyboardKey.F12);
             var shotDue = _pendingShots.Count > 0 || keyShot || (exiting && _options.screenshot != null);
-            var draw = shotDue || (!minimised && (renderer.Changed(runtime.drawList) || start - lastDrawn >= refresh));
+            var changed = !minimised && renderer.Changed(runtime.drawList);
+            var draw = shotDue || changed || (!minimised && start - lastDrawn >= refresh);
             long submitted = updated, presented = updated;
             if (draw)
             {
@@ -364,6 +372,23 @@ internal sealed class DesktopSession : IDisposable
                     record.threads = _memory.threads;
                 }
                 frameIndex++;
+                // the loading screen stands still when its picture does; a scene, when nothing the story moves is
+                // under way (its idle animations change the picture all the time)
+                var story = runtime.services.Single<CafeClues.Game.Story.ScriptParser>();
+                var stillScene = story?.KeepsPlayerWaitingOnStillScene() ?? false;
+                record.waiting = runtime.loadingScreenShown || (story?.KeepsPlayerWaiting() ?? false);
+                var stands = runtime.loadingScreenShown ? !changed : stillScene;
+                if (!stands || stillSince < 0)
+                {
+                    stillSince = gameSeconds;
+                }
+                record.still = gameSeconds - stillSince;
+                record.game = gameSeconds;
+                if (record.still > longestStill)
+                {
+                    longestStill = record.still;
+                    longestStillEnd = record.time;
+                }
                 _stats.Write(record);
             }
             previous = start;
@@ -375,6 +400,10 @@ internal sealed class DesktopSession : IDisposable
             }
             if (exiting)
             {
+                if (_stats != null)
+                {
+                    Log.Info($"stats: longest wait on a screen where nothing moved and nothing asked for a tap {longestStill:0.00} s, up to {longestStillEnd:0.0} s");
+                }
                 break;
             }
         }

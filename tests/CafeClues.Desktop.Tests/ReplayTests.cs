@@ -7,7 +7,7 @@ namespace CafeClues.Desktop.Tests;
 
 /// <summary>
 /// The replay scripts kept for QA, played by the real game in a real window: a customer is served, the storage
-/// is filled to its limit, a new player follows the board tutorial, a new player skips the opening and comes back to the tutorial after a quit, the board's windows open. What the player did is then read back from the settings file.
+/// is filled to its limit, a new player follows the board tutorial, a new player skips the opening and comes back to the tutorial after a quit, a new player watches everything in the first minutes, the board's windows open. What the player did is then read back from the settings file.
 /// </summary>
 public sealed partial class ReplayTests
 {
@@ -72,7 +72,7 @@ public sealed partial class ReplayTests
         using var temp = new TempFolder();
         var data = temp.File("data");
         Directory.CreateDirectory(data);
-        // the script taps the first step's overlay 19.6 s (of game time) after the start; it is up at about 17.5 s
+        // the script taps the first step's overlay 13.2 s (of game time) after the start; it is up at about 10.5 s
         var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/opening-skipped.play", data);
         Assert.Equal(0, r.exitCode);
         Assert.Equal(1, Settings(data).GetProperty("Tutorial").GetInt32());
@@ -109,14 +109,43 @@ public sealed partial class ReplayTests
         }
     }
 
+    [DisplayFact]
+    public void A_new_player_watching_everything_in_the_first_minutes_is_never_kept_waiting_on_a_still_screen()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        var stats = temp.File("stats.csv");
+        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/first-minutes.play", data, "--stats", stats);
+        Assert.Equal(0, r.exitCode);
+        // the opening, the tutorial, the first mission's scene and the first level were all met
+        var s = Settings(data);
+        Assert.Equal(-1, s.GetProperty("Tutorial").GetInt32());
+        Assert.Equal(1, s.GetProperty("chapter11").GetInt32());
+        Assert.True(File.Exists(temp.File("12-board-played.png")));
+
+        var lines = File.ReadAllLines(stats);
+        var header = lines[0].Split(',');
+        int waiting = Array.IndexOf(header, "waiting"), still = Array.IndexOf(header, "still_s"), time = Array.IndexOf(header, "game_s");
+        var rows = lines.Skip(1).Select(l => l.Split(',')).Where(c => c.Length == header.Length).ToList();
+        double Value(string[] row, int column) => double.Parse(row[column], System.Globalization.CultureInfo.InvariantCulture);
+        var longest = rows.MaxBy(row => Value(row, still))!;
+        // game seconds, whatever the speed the run played at
+        var watched = rows.Skip(1).Select((row, i) => Value(rows[i], waiting) > 0 ? Value(row, time) - Value(rows[i], time) : 0).Sum();
+        _output.WriteLine($"kept waiting about {watched:0.0} s in all; longest on a still screen {Value(longest, still):0.00} s, at {Value(longest, time):0.0} s");
+        // the walks of the scenes kept the player watching, but nothing stood still for long without a tap asked for
+        Assert.True(watched > 3, $"{watched} s");
+        Assert.InRange(Value(longest, still), 0, 3);
+    }
+
     /// <summary>Plays a kept script with its screenshots written into the temporary folder.</summary>
-    private GameProcess.Result Play(TempFolder temp, string script, string data)
+    private GameProcess.Result Play(TempFolder temp, string script, string data, params string[] more)
     {
         var text = File.ReadAllText(Repo.File(script));
         text = ShotLine().Replace(text, m => "shot " + temp.File(m.Groups[1].Value));
         var copy = temp.File("play.txt");
         File.WriteAllText(copy, text);
-        var r = GameProcess.Run([.. GameProcess.Playing(copy), "--data-dir", data]);
+        var r = GameProcess.Run([.. GameProcess.Playing(copy), "--data-dir", data, .. more]);
         _output.WriteLine(r.stderr);
         return r;
     }

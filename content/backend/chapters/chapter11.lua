@@ -59,28 +59,34 @@ function StartInvestigation()
     Video("season1_opening")
     ShowChapterTitle("chapter11_title", "chapter11_number")
     ChapterText("chapter11_begin")
-    LookAt("entrance", 0.5)
-    -- Brannock walks in while Quillane turns to greet him.
+    -- Brannock walks in, the view with him; Quillane turns and greets him before he reaches the counter.
     Parallel(function()
+        LookAt("entrance", 0.5)
         Walk("brannock", "counter_front", 1, true)
         Sequence(function()
-            Delay(0.8)
+            Delay(0.3)
             SetState("quillane", "right")
+            Delay(0.3)
+            Dialog({
+                { "quillane", "happy", "chapter11_si_1" },
+                { "brannock", "default", "chapter11_si_2" },
+                { "quillane", "worried", "chapter11_si_3" },
+            })
         end)
     end)
-    Dialog({
-        { "quillane", "happy", "chapter11_si_1" },
-        { "brannock", "default", "chapter11_si_2" },
-        { "quillane", "worried", "chapter11_si_3" },
-    })
-    LookAt("table_5", 1)
+    -- Odette calls out while the view turns to her table.
     SetState("odette", "idle")
-    Dialog({
-        { "odette", "happy", "chapter11_si_4" },
-        { "brannock", "thinking", "chapter11_si_5" },
-        { "odette", "default", "chapter11_si_6" },
-        { "quillane", "default", "chapter11_si_7" },
-    })
+    Parallel(function()
+        LookAt("table_5", 0.6)
+        Sequence(function()
+            Dialog({
+                { "odette", "happy", "chapter11_si_4" },
+                { "brannock", "thinking", "chapter11_si_5" },
+                { "odette", "default", "chapter11_si_6" },
+                { "quillane", "default", "chapter11_si_7" },
+            })
+        end)
+    end)
     PlayLevel(false)
 end
 
@@ -91,14 +97,14 @@ end
 
 -- Mission 1: Odette's new lenses, and what she saw on opening night.
 function ApplyMission1Action0()
-    Walk("brannock", "hall", 1, true)
+    Walk("brannock", "hall", 1.5, true)
     Dialog({
         { "odette", "happy", "chapter11_m1_a0_1" },
         { "odette", "thinking", "chapter11_m1_a0_2" },
         { "brannock", "thinking", "chapter11_m1_a0_3" },
     })
-    WalkTogether({ { "brannock", "kitchen_door_side", 1 }, { "quillane", "kitchen_door", 1 } })
-    Reveal("flour_prints", 1)
+    WalkTogether({ { "brannock", "kitchen_door_side", 1.5 }, { "quillane", "kitchen_door", 1.5 } })
+    Reveal("flour_prints", 0.8)
     Dialog({
         { "quillane", "surprised", "chapter11_m1_a0_4" },
         { "brannock", "default", "chapter11_m1_a0_5" },

@@ -52,4 +52,17 @@ internal struct FrameRecord
 
     /// <summary>Threads of the process, read with <see cref="resident"/>.</summary>
     public int threads;
+
+    /// <summary>The game keeps the player waiting: loading, or a scene with nothing on screen that asks for a tap.</summary>
+    public bool waiting;
+
+    /// <summary>
+    /// Seconds the player has been kept waiting on a screen where nothing moves, up to this frame: the loading
+    /// screen unchanged, or a scene with no walk or move of the view (idle animations do not count); 0 when
+    /// something moves or the player is asked for something.
+    /// </summary>
+    public double still;
+
+    /// <summary>Seconds of game time since the start: the same as real time at speed 1, more when the game runs ahead.</summary>
+    public double game;
 }

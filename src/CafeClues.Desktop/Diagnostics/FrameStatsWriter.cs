@@ -10,7 +10,7 @@ namespace CafeClues.Desktop.Diagnostics;
 internal sealed class FrameStatsWriter : IDisposable
 {
     public const string Header =
-        "frame,time_s,interval_ms,update_ms,render_ms,text_ms,textures_ms,present_ms,frame_ms,drawn,redrawn,commands,loading,alloc_bytes,rss_mb,managed_mb,native_mb,threads";
+        "frame,time_s,interval_ms,update_ms,render_ms,text_ms,textures_ms,present_ms,frame_ms,drawn,redrawn,commands,loading,alloc_bytes,rss_mb,managed_mb,native_mb,threads,waiting,still_s,game_s";
 
     /// <summary>Lines between two flushes to the disk, about a second of frames.</summary>
     private const int FlushEvery = 60;
@@ -66,6 +66,10 @@ internal sealed class FrameStatsWriter : IDisposable
         Number(span, ref n, r.native / Megabyte, "F1");
         Comma(span, ref n);
         Int(span, ref n, r.threads);
+        Comma(span, ref n);
+        Int(span, ref n, r.waiting ? 1 : 0);
+        Number(span, ref n, r.still, "F3");
+        Number(span, ref n, r.game, "F3");
         span[n++] = (byte)'\n';
         _stream.Write(span[..n]);
         if (_frame % FlushEvery == 0)

@@ -171,13 +171,19 @@ public static class GameFieldBuilder
         var cursor = Ui("cursor", area, Vector2.Zero);
         gf.hand.cursor = cursor;
 
-        var message = Ui("boardIsFull", templates, new Vector2(900, 90));
-        var mt = message.AddComponent<Text>();
+        // a dark pill under the words, so that they read over whatever items lie beneath
+        var message = Ui("boardIsFull", templates, new Vector2(940, 180));
+        var backing = message.AddComponent<Image>();
+        backing.color = Brown.WithAlpha(0.9f);
+        backing.cornerRadius = 40;
+        backing.raycastTarget = false;
+        var words = Ui("text", message, new Vector2(880, 160));
+        var mt = words.AddComponent<Text>();
         mt.text = "boardisfull";
-        mt.fontSize = 52;
+        mt.fontSize = 48;
         mt.bold = true;
-        mt.color = Brown;
-        message.AddComponent<LocalizedString>().key = "boardisfull";
+        mt.color = Color.FromHex("#fffaf2");
+        words.AddComponent<LocalizedString>().key = "boardisfull";
         message.AddComponent<FullBoardMessage>();
         gf.effects.boardIsFull = message;
     }

@@ -38,6 +38,9 @@ public interface IStoryScene
     /// <summary>Collects the move points, views, actors and iso views of the scenes now loaded.</summary>
     void RebuildRegistries();
 
+    /// <summary>Whether something the story moves is under way on screen: an actor walking, the view moving.</summary>
+    bool Moves() => false;
+
     /// <summary>Shows or hides an entity directly, without its animation (restoring a saved state).</summary>
     void RestoreActive(string entityName, bool active);
 

@@ -397,6 +397,23 @@ public sealed class ScriptParser : Component, ICustomerStory
     /// <summary>True while a stack plays or before the current chapter has been started.</summary>
     public bool IsBusy() => busy > 0 || !chapterStarted;
 
+    /// <summary>
+    /// A scene plays and nothing on screen asks the player for anything: no line, card or clip, not the board, not
+    /// the hint that a tap hurries the scene. The player can only watch.
+    /// </summary>
+    public bool KeepsPlayerWaiting() =>
+        busy > 0 && !board.IsPlaying() && !AsksForTap() && !services.Get<StoryPace>().hintVisible;
+
+    /// <summary>
+    /// The player is kept waiting (<see cref="KeepsPlayerWaiting"/>) and nothing the story moves is under way: no
+    /// walk, no move of the view - the screen stands still but for its idle animations. Look once a frame.
+    /// </summary>
+    public bool KeepsPlayerWaitingOnStillScene()
+    {
+        var moves = scene.Moves();
+        return !moves && KeepsPlayerWaiting();
+    }
+
     /// <summary>Invokes the callback after the given seconds of fixed ticks (at once for 0 or less, or when destroying).</summary>
     public void waitThenCallback(float seconds, Action callback) => StartRoutine(WaitThenCallback(seconds, callback));
 

@@ -50,6 +50,26 @@ public sealed class LocationStoryScene : IStoryScene
     /// <summary>The location camera of the loaded location, or null.</summary>
     public LocationCameraBehaviour? camera => _camera is { destroyed: false } c ? c : _camera = GameObject.FindObjectOfType<LocationCameraBehaviour>();
 
+    private Vector3 _viewAt;
+
+    /// <summary>An actor walks, or the view has moved since the last look (once a frame).</summary>
+    public bool Moves()
+    {
+        var moved = false;
+        if (camera is { } cam)
+        {
+            var at = cam.transform.position;
+            moved = Vector3.DistanceSquared(at, _viewAt) > 1e-8f;
+            _viewAt = at;
+        }
+        for (var i = 0; i < interactiveObjectComponents.Count && !moved; i++)
+        {
+            var a = interactiveObjectComponents[i];
+            moved = !a.destroyed && a.isWalking && a.gameObject.activeInHierarchy;
+        }
+        return moved;
+    }
+
     public void RebuildRegistries()
     {
         movePoints.Clear();

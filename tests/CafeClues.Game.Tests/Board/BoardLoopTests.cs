@@ -288,7 +288,7 @@ public sealed class BoardLoopTests : IDisposable
         var m = gf.gameObject.FindChild("boardIsFull");
         Assert.NotNull(m);
         // without a localisation table loaded the key itself is shown
-        Assert.Equal("charging", m!.GetComponent<Engine.UI.Text>()!.text);
+        Assert.Equal("charging", m!.GetComponentInChildren<Engine.UI.Text>()!.text);
         _rig.host.Advance(1.1);
         Assert.Null(gf.gameObject.FindChild("boardIsFull"));
     }
@@ -307,7 +307,7 @@ public sealed class BoardLoopTests : IDisposable
         {
             if (!c.destroyed && c.activeSelf && c.name == "boardIsFull")
             {
-                shown.Add(c.GetComponent<Engine.UI.Text>()!.text);
+                shown.Add(c.GetComponentInChildren<Engine.UI.Text>()!.text);
             }
         }
         Assert.Equal(["notenoughgems"], shown);

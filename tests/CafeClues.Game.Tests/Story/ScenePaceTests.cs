@@ -61,6 +61,58 @@ public sealed class ScenePaceTests
         Assert.Equal(own, rig.Play("Scene"), 0.3);
     }
 
+    [Theory]
+    // a scene that only waits keeps the player on a still screen; a walk or a move of the view does not
+    [InlineData("Delay(3)", true)]
+    [InlineData("Walk('mia', 'far', 1, true)", false)]
+    [InlineData("MoveCamera('far', 3, 0, -1, true)", false)]
+    public void A_scene_keeps_the_player_waiting_on_a_still_screen_only_while_nothing_it_moves_is_under_way(string command, bool stands)
+    {
+        using var rig = Rig();
+        // the hint asks for a tap the first time; once it has been seen, a scene asks for nothing
+        rig.Lua("function Scene() SetTo('mia', 'home') " + command + " end");
+        rig.Play("Scene");
+        rig.Lua("function Back() SetTo('mia', 'home') MoveCamera('home', 0.1, 0, -1, true) Delay(1) end");
+        rig.Play("Back");
+        var done = false;
+        Assert.True(rig.Start("Scene", () => done = true));
+        double stillSeconds = 0, movingSeconds = 0;
+        var last = rig.now;
+        while (!done && rig.now - last < 10)
+        {
+            var before = rig.now;
+            rig.host.Frame();
+            var dt = rig.now - before;
+            var waitingOnStill = rig.parser.KeepsPlayerWaitingOnStillScene();
+            if (waitingOnStill)
+            {
+                stillSeconds += dt;
+            }
+            else if (rig.parser.KeepsPlayerWaiting())
+            {
+                movingSeconds += dt;
+            }
+        }
+        Assert.True(done);
+        if (stands)
+        {
+            Assert.InRange(stillSeconds, 2.8, 3.3);
+            Assert.InRange(movingSeconds, 0, 0.1);
+        }
+        else
+        {
+            // a walk stands for a moment while its path is planned, an eased move of the view as it settles
+            Assert.InRange(movingSeconds, 2, 6);
+            Assert.InRange(stillSeconds, 0, 0.8);
+        }
+        // the board having the screen, nothing keeps the player waiting
+        rig.board.playing = true;
+        Assert.True(rig.Start("Scene"));
+        rig.host.Advance(0.5);
+        Assert.False(rig.parser.KeepsPlayerWaiting());
+        Assert.False(rig.parser.KeepsPlayerWaitingOnStillScene());
+    }
+
     [Fact]
     public void A_tap_while_the_board_has_the_screen_does_not_hurry_the_scene()
     {

@@ -7,16 +7,19 @@ using CafeClues.Game.UI;
 namespace CafeClues.Game.Story.Windows;
 
 /// <summary>
-/// The chapter-begin card: the chapter's opening words on a page. It closes by itself after <see cref="maxTime"/>
-/// seconds, or at a tap or the back key; the story goes on as soon as it starts fading. The story music is silent
-/// while it shows.
+/// The chapter-begin card: the chapter's opening words on a page. It closes by itself once its words have had
+/// their reading time (<see cref="ReadingSeconds"/>, never longer than <see cref="maxTime"/>), or at a tap or the
+/// back key; the story goes on as soon as it starts fading. The story music is silent while it shows.
 /// </summary>
 public sealed class ChapterBegin : GameWindow
 {
     public const float DefaultMaxTime = 3;
 
-    /// <summary>The page is shown as long as this when the player does not tap it away; a bar counts it down.</summary>
+    /// <summary>The longest a page is shown when the player does not tap it away; a bar counts it down.</summary>
     public const float PageTime = 8;
+
+    /// <summary>Characters a second a player reads a page at.</summary>
+    public const float ReadingCharsPerSecond = 25;
 
     public const float TimerWidth = 760;
 
@@ -34,6 +37,9 @@ public sealed class ChapterBegin : GameWindow
 
     /// <summary>Seconds since the card was shown.</summary>
     public float elapsed;
+
+    /// <summary>Seconds the page on screen stays: its reading time, at most <see cref="maxTime"/>.</summary>
+    public float pageSeconds { get; private set; }
 
     private Action? _onDone;
 
@@ -66,7 +72,9 @@ public sealed class ChapterBegin : GameWindow
 
     private void ShowNow(string textKey, Action onDone)
     {
-        WindowUi.SetText(chapterTitle, LocalizedString.Localize(textKey));
+        var words = LocalizedString.Localize(textKey);
+        WindowUi.SetText(chapterTitle, words);
+        pageSeconds = MathF.Min(maxTime, ReadingSeconds(words));
         elapsed = 0;
         var earlier = _onDone;
         _onDone = onDone;
@@ -83,16 +91,22 @@ public sealed class ChapterBegin : GameWindow
     protected override void Update()
     {
         elapsed += Time.deltaTime;
-        if (closeWindow || elapsed > maxTime)
+        if (closeWindow || elapsed > pageSeconds)
         {
             closeWindow = true;
             var done = _onDone;
             _onDone = null;
             done?.Invoke();
         }
-        StoryUi.SetBar(timer, TimerWidth, maxTime > 0 ? 1 - elapsed / maxTime : 0);
+        StoryUi.SetBar(timer, TimerWidth, pageSeconds > 0 ? 1 - elapsed / pageSeconds : 0);
         base.Update();
     }
+
+    /// <summary>
+    /// How long a page of <paramref name="words"/> takes to read: half a second to take it in and then
+    /// <see cref="ReadingCharsPerSecond"/>, but never less than <see cref="DefaultMaxTime"/>.
+    /// </summary>
+    public static float ReadingSeconds(string words) => MathF.Max(DefaultMaxTime, 0.5f + words.Length / ReadingCharsPerSecond);
 
     /// <summary>Builds the card, hidden, under <paramref name="parent"/>.</summary>
     public static ChapterBegin Create(GameObject parent)

@@ -7,7 +7,7 @@ namespace CafeClues.Game.Story.Windows;
 
 /// <summary>
 /// The chapter-title card: the chapter's number and title over the chapter's cover. A tap (or the back key) closes
-/// it; after three seconds a pulsing "tap to continue" says so. The callback runs once the card has faded out.
+/// it; after a moment a pulsing "tap to continue" says so. The callback runs once the card has faded out.
 /// </summary>
 public sealed class ChapterTitle : TapToContinueCard
 {

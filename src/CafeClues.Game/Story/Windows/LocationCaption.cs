@@ -6,7 +6,7 @@ namespace CafeClues.Game.Story.Windows;
 
 /// <summary>
 /// The caption that names where and when a scene takes place ("The Café on Lantern Street", "Morning") across
-/// the location. A tap anywhere (or the back key) closes it; after three seconds a pulsing "tap to continue" says
+/// the location. A tap anywhere (or the back key) closes it; after a moment a pulsing "tap to continue" says
 /// so. The callback runs once the caption has faded out.
 /// </summary>
 public sealed class LocationCaption : TapToContinueCard

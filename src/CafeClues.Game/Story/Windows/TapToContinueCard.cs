@@ -5,14 +5,14 @@ using CafeClues.Game.UI;
 namespace CafeClues.Game.Story.Windows;
 
 /// <summary>
-/// A card that waits for a tap: a tap anywhere (or the back key) closes it, after three seconds a pulsing "tap to
-/// continue" says so, and the callback runs once the card has faded out. A card shown over one still up ends that
+/// A card that waits for a tap: a tap anywhere (or the back key) closes it, after <see cref="HintAfter"/> seconds
+/// (time to read its two lines) a pulsing "tap to continue" says so, and the callback runs once the card has faded out. A card shown over one still up ends that
 /// one's wait. The hint goes as soon as the card starts to close.
 /// </summary>
 public abstract class TapToContinueCard : GameWindow
 {
     /// <summary>Seconds before the hint to tap appears.</summary>
-    public const float HintAfter = 3;
+    public const float HintAfter = 1;
 
     /// <summary>The whole screen: a tap anywhere goes on.</summary>
     public Button? back;

@@ -40,7 +40,7 @@ public sealed class StoryCardTests : IDisposable
     }
 
     [Fact]
-    public void The_chapter_title_shows_its_two_texts_offers_a_tap_after_three_seconds_and_reports_once_it_has_faded()
+    public void The_chapter_title_shows_its_two_texts_offers_a_tap_after_a_moment_and_reports_once_it_has_faded()
     {
         var card = _rig.windows.chapterTitle!;
         var done = 0;
@@ -49,11 +49,11 @@ public sealed class StoryCardTests : IDisposable
         Assert.Equal("Chapter 1", card.chapterNumber!.text);
         Assert.Equal("The Missing Recipe Book", card.chapterTitle!.text);
         Assert.Equal("chapters/s01c01/ChapterCover", card.cover!.sprite!.path);
-        _rig.host.Advance(2.9);
+        _rig.host.Advance(TapToContinueCard.HintAfter - 0.1);
         Assert.False(card.tapToContinue!.gameObject.activeSelf);
         _rig.host.Advance(0.6);
         Assert.True(card.tapToContinue.gameObject.activeSelf);
-        Assert.Equal(MathF.Abs(MathF.Sin(card.elapsed - 3)), card.tapToContinue.color.a, 2);
+        Assert.Equal(MathF.Abs(MathF.Sin(card.elapsed - TapToContinueCard.HintAfter)), card.tapToContinue.color.a, 2);
 
         _rig.host.Tap("StoryWindows/ChapterTitle/back");
         _rig.host.Advance(0.3);
@@ -86,13 +86,14 @@ public sealed class StoryCardTests : IDisposable
         Assert.True(windows.HoldBoard());
         _rig.host.Advance(0.2);
         Assert.Equal(2 * caption.t, caption.cg.alpha, 3);
-        _rig.host.Advance(2.7);
-        Assert.Equal(GameWindow.OpenT, caption.t);
-        Assert.Equal(1.8f, caption.cg.alpha, 3);
+        _rig.host.Advance(TapToContinueCard.HintAfter - 0.3);
         Assert.False(caption.tapToContinue!.gameObject.activeSelf);
         _rig.host.Advance(0.6);
         Assert.True(caption.tapToContinue.gameObject.activeSelf);
-        Assert.Equal(MathF.Abs(MathF.Sin(caption.elapsed - 3)), caption.tapToContinue.color.a, 2);
+        Assert.Equal(MathF.Abs(MathF.Sin(caption.elapsed - TapToContinueCard.HintAfter)), caption.tapToContinue.color.a, 2);
+        _rig.host.Advance(2.9 - caption.elapsed);
+        Assert.Equal(GameWindow.OpenT, caption.t);
+        Assert.Equal(1.8f, caption.cg.alpha, 3);
 
         // a tap anywhere closes it with the button's sound; the story goes on once it has faded
         _rig.host.Tap("StoryWindows/LocationCaption/back");
@@ -127,7 +128,7 @@ public sealed class StoryCardTests : IDisposable
         var done = 0;
         _rig.windows.ShowChapterBegin("chapter11_begin", () => done++);
         Assert.True(ChapterBegin.IsVisible());
-        Assert.StartsWith("A week after the opening night", card.chapterTitle!.text);
+        Assert.StartsWith("A week later", card.chapterTitle!.text);
         _rig.host.Advance(2.95);
         Assert.Equal(0, done);
         _rig.host.Advance(0.1);
@@ -145,6 +146,25 @@ public sealed class StoryCardTests : IDisposable
         Assert.Contains("btn", _rig.board.sounds);
         // the shipped card gives the player time to read
         Assert.Equal(ChapterBegin.PageTime, ChapterBegin.Create(new GameObject("spare")).maxTime);
+    }
+
+    [Theory]
+    // a short page still stays long enough to be seen; a long one never holds the story past the page time
+    [InlineData(20, 3)]
+    [InlineData(100, 4.5)]
+    [InlineData(400, 8)]
+    public void The_chapter_begin_page_stays_for_its_reading_time_and_its_bar_runs_out_with_it(int letters, double seconds)
+    {
+        var card = _rig.windows.chapterBegin!;
+        var done = 0;
+        _rig.windows.ShowChapterBegin(new string('a', letters), () => done++);
+        Assert.Equal(seconds, card.pageSeconds, 2);
+        _rig.host.Advance(seconds / 2);
+        Assert.InRange(card.timer!.rectTransform!.sizeDelta.X, 0.4f * ChapterBegin.TimerWidth, 0.6f * ChapterBegin.TimerWidth);
+        _rig.host.Advance(seconds / 2 - 0.1);
+        Assert.Equal(0, done);
+        _rig.host.Advance(0.2);
+        Assert.Equal(1, done);
     }
 
     [Fact]
