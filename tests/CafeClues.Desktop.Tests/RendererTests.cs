@@ -43,18 +43,9 @@ public sealed class RendererTests
             exitAfter = 1.5,
         };
         var script = PlayScript.Parse("wait 0.2\ntap button\ntap 300 1300\n");
-        var oldRoot = Resources.contentRoot;
-        Resources.contentRoot = content;
-        Resources.ClearCache();
-        try
         {
-            using var session = new DesktopSession(options, script, BuildScene);
+            using var session = new DesktopSession(options, script, BuildScene) { contentRoot = content };
             Assert.Equal(0, session.Run());
-        }
-        finally
-        {
-            Resources.contentRoot = oldRoot;
-            Resources.ClearCache();
         }
 
         Assert.Equal(2, _clicks);

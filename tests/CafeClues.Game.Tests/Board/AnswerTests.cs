@@ -27,12 +27,13 @@ public sealed class AnswerTests : IDisposable
           item cup_3
         """;
 
-    private readonly RecordingAudio _audio = new();
+    private readonly RecordingAudio _audio;
     private readonly BoardRig _rig;
 
     public AnswerTests()
     {
         _rig = new BoardRig(Catalogue, config: new() { ["MaxCustomers"] = "1" });
+        _audio = new RecordingAudio(_rig.services);
         Backend.SetInt("Lvl", 3);
     }
 

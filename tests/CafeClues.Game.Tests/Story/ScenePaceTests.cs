@@ -138,7 +138,6 @@ public sealed class ScenePaceTests
 [Collection(StoryHostCollection.Name)]
 public sealed class SceneFramingTests : IDisposable
 {
-    private readonly string _previousRoot = Resources.contentRoot;
     private readonly HeadlessHost _host;
     private readonly LocationScene _cafe;
     private readonly ScriptParser _parser;
@@ -146,8 +145,8 @@ public sealed class SceneFramingTests : IDisposable
 
     public SceneFramingTests()
     {
-        Resources.contentRoot = Repo.Content;
         _host = new HeadlessHost(540, 960);
+        _host.runtime.services.contentRoot = Repo.Content;
         _cafe = LocationBuilder.Build(LocationLibrary.Find("cafe")!);
         _parser = new GameObject("ScriptParser").AddComponent<ScriptParser>();
         _parser.commonCode = "";
@@ -165,7 +164,6 @@ public sealed class SceneFramingTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Resources.contentRoot = _previousRoot;
     }
 
     private void Play(string code)

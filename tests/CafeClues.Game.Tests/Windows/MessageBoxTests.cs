@@ -18,7 +18,7 @@ public sealed class MessageBoxTests : IDisposable
 
     public MessageBoxTests()
     {
-        Resources.contentRoot = Repo.Content;
+        _host.runtime.services.contentRoot = Repo.Content;
         LocalizationLoader.Create();
         var canvas = Canvas.Create("Windows");
         _box = MessageBox.Create(canvas.gameObject, _sounds.Add);
