@@ -38,7 +38,6 @@ public sealed partial class Backend
     public static bool hasReloaded
     {
         get => BackendRun.current.hasReloaded;
-        set => BackendRun.current.hasReloaded = value;
     }
 
     /// <summary>The cloud copy found at start-up; empty when there is none or once it was dealt with.</summary>
@@ -267,7 +266,7 @@ public sealed partial class Backend
     /// <summary>Takes the cloud copy into the store; keys the copy does not hold stay as they are.</summary>
     public void RestoreFromData()
     {
-        hasReloaded = true;
+        services.Get<BackendRun>().hasReloaded = true;
         var map = CloudCopy.Read(savedData);
         DeleteKey(CloudCopy.ForceReloadKey);
         map.Remove(CloudCopy.ForceReloadKey);

@@ -22,157 +22,131 @@ public sealed partial class Backend
     public static bool DisableDeveloperMode
     {
         get => GameTuning.current.DisableDeveloperMode;
-        set => GameTuning.current.DisableDeveloperMode = value;
     }
 
     public static bool CheckTimeOnPause
     {
         get => GameTuning.current.CheckTimeOnPause;
-        set => GameTuning.current.CheckTimeOnPause = value;
     }
 
     public static int EnergyPrice
     {
         get => GameTuning.current.EnergyPrice;
-        set => GameTuning.current.EnergyPrice = value;
     }
 
     public static int EnergyPriceIncrease
     {
         get => GameTuning.current.EnergyPriceIncrease;
-        set => GameTuning.current.EnergyPriceIncrease = value;
     }
 
     public static int EnergyPriceMax
     {
         get => GameTuning.current.EnergyPriceMax;
-        set => GameTuning.current.EnergyPriceMax = value;
     }
 
     public static int AdOrder
     {
         get => GameTuning.current.AdOrder;
-        set => GameTuning.current.AdOrder = value;
     }
 
     public static int AdDelayDay1
     {
         get => GameTuning.current.AdDelayDay1;
-        set => GameTuning.current.AdDelayDay1 = value;
     }
 
     public static int AdDelayDay2
     {
         get => GameTuning.current.AdDelayDay2;
-        set => GameTuning.current.AdDelayDay2 = value;
     }
 
     public static int AdDelayDay3
     {
         get => GameTuning.current.AdDelayDay3;
-        set => GameTuning.current.AdDelayDay3 = value;
     }
 
     public static int ReviewOrder
     {
         get => GameTuning.current.ReviewOrder;
-        set => GameTuning.current.ReviewOrder = value;
     }
 
     public static bool DisableGeneratorSell
     {
         get => GameTuning.current.DisableGeneratorSell;
-        set => GameTuning.current.DisableGeneratorSell = value;
     }
 
     public static int ShopEnergyItemPrice
     {
         get => GameTuning.current.ShopEnergyItemPrice;
-        set => GameTuning.current.ShopEnergyItemPrice = value;
     }
 
     public static int ShopItemPrice
     {
         get => GameTuning.current.ShopItemPrice;
-        set => GameTuning.current.ShopItemPrice = value;
     }
 
     public static int ShopItemCount
     {
         get => GameTuning.current.ShopItemCount;
-        set => GameTuning.current.ShopItemCount = value;
     }
 
     public static int ShopEnergyItemCount
     {
         get => GameTuning.current.ShopEnergyItemCount;
-        set => GameTuning.current.ShopEnergyItemCount = value;
     }
 
     public static int DuplicaterGeneratorPrice
     {
         get => GameTuning.current.DuplicaterGeneratorPrice;
-        set => GameTuning.current.DuplicaterGeneratorPrice = value;
     }
 
     public static int DuplicaterItemPrice
     {
         get => GameTuning.current.DuplicaterItemPrice;
-        set => GameTuning.current.DuplicaterItemPrice = value;
     }
 
     public static int UnlockCellPrice
     {
         get => GameTuning.current.UnlockCellPrice;
-        set => GameTuning.current.UnlockCellPrice = value;
     }
 
     public static int BubbleAd
     {
         get => GameTuning.current.BubbleAd;
-        set => GameTuning.current.BubbleAd = value;
     }
 
     public static int BubbleAdLvl
     {
         get => GameTuning.current.BubbleAdLvl;
-        set => GameTuning.current.BubbleAdLvl = value;
     }
 
     public static int BubbleAdCardChance
     {
         get => GameTuning.current.BubbleAdCardChance;
-        set => GameTuning.current.BubbleAdCardChance = value;
     }
 
     public static int ChestPrice
     {
         get => GameTuning.current.ChestPrice;
-        set => GameTuning.current.ChestPrice = value;
     }
 
     public static int CollectableLevelupFactor
     {
         get => GameTuning.current.CollectableLevelupFactor;
-        set => GameTuning.current.CollectableLevelupFactor = value;
     }
 
     public static int LegendaryLevelupFactor
     {
         get => GameTuning.current.LegendaryLevelupFactor;
-        set => GameTuning.current.LegendaryLevelupFactor = value;
     }
 
     public static bool DisableVibrateOnMergeAndroid
     {
         get => GameTuning.current.DisableVibrateOnMergeAndroid;
-        set => GameTuning.current.DisableVibrateOnMergeAndroid = value;
     }
 
     public static bool DisableVibrateOnSpawnAndroid
     {
         get => GameTuning.current.DisableVibrateOnSpawnAndroid;
-        set => GameTuning.current.DisableVibrateOnSpawnAndroid = value;
     }
 
     /// <summary>
@@ -190,14 +164,12 @@ public sealed partial class Backend
     public static string applicationVersion
     {
         get => BackendRun.current.applicationVersion;
-        set => BackendRun.current.applicationVersion = value;
     }
 
     /// <summary>The backend's base address, ending in "/"; entries are fetched below it.</summary>
     public static string baseUrl
     {
         get => BackendRun.current.baseUrl;
-        set => BackendRun.current.baseUrl = value;
     }
 
     /// <summary>The applied configuration, or null until one has been applied on this object.</summary>

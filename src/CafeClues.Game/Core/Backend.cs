@@ -19,7 +19,6 @@ public sealed partial class Backend : Component
     public static bool startScene
     {
         get => BackendRun.current.startScene;
-        set => BackendRun.current.startScene = value;
     }
 
     /// <summary>The backend's base address, ending in "/".</summary>
@@ -56,7 +55,7 @@ public sealed partial class Backend : Component
             return;
         }
         GameObject.DontDestroyOnLoad(gameObject);
-        startScene = true;
+        services.Get<BackendRun>().startScene = true;
     }
 
     protected override void Start()
@@ -68,9 +67,9 @@ public sealed partial class Backend : Component
         Log.Info("Backend at " + url + ", version " + VersionText);
         if (url.Length > 0)
         {
-            baseUrl = url;
+            services.Get<BackendRun>().baseUrl = url;
         }
-        applicationVersion = version;
+        services.Get<BackendRun>().applicationVersion = version;
         RequestServerTime();
         StartRoutine(LoadAsync());
         if (url.Length > 0)

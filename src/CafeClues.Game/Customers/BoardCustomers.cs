@@ -97,15 +97,15 @@ public sealed class BoardCustomers : IRefillStrip
     {
         if (GameField.instance == _board)
         {
-            CustomerHost.board = _board;
+            _board.services.Set<ICustomerBoard>(_board);
         }
     }
 
     internal void Detach()
     {
-        if (ReferenceEquals(CustomerHost.board, _board))
+        if (ReferenceEquals(_board.services.Find<ICustomerBoard>(), _board))
         {
-            CustomerHost.board = null;
+            _board.services.Set<ICustomerBoard>(null);
         }
     }
 
@@ -534,7 +534,7 @@ public sealed class BoardCustomers : IRefillStrip
     /// <summary>A tap on a story customer's portrait opens the mission list, unless the tutorial overlay is up.</summary>
     internal void PortraitTapped()
     {
-        if (!BoardButtons.Guarded)
+        if (!_board.buttons.Guarded)
         {
             _seams.OpenMissionList();
         }
@@ -543,7 +543,7 @@ public sealed class BoardCustomers : IRefillStrip
     /// <summary>A tap on an order picture; developers also get the item. Nothing while the tutorial holds the screen.</summary>
     internal void OrderTapped(Tile tile)
     {
-        if (BoardButtons.Guarded || !TutorialStep.complete)
+        if (_board.buttons.Guarded || !TutorialStep.complete)
         {
             return;
         }

@@ -11,22 +11,18 @@ namespace CafeClues.Game.Tests.Board;
 public sealed class BoardLoopTests : IDisposable
 {
     private readonly BoardRig _rig = new();
-    private readonly IAudioDevice _previousDevice = AudioSource.device;
-    private readonly IHaptics _previousHaptics = GameField.haptics;
     private readonly CountingAudio _audio = new();
     private readonly LoggingHaptics _haptics = new();
 
     public BoardLoopTests()
     {
-        AudioSource.device = _audio;
-        GameField.haptics = _haptics;
+        _rig.services.audio = _audio;
+        _rig.services.Get<Game.Core.GameHooks>().haptics = _haptics;
     }
 
     public void Dispose()
     {
         _rig.Dispose();
-        AudioSource.device = _previousDevice;
-        GameField.haptics = _previousHaptics;
     }
 
     private sealed class CountingAudio : IAudioDevice
@@ -401,6 +397,5 @@ public sealed class BoardLoopTests : IDisposable
         Assert.Same(gf, GameField.instance);
         Assert.True(Backend.timeRecieved);
         Assert.True(GameField.startInCafeMode);
-        GameField.startInCafeMode = false;
     }
 }

@@ -139,10 +139,8 @@ public sealed class MergeRewardTests : IDisposable
     [Fact]
     public void Going_to_the_background_plans_the_energy_and_recharge_reminders()
     {
-        var previous = GameField.notifications;
         var planner = new Planner();
-        GameField.notifications = planner;
-        try
+        _rig.services.Get<Game.Core.GameHooks>().notifications = planner;
         {
             var gf = _rig.Build();
             Backend.SetInt("Energy", 90);
@@ -155,10 +153,6 @@ public sealed class MergeRewardTests : IDisposable
             Assert.Equal("notification_energy_header", planner.planned[0].title);
             Assert.Equal(300, (planner.planned[1].at - now).TotalSeconds, 0);
             Assert.Equal("notification_recharge_header", planner.planned[1].title);
-        }
-        finally
-        {
-            GameField.notifications = previous;
         }
     }
 

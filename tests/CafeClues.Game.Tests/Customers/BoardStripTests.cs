@@ -415,16 +415,9 @@ public sealed class BoardStripTests : IDisposable
         Rig(new() { ["MaxCustomers"] = "1" });
         SeedStrip("", "winnie,cup_2;");
         var gf = Board();
-        GameField.tutorialOverlayVisible = () => overlay;
-        try
-        {
-            Customer(gf, "winnie").slots[0].Click();
-            Assert.Equal(shown, gf.infoTile?.name == "cup_2");
-        }
-        finally
-        {
-            GameField.tutorialOverlayVisible = null;
-        }
+        gf.services.Get<Game.Core.GameHooks>().tutorialOverlayVisible = () => overlay;
+        Customer(gf, "winnie").slots[0].Click();
+        Assert.Equal(shown, gf.infoTile?.name == "cup_2");
     }
 
     [Fact]
