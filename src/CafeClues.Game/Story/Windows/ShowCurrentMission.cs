@@ -15,10 +15,10 @@ public sealed class ShowCurrentMission : Component
     public const float DragPixels = 5;
 
     /// <summary>
-    /// Whether a ray from the location's camera through the screen point hits a thing of the scene; the world
-    /// sets it. Without it a tap on the scene hits nothing.
+    /// Whether a ray from the location's camera through the screen point hits a thing of the scene; given by what
+    /// places this thing in the world. Without it a tap on the scene hits nothing.
     /// </summary>
-    public static Func<Vector2, bool>? hitsScene { get; set; }
+    public Func<Vector2, bool>? hitsScene { get; set; }
 
     /// <summary>Where the pointer went down.</summary>
     public Vector2 pressPosition;

@@ -212,26 +212,19 @@ public sealed class BoardMissionListTests : IDisposable
             b.SetActive(false);
         }
         var at = new System.Numerics.Vector2(270, 700);
-        _rig.Track(new GameObject("clock")).AddComponent<ShowCurrentMission>();
+        var clock = _rig.Track(new GameObject("clock")).AddComponent<ShowCurrentMission>();
         var hits = 0;
-        ShowCurrentMission.hitsScene = p =>
+        clock.hitsScene = p =>
         {
             hits++;
             return true;
         };
-        try
-        {
-            _rig.host.DragScreen(at, at + new System.Numerics.Vector2(0, 40));
-            Assert.False(Tasks.IsVisible());
-            Assert.Equal(0, hits);
-            _rig.host.TapScreen(at);
-            Assert.True(Tasks.IsVisible());
-            Assert.Equal(1, hits);
-        }
-        finally
-        {
-            ShowCurrentMission.hitsScene = null;
-        }
+        _rig.host.DragScreen(at, at + new System.Numerics.Vector2(0, 40));
+        Assert.False(Tasks.IsVisible());
+        Assert.Equal(0, hits);
+        _rig.host.TapScreen(at);
+        Assert.True(Tasks.IsVisible());
+        Assert.Equal(1, hits);
     }
 
     [Fact]
