@@ -116,6 +116,7 @@ public sealed class GameTestHost : IDisposable
     {
         host = new HeadlessHost(utcStart: DefaultStart);
         var rt = host.runtime;
+        _log.Attach(rt);
         rt.dataDir = dataDir;
         rt.settings = new Settings(new FileSettingsStorage(dataDir));
         rt.http = _http;

@@ -91,6 +91,12 @@ public sealed class GameRuntime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whose lines this run's code logs (<see cref="Log.CurrentScope"/>): the scope of the code that made it, unless
+    /// set otherwise; a test's log capture keeps the lines of its own runs among others running side by side.
+    /// </summary>
+    public object? logScope { get; set; } = Log.FlowScopeValue;
+
     /// <summary>The frame timing of this run, which <see cref="Time"/> forwards to.</summary>
     public FrameTime time { get; } = new();
 

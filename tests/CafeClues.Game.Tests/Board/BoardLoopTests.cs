@@ -7,7 +7,6 @@ using CafeClues.Game.Core;
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>The board's frame: the top bar, energy, experience, views, sounds and vibration.</summary>
-[Collection("game")]
 public sealed class BoardLoopTests : IDisposable
 {
     private readonly BoardRig _rig = new();

@@ -7,7 +7,6 @@ using NewVersion = CafeClues.Game.Core.NewVersion;
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>What the board asks in its message box by itself: quitting on the back key, and the cloud copy.</summary>
-[Collection("game")]
 public sealed class BoardPromptTests : IDisposable
 {
     private readonly BoardRig _rig = new();

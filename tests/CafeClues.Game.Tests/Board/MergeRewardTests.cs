@@ -5,7 +5,6 @@ using CafeClues.Game.Core;
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>What a merge may add: the bubble, the top-of-chain reward; and the reminders planned on pause.</summary>
-[Collection("game")]
 public sealed class MergeRewardTests : IDisposable
 {
     private BoardRig _rig = new();

@@ -8,7 +8,6 @@ using Microsoft.Extensions.Logging;
 
 namespace CafeClues.Game.Tests.Config;
 
-[Collection("game")]
 public sealed class RemoteConfigTests
 {
     public static TheoryData<string, object, object> TuningFields => new()

@@ -6,7 +6,6 @@ using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 
-[Collection(GameHostCollection.Name)]
 public sealed class ContentCheckTests : IDisposable
 {
     private readonly TempFolder _content = new("content");

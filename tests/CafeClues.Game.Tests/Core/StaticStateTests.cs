@@ -17,6 +17,9 @@ public sealed class StaticStateTests
     {
         ["CafeClues.Engine.GameRuntime._stepping"] =
             "[ThreadStatic]: the runtime stepping on this thread, set for the frame and restored after",
+        ["CafeClues.Game.World.BufferUtils`1._lists"] = "[ThreadStatic]: a pool of working lists per thread, never shared between runs",
+        ["CafeClues.Game.World.BufferUtils`1._arrays"] = "[ThreadStatic]: a pool of working arrays per thread, never shared between runs",
+        ["CafeClues.Game.Board.Tutorial._worldCorners"] = "[ThreadStatic]: scratch space of one call, per thread",
         ["CafeClues.Engine.Logging.Log.sinks"] =
             "the process's log sinks (the application log file, standard error): one per process, swapped whole under a lock",
         ["CafeClues.Engine.Logging.Log.file"] = "the process's log file, written under the log's lock",

@@ -12,7 +12,6 @@ using CafeClues.Game.World.Ambient;
 namespace CafeClues.Game.Tests.Locations;
 
 /// <summary>The shipped locations built into scenes and run headless, as the game shows them.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class LocationBuilderTests : IDisposable
 {
     private readonly HeadlessHost _host = new(540, 960);

@@ -5,7 +5,6 @@ using MoonSharp.Interpreter;
 namespace CafeClues.Game.Tests.Story;
 
 /// <summary>Careless and hostile chapter scripts (the Hostile fixtures) played through the real host.</summary>
-[Collection(StoryHostCollection.Name)]
 public class HostileScriptTests
 {
     private static readonly TimeSpan Quickly = TimeSpan.FromSeconds(3);

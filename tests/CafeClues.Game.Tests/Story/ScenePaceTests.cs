@@ -14,7 +14,6 @@ namespace CafeClues.Game.Tests.Story;
 /// The pace of a scene: a tap hurries what the scene waits for, the hint that says so shows once, story walks do not
 /// drag on, and the camera frames what the story looks at with the location filling the screen.
 /// </summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class ScenePaceTests
 {
     private static SceneRig Rig()
@@ -135,7 +134,6 @@ public sealed class ScenePaceTests
 }
 
 /// <summary>The café as the game builds it, with the story host's scene commands acting on it.</summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class SceneFramingTests : IDisposable
 {
     private readonly HeadlessHost _host;

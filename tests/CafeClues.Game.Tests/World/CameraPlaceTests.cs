@@ -15,7 +15,6 @@ namespace CafeClues.Game.Tests.World;
 /// nothing beyond the place along an axis the place can cover, and keeps the whole place in view along one it
 /// cannot; the camera is framed as the board's interface is.
 /// </summary>
-[Collection(WorldCollection.Name)]
 public sealed class CameraPlaceTests
 {
     private const float Slack = 1e-3f;

@@ -9,7 +9,6 @@ using CafeClues.Game.Tests.Support;
 namespace CafeClues.Game.Tests.Board.Inventory;
 
 /// <summary>Chests and cards: the draws, the loot box played by taps, the chest offer.</summary>
-[Collection("game")]
 public sealed class LootBoxTests : IDisposable
 {
     private readonly BoardRig _rig = new(InventoryFixture.Catalogue);

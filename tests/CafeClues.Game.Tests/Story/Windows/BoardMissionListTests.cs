@@ -11,7 +11,6 @@ namespace CafeClues.Game.Tests.Story.Windows;
 using Backend = CafeClues.Game.Core.Backend;
 
 /// <summary>The board opens the story's mission list from its buttons and a story customer, and its music makes way for clips.</summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class BoardMissionListTests : IDisposable
 {
     private readonly BoardRig _rig = new();
