@@ -49,7 +49,9 @@ public class HostileScriptTests
     [MemberData(nameof(StoppedScenes))]
     public void HostileSceneIsStoppedQuicklyWithItsLineAndTheHostGoesOn(string fixture, string reason)
     {
-        using var rig = new StoryRig();
+        // the budget and the guards stop these, wherever they are: the clock (tested below) is kept out of the way of
+        // a machine busy with other tests, which would stop a loop at another instruction
+        using var rig = new StoryRig(limits: new ScriptLimits { instructionBudget = 2_000_000, timeLimit = TimeSpan.FromSeconds(30) });
         var script = LoadInto(rig, fixture);
         var ended = false;
         var clock = Stopwatch.StartNew();
