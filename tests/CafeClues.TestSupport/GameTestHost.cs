@@ -119,7 +119,7 @@ public sealed class GameTestHost : IDisposable
         _log.Attach(rt);
         rt.dataDir = dataDir;
         rt.settings = new Settings(new FileSettingsStorage(dataDir));
-        rt.http = _http;
+        rt.http = new PacedHttp(_http);
         rt.device = DeviceIdentity.LoadOrCreate(dataDir);
         if (!newPlayer && !rt.settings.HasKey("Tutorial"))
         {
