@@ -76,21 +76,6 @@ public sealed class GameRuntime : IDisposable
     /// </summary>
     public void Enter() => Ambient.Value = this;
 
-    /// <summary>Runs <paramref name="action"/> as this runtime's code: what it reads as the current run is this one.</summary>
-    public void Run(Action action)
-    {
-        var prev = _stepping;
-        _stepping = this;
-        try
-        {
-            action();
-        }
-        finally
-        {
-            _stepping = prev;
-        }
-    }
-
     /// <summary>
     /// Whose lines this run's code logs (<see cref="Log.CurrentScope"/>): the scope of the code that made it, unless
     /// set otherwise; a test's log capture keeps the lines of its own runs among others running side by side.

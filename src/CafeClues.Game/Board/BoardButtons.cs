@@ -61,7 +61,6 @@ public sealed class BoardButtons
     /// <summary>0 = board view, 1 = location view.</summary>
     public int mode;
 
-
     /// <summary>Raised with the new <see cref="mode"/> when the map or play button switches the view.</summary>
     public event Action<int>? viewChanged;
 

@@ -35,10 +35,7 @@ public sealed partial class Backend
     public const string EntryError = "error";
 
     /// <summary>A copy has been restored during this run.</summary>
-    public static bool hasReloaded
-    {
-        get => BackendRun.current.hasReloaded;
-    }
+    public static bool hasReloaded => BackendRun.current.hasReloaded;
 
     /// <summary>The cloud copy found at start-up; empty when there is none or once it was dealt with.</summary>
     public string savedData = "";

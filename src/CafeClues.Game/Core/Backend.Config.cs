@@ -19,135 +19,57 @@ public sealed partial class Backend
     public const int ConfigAttempts = 3;
 
     // Global tuning values, each also the configuration key that sets it; they live in the run's GameTuning.
-    public static bool DisableDeveloperMode
-    {
-        get => GameTuning.current.DisableDeveloperMode;
-    }
+    public static bool DisableDeveloperMode => GameTuning.current.DisableDeveloperMode;
 
-    public static bool CheckTimeOnPause
-    {
-        get => GameTuning.current.CheckTimeOnPause;
-    }
+    public static bool CheckTimeOnPause => GameTuning.current.CheckTimeOnPause;
 
-    public static int EnergyPrice
-    {
-        get => GameTuning.current.EnergyPrice;
-    }
+    public static int EnergyPrice => GameTuning.current.EnergyPrice;
 
-    public static int EnergyPriceIncrease
-    {
-        get => GameTuning.current.EnergyPriceIncrease;
-    }
+    public static int EnergyPriceIncrease => GameTuning.current.EnergyPriceIncrease;
 
-    public static int EnergyPriceMax
-    {
-        get => GameTuning.current.EnergyPriceMax;
-    }
+    public static int EnergyPriceMax => GameTuning.current.EnergyPriceMax;
 
-    public static int AdOrder
-    {
-        get => GameTuning.current.AdOrder;
-    }
+    public static int AdOrder => GameTuning.current.AdOrder;
 
-    public static int AdDelayDay1
-    {
-        get => GameTuning.current.AdDelayDay1;
-    }
+    public static int AdDelayDay1 => GameTuning.current.AdDelayDay1;
 
-    public static int AdDelayDay2
-    {
-        get => GameTuning.current.AdDelayDay2;
-    }
+    public static int AdDelayDay2 => GameTuning.current.AdDelayDay2;
 
-    public static int AdDelayDay3
-    {
-        get => GameTuning.current.AdDelayDay3;
-    }
+    public static int AdDelayDay3 => GameTuning.current.AdDelayDay3;
 
-    public static int ReviewOrder
-    {
-        get => GameTuning.current.ReviewOrder;
-    }
+    public static int ReviewOrder => GameTuning.current.ReviewOrder;
 
-    public static bool DisableGeneratorSell
-    {
-        get => GameTuning.current.DisableGeneratorSell;
-    }
+    public static bool DisableGeneratorSell => GameTuning.current.DisableGeneratorSell;
 
-    public static int ShopEnergyItemPrice
-    {
-        get => GameTuning.current.ShopEnergyItemPrice;
-    }
+    public static int ShopEnergyItemPrice => GameTuning.current.ShopEnergyItemPrice;
 
-    public static int ShopItemPrice
-    {
-        get => GameTuning.current.ShopItemPrice;
-    }
+    public static int ShopItemPrice => GameTuning.current.ShopItemPrice;
 
-    public static int ShopItemCount
-    {
-        get => GameTuning.current.ShopItemCount;
-    }
+    public static int ShopItemCount => GameTuning.current.ShopItemCount;
 
-    public static int ShopEnergyItemCount
-    {
-        get => GameTuning.current.ShopEnergyItemCount;
-    }
+    public static int ShopEnergyItemCount => GameTuning.current.ShopEnergyItemCount;
 
-    public static int DuplicaterGeneratorPrice
-    {
-        get => GameTuning.current.DuplicaterGeneratorPrice;
-    }
+    public static int DuplicaterGeneratorPrice => GameTuning.current.DuplicaterGeneratorPrice;
 
-    public static int DuplicaterItemPrice
-    {
-        get => GameTuning.current.DuplicaterItemPrice;
-    }
+    public static int DuplicaterItemPrice => GameTuning.current.DuplicaterItemPrice;
 
-    public static int UnlockCellPrice
-    {
-        get => GameTuning.current.UnlockCellPrice;
-    }
+    public static int UnlockCellPrice => GameTuning.current.UnlockCellPrice;
 
-    public static int BubbleAd
-    {
-        get => GameTuning.current.BubbleAd;
-    }
+    public static int BubbleAd => GameTuning.current.BubbleAd;
 
-    public static int BubbleAdLvl
-    {
-        get => GameTuning.current.BubbleAdLvl;
-    }
+    public static int BubbleAdLvl => GameTuning.current.BubbleAdLvl;
 
-    public static int BubbleAdCardChance
-    {
-        get => GameTuning.current.BubbleAdCardChance;
-    }
+    public static int BubbleAdCardChance => GameTuning.current.BubbleAdCardChance;
 
-    public static int ChestPrice
-    {
-        get => GameTuning.current.ChestPrice;
-    }
+    public static int ChestPrice => GameTuning.current.ChestPrice;
 
-    public static int CollectableLevelupFactor
-    {
-        get => GameTuning.current.CollectableLevelupFactor;
-    }
+    public static int CollectableLevelupFactor => GameTuning.current.CollectableLevelupFactor;
 
-    public static int LegendaryLevelupFactor
-    {
-        get => GameTuning.current.LegendaryLevelupFactor;
-    }
+    public static int LegendaryLevelupFactor => GameTuning.current.LegendaryLevelupFactor;
 
-    public static bool DisableVibrateOnMergeAndroid
-    {
-        get => GameTuning.current.DisableVibrateOnMergeAndroid;
-    }
+    public static bool DisableVibrateOnMergeAndroid => GameTuning.current.DisableVibrateOnMergeAndroid;
 
-    public static bool DisableVibrateOnSpawnAndroid
-    {
-        get => GameTuning.current.DisableVibrateOnSpawnAndroid;
-    }
+    public static bool DisableVibrateOnSpawnAndroid => GameTuning.current.DisableVibrateOnSpawnAndroid;
 
     /// <summary>
     /// Called at the end of every <see cref="SetConfigValues"/>. The board controller sets it to its
@@ -161,16 +83,10 @@ public sealed partial class Backend
     }
 
     /// <summary>The application's version text; configuration lines prefixed with it (or it + ".2") apply.</summary>
-    public static string applicationVersion
-    {
-        get => BackendRun.current.applicationVersion;
-    }
+    public static string applicationVersion => BackendRun.current.applicationVersion;
 
     /// <summary>The backend's base address, ending in "/"; entries are fetched below it.</summary>
-    public static string baseUrl
-    {
-        get => BackendRun.current.baseUrl;
-    }
+    public static string baseUrl => BackendRun.current.baseUrl;
 
     /// <summary>The applied configuration, or null until one has been applied on this object.</summary>
     public Dictionary<string, string>? remoteConfig;

@@ -16,10 +16,7 @@ public sealed partial class Backend : Component
     public static Backend? instance => RunServices.SingleOf<Backend>();
 
     /// <summary>True from creation until the first scene load begins; the first server time then opens the game.</summary>
-    public static bool startScene
-    {
-        get => BackendRun.current.startScene;
-    }
+    public static bool startScene => BackendRun.current.startScene;
 
     /// <summary>The backend's base address, ending in "/".</summary>
     public string url = "";
