@@ -14,6 +14,7 @@ namespace CafeClues.Game.Tests.Board;
 /// a star or gems landing in the top bar, a resource collected, a level reached, a merge, a cracked box, a
 /// generator tap), and the board's frames stay free of allocations while those movements run.
 /// </summary>
+[Collection(QuietProcessCollection.Name)]
 public sealed class AnswerTests : IDisposable
 {
     /// <summary>The board fixture and one chain customers may order.</summary>
