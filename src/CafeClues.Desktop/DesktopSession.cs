@@ -87,6 +87,9 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>Called in a drawn frame once the list is drawn and before it is shown: a test's look at the picture.</summary>
     internal Action<DrawListRenderer, DrawList>? afterDraw { get; init; }
 
+    /// <summary>The content folder the session reads (fonts, pictures, the embedded backend's content); the shipped one by default.</summary>
+    internal string contentRoot { get; init; } = Resources.DefaultContentRoot;
+
     /// <summary>The trusted authorities of --backend-ca, read before the session.</summary>
     public System.Security.Cryptography.X509Certificates.X509Certificate2Collection? backendAuthorities { get; init; }
 
@@ -132,7 +135,7 @@ internal sealed class DesktopSession : IDisposable
         if (_problem == null && _options.backendUrl == null)
         {
             // the server starts while the window opens, off this thread: building it takes longer than the window
-            var contentDir = Path.Combine(Resources.contentRoot, "backend");
+            var contentDir = Path.Combine(contentRoot, "backend");
             // a clock ahead of real time is the server's too: the times it tells agree with the game's timers
             var serverClock = _gameClock == null ? null : new RunClockTimeProvider(_gameClock);
             _backendStart = Task.Run(() => EmbeddedBackend.StartAsync(dataDir, contentDir, clock: serverClock));
@@ -156,7 +159,7 @@ internal sealed class DesktopSession : IDisposable
         var windowAt = SinceStart();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
-        _fonts = FontSet.Load();
+        _fonts = FontSet.Load(contentRoot);
         _renderer = new DrawListRenderer(_fonts);
         if (_gameStart == null)
         {
@@ -166,6 +169,8 @@ internal sealed class DesktopSession : IDisposable
 #pragma warning disable RS0030 // before the first frame: the worker that sets the game up beside the opening window
         var runtime = _gameStart.GetAwaiter().GetResult();
 #pragma warning restore RS0030
+        // made on the worker: from here on this thread's code works with it
+        runtime.Enter();
         runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // window and sound are up: what raylib warns of from here on (a glyph taller than its size) tells a player
         // nothing, and what fails the game reports itself
@@ -198,7 +203,6 @@ internal sealed class DesktopSession : IDisposable
     private GameRuntime StartGame(string dataDir, Settings settings)
     {
         _audio = RaylibAudioDevice.TryOpen();
-        AudioSource.device = _audio != null ? _audio : new SilentAudioDevice();
         _http = new HttpService(trustedAuthorities: backendAuthorities);
         string backendUrl;
         if (_options.backendUrl != null)
@@ -212,6 +216,8 @@ internal sealed class DesktopSession : IDisposable
             _http.DeferBaseAddress(StartingBackendUrl, BackendAddress(_backendStart!));
         }
         var runtime = _runtime = new GameRuntime(_gameClock);
+        runtime.services.contentRoot = contentRoot;
+        runtime.services.audio = _audio != null ? _audio : new SilentAudioDevice();
         runtime.SetScreenSize(_options.windowWidth, _options.windowHeight);
         if (_options.seed is { } seed)
         {
@@ -545,6 +551,7 @@ internal sealed class DesktopSession : IDisposable
         Log.Error(problem);
         Log.WriteToStandardError = toStandardError;
         var runtime = _runtime = new GameRuntime(_gameClock);
+        runtime.services.contentRoot = contentRoot;
         runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         NoticeScene.Show(runtime, problem, () => _quit = true);
         Loop(runtime);
@@ -605,7 +612,10 @@ internal sealed class DesktopSession : IDisposable
         _settingsWriter?.Dispose();
         _runtime?.Dispose();
         _http?.Dispose();
-        AudioSource.device = new SilentAudioDevice();
+        if (_runtime != null)
+        {
+            _runtime.services.audio = new SilentAudioDevice();
+        }
         _audio?.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();

@@ -25,9 +25,10 @@ public static class GameApp
             Log.Warn("No device identity: the cloud copy is neither read nor written in this run");
         }
         CheckContent(started.location);
-        NewVersion.storeUrl = started.storeUrl;
-        NewVersion.openUrl = started.openUrl;
-        NewVersion.quit = started.quit;
+        var hooks = runtime.services.Get<GameHooks>();
+        hooks.storeUrl = started.storeUrl;
+        hooks.openUrl = started.openUrl;
+        hooks.quit = started.quit;
         runtime.scenes.Register(StartScene.Name, FirstSceneIndex, () => StartScene.Build(started));
         runtime.scenes.Register(GameScene.Name, GameSceneIndex, () => GameScene.Build(started));
         runtime.scenes.Register(RestoreScene.Name, RestoreScene.BuildIndex, RestoreScene.Build);

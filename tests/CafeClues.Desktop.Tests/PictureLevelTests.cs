@@ -40,20 +40,16 @@ public sealed class PictureLevelTests
             dataDir = temp.File("data"),
             backendUrl = "http://127.0.0.1:1/brannock/",
             screenshot = shot,
-            exitAfter = 1.5,
+            speed = GameProcess.Speed,
+            exitWhenScriptEnds = true,
+            exitAfter = GameProcess.CapSeconds,
         };
-        var oldRoot = Resources.contentRoot;
-        Resources.contentRoot = content;
-        Resources.ClearCache();
-        try
+        // long enough for the picture to be decoded, uploaded and drawn (the game steps one frame at a time while
+        // it waits for a picture, whatever the speed)
+        var script = PlayScript.Parse("wait 1\n");
         {
-            using var session = new DesktopSession(options, null, BuildScene);
+            using var session = new DesktopSession(options, script, BuildScene) { contentRoot = content };
             Assert.Equal(0, session.Run());
-        }
-        finally
-        {
-            Resources.contentRoot = oldRoot;
-            Resources.ClearCache();
         }
 
         var png = new PngCheck(shot);

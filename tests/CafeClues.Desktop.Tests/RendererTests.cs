@@ -46,18 +46,9 @@ public sealed class RendererTests
         };
         // a frame past the last tap, so that it is answered before the run ends
         var script = PlayScript.Parse("wait 0.2\ntap button\ntap 300 1300\nwait 0.1\n");
-        var oldRoot = Resources.contentRoot;
-        Resources.contentRoot = content;
-        Resources.ClearCache();
-        try
         {
-            using var session = new DesktopSession(options, script, BuildScene);
+            using var session = new DesktopSession(options, script, BuildScene) { contentRoot = content };
             Assert.Equal(0, session.Run());
-        }
-        finally
-        {
-            Resources.contentRoot = oldRoot;
-            Resources.ClearCache();
         }
 
         Assert.Equal(2, _clicks);

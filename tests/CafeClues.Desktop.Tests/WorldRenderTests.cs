@@ -49,18 +49,9 @@ public sealed class WorldRenderTests
             exitWhenScriptEnds = true,
             exitAfter = GameProcess.CapSeconds,
         };
-        var oldRoot = Resources.contentRoot;
-        Resources.contentRoot = content;
-        Resources.ClearCache();
-        try
         {
-            using var session = new DesktopSession(options, PlayScript.Parse("wait 0.3\n"), BuildScene);
+            using var session = new DesktopSession(options, PlayScript.Parse("wait 0.3\n"), BuildScene) { contentRoot = content };
             Assert.Equal(0, session.Run());
-        }
-        finally
-        {
-            Resources.contentRoot = oldRoot;
-            Resources.ClearCache();
         }
 
         var png = new PngCheck(shot);

@@ -66,7 +66,7 @@ public sealed class GameTestHost : IDisposable
 
     public string activeScene => runtime.scenes.activeSceneName;
 
-    public double gameTime => Time.timeAsDouble;
+    public double gameTime => runtime.time.timeAsDouble;
 
     /// <summary>Runs before every frame that <see cref="RunUntil"/> and <see cref="RunGameSeconds"/> run, for every run.</summary>
     public Action? beforeFrame;
@@ -82,8 +82,8 @@ public sealed class GameTestHost : IDisposable
     /// <summary>Runs frames for the given game seconds, a little real time per frame so answers can arrive.</summary>
     public void RunGameSeconds(double seconds)
     {
-        var end = Time.timeAsDouble + seconds;
-        while (Time.timeAsDouble < end)
+        var end = runtime.time.timeAsDouble + seconds;
+        while (runtime.time.timeAsDouble < end)
         {
             beforeFrame?.Invoke();
             host.Frame();
@@ -116,9 +116,10 @@ public sealed class GameTestHost : IDisposable
     {
         host = new HeadlessHost(utcStart: DefaultStart);
         var rt = host.runtime;
+        _log.Attach(rt);
         rt.dataDir = dataDir;
         rt.settings = new Settings(new FileSettingsStorage(dataDir));
-        rt.http = _http;
+        rt.http = new PacedHttp(_http);
         rt.device = DeviceIdentity.LoadOrCreate(dataDir);
         if (!newPlayer && !rt.settings.HasKey("Tutorial"))
         {

@@ -36,7 +36,7 @@ public class HeadlessRig : IDisposable
     {
         log = new LogCapture();
         host = new HeadlessHost(width, height);
-        Resources.contentRoot = Repo.Content;
+        services.contentRoot = Repo.Content;
         if (settingsFile)
         {
             folder = new TempFolder("rig");

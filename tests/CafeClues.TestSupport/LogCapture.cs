@@ -2,7 +2,11 @@ using CafeClues.Engine.Logging;
 
 namespace CafeClues.TestSupport;
 
-/// <summary>Every line of the application log while it lives (any thread), with its level; removed on dispose.</summary>
+/// <summary>
+/// The lines of the application log that the code of its test writes while it lives, with their level: the code
+/// that made it (on any thread it goes on to), the runtimes made there or attached, and what they start. Other tests
+/// log side by side without reaching it. Removed on dispose.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> _lines = new();
@@ -12,13 +16,21 @@ public sealed class LogCapture : IDisposable
     {
         _sink = (level, message) =>
         {
+            if (!ReferenceEquals(Log.CurrentScope, this))
+            {
+                return;
+            }
             lock (_lines)
             {
                 _lines.Add((level, message));
             }
         };
+        Log.EnterScope(this);
         Log.AddSink(_sink);
     }
+
+    /// <summary>Keeps the lines of <paramref name="runtime"/> (one made elsewhere, or again after a restart) too.</summary>
+    public void Attach(Engine.GameRuntime runtime) => runtime.logScope = this;
 
     /// <summary>The lines so far, oldest first.</summary>
     public List<(LogLevel Level, string Message)> Lines
@@ -50,5 +62,12 @@ public sealed class LogCapture : IDisposable
     public bool Has(LogLevel level, string fragment) =>
         Lines.Exists(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
 
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose()
+    {
+        Log.RemoveSink(_sink);
+        if (ReferenceEquals(Log.FlowScopeValue, this))
+        {
+            Log.EnterScope(null);
+        }
+    }
 }

@@ -48,12 +48,19 @@ public sealed class LoopbackBackend : IAsyncDisposable
     /// <summary>The base URL of a port on which nothing listens.</summary>
     public static string ClosedPortUrl(out int port)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        // tests run side by side: a port is handed to one of them only, never to a second while the first may use it
+        do
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+        }
+        while (!HandedOut.TryAdd(port, true));
         return "http://127.0.0.1:" + port + "/brannock/";
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, bool> HandedOut = new();
 
     /// <summary>Publishes a content entry, as the operator does.</summary>
     public Task PublishAsync(string name, string text) => _server.PublishTextAsync(name, text);

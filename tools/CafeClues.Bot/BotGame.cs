@@ -59,10 +59,10 @@ public sealed class BotGame : IDisposable
     /// <summary>Starts the backend and the game on a fresh data folder (or the one given), chances seeded.</summary>
     public static BotGame Launch(string dataDir, string contentRoot, int seed, Action<string>? logLine)
     {
-        Resources.contentRoot = contentRoot;
         Directory.CreateDirectory(dataDir);
         Log.WriteToStandardError = false;
         var host = new HeadlessHost(540, 960, Start, 1.0 / 30);
+        host.runtime.services.contentRoot = contentRoot;
         var clock = new FollowingClock(host.clock);
         var options = new BackendOptions
         {

@@ -55,7 +55,7 @@ public sealed class BoardScene : IDisposable
         {
             host.runtime.settings = new Settings(new FileSettingsStorage(settingsFolder));
         }
-        Resources.contentRoot = Repo.Content;
+        host.runtime.services.contentRoot = Repo.Content;
         host.runtime.settings.SetInt(StoreKeys.Tutorial, TutorialStep.Complete);
         var go = new GameObject("Backend");
         backend = go.AddComponent<Backend>();

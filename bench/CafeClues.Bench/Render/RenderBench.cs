@@ -80,12 +80,11 @@ public static class RenderBench
     {
         var inv = CultureInfo.InvariantCulture;
         var content = Repo.Content;
-        Resources.contentRoot = content;
         var rows = new List<RenderSamples>();
         var notes = new List<string>();
 
         using (var text = new TextScreen(width, height, content))
-        using (var fonts = FontSet.Load())
+        using (var fonts = FontSet.Load(content))
         using (var renderer = new DrawListRenderer(fonts))
         {
             var list = text.host.runtime.drawList;
@@ -105,7 +104,7 @@ public static class RenderBench
             var list = scene.host.runtime.drawList;
             void Update() => scene.host.Frame();
 
-            using var boardFonts = FontSet.Load();
+            using var boardFonts = FontSet.Load(content);
             using var renderer = new DrawListRenderer(boardFonts);
             // the frames of a loading screen: the pictures load ahead while nothing is drawn
             var ahead = Stopwatch.StartNew();
@@ -127,7 +126,7 @@ public static class RenderBench
 
             // drawn at once, as the first frame of a screen was before pictures were loaded ahead: this renderer
             // sees none of the pictures ask to be loaded (the first one took them), so it loads them as it draws
-            using (var fonts = FontSet.Load())
+            using (var fonts = FontSet.Load(content))
             using (var cold = new DrawListRenderer(fonts))
             {
                 var first = new RenderSamples("board first frame, cold", 1);

@@ -24,7 +24,7 @@ public sealed class TextScreen : IDisposable
     public TextScreen(int width, int height, string contentRoot)
     {
         host = new HeadlessHost(width, height);
-        Resources.contentRoot = contentRoot;
+        host.runtime.services.contentRoot = contentRoot;
         for (var i = 0; i < _numbers.Length; i++)
         {
             _numbers[i] = i.ToString(CultureInfo.InvariantCulture) + " / 999";

@@ -40,14 +40,14 @@ public static class SceneBench
             }
         }
 
-        Resources.contentRoot = Repo.Content;
+        using var host = new HeadlessHost(1080, 1920);
+        host.runtime.services.contentRoot = Repo.Content;
         var def = LocationLibrary.Find(name);
         if (def == null)
         {
             Console.Error.WriteLine($"scene: no location called \"{name}\"");
             return 2;
         }
-        using var host = new HeadlessHost(1080, 1920);
         var scene = LocationBuilder.Build(def);
         var points = scene.gameObject.GetComponentsInChildren<MovePoint>(true);
         foreach (var actor in scene.actors)

@@ -31,10 +31,10 @@ internal sealed class FontSet : IDisposable
     /// <summary>Takes in the glyphs rasterised ahead that are ready; returns how many.</summary>
     public int TakeAhead() => regular.TakeAhead() + (bold != regular ? bold.TakeAhead() : 0);
 
-    /// <summary>Needs the window (the atlas is a texture).</summary>
-    public static FontSet Load()
+    /// <summary>Needs the window (the atlas is a texture). The fonts of the content folder given, else the run's.</summary>
+    public static FontSet Load(string? contentRoot = null)
     {
-        var dir = Path.Combine(Resources.contentRoot, "fonts");
+        var dir = Path.Combine(contentRoot ?? Resources.contentRoot, "fonts");
         string? regularFile = null;
         string? boldFile = null;
         if (Directory.Exists(dir))

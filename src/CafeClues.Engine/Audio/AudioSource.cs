@@ -7,8 +7,8 @@ public sealed class AudioSource : Component
     private float _volume = 1;
     private float _pitch = 1;
 
-    /// <summary>Where every source plays; the host sets it, silent by default.</summary>
-    public static IAudioDevice device { get; set; } = new SilentAudioDevice();
+    /// <summary>Where the source plays: the run's device (<see cref="RunServices.audio"/>), silent by default.</summary>
+    private IAudioDevice device => services.audio;
 
     public AudioClip? clip;
 

@@ -13,7 +13,7 @@ namespace CafeClues.Engine;
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
-    private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool lateUpdate)> OverrideCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool update, bool fixedUpdate, bool lateUpdate)> OverrideCache = new();
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _components = new();
@@ -36,11 +36,6 @@ public sealed class GameRuntime : IDisposable
 
     public GameRuntime(IClock? clock = null)
     {
-        if (Current != null && !Current._disposed)
-        {
-            Log.Warn("a new game runtime replaces the one still running");
-            Current.Dispose();
-        }
         services = new RunServices(clock ?? SystemClock.Instance);
         Routines = new RoutineScheduler(this);
         scenes = new SceneRegistry(this);
@@ -48,15 +43,47 @@ public sealed class GameRuntime : IDisposable
         drawList = new DrawList();
         worldPass = new World.WorldPass(this);
         _drawBuilder = new DrawListBuilder(this);
-        Time.Reset();
-        Current = this;
+        Ambient.Value = this;
     }
 
     private bool _disposed;
     private readonly DrawListBuilder _drawBuilder;
 
-    /// <summary>The runtime whose frame is running (one per process at a time).</summary>
-    public static GameRuntime? Current { get; private set; }
+    /// <summary>The runtime stepping on this thread (a frame, a pause notice), restored when it is done.</summary>
+    [ThreadStatic]
+    private static GameRuntime? _stepping;
+
+    /// <summary>The runtime the code that made it works with, outside its frames; it follows that code across awaits.</summary>
+    private static readonly AsyncLocal<GameRuntime?> Ambient = new();
+
+    /// <summary>
+    /// The runtime this code runs in: the one stepping on this thread, else the last one made (or entered) by the
+    /// code running, while it lives. Several runtimes live side by side in one process, each on its own thread or
+    /// flow; the game's static look-ups (<c>Time.deltaTime</c>, <c>GameField.instance</c>) read this.
+    /// </summary>
+    public static GameRuntime? Current
+    {
+        get
+        {
+            var rt = _stepping ?? Ambient.Value;
+            return rt is { _disposed: false } ? rt : null;
+        }
+    }
+
+    /// <summary>
+    /// Makes this runtime the one the calling code works with (as making it does), for code that goes on with a
+    /// runtime made elsewhere.
+    /// </summary>
+    public void Enter() => Ambient.Value = this;
+
+    /// <summary>
+    /// Whose lines this run's code logs (<see cref="Log.CurrentScope"/>): the scope of the code that made it, unless
+    /// set otherwise; a test's log capture keeps the lines of its own runs among others running side by side.
+    /// </summary>
+    public object? logScope { get; set; } = Log.FlowScopeValue;
+
+    /// <summary>The frame timing of this run, which <see cref="Time"/> forwards to.</summary>
+    public FrameTime time { get; } = new();
 
     /// <summary>The services of this run: settings, HTTP, clock, random, log, and the game's own by type.</summary>
     public RunServices services { get; }
@@ -255,7 +282,7 @@ public sealed class GameRuntime : IDisposable
     {
         if (delay > 0)
         {
-            _timedDestroys.Add((o, Time.timeAsDouble + delay));
+            _timedDestroys.Add((o, time.timeAsDouble + delay));
             return;
         }
         o.destroying = true;
@@ -290,7 +317,8 @@ public sealed class GameRuntime : IDisposable
         {
             throw new InvalidOperationException("Frame called from inside a frame");
         }
-        Current = this;
+        var prev = _stepping;
+        _stepping = this;
         _inFrame = true;
         try
         {
@@ -299,28 +327,30 @@ public sealed class GameRuntime : IDisposable
         finally
         {
             _inFrame = false;
+            _stepping = prev;
         }
     }
 
     private void RunFrame(double dt)
     {
-        Time.frameCount++;
-        Time.unscaledDeltaTime = (float)dt;
+        var t = time;
+        t.frameCount++;
+        t.unscaledDeltaTime = (float)dt;
         input.BeginFrame();
 
         // fixed steps owed by real time
         _fixedAccumulator += dt;
-        var fixedDt = (double)Time.fixedDeltaTime;
-        var frameStart = Time.timeAsDouble;
+        var fixedDt = (double)t.fixedDeltaTime;
+        var frameStart = t.timeAsDouble;
         var steps = 0;
         while (_fixedAccumulator >= fixedDt - 1e-9)
         {
             _fixedAccumulator -= fixedDt;
             steps++;
-            Time.inFixedStep = true;
-            Time.deltaTime = (float)fixedDt;
-            Time.timeAsDouble = frameStart + steps * fixedDt;
-            Time.time = (float)Time.timeAsDouble;
+            t.inFixedStep = true;
+            t.deltaTime = (float)fixedDt;
+            t.timeAsDouble = frameStart + steps * fixedDt;
+            t.time = (float)t.timeAsDouble;
             SortComponents();
             var n = _components.Count;
             for (var i = 0; i < n; i++)
@@ -333,10 +363,10 @@ public sealed class GameRuntime : IDisposable
             }
             Routines.RunFixed();
         }
-        Time.inFixedStep = false;
-        Time.timeAsDouble = frameStart + dt;
-        Time.time = (float)Time.timeAsDouble;
-        Time.deltaTime = (float)dt;
+        t.inFixedStep = false;
+        t.timeAsDouble = frameStart + dt;
+        t.time = (float)t.timeAsDouble;
+        t.deltaTime = (float)dt;
 
         RunStarts();
         eventSystem.Process();
@@ -484,7 +514,7 @@ public sealed class GameRuntime : IDisposable
         for (var i = _timedDestroys.Count - 1; i >= 0; i--)
         {
             var (o, at) = _timedDestroys[i];
-            if (o.destroying || Time.timeAsDouble >= at)
+            if (o.destroying || time.timeAsDouble >= at)
             {
                 _timedDestroys.RemoveAt(i);
                 if (!o.destroying)
@@ -571,8 +601,8 @@ public sealed class GameRuntime : IDisposable
             return;
         }
         applicationPaused = paused;
-        var prev = Current;
-        Current = this;
+        var prev = _stepping;
+        _stepping = this;
         SortComponents();
         foreach (var c in _components.ToArray())
         {
@@ -588,7 +618,7 @@ public sealed class GameRuntime : IDisposable
                 }
             }
         }
-        Current = prev;
+        _stepping = prev;
         if (paused && settings.IsDirty)
         {
             // the platform may end a backgrounded application without warning
@@ -641,9 +671,9 @@ public sealed class GameRuntime : IDisposable
         }
         _disposed = true;
         Routines.Clear();
-        if (Current == this)
+        if (Ambient.Value == this)
         {
-            Current = null;
+            Ambient.Value = null;
         }
     }
 }

@@ -1,3 +1,4 @@
+using CafeClues.Engine.Audio;
 using CafeClues.Engine.Logging;
 using CafeClues.Engine.Net;
 using CafeClues.Engine.Persistence;
@@ -10,12 +11,15 @@ namespace CafeClues.Engine;
 /// controller, the backend object, the loading screen...). The runtime owns it; a new runtime starts with a fresh
 /// one, so nothing of an earlier run is left behind and no "is this still the live one" check is needed elsewhere.
 /// Code that is handed the registry (or reaches it through <c>gameObject.runtime.services</c>) asks it; the
-/// static <c>instance</c> look-ups that the game's rules name go through <see cref="Current"/>.
+/// static <c>instance</c> look-ups that the game's rules name go through <see cref="Current"/>, the run this code
+/// runs in (see <see cref="GameRuntime.Current"/>).
 /// </summary>
 public sealed class RunServices
 {
     private readonly Dictionary<Type, object> _services = new();
     private readonly HashSet<Type> _claimed = new();
+    // the run's single objects by kind: the look-ups the frame makes often (the board, the backend object)
+    private readonly Dictionary<Type, Component> _singles = new();
 
     public RunServices(IClock clock)
     {
@@ -25,7 +29,7 @@ public sealed class RunServices
 #pragma warning restore RS0030
     }
 
-    /// <summary>The services of the runtime whose frame is running, or null when none runs.</summary>
+    /// <summary>The services of the runtime this code runs in (<see cref="GameRuntime.Current"/>), or null.</summary>
     public static RunServices? Current => GameRuntime.Current?.services;
 
     /// <summary>The device's clock in the game, a manual one in tests.</summary>
@@ -44,6 +48,12 @@ public sealed class RunServices
     public Random random { get; private set; }
 
     public ILog log { get; set; } = EngineLog.Instance;
+
+    /// <summary>Where the run's sounds play; the host sets it, silent by default.</summary>
+    public IAudioDevice audio { get; set; } = new SilentAudioDevice();
+
+    /// <summary>The content folder the run reads (pictures, texts, locations); the host or a test may point it elsewhere.</summary>
+    public string contentRoot { get; set; } = Rendering.Resources.DefaultContentRoot;
 
     /// <summary>Makes the run's chances repeatable: the same seed gives the same draws.</summary>
     public void Seed(int seed)
@@ -82,11 +92,8 @@ public sealed class RunServices
     }
 
     /// <summary>The run's live single object of that kind, or null (none made yet, or it was destroyed).</summary>
-    public T? Single<T>() where T : Component
-    {
-        var c = SingleSlot<T>.value;
-        return c != null && SingleSlot<T>.owner == this && !c.destroyed ? c : null;
-    }
+    public T? Single<T>() where T : Component =>
+        _singles.TryGetValue(typeof(T), out var c) && !c.destroyed ? (T)c : null;
 
     /// <summary>Whether an object of that kind has claimed its place during this run, even one since destroyed.</summary>
     public bool Claimed<T>() where T : Component => _claimed.Contains(typeof(T));
@@ -102,8 +109,7 @@ public sealed class RunServices
         {
             return false;
         }
-        SingleSlot<T>.value = component;
-        SingleSlot<T>.owner = this;
+        _singles[typeof(T)] = component;
         _claimed.Add(typeof(T));
         return true;
     }
@@ -111,22 +117,10 @@ public sealed class RunServices
     /// <summary>Gives up the place when <paramref name="component"/> holds it (called when it is destroyed).</summary>
     public void Release<T>(T component) where T : Component
     {
-        if (SingleSlot<T>.owner == this && SingleSlot<T>.value == component)
+        if (_singles.TryGetValue(typeof(T), out var c) && c == component)
         {
-            SingleSlot<T>.value = null;
-            SingleSlot<T>.owner = null;
+            _singles.Remove(typeof(T));
         }
-    }
-
-    /// <summary>
-    /// The place of the single object of one kind: a static slot per kind that remembers which run's registry
-    /// filled it, so the look-ups the frame makes often (the board, the backend object) are two field reads.
-    /// One runtime runs at a time; a slot left by an ended run reads as empty.
-    /// </summary>
-    private static class SingleSlot<T> where T : Component
-    {
-        public static T? value;
-        public static RunServices? owner;
     }
 
     /// <summary>The live single object of that kind in the running runtime, for the game's static look-ups.</summary>

@@ -30,6 +30,8 @@ public sealed class HeadlessHost : IDisposable
     {
         var dt = seconds ?? frameSeconds;
         clock.Advance(dt);
+        // the code that drives this host works with its runtime, between frames too
+        runtime.Enter();
         runtime.Frame(dt);
     }
 
@@ -44,21 +46,23 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until the given game seconds have passed.</summary>
     public void Advance(double seconds)
     {
-        var end = Time.timeAsDouble + seconds - 1e-9;
-        while (Time.timeAsDouble < end)
+        var t = runtime.time;
+        var end = t.timeAsDouble + seconds - 1e-9;
+        while (t.timeAsDouble < end)
         {
-            Frame(Math.Min(frameSeconds, end - Time.timeAsDouble + 1e-9));
+            Frame(Math.Min(frameSeconds, end - t.timeAsDouble + 1e-9));
         }
     }
 
     /// <summary>Runs frames until the condition holds; false when it did not within the timeout.</summary>
     public bool RunUntil(Func<bool> condition, double timeoutSeconds = 10, bool realTime = false)
     {
-        var end = Time.timeAsDouble + timeoutSeconds;
+        runtime.Enter();
+        var end = runtime.time.timeAsDouble + timeoutSeconds;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (realTime ? wall.Elapsed.TotalSeconds > timeoutSeconds : Time.timeAsDouble > end)
+            if (realTime ? wall.Elapsed.TotalSeconds > timeoutSeconds : runtime.time.timeAsDouble > end)
             {
                 return false;
             }
@@ -73,8 +77,11 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
-    public GameObject Find(string nameOrPath) =>
-        ObjectLocator.Find(nameOrPath, out var problem) ?? throw new InvalidOperationException(problem);
+    public GameObject Find(string nameOrPath)
+    {
+        runtime.Enter();
+        return ObjectLocator.Find(nameOrPath, out var problem) ?? throw new InvalidOperationException(problem);
+    }
 
     /// <summary>Screen pixels (y up) of a point in reference units from the top left of the canvas.</summary>
     public Vector2 ReferenceToScreen(float x, float y) =>

@@ -6,8 +6,6 @@ namespace CafeClues.Engine.Hosting;
 /// <summary>Finds objects by path or unique name and tells where they are on screen.</summary>
 public static class ObjectLocator
 {
-    private static readonly List<GameObject> Found = new();
-
     /// <summary>
     /// An object by its path from a root ("GameField/a"), else the one active object of that name anywhere
     /// (inactive ones when no active one exists). Null when there is none or the name is not unique.
@@ -15,23 +13,24 @@ public static class ObjectLocator
     public static GameObject? Find(string nameOrPath, out string? problem)
     {
         problem = null;
+        var found = new List<GameObject>();
         var byPath = GameObject.FindPath(nameOrPath);
         if (byPath != null)
         {
             return byPath;
         }
-        Found.Clear();
+        found.Clear();
         var leaf = nameOrPath;
-        GameObject.FindAllByName(leaf, Found);
+        GameObject.FindAllByName(leaf, found);
         if (nameOrPath.Contains('/'))
         {
-            Found.Clear();
+            found.Clear();
             var last = nameOrPath[(nameOrPath.LastIndexOf('/') + 1)..];
-            GameObject.FindAllByName(last, Found);
-            Found.RemoveAll(o => !o.path.EndsWith(nameOrPath, StringComparison.Ordinal));
+            GameObject.FindAllByName(last, found);
+            found.RemoveAll(o => !o.path.EndsWith(nameOrPath, StringComparison.Ordinal));
         }
-        var active = Found.FindAll(o => o.activeInHierarchy);
-        var pool = active.Count > 0 ? active : Found;
+        var active = found.FindAll(o => o.activeInHierarchy);
+        var pool = active.Count > 0 ? active : found;
         if (pool.Count == 0)
         {
             problem = $"no object named \"{nameOrPath}\"";

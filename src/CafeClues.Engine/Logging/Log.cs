@@ -143,6 +143,22 @@ public static class Log
         return builder.ToString();
     }
 
+    // the scope of the code running on this flow (and what it starts), for receivers that want only its lines
+    private static readonly AsyncLocal<object?> FlowScope = new();
+
+    /// <summary>
+    /// Marks the code that runs from here on this flow (what it awaits and starts too, and the runtimes it makes)
+    /// as belonging to <paramref name="scope"/>; null ends the mark. A receiver that wants only the lines of one
+    /// test or tool among several running side by side compares <see cref="CurrentScope"/> with its own.
+    /// </summary>
+    public static void EnterScope(object? scope) => FlowScope.Value = scope;
+
+    /// <summary>The scope this flow entered (<see cref="EnterScope"/>), or null.</summary>
+    public static object? FlowScopeValue => FlowScope.Value;
+
+    /// <summary>The scope of the code logging now: the running runtime's (<see cref="GameRuntime.logScope"/>), else the flow's.</summary>
+    public static object? CurrentScope => GameRuntime.Current?.logScope ?? FlowScope.Value;
+
     /// <summary>Adds a receiver of every line (level and message, without the timestamp).</summary>
     public static void AddSink(Action<LogLevel, string> sink)
     {

@@ -9,23 +9,34 @@ namespace CafeClues.Engine.Rendering;
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Sprite?> Sprites = new();
+    private static readonly Dictionary<string, Dictionary<string, Sprite?>> Sprites = new();
     private static readonly object Sync = new();
     private static readonly List<Sprite> NewSprites = new();
 
-    /// <summary>The content folder; set by the host before the first scene.</summary>
-    public static string contentRoot { get; set; } = FindDefaultContentRoot();
+    /// <summary>content/ beside the executable, else the nearest content/ above it in a source tree.</summary>
+    public static string DefaultContentRoot => DefaultRoot.Value;
+
+    private static readonly Lazy<string> DefaultRoot = new(FindDefaultContentRoot);
+
+    /// <summary>The content folder of the run this code runs in (<see cref="RunServices.contentRoot"/>).</summary>
+    public static string contentRoot => RunServices.Current?.contentRoot ?? DefaultContentRoot;
 
     /// <summary>A picture by path relative to content/art without extension ("items/bag_1"), or null when absent.</summary>
     public static Sprite? LoadSprite(string path)
     {
+        var root = contentRoot;
         lock (Sync)
         {
-            if (Sprites.TryGetValue(path, out var cached))
+            // by content folder, so that runs reading different folders side by side each get their own
+            if (!Sprites.TryGetValue(root, out var sprites))
+            {
+                Sprites[root] = sprites = new Dictionary<string, Sprite?>();
+            }
+            if (sprites.TryGetValue(path, out var cached))
             {
                 return cached;
             }
-            var file = Path.Combine(contentRoot, "art", path + ".png");
+            var file = Path.Combine(root, "art", path + ".png");
             Sprite? sprite = null;
             if (File.Exists(file))
             {
@@ -38,7 +49,7 @@ public static class Resources
                     Log.Warn($"picture {file} is not a PNG file");
                 }
             }
-            Sprites[path] = sprite;
+            sprites[path] = sprite;
             if (sprite != null)
             {
                 NewSprites.Add(sprite);

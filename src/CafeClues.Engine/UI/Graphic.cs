@@ -14,10 +14,11 @@ public abstract class Graphic : Component
     /// </summary>
     public World.Material? material;
 
-    private static World.Material? _defaultMaterial;
+    private static readonly Lazy<World.Material> DefaultMaterial =
+        new(static () => new World.Material(World.Shader.Find("UI/Default")) { name = "UI/Default" });
 
-    /// <summary>The interface's plain material (shader "UI/Default"), shared.</summary>
-    public static World.Material defaultMaterial => _defaultMaterial ??= new World.Material(World.Shader.Find("UI/Default")) { name = "UI/Default" };
+    /// <summary>The interface's plain material (shader "UI/Default"), shared by every run and never changed.</summary>
+    public static World.Material defaultMaterial => DefaultMaterial.Value;
 
     private static readonly int StencilCompId = World.Shader.PropertyToID("_StencilComp");
 

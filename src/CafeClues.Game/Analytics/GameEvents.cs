@@ -10,8 +10,8 @@ namespace CafeClues.Game.Analytics;
 /// </summary>
 public sealed class GameEvents : Component
 {
-    /// <summary>Where progression events go.</summary>
-    public static IAnalyticsService service { get; set; } = new LoggingAnalyticsService();
+    /// <summary>Where progression events go: the analytics service of the run this code runs in (<see cref="GameHooks.analytics"/>).</summary>
+    public static IAnalyticsService service => GameHooks.current.analytics;
 
     private float _sinceCheck;
 

@@ -61,16 +61,13 @@ public sealed class BoardButtons
     /// <summary>0 = board view, 1 = location view.</summary>
     public int mode;
 
-    /// <summary>Open the location view when the board starts; cleared after the start.</summary>
-    public static bool startInCafeMode;
-
     /// <summary>Raised with the new <see cref="mode"/> when the map or play button switches the view.</summary>
     public event Action<int>? viewChanged;
 
-    /// <summary>Whether the tutorial overlay holds the guarded buttons.</summary>
-    public static Func<bool>? tutorialOverlayVisible { get; set; }
+    private GameHooks hooks => _board.services.Get<GameHooks>();
 
-    internal static bool Guarded => tutorialOverlayVisible?.Invoke() ?? false;
+    /// <summary>Whether the tutorial overlay holds the guarded buttons.</summary>
+    internal bool Guarded => hooks.tutorialOverlayVisible?.Invoke() ?? false;
 
     /// <summary>The board's start: the buttons get their actions; the view buttons of the other view hide.</summary>
     internal void WireButtons()
@@ -78,7 +75,7 @@ public sealed class BoardButtons
         menu?.SetActive(false);
         maingame?.onClick.Set(() =>
         {
-            startInCafeMode = true;
+            hooks.startInCafeMode = true;
             // the backend covers the change with the loading screen and fetches a fresh server time; in the
             // game scene already, nothing is reloaded
             if (Backend.instance is { } backend)
@@ -254,9 +251,9 @@ public sealed class BoardButtons
     {
         if (!TutorialStep.complete)
         {
-            startInCafeMode = true;
+            hooks.startInCafeMode = true;
         }
-        if (startInCafeMode)
+        if (hooks.startInCafeMode)
         {
             Map();
         }

@@ -39,16 +39,11 @@ public sealed class BoardEffects
     /// <summary>The exclamation pop-ups shown when a customer is served.</summary>
     public GameObject[] vowels = [];
 
-    /// <summary>Where vibration goes; desktops log it.</summary>
-    public static IHaptics haptics { get; set; } = new LoggingHaptics();
-
-    /// <summary>Whether the loading screen covers the game (no sounds play then).</summary>
-    public static Func<bool>? loadingVisible { get; set; }
 
     /// <summary>Plays a sound effect by name; nothing while "NoSound" is set or the loading screen shows.</summary>
     public void Sfx(string sfx, float pitch)
     {
-        if (Backend.HasKey(StoreKeys.NoSound) || (loadingVisible?.Invoke() ?? false))
+        if (Backend.HasKey(StoreKeys.NoSound) || (_board.services.Get<GameHooks>().loadingVisible?.Invoke() ?? false))
         {
             return;
         }
@@ -134,7 +129,7 @@ public sealed class BoardEffects
         {
             return;
         }
-        haptics.Vibrate(peek);
+        _board.services.Get<GameHooks>().haptics.Vibrate(peek);
     }
 
     /// <summary>Floats a message over the board: a localisation key, or the board-is-full text when empty.</summary>

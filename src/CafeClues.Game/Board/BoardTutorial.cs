@@ -84,7 +84,7 @@ public sealed class BoardTutorial
     /// <summary>The board starts: the guarded buttons follow this board's overlay.</summary>
     internal void Start()
     {
-        BoardButtons.tutorialOverlayVisible = _guard;
+        _board.services.Get<GameHooks>().tutorialOverlayVisible = _guard;
         if (!TutorialStep.complete && !_board.isEventBoard)
         {
             Log.Info($"board tutorial at step {TutorialStep.current}");
@@ -94,9 +94,10 @@ public sealed class BoardTutorial
     /// <summary>The board goes: the guarded buttons no longer follow its overlay (a board that never started leaves them be).</summary>
     internal void Stop()
     {
-        if (BoardButtons.tutorialOverlayVisible == _guard)
+        var hooks = _board.services.Get<GameHooks>();
+        if (hooks.tutorialOverlayVisible == _guard)
         {
-            BoardButtons.tutorialOverlayVisible = null;
+            hooks.tutorialOverlayVisible = null;
         }
     }
 

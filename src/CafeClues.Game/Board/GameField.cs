@@ -200,7 +200,7 @@ public sealed class GameField : Component, ICustomerBoard
         hand.ApplyMergeTuning();
         buttons.StartView();
         effects.sfxMusicStory?.Play();
-        BoardButtons.startInCafeMode = false;
+        services.Get<GameHooks>().startInCafeMode = false;
         _started = true;
     }
 
@@ -530,8 +530,8 @@ public sealed class GameField : Component, ICustomerBoard
 
     // ---- generators and energy ----
 
-    /// <summary>Where the reminders go; desktops log them.</summary>
-    public static ILocalNotifications notifications { get => Generators.notifications; set => Generators.notifications = value; }
+    /// <summary>Where the reminders go (the run's <see cref="GameHooks.notifications"/>); desktops log them.</summary>
+    public static ILocalNotifications notifications => GameHooks.current.notifications;
 
     public void SendNotifications(bool test) => generators.SendNotifications(test);
 
@@ -605,11 +605,11 @@ public sealed class GameField : Component, ICustomerBoard
 
     public GameObject[] vowels { get => effects.vowels; set => effects.vowels = value; }
 
-    /// <summary>Where vibration goes; desktops log it.</summary>
-    public static IHaptics haptics { get => BoardEffects.haptics; set => BoardEffects.haptics = value; }
+    /// <summary>Where vibration goes (the run's <see cref="GameHooks.haptics"/>); desktops log it.</summary>
+    public static IHaptics haptics => GameHooks.current.haptics;
 
-    /// <summary>Whether the loading screen covers the game (no sounds play then).</summary>
-    public static Func<bool>? loadingVisible { get => BoardEffects.loadingVisible; set => BoardEffects.loadingVisible = value; }
+    /// <summary>Whether the loading screen covers the game (no sounds play then; the run's <see cref="GameHooks.loadingVisible"/>).</summary>
+    public static Func<bool>? loadingVisible => GameHooks.current.loadingVisible;
 
     public void Sfx(string sfx, float pitch) => effects.Sfx(sfx, pitch);
 
@@ -788,15 +788,11 @@ public sealed class GameField : Component, ICustomerBoard
     /// <summary>0 = board view, 1 = location view.</summary>
     public int mode { get => buttons.mode; set => buttons.mode = value; }
 
-    /// <summary>Open the location view when the board starts; cleared after the start.</summary>
-    public static bool startInCafeMode { get => BoardButtons.startInCafeMode; set => BoardButtons.startInCafeMode = value; }
+    /// <summary>Open the location view when the board starts; cleared after the start (the run's <see cref="GameHooks.startInCafeMode"/>).</summary>
+    public static bool startInCafeMode => GameHooks.current.startInCafeMode;
 
-    /// <summary>Whether the tutorial overlay holds the guarded buttons.</summary>
-    public static Func<bool>? tutorialOverlayVisible
-    {
-        get => BoardButtons.tutorialOverlayVisible;
-        set => BoardButtons.tutorialOverlayVisible = value;
-    }
+    /// <summary>Whether the tutorial overlay holds the guarded buttons (the run's <see cref="GameHooks.tutorialOverlayVisible"/>).</summary>
+    public static Func<bool>? tutorialOverlayVisible => GameHooks.current.tutorialOverlayVisible;
 
     public void Map() => buttons.Map();
 

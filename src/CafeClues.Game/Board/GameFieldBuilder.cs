@@ -33,19 +33,27 @@ public static class GameFieldBuilder
     private static readonly Color Brown = Color.FromHex("#5a3826");
     private static readonly Color Panel = Color.FromHex("#fffaf2");
 
-    private static CatalogueDefinition? _catalogue;
-    private static string? _catalogueRoot;
+    /// <summary>The catalogue a run has read, and the content folder it was read from.</summary>
+    private sealed class LoadedCatalogue
+    {
+        public CatalogueDefinition? catalogue;
+        public string? root;
+    }
 
-    /// <summary>The shipped catalogue, read once per content folder; a fault names the file and the line.</summary>
+    /// <summary>
+    /// The shipped catalogue, read once per run and content folder (kept in the run's services); a fault names the
+    /// file and the line.
+    /// </summary>
     public static CatalogueDefinition LoadCatalogue()
     {
         var root = Resources.contentRoot;
-        if (_catalogue == null || _catalogueRoot != root)
+        var loaded = RunServices.Current?.Get<LoadedCatalogue>() ?? new LoadedCatalogue();
+        if (loaded.catalogue == null || loaded.root != root)
         {
-            _catalogue = CatalogueFile.Load(root);
-            _catalogueRoot = root;
+            loaded.catalogue = CatalogueFile.Load(root);
+            loaded.root = root;
         }
-        return _catalogue;
+        return loaded.catalogue;
     }
 
     /// <summary>The main board of the "game" scene.</summary>

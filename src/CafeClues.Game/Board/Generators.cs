@@ -48,7 +48,7 @@ public sealed class Generators
     internal void UseKeys(BoardKeys keys) => _keys = keys;
 
     /// <summary>Where the reminders go; desktops log them.</summary>
-    public static ILocalNotifications notifications { get; set; } = new LoggingNotifications();
+    private ILocalNotifications notifications => _board.services.Get<GameHooks>().notifications;
 
     /// <summary>A new player starts with full energy and without vibration.</summary>
     internal void GiveFirstEnergy()

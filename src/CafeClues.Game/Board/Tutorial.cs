@@ -62,8 +62,9 @@ public sealed class Tutorial : Component
 
     private Vector2 _textRest;
 
-    /// <summary>Scratch space for the corners of a rectangle.</summary>
-    public static readonly Vector3[] WorldCorners = new Vector3[4];
+    /// <summary>Scratch space for the corners of a rectangle, one per thread (runs step side by side on their own).</summary>
+    [ThreadStatic]
+    private static Vector3[]? _worldCorners;
 
     private Image? _blocker;
 
@@ -99,17 +100,18 @@ public sealed class Tutorial : Component
     /// <summary>The box that encloses the four world corners of a rectangle.</summary>
     public static Rect GetRectTransformBounds(RectTransform rt)
     {
-        rt.GetWorldCorners(WorldCorners);
-        var minX = WorldCorners[0].X;
+        var corners = _worldCorners ??= new Vector3[4];
+        rt.GetWorldCorners(corners);
+        var minX = corners[0].X;
         var maxX = minX;
-        var minY = WorldCorners[0].Y;
+        var minY = corners[0].Y;
         var maxY = minY;
         for (var i = 1; i < 4; i++)
         {
-            minX = MathF.Min(minX, WorldCorners[i].X);
-            maxX = MathF.Max(maxX, WorldCorners[i].X);
-            minY = MathF.Min(minY, WorldCorners[i].Y);
-            maxY = MathF.Max(maxY, WorldCorners[i].Y);
+            minX = MathF.Min(minX, corners[i].X);
+            maxX = MathF.Max(maxX, corners[i].X);
+            minY = MathF.Min(minY, corners[i].Y);
+            maxY = MathF.Max(maxY, corners[i].Y);
         }
         return new Rect(minX, minY, maxX - minX, maxY - minY);
     }

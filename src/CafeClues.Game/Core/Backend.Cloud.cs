@@ -35,11 +35,7 @@ public sealed partial class Backend
     public const string EntryError = "error";
 
     /// <summary>A copy has been restored during this run.</summary>
-    public static bool hasReloaded
-    {
-        get => BackendRun.current.hasReloaded;
-        set => BackendRun.current.hasReloaded = value;
-    }
+    public static bool hasReloaded => BackendRun.current.hasReloaded;
 
     /// <summary>The cloud copy found at start-up; empty when there is none or once it was dealt with.</summary>
     public string savedData = "";
@@ -267,7 +263,7 @@ public sealed partial class Backend
     /// <summary>Takes the cloud copy into the store; keys the copy does not hold stay as they are.</summary>
     public void RestoreFromData()
     {
-        hasReloaded = true;
+        services.Get<BackendRun>().hasReloaded = true;
         var map = CloudCopy.Read(savedData);
         DeleteKey(CloudCopy.ForceReloadKey);
         map.Remove(CloudCopy.ForceReloadKey);

@@ -19,161 +19,57 @@ public sealed partial class Backend
     public const int ConfigAttempts = 3;
 
     // Global tuning values, each also the configuration key that sets it; they live in the run's GameTuning.
-    public static bool DisableDeveloperMode
-    {
-        get => GameTuning.current.DisableDeveloperMode;
-        set => GameTuning.current.DisableDeveloperMode = value;
-    }
+    public static bool DisableDeveloperMode => GameTuning.current.DisableDeveloperMode;
 
-    public static bool CheckTimeOnPause
-    {
-        get => GameTuning.current.CheckTimeOnPause;
-        set => GameTuning.current.CheckTimeOnPause = value;
-    }
+    public static bool CheckTimeOnPause => GameTuning.current.CheckTimeOnPause;
 
-    public static int EnergyPrice
-    {
-        get => GameTuning.current.EnergyPrice;
-        set => GameTuning.current.EnergyPrice = value;
-    }
+    public static int EnergyPrice => GameTuning.current.EnergyPrice;
 
-    public static int EnergyPriceIncrease
-    {
-        get => GameTuning.current.EnergyPriceIncrease;
-        set => GameTuning.current.EnergyPriceIncrease = value;
-    }
+    public static int EnergyPriceIncrease => GameTuning.current.EnergyPriceIncrease;
 
-    public static int EnergyPriceMax
-    {
-        get => GameTuning.current.EnergyPriceMax;
-        set => GameTuning.current.EnergyPriceMax = value;
-    }
+    public static int EnergyPriceMax => GameTuning.current.EnergyPriceMax;
 
-    public static int AdOrder
-    {
-        get => GameTuning.current.AdOrder;
-        set => GameTuning.current.AdOrder = value;
-    }
+    public static int AdOrder => GameTuning.current.AdOrder;
 
-    public static int AdDelayDay1
-    {
-        get => GameTuning.current.AdDelayDay1;
-        set => GameTuning.current.AdDelayDay1 = value;
-    }
+    public static int AdDelayDay1 => GameTuning.current.AdDelayDay1;
 
-    public static int AdDelayDay2
-    {
-        get => GameTuning.current.AdDelayDay2;
-        set => GameTuning.current.AdDelayDay2 = value;
-    }
+    public static int AdDelayDay2 => GameTuning.current.AdDelayDay2;
 
-    public static int AdDelayDay3
-    {
-        get => GameTuning.current.AdDelayDay3;
-        set => GameTuning.current.AdDelayDay3 = value;
-    }
+    public static int AdDelayDay3 => GameTuning.current.AdDelayDay3;
 
-    public static int ReviewOrder
-    {
-        get => GameTuning.current.ReviewOrder;
-        set => GameTuning.current.ReviewOrder = value;
-    }
+    public static int ReviewOrder => GameTuning.current.ReviewOrder;
 
-    public static bool DisableGeneratorSell
-    {
-        get => GameTuning.current.DisableGeneratorSell;
-        set => GameTuning.current.DisableGeneratorSell = value;
-    }
+    public static bool DisableGeneratorSell => GameTuning.current.DisableGeneratorSell;
 
-    public static int ShopEnergyItemPrice
-    {
-        get => GameTuning.current.ShopEnergyItemPrice;
-        set => GameTuning.current.ShopEnergyItemPrice = value;
-    }
+    public static int ShopEnergyItemPrice => GameTuning.current.ShopEnergyItemPrice;
 
-    public static int ShopItemPrice
-    {
-        get => GameTuning.current.ShopItemPrice;
-        set => GameTuning.current.ShopItemPrice = value;
-    }
+    public static int ShopItemPrice => GameTuning.current.ShopItemPrice;
 
-    public static int ShopItemCount
-    {
-        get => GameTuning.current.ShopItemCount;
-        set => GameTuning.current.ShopItemCount = value;
-    }
+    public static int ShopItemCount => GameTuning.current.ShopItemCount;
 
-    public static int ShopEnergyItemCount
-    {
-        get => GameTuning.current.ShopEnergyItemCount;
-        set => GameTuning.current.ShopEnergyItemCount = value;
-    }
+    public static int ShopEnergyItemCount => GameTuning.current.ShopEnergyItemCount;
 
-    public static int DuplicaterGeneratorPrice
-    {
-        get => GameTuning.current.DuplicaterGeneratorPrice;
-        set => GameTuning.current.DuplicaterGeneratorPrice = value;
-    }
+    public static int DuplicaterGeneratorPrice => GameTuning.current.DuplicaterGeneratorPrice;
 
-    public static int DuplicaterItemPrice
-    {
-        get => GameTuning.current.DuplicaterItemPrice;
-        set => GameTuning.current.DuplicaterItemPrice = value;
-    }
+    public static int DuplicaterItemPrice => GameTuning.current.DuplicaterItemPrice;
 
-    public static int UnlockCellPrice
-    {
-        get => GameTuning.current.UnlockCellPrice;
-        set => GameTuning.current.UnlockCellPrice = value;
-    }
+    public static int UnlockCellPrice => GameTuning.current.UnlockCellPrice;
 
-    public static int BubbleAd
-    {
-        get => GameTuning.current.BubbleAd;
-        set => GameTuning.current.BubbleAd = value;
-    }
+    public static int BubbleAd => GameTuning.current.BubbleAd;
 
-    public static int BubbleAdLvl
-    {
-        get => GameTuning.current.BubbleAdLvl;
-        set => GameTuning.current.BubbleAdLvl = value;
-    }
+    public static int BubbleAdLvl => GameTuning.current.BubbleAdLvl;
 
-    public static int BubbleAdCardChance
-    {
-        get => GameTuning.current.BubbleAdCardChance;
-        set => GameTuning.current.BubbleAdCardChance = value;
-    }
+    public static int BubbleAdCardChance => GameTuning.current.BubbleAdCardChance;
 
-    public static int ChestPrice
-    {
-        get => GameTuning.current.ChestPrice;
-        set => GameTuning.current.ChestPrice = value;
-    }
+    public static int ChestPrice => GameTuning.current.ChestPrice;
 
-    public static int CollectableLevelupFactor
-    {
-        get => GameTuning.current.CollectableLevelupFactor;
-        set => GameTuning.current.CollectableLevelupFactor = value;
-    }
+    public static int CollectableLevelupFactor => GameTuning.current.CollectableLevelupFactor;
 
-    public static int LegendaryLevelupFactor
-    {
-        get => GameTuning.current.LegendaryLevelupFactor;
-        set => GameTuning.current.LegendaryLevelupFactor = value;
-    }
+    public static int LegendaryLevelupFactor => GameTuning.current.LegendaryLevelupFactor;
 
-    public static bool DisableVibrateOnMergeAndroid
-    {
-        get => GameTuning.current.DisableVibrateOnMergeAndroid;
-        set => GameTuning.current.DisableVibrateOnMergeAndroid = value;
-    }
+    public static bool DisableVibrateOnMergeAndroid => GameTuning.current.DisableVibrateOnMergeAndroid;
 
-    public static bool DisableVibrateOnSpawnAndroid
-    {
-        get => GameTuning.current.DisableVibrateOnSpawnAndroid;
-        set => GameTuning.current.DisableVibrateOnSpawnAndroid = value;
-    }
+    public static bool DisableVibrateOnSpawnAndroid => GameTuning.current.DisableVibrateOnSpawnAndroid;
 
     /// <summary>
     /// Called at the end of every <see cref="SetConfigValues"/>, after the listeners of
@@ -186,18 +82,10 @@ public sealed partial class Backend
     }
 
     /// <summary>The application's version text; configuration lines prefixed with it (or it + ".2") apply.</summary>
-    public static string applicationVersion
-    {
-        get => BackendRun.current.applicationVersion;
-        set => BackendRun.current.applicationVersion = value;
-    }
+    public static string applicationVersion => BackendRun.current.applicationVersion;
 
     /// <summary>The backend's base address, ending in "/"; entries are fetched below it.</summary>
-    public static string baseUrl
-    {
-        get => BackendRun.current.baseUrl;
-        set => BackendRun.current.baseUrl = value;
-    }
+    public static string baseUrl => BackendRun.current.baseUrl;
 
     /// <summary>The applied configuration, or null until one has been applied on this object.</summary>
     public Dictionary<string, string>? remoteConfig;

@@ -26,7 +26,7 @@ public sealed partial class Backend
         StartRoutine(waitThenCallback(1f, () =>
         {
             SceneManager.LoadScene(scene);
-            startScene = false;
+            services.Get<BackendRun>().startScene = false;
             loading = false;
         }));
         return true;
@@ -42,7 +42,7 @@ public sealed partial class Backend
     /// <summary>Loads a scene by name, or by build index when the name is empty; the clock stands still meanwhile.</summary>
     public IEnumerator LoadGameScene(int id, string scene)
     {
-        startScene = false;
+        services.Get<BackendRun>().startScene = false;
         loading = true;
         var load = string.IsNullOrEmpty(scene) ? SceneManager.LoadSceneAsync(id) : SceneManager.LoadSceneAsync(scene);
         while (!load.isDone)

@@ -16,11 +16,7 @@ public sealed partial class Backend : Component
     public static Backend? instance => RunServices.SingleOf<Backend>();
 
     /// <summary>True from creation until the first scene load begins; the first server time then opens the game.</summary>
-    public static bool startScene
-    {
-        get => BackendRun.current.startScene;
-        set => BackendRun.current.startScene = value;
-    }
+    public static bool startScene => BackendRun.current.startScene;
 
     /// <summary>The backend's base address, ending in "/".</summary>
     public string url = "";
@@ -56,7 +52,7 @@ public sealed partial class Backend : Component
             return;
         }
         GameObject.DontDestroyOnLoad(gameObject);
-        startScene = true;
+        services.Get<BackendRun>().startScene = true;
     }
 
     protected override void Start()
@@ -68,9 +64,9 @@ public sealed partial class Backend : Component
         Log.Info("Backend at " + url + ", version " + VersionText);
         if (url.Length > 0)
         {
-            baseUrl = url;
+            services.Get<BackendRun>().baseUrl = url;
         }
-        applicationVersion = version;
+        services.Get<BackendRun>().applicationVersion = version;
         RequestServerTime();
         StartRoutine(LoadAsync());
         if (url.Length > 0)

@@ -9,8 +9,8 @@ public sealed class DeviceID : Component
 {
     public const int ShownLength = 10;
 
-    /// <summary>Opens the support mail carrying the full identifier; set by the options window.</summary>
-    public static Action<string>? openSupportMail;
+    /// <summary>Opens the support mail carrying the full identifier (the run's <see cref="GameHooks.openSupportMail"/>).</summary>
+    public static Action<string>? openSupportMail => GameHooks.current.openSupportMail;
 
     protected override void Awake()
     {

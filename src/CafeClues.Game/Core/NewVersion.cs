@@ -7,14 +7,14 @@ namespace CafeClues.Game.Core;
 public sealed class NewVersion : StartWindow
 {
 
-    /// <summary>The application's store page; a setting of the host.</summary>
-    public static string storeUrl = "";
+    /// <summary>The application's store page; a setting of the host (<see cref="GameHooks.storeUrl"/>).</summary>
+    public static string storeUrl => GameHooks.current.storeUrl;
 
-    /// <summary>Opens an address with the platform; set by the host.</summary>
-    public static Action<string>? openUrl;
+    /// <summary>Opens an address with the platform; set by the host (<see cref="GameHooks.openUrl"/>).</summary>
+    public static Action<string>? openUrl => GameHooks.current.openUrl;
 
-    /// <summary>Quits the application; set by the host.</summary>
-    public static Action? quit;
+    /// <summary>Quits the application; set by the host (<see cref="GameHooks.quit"/>).</summary>
+    public static Action? quit => GameHooks.current.quit;
 
     public static NewVersion? instance => RunServices.SingleOf<NewVersion>();
 

@@ -97,17 +97,17 @@ public sealed class BoardCustomers : IRefillStrip
     {
         if (GameField.instance == _board)
         {
-            CustomerHost.board = _board;
+            _board.services.Set<ICustomerBoard>(_board);
         }
     }
 
     /// <summary>The strip goes: the characters see the board shown now, if another one is alive.</summary>
     internal void Detach()
     {
-        if (ReferenceEquals(CustomerHost.board, _board))
+        if (ReferenceEquals(_board.services.Find<ICustomerBoard>(), _board))
         {
             var shown = GameField.instance;
-            CustomerHost.board = shown != _board ? shown : null;
+            _board.services.Set<ICustomerBoard>(shown != _board ? shown : null);
         }
     }
 
@@ -526,7 +526,7 @@ public sealed class BoardCustomers : IRefillStrip
     /// <summary>A tap on a story customer's portrait opens the mission list, unless the tutorial overlay is up.</summary>
     internal void PortraitTapped()
     {
-        if (!BoardButtons.Guarded)
+        if (!_board.buttons.Guarded)
         {
             _seams.OpenMissionList();
         }
@@ -535,7 +535,7 @@ public sealed class BoardCustomers : IRefillStrip
     /// <summary>A tap on an order picture; developers also get the item. Nothing while the tutorial holds the screen.</summary>
     internal void OrderTapped(Tile tile)
     {
-        if (BoardButtons.Guarded || !TutorialStep.complete)
+        if (_board.buttons.Guarded || !TutorialStep.complete)
         {
             return;
         }

@@ -10,16 +10,8 @@ namespace CafeClues.Game.Customers;
 public static class CustomerHost
 {
     /// <summary>The live board controller, or null while none exists.</summary>
-    public static ICustomerBoard? board
-    {
-        get => RunServices.Current?.Find<ICustomerBoard>();
-        set => RunServices.Current?.Set(value);
-    }
+    public static ICustomerBoard? board => RunServices.Current?.Find<ICustomerBoard>();
 
     /// <summary>The story host as the customers see it; never null.</summary>
-    public static ICustomerStory story
-    {
-        get => RunServices.Current?.Find<ICustomerStory>() ?? NoCustomerStory.Instance;
-        set => RunServices.Current?.Set(value);
-    }
+    public static ICustomerStory story => RunServices.Current?.Find<ICustomerStory>() ?? NoCustomerStory.Instance;
 }

@@ -1,17 +1,24 @@
+using CafeClues.Engine;
 using CafeClues.Engine.Rendering;
 
 namespace CafeClues.Game.Locations;
 
 /// <summary>
 /// The locations the game ships, read once at start-up (a broken file stops the start there) and then looked up
-/// by name when a scene is built.
+/// by name when a scene is built. What was read is the run's (kept in its services).
 /// </summary>
 public static class LocationLibrary
 {
-    private static IReadOnlyList<LocationDefinition> _locations = [];
-    private static string _loadedFrom = "";
+    /// <summary>The locations a run has read, and the content folder they came from.</summary>
+    private sealed class Loaded
+    {
+        public IReadOnlyList<LocationDefinition> locations = [];
+        public string from = "";
+    }
 
-    public static IReadOnlyList<LocationDefinition> locations => _locations;
+    private static Loaded Run => RunServices.Current?.Get<Loaded>() ?? new Loaded();
+
+    public static IReadOnlyList<LocationDefinition> locations => Run.locations;
 
     /// <summary>Reads and checks every location of the content folder, pictures included.</summary>
     public static IReadOnlyList<LocationDefinition> Load(string contentDir)
@@ -21,19 +28,21 @@ public static class LocationLibrary
         {
             LocationFile.CheckPictures(location, p => File.Exists(Path.Combine(contentDir, "art", p + ".png")));
         }
-        _locations = loaded;
-        _loadedFrom = contentDir;
+        var run = Run;
+        run.locations = loaded;
+        run.from = contentDir;
         return loaded;
     }
 
     /// <summary>The location of that name (any letter case), read from the content folder on first use; null when there is none.</summary>
     public static LocationDefinition? Find(string name)
     {
-        if (_loadedFrom != Resources.contentRoot)
+        var run = Run;
+        if (run.from != Resources.contentRoot)
         {
             Load(Resources.contentRoot);
         }
-        foreach (var l in _locations)
+        foreach (var l in run.locations)
         {
             if (string.Equals(l.Name, name, StringComparison.OrdinalIgnoreCase))
             {

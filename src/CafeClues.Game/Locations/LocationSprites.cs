@@ -14,27 +14,27 @@ public static class LocationSprites
     /// <summary>Picture pixels a thing's picture reaches below its footprint's front corner, for its outline.</summary>
     public const float BottomMargin = 6;
 
-    private static readonly Dictionary<string, Sprite?> Cache = new(StringComparer.Ordinal);
+    // by content folder, so that runs reading different folders side by side each get their own
+    private static readonly Dictionary<string, Dictionary<string, Sprite?>> Cache = new(StringComparer.Ordinal);
     private static readonly object Sync = new();
-    private static string _root = "";
 
     /// <summary>The picture at the location scale, or null when the file is missing.</summary>
     public static Sprite? Get(string path)
     {
+        var root = Resources.contentRoot;
         lock (Sync)
         {
-            if (_root != Resources.contentRoot)
+            if (!Cache.TryGetValue(root, out var sprites))
             {
-                Cache.Clear();
-                _root = Resources.contentRoot;
+                Cache[root] = sprites = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
             }
-            if (Cache.TryGetValue(path, out var s))
+            if (sprites.TryGetValue(path, out var s))
             {
                 return s;
             }
             var plain = Resources.LoadSprite(path);
             s = plain == null ? null : new Sprite(path, plain.width, plain.height, null, PixelsPerStep / LocationBuilder.TileSize);
-            Cache[path] = s;
+            sprites[path] = s;
             return s;
         }
     }

@@ -41,8 +41,8 @@ public sealed class StoryInterpreter
     private const int MaxPrintLength = 1000;
 
     private static readonly ConditionalWeakTable<Script, StoryInterpreter> Owners = new();
-    private static readonly object InstallLock = new();
-    private static bool _installed;
+    // made once for the process, whichever run's thread asks first; the others wait for it
+    private static readonly Lazy<bool> HostBindings = new(Install, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly Action<string> _info;
     private readonly Action<string> _error;
@@ -119,23 +119,18 @@ public sealed class StoryInterpreter
     /// callback into one and refuses numbers outside an integer field's range. These are process-wide in the
     /// interpreter library, so this runs once.
     /// </summary>
-    public static void InstallHostBindings()
+    public static void InstallHostBindings() => _ = HostBindings.Value;
+
+    private static bool Install()
     {
-        lock (InstallLock)
+        foreach (var type in ScriptVisibleTypes)
         {
-            if (_installed)
-            {
-                return;
-            }
-            foreach (var type in ScriptVisibleTypes)
-            {
-                UserData.RegisterType(type);
-            }
-            Script.GlobalOptions.CustomConverters.SetScriptToClrCustomConversion(DataType.Function, typeof(Action),
-                value => ToCallback(value.Function));
-            CheckedNumbers.Install();
-            _installed = true;
+            UserData.RegisterType(type);
         }
+        Script.GlobalOptions.CustomConverters.SetScriptToClrCustomConversion(DataType.Function, typeof(Action),
+            value => ToCallback(value.Function));
+        CheckedNumbers.Install();
+        return true;
     }
 
     /// <summary>The factory and every chapter record type.</summary>

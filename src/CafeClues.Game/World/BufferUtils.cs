@@ -5,8 +5,15 @@ public static class BufferUtils<T>
 {
     private const int MaxPooledLists = 10;
 
-    private static readonly Stack<List<T>> Lists = new();
-    private static readonly Dictionary<int, Stack<T[]>> Arrays = new();
+    // one pool per thread: runs step side by side, each on its own thread
+    [ThreadStatic]
+    private static Stack<List<T>>? _lists;
+    [ThreadStatic]
+    private static Dictionary<int, Stack<T[]>>? _arrays;
+
+    private static Stack<List<T>> Lists => _lists ??= new();
+
+    private static Dictionary<int, Stack<T[]>> Arrays => _arrays ??= new();
 
     /// <summary>An empty list: a pooled one when one is free.</summary>
     public static List<T> Get() => Lists.Count > 0 ? Lists.Pop() : new List<T>();

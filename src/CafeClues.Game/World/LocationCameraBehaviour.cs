@@ -63,7 +63,7 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     /// <summary>A press began while input was blocked: input is ignored until it is released.</summary>
     public bool waitForMouseUp;
 
-    public static float ZoomSpeedTouch = 0.004f;
+    public const float ZoomSpeedTouch = 0.004f;
 
     /// <summary>World-plane units of height per unit of the camera's z.</summary>
     public float depthScale = 2f / 3f;

@@ -25,7 +25,6 @@ public sealed class TileWall : Component
 
     private static readonly Shader WallShader = Shader.Register(ShaderName, new TileWallShader());
 
-    private static GameRuntime? _readyRun;
     private Sprite? _sprite;
     private bool _waiting;
 
@@ -38,12 +37,14 @@ public sealed class TileWall : Component
     /// <summary>The isometric object the wall belongs to; its size (in tiles) gives the wall's length.</summary>
     public IsoObject? isoObject;
 
-    /// <summary>Set by the first rebuild of the run: later walls rebuild at once.</summary>
-    public static bool worldIsReady
+    /// <summary>Whether a wall of the run has rebuilt (kept in the run's services).</summary>
+    private sealed class RunWalls
     {
-        get => _readyRun != null && _readyRun == GameRuntime.Current;
-        set => _readyRun = value ? GameRuntime.Current : null;
+        public bool ready;
     }
+
+    /// <summary>Set by the first rebuild of the run: later walls rebuild at once.</summary>
+    public static bool worldIsReady => RunServices.Current?.Find<RunWalls>()?.ready ?? false;
 
     /// <summary>The wall picture (a part of a texture, with its pixels per unit).</summary>
     public Sprite? sprite
@@ -86,7 +87,7 @@ public sealed class TileWall : Component
 
     public void Rebuild()
     {
-        worldIsReady = true;
+        services.Get<RunWalls>().ready = true;
         isoObject ??= GetComponent<IsoObject>();
         world ??= isoObject?.world ?? GameObject.FindObjectOfType<IsoWorld>();
         if (_sprite != null && world != null && isoObject != null)

@@ -10,10 +10,10 @@ public static class TransformUtil
     public const float ISOMETRIC_ANGLE_X = -26.5f;
     public const float ISOMETRIC_ANGLE_Y = 45f;
 
-    private static Quaternion? _isoRotationX;
+    private static readonly Quaternion IsoRotationX = AngleAxis(ISOMETRIC_ANGLE_X, Vector3.UnitX);
 
     /// <summary>The tilt of the isometric view: −26.5 degrees about the right axis.</summary>
-    public static Quaternion isoRotationX => _isoRotationX ??= AngleAxis(ISOMETRIC_ANGLE_X, Vector3.UnitX);
+    public static Quaternion isoRotationX => IsoRotationX;
 
     /// <summary>The facing (degrees, whole, 0..359) of a step from one isometric point to another; 45 along +x.</summary>
     public static float IsoPointsTo3DRotation(Vector3 from, Vector3 to)

@@ -5,7 +5,6 @@ using CafeClues.Engine.Hosting;
 namespace CafeClues.Engine.Tests.Animation;
 
 /// <summary>A pop of scale on the game clock: its swings, its end at the resting scale, repeats, hiding and cost.</summary>
-[Collection("runtime")]
 public sealed class ScalePopTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -4,7 +4,6 @@ using CafeClues.Engine.Hosting;
 namespace CafeClues.Engine.Tests.Core;
 
 /// <summary>Copies of an object whose routines are running.</summary>
-[Collection("runtime")]
 public sealed class CloneRoutineTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -3,7 +3,6 @@ using CafeClues.Engine.Hosting;
 namespace CafeClues.Engine.Tests.Core;
 
 /// <summary>Hooks and routines when a hook changes the object it runs on.</summary>
-[Collection("runtime")]
 public sealed class HookEdgeTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -4,7 +4,6 @@ using CafeClues.Engine.Hosting;
 namespace CafeClues.Engine.Tests.Core;
 
 /// <summary>Moving objects between parents that keep where and how they are on screen.</summary>
-[Collection("runtime")]
 public sealed class ReparentTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

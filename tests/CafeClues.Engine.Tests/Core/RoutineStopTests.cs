@@ -4,7 +4,6 @@ using CafeClues.Engine.Hosting;
 namespace CafeClues.Engine.Tests.Core;
 
 /// <summary>Stopping routines while the scheduler is resuming them.</summary>
-[Collection("runtime")]
 public sealed class RoutineStopTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -3,7 +3,6 @@ using CafeClues.Engine.Hosting;
 namespace CafeClues.Engine.Tests.Core;
 
 /// <summary>The registry of a run: its single objects, its services by type and its seeded chances.</summary>
-[Collection("runtime")]
 public sealed class RunServicesTests
 {
     private sealed class Single : Component

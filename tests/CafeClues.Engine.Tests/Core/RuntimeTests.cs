@@ -5,7 +5,6 @@ using CafeClues.Engine.UI;
 
 namespace CafeClues.Engine.Tests.Core;
 
-[Collection("runtime")]
 public sealed class RuntimeTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -2,7 +2,6 @@ using CafeClues.Engine.Hosting;
 
 namespace CafeClues.Engine.Tests.World;
 
-[Collection("runtime")]
 public sealed class LookupTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

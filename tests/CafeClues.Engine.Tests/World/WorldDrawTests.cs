@@ -6,7 +6,6 @@ using CafeClues.Engine.World;
 
 namespace CafeClues.Engine.Tests.World;
 
-[Collection("runtime")]
 public sealed class WorldDrawTests : IDisposable
 {
     private static readonly Sprite Picture = new("test/picture", 100, 160);

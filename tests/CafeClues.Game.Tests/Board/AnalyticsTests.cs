@@ -4,20 +4,13 @@ using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board;
 
-[Collection("game")]
 public sealed class AnalyticsTests : IDisposable
 {
     private readonly BoardRig _rig = new();
     private readonly Recorder _recorder = new();
-    private readonly IAnalyticsService _previous = GameEvents.service;
+    public AnalyticsTests() => _rig.services.Get<GameHooks>().analytics = _recorder;
 
-    public AnalyticsTests() => GameEvents.service = _recorder;
-
-    public void Dispose()
-    {
-        GameEvents.service = _previous;
-        _rig.Dispose();
-    }
+    public void Dispose() => _rig.Dispose();
 
     private sealed class Recorder : IAnalyticsService
     {

@@ -14,7 +14,7 @@ namespace CafeClues.Game.Tests.Board;
 /// a star or gems landing in the top bar, a resource collected, a level reached, a merge, a cracked box, a
 /// generator tap), and the board's frames stay free of allocations while those movements run.
 /// </summary>
-[Collection("game")]
+[Collection(QuietProcessCollection.Name)]
 public sealed class AnswerTests : IDisposable
 {
     /// <summary>The board fixture and one chain customers may order.</summary>
@@ -27,12 +27,13 @@ public sealed class AnswerTests : IDisposable
           item cup_3
         """;
 
-    private readonly RecordingAudio _audio = new();
+    private readonly RecordingAudio _audio;
     private readonly BoardRig _rig;
 
     public AnswerTests()
     {
         _rig = new BoardRig(Catalogue, config: new() { ["MaxCustomers"] = "1" });
+        _audio = new RecordingAudio(_rig.services);
         Backend.SetInt("Lvl", 3);
     }
 

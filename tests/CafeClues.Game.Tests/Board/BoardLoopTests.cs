@@ -7,26 +7,21 @@ using CafeClues.Game.Core;
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>The board's frame: the top bar, energy, experience, views, sounds and vibration.</summary>
-[Collection("game")]
 public sealed class BoardLoopTests : IDisposable
 {
     private readonly BoardRig _rig = new();
-    private readonly IAudioDevice _previousDevice = AudioSource.device;
-    private readonly IHaptics _previousHaptics = GameField.haptics;
     private readonly CountingAudio _audio = new();
     private readonly LoggingHaptics _haptics = new();
 
     public BoardLoopTests()
     {
-        AudioSource.device = _audio;
-        GameField.haptics = _haptics;
+        _rig.services.audio = _audio;
+        _rig.services.Get<Game.Core.GameHooks>().haptics = _haptics;
     }
 
     public void Dispose()
     {
         _rig.Dispose();
-        AudioSource.device = _previousDevice;
-        GameField.haptics = _previousHaptics;
     }
 
     private sealed class CountingAudio : IAudioDevice
@@ -401,6 +396,5 @@ public sealed class BoardLoopTests : IDisposable
         Assert.Same(gf, GameField.instance);
         Assert.True(Backend.timeRecieved);
         Assert.True(GameField.startInCafeMode);
-        GameField.startInCafeMode = false;
     }
 }

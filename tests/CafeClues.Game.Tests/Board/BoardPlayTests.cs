@@ -7,7 +7,6 @@ using CafeClues.Game.Core;
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>The board played by pointer: taps and drags on cells by name, as a player would.</summary>
-[Collection("game")]
 public sealed class BoardPlayTests : IDisposable
 {
     private readonly BoardRig _rig = new();

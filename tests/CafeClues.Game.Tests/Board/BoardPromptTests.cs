@@ -1,3 +1,4 @@
+using CafeClues.Game.Core;
 using CafeClues.Engine;
 using CafeClues.Game.Board;
 using CafeClues.Game.UI.Windows;
@@ -6,20 +7,14 @@ using NewVersion = CafeClues.Game.Core.NewVersion;
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>What the board asks in its message box by itself: quitting on the back key, and the cloud copy.</summary>
-[Collection("game")]
 public sealed class BoardPromptTests : IDisposable
 {
     private readonly BoardRig _rig = new();
-    private readonly Action? _previousQuit = NewVersion.quit;
     private int _quits;
 
-    public BoardPromptTests() => NewVersion.quit = () => _quits++;
+    public BoardPromptTests() => _rig.services.Get<GameHooks>().quit = () => _quits++;
 
-    public void Dispose()
-    {
-        _rig.Dispose();
-        NewVersion.quit = _previousQuit;
-    }
+    public void Dispose() => _rig.Dispose();
 
     private MessageBox Box => _rig.board!.messageBox!;
 

@@ -4,7 +4,6 @@ using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board;
 
-[Collection("game")]
 public sealed class BoardStateTests : IDisposable
 {
     private readonly BoardRig _rig = new();

@@ -3,7 +3,6 @@ using CafeClues.Game.Core;
 
 namespace CafeClues.Game.Tests.Board;
 
-[Collection("game")]
 public sealed class CatalogueLookupTests : IDisposable
 {
     private const string Generators = """

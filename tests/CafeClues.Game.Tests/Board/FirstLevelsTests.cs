@@ -16,7 +16,6 @@ namespace CafeClues.Game.Tests.Board;
 /// generator, collect resources, sell the least item when the board is full, and wait for energy when it is
 /// out. The level must keep rising and something must always be there to do.
 /// </summary>
-[Collection("game")]
 public sealed class FirstLevelsTests : IDisposable
 {
     private readonly HeadlessRig _rig;

@@ -5,7 +5,6 @@ using CafeClues.Game.Core;
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>The "game" scene's board as built from the shipped catalogue and pictures.</summary>
-[Collection("game")]
 public sealed class GameSceneTests : IDisposable
 {
     private readonly BoardRig _rig = new();

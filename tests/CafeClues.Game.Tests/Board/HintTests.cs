@@ -6,7 +6,6 @@ using CafeClues.Game.Core;
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>The hinted pair and the help hand.</summary>
-[Collection("game")]
 public sealed class HintTests : IDisposable
 {
     private readonly BoardRig _rig = new();

@@ -8,7 +8,6 @@ using CafeClues.Game.UI;
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>The item panel: what it says about an item and the actions it offers, played by pointer.</summary>
-[Collection("game")]
 public sealed class ItemPanelTests : IDisposable
 {
     private readonly BoardRig _rig = new();

@@ -10,7 +10,6 @@ namespace CafeClues.Game.Tests.Board;
 /// What the item panel says about an item of the shipped catalogue, and that it tells the truth: an item whose
 /// text asks for a tap answers the next tap, and one whose text does not ask for it ignores it.
 /// </summary>
-[Collection("game")]
 public sealed class ItemPanelTextTests
 {
     /// <summary>Every chain file the game ships, in the order the game reads them.</summary>

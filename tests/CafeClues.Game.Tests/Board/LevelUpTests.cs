@@ -9,7 +9,6 @@ using CafeClues.TestSupport;
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>The level rising when the experience bar fills, and its reward taken exactly once.</summary>
-[Collection("game")]
 public sealed class LevelUpTests : IDisposable
 {
     /// <summary>The board fixture with the two level rewards of the game.</summary>
@@ -135,7 +134,6 @@ public sealed class LevelUpTests : IDisposable
 }
 
 /// <summary>A reward on offer when the game stopped is offered again, and taken only once, across restarts.</summary>
-[Collection("game")]
 public sealed class LevelRewardRestartTests
 {
     [Fact]
@@ -175,7 +173,6 @@ public sealed class LevelRewardRestartTests
 }
 
 /// <summary>Level rewards named by the served configuration.</summary>
-[Collection("game")]
 public sealed class ConfiguredLevelRewardTests
 {
     [Fact]

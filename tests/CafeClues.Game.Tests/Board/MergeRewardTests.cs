@@ -5,7 +5,6 @@ using CafeClues.Game.Core;
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>What a merge may add: the bubble, the top-of-chain reward; and the reminders planned on pause.</summary>
-[Collection("game")]
 public sealed class MergeRewardTests : IDisposable
 {
     private BoardRig _rig = new();
@@ -127,10 +126,8 @@ public sealed class MergeRewardTests : IDisposable
     [Fact]
     public void Going_to_the_background_plans_the_energy_and_recharge_reminders()
     {
-        var previous = GameField.notifications;
         var planner = new Planner();
-        GameField.notifications = planner;
-        try
+        _rig.services.Get<Game.Core.GameHooks>().notifications = planner;
         {
             var gf = _rig.Build();
             Backend.SetInt("Energy", 90);
@@ -143,10 +140,6 @@ public sealed class MergeRewardTests : IDisposable
             Assert.Equal("notification_energy_header", planner.planned[0].title);
             Assert.Equal(300, (planner.planned[1].at - now).TotalSeconds, 0);
             Assert.Equal("notification_recharge_header", planner.planned[1].title);
-        }
-        finally
-        {
-            GameField.notifications = previous;
         }
     }
 

@@ -13,7 +13,6 @@ namespace CafeClues.Game.Tests.Board;
 /// The board tutorial as a new player meets it: the real game on a fresh data folder and the real backend on
 /// loopback, played by pointer alone.
 /// </summary>
-[Collection("game")]
 public sealed class TutorialTests
 {
     private static GameField board => GameField.instance!;

@@ -1,7 +1,6 @@
 namespace CafeClues.Game.Tests.Bot;
 
 /// <summary>The headless player on the shipped game: a first chapter played from a new folder through the story host.</summary>
-[Collection("game")]
 public sealed class BotTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Microsoft.Extensions.Logging;
 
 namespace CafeClues.Game.Tests.Config;
 
-[Collection("game")]
 public sealed class RemoteConfigTests
 {
     public static TheoryData<string, object, object> TuningFields => new()
@@ -115,7 +114,7 @@ public sealed class RemoteConfigTests
 
         using var run = new GameRun();
         run.runtime.settings.SetString(Backend.LastLoadedConfigKey, "EnergyPrice=30\nChestPrice=99");
-        Backend.baseUrl = server.BaseAddress.ToString();
+        BackendRun.current.baseUrl = server.BaseAddress.ToString();
         var backend = run.CreateBackend();
         var routine = backend.StartRoutine(backend.LoadConfig());
 
@@ -142,7 +141,7 @@ public sealed class RemoteConfigTests
     {
         using var run = new GameRun();
         run.runtime.settings.SetString(Backend.LastLoadedConfigKey, "EnergyPrice=30");
-        Backend.baseUrl = "http://127.0.0.1:" + ClosedPort() + "/brannock/";
+        BackendRun.current.baseUrl = "http://127.0.0.1:" + ClosedPort() + "/brannock/";
         var backend = run.CreateBackend();
         var routine = backend.StartRoutine(backend.LoadConfig());
         run.RunToEnd(routine);
@@ -162,7 +161,7 @@ public sealed class RemoteConfigTests
         using var answer = new OneAnswerServer(status, body);
         using var run = new GameRun();
         run.runtime.settings.SetString(Backend.LastLoadedConfigKey, "EnergyPrice=30");
-        Backend.baseUrl = answer.url;
+        BackendRun.current.baseUrl = answer.url;
         var backend = run.CreateBackend();
         var routine = backend.StartRoutine(backend.LoadConfig());
         run.RunToEnd(routine);
@@ -180,8 +179,7 @@ public sealed class RemoteConfigTests
     public void Version_lines_developer_section_and_groups_read_against_this_player()
     {
         using var run = new GameRun();
-        Backend.applicationVersion = "2.1";
-        try
+        BackendRun.current.applicationVersion = "2.1";
         {
             var backend = run.CreateBackend();
             Backend.SetString("Price", "B");
@@ -193,10 +191,6 @@ public sealed class RemoteConfigTests
             backend.ApplyServedConfig(200, text);
             Assert.Equal(5, Backend.BubbleAd);
             Assert.Equal(1, run.LogCount("Loading developer settings"));
-        }
-        finally
-        {
-            Backend.applicationVersion = "1.0";
         }
     }
 
@@ -227,7 +221,7 @@ public sealed class RemoteConfigTests
         var content = Path.Combine(Engine.Rendering.Resources.contentRoot, "backend");
         await using var server = await StartBackend(content);
         using var run = new GameRun();
-        Backend.baseUrl = server.BaseAddress.ToString();
+        BackendRun.current.baseUrl = server.BaseAddress.ToString();
         var backend = run.CreateBackend();
         run.RunToEnd(backend.StartRoutine(backend.LoadConfig()));
 

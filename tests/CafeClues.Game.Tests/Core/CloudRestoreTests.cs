@@ -19,7 +19,6 @@ using Backend = CafeClues.Game.Core.Backend;
 /// refuse): the restore offer in the message box, the game rebuilt from the copy, refused and failed checks that
 /// upload nothing, and an installation whose identity another one holds.
 /// </summary>
-[Collection(GameHostCollection.Name)]
 public sealed class CloudRestoreTests
 {
     /// <summary>What a device with more progress left on the backend: a board, gems, experience and a strip.</summary>

@@ -8,7 +8,6 @@ using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 
-[Collection(GameHostCollection.Name)]
 public sealed class CloudSaveTests
 {
     private const string StateKey = "chapter11cafe_state_0";

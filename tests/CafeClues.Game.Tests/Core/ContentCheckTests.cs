@@ -6,11 +6,9 @@ using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 
-[Collection(GameHostCollection.Name)]
 public sealed class ContentCheckTests : IDisposable
 {
     private readonly TempFolder _content = new("content");
-    private readonly string _previousRoot = Resources.contentRoot;
 
     public ContentCheckTests()
     {
@@ -30,7 +28,6 @@ public sealed class ContentCheckTests : IDisposable
 
     public void Dispose()
     {
-        Resources.contentRoot = _previousRoot;
         _content.Dispose();
     }
 
@@ -41,8 +38,8 @@ public sealed class ContentCheckTests : IDisposable
     public void A_content_file_that_does_not_read_stops_the_start_naming_the_file_and_line(string file, string expected)
     {
         File.AppendAllText(Path.Combine(_root, file), "\n%%% not a statement\n");
-        Resources.contentRoot = _root;
         using var host = new Engine.Hosting.HeadlessHost();
+        host.runtime.services.contentRoot = _root;
         var e = Assert.Throws<GameStartException>(() =>
             GameApp.Start(host.runtime, new GameStartOptions { backendUrl = "http://127.0.0.1:1/brannock/", dataDir = _root }));
         Assert.Contains(expected, e.Message);
@@ -52,8 +49,8 @@ public sealed class ContentCheckTests : IDisposable
     [Fact]
     public void Asking_for_a_location_that_does_not_exist_stops_the_start_naming_the_ones_there_are()
     {
-        Resources.contentRoot = Repo.Content;
         using var host = new Engine.Hosting.HeadlessHost();
+        host.runtime.services.contentRoot = Repo.Content;
         var e = Assert.Throws<GameStartException>(() =>
             GameApp.Start(host.runtime, new GameStartOptions { backendUrl = "http://127.0.0.1:1/brannock/", dataDir = _root, location = "moon" }));
         Assert.Contains("no location is called \"moon\" (there are: cafe, market, street)", e.Message);

@@ -10,7 +10,6 @@ namespace CafeClues.Game.Tests.Core;
 /// cannot be reached, one that does not answer, one whose answer is no time. The spinner keeps turning, what can
 /// be tried again is, and the words go once the server time has arrived.
 /// </summary>
-[Collection(GameHostCollection.Name)]
 public sealed class LoadingNoticeTests
 {
     private static string Notice => Loading.instance!.noticeText;

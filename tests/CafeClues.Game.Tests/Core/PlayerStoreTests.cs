@@ -7,7 +7,6 @@ using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 
-[Collection(GameHostCollection.Name)]
 public sealed class PlayerStoreTests
 {
     /// <summary>A run of the application over the given stored settings, without any scene.</summary>

@@ -6,7 +6,6 @@ using CafeClues.Game.Tests.Support;
 namespace CafeClues.Game.Tests.Core;
 
 /// <summary>What the log says when the backend answers, but refuses.</summary>
-[Collection(GameHostCollection.Name)]
 public sealed class RefusedAnswerTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 
-[Collection(GameHostCollection.Name)]
 public sealed class ServerTimeTests
 {
     [Fact]

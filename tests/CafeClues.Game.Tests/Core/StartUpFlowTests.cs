@@ -7,7 +7,6 @@ using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 
-[Collection(GameHostCollection.Name)]
 public sealed class StartUpFlowTests
 {
     private static readonly DateTime After2038 = new(2040, 3, 1, 8, 30, 0, DateTimeKind.Utc);

@@ -11,7 +11,6 @@ namespace CafeClues.Game.Tests.Customers;
 /// The customer strip on a real board scene with the shipped cast: refill, evaluation and check marks as the
 /// board changes, serving and paying, the saved strip and the strip's layout.
 /// </summary>
-[Collection("game")]
 public sealed class BoardStripTests : IDisposable
 {
     /// <summary>The board fixture and one chain customers may order: cup_1 costs 1, cup_2 2, cup_3 3.</summary>
@@ -415,16 +414,9 @@ public sealed class BoardStripTests : IDisposable
         Rig(new() { ["MaxCustomers"] = "1" });
         SeedStrip("", "winnie,cup_2;");
         var gf = Board();
-        GameField.tutorialOverlayVisible = () => overlay;
-        try
-        {
-            Customer(gf, "winnie").slots[0].Click();
-            Assert.Equal(shown, gf.infoTile?.name == "cup_2");
-        }
-        finally
-        {
-            GameField.tutorialOverlayVisible = null;
-        }
+        gf.services.Get<Game.Core.GameHooks>().tutorialOverlayVisible = () => overlay;
+        Customer(gf, "winnie").slots[0].Click();
+        Assert.Equal(shown, gf.infoTile?.name == "cup_2");
     }
 
     [Fact]

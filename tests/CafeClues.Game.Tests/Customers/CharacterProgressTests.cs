@@ -3,7 +3,6 @@ using CafeClues.Game.Customers;
 
 namespace CafeClues.Game.Tests.Customers;
 
-[Collection(CustomersRuntimeCollection.Name)]
 public sealed class CharacterProgressTests
 {
     [Theory]
@@ -32,9 +31,10 @@ public sealed class CharacterProgressTests
         using var rig = new CustomerRig();
         // the values an earlier configuration set stay in force while later ones leave them out; they are this
         // run's, so the next test starts from the built-in ones
-        Backend.ChestPrice = chestPrice;
-        Backend.CollectableLevelupFactor = collectableFactor;
-        Backend.LegendaryLevelupFactor = legendaryFactor;
+        var tuning = GameTuning.current;
+        tuning.ChestPrice = chestPrice;
+        tuning.CollectableLevelupFactor = collectableFactor;
+        tuning.LegendaryLevelupFactor = legendaryFactor;
         Assert.Equal(price, rig.Character(name).GetLevelupPrice());
     }
 
@@ -155,7 +155,7 @@ public sealed class CharacterProgressTests
         using var rig = new CustomerRig();
         var odette = rig.Character("odette");
         Assert.Null(odette.GetNextOrder());
-        CustomerHost.story = new StoryStep(["clue_2", "unknown_item", "coffee_3"]);
+        rig.services.Set<ICustomerStory>(new StoryStep(["clue_2", "unknown_item", "coffee_3"]));
         Assert.Equal(["clue_2", "coffee_3"], odette.GetNextOrder());
     }
 

@@ -5,7 +5,6 @@ using CafeClues.Game.Customers;
 
 namespace CafeClues.Game.Tests.Customers;
 
-[Collection(CustomersRuntimeCollection.Name)]
 public sealed class CharacterWindowTests
 {
     private sealed class Windows : IDisposable

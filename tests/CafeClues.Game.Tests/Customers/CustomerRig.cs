@@ -25,7 +25,7 @@ internal sealed class CustomerRig : HeadlessRig
             pictures[item.Name] = Path.ChangeExtension(item.Picture, null);
         }
         board = new DetachedCustomerBoard(characters, pictures);
-        CustomerHost.board = board;
+        services.Set<ICustomerBoard>(board);
         host.Frame();
     }
 

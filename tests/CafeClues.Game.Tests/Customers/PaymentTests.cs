@@ -3,7 +3,6 @@ using CafeClues.Game.Customers;
 
 namespace CafeClues.Game.Tests.Customers;
 
-[Collection(CustomersRuntimeCollection.Name)]
 public sealed class PaymentTests
 {
     [Fact]

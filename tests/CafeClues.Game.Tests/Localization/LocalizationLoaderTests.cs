@@ -8,7 +8,6 @@ using Microsoft.Extensions.Logging;
 
 namespace CafeClues.Game.Tests.Localization;
 
-[Collection("game")]
 public sealed class LocalizationLoaderTests
 {
     private const string Table = "shop\tShop\tLaden\tBoutique\tWinkel\tМагазин\tTienda\tLoja\ntitle\tLeaving already?\ta\tb\tc\td\te\tf\n";

@@ -12,19 +12,13 @@ using CafeClues.Game.World.Ambient;
 namespace CafeClues.Game.Tests.Locations;
 
 /// <summary>The shipped locations built into scenes and run headless, as the game shows them.</summary>
-[Collection(WorldCollection.Name)]
 public sealed class LocationBuilderTests : IDisposable
 {
-    private readonly string _previousRoot = Resources.contentRoot;
     private readonly HeadlessHost _host = new(540, 960);
 
-    public LocationBuilderTests() => Resources.contentRoot = Repo.Content;
+    public LocationBuilderTests() => _host.runtime.services.contentRoot = Repo.Content;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Resources.contentRoot = _previousRoot;
-    }
+    public void Dispose() => _host.Dispose();
 
     public static TheoryData<string> Names => new() { "cafe", "street", "market" };
 

@@ -15,7 +15,6 @@ using Backend = CafeClues.Game.Core.Backend;
 /// played in their locations, their missions advanced by story customers served on the real board and by stars
 /// spent in the real mission list; restarts on the same data folder.
 /// </summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class ChapterPlayTests
 {
     private static string Status(string id, int mission) => StoryKeys.MissionStatus(id, mission);

@@ -8,7 +8,6 @@ namespace CafeClues.Game.Tests.Story;
 /// The story's game loop on the real host with recording stand-ins: which chapter function runs when, the mission
 /// status keys as stars are earned and applied, the chapter switch, the end of the season and the reminders.
 /// </summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class ChapterProgressTests : IDisposable
 {
     // Season 2, chapter 3: a first mission of three actions, a second of one; every function says who it is.

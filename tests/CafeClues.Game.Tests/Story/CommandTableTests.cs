@@ -2,7 +2,6 @@ using CafeClues.Game.Story;
 
 namespace CafeClues.Game.Tests.Story;
 
-[Collection(StoryHostCollection.Name)]
 public class CommandTableTests
 {
     [Fact]

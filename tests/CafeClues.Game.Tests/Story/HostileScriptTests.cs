@@ -5,7 +5,6 @@ using MoonSharp.Interpreter;
 namespace CafeClues.Game.Tests.Story;
 
 /// <summary>Careless and hostile chapter scripts (the Hostile fixtures) played through the real host.</summary>
-[Collection(StoryHostCollection.Name)]
 public class HostileScriptTests
 {
     private static readonly TimeSpan Quickly = TimeSpan.FromSeconds(3);
@@ -50,7 +49,9 @@ public class HostileScriptTests
     [MemberData(nameof(StoppedScenes))]
     public void Hostile_scene_is_stopped_quickly_with_its_line_and_the_host_goes_on(string fixture, string reason)
     {
-        using var rig = new StoryRig();
+        // the budget and the guards stop these, wherever they are: the clock (tested below) is kept out of the way of
+        // a machine busy with other tests, which would stop a loop at another instruction
+        using var rig = new StoryRig(limits: new ScriptLimits { instructionBudget = 2_000_000, timeLimit = TimeSpan.FromSeconds(30) });
         var script = LoadInto(rig, fixture);
         var ended = false;
         var clock = Stopwatch.StartNew();

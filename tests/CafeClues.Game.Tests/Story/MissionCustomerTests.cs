@@ -9,7 +9,6 @@ namespace CafeClues.Game.Tests.Story;
 /// The shipped season played through on the real board: every action of every mission is served by the customer
 /// the strip brings for it, and a mission whose title names a regular of the café is ordered by that regular.
 /// </summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class MissionCustomerTests
 {
     private static readonly string[] Chapters = ["chapter11", "chapter12", "chapter13"];

@@ -6,7 +6,6 @@ using CafeClues.TestSupport;
 namespace CafeClues.Game.Tests.Story;
 
 /// <summary>A new player's first start: the opening clip's Skip answers a tap from the first frame it is drawn.</summary>
-[Collection("game")]
 public sealed class OpeningClipSkipTests
 {
     private static bool SkipShown => GameVideoPlayer.Playing && GameVideoPlayer.instance?.skip is { } s && s.gameObject.activeInHierarchy;

@@ -11,7 +11,6 @@ using Backend = CafeClues.Game.Core.Backend;
 /// after a start that left it before the board, and left out for a player who reached the board tutorial and
 /// left it, who comes back to the tutorial on a wiped store with the café as the opening left it.
 /// </summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class OpeningTests
 {
     private static readonly string[] Opening = ["video season1_opening", "title chapter11_title chapter11_number", "begin chapter11_begin"];

@@ -5,7 +5,6 @@ using MoonSharp.Interpreter;
 namespace CafeClues.Game.Tests.Story;
 
 /// <summary>The shipped common script and a sample chapter that uses every part a chapter provides, played through the real host.</summary>
-[Collection(StoryHostCollection.Name)]
 public class SampleChapterTests
 {
     private const double Tick = 0.05;

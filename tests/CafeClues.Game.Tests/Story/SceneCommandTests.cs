@@ -7,7 +7,6 @@ using CafeClues.Game.World;
 namespace CafeClues.Game.Tests.Story;
 
 /// <summary>The scene commands of a chapter script acting on a real location: look-ups, walks, placing, views, animators and the camera.</summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class SceneCommandTests
 {
     [Fact]

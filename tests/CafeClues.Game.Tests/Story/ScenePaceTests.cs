@@ -14,7 +14,6 @@ namespace CafeClues.Game.Tests.Story;
 /// The pace of a scene: a tap hurries what the scene waits for, the hint that says so shows once, story walks do not
 /// drag on, and the camera frames what the story looks at with the location filling the screen.
 /// </summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class ScenePaceTests
 {
     private static SceneRig Rig()
@@ -187,10 +186,8 @@ public sealed class ScenePaceTests
 }
 
 /// <summary>The café as the game builds it, with the story host's scene commands acting on it.</summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class SceneFramingTests : IDisposable
 {
-    private readonly string _previousRoot = Resources.contentRoot;
     private readonly HeadlessHost _host;
     private readonly LocationScene _cafe;
     private readonly ScriptParser _parser;
@@ -198,8 +195,8 @@ public sealed class SceneFramingTests : IDisposable
 
     public SceneFramingTests()
     {
-        Resources.contentRoot = Repo.Content;
         _host = new HeadlessHost(540, 960);
+        _host.runtime.services.contentRoot = Repo.Content;
         _cafe = LocationBuilder.Build(LocationLibrary.Find("cafe")!);
         _parser = new GameObject("ScriptParser").AddComponent<ScriptParser>();
         _parser.commonCode = "";
@@ -217,7 +214,6 @@ public sealed class SceneFramingTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Resources.contentRoot = _previousRoot;
     }
 
     private void Play(string code)

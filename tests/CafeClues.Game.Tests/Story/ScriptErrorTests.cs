@@ -3,7 +3,6 @@ using CafeClues.Game.Story;
 
 namespace CafeClues.Game.Tests.Story;
 
-[Collection(StoryHostCollection.Name)]
 public class ScriptErrorTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using CafeClues.Game.Story.Clips;
 namespace CafeClues.Game.Tests.Story;
 
 /// <summary>The first season as shipped: every chapter plays in the real host, and what it names exists.</summary>
-[Collection(StoryHostCollection.Name)]
 public class SeasonChapterTests
 {
     private static readonly string[] Emotions = ["default", "happy", "surprised", "worried", "angry", "thinking"];

@@ -2,7 +2,6 @@ using CafeClues.Game.Story;
 
 namespace CafeClues.Game.Tests.Story;
 
-[Collection(StoryHostCollection.Name)]
 public class TaskStackPlayTests
 {
     private const double Tick = 0.05;

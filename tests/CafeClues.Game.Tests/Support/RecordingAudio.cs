@@ -1,3 +1,4 @@
+using CafeClues.Engine;
 using CafeClues.Engine.Audio;
 
 namespace CafeClues.Game.Tests.Support;
@@ -8,15 +9,21 @@ namespace CafeClues.Game.Tests.Support;
 /// </summary>
 internal sealed class RecordingAudio : IAudioDevice, IDisposable
 {
-    private readonly IAudioDevice _previous = AudioSource.device;
+    private readonly RunServices _run;
+    private readonly IAudioDevice _previous;
     private readonly HashSet<int> _loops = new();
     private int _next;
 
     public readonly List<string> played = new();
 
-    public RecordingAudio() => AudioSource.device = this;
+    public RecordingAudio(RunServices run)
+    {
+        _run = run;
+        _previous = _run.audio;
+        _run.audio = this;
+    }
 
-    public void Dispose() => AudioSource.device = _previous;
+    public void Dispose() => _run.audio = _previous;
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {

@@ -6,7 +6,6 @@ using CafeClues.Game.UI;
 namespace CafeClues.Game.Tests.Windows;
 
 /// <summary>The window base as a new window uses it: open, the eased body, the back key, closing and its callback.</summary>
-[Collection("game")]
 public sealed class GameWindowTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -9,7 +9,6 @@ using CafeClues.TestSupport;
 namespace CafeClues.Game.Tests.Windows;
 
 /// <summary>The message box as players meet it: its buttons by tap, its texts localised, the back key, its sounds.</summary>
-[Collection("game")]
 public sealed class MessageBoxTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -18,7 +17,7 @@ public sealed class MessageBoxTests : IDisposable
 
     public MessageBoxTests()
     {
-        Resources.contentRoot = Repo.Content;
+        _host.runtime.services.contentRoot = Repo.Content;
         LocalizationLoader.Create();
         var canvas = Canvas.Create("Windows");
         _box = MessageBox.Create(canvas.gameObject, _sounds.Add);

@@ -9,7 +9,6 @@ namespace CafeClues.Game.Tests.Windows;
 /// Windows that take the screen one at a time: asked for together (in one frame, or while one is up), they open
 /// one after the other by their turn, and each one's callback runs once it has been shown and closed.
 /// </summary>
-[Collection("game")]
 public sealed class WindowTurnTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

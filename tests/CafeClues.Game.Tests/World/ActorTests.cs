@@ -5,7 +5,6 @@ using CafeClues.Game.World;
 
 namespace CafeClues.Game.Tests.World;
 
-[Collection(WorldCollection.Name)]
 public sealed class ActorTests
 {
     private static string[] Open(int w, int h) => Enumerable.Repeat(new string('.', w), h).ToArray();

@@ -8,7 +8,6 @@ using CafeClues.Game.World;
 namespace CafeClues.Game.Tests.World;
 
 /// <summary>The location camera beside the board and the story host: it pans only in the location view, and not while the story plays.</summary>
-[Collection("game")]
 public sealed class CameraBoardTests
 {
     [Fact]

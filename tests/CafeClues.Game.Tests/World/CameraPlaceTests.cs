@@ -15,7 +15,6 @@ namespace CafeClues.Game.Tests.World;
 /// nothing beyond the place along an axis the place can cover, and keeps the whole place in view along one it
 /// cannot; the camera is framed as the board's interface is.
 /// </summary>
-[Collection(WorldCollection.Name)]
 public sealed class CameraPlaceTests
 {
     private const float Slack = 1e-3f;
@@ -137,11 +136,9 @@ public sealed class CameraPlaceTests
     [MemberData(nameof(Shipped))]
     public void A_shipped_location_fills_its_view_across_when_zoomed_out_and_panned_to_each_side(string name, int width, int height)
     {
-        var previous = Resources.contentRoot;
-        Resources.contentRoot = Repo.Content;
-        try
         {
             using var host = new HeadlessHost(width, height);
+            host.runtime.services.contentRoot = Repo.Content;
             var def = LocationLibrary.Find(name)!;
             var scene = LocationBuilder.Build(def);
             host.Step(2);
@@ -167,10 +164,6 @@ public sealed class CameraPlaceTests
                 // the place is wider than the view: it fills the view from side to side
                 Assert.True(cam.visibleRect.width <= place.width + Slack);
             }
-        }
-        finally
-        {
-            Resources.contentRoot = previous;
         }
     }
 

@@ -6,7 +6,6 @@ using CafeClues.Game.World;
 
 namespace CafeClues.Game.Tests.World;
 
-[Collection(WorldCollection.Name)]
 public sealed class CameraTests
 {
     private const string Key = "chapter100100_camera";

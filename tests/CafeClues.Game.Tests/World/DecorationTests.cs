@@ -10,7 +10,6 @@ using CafeClues.Game.World.Ambient;
 
 namespace CafeClues.Game.Tests.World;
 
-[Collection(WorldCollection.Name)]
 public sealed class DecorationTests
 {
     [Fact]

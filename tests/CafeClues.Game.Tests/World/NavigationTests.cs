@@ -4,7 +4,6 @@ using CafeClues.Game.World;
 
 namespace CafeClues.Game.Tests.World;
 
-[Collection(WorldCollection.Name)]
 public sealed class NavigationTests
 {
     private static readonly string[] Room =

@@ -6,7 +6,6 @@ using CafeClues.Game.World;
 
 namespace CafeClues.Game.Tests.World;
 
-[Collection(WorldCollection.Name)]
 public sealed class TileWallTests
 {
     // 100 x 150 pixels at 100 pixels a unit, in the middle of a 400 x 300 texture

@@ -17,8 +17,9 @@ internal static class LuaCallSite
     private static readonly FieldInfo? ByteCodeField =
         typeof(Script).GetField("m_ByteCode", BindingFlags.NonPublic | BindingFlags.Instance);
 
-    private static FieldInfo? _codeField;
-    private static FieldInfo? _sourceRefField;
+    // the interpreter's compiled code and instruction fields, looked up once per type (any thread)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo?> CodeFields = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo?> SourceRefFields = new();
 
     /// <summary>
     /// The line in the chunk of that name from which the running host function was called, 0 when none; and the
@@ -64,14 +65,15 @@ internal static class LuaCallSite
         {
             return null;
         }
-        _codeField ??= byteCode.GetType().GetField("Code", BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.Instance);
-        return _codeField?.GetValue(byteCode) as IList;
+        var field = CodeFields.GetOrAdd(byteCode.GetType(),
+            static t => t.GetField("Code", BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.Instance));
+        return field?.GetValue(byteCode) as IList;
     }
 
     private static SourceRef? SourceOf(object instruction)
     {
-        _sourceRefField ??= instruction.GetType().GetField("SourceCodeRef",
-            BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.Instance);
-        return _sourceRefField?.GetValue(instruction) as SourceRef;
+        var field = SourceRefFields.GetOrAdd(instruction.GetType(),
+            static t => t.GetField("SourceCodeRef", BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.Instance));
+        return field?.GetValue(instruction) as SourceRef;
     }
 }

@@ -18,7 +18,7 @@ public sealed class ShowCurrentMission : Component
     /// Whether a ray from the location's camera through the screen point hits a thing of the scene. No location
     /// sets it yet; without it a tap on the scene hits nothing and only the button opens the list.
     /// </summary>
-    public static Func<Vector2, bool>? hitsScene { get; set; }
+    public Func<Vector2, bool>? hitsScene { get; set; }
 
     /// <summary>Where the pointer went down.</summary>
     public Vector2 pressPosition;

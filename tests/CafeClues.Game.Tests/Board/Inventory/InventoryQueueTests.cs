@@ -8,7 +8,6 @@ using CafeClues.Game.Core;
 namespace CafeClues.Game.Tests.Board.Inventory;
 
 /// <summary>Granted items wait in the inventory queue and land on the board from its button.</summary>
-[Collection("game")]
 public sealed class InventoryQueueTests : IDisposable
 {
     private readonly BoardRig _rig = new(InventoryFixture.Catalogue);

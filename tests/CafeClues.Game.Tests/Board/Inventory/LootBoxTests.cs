@@ -9,7 +9,6 @@ using CafeClues.Game.Tests.Support;
 namespace CafeClues.Game.Tests.Board.Inventory;
 
 /// <summary>Chests and cards: the draws, the loot box played by taps, the chest offer.</summary>
-[Collection("game")]
 public sealed class LootBoxTests : IDisposable
 {
     private readonly BoardRig _rig = new(InventoryFixture.Catalogue);
@@ -100,7 +99,7 @@ public sealed class LootBoxTests : IDisposable
     [Fact]
     public void The_chest_opens_with_its_sound_and_a_bounce_of_what_it_held_and_the_first_grant_tip_waits_for_the_box()
     {
-        using var audio = new RecordingAudio();
+        using var audio = new RecordingAudio(RunServices.Current!);
         var gf = Board();
         Character("odette", "o");
         // a chapter has started: the board's tips may show

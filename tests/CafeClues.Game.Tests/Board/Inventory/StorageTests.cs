@@ -8,7 +8,6 @@ using CafeClues.Game.Core;
 namespace CafeClues.Game.Tests.Board.Inventory;
 
 /// <summary>The storage shelf: storing by a drop on its button, the window's places, buying places, taking back.</summary>
-[Collection("game")]
 public sealed class StorageTests : IDisposable
 {
     private readonly BoardRig _rig = new(InventoryFixture.Catalogue);

@@ -4,7 +4,6 @@ using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Story.Lint;
 
-[Collection(StoryHostCollection.Name)]
 public class ChapterLintTests
 {
     private static readonly Lazy<LintWorld> World = new(() => LintWorld.Load(Repo.Content));

@@ -11,7 +11,6 @@ namespace CafeClues.Game.Tests.Story.Windows;
 using Backend = CafeClues.Game.Core.Backend;
 
 /// <summary>The board opens the story's mission list from its buttons and a story customer, and its music makes way for clips.</summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class BoardMissionListTests : IDisposable
 {
     private readonly BoardRig _rig = new();
@@ -212,26 +211,19 @@ public sealed class BoardMissionListTests : IDisposable
             b.SetActive(false);
         }
         var at = new System.Numerics.Vector2(270, 700);
-        _rig.Track(new GameObject("clock")).AddComponent<ShowCurrentMission>();
+        var clock = _rig.Track(new GameObject("clock")).AddComponent<ShowCurrentMission>();
         var hits = 0;
-        ShowCurrentMission.hitsScene = p =>
+        clock.hitsScene = p =>
         {
             hits++;
             return true;
         };
-        try
-        {
-            _rig.host.DragScreen(at, at + new System.Numerics.Vector2(0, 40));
-            Assert.False(Tasks.IsVisible());
-            Assert.Equal(0, hits);
-            _rig.host.TapScreen(at);
-            Assert.True(Tasks.IsVisible());
-            Assert.Equal(1, hits);
-        }
-        finally
-        {
-            ShowCurrentMission.hitsScene = null;
-        }
+        _rig.host.DragScreen(at, at + new System.Numerics.Vector2(0, 40));
+        Assert.False(Tasks.IsVisible());
+        Assert.Equal(0, hits);
+        _rig.host.TapScreen(at);
+        Assert.True(Tasks.IsVisible());
+        Assert.Equal(1, hits);
     }
 
     [Fact]

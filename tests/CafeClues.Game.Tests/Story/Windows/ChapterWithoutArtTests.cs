@@ -7,7 +7,6 @@ namespace CafeClues.Game.Tests.Story.Windows;
 /// A chapter published on the backend after the game shipped has no pictures of its own: the mission list, the
 /// banner and the title card show the season's, and every window names the chapter by its own number.
 /// </summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class ChapterWithoutArtTests
 {
     private static string Chapter(int season, int num) => $$"""

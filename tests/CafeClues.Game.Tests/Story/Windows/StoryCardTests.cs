@@ -7,7 +7,6 @@ namespace CafeClues.Game.Tests.Story.Windows;
 using Backend = CafeClues.Game.Core.Backend;
 
 /// <summary>The new-task banner, the chapter cards and the case-complete window: when each opens, closes and reports.</summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class StoryCardTests : IDisposable
 {
     private readonly StoryWindowRig _rig = new();

@@ -1,7 +1,6 @@
 namespace CafeClues.Game.Tests.Story.Windows;
 
 /// <summary>The story's windows cost nothing a frame once they are up: no allocation while a clip or a dialogue plays.</summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class StoryWindowFrameTests
 {
     [Fact]

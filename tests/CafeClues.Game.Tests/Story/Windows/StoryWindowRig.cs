@@ -1,3 +1,4 @@
+using CafeClues.Game.Core;
 using CafeClues.Engine;
 using CafeClues.Engine.Rendering;
 using CafeClues.Game.Analytics;
@@ -38,16 +39,13 @@ internal sealed class StoryWindowRig : HeadlessRig
         end
         """;
 
-    private readonly IAnalyticsService _analytics = GameEvents.service;
-
     public StoryWindowRig(string? chapter = Chapter, string? contentRoot = null)
     {
         if (contentRoot != null)
         {
-            Resources.contentRoot = contentRoot;
+            services.contentRoot = contentRoot;
         }
-        Resources.ClearCache();
-        GameEvents.service = analytics;
+        services.Get<GameHooks>().analytics = analytics;
         LocalizationLoader.Create(File.ReadAllText(Path.Combine(Repo.Content, LocalizationLoader.TablePath)));
         parser = Track(new GameObject("ScriptParser")).AddComponent<ScriptParser>();
         parser.commonCode = File.ReadAllText(Path.Combine(Repo.Content, ScriptParser.CommonScriptPath));
@@ -109,10 +107,7 @@ internal sealed class StoryWindowRig : HeadlessRig
 
     public override void Dispose()
     {
-        GameEvents.service = _analytics;
         base.Dispose();
-        Resources.contentRoot = Repo.Content;
-        Resources.ClearCache();
     }
 }
 

@@ -4,7 +4,6 @@ using CafeClues.Game.UI;
 namespace CafeClues.Game.Tests.Story.Windows;
 
 /// <summary>The talk window: portraits in their emotion and on their side, the name plates, next, Space and skip-all.</summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class TalkWindowTests : IDisposable
 {
     private readonly StoryWindowRig _rig = new();

@@ -9,7 +9,6 @@ namespace CafeClues.Game.Tests.Story.Windows;
 using Backend = CafeClues.Game.Core.Backend;
 
 /// <summary>The mission list: what it shows of the chapter and its mission, and spending a star on it.</summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class TasksWindowTests : IDisposable
 {
     private readonly StoryWindowRig _rig = new();

@@ -8,7 +8,6 @@ namespace CafeClues.Game.Tests.Story.Windows;
 using Backend = CafeClues.Game.Core.Backend;
 
 /// <summary>The story clip player on a content folder of its own, and the music that makes way for clips and cards.</summary>
-[Collection(StoryHostCollection.Name)]
 public sealed class VideoPlayerTests : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "cafeclues-clips-" + Guid.NewGuid().ToString("N"));

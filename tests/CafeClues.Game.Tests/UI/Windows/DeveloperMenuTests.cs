@@ -8,7 +8,6 @@ using CafeClues.Game.UI.Windows;
 namespace CafeClues.Game.Tests.UI.Windows;
 
 /// <summary>The developer menu behind the level window.</summary>
-[Collection("game")]
 public sealed class DeveloperMenuTests : IDisposable
 {
     private BoardRig? _rig;

@@ -8,7 +8,6 @@ using CafeClues.Game.UI.Windows;
 namespace CafeClues.Game.Tests.UI.Windows;
 
 /// <summary>The energy and coins windows on a started board, played by pointer.</summary>
-[Collection("game")]
 public sealed class EconomyWindowTests : IDisposable
 {
     private readonly BoardRig _rig;

@@ -8,7 +8,6 @@ using CafeClues.Game.UI.Windows;
 namespace CafeClues.Game.Tests.UI.Windows;
 
 /// <summary>The item information window: the chain with found and unknown kinds, and what makes or is made.</summary>
-[Collection("game")]
 public sealed class ItemInfoTests : IDisposable
 {
     /// <summary>A generator whose products are allowed from different levels, more kinds than the window lists.</summary>
