@@ -9,8 +9,8 @@ namespace CafeClues.Server.Storage;
 /// Entry store in a PostgreSQL database, shared by any number of backend instances. Every upload is one statement
 /// that checks the device secret and writes in the same step (an upsert whose update holds only when the stored hash
 /// is that of the secret presented), so two instances writing for one device never race and nothing is read first.
-/// Each statement commits on its own; its task completes only after the commit, so an acknowledged upload is
-/// durable. The caps on entries and bytes are checked against totals read from the database every few seconds plus
+/// Uploads that arrive together are written in one transaction (<see cref="PostgresGroupCommit"/>), each still its own
+/// statement; an upload's task completes only after its transaction committed, so an acknowledged upload is durable. The caps on entries and bytes are checked against totals read from the database every few seconds plus
 /// this instance's own new entries: several instances together may pass a cap by what they add in that time.
 /// Each upload adds itself to the count of its day in the same statement, under a row per database connection, so that
 /// the counts are exact and no upload waits on another's counter.
@@ -56,6 +56,7 @@ public sealed class PostgresEntryStore : IEntryStore
     private readonly StoreLimits _limits;
     private readonly CancellationTokenSource _closing = new();
     private readonly Task _background;
+    private readonly PostgresGroupCommit _commits;
     private long _entryCount;
     private long _byteCount;
     private int _disposed;
@@ -66,6 +67,7 @@ public sealed class PostgresEntryStore : IEntryStore
         _limits = limits;
         _entryCount = entries;
         _byteCount = bytes;
+        _commits = new PostgresGroupCommit(source, UploadSql, UpdateOnlySql, DropBrokenConnections);
         _background = Task.Run(BackgroundLoop);
     }
 
@@ -146,29 +148,10 @@ public sealed class PostgresEntryStore : IEntryStore
         long bytes = System.Text.Encoding.UTF8.GetByteCount(data);
         bool mayAdd = EntryCount < _limits.MaxEntries && ByteCount + bytes <= _limits.MaxBytes;
         byte[] salt = DeviceSecret.NewSalt();
-        byte[] hash = DeviceSecret.Hash(salt, secret);
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        bool? bound;
-        try
-        {
-            // Not cancelled with the request: once sent, an upload is either committed and acknowledged or fails whole.
-            await using NpgsqlCommand command = _source.CreateCommand(mayAdd ? UploadSql : UpdateOnlySql);
-            command.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = name });
-            command.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = data });
-            command.Parameters.Add(new NpgsqlParameter<byte[]> { NpgsqlDbType = NpgsqlDbType.Bytea, TypedValue = salt });
-            command.Parameters.Add(new NpgsqlParameter<byte[]> { NpgsqlDbType = NpgsqlDbType.Bytea, TypedValue = hash });
-            command.Parameters.Add(new NpgsqlParameter<long> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = now });
-            command.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = secret });
-            command.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = EntryStores.DayOf(now) });
-            object? result = await command.ExecuteScalarAsync(CancellationToken.None).ConfigureAwait(false);
-            bound = result is bool b ? b : null;
-        }
-        catch (NpgsqlException ex)
-        {
-            DropBrokenConnections(ex);
-            throw;
-        }
+        var upload = new PostgresUpload(name, data, secret, salt, DeviceSecret.Hash(salt, secret), mayAdd);
 
+        // Not cancelled with the request: once queued, an upload is either committed and acknowledged or fails whole.
+        bool? bound = await _commits.WriteAsync(upload).ConfigureAwait(false);
         if (bound is null)
         {
             // Nothing was written; say why.
@@ -313,6 +296,7 @@ public sealed class PostgresEntryStore : IEntryStore
             return;
         }
 
+        await _commits.DrainAsync().ConfigureAwait(false);
         await _closing.CancelAsync().ConfigureAwait(false);
         await _background.ConfigureAwait(false);
         await _source.DisposeAsync().ConfigureAwait(false);
