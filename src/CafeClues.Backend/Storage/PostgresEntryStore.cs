@@ -80,6 +80,12 @@ public sealed class PostgresEntryStore : IEntryStore
     /// <inheritdoc />
     public long ByteCount => Interlocked.Read(ref _byteCount);
 
+    /// <summary>Transactions of uploads committed by this instance so far (each one a single commit).</summary>
+    public long CommittedTransactions => _commits.CommittedTransactions;
+
+    /// <summary>Uploads committed by this instance so far; divided by <see cref="CommittedTransactions"/> it gives the mean group size.</summary>
+    public long CommittedWrites => _commits.CommittedWrites;
+
     /// <summary>Connects to the database at <paramref name="address"/> and creates or migrates its schema.</summary>
     public static async Task<PostgresEntryStore> OpenAsync(string address, StoreLimits limits, CancellationToken cancellationToken = default)
     {
