@@ -120,7 +120,7 @@ public static class BackendLoadBench
                 layout = CoreLayout.Plan(Environment.ProcessorCount, instanceCounts.Max());
                 if (layout is null || !OperatingSystem.IsLinux())
                 {
-                    Console.Error.WriteLine($"--pin needs Linux and at least {7 + instanceCounts.Max()} cores for {instanceCounts.Max()} instances");
+                    Console.Error.WriteLine($"--pin needs Linux and at least {3 + instanceCounts.Max()} cores for {instanceCounts.Max()} instances");
                     return 1;
                 }
 

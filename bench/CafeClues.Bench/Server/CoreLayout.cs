@@ -9,8 +9,8 @@ namespace CafeClues.Bench.Server;
 /// <summary>
 /// Disjoint cores for the parts of a fleet measurement on one machine ("--pin"): the load generator (this process),
 /// nginx, each instance and PostgreSQL, each on cores of its own, so that an instance added brings cores of its own
-/// as it would on a machine of its own, and the parts do not take turns on the same cores. An instance keeps the same
-/// cores whatever the count, so that one instance is measured on as many cores as each of four.
+/// as it would on a machine of its own, and the parts do not take turns on the same cores. An instance keeps its core
+/// whatever the count, so that one instance is measured on as much as each of four.
 /// </summary>
 public sealed class CoreLayout
 {
@@ -33,25 +33,26 @@ public sealed class CoreLayout
     public string Postgres { get; }
 
     /// <summary>
-    /// Three cores for the load, two for nginx, at least two for PostgreSQL and the rest shared out evenly between
-    /// <paramref name="maxInstances"/> instances; null when there are too few cores for one each.
+    /// One core for each of <paramref name="maxInstances"/> instances (a one-core machine each), and the cores left
+    /// shared between the load generator, nginx and PostgreSQL, about a third each; null when fewer than three are left.
     /// </summary>
     public static CoreLayout? Plan(int cores, int maxInstances)
     {
-        const int load = 3, nginx = 2, postgresAtLeast = 2;
-        int perInstance = (cores - load - nginx - postgresAtLeast) / Math.Max(1, maxInstances);
-        if (perInstance < 1)
+        int rest = cores - maxInstances;
+        if (maxInstances < 1 || rest < 3)
         {
             return null;
         }
 
+        int load = (rest + 2) / 3;
+        int nginx = Math.Max(1, (rest - load) / 2);
         var instances = new string[maxInstances];
         for (int i = 0; i < maxInstances; i++)
         {
-            instances[i] = Range(load + nginx + (i * perInstance), perInstance);
+            instances[i] = Range(load + nginx + i, 1);
         }
 
-        int first = load + nginx + (maxInstances * perInstance);
+        int first = load + nginx + maxInstances;
         return new CoreLayout(Range(0, load), Range(load, nginx), instances, Range(first, cores - first));
     }
 
