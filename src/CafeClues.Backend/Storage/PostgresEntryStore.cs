@@ -48,8 +48,6 @@ public sealed class PostgresEntryStore : IEntryStore
         "OR e.secret_hash = sha256(e.secret_salt || convert_to($6, 'UTF8'))) " +
         "RETURNING e.secret_salt = $3 AS stored)" + CountSql;
 
-    private const string SelectSql = "SELECT data, is_content, secret_salt, secret_hash FROM entries WHERE name = $1";
-
     private static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(5);
 
     private readonly NpgsqlDataSource _source;
@@ -57,6 +55,7 @@ public sealed class PostgresEntryStore : IEntryStore
     private readonly CancellationTokenSource _closing = new();
     private readonly Task _background;
     private readonly PostgresGroupCommit _commits;
+    private readonly PostgresReadGroup _reads;
     private long _entryCount;
     private long _byteCount;
     private int _disposed;
@@ -68,6 +67,7 @@ public sealed class PostgresEntryStore : IEntryStore
         _entryCount = entries;
         _byteCount = bytes;
         _commits = new PostgresGroupCommit(source, UploadSql, UpdateOnlySql, DropBrokenConnections);
+        _reads = new PostgresReadGroup(source, DropBrokenConnections);
         _background = Task.Run(BackgroundLoop);
     }
 
@@ -114,28 +114,9 @@ public sealed class PostgresEntryStore : IEntryStore
     {
         ArgumentNullException.ThrowIfNull(name);
         ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
-        try
-        {
-            await using NpgsqlCommand command = _source.CreateCommand(SelectSql);
-            command.Parameters.Add(new NpgsqlParameter<string>{ NpgsqlDbType = NpgsqlDbType.Text, TypedValue = name });
-            await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(CommandBehavior.SingleRow, cancellationToken).ConfigureAwait(false);
-            if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-            {
-                return null;
-            }
 
-            return new StoredEntry(
-                name,
-                reader.GetString(0),
-                reader.GetBoolean(1),
-                reader.IsDBNull(2) ? null : reader.GetFieldValue<byte[]>(2),
-                reader.IsDBNull(3) ? null : reader.GetFieldValue<byte[]>(3));
-        }
-        catch (NpgsqlException ex)
-        {
-            DropBrokenConnections(ex);
-            throw;
-        }
+        // Reads that arrive together share one statement and one round trip.
+        return await _reads.ReadAsync(name).WaitAsync(cancellationToken).ConfigureAwait(false);
     }
 
     /// <inheritdoc />

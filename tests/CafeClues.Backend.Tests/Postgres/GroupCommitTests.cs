@@ -8,6 +8,7 @@ namespace CafeClues.Server.Tests.Postgres;
 /// <summary>
 /// Uploads that arrive together are written in one transaction: each still gets its own outcome, none is
 /// acknowledged before its transaction committed, and a transaction that fails takes all of its uploads with it.
+/// Reads that arrive together are answered by one look-up, each with its own entry.
 /// </summary>
 [Collection(PostgresCollection.Name)]
 public sealed class GroupCommitTests(PostgresFixture postgres)
@@ -60,6 +61,45 @@ public sealed class GroupCommitTests(PostgresFixture postgres)
         (long transactions, long writes) = Committed(first, second);
         Assert.Equal(5 * devices, writes - writesBefore);
         Assert.True(transactions - transactionsBefore < writes - writesBefore, $"{transactions - transactionsBefore} transactions for {writes - writesBefore} uploads");
+    }
+
+    [Theory, SqliteStore, PostgresStore]
+    public async Task Reads_arriving_together_each_get_their_own_entry_or_none(StoreKind kind)
+    {
+        using TestDatabase db = await TestDatabase.CreateAsync(kind, postgres);
+        await using IEntryStore store = await db.OpenAsync();
+        const int devices = 30;
+        for (int d = 0; d < devices; d++)
+        {
+            await store.UploadAsync(Device(d), "save of " + d, Secret(d));
+        }
+
+        // Every device read several times at once, beside names that hold nothing.
+        var reads = new List<(int Device, Task<StoredEntry?> Entry)>();
+        for (int round = 0; round < 6; round++)
+        {
+            for (int d = 0; d < devices + 10; d++)
+            {
+                int device = round % 2 == 0 ? d : devices + 9 - d;
+                reads.Add((device, Task.Run(() => store.GetAsync(Device(device)))));
+            }
+        }
+
+        StoredEntry?[] entries = await Task.WhenAll(reads.Select(r => r.Entry));
+        for (int i = 0; i < reads.Count; i++)
+        {
+            int device = reads[i].Device;
+            if (device < devices)
+            {
+                Assert.Equal(Device(device), entries[i]!.Name);
+                Assert.Equal("save of " + device, entries[i]!.Data);
+                Assert.True(Security.DeviceSecret.Matches(entries[i]!.SecretSalt!, entries[i]!.SecretHash!, Secret(device)));
+            }
+            else
+            {
+                Assert.Null(entries[i]);
+            }
+        }
     }
 
     [Theory, PostgresStore]
