@@ -40,7 +40,7 @@ switch (what)
         Console.Error.WriteLine("Usage: CafeClues.Bench <bench> [options]");
         Console.Error.WriteLine("Benches:");
         Console.Error.WriteLine("  astar [--pairs N]                         grid search on 256x256 and 1280x1280 nodes, 30 % blocked");
-        Console.Error.WriteLine("  backend [--seconds S] [--concurrency N] [--db postgres://... [--instances 1,2,4]]");
+        Console.Error.WriteLine("  backend [--seconds S] [--concurrency N] [--db postgres://... [--instances 1,2,4] [--pin]]");
         Console.Error.WriteLine("                                            loopback load on the backend endpoints beside a bare Kestrel hello;");
         Console.Error.WriteLine("                                            with --db, instances on PostgreSQL behind nginx too");
         Console.Error.WriteLine("  storm [--connections N] [--flood N] [--seconds S]  idle-connection storm and request flood on a backend process");

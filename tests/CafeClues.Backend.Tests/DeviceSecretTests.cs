@@ -7,6 +7,26 @@ namespace CafeClues.Server.Tests;
 public sealed class DeviceSecretTests
 {
     [Theory]
+    [InlineData(1)]
+    [InlineData(16)]
+    [InlineData(256)]
+    [InlineData(400)]
+    [InlineData(5000)]
+    public void A_secret_matches_its_own_hash_alone_whatever_its_length_or_characters(int length)
+    {
+        // A read's header may hold any text: long ones and ones outside ASCII must be checked as exactly as short ones.
+        foreach (string secret in new[] { new string('s', length), new string('é', length) })
+        {
+            byte[] salt = Security.DeviceSecret.NewSalt();
+            byte[] hash = Security.DeviceSecret.Hash(salt, secret);
+            Assert.True(Security.DeviceSecret.Matches(salt, hash, secret));
+            Assert.False(Security.DeviceSecret.Matches(salt, hash, secret + "!"));
+            Assert.False(Security.DeviceSecret.Matches(salt, hash, secret[..^1]));
+            Assert.False(Security.DeviceSecret.Matches(Security.DeviceSecret.NewSalt(), hash, secret));
+        }
+    }
+
+    [Theory]
     [InlineData(TestBackend.SecretA, HttpStatusCode.OK)]
     [InlineData(TestBackend.SecretB, HttpStatusCode.Forbidden)]
     [InlineData(null, HttpStatusCode.Forbidden)]

@@ -39,7 +39,8 @@ public sealed partial class NginxProxy : IDisposable
         return ListenLine().Replace(withServers, "listen 127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + ";");
     }
 
-    public static NginxProxy Start(string nginx, IReadOnlyList<Uri> upstreams)
+    /// <summary>Starts nginx in front of <paramref name="upstreams"/>; with <paramref name="cpus"/> (a taskset list such as "3-4") on those cores only.</summary>
+    public static NginxProxy Start(string nginx, IReadOnlyList<Uri> upstreams, string? cpus = null)
     {
         var folder = new TempFolder("nginx");
         int port = FreePort();
@@ -69,13 +70,14 @@ public sealed partial class NginxProxy : IDisposable
             }
             """;
         string file = folder.Write("nginx.conf", config);
-        var start = new ProcessStartInfo(nginx)
+        var start = new ProcessStartInfo(cpus is null ? nginx : "taskset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { "-c", file, "-p", temp, "-e", Path.Combine(temp, "error.log") })
+        string[] pinned = cpus is null ? [] : ["-c", cpus, nginx];
+        foreach (string arg in pinned.Concat(["-c", file, "-p", temp, "-e", Path.Combine(temp, "error.log")]))
         {
             start.ArgumentList.Add(arg);
         }

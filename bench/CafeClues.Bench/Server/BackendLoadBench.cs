@@ -25,8 +25,22 @@ public static class BackendLoadBench
         int concurrency = 64;
         string? db = null;
         int[] instanceCounts = [1, 2, 4];
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        bool pin = false;
+        for (int i = 0; i < args.Length; i += 2)
         {
+            if (args[i] == "--pin")
+            {
+                pin = true;
+                i--;
+                continue;
+            }
+
+            if (i + 1 >= args.Length)
+            {
+                Console.Error.WriteLine("option " + args[i] + " needs a value");
+                return 2;
+            }
+
             switch (args[i])
             {
                 case "--seconds":
@@ -74,10 +88,15 @@ public static class BackendLoadBench
             var store = (SqliteEntryStore)server.Store;
             long transactionsBefore = store.CommittedTransactions;
             long writesBefore = store.CommittedWrites;
+            TimeSpan statementsBefore = store.WriterStatementTime;
+            TimeSpan commitsBefore = store.WriterCommitTime;
             (Figures h, Figures b) = await MeasurePair(output, "1 instance, SQLite", helloClient, client, concurrency, duration, save);
             long transactions = store.CommittedTransactions - transactionsBefore;
             long writes = store.CommittedWrites - writesBefore;
-            output.WriteLine($"  SQLite group commit: {transactions:N0} transactions, {writes / (double)Math.Max(1, transactions):0.0} uploads each on average");
+            TimeSpan statements = store.WriterStatementTime - statementsBefore;
+            TimeSpan commits = store.WriterCommitTime - commitsBefore;
+            output.WriteLine($"  SQLite group commit: {transactions:N0} transactions, {writes / (double)Math.Max(1, transactions):0.0} uploads each on average; " +
+                $"the writer ran statements {statements.TotalMicroseconds / Math.Max(1, writes):0.0} µs an upload and committed {commits.TotalMicroseconds / Math.Max(1, transactions):0} µs a transaction");
             rows.Add(("hello, 1 instance", h, null));
             rows.Add(("SQLite, 1 instance", b, h));
         }
@@ -95,6 +114,21 @@ public static class BackendLoadBench
                 return 1;
             }
 
+            CoreLayout? layout = null;
+            if (pin)
+            {
+                layout = CoreLayout.Plan(Environment.ProcessorCount, instanceCounts.Max());
+                if (layout is null || !OperatingSystem.IsLinux())
+                {
+                    Console.Error.WriteLine($"--pin needs Linux and at least {3 + instanceCounts.Max()} cores for {instanceCounts.Max()} instances");
+                    return 1;
+                }
+
+                output.WriteLine("Pinned to disjoint cores: " + layout);
+                await layout.PinPostgresAsync(db, output);
+                await layout.PinLoadGeneratorAsync();
+            }
+
             string backendDll = typeof(BackendServer).Assembly.Location;
             string benchDll = typeof(BackendLoadBench).Assembly.Location;
             foreach (int count in instanceCounts)
@@ -104,16 +138,18 @@ public static class BackendLoadBench
                 var backends = new List<Uri>();
                 for (int i = 0; i < count; i++)
                 {
-                    hellos.Add(fleet.StartInstance(benchDll, "hello-serve", "--urls", "http://127.0.0.1:0", "--save-chars", save.Length.ToString(CultureInfo.InvariantCulture)));
-                    backends.Add(fleet.StartInstance(backendDll, "serve", "--urls", "http://127.0.0.1:0", "--db", db, "--rate-limit", "0",
+                    string? cpus = layout?.Instances[i];
+                    hellos.Add(fleet.StartInstanceOn(cpus, benchDll, "hello-serve", "--urls", "http://127.0.0.1:0", "--save-chars", save.Length.ToString(CultureInfo.InvariantCulture)));
+                    backends.Add(fleet.StartInstanceOn(cpus, backendDll, "serve", "--urls", "http://127.0.0.1:0", "--db", db, "--rate-limit", "0",
                         "--trusted-proxy", "127.0.0.1", "--max-requests", "128"));
                 }
 
-                using HttpClient helloClient = Client(fleet.StartNginx(nginx, hellos), concurrency);
-                using HttpClient client = Client(fleet.StartNginx(nginx, backends), concurrency);
-                (Figures h, Figures b) = await MeasurePair(output, $"{count} via nginx, PostgreSQL", helloClient, client, concurrency, duration, save);
-                rows.Add(($"hello, {count} via nginx", h, null));
-                rows.Add(($"PostgreSQL, {count} via nginx", b, h));
+                using HttpClient helloClient = Client(fleet.StartNginx(nginx, hellos, layout?.Nginx), concurrency);
+                using HttpClient client = Client(fleet.StartNginx(nginx, backends, layout?.Nginx), concurrency);
+                string pinned = layout is null ? "" : ", pinned";
+                (Figures h, Figures b) = await MeasurePair(output, $"{count} via nginx{pinned}, PostgreSQL", helloClient, client, concurrency, duration, save);
+                rows.Add(($"hello, {count} via nginx{pinned}", h, null));
+                rows.Add(($"PostgreSQL, {count} via nginx{pinned}", b, h));
             }
         }
 

@@ -25,15 +25,26 @@ public sealed class Fleet : IDisposable
     public static string? FindNginx() => NginxProxy.Find();
 
     /// <summary>Starts "dotnet DLL ARGS..." and waits for its "Listening on URL" line.</summary>
-    public Uri StartInstance(string dll, params string[] args)
+    public Uri StartInstance(string dll, params string[] args) => StartInstanceOn(null, dll, args);
+
+    /// <summary>As <see cref="StartInstance"/>, on the cores of <paramref name="cpus"/> only (a taskset list such as "5-6") when given.</summary>
+    public Uri StartInstanceOn(string? cpus, string dll, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(cpus is null ? dotnet : "taskset")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (cpus is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cpus);
+            start.ArgumentList.Add(dotnet);
+        }
+
         start.ArgumentList.Add(dll);
         foreach (string arg in args)
         {
@@ -68,9 +79,9 @@ public sealed class Fleet : IDisposable
     }
 
     /// <summary>Starts nginx, set up as the README's fleet, in front of <paramref name="upstreams"/>; the base address through it.</summary>
-    public Uri StartNginx(string nginx, IReadOnlyList<Uri> upstreams)
+    public Uri StartNginx(string nginx, IReadOnlyList<Uri> upstreams, string? cpus = null)
     {
-        var proxy = NginxProxy.Start(nginx, upstreams);
+        var proxy = NginxProxy.Start(nginx, upstreams, cpus);
         _proxies.Add(proxy);
         return proxy.BaseAddress;
     }

@@ -20,6 +20,8 @@ public static class DeviceSecret
 
     private const int SaltBytes = 16;
 
+    private const int StackLimit = 1024;
+
     /// <summary>Whether a secret has an acceptable length and only visible ASCII characters.</summary>
     public static bool IsWellFormed(string? secret)
     {
@@ -58,7 +60,19 @@ public static class DeviceSecret
     /// <summary>Whether <paramref name="secret"/> is the one bound with this salt and hash (constant-time compare).</summary>
     public static bool Matches(byte[] salt, byte[] hash, string secret)
     {
-        byte[] candidate = Hash(salt, secret);
+        // Checked on every read of a save: on the stack, without the copies of Hash, for any secret of an accepted length.
+        int most = salt.Length + Encoding.UTF8.GetMaxByteCount(secret.Length);
+        if (most > StackLimit)
+        {
+            return CryptographicOperations.FixedTimeEquals(Hash(salt, secret), hash);
+        }
+
+        Span<byte> input = stackalloc byte[most];
+        salt.CopyTo(input);
+        int length = salt.Length + Encoding.UTF8.GetBytes(secret, input[salt.Length..]);
+        Span<byte> candidate = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(input[..length], candidate);
+        CryptographicOperations.ZeroMemory(input);
         return CryptographicOperations.FixedTimeEquals(candidate, hash);
     }
 }

@@ -9,8 +9,8 @@ namespace CafeClues.Server.Storage;
 /// Entry store in a PostgreSQL database, shared by any number of backend instances. Every upload is one statement
 /// that checks the device secret and writes in the same step (an upsert whose update holds only when the stored hash
 /// is that of the secret presented), so two instances writing for one device never race and nothing is read first.
-/// Each statement commits on its own; its task completes only after the commit, so an acknowledged upload is
-/// durable. The caps on entries and bytes are checked against totals read from the database every few seconds plus
+/// Uploads that arrive together are written in one transaction (<see cref="PostgresGroupCommit"/>), each still its own
+/// statement; an upload's task completes only after its transaction committed, so an acknowledged upload is durable. The caps on entries and bytes are checked against totals read from the database every few seconds plus
 /// this instance's own new entries: several instances together may pass a cap by what they add in that time.
 /// Each upload adds itself to the count of its day in the same statement, under a row per database connection, so that
 /// the counts are exact and no upload waits on another's counter.
@@ -48,14 +48,14 @@ public sealed class PostgresEntryStore : IEntryStore
         "OR e.secret_hash = sha256(e.secret_salt || convert_to($6, 'UTF8'))) " +
         "RETURNING e.secret_salt = $3 AS stored)" + CountSql;
 
-    private const string SelectSql = "SELECT data, is_content, secret_salt, secret_hash FROM entries WHERE name = $1";
-
     private static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(5);
 
     private readonly NpgsqlDataSource _source;
     private readonly StoreLimits _limits;
     private readonly CancellationTokenSource _closing = new();
     private readonly Task _background;
+    private readonly PostgresGroupCommit _commits;
+    private readonly PostgresReadGroup _reads;
     private long _entryCount;
     private long _byteCount;
     private int _disposed;
@@ -66,6 +66,8 @@ public sealed class PostgresEntryStore : IEntryStore
         _limits = limits;
         _entryCount = entries;
         _byteCount = bytes;
+        _commits = new PostgresGroupCommit(source, UploadSql, UpdateOnlySql, DropBrokenConnections);
+        _reads = new PostgresReadGroup(source, DropBrokenConnections);
         _background = Task.Run(BackgroundLoop);
     }
 
@@ -77,6 +79,12 @@ public sealed class PostgresEntryStore : IEntryStore
 
     /// <inheritdoc />
     public long ByteCount => Interlocked.Read(ref _byteCount);
+
+    /// <summary>Transactions of uploads committed by this instance so far (each one a single commit).</summary>
+    public long CommittedTransactions => _commits.CommittedTransactions;
+
+    /// <summary>Uploads committed by this instance so far; divided by <see cref="CommittedTransactions"/> it gives the mean group size.</summary>
+    public long CommittedWrites => _commits.CommittedWrites;
 
     /// <summary>Connects to the database at <paramref name="address"/> and creates or migrates its schema.</summary>
     public static async Task<PostgresEntryStore> OpenAsync(string address, StoreLimits limits, CancellationToken cancellationToken = default)
@@ -106,28 +114,9 @@ public sealed class PostgresEntryStore : IEntryStore
     {
         ArgumentNullException.ThrowIfNull(name);
         ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
-        try
-        {
-            await using NpgsqlCommand command = _source.CreateCommand(SelectSql);
-            command.Parameters.Add(new NpgsqlParameter<string>{ NpgsqlDbType = NpgsqlDbType.Text, TypedValue = name });
-            await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(CommandBehavior.SingleRow, cancellationToken).ConfigureAwait(false);
-            if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-            {
-                return null;
-            }
 
-            return new StoredEntry(
-                name,
-                reader.GetString(0),
-                reader.GetBoolean(1),
-                reader.IsDBNull(2) ? null : reader.GetFieldValue<byte[]>(2),
-                reader.IsDBNull(3) ? null : reader.GetFieldValue<byte[]>(3));
-        }
-        catch (NpgsqlException ex)
-        {
-            DropBrokenConnections(ex);
-            throw;
-        }
+        // Reads that arrive together share one statement and one round trip.
+        return await _reads.ReadAsync(name).WaitAsync(cancellationToken).ConfigureAwait(false);
     }
 
     /// <inheritdoc />
@@ -146,29 +135,10 @@ public sealed class PostgresEntryStore : IEntryStore
         long bytes = System.Text.Encoding.UTF8.GetByteCount(data);
         bool mayAdd = EntryCount < _limits.MaxEntries && ByteCount + bytes <= _limits.MaxBytes;
         byte[] salt = DeviceSecret.NewSalt();
-        byte[] hash = DeviceSecret.Hash(salt, secret);
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        bool? bound;
-        try
-        {
-            // Not cancelled with the request: once sent, an upload is either committed and acknowledged or fails whole.
-            await using NpgsqlCommand command = _source.CreateCommand(mayAdd ? UploadSql : UpdateOnlySql);
-            command.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = name });
-            command.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = data });
-            command.Parameters.Add(new NpgsqlParameter<byte[]> { NpgsqlDbType = NpgsqlDbType.Bytea, TypedValue = salt });
-            command.Parameters.Add(new NpgsqlParameter<byte[]> { NpgsqlDbType = NpgsqlDbType.Bytea, TypedValue = hash });
-            command.Parameters.Add(new NpgsqlParameter<long> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = now });
-            command.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = secret });
-            command.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = EntryStores.DayOf(now) });
-            object? result = await command.ExecuteScalarAsync(CancellationToken.None).ConfigureAwait(false);
-            bound = result is bool b ? b : null;
-        }
-        catch (NpgsqlException ex)
-        {
-            DropBrokenConnections(ex);
-            throw;
-        }
+        var upload = new PostgresUpload(name, data, secret, salt, DeviceSecret.Hash(salt, secret), mayAdd);
 
+        // Not cancelled with the request: once queued, an upload is either committed and acknowledged or fails whole.
+        bool? bound = await _commits.WriteAsync(upload).ConfigureAwait(false);
         if (bound is null)
         {
             // Nothing was written; say why.
@@ -313,6 +283,7 @@ public sealed class PostgresEntryStore : IEntryStore
             return;
         }
 
+        await _commits.DrainAsync().ConfigureAwait(false);
         await _closing.CancelAsync().ConfigureAwait(false);
         await _background.ConfigureAwait(false);
         await _source.DisposeAsync().ConfigureAwait(false);

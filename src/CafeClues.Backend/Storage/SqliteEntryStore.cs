@@ -34,6 +34,8 @@ public sealed class SqliteEntryStore : IEntryStore
     private int _disposed;
     private long _committedTransactions;
     private long _committedWrites;
+    private long _statementTicks;
+    private long _commitTicks;
 
     // Totals of what is committed; changed by the writer thread only, after each commit.
     private long _entryCount;
@@ -128,6 +130,12 @@ public sealed class SqliteEntryStore : IEntryStore
 
     /// <summary>Uploads and publishes committed so far; divided by <see cref="CommittedTransactions"/> it gives the mean group size.</summary>
     public long CommittedWrites => Interlocked.Read(ref _committedWrites);
+
+    /// <summary>Time the writer spent running the statements of its transactions (before their commits).</summary>
+    public TimeSpan WriterStatementTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _statementTicks));
+
+    /// <summary>Time the writer spent committing (syncing the log to the disk).</summary>
+    public TimeSpan WriterCommitTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _commitTicks));
 
     /// <inheritdoc />
     public Task<StoredEntry?> GetAsync(string name, CancellationToken cancellationToken = default)
@@ -410,6 +418,7 @@ public sealed class SqliteEntryStore : IEntryStore
         {
             _batchEntries = 0;
             _batchBytes = 0;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             using (SqliteTransaction transaction = _writer.BeginTransaction(deferred: false))
             {
                 long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -431,7 +440,10 @@ public sealed class SqliteEntryStore : IEntryStore
                     _countDay.ExecuteNonQuery();
                 }
 
+                long written = System.Diagnostics.Stopwatch.GetTimestamp();
                 transaction.Commit();
+                Interlocked.Add(ref _statementTicks, written - started);
+                Interlocked.Add(ref _commitTicks, System.Diagnostics.Stopwatch.GetTimestamp() - written);
             }
 
             Interlocked.Add(ref _entryCount, _batchEntries);
