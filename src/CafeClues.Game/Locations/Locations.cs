@@ -112,7 +112,7 @@ public sealed class Locations : BoardWindow
         var w = root.AddComponent<Locations>();
         w.cg = root.AddComponent<CanvasGroup>();
         w.back = WindowUi.BackArea(root);
-        const float rowH = 250;
+        const float rowH = 340;
         var count = LocationProgress.Order.Count;
         var height = 220 + count * (rowH + 24);
         var frame = WindowUi.Panel("window", root, 0, 0, 760, height, WindowUi.Paper, 44, catches: true);
@@ -126,17 +126,17 @@ public sealed class Locations : BoardWindow
             var y = height / 2 - 170 - rowH / 2 - i * (rowH + 24);
             var s = new LocationSlot { id = i };
             s.outline = WindowUi.Panel("outline", f, 0, y, 676, rowH + 16, WindowUi.Gold, 34).gameObject;
-            var card = WindowUi.Panel("slot" + i, f, 0, y, 660, rowH, WindowUi.Cream, 28);
+            var card = WindowUi.Panel("slot_" + name, f, 0, y, 660, rowH, WindowUi.Cream, 28);
             card.raycastTarget = true;
             s.button = card.gameObject.AddComponent<Button>();
             s.button.targetGraphic = card;
-            s.active = WindowUi.Picture("active", card.gameObject, 0, 18, 640, rowH - 56, SlotPicture(name));
-            s.inactive = WindowUi.Picture("inactive", card.gameObject, 0, 18, 640, rowH - 56, SlotPicture(name));
+            s.active = WindowUi.Picture("active", card.gameObject, 0, 22, 560, 280, SlotPicture(name));
+            s.inactive = WindowUi.Picture("inactive", card.gameObject, 0, 22, 560, 280, SlotPicture(name));
             s.inactive.color = new Color(0.35f, 0.35f, 0.4f, 1);
-            var label = WindowUi.Label("name", card.gameObject, 0, -rowH / 2 + 22, 640, 40, 28, "loc_" + name);
+            var label = WindowUi.Label("name", card.gameObject, 0, -rowH / 2 + 24, 640, 40, 28, "loc_" + name);
             label.alignment = TextAlignment.Center;
-            var padlock = WindowUi.Panel("padlock", card.gameObject, 0, 18, 120, 120, WindowUi.Paper.WithAlpha(0.85f), 60);
-            WindowUi.Picture("icon", padlock.gameObject, 0, 0, 84, 84, "ui/lock");
+            var padlock = WindowUi.Panel("padlock", card.gameObject, 0, 22, 140, 140, WindowUi.Paper.WithAlpha(0.85f), 60);
+            WindowUi.Picture("icon", padlock.gameObject, 0, 0, 100, 100, "ui/lock");
             s.padlock = padlock.gameObject;
             w.slots.Add(s);
         }

@@ -31,6 +31,8 @@ public sealed class NewCafe : BoardWindow
 
     public override WindowTurn turn => WindowTurn.Reward;
 
+    protected override float windowFactor => 0.48f;
+
     protected override void Awake() => getReward?.onClick.Set(GetReward);
 
     /// <summary>Opens the next location and announces it, on the screen's next free turn.</summary>
