@@ -171,6 +171,23 @@ public sealed class LocationProgressTests : IDisposable
         Assert.Equal(location, Backend.GetInt(LocationKeys.ActiveLocation, -1));
     }
 
+    [Theory]
+    [InlineData(0, "", "cafe")]
+    [InlineData(2, "", "market")]
+    [InlineData(1, "", "street")]
+    [InlineData(2, "street", "street")]
+    [InlineData(7, "", "cafe")]
+    public void The_location_view_starts_where_the_story_was_else_at_the_current_location(int active, string storyPlace, string shown)
+    {
+        Backend.SetInt(LocationKeys.ActiveLocation, active);
+        if (storyPlace.Length > 0)
+        {
+            Backend.SetString(CafeClues.Game.Story.StoryKeys.OverrideLocation, storyPlace);
+        }
+        var view = LocationView.Create("");
+        Assert.Equal(shown, view.scene!.definition.Name);
+    }
+
     [Fact]
     public void The_places_button_shows_only_in_the_location_view()
     {
