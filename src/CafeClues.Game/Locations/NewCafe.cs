@@ -24,6 +24,9 @@ public sealed class NewCafe : BoardWindow
     private const float GiftSpacing = 116;
 
     public Text? title, place;
+
+    /// <summary>The new location's picture (its slot in the list of locations).</summary>
+    public Image? picture;
     public Button? getReward;
 
     /// <summary>The gift row's pictures, <see cref="Slots"/> of them, shown as many as there are gifts.</summary>
@@ -73,6 +76,10 @@ public sealed class NewCafe : BoardWindow
         title?.GetComponent<LocalizedString>()?.UpdateFromKey("newcafe");
         var location = Backend.GetInt(LocationKeys.Location, 0);
         place?.GetComponent<LocalizedString>()?.UpdateFromKey("loc_" + LocationProgress.NameOf(location));
+        if (picture != null)
+        {
+            picture.sprite = CafeClues.Engine.Rendering.Resources.LoadSprite(Locations.SlotPicture(LocationProgress.NameOf(location)));
+        }
         var names = Offered();
         var n = Math.Min(names.Length, gifts.Length);
         for (var i = 0; i < gifts.Length; i++)
@@ -127,8 +134,7 @@ public sealed class NewCafe : BoardWindow
         var f = frame.gameObject;
         w.frame = f;
         w.title = WindowUi.Ribbon(f, 300, 520, 90, "newcafe");
-        WindowUi.Panel("glow", f, 0, 150, 200, 200, WindowUi.Gold.WithAlpha(0.3f), 100);
-        WindowUi.Picture("icon", f, 0, 150, 170, 170, "ui/cafe");
+        w.picture = WindowUi.Picture("picture", f, 0, 140, 400, 200, "");
         w.place = WindowUi.Label("place", f, 0, 10, 680, 70, 34, "newcafe", wrap: true);
         var row = WindowUi.Node("gifts", f, 0, -130, 720, 150);
         w.gifts = new Image[Slots];
@@ -137,7 +143,7 @@ public sealed class NewCafe : BoardWindow
             var slot = WindowUi.Panel("gift" + (i + 1), row, (i - (Slots - 1) / 2f) * GiftSpacing, 0, 104, 134, WindowUi.Cream, 26).gameObject;
             w.gifts[i] = WindowUi.Picture("icon", slot, 0, 0, 96, 96, "");
         }
-        w.getReward = WindowUi.TextButton("btn", f, 0, -280, 340, 96, "collect", WindowUi.Green, 44);
+        w.getReward = WindowUi.TextButton("getReward", f, 0, -280, 340, 96, "collect", WindowUi.Green, 44);
         return w;
     }
 }

@@ -59,7 +59,7 @@ public sealed class LocationProgressTests : IDisposable
         Assert.All(window.gifts.Take(4), g => Assert.NotNull(g.sprite));
         Assert.Empty(Inventory());
 
-        host.Tap("NewCafe/window/btn");
+        host.Tap("NewCafe/window/getReward");
         host.Advance(1);
         Assert.False(window.shown);
         Assert.Equal(["chest", "basket_4", "safe_1", "unlimenergy_1"], Inventory());
@@ -68,7 +68,7 @@ public sealed class LocationProgressTests : IDisposable
         // the story in the street again, and a second tap on a button that is gone, give nothing more
         progress.Entered("street");
         progress.Entered("cafe");
-        host.Tap("NewCafe/window/btn");
+        host.Tap("NewCafe/window/getReward");
         host.Advance(1);
         Assert.False(window.shown);
         Assert.Equal(1, Backend.GetInt(LocationKeys.Location, 0));
@@ -169,6 +169,8 @@ public sealed class LocationProgressTests : IDisposable
         host.Advance(1);
         Assert.False(list.shown);
         Assert.Equal(location, Backend.GetInt(LocationKeys.ActiveLocation, -1));
+        // the key was the list's: the location view stays
+        Assert.Equal(1, gf.mode);
     }
 
     [Theory]
