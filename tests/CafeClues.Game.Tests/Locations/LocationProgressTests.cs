@@ -191,6 +191,24 @@ public sealed class LocationProgressTests : IDisposable
     }
 
     [Fact]
+    public void On_a_board_with_a_prefix_the_list_reads_and_sets_that_boards_current_location()
+    {
+        Backend.SetInt(LocationKeys.Location, 2);
+        Backend.SetInt(LocationKeys.ActiveLocation, 0);
+        Backend.SetInt("FairActiveLocation", 2);
+        var gf = _rig.BuildBoard(CatalogueFile.Load(Repo.Content), "Fair", "fair");
+        var map = LocationMap.Build(gf);
+        host.Step(5);
+        map.list!.Show(gf);
+        WaitOpen(map.list);
+        Assert.True(map.list.slots[2].outline!.activeSelf);
+        Assert.False(map.list.slots[0].outline!.activeSelf);
+        map.list.Select(1);
+        Assert.Equal(1, Backend.GetInt("FairActiveLocation", -1));
+        Assert.Equal(0, Backend.GetInt(LocationKeys.ActiveLocation, -1));
+    }
+
+    [Fact]
     public void The_places_button_shows_only_in_the_location_view()
     {
         var (gf, map) = Board(1, 1);
