@@ -12,7 +12,7 @@ namespace CafeClues.Game.Locations;
 
 /// <summary>
 /// The map's side of the location view on the main board: the places button in the bottom bar (shown in the
-/// location view, out of renovation) that opens the list of locations, the list itself, and the new-location
+/// location view, out of renovation, while no scene plays) that opens the list of locations, the list itself, and the new-location
 /// window, which it lends to the run's <see cref="LocationProgress"/> so that the story's first entry into a
 /// location opens it. A location chosen in the list is shown in the location view at once; the story takes the
 /// view back to its own place before it plays its next scene.
@@ -65,7 +65,9 @@ public sealed class LocationMap : Component
             return;
         }
         var renovating = board.buttons.renovationBack is { } back && back.gameObject.activeSelf;
-        WindowUi.Show(button.gameObject, board.mode == 1 && !renovating);
+        // while a scene plays the story keeps the view where the scene is
+        var scenePlays = ScriptParser.instance is { } story && story.IsBusy();
+        WindowUi.Show(button.gameObject, board.mode == 1 && !renovating && !scenePlays);
     }
 
     /// <summary>The places button: the list of locations, unless the tutorial holds the buttons.</summary>
