@@ -73,7 +73,7 @@ public sealed class LocationMap : Component
     /// <summary>The places button: the list of locations, unless the tutorial holds the buttons.</summary>
     public void OpenList()
     {
-        if (board == null || list == null || list.shown || BoardButtons.Guarded)
+        if (board == null || list == null || list.shown || (GameField.tutorialOverlayVisible?.Invoke() ?? false))
         {
             return;
         }
