@@ -42,17 +42,17 @@ public sealed class LocationProgress
     /// </summary>
     public static string TakeGifts(int location)
     {
-        var special = location switch
+        var (mark, producer) = location switch
         {
             1 => (LocationKeys.GrantedBasket4, "basket_4"),
             2 => (LocationKeys.GrantedFishtank4, "fishtank_4"),
             4 => (LocationKeys.GrantedTikihut4, "tikihut_4"),
             _ => ("", ""),
         };
-        if (special.Item1.Length > 0 && Backend.GetInt(special.Item1, 0) != 1)
+        if (mark.Length > 0 && Backend.GetInt(mark, 0) != 1)
         {
-            Backend.SetInt(special.Item1, 1);
-            return "chest;" + special.Item2 + ";safe_1;unlimenergy_1";
+            Backend.SetInt(mark, 1);
+            return "chest;" + producer + ";safe_1;unlimenergy_1";
         }
         return "chest;safe_1;unlimenergy_1";
     }

@@ -1,5 +1,6 @@
 using CafeClues.Engine;
 using CafeClues.Engine.Hosting;
+using CafeClues.Engine.UI;
 using CafeClues.Game.Board;
 using CafeClues.Game.Board.Catalogue;
 using CafeClues.Game.Board.Inventory;
@@ -206,6 +207,19 @@ public sealed class LocationProgressTests : IDisposable
         map.list.Select(1);
         Assert.Equal(1, Backend.GetInt("FairActiveLocation", -1));
         Assert.Equal(0, Backend.GetInt(LocationKeys.ActiveLocation, -1));
+    }
+
+    [Fact]
+    public void The_developer_button_opens_the_next_location_while_there_is_one_left()
+    {
+        var (gf, _) = Board();
+        var next = gf.level.window!.developer!.transform.Find("levels")!.gameObject.GetComponent<Button>()!;
+        next.Click();
+        next.Click();
+        Assert.Equal(2, Backend.GetInt(LocationKeys.Location, 0));
+        next.Click();
+        Assert.Equal(2, Backend.GetInt(LocationKeys.Location, 0));
+        Assert.Equal(["chest", "basket_4", "safe_1", "unlimenergy_1", "chest", "fishtank_4", "safe_1", "unlimenergy_1"], NewCafe.Offered());
     }
 
     [Fact]
