@@ -391,9 +391,10 @@ public sealed class GameRuntime : IDisposable
         }
 
         http?.Pump();
-        foreach (var h in _hooks)
+        // by index: a hook may make another (a service made on its first use), which runs from that frame on
+        for (var i = 0; i < _hooks.Count; i++)
         {
-            h.BeforeRoutines();
+            _hooks[i].BeforeRoutines();
         }
         Routines.RunFrame();
         scenes.ProcessPending();
@@ -401,9 +402,9 @@ public sealed class GameRuntime : IDisposable
 
         _drawBuilder.Build(drawList);
         ProcessDestroys();
-        foreach (var h in _hooks)
+        for (var i = 0; i < _hooks.Count; i++)
         {
-            h.EndOfFrame();
+            _hooks[i].EndOfFrame();
         }
         if (settings.IsDirty)
         {

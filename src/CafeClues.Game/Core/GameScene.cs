@@ -31,6 +31,10 @@ public static class GameScene
         bg.AddComponent<Image>().color = Color.FromHex("#fbf3e8");
         GameFieldBuilder.BuildGameScene();
         Locations.LocationView.Create(options.location, bg);
+        if (GameField.instance is { } board)
+        {
+            Locations.LocationMap.Build(board);
+        }
         // the story's windows live for the whole run; a return to this scene keeps the ones already up
         Story.Windows.StoryWindows.Build();
         BuildStoryHost(options);

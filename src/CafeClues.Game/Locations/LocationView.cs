@@ -32,13 +32,17 @@ public sealed class LocationView : Component
 
     /// <summary>
     /// Builds the named location into the scene and its view; when no name is given, the one the story was last
-    /// in, else the first one (the café).
+    /// in, else the current one ("ActiveLocation"), else the first one (the café).
     /// </summary>
     public static LocationView Create(string location, params GameObject[] covers)
     {
         if (location.Length == 0)
         {
             location = Backend.GetString(StoryKeys.OverrideLocation, "");
+        }
+        if (location.Length == 0)
+        {
+            location = LocationProgress.NameOf(Backend.GetInt(LocationKeys.ActiveLocation, 0));
         }
         var def = (location.Length > 0 ? LocationLibrary.Find(location) : null) ?? LocationLibrary.locations[0];
         var o = new GameObject("LocationView");

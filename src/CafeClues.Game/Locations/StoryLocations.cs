@@ -23,6 +23,7 @@ public sealed class StoryLocations : IStoryLocations
             Log.Warn($"story: no location view to show {sceneName} in; set up in place");
             return false;
         }
+        Reached(sceneName);
         var current = activeSceneName;
         if (sceneName.Length == 0 || current.Contains(sceneName, StringComparison.OrdinalIgnoreCase))
         {
@@ -36,6 +37,24 @@ public sealed class StoryLocations : IStoryLocations
         }
         view.ChangeTo(def, _host.SetupLevel);
         return true;
+    }
+
+    /// <summary>
+    /// The story is in that location: the first time it gets beyond the last opened one, the next locations
+    /// open; the location becomes the current one, so the list of locations outlines where the story is.
+    /// </summary>
+    private void Reached(string sceneName)
+    {
+        var index = LocationProgress.IndexOf(sceneName);
+        if (index < 0)
+        {
+            return;
+        }
+        _host.services.Get<LocationProgress>().Entered(sceneName);
+        if (index <= LocationProgress.opened)
+        {
+            _host.store.SetInt(LocationKeys.ActiveLocation, index);
+        }
     }
 
     public bool TryFindWalkTarget(string location, string characterUid, string toPointUid, out string entityName, out float isoX, out float isoY)

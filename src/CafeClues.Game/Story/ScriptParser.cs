@@ -501,6 +501,10 @@ public sealed class ScriptParser : Component, ICustomerStory
             Log.Warn("story: a star was applied before a chapter was loaded; nothing to play");
             return;
         }
+        if (ReturnToStoryPlace(NextMission))
+        {
+            return;
+        }
         var id = GetChapterId();
         var name = GetCurrentMissionFnc();
         if (NextMissionNow())
@@ -557,6 +561,36 @@ public sealed class ScriptParser : Component, ICustomerStory
         }
         board.MissionOver();
         return finished;
+    }
+
+    /// <summary>
+    /// When the player has shown another location than the one the story is in (the list of locations), the
+    /// story's own place is loaded again before <paramref name="then"/> plays there; true when that has begun.
+    /// </summary>
+    private bool ReturnToStoryPlace(Action then)
+    {
+        var place = store.GetString(StoryKeys.OverrideLocation, "");
+        if (place.Length == 0 || _afterReturn != null
+            || locations.activeSceneName.Contains(place, StringComparison.OrdinalIgnoreCase)
+            || !locations.LoadLocation(place))
+        {
+            return false;
+        }
+        Log.Info($"story: back to {place} for the next scene");
+        _afterReturn = then;
+        return true;
+    }
+
+    private Action? _afterReturn;
+
+    /// <summary>
+    /// A location has been built in the view outside the story's changes (the player chose it): the scene's
+    /// registries are built again and the story's records for that location restored.
+    /// </summary>
+    public void RefreshScene()
+    {
+        scene.RebuildRegistries();
+        RestoreStates();
     }
 
     /// <summary>Switches to the next chapter when the current one is complete; true when it did.</summary>
@@ -944,6 +978,11 @@ public sealed class ScriptParser : Component, ICustomerStory
             waiting.Next();
         }
         RestoreStates();
+        if (_afterReturn is { } resume)
+        {
+            _afterReturn = null;
+            resume();
+        }
     }
 
     internal void ChangeLocationTask(GameStack stack, string locationUid)

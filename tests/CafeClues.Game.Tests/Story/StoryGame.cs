@@ -132,7 +132,7 @@ internal sealed class StoryGame : IAsyncDisposable
     /// </summary>
     public string ServeStoryCustomer()
     {
-        if (!RunUntil(() => StoryCustomer() != null, 20))
+        if (!RunUntil(() => TakeNewLocationGifts() && StoryCustomer() != null, 20))
         {
             throw new InvalidOperationException($"no story customer on the strip at mission {story.GetCurrentMission()} status {story.GetCurrentMissionStatus()}: "
                 + string.Join(", ", Strip()) + "; log: " + string.Join(" | ", game.Messages().TakeLast(15)));
@@ -170,6 +170,17 @@ internal sealed class StoryGame : IAsyncDisposable
         return true;
     }
 
+    /// <summary>Takes the gifts of a newly opened location on screen, as a player does; true, to go on with a condition.</summary>
+    public bool TakeNewLocationGifts()
+    {
+        if (GameRuntime.Current!.services.Get<OpenWindows>().current is NewCafe { isOpen: true } w
+            && w.t >= GameWindow.OpenT)
+        {
+            w.GetReward();
+        }
+        return true;
+    }
+
     /// <summary>
     /// Spends a star on the mission in the mission list (opened by the story customer's star, else by the board's
     /// stars button), as a player presses its ok, and plays the scene that follows to its end.
@@ -186,7 +197,7 @@ internal sealed class StoryGame : IAsyncDisposable
             board.addCoins!.Click();
         }
         // a level reached by the order came first: the player takes its reward, then the list has its turn
-        if (!RunUntil(() => TakeLevelReward() && Tasks.IsVisible() && tasks.ok!.gameObject.activeInHierarchy && tasks.ok.interactable, 10))
+        if (!RunUntil(() => TakeLevelReward() && TakeNewLocationGifts() && Tasks.IsVisible() && tasks.ok!.gameObject.activeInHierarchy && tasks.ok.interactable, 10))
         {
             throw new InvalidOperationException("the mission list did not open; on screen: "
                 + (GameRuntime.Current!.services.Get<OpenWindows>().current?.gameObject.name ?? "nothing"));

@@ -166,7 +166,18 @@ public sealed class DeveloperMenu : Component
         });
         Plain(p, "activateEvents", -220, -240, 420, "Event calendar", WindowUi.Blue).onClick.Set(ActivateEvents);
         Plain(p, "levels", 220, -240, 420, "Next location", WindowUi.Blue).onClick.Set(() =>
-            Log.Info("no further location to open"));
+        {
+            // the new-location window, while there is a location left to open
+            var progress = m.services.Get<Locations.LocationProgress>();
+            if (Locations.LocationProgress.opened < Locations.LocationProgress.Order.Count - 1 && progress.openNext is { } open)
+            {
+                open();
+            }
+            else
+            {
+                Log.Info("no further location to open");
+            }
+        });
         Plain(p, "showInt", -220, -350, 420, "Test advert", WindowUi.Blue).onClick.Set(() =>
             AdManager.ShowAd("video", ok => Log.Info($"test advert: {ok}")));
         Plain(p, "showReward", 220, -350, 420, "Test video", WindowUi.Blue).onClick.Set(() =>
