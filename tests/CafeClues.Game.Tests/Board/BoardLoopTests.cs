@@ -3,10 +3,12 @@ using CafeClues.Engine.Audio;
 using CafeClues.Engine.UI;
 using CafeClues.Game.Board;
 using CafeClues.Game.Core;
+using CafeClues.Game.Tests.Support;
 
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>The board's frame: the top bar, energy, experience, views, sounds and vibration.</summary>
+[Collection(QuietProcessCollection.Name)]
 public sealed class BoardLoopTests : IDisposable
 {
     private readonly BoardRig _rig = new();

@@ -1,9 +1,11 @@
 using CafeClues.Engine;
 using CafeClues.Game.Board;
 using CafeClues.Game.Core;
+using CafeClues.Game.Tests.Support;
 
 namespace CafeClues.Game.Tests.Board;
 
+[Collection(QuietProcessCollection.Name)]
 public sealed class BoardStateTests : IDisposable
 {
     private readonly BoardRig _rig = new();

@@ -1,10 +1,12 @@
 using CafeClues.Engine;
 using CafeClues.Game.Board;
 using CafeClues.Game.Core;
+using CafeClues.Game.Tests.Support;
 
 namespace CafeClues.Game.Tests.Board;
 
 /// <summary>What a merge may add: the bubble, the top-of-chain reward; and the reminders planned on pause.</summary>
+[Collection(QuietProcessCollection.Name)]
 public sealed class MergeRewardTests : IDisposable
 {
     private BoardRig _rig = new();

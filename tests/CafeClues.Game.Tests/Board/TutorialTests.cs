@@ -6,6 +6,7 @@ using CafeClues.Game.Core;
 using CafeClues.Game.Story.Windows;
 using CafeClues.Game.UI;
 using CafeClues.TestSupport;
+using CafeClues.Game.Tests.Support;
 
 namespace CafeClues.Game.Tests.Board;
 
@@ -13,6 +14,7 @@ namespace CafeClues.Game.Tests.Board;
 /// The board tutorial as a new player meets it: the real game on a fresh data folder and the real backend on
 /// loopback, played by pointer alone.
 /// </summary>
+[Collection(QuietProcessCollection.Name)]
 public sealed class TutorialTests
 {
     private static GameField board => GameField.instance!;

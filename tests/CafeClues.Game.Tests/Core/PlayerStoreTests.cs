@@ -7,6 +7,7 @@ using CafeClues.TestSupport;
 
 namespace CafeClues.Game.Tests.Core;
 
+[Collection(QuietProcessCollection.Name)]
 public sealed class PlayerStoreTests
 {
     /// <summary>A run of the application over the given stored settings, without any scene.</summary>

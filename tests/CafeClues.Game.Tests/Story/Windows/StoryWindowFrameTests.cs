@@ -1,6 +1,9 @@
+using CafeClues.Game.Tests.Support;
+
 namespace CafeClues.Game.Tests.Story.Windows;
 
 /// <summary>The story's windows cost nothing a frame once they are up: no allocation while a clip or a dialogue plays.</summary>
+[Collection(QuietProcessCollection.Name)]
 public sealed class StoryWindowFrameTests
 {
     [Fact]
