@@ -228,7 +228,7 @@ function slabFloor([base = "#e3d7c3", seed = 1]) {
 }
 
 /** Grass with tufts and, by seed, a few small flowers. */
-function grassFloor([base = "#8fc27a", seed = 1, flowers = 0]) {
+function grassFloor([base = "#8fc27a", seed = 1, flowers = 0, palette = ""]) {
   const r = rng(Number(seed));
   let f = sq(0, 0, 64, 64, base);
   for (let k = 0; k < 14; k++) {
@@ -238,7 +238,7 @@ function grassFloor([base = "#8fc27a", seed = 1, flowers = 0]) {
   for (let k = 0; k < 6; k++) {
     f += `<circle cx="${(r() * 64).toFixed(1)}" cy="${(r() * 64).toFixed(1)}" r="${(3 + r() * 4).toFixed(1)}" fill="${shade(base, 1.08)}" fill-opacity="0.6"/>`;
   }
-  const colours = ["#ffffff", "#ffd75e", "#f49ac1"];
+  const colours = palette ? palette.split(".").map((c) => `#${c}`) : ["#ffffff", "#ffd75e", "#f49ac1"];
   for (let k = 0; k < Number(flowers); k++) {
     const x = r() * 56 + 4, y = r() * 56 + 4, col = colours[k % colours.length];
     f += `<circle cx="${x.toFixed(1)}" cy="${y.toFixed(1)}" r="2.2" fill="${col}"/><circle cx="${x.toFixed(1)}" cy="${y.toFixed(1)}" r="0.9" fill="#e8a33d"/>`;
@@ -281,7 +281,10 @@ function scuffedFloor([kind = "wood", ...args]) {
     f += `<path d="M${x.toFixed(1)},${y.toFixed(1)} l${(6 + r() * 14).toFixed(1)},${(r() * 4 - 2).toFixed(1)}" stroke="${r() < 0.5 ? "#f4ead8" : "#4a3a2e"}" stroke-width="0.9" stroke-opacity="0.55" stroke-linecap="round"/>`;
   }
   f += `<ellipse cx="${(14 + r() * 36).toFixed(1)}" cy="${(14 + r() * 36).toFixed(1)}" rx="${(5 + r() * 6).toFixed(1)}" ry="${(4 + r() * 4).toFixed(1)}" fill="#4a3a2e" fill-opacity="0.2"/>`;
-  if (kind === "wood") {
+  if (kind === "grass") {
+    // dry, trodden patches instead of cracks
+    for (let k = 0; k < 3; k++) f += `<ellipse cx="${(r() * 64).toFixed(1)}" cy="${(r() * 64).toFixed(1)}" rx="${(6 + r() * 8).toFixed(1)}" ry="${(4 + r() * 6).toFixed(1)}" fill="#a08a5a" fill-opacity="0.55"/>`;
+  } else if (kind === "wood") {
     if (seed % 2) f += `<rect x="${(8 + r() * 30).toFixed(1)}" y="${16 * Math.floor(r() * 4)}" width="22" height="16" fill="#3d2d24" fill-opacity="0.45"/>`;
   } else {
     f += `<path d="M${(8 + r() * 20).toFixed(1)},4 l6,12 l-4,9 l8,12 l-2,10" stroke="#4a3a2e" stroke-width="1.3" fill="none" stroke-opacity="0.7"/>`;
