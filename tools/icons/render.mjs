@@ -138,6 +138,7 @@ function parseMap(text) {
     if (!entry.layers.length) throw new Error(`icons.map:${index + 1}: no layer for ${output}`);
     if (entry.layers.some((l, i) => l.draw && i > 0)) throw new Error(`icons.map:${index + 1}: a drawing must be the first layer`);
     if (entry.layers.some((l) => l.iso) && !entry.layers[0].draw) throw new Error(`icons.map:${index + 1}: iso placement needs a drawing first`);
+    if (entry.worn && !entry.layers[0].draw) throw new Error(`icons.map:${index + 1}: worn needs a drawing first`);
     entries.push(entry);
   });
   return entries;
