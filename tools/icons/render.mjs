@@ -117,7 +117,7 @@ function parseMap(text) {
     if (!line) return;
     const [output, ...tokens] = line.split(/\s+/);
     // Output names are item names and picture names: a dash means a layer ran into the name.
-    if (!/^[a-z]+\/[A-Za-z0-9_]+$/.test(output)) throw new Error(`icons.map:${index + 1}: bad output name "${output}"`);
+    if (!/^[a-z]+(\/[a-z]+)*\/[A-Za-z0-9_]+$/.test(output)) throw new Error(`icons.map:${index + 1}: bad output name "${output}"`);
     const entry = { output, layers: [], badge: null, line: index + 1 };
     for (const token of tokens) {
       if (token.startsWith("badge=")) entry.badge = Number(token.slice(6));
@@ -127,6 +127,9 @@ function parseMap(text) {
       } else if (token === "front") {
         // the layers after this token are drawn over the drawing's front part
         entry.frontFrom = entry.layers.length;
+      } else if (token === "worn") {
+        // the whole picture faded and dulled, as years of use leave it
+        entry.worn = true;
       } else if (token.startsWith("tint=")) {
         if (!entry.layers.length) throw new Error(`icons.map:${index + 1}: tint before any layer`);
         entry.layers[entry.layers.length - 1].tint = token.slice(5);
@@ -135,6 +138,7 @@ function parseMap(text) {
     if (!entry.layers.length) throw new Error(`icons.map:${index + 1}: no layer for ${output}`);
     if (entry.layers.some((l, i) => l.draw && i > 0)) throw new Error(`icons.map:${index + 1}: a drawing must be the first layer`);
     if (entry.layers.some((l) => l.iso) && !entry.layers[0].draw) throw new Error(`icons.map:${index + 1}: iso placement needs a drawing first`);
+    if (entry.worn && !entry.layers[0].draw) throw new Error(`icons.map:${index + 1}: worn needs a drawing first`);
     entries.push(entry);
   });
   return entries;
@@ -180,6 +184,13 @@ function composeWorld(entry) {
     else body += svg;
   });
   void UNIT;
+  if (entry.worn) {
+    defs += `<filter id="worn" color-interpolation-filters="sRGB"><feColorMatrix type="saturate" values="0.35"/>` +
+      `<feComponentTransfer><feFuncR type="linear" slope="0.84" intercept="0.05"/><feFuncG type="linear" slope="0.8" intercept="0.05"/>` +
+      `<feFuncB type="linear" slope="0.74" intercept="0.05"/></feComponentTransfer></filter>`;
+    body = `<g filter="url(#worn)">${body}${front}</g>`;
+    front = "";
+  }
   return {
     width: c.width,
     height: c.height,

@@ -228,7 +228,7 @@ function slabFloor([base = "#e3d7c3", seed = 1]) {
 }
 
 /** Grass with tufts and, by seed, a few small flowers. */
-function grassFloor([base = "#8fc27a", seed = 1, flowers = 0]) {
+function grassFloor([base = "#8fc27a", seed = 1, flowers = 0, palette = ""]) {
   const r = rng(Number(seed));
   let f = sq(0, 0, 64, 64, base);
   for (let k = 0; k < 14; k++) {
@@ -238,7 +238,7 @@ function grassFloor([base = "#8fc27a", seed = 1, flowers = 0]) {
   for (let k = 0; k < 6; k++) {
     f += `<circle cx="${(r() * 64).toFixed(1)}" cy="${(r() * 64).toFixed(1)}" r="${(3 + r() * 4).toFixed(1)}" fill="${shade(base, 1.08)}" fill-opacity="0.6"/>`;
   }
-  const colours = ["#ffffff", "#ffd75e", "#f49ac1"];
+  const colours = palette ? palette.split(".").map((c) => `#${c}`) : ["#ffffff", "#ffd75e", "#f49ac1"];
   for (let k = 0; k < Number(flowers); k++) {
     const x = r() * 56 + 4, y = r() * 56 + 4, col = colours[k % colours.length];
     f += `<circle cx="${x.toFixed(1)}" cy="${y.toFixed(1)}" r="2.2" fill="${col}"/><circle cx="${x.toFixed(1)}" cy="${y.toFixed(1)}" r="0.9" fill="#e8a33d"/>`;
@@ -268,6 +268,32 @@ function waterFloor([base = "#7cc3d8", seed = 1]) {
 }
 
 /**
+ * A worn floor tile: the floor drawing KIND with its ARGS, dulled, scratched and stained, with a cracked or
+ * missing piece and, on stone, a weed in a joint.
+ */
+function scuffedFloor([kind = "wood", ...args]) {
+  const base = drawings[kind](args);
+  const seed = Number(args[1] ?? 1);
+  const r = rng(seed * 7 + 3);
+  let f = `<rect x="0" y="0" width="64" height="64" fill="#7d6e5e" fill-opacity="0.22"/>`;
+  for (let k = 0; k < 5; k++) {
+    const x = r() * 56, y = r() * 60;
+    f += `<path d="M${x.toFixed(1)},${y.toFixed(1)} l${(6 + r() * 14).toFixed(1)},${(r() * 4 - 2).toFixed(1)}" stroke="${r() < 0.5 ? "#f4ead8" : "#4a3a2e"}" stroke-width="0.9" stroke-opacity="0.55" stroke-linecap="round"/>`;
+  }
+  f += `<ellipse cx="${(14 + r() * 36).toFixed(1)}" cy="${(14 + r() * 36).toFixed(1)}" rx="${(5 + r() * 6).toFixed(1)}" ry="${(4 + r() * 4).toFixed(1)}" fill="#4a3a2e" fill-opacity="0.2"/>`;
+  if (kind === "grass") {
+    // dry, trodden patches instead of cracks
+    for (let k = 0; k < 3; k++) f += `<ellipse cx="${(r() * 64).toFixed(1)}" cy="${(r() * 64).toFixed(1)}" rx="${(6 + r() * 8).toFixed(1)}" ry="${(4 + r() * 6).toFixed(1)}" fill="#a08a5a" fill-opacity="0.55"/>`;
+  } else if (kind === "wood") {
+    if (seed % 2) f += `<rect x="${(8 + r() * 30).toFixed(1)}" y="${16 * Math.floor(r() * 4)}" width="22" height="16" fill="#3d2d24" fill-opacity="0.45"/>`;
+  } else {
+    f += `<path d="M${(8 + r() * 20).toFixed(1)},4 l6,12 l-4,9 l8,12 l-2,10" stroke="#4a3a2e" stroke-width="1.3" fill="none" stroke-opacity="0.7"/>`;
+    if (seed % 2) f += `<path d="M40,44 l-3,-7 M40,44 l1,-8 M40,44 l4,-6" stroke="#6a8a3e" stroke-width="2" stroke-linecap="round"/>`;
+  }
+  return { width: base.width, height: base.height, body: base.body + tile(f).body };
+}
+
+/**
  * The cut edge of the floor slab under a tile's side: a band `depth` px deep under the tile side along x
  * (facing -y) or along y (facing -x). 64 px wide; the band's top left corner is the tile corner with the
  * smaller screen x.
@@ -293,7 +319,7 @@ function floorEdge([axis = "x", colour = "#8a5a3b", depth = 40]) {
  * line and its top climbing 32 px from left to right (so the picture is 32 px taller than the wall). The game
  * repeats it along a wall, mirrored along y.
  */
-function wallTexture([style = "panel", height = 3, a = "#f3e3c8", b = "#b07a4f"]) {
+function wallTexture([style = "panel", height = 3, a = "#f3e3c8", b = "#b07a4f", wear = ""]) {
   height = Number(height);
   const w = 64, h = Math.round(height * UNIT);
   let f = "";
@@ -365,6 +391,26 @@ function wallTexture([style = "panel", height = 3, a = "#f3e3c8", b = "#b07a4f"]
       f += sq(0, 0, w, 8, shade(b, 1.0)) + sq(0, 0, w, 3, shade(b, 1.2));
       break;
     }
+    case "stripes": {
+      // striped wallpaper over a plain wainscot with a rail
+      f += sq(0, 0, w, h, a);
+      for (let x = 0; x < w; x += 16) f += sq(x + 2, 0, 6, h, shade(a, 0.9)) + sq(x + 11, 0, 1.5, h, shade(a, 1.1));
+      const wy = h - 64;
+      f += sq(0, wy, w, 64, b);
+      for (let x = 0; x < w; x += 16) f += sq(x, wy + 4, 1.5, 56, shade(b, 0.8));
+      f += sq(0, wy - 6, w, 8, shade(b, 0.85)) + sq(0, wy - 6, w, 2, shade(b, 1.25));
+      f += sq(0, 0, w, 10, shade(a, 0.78)) + sq(0, 8, w, 3, shade(a, 1.08));
+      f += sq(0, h - 6, w, 6, shade(b, 0.6));
+      break;
+    }
+    case "boards": {
+      // upright boards the whole height, a shelf rail and a skirting
+      f += sq(0, 0, w, h, a);
+      for (let x = 0, i = 0; x < w; x += 16, i++) f += sq(x, 0, 16, h, shade(a, 0.94 + (i % 3) * 0.04)) + sq(x, 0, 1.5, h, shade(a, 0.7));
+      f += sq(0, h * 0.35, w, 7, shade(b, 0.9)) + sq(0, h * 0.35, w, 2, shade(b, 1.2));
+      f += sq(0, 0, w, 10, shade(b, 0.8)) + sq(0, h - 10, w, 10, b);
+      break;
+    }
     case "hedge": {
       f += sq(0, 0, w, h, a);
       const r = rng(3);
@@ -377,9 +423,39 @@ function wallTexture([style = "panel", height = 3, a = "#f3e3c8", b = "#b07a4f"]
     default:
       throw new Error(`unknown wall style ${style}`);
   }
+  if (wear) f += wallWear(w, h, style, Number(wear) || 1);
   // drawn slanted as the wall stands along x: the floor line climbs 32 px across the tile
   const flat = `<svg width="${w}" height="${h}" viewBox="0 0 ${w} ${h}" overflow="hidden">${f}</svg>`;
   return { width: w, height: h + RISE, body: `<g transform="matrix(1,${-RISE / STEP},0,1,0,${RISE})">${flat}</g>` };
+}
+
+/**
+ * Years on a wall: water stains, paint peeling off in patches, a crack, a faded band; a hedge gets bare
+ * brown gaps instead. Drawn in the wall's flat frame (w × h px).
+ */
+function wallWear(w, h, style, seed) {
+  const r = rng(seed + 11);
+  let f = "";
+  if (style === "hedge") {
+    for (let k = 0; k < 5; k++) {
+      f += `<ellipse cx="${(r() * w).toFixed(1)}" cy="${(8 + r() * (h - 16)).toFixed(1)}" rx="${(5 + r() * 6).toFixed(1)}" ry="${(4 + r() * 5).toFixed(1)}" fill="#8a6f45" fill-opacity="0.85"/>`;
+      f += `<path d="M${(r() * w).toFixed(1)},${(h * 0.5 + r() * h * 0.4).toFixed(1)} l4,-8 l3,6 l4,-9" stroke="#6b5233" stroke-width="1.5" fill="none"/>`;
+    }
+    return f;
+  }
+  f += `<rect x="0" y="0" width="${w}" height="${h}" fill="#8f8270" fill-opacity="0.18"/>`;
+  for (let k = 0; k < 2; k++) {
+    const x = r() * w, y = 10 + r() * h * 0.3;
+    f += `<path d="M${x.toFixed(1)},${y.toFixed(1)} q${(4 + r() * 6).toFixed(1)},${(h * 0.2).toFixed(1)} ${(r() * 6 - 3).toFixed(1)},${(h * 0.45).toFixed(1)} q-8,6 -${(6 + r() * 6).toFixed(1)},-4 q-2,-${(h * 0.25).toFixed(1)} 6,-${(h * 0.45).toFixed(1)} z" fill="#7a6246" fill-opacity="0.22"/>`;
+  }
+  for (let k = 0; k < 3; k++) {
+    const x = r() * (w - 14), y = 14 + r() * (h - 90), pw = 10 + r() * 14, ph = 8 + r() * 12;
+    f += `<path d="M${x.toFixed(1)},${y.toFixed(1)} l${(pw * 0.6).toFixed(1)},-3 l${(pw * 0.4).toFixed(1)},${(ph * 0.5).toFixed(1)} l-3,${(ph * 0.5).toFixed(1)} l-${(pw * 0.7).toFixed(1)},2 z" fill="#e4dccd" stroke="#9c8f85" stroke-width="1"/>`;
+  }
+  const cx = 10 + r() * (w - 20);
+  f += `<path d="M${cx.toFixed(1)},12 l5,14 l-6,10 l7,16 l-4,12" stroke="#6b5a4e" stroke-width="1.4" fill="none" stroke-linecap="round"/>`;
+  f += `<rect x="0" y="${h - 30}" width="${w}" height="24" fill="#6b5a4e" fill-opacity="0.16"/>`;
+  return f;
 }
 
 /** A vertical fade from opaque white at the top to clear at the bottom; the game tints it as a backdrop. */
@@ -395,11 +471,33 @@ function gradient([width, height]) {
 const N = (v, d) => (v === undefined || v === "" ? d : Number(v));
 
 /** A service counter: panelled front, a stone top that overhangs a little. */
-function counter([w, d, h, front = "#b9784a", top = "#efe6da"]) {
+function counter([w, d, h, front = "#b9784a", top = "#efe6da", style = "panel"]) {
   w = N(w, 3); d = N(d, 1); h = N(h, 1.3);
   const c = canvas(w, d, h + 0.2);
   let s = footShadow(c, w, d);
   s += box(c, 0.05, 0.05, 0, w - 0.1, d - 0.1, h - 0.15, front);
+  if (style === "plain") {
+    // an old plain counter: a dented front and a chipped top
+    s += line(c.P(0.05, 0.6, 0.5), c.P(0.05, 1.4, 0.55), shade(front, 0.7), 2);
+    s += line(c.P(0.05, 3.1, 0.8), c.P(0.05, 3.6, 0.75), shade(front, 0.7), 2);
+    s += box(c, 0, 0, h - 0.15, w, d, 0.15, top, { top: shade(top, 1.04), right: shade(top, 0.9), left: shade(top, 0.8) });
+    const [cx, cy] = c.P(0.2, 2.2, h);
+    s += `<path d="M${cx},${cy} l10,-4 l6,5 l-8,3 z" fill="${shade(top, 0.7)}"/>`;
+    return c.body = s, c;
+  }
+  if (style === "slats" || style === "tiles") {
+    // upright slats, or small glazed tiles, across the face towards the room
+    const f = style === "slats"
+      ? Array.from({ length: Math.ceil(d * 64 / 10) }, (_, i) => `<rect x="${i * 10}" y="0" width="9" height="${(h - 0.15) * 64}" fill="${shade(front, 0.92 + (i % 3) * 0.06)}" stroke="${shade(front, 0.7)}" stroke-width="1"/>`).join("")
+      : Array.from({ length: Math.ceil(d * 64 / 14) * Math.ceil((h - 0.15) * 64 / 14) }, (_, i) => {
+        const cols = Math.ceil(d * 64 / 14), x = (i % cols) * 14, y = Math.floor(i / cols) * 14;
+        return `<rect x="${x}" y="${y}" width="13" height="13" rx="2" fill="${shade(front, 0.94 + ((i * 7) % 5) * 0.03)}" stroke="${shade(front, 0.72)}" stroke-width="1"/>`;
+      }).join("");
+    s += onWall(c, "y", 0.05, d - 0.05, h - 0.15, `<svg width="${(d - 0.1) * 64}" height="${(h - 0.15) * 64}" overflow="hidden">${f}</svg>`);
+    s += box(c, 0, 0, h - 0.15, w, d, 0.15, top, { top: shade(top, 1.04), right: shade(top, 0.9), left: shade(top, 0.8) });
+    s += line(c.P(0.05, 0.05, 0.12), c.P(0.05, d - 0.05, 0.12), "#d9b25e", 3);
+    return c.body = s, c;
+  }
   // panels on both visible faces
   for (let x = 0.3; x < w - 0.3; x += 1) {
     s += poly([c.P(x, 0.05, 0.25), c.P(x + 0.7, 0.05, 0.25), c.P(x + 0.7, 0.05, h - 0.4), c.P(x, 0.05, h - 0.4)], shade(front, 1.08), { width: 1.5 });
@@ -640,7 +738,7 @@ function space([w, d, h]) {
 }
 
 /** A lamp hanging from the ceiling on a cord; its shade glows a little. */
-function pendantLamp([colour = "#e8b64c", cord = 1.2]) {
+function pendantLamp([colour = "#e8b64c", cord = 1.2, shapeName = "dome"]) {
   cord = N(cord, 1.2);
   const c = canvas(0.5, 0.5, cord + 0.6, 0, 20);
   const [x, y] = c.P(0.25, 0.25, 0.3);
@@ -650,20 +748,73 @@ function pendantLamp([colour = "#e8b64c", cord = 1.2]) {
   s += `<defs><linearGradient id="cord" gradientUnits="userSpaceOnUse" x1="0" y1="${top}" x2="0" y2="${y - 22}">` +
     `<stop offset="0" stop-color="#4b3b36" stop-opacity="0"/><stop offset="0.6" stop-color="#4b3b36" stop-opacity="0.9"/></linearGradient></defs>`;
   s += `<line x1="${x}" y1="${top}" x2="${x}" y2="${y - 22}" stroke="url(#cord)" stroke-width="2.5"/>`;
-  s += `<path d="M${x - 24},${y} q0,-22 24,-24 q24,2 24,24 z" fill="${colour}" stroke="${INK}" stroke-width="2"/>`;
-  s += `<ellipse cx="${x}" cy="${y}" rx="24" ry="6" fill="#fff3c4" stroke="${INK}" stroke-width="2"/>`;
-  s += `<path d="M${x - 14},${y - 14} q6,-8 14,-9" stroke="${shade(colour, 1.4)}" stroke-width="3" fill="none" stroke-linecap="round"/>`;
+  switch (shapeName) {
+    case "bulb":
+      // a bare bulb on its socket, no shade
+      s += `<rect x="${x - 4}" y="${y - 24}" width="8" height="9" fill="#6e6e78" stroke="${INK}" stroke-width="1.5"/>`;
+      s += `<circle cx="${x}" cy="${y - 8}" r="8" fill="${colour}" fill-opacity="0.85" stroke="${INK}" stroke-width="1.5"/>`;
+      break;
+    case "cone":
+      s += `<circle cx="${x}" cy="${y + 2}" r="20" fill="#ffe7a3" fill-opacity="0.3"/>`;
+      s += `<path d="M${x - 5},${y - 24} h10 l16,24 h-42 z" fill="${colour}" stroke="${INK}" stroke-width="2" stroke-linejoin="round"/>`;
+      s += `<ellipse cx="${x}" cy="${y}" rx="21" ry="5" fill="#fff3c4" stroke="${INK}" stroke-width="2"/>`;
+      s += line([x - 8, y - 18], [x - 14, y - 6], shade(colour, 1.4), 3);
+      break;
+    case "globe":
+      s += `<circle cx="${x}" cy="${y - 10}" r="26" fill="#ffe7a3" fill-opacity="0.3"/>`;
+      s += `<rect x="${x - 5}" y="${y - 30}" width="10" height="6" rx="2" fill="#c9a24a" stroke="${INK}" stroke-width="1.5"/>`;
+      s += `<circle cx="${x}" cy="${y - 10}" r="16" fill="${colour}" stroke="${INK}" stroke-width="2"/>`;
+      s += `<circle cx="${x - 6}" cy="${y - 16}" r="5" fill="#ffffff" fill-opacity="0.6"/>`;
+      break;
+    case "lantern":
+      s += `<circle cx="${x}" cy="${y - 10}" r="26" fill="#ffd98a" fill-opacity="0.3"/>`;
+      s += `<ellipse cx="${x}" cy="${y - 10}" rx="15" ry="18" fill="${colour}" stroke="${INK}" stroke-width="2"/>`;
+      for (const dy of [-20, -10, 0]) s += `<path d="M${x - 14},${y + dy - 2} q14,5 28,0" stroke="${shade(colour, 0.75)}" stroke-width="1.5" fill="none"/>`;
+      s += `<rect x="${x - 8}" y="${y - 31}" width="16" height="5" rx="2" fill="#3d3a40"/><rect x="${x - 8}" y="${y + 7}" width="16" height="5" rx="2" fill="#3d3a40"/>`;
+      break;
+    default:
+      s += `<path d="M${x - 24},${y} q0,-22 24,-24 q24,2 24,24 z" fill="${colour}" stroke="${INK}" stroke-width="2"/>`;
+      s += `<ellipse cx="${x}" cy="${y}" rx="24" ry="6" fill="#fff3c4" stroke="${INK}" stroke-width="2"/>`;
+      s += `<path d="M${x - 14},${y - 14} q6,-8 14,-9" stroke="${shade(colour, 1.4)}" stroke-width="3" fill="none" stroke-linecap="round"/>`;
+  }
   return c.body = s, c;
 }
 
 /** A street lamp: a dark post, a lantern with a warm glow. */
-function lampPost([colour = "#3f4a55", h]) {
+function lampPost([colour = "#3f4a55", h, style = ""]) {
   h = N(h, 4);
-  const c = canvas(0.5, 0.5, h + 0.3, 10, 24);
+  const c = canvas(0.5, 0.5, h + 0.3, 10, style === "double" ? 48 : 24);
   let s = shadow(c, 0.25, 0.25, 0.25, 0.2);
   s += cylinder(c, 0.25, 0.25, 0, 0.16, 0.25, colour);
   s += cylinder(c, 0.25, 0.25, 0.25, 0.06, h - 0.9, colour, { width: 1.5 });
   const [x, y] = c.P(0.25, 0.25, h - 0.65);
+  if (style === "dark") {
+    // an old lamp that no longer lights: grey glass with a crack, a bent cap
+    s += `<path d="M${x - 13},${y} l-4,-34 h34 l-4,34 z" fill="#b8b4aa" stroke="${colour}" stroke-width="3" stroke-linejoin="round"/>`;
+    s += `<path d="M${x - 4},${y - 30} l5,10 l-4,8 l6,9" stroke="#6b6a66" stroke-width="1.5" fill="none"/>`;
+    s += `<path d="M${x - 20},${y - 34} l22,-12 l18,16 z" fill="${colour}" stroke="${INK}" stroke-width="1.5" stroke-linejoin="round"/>`;
+    s += `<rect x="${x - 15}" y="${y - 2}" width="30" height="6" rx="2" fill="${colour}"/>`;
+    return c.body = s, c;
+  }
+  if (style === "globe") {
+    s += `<circle cx="${x}" cy="${y - 20}" r="36" fill="#fff1c2" fill-opacity="0.3"/>`;
+    s += `<rect x="${x - 10}" y="${y - 6}" width="20" height="10" rx="3" fill="${colour}" stroke="${INK}" stroke-width="1.5"/>`;
+    s += `<circle cx="${x}" cy="${y - 22}" r="19" fill="#fff6d8" stroke="${INK}" stroke-width="2"/>`;
+    s += `<circle cx="${x - 7}" cy="${y - 29}" r="6" fill="#ffffff" fill-opacity="0.8"/>`;
+    s += `<circle cx="${x}" cy="${y - 44}" r="4" fill="${colour}"/>`;
+    return c.body = s, c;
+  }
+  if (style === "double") {
+    // a crossbar with a lantern hanging at each end
+    s += line([x - 34, y - 20], [x + 34, y - 20], colour, 5) + `<circle cx="${x}" cy="${y - 24}" r="6" fill="${colour}"/>`;
+    for (const dx of [-30, 30]) {
+      const lx = x + dx, ly = y + 8;
+      s += `<circle cx="${lx}" cy="${ly - 14}" r="22" fill="#ffd98a" fill-opacity="0.3"/>`;
+      s += `<path d="M${lx - 9},${ly} l-3,-24 h24 l-3,24 z" fill="#ffe7a3" stroke="${colour}" stroke-width="3" stroke-linejoin="round"/>`;
+      s += `<path d="M${lx - 14},${ly - 24} l14,-8 l14,8 z" fill="${colour}" stroke="${INK}" stroke-width="1.5" stroke-linejoin="round"/>`;
+    }
+    return c.body = s, c;
+  }
   s += `<circle cx="${x}" cy="${y - 22}" r="30" fill="#ffd98a" fill-opacity="0.28"/>`;
   s += `<path d="M${x - 13},${y} l-4,-34 h34 l-4,34 z" fill="#ffe7a3" stroke="${colour}" stroke-width="3" stroke-linejoin="round"/>`;
   s += `<path d="M${x - 20},${y - 34} l20,-14 l20,14 z" fill="${colour}" stroke="${INK}" stroke-width="1.5" stroke-linejoin="round"/>`;
@@ -900,20 +1051,30 @@ function wallBoard([axis = "x", w, h, frame = "#8a5a3b", inside = "#3c4a44", kin
 }
 
 /** A stone fountain: an octagonal basin of water, a column and a bowl; the jets go on as a separate picture. */
-function fountain([r, colour = "#d8cfc4"]) {
+function fountain([r, colour = "#d8cfc4", water = "#7cc3d8", trim = ""]) {
   r = N(r, 1.4);
   const size = 2 * r + 0.2;
   const c = canvas(size, size, 2.2);
   const m = size / 2;
   let s = shadow(c, m, m, r * 1.05, 0.15);
   s += cylinder(c, m, m, 0, r, 0.55, colour);
-  s += cylinder(c, m, m, 0.5, r - 0.16, 0.001, "#7cc3d8", { stroke: null });
+  s += cylinder(c, m, m, 0.5, r - 0.16, 0.001, water, { stroke: null });
   const [wx, wy] = c.P(m, m, 0.5);
-  s += `<ellipse cx="${(wx - 20).toFixed(1)}" cy="${(wy + 8).toFixed(1)}" rx="26" ry="6" fill="#bfe9ff" fill-opacity="0.8"/>`;
+  s += `<ellipse cx="${(wx - 20).toFixed(1)}" cy="${(wy + 8).toFixed(1)}" rx="26" ry="6" fill="${water === "#7cc3d8" ? "#bfe9ff" : shade(water, 1.5)}" fill-opacity="0.8"/>`;
   s += cylinder(c, m, m, 0.5, 0.22, 0.9, shade(colour, 0.95));
   s += cylinder(c, m, m, 1.35, 0.55, 0.16, colour);
-  s += cylinder(c, m, m, 1.49, 0.44, 0.001, "#7cc3d8", { stroke: null });
+  s += cylinder(c, m, m, 1.49, 0.44, 0.001, water, { stroke: null });
   s += cylinder(c, m, m, 1.5, 0.08, 0.45, shade(colour, 0.9));
+  // a band of coloured tiles (or of moss) round the basin's rim
+  if (trim) {
+    const [bx, by] = c.P(m, m, 0.3);
+    const rx = r * Math.SQRT2 * STEP, ry = r * Math.SQRT2 * RISE;
+    for (let k = 0; k < 17; k++) {
+      const t = Math.PI * (0.04 + 0.92 * k / 16);
+      const tx = bx + Math.cos(t) * rx, ty = by + Math.sin(t) * ry;
+      s += `<rect x="${(tx - 6).toFixed(1)}" y="${(ty - 6).toFixed(1)}" width="12" height="12" rx="2" fill="${k % 2 ? trim : shade(trim, 1.3)}" stroke="${INK}" stroke-width="1"/>`;
+    }
+  }
   return c.body = s, c;
 }
 
@@ -954,13 +1115,13 @@ function parasol([a = "#e07a5f", b = "#fbf3e4"]) {
 }
 
 /** A pavement A-frame chalkboard. */
-function aBoard([colour = "#8a5a3b"]) {
+function aBoard([colour = "#8a5a3b", blank = ""]) {
   const c = canvas(0.8, 0.4, 1.6);
   let s = shadow(c, 0.4, 0.2, 0.35);
   s += poly([c.P(0.05, 0.35, 0), c.P(0.75, 0.35, 0), c.P(0.75, 0.2, 1.4), c.P(0.05, 0.2, 1.4)], shade(colour, 0.8));
   s += poly([c.P(0.05, 0.05, 0), c.P(0.75, 0.05, 0), c.P(0.75, 0.2, 1.4), c.P(0.05, 0.2, 1.4)], colour);
   s += poly([c.P(0.12, 0.07, 0.2), c.P(0.68, 0.07, 0.2), c.P(0.68, 0.18, 1.25), c.P(0.12, 0.18, 1.25)], "#3c4a44", { width: 1.5 });
-  for (let i = 0; i < 4; i++) {
+  for (let i = 0; i < (blank ? 0 : 4); i++) {
     const z = 1.05 - i * 0.2;
     s += line(c.P(0.18, 0.17 - i * 0.02, z), c.P(0.5, 0.17 - i * 0.02, z), i === 0 ? "#ffd75e" : "#f4f1ec", 3, 0.85);
   }
@@ -968,7 +1129,7 @@ function aBoard([colour = "#8a5a3b"]) {
 }
 
 /** A shop awning out from a wall along x (jutting towards -y) or along y (towards -x), striped. */
-function awning([axis = "x", w, out, a = "#3d5a80", b = "#fbf3e4"]) {
+function awning([axis = "x", w, out, a = "#3d5a80", b = "#fbf3e4", torn = ""]) {
   w = N(w, 2); out = N(out, 0.8);
   const drop = 0.55;
   const c = axis === "x" ? canvas(w, out, drop + out * 0.4, 30) : canvas(out, w, drop + out * 0.4, 30);
@@ -982,7 +1143,13 @@ function awning([axis = "x", w, out, a = "#3d5a80", b = "#fbf3e4"]) {
       : [c.P(out, w - t0, drop + out * 0.4), c.P(out, w - t1, drop + out * 0.4), c.P(0, w - t1, drop), c.P(0, w - t0, drop)];
     s += poly(q, col, { width: 1.5 });
   }
-  const scallops = Array.from({ length: n }, (_, i) => `<path d="M${(i * w * 64) / n},0 h${(w * 64) / n} q-3,22 -${(w * 32) / n},22 q-${(w * 32) / n - 3},0 -${(w * 32) / n},-22 z" fill="${i % 2 ? b : a}" stroke="${INK}" stroke-width="2" stroke-linejoin="round"/>`).join("");
+  // a torn awning has lost every third scallop and has a rip across it
+  const keep = (i) => !torn || i % 3 !== 1;
+  if (torn) {
+    const rip = axis === "x" ? [c.P(w * 0.3, out * 0.2, drop + 0.1), c.P(w * 0.45, out * 0.7, drop + out * 0.3)] : [c.P(out * 0.2, w * 0.6, drop + 0.1), c.P(out * 0.7, w * 0.4, drop + out * 0.3)];
+    s += line(rip[0], rip[1], "#3a2e28", 3) + line(rip[0], rip[1], "#9c8f85", 1);
+  }
+  const scallops = Array.from({ length: n }, (_, i) => !keep(i) ? "" : `<path d="M${(i * w * 64) / n},0 h${(w * 64) / n} q-3,22 -${(w * 32) / n},22 q-${(w * 32) / n - 3},0 -${(w * 32) / n},-22 z" fill="${i % 2 ? b : a}" stroke="${INK}" stroke-width="2" stroke-linejoin="round"/>`).join("");
   s += axis === "x" ? onWall(c, "x", 0, 0, drop, scallops) : onWall(c, "y", 0, w, drop, scallops);
   return c.body = s, c;
 }
@@ -1429,7 +1596,7 @@ function hat(L, cx, y, r, back, o) {
 
 export const drawings = {
   wood: woodFloor, checker: checkerFloor, cobble: cobbleFloor, slab: slabFloor, grass: grassFloor, gravel: gravelFloor,
-  water: waterFloor, edge: floorEdge, wall: wallTexture, gradient,
+  water: waterFloor, scuffed: scuffedFloor, edge: floorEdge, wall: wallTexture, gradient,
   counter, roundtable: roundTable, table: squareTable, chair, stool, shelf, bookcase, sofa, rug, stove, fridge, cabinet,
   pendant: pendantLamp, lamppost: lampPost, bench, planter, pot, crate, barrel, bucket, stall, canopy,
   displaycase: displayCase, espresso, till, coatstand: coatStand, window: wallWindow, door: wallDoor, board: wallBoard,

@@ -45,6 +45,9 @@ public sealed record LocationDefinition
     public IReadOnlyList<PointDefinition> Points { get; init; } = [];
     public IReadOnlyList<ActorDefinition> Actors { get; init; } = [];
     public IReadOnlyList<PassersDefinition> Passers { get; init; } = [];
+
+    /// <summary>The renovation spots, in file order (the order they are priced in).</summary>
+    public IReadOnlyList<SpotDefinition> Spots { get; init; } = [];
     public string SourceFile { get; init; } = "";
 
     public int NodesX => SizeX * Divider;

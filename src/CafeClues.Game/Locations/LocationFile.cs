@@ -113,6 +113,19 @@ public static class LocationFile
                 }
             }
         }
+        foreach (var spot in location.Spots)
+        {
+            foreach (var look in spot.Bare is { } bare ? spot.Variants.Prepend(bare) : spot.Variants)
+            {
+                foreach (var entry in look.Pictures)
+                {
+                    foreach (var p in entry)
+                    {
+                        Check(p, look.Line);
+                    }
+                }
+            }
+        }
         foreach (var p in location.Passers)
         {
             foreach (var w in p.Walkers)

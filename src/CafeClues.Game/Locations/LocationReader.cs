@@ -81,6 +81,16 @@ internal sealed class LocationReader
         ["flip"] = (0, 0),
     };
 
+    private static readonly Dictionary<string, (int, int)> SpotOptions = new(StringComparer.Ordinal)
+    {
+        ["requires"] = (1, 1),
+        ["at"] = (2, 3),
+    };
+
+    /// <summary>How many variants a spot offers.</summary>
+    public const int MinVariants = 3;
+    public const int MaxVariants = 4;
+
     private readonly string _file;
     private readonly Dictionary<string, (string Kind, int Line)> _names = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<char, FloorTileDefinition> _tiles = new();
@@ -89,6 +99,7 @@ internal sealed class LocationReader
     private readonly List<PointDefinition> _points = [];
     private readonly List<ActorDefinition> _actors = [];
     private readonly List<PassersDefinition> _passers = [];
+    private readonly List<SpotDefinition> _spots = [];
     private readonly List<(string Row, int Line)> _floorRows = [];
     private readonly List<(string Row, int Line)> _walkRows = [];
 
@@ -238,10 +249,21 @@ internal sealed class LocationReader
             case "walker":
                 ReadWalker(s);
                 break;
+            case "spot":
+                _spots.Add(ReadSpot(s));
+                _lastKind = s.Keyword;
+                break;
+            case "bare":
+                ReadSpotLook(s);
+                break;
+            case "variant":
+                ReadSpotLook(s);
+                _lastKind = s.Keyword;
+                break;
             default:
                 throw Fail(s.Line,
                     "expected a statement (location, size, divider, backdrop, camera, edge, tile, floor, walk, wall, object, view, "
-                    + $"isoview, state, point, actor, passers, anim, look, stroll, walker), found {s.Keyword}");
+                    + $"isoview, state, point, actor, passers, anim, look, stroll, walker, spot, bare, variant), found {s.Keyword}");
         }
     }
 
@@ -668,6 +690,180 @@ internal sealed class LocationReader
         _passers[^1] = passers with { Walkers = [.. passers.Walkers, walker] };
     }
 
+    private SpotDefinition ReadSpot(LocationStatement s)
+    {
+        const string usage = "'spot NAME things|tiles TARGET[,TARGET...] [requires SPOT[,SPOT...]] [at X Y [Z]]'";
+        if (s.Words.Length < 4 || s.Words[2] is not ("things" or "tiles"))
+        {
+            throw Fail(s.Line, $"expected {usage}");
+        }
+        var name = s.Words[1];
+        CheckName(name, s.Line);
+        foreach (var before in _spots)
+        {
+            if (string.Equals(before.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                throw Fail(s.Line, $"expected a new spot name, but {name} is the spot at line {before.Line}");
+            }
+        }
+        var kind = s.Words[2] == "tiles" ? SpotTargets.Tiles : SpotTargets.Things;
+        var targets = List(s.Words[3], s.Line, "target");
+        foreach (var t in targets)
+        {
+            if (kind == SpotTargets.Tiles && t.Length != 1)
+            {
+                throw Fail(s.Line, $"expected single floor characters after 'tiles', found {t}");
+            }
+            if (kind == SpotTargets.Things)
+            {
+                CheckName(t, s.Line);
+            }
+        }
+        var o = LocationOptions.Read(s, 4, SpotOptions, _file);
+        var requires = o.Has("requires") ? List(o.Words("requires")[0], s.Line, "spot") : [];
+        foreach (var r in requires)
+        {
+            CheckName(r, s.Line);
+        }
+        return new SpotDefinition
+        {
+            Name = name,
+            Kind = kind,
+            Targets = targets,
+            Requires = requires,
+            At = o.Has("at") ? o.Vector("at", Vector3.Zero) : null,
+            Line = s.Line,
+        };
+    }
+
+    /// <summary>A 'bare' or 'variant' line: one entry per target of the spot above it.</summary>
+    private void ReadSpotLook(LocationStatement s)
+    {
+        var isBare = s.Keyword == "bare";
+        if (_lastKind is not ("spot" or "variant") || (isBare && _lastKind != "spot"))
+        {
+            throw Fail(s.Line, isBare
+                ? "expected 'bare' right after its 'spot' line (before the variants)"
+                : "expected 'variant' right after a 'spot' (or its bare or other variant lines)");
+        }
+        var spot = _spots[^1];
+        var first = isBare ? 1 : 2;
+        var colour = Color.FromHex("#ffffff");
+        if (!isBare)
+        {
+            if (s.Words.Length < 2)
+            {
+                throw Fail(s.Line, "expected 'variant #RRGGBB PICTURE[+PICTURE...] ...', its button's colour and one entry per target");
+            }
+            colour = Colour(s.Words[1], s.Line);
+        }
+        var entries = s.Words[first..];
+        if (entries.Length != spot.Targets.Count)
+        {
+            throw Fail(s.Line, $"expected one picture entry per target of spot {spot.Name} ({spot.Targets.Count}: {string.Join(",", spot.Targets)}), found {entries.Length}");
+        }
+        var pictures = new List<IReadOnlyList<string>>(entries.Length);
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var parts = entries[i].Split('+');
+            if (spot.Kind == SpotTargets.Things && parts.Length != 1)
+            {
+                throw Fail(s.Line, $"expected one picture for thing {spot.Targets[i]} ('+' joins pictures of floor tiles only), found {entries[i]}");
+            }
+            foreach (var p in parts)
+            {
+                CheckPicture(p, s.Line);
+            }
+            pictures.Add(parts);
+        }
+        var look = new SpotLook(colour, pictures, s.Line);
+        if (isBare)
+        {
+            _spots[^1] = spot with { Bare = look };
+            return;
+        }
+        if (spot.Variants.Count >= MaxVariants)
+        {
+            throw Fail(s.Line, $"expected at most {MaxVariants} variants for spot {spot.Name}");
+        }
+        _spots[^1] = spot with { Variants = [.. spot.Variants, look] };
+    }
+
+    private string[] List(string word, int line, string what)
+    {
+        var parts = word.Split(',');
+        foreach (var p in parts)
+        {
+            if (p.Length == 0)
+            {
+                throw Fail(line, $"expected a list of {what}s joined by ',' without spaces, found {word}");
+            }
+        }
+        return parts;
+    }
+
+    /// <summary>Spots name what exists in the file, each thing or floor character belongs to one spot, and what a spot requires can be bought first.</summary>
+    private void CheckSpots()
+    {
+        var owner = new Dictionary<string, SpotDefinition>(StringComparer.OrdinalIgnoreCase);
+        foreach (var spot in _spots)
+        {
+            if (spot.Variants.Count < MinVariants)
+            {
+                throw Fail(spot.Line, $"expected {MinVariants} to {MaxVariants} 'variant' lines below spot {spot.Name}, found {spot.Variants.Count}");
+            }
+            foreach (var t in spot.Targets)
+            {
+                if (spot.Kind == SpotTargets.Tiles ? !_tiles.ContainsKey(t[0]) : !IsThing(t))
+                {
+                    throw Fail(spot.Line, spot.Kind == SpotTargets.Tiles
+                        ? $"spot {spot.Name} names floor character '{t}', which has no 'tile' line"
+                        : $"spot {spot.Name} names {t}, which is no object, view, isoview, state or wall of this location");
+                }
+                var key = (spot.Kind == SpotTargets.Tiles ? "tile " : "") + t;
+                if (owner.TryGetValue(key, out var other))
+                {
+                    throw Fail(spot.Line, $"spot {spot.Name} names {t}, which spot {other.Name} (line {other.Line}) already renovates");
+                }
+                owner[key] = spot;
+            }
+            foreach (var r in spot.Requires)
+            {
+                if (!_spots.Exists(x => string.Equals(x.Name, r, StringComparison.OrdinalIgnoreCase)))
+                {
+                    throw Fail(spot.Line, $"spot {spot.Name} requires {r}, which is no spot of this location");
+                }
+            }
+        }
+        foreach (var spot in _spots)
+        {
+            if (Reaches(spot, spot.Name, new HashSet<string>(StringComparer.OrdinalIgnoreCase)))
+            {
+                throw Fail(spot.Line, $"spot {spot.Name} requires itself through its required spots, so it could never be offered");
+            }
+        }
+    }
+
+    private bool Reaches(SpotDefinition from, string target, HashSet<string> seen)
+    {
+        foreach (var r in from.Requires)
+        {
+            if (string.Equals(r, target, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+            if (seen.Add(r) && Reaches(_spots.Find(x => string.Equals(x.Name, r, StringComparison.OrdinalIgnoreCase))!, target, seen))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool IsThing(string name) =>
+        _props.Exists(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase))
+        || _walls.Exists(w => string.Equals(w.Name, name, StringComparison.OrdinalIgnoreCase));
+
     private LocationDefinition Build()
     {
         if (_name is null)
@@ -718,6 +914,7 @@ internal sealed class LocationReader
                 throw Fail(p.Line, $"expected at least one 'walker' line for passers {p.Name}");
             }
         }
+        CheckSpots();
         return new LocationDefinition
         {
             Name = _name,
@@ -738,6 +935,7 @@ internal sealed class LocationReader
             Points = _points,
             Actors = _actors,
             Passers = _passers,
+            Spots = _spots,
             SourceFile = _file,
         };
     }
