@@ -117,7 +117,7 @@ public sealed class Location : Component
         _spotPlane = new Vector2[upgrades.Count];
         if (upgrades.Count > 0)
         {
-            _canvas = Canvas.Create("Renovation " + name, SortingOrder);
+            _canvas = Canvas.Create("RenovationUi", SortingOrder);
         }
         for (var i = 0; i < upgrades.Count; i++)
         {
@@ -132,8 +132,8 @@ public sealed class Location : Component
         BuildSparkles();
     }
 
-    /// <summary>Draws above the board's own canvas and below the story's windows.</summary>
-    public const int SortingOrder = 100;
+    /// <summary>Drawn over the location and under the board's bars and windows (and the story's).</summary>
+    public const int SortingOrder = -1;
 
     /// <summary>A spot's price from the running price: truncated to a multiple of 10, at least 10.</summary>
     public static int SpotPrice(float running) => Math.Max(10, (int)running / 10 * 10);

@@ -23,7 +23,7 @@ internal static class RenovationUi
     /// </summary>
     public static Paintbrush Paintbrush(GameObject canvas, LocationUpgrade u)
     {
-        var root = WindowUi.Node("paintbrush " + u.name, canvas, 0, 0, 0, 0);
+        var root = WindowUi.Node("paintbrush_" + u.name, canvas, 0, 0, 0, 0);
         var rt = root.rectTransform!;
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         var pb = root.AddComponent<Paintbrush>();
