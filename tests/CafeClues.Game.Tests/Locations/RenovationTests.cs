@@ -257,6 +257,7 @@ public sealed class RenovationTests : IDisposable
     [Fact]
     public void The_paintbrushes_show_only_in_renovation_and_a_frame_closes_when_renovation_ends()
     {
+        Backend.SetInt(RenovationKeys.TutorialRenovationPlay, 1);
         var l = Start();
         _board.inRenovation = false;
         _host.Step(60);
@@ -301,6 +302,27 @@ public sealed class RenovationTests : IDisposable
         Assert.Equal((83, 1), (Backend.GetInt(StoreKeys.Gems, 0), l.upgrades[0].currentId));
         Assert.Equal("1,1,1,0,0,", State("floor"));
         Assert.False(l.IsShowingFrame());
+    }
+
+    [Fact]
+    public void During_the_renovation_tutorial_the_first_purchase_closes_the_frame_and_asks_for_the_coins_window()
+    {
+        Backend.SetInt("Coins", 100);
+        var l = Start();
+        _host.Step(60);
+        Assert.True(Brush(l, "floor").handAnimation!.activeSelf);
+        Assert.False(Brush(l, "plants").handAnimation!.activeSelf);
+
+        _host.Tap("RenovationUi/paintbrush_floor/paint/yes");
+        _host.Step(60);
+
+        Assert.Equal((50, 0, 1), (Backend.GetInt("Coins", 0), l.upgrades[0].currentId, _board.delayedCoinsWindows));
+        Assert.False(l.IsShowingFrame());
+
+        // the coins window ends the tutorial, and its hand goes
+        Backend.SetInt(RenovationKeys.TutorialRenovationPlay, 1);
+        _host.Step(1);
+        Assert.False(Brush(l, "floor").handAnimation!.activeSelf);
     }
 
     [Theory]

@@ -217,8 +217,8 @@ public sealed class Location : Component
 
     /// <summary>
     /// The frame step: the map badge, which paintbrushes are offered (only in renovation mode, with no frame open
-    /// and the board not played; none during the main board's renovation tutorial's coins step), frames closed
-    /// when renovation ends, and the paintbrushes kept over their spots.
+    /// and the board not played), and frames closed when renovation ends or, on the main board, while its
+    /// renovation tutorial has not yet ended.
     /// </summary>
     public void UpdateLocation(IRenovationBoard? b)
     {
@@ -230,12 +230,15 @@ public sealed class Location : Component
         var playing = b?.isPlaying ?? false;
         var renovating = b?.inRenovation ?? false;
         var open = IsShowingFrame();
+        // the main board's renovation tutorial ends at the first variant bought, with the coins window
+        var tutorial = renovating && b is { isEventBoard: false } && Backend.GetInt(RenovationKeys.TutorialRenovationPlay, 0) == 0;
         foreach (var pb in pbList)
         {
             pb.showPaintbrush = !playing && !open && renovating;
-            if (pb.showFrame && !renovating)
+            if (pb.showFrame && (!renovating || tutorial))
             {
                 pb.ShowFrame(false);
+                active = null;
             }
         }
         if (playing && open)

@@ -55,6 +55,7 @@ public sealed class Paintbrush : Component
     public float checkReward;
 
     private IRenovationBoard? board => location.board;
+    private bool _tutorialSpot;
 
     /// <summary>Sets the paintbrush up for its spot: dividers from the configuration, prices, buttons.</summary>
     public void Init(Location owner, LocationUpgrade spot)
@@ -101,7 +102,8 @@ public sealed class Paintbrush : Component
         {
             t.text = prices.Length > 0 ? prices[0].ToString(CultureInfo.InvariantCulture) : "";
         }
-        handAnimation?.SetActive(Backend.GetInt(RenovationKeys.TutorialRenovationPlay, 0) == 0 && spot.name == RenovationKeys.TutorialSpot);
+        _tutorialSpot = spot.name == RenovationKeys.TutorialSpot;
+        handAnimation?.SetActive(_tutorialSpot && Backend.GetInt(RenovationKeys.TutorialRenovationPlay, 0) == 0);
     }
 
     /// <summary>Variant c's price: base = spot price + 20 × c; variant 0 costs the base in stars, variant 1 a quarter of it in gems, later ones keep the base (a video).</summary>
@@ -317,6 +319,11 @@ public sealed class Paintbrush : Component
             }
         }
         paintCheckmark?.SetActive(upgrade.currentId != -1);
+        if (_tutorialSpot && handAnimation != null && handAnimation.activeSelf && Backend.GetInt(RenovationKeys.TutorialRenovationPlay, 0) != 0)
+        {
+            // the tutorial is over: its hand goes
+            handAnimation.SetActive(false);
+        }
         if (showPaintbrush)
         {
             var bought0 = upgrade.Unlocked(0);
