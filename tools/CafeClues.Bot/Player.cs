@@ -236,8 +236,9 @@ public sealed class Player
         }
         _lastWindow = null;
         _windowPresses = 0;
-        if (gf.mode != 0 && _renovating && RenovateInView())
+        if (gf.mode != 0 && (_renovating || gf.buttons.renovating) && RenovateInView())
         {
+            // the map button opens renovation by itself when a spot can be bought
             return Idle(1);
         }
         if (gf.mode != 0)

@@ -336,7 +336,7 @@ public static class GameFieldBuilder
         // the location view: the case (the mission list), back to the board, the regulars, renovation (the
         // paintbrushes over the location's spots, left by its back button)
         gf.buttons.play = BottomButton(bottom, "play", "ui/board", "btn_board", 0);
-        gf.buttons.renovation = BottomButton(bottom, "renovation", "ui/star", "btn_renovate", 280);
+        gf.buttons.renovation = BottomButton(bottom, "renovation", "ui/paintbrush", "btn_renovate", 280);
         gf.buttons.cafes = BottomButton(bottom, "cafes", "ui/magnifier", "btn_case", -140);
         gf.buttons.collectables = BottomButton(bottom, "collectables", "ui/regulars", "btn_regulars", 140);
         gf.buttons.renovationBack = BottomButton(bottom, "renovationBack", "ui/back", "back", -420);

@@ -325,6 +325,29 @@ public sealed class RenovationTests : IDisposable
         Assert.False(Brush(l, "floor").handAnimation!.activeSelf);
     }
 
+    [Fact]
+    public void A_renovation_frame_allocates_nothing_with_the_paintbrushes_up_a_preview_shining_and_the_sparkle_running()
+    {
+        Backend.SetInt("Coins", 500);
+        Backend.SetInt(RenovationKeys.TutorialRenovationPlay, 1);
+        var l = Start();
+        Buy(l, "floor", 0);
+        _host.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(60);
+        var paintbrushes = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
+
+        l.ShowFrame(Brush(l, "floor"));
+        Brush(l, "floor").Preview(2);
+        _host.Step(1);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(30);
+        var frame = (GC.GetAllocatedBytesForCurrentThread() - before) / 30.0;
+
+        Assert.True(paintbrushes < 64, $"{paintbrushes} bytes a frame with the paintbrushes up");
+        Assert.True(frame < 64, $"{frame} bytes a frame with the frame open and a preview shining");
+    }
+
     [Theory]
     [InlineData("1,1,1,", 1, new[] { true, true, false, false }, false)]
     [InlineData("0,1,", 0, new[] { true, false, false, false }, false)]

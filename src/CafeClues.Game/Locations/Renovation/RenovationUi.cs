@@ -9,15 +9,13 @@ namespace CafeClues.Game.Locations.Renovation;
 /// <summary>Builds a spot's paintbrush and its frame on the renovation canvas.</summary>
 internal static class RenovationUi
 {
-    private static readonly Color Bristles = Color.FromHex("#f3e2c4");
-    private static readonly Color Handle = Color.FromHex("#8a5a3c");
     private static readonly Color Grey = Color.FromHex("#a39a90");
 
     public const float VariantSize = 124;
     public const float VariantGap = 24;
 
     /// <summary>
-    /// The paintbrush: a round copper button with a brush on it, a tick once the spot has a variant, under it the
+    /// The paintbrush: a round copper button with a brush in it, a tick once the spot has a variant, under it the
     /// price of variant 0 (grey while the stars are short, a green buy button once they are there); the frame
     /// floats above it.
     /// </summary>
@@ -30,10 +28,8 @@ internal static class RenovationUi
 
         var paint = WindowUi.TextButton("paint", root, 0, 40, 104, 104, "", WindowUi.Accent, 20);
         paint.GetComponent<Image>()!.cornerRadius = 52;
-        // the brush: bristles over a ferrule over a handle
-        WindowUi.Panel("bristles", paint.gameObject, 0, 18, 44, 34, Bristles, 12);
-        WindowUi.Panel("ferrule", paint.gameObject, 0, -2, 34, 12, WindowUi.Gold, 3);
-        WindowUi.Panel("handle", paint.gameObject, 0, -26, 14, 36, Handle, 6);
+        WindowUi.Panel("ring", paint.gameObject, 0, 0, 88, 88, WindowUi.Paper, 44);
+        WindowUi.Picture("icon", paint.gameObject, 0, 0, 70, 70, "ui/paintbrush");
         pb.paint = paint;
 
         var tick = WindowUi.Panel("checkmark", paint.gameObject, 40, 40, 40, 40, WindowUi.Green, 20).gameObject;
