@@ -288,6 +288,8 @@ public sealed class RenovationTests : IDisposable
         Backend.SetInt(RenovationKeys.TutorialRenovationPlay, 1);
         var l = Start();
         _host.Step(60);
+        // past the renovation tutorial: no hand
+        Assert.False(Brush(l, "floor").handAnimation!.activeInHierarchy);
 
         _host.Tap("RenovationUi/paintbrush_floor/paint/yes");
         _host.Step(60);
