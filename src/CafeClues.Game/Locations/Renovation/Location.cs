@@ -358,10 +358,11 @@ public sealed class Location : Component
         {
             return;
         }
-        _sparkleAt = _spotPlane[i];
-        _sparkleTime = SparkleSeconds;
         var spot = pb.upgrade.definition;
         var iso = SpotIso(spot);
+        // round the spot itself, below its paintbrush
+        _sparkleAt = scene.world.IsoToScreen(iso.X, iso.Y, iso.Z * 0.5f);
+        _sparkleTime = SparkleSeconds;
         // the nearest few who are not walking look round at it
         Span<float> best = stackalloc float[Onlookers];
         Span<int> who = stackalloc int[Onlookers];
@@ -428,7 +429,7 @@ public sealed class Location : Component
             r.sortingLayer = 1001;
             o.transform.localScale = new Vector3(0.35f, 0.35f, 1);
             var angle = i * MathF.Tau / Sparkles;
-            _sparkleDrift[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle) * 0.6f + 0.5f) * 0.5f;
+            _sparkleDrift[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle) * 0.6f + 0.4f) * (0.8f + 0.3f * (i % 2));
             _sparkles[i] = r;
             o.SetActive(false);
         }
@@ -454,7 +455,7 @@ public sealed class Location : Component
             {
                 r.gameObject.SetActive(on);
             }
-            r.transform.localPosition = new Vector3(_sparkleAt + _sparkleDrift[i] * t, 0);
+            r.transform.localPosition = new Vector3(_sparkleAt + _sparkleDrift[i] * (0.3f + t), 0);
             r.color = new Color(1, 0.95f, 0.7f, 1 - t);
         }
     }

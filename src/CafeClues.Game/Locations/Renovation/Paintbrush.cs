@@ -324,8 +324,9 @@ public sealed class Paintbrush : Component
             // the tutorial is over: its hand goes
             handAnimation.SetActive(false);
         }
-        if (showPaintbrush)
+        if (showPaintbrush || upgrade.Unlocked(0))
         {
+            // (once variant 0 is bought its price goes at once, also while the paintbrush floats away)
             var bought0 = upgrade.Unlocked(0);
             initialUpgrade?.SetActive(!bought0);
             var canBuy = !bought0 && Backend.GetInt(location.coinsKey, 0) >= prices[0];
@@ -334,6 +335,9 @@ public sealed class Paintbrush : Component
             {
                 paint.interactable = !canBuy;
             }
+        }
+        if (showPaintbrush)
+        {
             scalePaintbrush = MathF.Min(0.9f, scalePaintbrush + dt);
         }
         else
