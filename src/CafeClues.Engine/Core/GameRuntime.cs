@@ -361,9 +361,10 @@ public sealed class GameRuntime : IDisposable
         }
 
         http?.Pump();
-        foreach (var h in _hooks)
+        // by index: a hook may add another (a window opened in its turn makes the run's first store write)
+        for (var i = 0; i < _hooks.Count; i++)
         {
-            h.BeforeRoutines();
+            _hooks[i].BeforeRoutines();
         }
         Routines.RunFrame();
         scenes.ProcessPending();
@@ -371,9 +372,9 @@ public sealed class GameRuntime : IDisposable
 
         _drawBuilder.Build(drawList);
         ProcessDestroys();
-        foreach (var h in _hooks)
+        for (var i = 0; i < _hooks.Count; i++)
         {
-            h.EndOfFrame();
+            _hooks[i].EndOfFrame();
         }
         if (settings.IsDirty)
         {
