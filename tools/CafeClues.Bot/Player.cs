@@ -24,11 +24,11 @@ public sealed class BotCounts
     /// <summary>Basic customers who waited 20 minutes or more: their orders, the wait and the level they came at.</summary>
     public readonly List<string> longWaits = new();
 
-    public int refills, taps, merges, served, sold, taken, collected, windows, rewards, stars, handFollowed;
+    public int refills, taps, merges, served, sold, taken, collected, windows, rewards, stars, handFollowed, renovations;
 
     public override string ToString() =>
         $"{taps} taps, {merges} merges, {served} served, {stars} stars spent, {rewards} level rewards, {taken} taken from the inventory, " +
-        $"{collected} collected, {sold} sold, {windows} window presses, {handFollowed} help-hand moves, {refills} energy refills bought, a basic customer waited at most {longestCustomer:0} min";
+        $"{collected} collected, {sold} sold, {windows} window presses, {handFollowed} help-hand moves, {refills} energy refills bought, {renovations} renovations, a basic customer waited at most {longestCustomer:0} min";
 }
 
 /// <summary>
@@ -63,6 +63,8 @@ public sealed class Player
     private bool _buying;
     private int _viewWaits;
     private int _bought;
+
+    private bool _renovating;
 
     /// <summary>Game minutes without a star or a level before the bot calls itself stuck.</summary>
     public double patienceMinutes = 150;
@@ -234,6 +236,11 @@ public sealed class Player
         }
         _lastWindow = null;
         _windowPresses = 0;
+        if (gf.mode != 0 && (_renovating || gf.buttons.renovating) && RenovateInView())
+        {
+            // the map button opens renovation by itself when a spot can be bought
+            return Idle(1);
+        }
         if (gf.mode != 0)
         {
             // the location view: its play button goes back to the board
@@ -254,6 +261,10 @@ public sealed class Player
             return Idle(1);
         }
         _viewWaits = 0;
+        if (Renovate())
+        {
+            return Idle(1);
+        }
         if (Backend.GetInt(gf.keys.coins, 0) > 0 && _progress?.wanted != null)
         {
             // a star waits: the star counter opens the mission list
@@ -278,6 +289,92 @@ public sealed class Player
             return null;
         }
         return WaitForEnergy();
+    }
+
+    // ---- renovation ----
+
+    private static CafeClues.Game.Locations.Renovation.Location? Renovation() =>
+        CafeClues.Game.Locations.LocationView.instance?.scene?.GetComponent<CafeClues.Game.Locations.Renovation.Location>();
+
+    /// <summary>The cheapest spot offered now without a variant, and its price in stars.</summary>
+    private static CafeClues.Game.Locations.Renovation.Paintbrush? Cheapest(CafeClues.Game.Locations.Renovation.Location l)
+    {
+        CafeClues.Game.Locations.Renovation.Paintbrush? best = null;
+        foreach (var pb in l.pbList)
+        {
+            if (pb.upgrade.currentId == -1 && l.CheckRequiredUpgraded(pb.upgrade) && (best == null || pb.prices[0] < best.prices[0]))
+            {
+                best = pb;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// On the board: when the stars the story has not taken pay for a spot, to the location view to renovate. The
+    /// story takes every star it can at once, so only its surplus goes to renovation.
+    /// </summary>
+    private bool Renovate()
+    {
+        if (_progress is { busy: true } || Renovation() is not { } l || Cheapest(l) is not { } pb || Backend.GetInt(gf.keys.coins, 0) < pb.prices[0])
+        {
+            return false;
+        }
+        if (gf.map is not { } map || !map.gameObject.activeInHierarchy || !map.interactable)
+        {
+            return false;
+        }
+        _renovating = true;
+        _game.Tap(map.gameObject);
+        _n.taps++;
+        return true;
+    }
+
+    /// <summary>In the location view: the renovation button, the paintbrush's buy button, then back to the board.</summary>
+    private bool RenovateInView()
+    {
+        var l = Renovation();
+        var pb = l != null ? Cheapest(l) : null;
+        if (l == null || pb == null || Backend.GetInt(gf.keys.coins, 0) < pb.prices[0] || _progress is { busy: true })
+        {
+            return Leave();
+        }
+        if (!gf.buttons.renovating)
+        {
+            if (gf.renovation is { } r && r.gameObject.activeInHierarchy && r.interactable)
+            {
+                _game.Tap(r.gameObject);
+                _n.taps++;
+                return true;
+            }
+            return Leave();
+        }
+        if (pb.yes is { } yes && yes.gameObject.activeInHierarchy && yes.interactable && pb.scalePaintbrush >= 0.9f)
+        {
+            var price = pb.prices[0];
+            _game.Tap(yes.gameObject);
+            _n.taps++;
+            if (pb.upgrade.currentId != -1)
+            {
+                _n.renovations++;
+                _say($"renovation {pb.upgrade.name} of {pb.location.locationName} for {price} stars at {Minutes(_game.minutes)} min");
+            }
+            return true;
+        }
+        // the paintbrush is still floating in
+        return ++_viewWaits < 20 || Leave();
+    }
+
+    private bool Leave()
+    {
+        _renovating = false;
+        if (gf.buttons.renovating && gf.renovationBack is { } back)
+        {
+            _game.Tap(back.gameObject);
+            _n.taps++;
+            return true;
+        }
+        return false;
     }
 
     // ---- windows ----

@@ -95,8 +95,8 @@ public static class Program
         var chapters = r.chapterMinutes.Count;
         var season = StoryProgress.seasonChapters;
         return chapters < season
-            ? $"chapters done in {m} min ({chapters} of {season}), {r.waits} energy waits, {r.level} levels ({w} s wall time)"
-            : $"season done in {m} min, {r.waits} energy waits, {r.level} levels ({w} s wall time)";
+            ? $"chapters done in {m} min ({chapters} of {season}), {r.waits} energy waits, {r.level} levels, {r.counts.renovations} renovations ({w} s wall time)"
+            : $"season done in {m} min, {r.waits} energy waits, {r.level} levels, {r.counts.renovations} renovations ({w} s wall time)";
     }
 
     /// <summary>The shipped content: beside the tool, or the repository's, found by walking up from it.</summary>

@@ -115,11 +115,7 @@ public sealed class BoardButtons
         });
         Wire(collectables, false, () => BoardSeams.OpenWindow("characters"));
         Wire(cafes, false, _seams.OpenMissionList);
-        Wire(renovation, true, () =>
-        {
-            _effects.Sfx("window", 1);
-            _seams.OpenMissionList();
-        });
+        Wire(renovation, true, Renovate);
         Wire(renovationBack, false, () =>
         {
             _effects.Sfx("window", 1);
@@ -127,6 +123,7 @@ public sealed class BoardButtons
             Show(cafes, true);
             Show(collectables, true);
             Show(play, true);
+            Show(renovation, true);
         });
         Wire(map, true, () =>
         {
@@ -205,6 +202,27 @@ public sealed class BoardButtons
         }
     }
 
+    /// <summary>
+    /// Renovation mode of the location view: the paintbrushes float over the location's spots; the back button
+    /// (or the back key) returns to the location view's buttons.
+    /// </summary>
+    public void Renovate()
+    {
+        if (mode != 1)
+        {
+            Map();
+        }
+        _effects.Sfx("window", 1);
+        foreach (var b in new[] { renovation, cafes, collectables, play })
+        {
+            Show(b, false);
+        }
+        Show(renovationBack, true);
+    }
+
+    /// <summary>Whether the location view is in renovation mode.</summary>
+    public bool renovating => mode == 1 && renovationBack != null && renovationBack.gameObject.activeInHierarchy;
+
     /// <summary>Switches to the location view.</summary>
     public void Map()
     {
@@ -214,7 +232,7 @@ public sealed class BoardButtons
             Show(b, false);
         }
         _inventory.storage?.SetActive(false);
-        foreach (var b in new[] { play, cafes, collectables })
+        foreach (var b in new[] { play, cafes, collectables, renovation })
         {
             Show(b, true);
         }

@@ -347,10 +347,10 @@ public static class GameFieldBuilder
         gf.buttons.shop = BottomButton(bottom, "shop", "ui/shop", "shop", 280);
         gf.topBar.shopNotification = Badge(gf.buttons.shop.gameObject);
         gf.buttons.settings = BottomButton(bottom, "settings", "ui/gear", "settings", -280);
-        // the location view: the case (the mission list), back to the board, the regulars. The renovation
-        // button opens the same list as the case button: it stays hidden and only the map badge presses it.
+        // the location view: the case (the mission list), back to the board, the regulars, renovation (the
+        // paintbrushes over the location's spots, left by its back button)
         gf.buttons.play = BottomButton(bottom, "play", "ui/board", "btn_board", 0);
-        gf.buttons.renovation = BottomButton(bottom, "renovation", "ui/star", "btn_case", 280);
+        gf.buttons.renovation = BottomButton(bottom, "renovation", "ui/paintbrush", "btn_renovate", 280);
         gf.buttons.cafes = BottomButton(bottom, "cafes", "ui/magnifier", "btn_case", -140);
         gf.buttons.collectables = BottomButton(bottom, "collectables", "ui/regulars", "btn_regulars", 140);
         gf.buttons.renovationBack = BottomButton(bottom, "renovationBack", "ui/back", "back", -420);

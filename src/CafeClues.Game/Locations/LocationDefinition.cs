@@ -35,6 +35,9 @@ public sealed record LocationDefinition
     /// <summary>Floor picture of every tile, index x + y × <see cref="SizeX"/>; null where there is no floor.</summary>
     public IReadOnlyList<string?> Floor { get; init; } = [];
 
+    /// <summary>The floor map's character of every tile, indexed as <see cref="Floor"/>; '-' where there is no floor.</summary>
+    public string FloorSymbols { get; init; } = "";
+
     /// <summary>
     /// One byte per navigation node, index x + y × (<see cref="SizeX"/> × <see cref="Divider"/>): 1 walkable, 0 not.
     /// The walk map with every solid thing's footprint taken out.
@@ -59,6 +62,16 @@ public sealed record LocationDefinition
 
     public bool IsWalkable(int nodeX, int nodeY) =>
         nodeX >= 0 && nodeY >= 0 && nodeX < NodesX && nodeY < NodesY && GridArray[nodeX + nodeY * NodesX] == 1;
+
+    /// <summary>
+    /// Which of <paramref name="count"/> pictures tile (x, y) wears: a stable scatter, so that tiles with several
+    /// pictures do not form stripes.
+    /// </summary>
+    public static int Scatter(int x, int y, int count)
+    {
+        var hash = (uint)(x * 73856093) ^ (uint)(y * 19349663);
+        return (int)(hash % (uint)count);
+    }
 
     public PointDefinition? FindPoint(string name)
     {

@@ -929,6 +929,7 @@ internal sealed class LocationReader
             EdgeY = _edgeY,
             EdgeLine = _edgeLine,
             Floor = floor,
+            FloorSymbols = string.Concat(_floorRows.Select(r => r.Row[.._sizeX])),
             GridArray = grid,
             Walls = _walls,
             Props = _props,
@@ -957,9 +958,7 @@ internal sealed class LocationReader
                 {
                     throw Fail(line, $"floor character '{ch}' (column {x + 1}) has no 'tile {ch} PICTURE' statement");
                 }
-                // a stable scatter, so that tiles with several pictures do not form stripes
-                var hash = (uint)(x * 73856093) ^ (uint)(y * 19349663);
-                floor[x + y * _sizeX] = tile.Pictures[(int)(hash % (uint)tile.Pictures.Count)];
+                floor[x + y * _sizeX] = tile.Pictures[LocationDefinition.Scatter(x, y, tile.Pictures.Count)];
             }
         }
         return floor;

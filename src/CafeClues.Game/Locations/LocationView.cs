@@ -49,6 +49,7 @@ public sealed class LocationView : Component
         var view = o.AddComponent<LocationView>();
         view.covers.AddRange(covers);
         view.scene = LocationBuilder.Build(def, o);
+        Renovation.Location.Attach(view.scene, null);
         view.Show(false);
         return view;
     }
@@ -92,6 +93,7 @@ public sealed class LocationView : Component
         }
         var old = scene;
         scene = LocationBuilder.Build(def, gameObject);
+        Renovation.Location.Attach(scene, null);
         if (old != null)
         {
             GameObject.Destroy(old.gameObject);

@@ -3,7 +3,6 @@ using CafeClues.Engine.Hosting;
 namespace CafeClues.Engine.Tests.Core;
 
 /// <summary>Frame hooks made while the hooks of a frame run.</summary>
-[Collection("runtime")]
 public sealed class FrameHookTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

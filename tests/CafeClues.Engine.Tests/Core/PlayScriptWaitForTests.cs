@@ -3,7 +3,6 @@ using CafeClues.Engine.Hosting;
 namespace CafeClues.Engine.Tests.Core;
 
 /// <summary>A script's "wait-for" line goes on when what it names is there and active, and stops the script when it never is.</summary>
-[Collection("runtime")]
 public sealed class PlayScriptWaitForTests
 {
     [Fact]

@@ -44,13 +44,19 @@ public sealed class BarButtonTests : IDisposable
         {
             gf.Map();
         }
+        if (mode == 2)
+        {
+            // renovation: the location view with its paintbrushes, and only the way back
+            gf.buttons.Renovate();
+        }
         _rig.host.Advance(1);
         return gf;
     }
 
     [Theory]
     [InlineData(0, "addLvl addCoins addCrystals addEnergy map settings shop storage")]
-    [InlineData(1, "addLvl addCoins addCrystals addEnergy settings play cafes collectables")]
+    [InlineData(1, "addLvl addCoins addCrystals addEnergy settings play cafes collectables renovation")]
+    [InlineData(2, "addLvl addCoins addCrystals addEnergy settings renovationBack")]
     public void Every_button_of_a_view_says_what_it_is_for_in_every_language(int mode, string expected)
     {
         var gf = InView(mode);
@@ -73,6 +79,7 @@ public sealed class BarButtonTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
     public void The_buttons_of_a_view_neither_cover_one_another_nor_wear_the_same_picture(int mode)
     {
         var gf = InView(mode);

@@ -13,7 +13,6 @@ namespace CafeClues.Game.Tests.Board;
 /// players - one who watches everything, tapping a card only once it asks and reading each line for two
 /// seconds, and one who skips all they can.
 /// </summary>
-[Collection("game")]
 public sealed class OpeningPaceTests
 {
     /// <summary>Seconds a watching player reads each line before Next.</summary>

@@ -417,7 +417,11 @@ public sealed class TutorialTests
         rig.host.Advance(0.5);
         Assert.Equal(1, gf.mode);
         Assert.False(tip.visible);
-        rig.host.Tap("play");
+        // the badge takes the map button into renovation: back from it, then to the board
+        Assert.True(gf.buttons.renovating);
+        rig.host.Tap("renovationBack");
+        rig.host.Step(1);
+        rig.host.Tap("GameField/bottomUI/play");
         rig.host.Advance(2);
         Assert.False(tip.showing);
         Assert.Equal(1, Backend.GetInt("tutorial6", 0));

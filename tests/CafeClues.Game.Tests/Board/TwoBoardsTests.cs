@@ -12,7 +12,6 @@ namespace CafeClues.Game.Tests.Board;
 /// own configuration, <see cref="GameField.instance"/> is the one shown, and the main board is whole again once
 /// the event board has gone.
 /// </summary>
-[Collection("game")]
 public sealed class TwoBoardsTests : IDisposable
 {
     private const string Fair = "Fair";

@@ -42,14 +42,14 @@ public sealed class BotReportTests
         Assert.Equal(skipped, CafeClues.Bot.StoryProgress.Skipped("c", actions, played.ToHashSet()));
 
     [Theory]
-    [InlineData(true, 1, "chapters done in 30 min (1 of 3), 4 energy waits, 5 levels (7 s wall time)")]
-    [InlineData(true, 2, "chapters done in 30 min (2 of 3), 4 energy waits, 5 levels (7 s wall time)")]
-    [InlineData(true, 3, "season done in 30 min, 4 energy waits, 5 levels (7 s wall time)")]
+    [InlineData(true, 1, "chapters done in 30 min (1 of 3), 4 energy waits, 5 levels, 2 renovations (7 s wall time)")]
+    [InlineData(true, 2, "chapters done in 30 min (2 of 3), 4 energy waits, 5 levels, 2 renovations (7 s wall time)")]
+    [InlineData(true, 3, "season done in 30 min, 4 energy waits, 5 levels, 2 renovations (7 s wall time)")]
     [InlineData(false, 3, "stuck: skipped c ApplyMission5Action1 (at 30 min, level 5, 4 energy waits, 7 s wall time)")]
     public void The_closing_line_says_the_season_only_when_all_its_chapters_were_played(bool done, int chapters, string line)
     {
         var result = new CafeClues.Bot.BotResult(done, done ? "" : "skipped c ApplyMission5Action1", 30.2, 4, 5,
-            Enumerable.Repeat(10.0, chapters).ToList(), new CafeClues.Bot.BotCounts());
+            Enumerable.Repeat(10.0, chapters).ToList(), new CafeClues.Bot.BotCounts { renovations = 2 });
         Assert.Equal(line, CafeClues.Bot.Program.Summary(result, TimeSpan.FromSeconds(7.4)));
     }
 }

@@ -15,7 +15,6 @@ namespace CafeClues.Game.Tests.Locations;
 /// Locations opening one after another on a real board with the shipped catalogue: the new-location window, its
 /// gifts taken once, and the list of locations with the ones not yet opened locked.
 /// </summary>
-[Collection("game")]
 public sealed class LocationProgressTests : IDisposable
 {
     private readonly BoardRig _rig = new();

@@ -12,7 +12,6 @@ using Backend = CafeClues.Game.Core.Backend;
 /// second chapter first goes there, its gifts come once across restarts, and a place the player chooses in the
 /// list of locations is shown until the story plays its next scene in its own place.
 /// </summary>
-[Collection("story host")]
 public sealed class StoryLocationProgressTests
 {
     private static string[] Inventory() => InventoryQueue.Split(Backend.GetString("Inventory", ""));
