@@ -23,10 +23,10 @@ public sealed class CustomerInfo : GameWindow
     public const float OrderSpacing = 150;
     public const string TutorialKey = StoreKeys.CharacterHelp;
 
-    public SpriteCharacter? customer;
+    public SpriteCharacter? customer { get; private set; }
 
     /// <summary>Lets the experience bar run backwards once it has filled after a level-up.</summary>
-    public bool canGoBack;
+    public bool canGoBack { get; private set; }
 
     public Text? header, info, lvl, nextLvl, coins, missingCards, missingCardsConfirmation, ordersleft, currentOrders,
         levelupOrders, upgradePrice, expProgress;
@@ -34,7 +34,7 @@ public sealed class CustomerInfo : GameWindow
     public Image? avatar, expFill;
 
     /// <summary>One child per currency, named by it ("star", "coin").</summary>
-    public GameObject? currency;
+    public GameObject? currency { get; internal set; }
 
     public GameObject? framevip, vipCard, vipCard1, vipCard2, icon, container, lvlIcon, bar, fx, fx1, confirmation;
 
