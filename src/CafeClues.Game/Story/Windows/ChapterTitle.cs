@@ -14,8 +14,8 @@ public sealed class ChapterTitle : TapToContinueCard
     public Text? chapterNumber, chapterTitle;
 
     /// <summary>The current chapter's cover in its frame, shown when the chapter has one.</summary>
-    public Image? cover;
-    public GameObject? coverFrame;
+    public Image? cover { get; private set; }
+    public GameObject? coverFrame { get; private set; }
 
     public static ChapterTitle? instance => StoryWindows.instance?.chapterTitle;
 
