@@ -29,7 +29,7 @@ public sealed class DeveloperMenu : Component
     /// <summary>The commands offered: "reset", "push", then every item of the catalogue.</summary>
     public readonly List<string> commands = new();
 
-    public int commandIndex;
+    public int commandIndex { get; private set; }
 
     private GameField? _field;
 

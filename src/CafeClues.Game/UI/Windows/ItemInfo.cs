@@ -22,13 +22,13 @@ public sealed class ItemInfo : BoardWindow
 
     public static readonly Color Highlight = new(0.5f, 0.5f, 0.8f, 1);
 
-    public ItemInfoSlot? slot;
+    public ItemInfoSlot? slot { get; internal set; }
     public GameObject? container, container1;
     public Button? close, back;
     public Text? title, creates;
 
     /// <summary>The card behind the rows, sized to them.</summary>
-    public Image? card;
+    public Image? card { get; internal set; }
 
     /// <summary>The entries shown: the chain's, then the products' or producers'.</summary>
     public readonly List<ItemInfoSlot> entries = new();
