@@ -36,22 +36,22 @@ public sealed class ItemPanel
     }
 
     /// <summary>The panel as a whole (the board tutorial hides it).</summary>
-    public GameObject? root;
+    public GameObject? root { get; internal set; }
 
     public Text? infoHeaderCenter, infoHeader, info;
     public Button? infoIcon, infoButton;
-    public Image? infoImage;
+    public Image? infoImage { get; internal set; }
     public Button? sell, duplicate, unlock, skip, watch, undo, open;
     public Text? sellPrice, duplicatePrice, unlockPrice, skipPrice, skipTime, watchTimer, openTime;
 
     /// <summary>The item information window.</summary>
-    public ItemInfo? itemInfo;
+    public ItemInfo? itemInfo { get; internal set; }
 
     /// <summary>The item shown, or none.</summary>
     public Tile? infoTile { get; private set; }
 
     /// <summary>When above 0, counts down; at 0 the panel is refreshed for the item shown.</summary>
-    public float updateInfo;
+    public float updateInfo { get; internal set; }
 
     /// <summary>The last sale, which undo puts back: the cell it stood in and the item's name.</summary>
     private FieldCell? _soldCell;
