@@ -15,7 +15,7 @@ public sealed class Tutorial : Component
     public const float FadeSpeed = 3;
 
     /// <summary>The sentence, and the card it stands on.</summary>
-    public Text? text;
+    public Text? text { get; private set; }
     public RectTransform? textCard { get; private set; }
 
     /// <summary>The outline drawn around the highlighted area.</summary>
@@ -42,7 +42,8 @@ public sealed class Tutorial : Component
     public bool showing { get; private set; }
 
     /// <summary>The hand's gesture from <see cref="ha"/> to <see cref="hb"/> (world points), and its progress.</summary>
-    public Vector3 ha, hb;
+    public Vector3 ha;
+    public Vector3 hb;
     public float t { get; internal set; }
 
     /// <summary>How many presses the hand makes where its gesture ends: two for a step that takes a double tap.</summary>
