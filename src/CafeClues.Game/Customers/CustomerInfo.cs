@@ -31,12 +31,23 @@ public sealed class CustomerInfo : GameWindow
     public Text? header, info, lvl, nextLvl, coins, missingCards, missingCardsConfirmation, ordersleft, currentOrders,
         levelupOrders, upgradePrice, expProgress;
 
-    public Image? avatar, expFill;
+    public Image? avatar { get; private set; }
+    public Image? expFill { get; private set; }
 
     /// <summary>One child per currency, named by it ("star", "coin").</summary>
     public GameObject? currency { get; internal set; }
 
-    public GameObject? framevip, vipCard, vipCard1, vipCard2, icon, container, lvlIcon, bar, fx, fx1, confirmation;
+    public GameObject? framevip { get; private set; }
+    public GameObject? vipCard { get; private set; }
+    public GameObject? vipCard1 { get; private set; }
+    public GameObject? vipCard2 { get; private set; }
+    public GameObject? icon { get; private set; }
+    public GameObject? container { get; private set; }
+    public GameObject? lvlIcon { get; private set; }
+    public GameObject? bar { get; private set; }
+    public GameObject? fx { get; private set; }
+    public GameObject? fx1 { get; private set; }
+    public GameObject? confirmation { get; private set; }
 
     public Button? close, back, upgrade, upgradeConfirm, upgradeClose, help1, help2, help3, help4, help4_levelup,
         addPlates, addLvl;
