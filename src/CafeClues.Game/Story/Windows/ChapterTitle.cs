@@ -11,7 +11,8 @@ namespace CafeClues.Game.Story.Windows;
 /// </summary>
 public sealed class ChapterTitle : TapToContinueCard
 {
-    public Text? chapterNumber, chapterTitle;
+    public Text? chapterNumber { get; private set; }
+    public Text? chapterTitle { get; private set; }
 
     /// <summary>The current chapter's cover in its frame, shown when the chapter has one.</summary>
     public Image? cover { get; private set; }

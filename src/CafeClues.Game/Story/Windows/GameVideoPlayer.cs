@@ -29,7 +29,8 @@ public sealed class GameVideoPlayer : Component, IPointerUpHandler
 
     /// <summary>The surface the pictures are drawn in (a mask of the clip's shape), and its two layers.</summary>
     public GameObject? texture { get; private set; }
-    public Image? back, front;
+    public Image? back { get; private set; }
+    public Image? front { get; private set; }
 
     /// <summary>The clock of the clip.</summary>
     public VideoPlayer? videoPlayer { get; private set; }
@@ -39,7 +40,8 @@ public sealed class GameVideoPlayer : Component, IPointerUpHandler
 
     public AudioSource? audioSource { get; private set; }
 
-    public Text? subtitle, subtitlecenter;
+    public Text? subtitle { get; private set; }
+    public Text? subtitlecenter { get; private set; }
 
     /// <summary>The band behind a subtitle in the middle of the picture.</summary>
     public GameObject? centerBand { get; private set; }

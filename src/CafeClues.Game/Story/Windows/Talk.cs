@@ -24,12 +24,15 @@ public sealed class Talk : GameWindow
     public Button? skip { get; private set; }
     public Button? next { get; private set; }
 
-    public Text? nameLeft, nameRight, text;
+    public Text? nameLeft;
+    public Text? nameRight;
+    public Text? text { get; private set; }
 
     /// <summary>One object per character, named by the lower-case id, with a child per lower-case emotion and "default".</summary>
     public GameObject[] characters { get; internal set; } = [];
 
-    public GameObject? nameLeftObject, nameRightObject;
+    public GameObject? nameLeftObject { get; private set; }
+    public GameObject? nameRightObject { get; private set; }
 
     /// <summary>Set by skip: every further line until the next dialogue is answered at once.</summary>
     public bool skipAll { get; private set; }

@@ -23,11 +23,19 @@ public sealed class Tasks : GameWindow, IMissionList
 
     public const float ProgressWidth = 700;
 
-    public Button? close, back, ok;
+    public Button? close { get; private set; }
+    public Button? back { get; private set; }
+    public Button? ok { get; private set; }
 
-    public Text? missionTask, chapterNumber, chapterTitle, chapterProgress, coins;
+    public Text? missionTask { get; private set; }
+    public Text? chapterNumber { get; private set; }
+    public Text? chapterTitle { get; private set; }
+    public Text? chapterProgress { get; private set; }
+    public Text? coins { get; private set; }
 
-    public Image? chapterCover, missionCover, investigationProgress;
+    public Image? chapterCover { get; private set; }
+    public Image? missionCover { get; private set; }
+    public Image? investigationProgress { get; private set; }
 
     /// <summary>A box per action, and the tick inside each.</summary>
     public GameObject[] checkboxBg { get; private set; } = [];
@@ -47,7 +55,8 @@ public sealed class Tasks : GameWindow, IMissionList
     public GameObject? noMission { get; private set; }
 
     /// <summary>The cover's frame, the progress line and the parts of the mission card, hidden when they have nothing to show.</summary>
-    public GameObject? coverFrame, progress;
+    public GameObject? coverFrame { get; private set; }
+    public GameObject? progress { get; private set; }
     public GameObject[] missionParts { get; private set; } = [];
 
     public IStoryWindowBoard board { get; internal set; } = new FieldStoryWindowBoard();
