@@ -20,7 +20,10 @@ public sealed class DeveloperMenu : Component
     public const string EventActiveStartId = "EventActiveStartId";
     public const string MaxVerboseLogs = "MaxVerboseLogs";
 
-    public Text? gems, stars, exp, item;
+    public Text? gems { get; private set; }
+    public Text? stars { get; private set; }
+    public Text? exp { get; private set; }
+    public Text? item { get; private set; }
 
     public int gemsAmount = 100;
     public int starsAmount = 1;

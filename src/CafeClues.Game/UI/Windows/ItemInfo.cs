@@ -23,9 +23,12 @@ public sealed class ItemInfo : BoardWindow
     public static readonly Color Highlight = new(0.5f, 0.5f, 0.8f, 1);
 
     public ItemInfoSlot? slot { get; internal set; }
-    public GameObject? container, container1;
-    public Button? close, back;
-    public Text? title, creates;
+    public GameObject? container { get; private set; }
+    public GameObject? container1 { get; private set; }
+    public Button? close { get; private set; }
+    public Button? back { get; private set; }
+    public Text? title { get; private set; }
+    public Text? creates { get; private set; }
 
     /// <summary>The card behind the rows, sized to them.</summary>
     public Image? card { get; internal set; }

@@ -20,9 +20,18 @@ public sealed class NewLevel : BoardWindow
 
     public NewLevelSlot? slot { get; internal set; }
     public GameObject? container { get; internal set; }
-    public Button? close, back, getReward, showDebug;
-    public GameObject? lvlObj, title, newLvlIcon;
-    public Text? lvl, newLvl, lvlExp, bigLevel, rewardCaption;
+    public Button? close { get; private set; }
+    public Button? back { get; private set; }
+    public Button? getReward { get; private set; }
+    public Button? showDebug { get; private set; }
+    public GameObject? lvlObj { get; private set; }
+    public GameObject? title { get; private set; }
+    public GameObject? newLvlIcon { get; private set; }
+    public Text? lvl { get; private set; }
+    public Text? newLvl { get; private set; }
+    public Text? lvlExp { get; private set; }
+    public Text? bigLevel { get; private set; }
+    public Text? rewardCaption { get; private set; }
     public Image? lvlFill { get; internal set; }
 
     /// <summary>The frame's own picture: the gold rim of the information window.</summary>
