@@ -14,7 +14,7 @@ public sealed class AudioSource : Component
 
     public bool loop;
 
-    public bool playOnAwake;
+    public readonly bool playOnAwake;
 
     public float volume
     {

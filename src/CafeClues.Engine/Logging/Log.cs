@@ -487,9 +487,9 @@ public static class Log
     private sealed class Repeat
     {
         public DateTime WindowStart;
-        public int Written;
-        public long Counted;
-        public string Example = "";
+        public int Written { get; internal set; }
+        public long Counted { get; internal set; }
+        public string Example { get; internal set; } = "";
     }
 
     private static void CloseFileLocked()

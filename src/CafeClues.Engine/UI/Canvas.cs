@@ -12,7 +12,7 @@ public sealed class Canvas : Component
     public const float ReferenceHeight = 1920;
 
     /// <summary>Canvases with higher orders draw above lower ones.</summary>
-    public int sortingOrder;
+    public int sortingOrder { get; private set; }
 
     /// <summary>Screen pixels per interface unit.</summary>
     public float scaleFactor { get; private set; } = 1;

@@ -10,5 +10,5 @@ public sealed class CanvasGroup : Component
     public bool blocksRaycasts = true;
 
     /// <summary>Ignore the groups above this one.</summary>
-    public bool ignoreParentGroups;
+    public readonly bool ignoreParentGroups;
 }

@@ -23,7 +23,7 @@ public sealed class Camera : Component
     public bool fitCanvas;
 
     /// <summary>Cameras with higher depths draw over lower ones.</summary>
-    public int depth;
+    public readonly int depth;
 
     /// <summary>The world it films; the first active one when not set.</summary>
     public IsoWorld? world;

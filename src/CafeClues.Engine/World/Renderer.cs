@@ -12,7 +12,7 @@ public abstract class Renderer : Component
     public Color color = Color.white;
 
     /// <summary>Order among the renderers of one isometric object, or among free renderers of one layer; lower first.</summary>
-    public int sortingOrder;
+    public int sortingOrder { get; private set; }
 
     /// <summary>The layer of a renderer that has no isometric object above it.</summary>
     public int sortingLayer;

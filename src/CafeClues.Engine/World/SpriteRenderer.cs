@@ -10,7 +10,7 @@ public sealed class SpriteRenderer : Renderer
 
     public bool flipX;
 
-    public bool flipY;
+    public readonly bool flipY;
 
     /// <summary>The point of the picture at the object's position, (0, 0) its bottom left; the bottom centre by default.</summary>
     public Vector2 pivot = new(0.5f, 0);

@@ -11,10 +11,10 @@ namespace CafeClues.Game.Board;
 /// </summary>
 public sealed class AudioFader : Component
 {
-    public AudioSource? source;
-    public float defaultVolume;
-    public float currentVolume;
-    public bool playing;
+    public AudioSource? source { get; internal set; }
+    public float defaultVolume { get; private set; }
+    public float currentVolume { get; private set; }
+    public bool playing { get; private set; }
 
     protected override void Awake()
     {

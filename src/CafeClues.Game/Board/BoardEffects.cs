@@ -19,25 +19,25 @@ public sealed class BoardEffects
 
     public BoardEffects(GameField board) => _board = board;
 
-    public AudioSource? sfxMerge;
-    public AudioSource? sfxWoosh;
-    public AudioSource? sfxBtn;
-    public AudioSource? sfxBox;
-    public AudioSource? sfxOrder;
-    public AudioSource? sfxChapter;
-    public AudioSource? sfxMissionApply;
-    public AudioSource? sfxNewLvl;
+    public AudioSource? sfxMerge { get; internal set; }
+    public AudioSource? sfxWoosh { get; internal set; }
+    public AudioSource? sfxBtn { get; internal set; }
+    public AudioSource? sfxBox { get; internal set; }
+    public AudioSource? sfxOrder { get; internal set; }
+    public AudioSource? sfxChapter { get; internal set; }
+    public AudioSource? sfxMissionApply { get; internal set; }
+    public AudioSource? sfxNewLvl { get; internal set; }
 
     /// <summary>The clink of a reward landing in the top bar ("reward").</summary>
-    public AudioSource? sfxReward;
-    public AudioFader? sfxMusicStory;
-    public AudioFader? sfxMusicPlay;
+    public AudioSource? sfxReward { get; internal set; }
+    public AudioFader? sfxMusicStory { get; internal set; }
+    public AudioFader? sfxMusicPlay { get; internal set; }
 
     /// <summary>Template of the floating message; its text is the board-is-full message.</summary>
-    public GameObject? boardIsFull;
+    public GameObject? boardIsFull { get; internal set; }
 
     /// <summary>The exclamation pop-ups shown when a customer is served.</summary>
-    public GameObject[] vowels = [];
+    public GameObject[] vowels { get; internal set; } = [];
 
 
     /// <summary>Plays a sound effect by name; nothing while "NoSound" is set or the loading screen shows.</summary>

@@ -36,21 +36,21 @@ public sealed class BoardGrid
     public readonly List<FieldCell> field = new(fieldWidth * fieldHeight);
 
     /// <summary>The two cell templates of the checkerboard and the container the cells are created in.</summary>
-    public GameObject? fieldCell1;
-    public GameObject? fieldCell2;
-    public GameObject? fieldTransform;
+    public GameObject? fieldCell1 { get; internal set; }
+    public GameObject? fieldCell2 { get; internal set; }
+    public GameObject? fieldTransform { get; internal set; }
 
     /// <summary>Pictures copied onto items: the bag of a locked item, the charge badge, the special-charge
     /// counter and the recharge clock (with its fill child "icon1").</summary>
-    public GameObject? locked;
-    public GameObject? energyIcon;
-    public GameObject? specialEnergyIcon;
-    public GameObject? timerIcon;
+    public GameObject? locked { get; internal set; }
+    public GameObject? energyIcon { get; internal set; }
+    public GameObject? specialEnergyIcon { get; internal set; }
+    public GameObject? timerIcon { get; internal set; }
 
     /// <summary>The item the hand has lifted out of <see cref="liftedFrom"/>; the record still keeps it there.</summary>
-    public Tile? lifted;
+    public Tile? lifted { get; internal set; }
 
-    public FieldCell? liftedFrom;
+    public FieldCell? liftedFrom { get; internal set; }
 
     /// <summary>
     /// The last load found a board record (even one whose entries could not be placed); a fresh layout for a new

@@ -30,24 +30,24 @@ public sealed class BoardHints
     }
 
     /// <summary>The hand picture, if the scene has one.</summary>
-    public CanvasGroup? hand;
+    public CanvasGroup? hand { get; internal set; }
 
     /// <summary>Time until the next pair search.</summary>
-    public float hintUpdated = 1;
+    public float hintUpdated { get; private set; } = 1;
 
     /// <summary>The pair being hinted.</summary>
-    public TilePair? hintTiles;
+    public TilePair? hintTiles { get; private set; }
 
     /// <summary>Time since the pair last pulsed.</summary>
-    public float hintTile;
+    public float hintTile { get; private set; }
 
-    public float handT;
-    public int handN;
+    public float handT { get; private set; }
+    public int handN { get; private set; }
     public Vector3 handA;
     public Vector3 handB;
 
     /// <summary>Whether the overlay of the board tutorial is on screen (the tutorial sets it).</summary>
-    public Func<bool>? tutorialOverlayVisible;
+    public Func<bool>? tutorialOverlayVisible { get; internal set; }
 
     private bool handVisible => hand != null && hand.gameObject.activeSelf;
 

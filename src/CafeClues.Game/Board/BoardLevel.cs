@@ -32,7 +32,7 @@ public sealed class BoardLevel
     }
 
     /// <summary>The level window, built by the board's scene.</summary>
-    public NewLevel? window;
+    public NewLevel? window { get; internal set; }
 
     /// <summary>The last board level whose reward has been claimed.</summary>
     public static string RewardKey(string prefix) => prefix + "LvlReward";

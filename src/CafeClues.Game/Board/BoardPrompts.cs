@@ -21,7 +21,7 @@ public sealed class BoardPrompts
     public BoardPrompts(GameField board) => _board = board;
 
     /// <summary>The message box of the board's scene.</summary>
-    public MessageBox? messageBox;
+    public MessageBox? messageBox { get; internal set; }
 
     /// <summary>
     /// The cloud copy, while the board is not paused: the notice that cloud save is off (once), else the offer of

@@ -70,10 +70,10 @@ public sealed class BoardTutorial
     }
 
     /// <summary>The overlay of this board, built with the scene.</summary>
-    public Tutorial? overlay;
+    public Tutorial? overlay { get; internal set; }
 
     /// <summary>The steps may run: set once the story has set up the customers.</summary>
-    public bool updateTutorial;
+    public bool updateTutorial { get; internal set; }
 
     /// <summary>Whether the overlay is on screen; the guarded buttons ignore taps meanwhile.</summary>
     public bool overlayVisible => overlay != null && overlay.visible;

@@ -16,7 +16,7 @@ public sealed class BoardWindows
 
     internal void Wire(BoardEffects effects) => _effects = effects;
 
-    public BuyEnergy? buyEnergy;
+    public BuyEnergy? buyEnergy { get; internal set; }
     public Coins? coins;
 
     /// <summary>Opens the energy window.</summary>

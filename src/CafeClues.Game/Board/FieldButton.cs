@@ -11,10 +11,10 @@ public sealed class FieldButton : Component, IPointerDownHandler, IPointerUpHand
     public Vector2 touchPos;
 
     /// <summary>Pressed and not yet dragging.</summary>
-    public bool touch;
+    public bool touch { get; private set; }
 
     /// <summary>A drag began from this cell.</summary>
-    public bool drag;
+    public bool drag { get; private set; }
 
     private FieldCell _cell = null!;
 

@@ -7,18 +7,18 @@ namespace CafeClues.Game.Board;
 public sealed class FieldCell : Component
 {
     /// <summary>Highlight shown while an item of the same kind is dragged near.</summary>
-    public GameObject? glow;
+    public GameObject? glow { get; internal set; }
 
-    public float glowTime;
-    public bool glowing;
-    public float scale;
-    public float maxScale;
+    public float glowTime { get; private set; }
+    public bool glowing { get; private set; }
+    public float scale { get; private set; }
+    public float maxScale { get; private set; }
 
     /// <summary>Position in <see cref="GameField.field"/>: column + row × width.</summary>
-    public int index;
+    public int index { get; internal set; }
 
     /// <summary>The board whose grid made this cell.</summary>
-    public GameField? board;
+    public GameField? board { get; internal set; }
 
     public int column => index % GameField.fieldWidth;
 

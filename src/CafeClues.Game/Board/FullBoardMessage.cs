@@ -11,7 +11,7 @@ namespace CafeClues.Game.Board;
 public sealed class FullBoardMessage : Component
 {
     /// <summary>A localisation key; empty keeps the authored text.</summary>
-    public string key = "";
+    public string key { get; internal set; } = "";
 
     private float _age;
     private CanvasGroup? _group;

@@ -36,8 +36,8 @@ public static class GameFieldBuilder
     /// <summary>The catalogue a run has read, and the content folder it was read from.</summary>
     private sealed class LoadedCatalogue
     {
-        public CatalogueDefinition? catalogue;
-        public string? root;
+        public CatalogueDefinition? catalogue { get; internal set; }
+        public string? root { get; internal set; }
     }
 
     /// <summary>

@@ -36,22 +36,37 @@ public sealed class ItemPanel
     }
 
     /// <summary>The panel as a whole (the board tutorial hides it).</summary>
-    public GameObject? root;
+    public GameObject? root { get; internal set; }
 
-    public Text? infoHeaderCenter, infoHeader, info;
-    public Button? infoIcon, infoButton;
-    public Image? infoImage;
-    public Button? sell, duplicate, unlock, skip, watch, undo, open;
-    public Text? sellPrice, duplicatePrice, unlockPrice, skipPrice, skipTime, watchTimer, openTime;
+    public Text? infoHeaderCenter { get; internal set; }
+    public Text? infoHeader { get; internal set; }
+    public Text? info { get; internal set; }
+    public Button? infoIcon { get; internal set; }
+    public Button? infoButton { get; internal set; }
+    public Image? infoImage { get; internal set; }
+    public Button? sell { get; internal set; }
+    public Button? duplicate { get; internal set; }
+    public Button? unlock { get; internal set; }
+    public Button? skip { get; internal set; }
+    public Button? watch { get; internal set; }
+    public Button? undo { get; internal set; }
+    public Button? open { get; internal set; }
+    public Text? sellPrice;
+    public Text? duplicatePrice;
+    public Text? unlockPrice;
+    public Text? skipPrice;
+    public Text? skipTime { get; internal set; }
+    public Text? watchTimer;
+    public Text? openTime;
 
     /// <summary>The item information window.</summary>
-    public ItemInfo? itemInfo;
+    public ItemInfo? itemInfo { get; internal set; }
 
     /// <summary>The item shown, or none.</summary>
     public Tile? infoTile { get; private set; }
 
     /// <summary>When above 0, counts down; at 0 the panel is refreshed for the item shown.</summary>
-    public float updateInfo;
+    public float updateInfo { get; internal set; }
 
     /// <summary>The last sale, which undo puts back: the cell it stood in and the item's name.</summary>
     private FieldCell? _soldCell;

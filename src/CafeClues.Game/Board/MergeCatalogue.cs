@@ -11,7 +11,7 @@ namespace CafeClues.Game.Board;
 public sealed class MergeCatalogue
 {
     /// <summary>The merge chains in authored order.</summary>
-    public MergeSequence[] sequence = [];
+    public MergeSequence[] sequence { get; internal set; } = [];
 
     public Tile? FindTile(string name)
     {

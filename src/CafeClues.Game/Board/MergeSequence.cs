@@ -11,7 +11,7 @@ public sealed class MergeSequence
 
     public string name;
 
-    public Tile[] tiles;
+    public readonly Tile[] tiles;
 
     /// <summary>Some item of the chain is a charged generator.</summary>
     public bool IsEnergy()

@@ -10,9 +10,9 @@ namespace CafeClues.Game.Board;
 /// </summary>
 public sealed partial class Tile : Component
 {
-    public string tileName = "";
-    public bool availableForOrder;
-    public int maxEnergy;
+    public string tileName { get; internal set; } = "";
+    public bool availableForOrder { get; internal set; }
+    public int maxEnergy { get; internal set; }
 
     /// <summary>Charges left; kept in the item's <see cref="modelItem"/>.</summary>
     public int currentEnergy
@@ -22,16 +22,16 @@ public sealed partial class Tile : Component
     }
 
     /// <summary>Minutes of recharge after the last charge; 0 never recharges.</summary>
-    public int rechargeTimer;
+    public int rechargeTimer { get; internal set; }
 
-    public int minLvlForOrder;
-    public int minLocation;
+    public int minLvlForOrder { get; internal set; }
+    public int minLocation { get; internal set; }
 
     /// <summary>Tapping spends the player's energy: the item is a generator.</summary>
     public bool energy;
 
     /// <summary>A fixed box: never selected, dragged or merged; cracks open beside a merge.</summary>
-    public bool disableDrag;
+    public bool disableDrag { get; internal set; }
 
     /// <summary>In a bag: cannot be dragged until an equal item is merged onto it.</summary>
     public bool locked
@@ -41,15 +41,15 @@ public sealed partial class Tile : Component
     }
 
     public Vector3 offset;
-    public string desc = "";
-    public string descNoEnergy = "";
+    public string desc { get; internal set; } = "";
+    public string descNoEnergy { get; internal set; } = "";
 
-    public GameObject? checkmark;
-    public GameObject? bag;
-    public GameObject? _energy;
-    public GameObject? timerIcon;
-    public GameObject? bubble;
-    public GameObject? _specialEnergy;
+    public GameObject? checkmark { get; internal set; }
+    public GameObject? bag { get; internal set; }
+    public GameObject? _energy { get; internal set; }
+    public GameObject? timerIcon { get; internal set; }
+    public GameObject? bubble { get; internal set; }
+    public GameObject? _specialEnergy { get; internal set; }
 
     /// <summary>End of the running recharge as a stored time; empty when not recharging.</summary>
     public string rechargeEnd
@@ -58,16 +58,16 @@ public sealed partial class Tile : Component
         set => modelItem.rechargeEnd = value;
     }
 
-    public string script = "";
+    public string script { get; internal set; } = "";
 
     /// <summary>Outputs follow a fixed cycle kept under the item's name + "Step".</summary>
-    public bool determinatated;
+    public bool determinatated { get; internal set; }
 
-    public Tile[] container = [];
-    public bool containerLocked;
-    public bool disableSell;
-    public Tile[] containerOnEndEnergy = [];
-    public Tile[] specialEnergy = [];
+    public Tile[] container { get; internal set; } = [];
+    public bool containerLocked { get; internal set; }
+    public bool disableSell { get; internal set; }
+    public Tile[] containerOnEndEnergy { get; internal set; } = [];
+    public Tile[] specialEnergy { get; internal set; } = [];
 
     public bool IsGenerator => energy;
 

@@ -8,7 +8,7 @@ namespace CafeClues.Game.Board;
 public sealed class TileMove : Component
 {
     /// <summary>The lowest scale the object takes during the flight.</summary>
-    public float minScale;
+    public float minScale { get; internal set; }
 
     public void Move(Vector3 target, Action? onArrive, float peakScale)
     {

@@ -37,17 +37,17 @@ public sealed class TopBar
     public Text? crystals;
     public Text? energy;
     public Text? lvl;
-    public Text? energyTime;
-    public GameObject? energyTimeFrame;
-    public GameObject? infinity;
-    public Image? lvlFill;
-    public GameObject? shopNotification;
-    public GameObject? mapNotification;
-    public CanvasGroup? topUI;
-    public CanvasGroup? bottomUI;
+    public Text? energyTime { get; internal set; }
+    public GameObject? energyTimeFrame { get; internal set; }
+    public GameObject? infinity { get; internal set; }
+    public Image? lvlFill { get; internal set; }
+    public GameObject? shopNotification { get; internal set; }
+    public GameObject? mapNotification { get; internal set; }
+    public CanvasGroup? topUI { get; internal set; }
+    public CanvasGroup? bottomUI { get; internal set; }
 
     /// <summary>The board area, faded as a whole.</summary>
-    public CanvasGroup? fieldCG;
+    public CanvasGroup? fieldCG { get; internal set; }
 
     /// <summary>Experience thresholds from "LvlForExp" (C), rebuilt when the configured text changes.</summary>
     public readonly List<int> lvlForExp = new();

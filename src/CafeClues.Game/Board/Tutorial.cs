@@ -15,47 +15,48 @@ public sealed class Tutorial : Component
     public const float FadeSpeed = 3;
 
     /// <summary>The sentence, and the card it stands on.</summary>
-    public Text? text;
-    public RectTransform? textCard;
+    public Text? text { get; private set; }
+    public RectTransform? textCard { get; private set; }
 
     /// <summary>The outline drawn around the highlighted area.</summary>
-    public GameObject? frame;
+    public GameObject? frame { get; internal set; }
 
     /// <summary>The hand picture and its opacity.</summary>
-    public RectTransform? hand;
-    public CanvasGroup? handcg;
+    public RectTransform? hand { get; internal set; }
+    public CanvasGroup? handcg { get; private set; }
 
     /// <summary>The undarkened rectangle; the shades cover the rest of the screen.</summary>
-    public RectTransform? visibleArea;
-    public RectTransform[] shades = [];
+    public RectTransform? visibleArea { get; private set; }
+    public RectTransform[] shades { get; private set; } = [];
 
     /// <summary>The overlay's own button over the whole screen: it catches touches only with a tap action.</summary>
-    public Button? btn;
+    public Button? btn { get; private set; }
 
     /// <summary>The whole overlay's opacity.</summary>
-    public CanvasGroup? cg;
+    public CanvasGroup? cg { get; internal set; }
 
     /// <summary>What a tap on the overlay does; null when touches go through.</summary>
-    public Action? closeEvent;
+    public Action? closeEvent { get; private set; }
 
     /// <summary>A step's overlay is up; false once closed, even while a closed overlay is still on screen.</summary>
-    public bool showing;
+    public bool showing { get; private set; }
 
     /// <summary>The hand's gesture from <see cref="ha"/> to <see cref="hb"/> (world points), and its progress.</summary>
-    public Vector3 ha, hb;
-    public float t;
+    public Vector3 ha;
+    public Vector3 hb;
+    public float t { get; internal set; }
 
     /// <summary>How many presses the hand makes where its gesture ends: two for a step that takes a double tap.</summary>
-    public int taps = 1;
+    public int taps { get; private set; } = 1;
 
     /// <summary>The hand's time since its gesture arrived, through the presses and the pause after them.</summary>
-    public float pressTime;
+    public float pressTime { get; private set; }
 
     /// <summary>How long one press of the hand takes, the pause after the last one, and how deep a press goes.</summary>
     public const float PressDuration = 0.24f, PressPause = 0.45f, PressDepth = 0.2f;
 
     /// <summary>What is left of the sentence's shake, the answer to a tap the step does not ask for.</summary>
-    public float nudge;
+    public float nudge { get; private set; }
 
     /// <summary>How long the sentence shakes, and how far and how much larger it gets.</summary>
     public const float NudgeDuration = 0.45f, NudgeDistance = 18, NudgeGrowth = 0.08f;

@@ -53,16 +53,16 @@ public sealed partial class Backend
     /// A cloud check has been answered with 200 and a body of the backend's (empty: no copy, or a cloud copy): whether
     /// there is a cloud copy is known. Uploads wait for it.
     /// </summary>
-    public bool cloudChecked;
+    public bool cloudChecked { get; private set; }
 
     /// <summary>
     /// The backend refused this installation's device secret for its entry (another installation holds the same
     /// identity, as a copied identity file gives): cloud save is off for this run, the game is kept on this device.
     /// </summary>
-    public bool deviceRefused;
+    public bool deviceRefused { get; private set; }
 
     /// <summary>The player has been told that cloud save is off (once a run).</summary>
-    public bool deviceRefusalShown;
+    public bool deviceRefusalShown { get; internal set; }
 
     private Routine? _uploadRoutine;
     private HttpRequest? _uploadRequest;

@@ -30,13 +30,13 @@ public sealed partial class Backend
     public TimeTrouble timeTrouble;
 
     /// <summary>The client's own words for the last failure (a refusal, a network error); empty otherwise.</summary>
-    public string timeTroubleDetail = "";
+    public string timeTroubleDetail { get; private set; } = "";
 
     /// <summary>Time requests sent since a server time last arrived.</summary>
-    public int timeAttempts;
+    public int timeAttempts { get; private set; }
 
     /// <summary>Seconds the time request in flight has waited for its answer; 0 when none is in flight.</summary>
-    public float timeRequestWaited;
+    public float timeRequestWaited { get; private set; }
 
     /// <summary>A valid server time is in hand.</summary>
     public bool timeValid;

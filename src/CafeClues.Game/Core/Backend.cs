@@ -19,25 +19,25 @@ public sealed partial class Backend : Component
     public static bool startScene => BackendRun.current.startScene;
 
     /// <summary>The backend's base address, ending in "/".</summary>
-    public string url = "";
+    public string url { get; internal set; } = "";
 
     /// <summary>The application's version text.</summary>
-    public string version = "1.0";
+    public string version { get; internal set; } = "1.0";
 
     /// <summary>Seconds until the requested upload; 0 when idle.</summary>
-    public float saveTimer;
+    public float saveTimer { get; private set; }
 
     /// <summary>A scene load is in progress.</summary>
-    public bool loading;
+    public bool loading { get; private set; }
 
     /// <summary>A server-time request is due once <see cref="checkTimeDelay"/> exceeds one second.</summary>
     public bool checkTime;
 
     /// <summary>Seconds since the last server-time request was scheduled.</summary>
-    public float checkTimeDelay;
+    public float checkTimeDelay { get; private set; }
 
     /// <summary>The application has been in the background since the last return.</summary>
-    public bool prevPause;
+    public bool prevPause { get; private set; }
 
     public override int executionOrder => -1000;
 

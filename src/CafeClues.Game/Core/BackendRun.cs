@@ -9,15 +9,15 @@ namespace CafeClues.Game.Core;
 /// </summary>
 public sealed class BackendRun
 {
-    public bool startScene;
+    public bool startScene { get; internal set; }
 
-    public bool hasReloaded;
+    public bool hasReloaded { get; internal set; }
 
-    public string applicationVersion = "1.0";
+    public string applicationVersion { get; internal set; } = "1.0";
 
-    public string baseUrl = "";
+    public string baseUrl { get; internal set; } = "";
 
-    public Action? onConfigApplied;
+    public Action? onConfigApplied { get; internal set; }
 
     /// <summary>Told after every applied configuration, in the order they were added (each live board).</summary>
     internal readonly List<Action> configListeners = new();

@@ -11,31 +11,31 @@ namespace CafeClues.Game.Core;
 public sealed class GameTuning
 {
     public bool DisableDeveloperMode;
-    public bool CheckTimeOnPause;
-    public int EnergyPrice = 25;
-    public int EnergyPriceIncrease = 5;
-    public int EnergyPriceMax = 65;
-    public int AdOrder = 2;
-    public int AdDelayDay1 = 90;
-    public int AdDelayDay2 = 60;
-    public int AdDelayDay3 = 45;
-    public int ReviewOrder = 10;
-    public bool DisableGeneratorSell = true;
-    public int ShopEnergyItemPrice = 20;
-    public int ShopItemPrice = 5;
-    public int ShopItemCount = 5;
-    public int ShopEnergyItemCount = 5;
-    public int DuplicaterGeneratorPrice = 20;
-    public int DuplicaterItemPrice = 5;
-    public int UnlockCellPrice = 25;
-    public int BubbleAd = 120;
-    public int BubbleAdLvl = 2;
-    public int BubbleAdCardChance = 50;
+    public bool CheckTimeOnPause { get; private set; }
+    public int EnergyPrice { get; private set; } = 25;
+    public int EnergyPriceIncrease { get; private set; } = 5;
+    public int EnergyPriceMax { get; private set; } = 65;
+    public int AdOrder { get; private set; } = 2;
+    public int AdDelayDay1 { get; private set; } = 90;
+    public int AdDelayDay2 { get; private set; } = 60;
+    public int AdDelayDay3 { get; private set; } = 45;
+    public int ReviewOrder { get; private set; } = 10;
+    public bool DisableGeneratorSell { get; private set; } = true;
+    public int ShopEnergyItemPrice { get; private set; } = 20;
+    public int ShopItemPrice { get; private set; } = 5;
+    public int ShopItemCount { get; private set; } = 5;
+    public int ShopEnergyItemCount { get; private set; } = 5;
+    public int DuplicaterGeneratorPrice { get; private set; } = 20;
+    public int DuplicaterItemPrice { get; private set; } = 5;
+    public int UnlockCellPrice { get; private set; } = 25;
+    public int BubbleAd { get; private set; } = 120;
+    public int BubbleAdLvl { get; private set; } = 2;
+    public int BubbleAdCardChance { get; private set; } = 50;
     public int ChestPrice = 25;
     public int CollectableLevelupFactor = 100;
     public int LegendaryLevelupFactor = 100;
-    public bool DisableVibrateOnMergeAndroid;
-    public bool DisableVibrateOnSpawnAndroid;
+    public bool DisableVibrateOnMergeAndroid { get; private set; }
+    public bool DisableVibrateOnSpawnAndroid { get; private set; }
 
     /// <summary>The running game's tuning; the built-in values when no game runs.</summary>
     public static GameTuning current => RunServices.Current?.Get<GameTuning>() ?? new GameTuning();

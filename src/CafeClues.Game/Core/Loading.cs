@@ -11,16 +11,16 @@ namespace CafeClues.Game.Core;
 public sealed class Loading : Component
 {
     /// <summary>The whole screen's opacity.</summary>
-    public CanvasGroup? canvas;
+    public CanvasGroup? canvas { get; internal set; }
 
     /// <summary>The spinner.</summary>
-    public GameObject? icon;
+    public GameObject? icon { get; internal set; }
 
     /// <summary>Why the game cannot go on, when something keeps it here; hidden while empty.</summary>
-    public Text? notice;
+    public Text? notice { get; internal set; }
 
     /// <summary>Pictures of which one is shown.</summary>
-    public List<GameObject> food = new();
+    public readonly List<GameObject> food = new();
 
     public static Loading? instance => RunServices.SingleOf<Loading>();
 

@@ -5,7 +5,7 @@ namespace CafeClues.Game.Core;
 /// <summary>Ends the notice screen on Escape (the back key) or Enter.</summary>
 public sealed class NoticeKeys : Component
 {
-    public Action? quit;
+    public Action? quit { get; internal set; }
 
     protected override void Update()
     {

@@ -64,26 +64,26 @@ public sealed class BoardCustomers : IRefillStrip
     internal void UseKeys(BoardKeys keys) => _keys = keys;
 
     /// <summary>All character definitions of the board, in their fixed order.</summary>
-    public List<SpriteCharacter> characters = new();
+    public List<SpriteCharacter> characters { get; internal set; } = new();
 
     /// <summary>The strip container; its children in order are the strip from left to right.</summary>
-    public GameObject? customersArea;
+    public GameObject? customersArea { get; internal set; }
 
     /// <summary>Template of a customer.</summary>
-    public CustomerSlot? customerSlot;
+    public CustomerSlot? customerSlot { get; internal set; }
 
     /// <summary>Authored cap on the number of customers; used only when at least 1.</summary>
-    public int limitCustomers;
+    public int limitCustomers { get; internal set; }
 
     /// <summary>Template of the check mark put on board items that an order wants.</summary>
-    public GameObject? checkmark;
+    public GameObject? checkmark { get; internal set; }
 
     /// <summary>Seconds of strip auto-scroll left.</summary>
-    public float moveCustomersArea;
+    public float moveCustomersArea { get; internal set; }
 
     /// <summary>The list of collectable characters and the detail window of one.</summary>
-    public Characters? charactersWindow;
-    public CustomerInfo? customerInfo;
+    public Characters? charactersWindow { get; internal set; }
+    public CustomerInfo? customerInfo { get; internal set; }
 
     /// <summary>Draws customers and orders: the run's random unless a test gives its own.</summary>
     public Random customerRandom

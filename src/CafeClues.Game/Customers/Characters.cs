@@ -13,16 +13,16 @@ public sealed class Characters : GameWindow
 {
     public const float FadeSpeed = 4;
 
-    public Button? close;
+    public Button? close { get; internal set; }
 
-    public Button? back;
+    public Button? back { get; internal set; }
 
-    public GameObject? content;
+    public GameObject? content { get; internal set; }
 
-    public CharacterSlot? slot;
+    public CharacterSlot? slot { get; internal set; }
 
     /// <summary>The detail window the entries open.</summary>
-    public CustomerInfo? customerInfo;
+    public CustomerInfo? customerInfo { get; internal set; }
 
     private ICustomerBoard? _field;
 

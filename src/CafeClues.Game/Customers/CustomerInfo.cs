@@ -23,23 +23,54 @@ public sealed class CustomerInfo : GameWindow
     public const float OrderSpacing = 150;
     public const string TutorialKey = StoreKeys.CharacterHelp;
 
-    public SpriteCharacter? customer;
+    public SpriteCharacter? customer { get; private set; }
 
     /// <summary>Lets the experience bar run backwards once it has filled after a level-up.</summary>
-    public bool canGoBack;
+    public bool canGoBack { get; private set; }
 
-    public Text? header, info, lvl, nextLvl, coins, missingCards, missingCardsConfirmation, ordersleft, currentOrders,
-        levelupOrders, upgradePrice, expProgress;
+    public Text? header { get; private set; }
+    public Text? info { get; private set; }
+    public Text? lvl { get; private set; }
+    public Text? nextLvl { get; private set; }
+    public Text? coins { get; private set; }
+    public Text? missingCards { get; private set; }
+    public Text? missingCardsConfirmation { get; private set; }
+    public Text? ordersleft { get; private set; }
+    public Text? currentOrders { get; private set; }
+    public Text? levelupOrders { get; private set; }
+    public Text? upgradePrice { get; private set; }
+    public Text? expProgress { get; private set; }
 
-    public Image? avatar, expFill;
+    public Image? avatar { get; private set; }
+    public Image? expFill { get; private set; }
 
     /// <summary>One child per currency, named by it ("star", "coin").</summary>
-    public GameObject? currency;
+    public GameObject? currency { get; internal set; }
 
-    public GameObject? framevip, vipCard, vipCard1, vipCard2, icon, container, lvlIcon, bar, fx, fx1, confirmation;
+    public GameObject? framevip { get; private set; }
+    public GameObject? vipCard { get; private set; }
+    public GameObject? vipCard1 { get; private set; }
+    public GameObject? vipCard2 { get; private set; }
+    public GameObject? icon { get; private set; }
+    public GameObject? container { get; private set; }
+    public GameObject? lvlIcon { get; private set; }
+    public GameObject? bar { get; private set; }
+    public GameObject? fx { get; private set; }
+    public GameObject? fx1 { get; private set; }
+    public GameObject? confirmation { get; private set; }
 
-    public Button? close, back, upgrade, upgradeConfirm, upgradeClose, help1, help2, help3, help4, help4_levelup,
-        addPlates, addLvl;
+    public Button? close { get; private set; }
+    public Button? back { get; private set; }
+    public Button? upgrade { get; private set; }
+    public Button? upgradeConfirm { get; private set; }
+    public Button? upgradeClose { get; private set; }
+    public Button? help1 { get; private set; }
+    public Button? help2 { get; private set; }
+    public Button? help3 { get; private set; }
+    public Button? help4 { get; private set; }
+    public Button? help4_levelup { get; private set; }
+    public Button? addPlates { get; private set; }
+    public Button? addLvl { get; private set; }
 
     private Routine? _sign;
     private Routine? _bar;

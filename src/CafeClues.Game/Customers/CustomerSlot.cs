@@ -17,42 +17,42 @@ public sealed class CustomerSlot : Component
     public const float Height = 225;
     public const float OrdersHeight = 222;
 
-    public SpriteCharacter? character;
+    public SpriteCharacter? character { get; private set; }
 
     /// <summary>The ordered item kinds (catalogue templates) in drawing order.</summary>
     public readonly List<Tile> orders = new();
 
     /// <summary>One visual per possible order; each a button with children "icon" and "check".</summary>
-    public Button[] slots = [];
+    public Button[] slots { get; internal set; } = [];
 
-    public Button? completeOrder;
+    public Button? completeOrder { get; internal set; }
 
-    public bool hide;
+    public bool hide { get; private set; }
 
     /// <summary>Tapped and on its way out: its orders are no longer evaluated, so it cannot be served twice.</summary>
-    public bool serving;
+    public bool serving { get; internal set; }
 
-    public bool happy;
+    public bool happy { get; internal set; }
 
-    public bool animateColor;
+    public bool animateColor { get; private set; }
 
     /// <summary>Invoked once when the fade-out reaches zero, then cleared.</summary>
-    public Action? evOnHide;
+    public Action? evOnHide { get; private set; }
 
-    public Image? portrait;
-    public Text? reward;
-    public GameObject? rewardFrame;
-    public CanvasGroup? slotContainer;
-    public CanvasGroup? ordersFrame;
-    public Image? coinIcon;
-    public GameObject? coinSlot;
-    public Image? xpIcon;
-    public Image? frame;
-    public Image? framegold;
-    public Image? framevip;
-    public Image? orderback;
-    public GameObject? locked;
-    public GameObject? lvlObject;
+    public Image? portrait { get; internal set; }
+    public Text? reward { get; internal set; }
+    public GameObject? rewardFrame { get; internal set; }
+    public CanvasGroup? slotContainer { get; internal set; }
+    public CanvasGroup? ordersFrame { get; internal set; }
+    public Image? coinIcon { get; internal set; }
+    public GameObject? coinSlot { get; internal set; }
+    public Image? xpIcon { get; internal set; }
+    public Image? frame { get; internal set; }
+    public Image? framegold { get; internal set; }
+    public Image? framevip { get; internal set; }
+    public Image? orderback { get; internal set; }
+    public GameObject? locked { get; internal set; }
+    public GameObject? lvlObject { get; internal set; }
 
     private CustomerOrders? _model;
     private int _rewardShown = int.MinValue;

@@ -11,10 +11,10 @@ namespace CafeClues.Game.Customers;
 /// </summary>
 public sealed class CustomerStrip : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public GameField? field;
+    public GameField? field { get; internal set; }
 
     /// <summary>The strip container; its children from left to right are the strip.</summary>
-    public GameObject? content;
+    public GameObject? content { get; internal set; }
 
     public bool dragging { get; private set; }
 

@@ -16,34 +16,34 @@ public sealed class SpriteCharacter : Component, ICustomerCharacter
     /// <summary>Item named in place of an unknown configured order that has no authored counterpart.</summary>
     public const string FallbackOrderItem = "set_1_3";
 
-    public float multiplier = 3;
+    public float multiplier { get; internal set; } = 3;
 
-    public string prefix = "";
+    public string prefix { get; internal set; } = "";
 
-    public bool collectable;
+    public bool collectable { get; internal set; }
 
-    public bool legendary;
+    public bool legendary { get; internal set; }
 
     /// <summary>Order allowance; 0 or less means unlimited.</summary>
-    public int maxOrders;
+    public int maxOrders { get; internal set; }
 
     /// <summary>Allowance added at each level-up.</summary>
-    public int addOrders;
+    public int addOrders { get; internal set; }
 
-    public Sprite? avatar;
+    public Sprite? avatar { get; internal set; }
 
     /// <summary>Item names shown in the detail window as this character's typical orders.</summary>
-    public string[] orders = [];
+    public string[] orders { get; internal set; } = [];
 
-    public Sprite[] idle = [];
+    public Sprite[] idle { get; internal set; } = [];
 
-    public Sprite[] happy = [];
+    public Sprite[] happy { get; internal set; } = [];
 
     /// <summary>"star" or "coin"; another value pays nothing.</summary>
-    public string currency = "star";
+    public string currency { get; internal set; } = "star";
 
     /// <summary>Name of the card item that stands for this character.</summary>
-    public string card = "";
+    public string card { get; internal set; } = "";
 
     string ICustomerCharacter.name => name;
 

@@ -7,9 +7,9 @@ namespace CafeClues.Game.Locations;
 /// <summary>Keeps the location's backdrop picture behind the whole view of its camera, wherever the camera goes.</summary>
 public sealed class Backdrop : Component
 {
-    public Camera? cam;
+    public Camera? cam { get; internal set; }
 
-    public SpriteRenderer? spriteRenderer;
+    public SpriteRenderer? spriteRenderer { get; internal set; }
 
     protected override void LateUpdate()
     {

@@ -14,18 +14,18 @@ namespace CafeClues.Game.Locations;
 /// </summary>
 public sealed class FramePainter : Component
 {
-    public Animator? animator;
+    public Animator? animator { get; internal set; }
 
-    public SpriteRenderer? spriteRenderer;
+    public SpriteRenderer? spriteRenderer { get; internal set; }
 
     /// <summary>The actor whose facing and walk it shows; none for a thing that only animates.</summary>
-    public InteractiveObjectComponent? actor;
+    public InteractiveObjectComponent? actor { get; internal set; }
 
     /// <summary>Height of a step's bob, in world units.</summary>
-    public float bobHeight = 0.03f;
+    public readonly float bobHeight = 0.03f;
 
     /// <summary>Steps a second while walking.</summary>
-    public float stepsPerSecond = 3.2f;
+    public readonly float stepsPerSecond = 3.2f;
 
     private bool _flip;
     private float _phase;

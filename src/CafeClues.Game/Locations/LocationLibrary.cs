@@ -12,8 +12,8 @@ public static class LocationLibrary
     /// <summary>The locations a run has read, and the content folder they came from.</summary>
     private sealed class Loaded
     {
-        public IReadOnlyList<LocationDefinition> locations = [];
-        public string from = "";
+        public IReadOnlyList<LocationDefinition> locations { get; internal set; } = [];
+        public string from { get; internal set; } = "";
     }
 
     private static Loaded Run => RunServices.Current?.Get<Loaded>() ?? new Loaded();

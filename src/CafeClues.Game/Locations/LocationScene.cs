@@ -7,16 +7,16 @@ namespace CafeClues.Game.Locations;
 /// <summary>A location built from its file: the root of its world, with what the game and the tests reach for.</summary>
 public sealed class LocationScene : Component
 {
-    public LocationDefinition definition = null!;
+    public LocationDefinition definition { get; internal set; } = null!;
 
-    public IsoWorld world = null!;
+    public IsoWorld world { get; internal set; } = null!;
 
-    public NavigationComponent navigation = null!;
+    public NavigationComponent navigation { get; internal set; } = null!;
 
-    public LocationCameraBehaviour cameraBehaviour = null!;
+    public LocationCameraBehaviour cameraBehaviour { get; internal set; } = null!;
 
     /// <summary>The actors in the file's order.</summary>
-    public List<InteractiveObjectComponent> actors = new();
+    public readonly List<InteractiveObjectComponent> actors = new();
 
     public Camera? cam => cameraBehaviour.cam;
 

@@ -17,10 +17,10 @@ namespace CafeClues.Game.Locations;
 public sealed class LocationView : Component
 {
     /// <summary>The location shown.</summary>
-    public LocationScene? scene;
+    public LocationScene? scene { get; private set; }
 
     /// <summary>Full-screen pictures of the scene outside the board's own backgrounds that would hide the location.</summary>
-    public List<GameObject> covers = new();
+    public readonly List<GameObject> covers = new();
 
     private GameField? _board;
 

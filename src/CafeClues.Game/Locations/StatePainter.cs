@@ -8,12 +8,12 @@ namespace CafeClues.Game.Locations;
 /// <summary>Shows the picture of a state object's current state.</summary>
 public sealed class StatePainter : Component
 {
-    public StateObject? stateObject;
+    public StateObject? stateObject { get; internal set; }
 
-    public SpriteRenderer? spriteRenderer;
+    public SpriteRenderer? spriteRenderer { get; internal set; }
 
     /// <summary>The picture of each state, by name.</summary>
-    public Dictionary<string, Sprite> looks = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Sprite> looks = new(StringComparer.Ordinal);
 
     protected override void Start()
     {

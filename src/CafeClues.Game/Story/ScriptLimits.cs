@@ -29,7 +29,7 @@ namespace CafeClues.Game.Story;
 public sealed class ScriptLimits
 {
     /// <summary>Lua instructions one entry may run; 0 or less means no limit.</summary>
-    public long instructionBudget = 5_000_000;
+    public long instructionBudget { get; internal set; } = 5_000_000;
 
     /// <summary>Wall-clock time one entry may take; zero or less means no limit.</summary>
     public TimeSpan timeLimit = TimeSpan.FromSeconds(1);
@@ -38,7 +38,7 @@ public sealed class ScriptLimits
     /// Bytes one entry may allocate, garbage included; 0 or less means no limit. A function of 40,000 commands
     /// allocates about 40 MiB.
     /// </summary>
-    public long allocationLimit = 128L * 1024 * 1024;
+    public readonly long allocationLimit = 128L * 1024 * 1024;
 
     /// <summary>Bytes the script's Lua state may hold between entries; 0 or less means no limit.</summary>
     public long memoryLimit = 64L * 1024 * 1024;
@@ -48,16 +48,16 @@ public sealed class ScriptLimits
     /// levels; an error unwinding through many levels needs much of the thread's stack (on a 1 MB thread about
     /// 48 levels were the most), so the limit keeps well below that.
     /// </summary>
-    public int nestingLimit = 16;
+    public readonly int nestingLimit = 16;
 
     /// <summary>Longest string a library function may build.</summary>
-    public int maxStringLength = 1_000_000;
+    public readonly int maxStringLength = 1_000_000;
 
     /// <summary>Most values one library call may return.</summary>
-    public int maxResults = 10_000;
+    public readonly int maxResults = 10_000;
 
     /// <summary>Longest script text the host compiles.</summary>
-    public int maxScriptLength = 1_000_000;
+    public readonly int maxScriptLength = 1_000_000;
 
     public ScriptLimits Clone() => (ScriptLimits)MemberwiseClone();
 }

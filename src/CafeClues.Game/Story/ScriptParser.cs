@@ -40,10 +40,10 @@ public sealed class ScriptParser : Component, ICustomerStory
     public string? commonCode;
 
     /// <summary>The chapters in play order.</summary>
-    public GameChapterScript[] chapters = [];
+    public GameChapterScript[] chapters { get; internal set; } = [];
 
     /// <summary>What one entry into the chapter script may spend; read when an interpreter is created.</summary>
-    public ScriptLimits limits = new();
+    public ScriptLimits limits { get; internal set; } = new();
 
     public StoryInterpreter? interpreter { get; private set; }
 
@@ -58,41 +58,41 @@ public sealed class ScriptParser : Component, ICustomerStory
     public readonly List<GameStack> gameStacks = new();
 
     /// <summary>Number of stacks being played right now.</summary>
-    public int busy;
+    public int busy { get; private set; }
 
-    public ChapterData? chapterData;
+    public ChapterData? chapterData { get; internal set; }
 
-    public InvestigationData? investigationData;
+    public InvestigationData? investigationData { get; internal set; }
 
-    public InteractiveEnvironmentData? interactiveEnvironmentData;
+    public InteractiveEnvironmentData? interactiveEnvironmentData { get; internal set; }
 
     /// <summary>False until the current chapter has been requested.</summary>
     public bool chapterStarted;
 
     /// <summary>True while the chapter's location preparation plays.</summary>
-    public bool preparingLocation;
+    public bool preparingLocation { get; internal set; }
 
     /// <summary>Set by <c>SetupLocation</c>; played after the next location set-up.</summary>
-    public Action? postChangeLocation;
+    public Action? postChangeLocation { get; internal set; }
 
     /// <summary>The stack waiting in a <c>ChangeLocation</c> task.</summary>
-    public GameStack? currentStackAfterChangeLocation;
+    public GameStack? currentStackAfterChangeLocation { get; private set; }
 
-    public IStoryScene scene = new LoggingStoryScene();
+    public IStoryScene scene { get; internal set; } = new LoggingStoryScene();
 
-    public IStoryWindows windows = new LoggingStoryWindows();
+    public IStoryWindows windows { get; internal set; } = new LoggingStoryWindows();
 
-    public IStoryLocations locations = new LoggingStoryLocations();
+    public IStoryLocations locations { get; internal set; } = new LoggingStoryLocations();
 
-    public IStoryBoard board = new LoggingStoryBoard();
+    public IStoryBoard board { get; internal set; } = new LoggingStoryBoard();
 
     public IStoryStore store = new PlayerStoryStore();
 
     /// <summary>Where chapter texts come from: the backend, each text checked before it may run.</summary>
-    public IChapterSource chapterSource = new BackendChapterSource(ChapterTrust.Shipped());
+    public IChapterSource chapterSource { get; internal set; } = new BackendChapterSource(ChapterTrust.Shipped());
 
     /// <summary>The message box of the chapter flow (all chapters played, a chapter that cannot be fetched).</summary>
-    public IMessageBox messageBox = new LoggingMessageBox();
+    public IMessageBox messageBox { get; internal set; } = new LoggingMessageBox();
 
     /// <summary>
     /// Told, with the chapter id and the function's name, each time the scene of a mission's action has played to

@@ -112,7 +112,7 @@ public sealed class StoryInterpreter
     /// the call to make. Null makes such a callback an entry of its own whose error is logged. The story host gives
     /// the callback a task stack of its own here.
     /// </summary>
-    public Action<Action>? runCallback;
+    public Action<Action>? runCallback { get; internal set; }
 
     /// <summary>
     /// Registers the story records as script-visible types, turns Lua functions passed for a parameterless

@@ -26,16 +26,16 @@ public abstract class GameWindow : Component
     public const float OpenT = 0.9f;
 
     /// <summary>The visible body of the window; its scale carries the animation.</summary>
-    public GameObject? frame;
+    public GameObject? frame { get; internal set; }
 
     /// <summary>The opacity of the window.</summary>
-    public CanvasGroup? cg;
+    public CanvasGroup? cg { get; internal set; }
 
     /// <summary>Animation time: 0 closed, <see cref="OpenT"/> open.</summary>
-    public float t;
+    public float t { get; internal set; }
 
     /// <summary>Set by <see cref="Close"/>: the window is on its way out.</summary>
-    public bool closeWindow;
+    public bool closeWindow { get; internal set; }
 
     private Action? _onClosed;
     private int _openedFrame = -1;

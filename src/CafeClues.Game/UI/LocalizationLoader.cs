@@ -16,10 +16,10 @@ public sealed class LocalizationLoader : Component
 
 
     /// <summary>The built-in table text; when null at creation the table file of the content folder is read.</summary>
-    public string? lang;
+    public string? lang { get; private set; }
 
     /// <summary>One map per language column, in the order of <see cref="Language"/>.</summary>
-    public List<Dictionary<string, string>> dictionary = LocalizationTable.CreateMaps();
+    public readonly List<Dictionary<string, string>> dictionary = LocalizationTable.CreateMaps();
 
     /// <summary>The live loader of this run, or null.</summary>
     public static LocalizationLoader? localization => RunServices.SingleOf<LocalizationLoader>();

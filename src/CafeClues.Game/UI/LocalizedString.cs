@@ -10,7 +10,7 @@ namespace CafeClues.Game.UI;
 /// </summary>
 public sealed class LocalizedString : Component
 {
-    public string key = "";
+    public string key { get; internal set; } = "";
 
     private bool _shown;
 

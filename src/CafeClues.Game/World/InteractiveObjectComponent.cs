@@ -23,30 +23,30 @@ public sealed class InteractiveObjectComponent : Component
     /// Longest one leg of a walk should take at its own speed: a longer path raises the speed to fit. The story's
     /// walks set it, so that nobody crosses a room for ten silent seconds; others walk at their own speed.
     /// </summary>
-    public float maxLegSeconds = float.PositiveInfinity;
+    public float maxLegSeconds { get; internal set; } = float.PositiveInfinity;
 
     /// <summary>Whether a hurried story scene (<see cref="StoryPace"/>) hurries this actor's walks too.</summary>
-    public bool storyPaced;
+    public bool storyPaced { get; internal set; }
 
     /// <summary>The animated figure; the first animator among the children when not set. May be absent.</summary>
-    public Animator? animator;
+    public Animator? animator { get; internal set; }
 
     /// <summary>The isometric position: the object's own isometric object, else its parent's.</summary>
-    public IsoObject? isoObject;
+    public IsoObject? isoObject { get; internal set; }
 
     /// <summary>Pin the figure at <see cref="fixOffset"/>.</summary>
-    public bool fixObject;
+    public readonly bool fixObject;
 
     public Vector3 fixOffset;
 
     /// <summary>The current facing in degrees (authored as the first one).</summary>
-    public float angle;
+    public float angle { get; internal set; }
 
     /// <summary>The figure's local position at creation.</summary>
     public Vector3 defaultPos;
 
     /// <summary>The facing the actor is turning to.</summary>
-    public float targetAngle;
+    public float targetAngle { get; internal set; }
 
     // the walk in progress: a leg towards a target along a path, resumed on fixed ticks
     private enum WalkPhase

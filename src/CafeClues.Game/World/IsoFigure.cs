@@ -13,25 +13,25 @@ namespace CafeClues.Game.World;
 public sealed class IsoFigure : Component
 {
     /// <summary>The actor whose facing and walk it shows; the parent's when not set.</summary>
-    public InteractiveObjectComponent? actor;
+    public InteractiveObjectComponent? actor { get; internal set; }
 
     /// <summary>The picture it turns; the one on this object when not set.</summary>
-    public SpriteRenderer? spriteRenderer;
+    public SpriteRenderer? spriteRenderer { get; internal set; }
 
     /// <summary>A picture per facing, indexed by <see cref="IsoDirection"/> (index 0 unused); a mirrored facing may be left out.</summary>
     public Sprite?[] directionSprites = [];
 
     /// <summary>The single picture looks to the right (people icons mostly look to the left).</summary>
-    public bool pictureFacesRight;
+    public readonly bool pictureFacesRight;
 
     /// <summary>Height of a step's bob, in world units.</summary>
-    public float bobHeight = 0.07f;
+    public readonly float bobHeight = 0.07f;
 
     /// <summary>Steps a second while walking.</summary>
-    public float stepsPerSecond = 3.2f;
+    public readonly float stepsPerSecond = 3.2f;
 
     /// <summary>How much a step squashes the figure (0 none).</summary>
-    public float squash = 0.05f;
+    public readonly float squash = 0.05f;
 
     private Vector3 _base;
     private Vector3 _baseScale = Vector3.One;

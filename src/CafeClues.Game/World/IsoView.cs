@@ -8,7 +8,7 @@ namespace CafeClues.Game.World;
 public sealed class IsoView : Component
 {
     /// <summary>The animator; when not set, the first one found among the object's children at creation.</summary>
-    public Animator? animator;
+    public Animator? animator { get; internal set; }
 
     public IsoObject? isoObject => GetComponent<IsoObject>();
 

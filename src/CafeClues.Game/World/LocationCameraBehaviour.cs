@@ -49,33 +49,33 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     public Vector3 lastPanPosition;
 
     /// <summary>Screen positions of the two fingers at the last pinch sample.</summary>
-    public Vector2[] lastZoomPositions = new Vector2[2];
+    public readonly Vector2[] lastZoomPositions = new Vector2[2];
 
     public bool wasZoomingLastFrame;
 
     /// <summary>A scripted move is running; touches are ignored.</summary>
-    public bool cameraMoving;
+    public bool cameraMoving { get; private set; }
 
     public Vector3 oldTarget;
 
-    public float oldZoom;
+    public float oldZoom { get; private set; }
 
     /// <summary>A press began while input was blocked: input is ignored until it is released.</summary>
-    public bool waitForMouseUp;
+    public bool waitForMouseUp { get; private set; }
 
     public const float ZoomSpeedTouch = 0.004f;
 
     /// <summary>World-plane units of height per unit of the camera's z.</summary>
-    public float depthScale = 2f / 3f;
+    public readonly float depthScale = 2f / 3f;
 
     /// <summary>Pinch distance in pixels that one notch of the mouse wheel stands for.</summary>
-    public float wheelPinchPixels = 60;
+    public readonly float wheelPinchPixels = 60;
 
     /// <summary>The camera's own interface layer: a press over it does not pan. None by default.</summary>
-    public GameObject? ui;
+    public readonly GameObject? ui;
 
     /// <summary>The engine camera this behaviour drives; the one on the same object when not set.</summary>
-    public Camera? cam;
+    public Camera? cam { get; internal set; }
 
     /// <summary>
     /// What the location covers on the world plane, when known (<see cref="SetPlace"/>): the view is kept inside

@@ -15,7 +15,7 @@ public sealed class NavigationComponent : Component, IIsoNavigationComponent
     public NavigationData? data;
 
     /// <summary>The search object, made by the first search over the node grid.</summary>
-    public IPathFinder? pathFinder;
+    public IPathFinder? pathFinder { get; private set; }
 
     /// <summary>Nodes a search may take before a requested path is carried on in the next frames.</summary>
     public int searchBudget = 6_000;

@@ -21,7 +21,7 @@ public sealed class NavigationData
     public int divider = 1;
 
     /// <summary>Walkability of a node without data.</summary>
-    public bool defaultWalkable = true;
+    public bool defaultWalkable { get; internal set; } = true;
 
     /// <summary>One byte a node, node (x, y) at x + y × (sizeX × divider); 1 is walkable. May be absent.</summary>
     public byte[]? gridArray;

@@ -6,7 +6,7 @@ namespace CafeClues.Game.World;
 public sealed class StateObject : Component
 {
     /// <summary>The state names, authored; the object has no states when absent.</summary>
-    public List<string>? states;
+    public List<string>? states { get; internal set; }
 
     private string _currentState = "";
 

@@ -32,15 +32,15 @@ public sealed class TileWall : Component
     public Rect holeRect;
 
     /// <summary>The isometric world (tile size and height); found at rebuild when not set.</summary>
-    public IsoWorld? world;
+    public IsoWorld? world { get; internal set; }
 
     /// <summary>The isometric object the wall belongs to; its size (in tiles) gives the wall's length.</summary>
-    public IsoObject? isoObject;
+    public IsoObject? isoObject { get; internal set; }
 
     /// <summary>Whether a wall of the run has rebuilt (kept in the run's services).</summary>
     private sealed class RunWalls
     {
-        public bool ready;
+        public bool ready { get; internal set; }
     }
 
     /// <summary>Set by the first rebuild of the run: later walls rebuild at once.</summary>

@@ -8,18 +8,18 @@ namespace CafeClues.Game.World;
 /// <summary>An object of a location that the story shows and hides, with a pop of scale and opacity when <see cref="animate"/> is set.</summary>
 public sealed class View : Component
 {
-    public bool animate;
+    public bool animate { get; internal set; }
 
     /// <summary>The object's scale at creation.</summary>
     public Vector3 defaultScale = Vector3.One;
 
     /// <summary>0 hidden .. 1 shown.</summary>
-    public float t;
+    public float t { get; private set; }
 
-    public bool show;
+    public bool show { get; private set; }
 
     /// <summary>The opacity group, added at creation when the view animates.</summary>
-    public CanvasGroup? cg;
+    public CanvasGroup? cg { get; private set; }
 
     protected override void Awake()
     {

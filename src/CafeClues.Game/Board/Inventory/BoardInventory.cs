@@ -47,19 +47,19 @@ public sealed class BoardInventory
     internal void UseKeys(BoardKeys keys) => _keys = keys;
 
     /// <summary>The inventory button: the first queued item and how many wait.</summary>
-    public GameObject? inventory;
-    public Image? inventoryIcon;
-    public Text? inventoryCount;
-    public GameObject? inventoryCountLabel;
+    public GameObject? inventory { get; internal set; }
+    public Image? inventoryIcon { get; internal set; }
+    public Text? inventoryCount { get; internal set; }
+    public GameObject? inventoryCountLabel { get; internal set; }
 
     /// <summary>The storage button: dropping an item on it stores the item.</summary>
-    public GameObject? storage;
+    public GameObject? storage { get; internal set; }
 
     /// <summary>The storage window.</summary>
-    public Storage? storageWindow;
+    public Storage? storageWindow { get; internal set; }
 
     /// <summary>Template of the loot box, cloned for every loot item opened.</summary>
-    public GameObject? lootBox;
+    public GameObject? lootBox { get; internal set; }
 
     /// <summary>The chance behind loot draws: the run's random unless a test gives its own.</summary>
     public Random lootRandom

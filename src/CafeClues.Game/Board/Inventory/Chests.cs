@@ -13,10 +13,10 @@ public sealed class Chests : Component
     /// <summary>Resting scale of the offer pictures; a purchase swells them a little.</summary>
     public const float PictureScale = 0.5f;
 
-    public Button? buy1;
-    public Button? buy10;
-    public Image? chest1;
-    public Image? chest10;
+    public Button? buy1 { get; internal set; }
+    public Button? buy10 { get; internal set; }
+    public Image? chest1 { get; internal set; }
+    public Image? chest10 { get; internal set; }
     public Text? chest1Price;
     public Text? chest10Price;
 

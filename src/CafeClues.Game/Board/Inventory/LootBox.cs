@@ -23,36 +23,36 @@ public sealed class LootBox : Component
     public static LootBox? instance => RunServices.SingleOf<LootBox>();
 
     /// <summary>The chest's touch area.</summary>
-    public GameObject? col;
+    public GameObject? col { get; internal set; }
 
     /// <summary>What the box reveals.</summary>
-    public GameObject? content;
+    public GameObject? content { get; internal set; }
 
-    public GameObject? chest;
+    public GameObject? chest { get; internal set; }
 
     /// <summary>The lid, which flies open.</summary>
-    public GameObject? top;
+    public GameObject? top { get; internal set; }
 
     /// <summary>Item, character, item.</summary>
-    public Image[] loot = [];
+    public Image[] loot { get; internal set; } = [];
 
-    public GameObject[] cards = [];
+    public GameObject[] cards { get; internal set; } = [];
 
     /// <summary>The second set for legendary loot.</summary>
-    public Image[] lootp = [];
+    public Image[] lootp { get; internal set; } = [];
 
-    public GameObject[] cardsp = [];
+    public GameObject[] cardsp { get; internal set; } = [];
 
-    public GameObject? tap;
+    public GameObject? tap { get; internal set; }
     public Text? customerName;
     public Text? customerNameP;
     public Text? levelupOrders;
     public Text? levelupOrdersP;
     public GameObject? customerNameObj;
     public GameObject? customerNamePObj;
-    public float tapScale;
-    public float t;
-    public float t1;
+    public float tapScale { get; private set; }
+    public float t { get; internal set; }
+    public float t1 { get; private set; }
 
     private SpriteCharacter? _customer;
     private bool _cardLevelled;

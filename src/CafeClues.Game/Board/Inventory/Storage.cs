@@ -25,13 +25,13 @@ public sealed class Storage : GameWindow
     public const float PlaceSpacing = 95;
 
     /// <summary>Template of one place.</summary>
-    public StorageSlot? slot;
+    public StorageSlot? slot { get; internal set; }
 
     /// <summary>The grid the places are created in.</summary>
-    public GameObject? container;
+    public GameObject? container { get; internal set; }
 
-    public Button? close;
-    public Button? back;
+    public Button? close { get; internal set; }
+    public Button? back { get; internal set; }
 
     private GameField? _field;
     private List<StorageEntry> _entries = new();

@@ -170,7 +170,7 @@ public static class StoryClipFile
         public readonly int line = line;
         public ClipView? from;
         public ClipView? to;
-        public float fade;
-        public int fadeLine;
+        public float fade { get; internal set; }
+        public int fadeLine { get; internal set; }
     }
 }

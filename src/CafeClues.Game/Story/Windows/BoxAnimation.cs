@@ -13,8 +13,8 @@ public sealed class BoxAnimation : Component
     public const float Length = 1.2f;
 
     /// <summary>The box that bounces and the glow behind it.</summary>
-    public GameObject? box;
-    public GameObject? glow;
+    public GameObject? box { get; internal set; }
+    public GameObject? glow { get; internal set; }
 
     private float _time = Length;
     private float _breath;

@@ -23,20 +23,20 @@ public sealed class ChapterBegin : GameWindow
 
     public const float TimerWidth = 760;
 
-    public Button? back;
+    public Button? back { get; internal set; }
 
-    public Text? chapterTitle;
+    public Text? chapterTitle { get; private set; }
 
     /// <summary>Seconds the card stays.</summary>
     public float maxTime = DefaultMaxTime;
 
     /// <summary>The time left, as a bar that runs out.</summary>
-    public Image? timer;
+    public Image? timer { get; private set; }
 
-    public IStoryWindowBoard board = new FieldStoryWindowBoard();
+    public IStoryWindowBoard board { get; internal set; } = new FieldStoryWindowBoard();
 
     /// <summary>Seconds since the card was shown.</summary>
-    public float elapsed;
+    public float elapsed { get; private set; }
 
     /// <summary>Seconds the page on screen stays: its reading time, at most <see cref="maxTime"/>.</summary>
     public float pageSeconds { get; private set; }

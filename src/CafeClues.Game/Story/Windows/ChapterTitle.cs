@@ -11,11 +11,12 @@ namespace CafeClues.Game.Story.Windows;
 /// </summary>
 public sealed class ChapterTitle : TapToContinueCard
 {
-    public Text? chapterNumber, chapterTitle;
+    public Text? chapterNumber { get; private set; }
+    public Text? chapterTitle { get; private set; }
 
     /// <summary>The current chapter's cover in its frame, shown when the chapter has one.</summary>
-    public Image? cover;
-    public GameObject? coverFrame;
+    public Image? cover { get; private set; }
+    public GameObject? coverFrame { get; private set; }
 
     public static ChapterTitle? instance => StoryWindows.instance?.chapterTitle;
 

@@ -28,29 +28,31 @@ public sealed class GameVideoPlayer : Component, IPointerUpHandler
     public const string PictureRoot = "../" + StoryClipFile.FolderName + "/";
 
     /// <summary>The surface the pictures are drawn in (a mask of the clip's shape), and its two layers.</summary>
-    public GameObject? texture;
-    public Image? back, front;
+    public GameObject? texture { get; private set; }
+    public Image? back { get; private set; }
+    public Image? front { get; private set; }
 
     /// <summary>The clock of the clip.</summary>
-    public VideoPlayer? videoPlayer;
+    public VideoPlayer? videoPlayer { get; private set; }
 
     /// <summary>The clip played when the story names none.</summary>
-    public string defaultClip = "";
+    public string defaultClip { get; private set; } = "";
 
-    public AudioSource? audioSource;
+    public AudioSource? audioSource { get; private set; }
 
-    public Text? subtitle, subtitlecenter;
+    public Text? subtitle { get; private set; }
+    public Text? subtitlecenter { get; private set; }
 
     /// <summary>The band behind a subtitle in the middle of the picture.</summary>
-    public GameObject? centerBand;
+    public GameObject? centerBand { get; private set; }
 
-    public Button? skip;
+    public Button? skip { get; private set; }
 
     /// <summary>The subtitles of the clip being played.</summary>
-    public IReadOnlyList<GameVideoPlayerSubtitle> subtitles = [];
+    public IReadOnlyList<GameVideoPlayerSubtitle> subtitles { get; private set; } = [];
 
     /// <summary>True from the start of a clip until its end or skip.</summary>
-    public bool playing;
+    public bool playing { get; private set; }
 
     /// <summary>The clip being played.</summary>
     public StoryClip? clip { get; private set; }

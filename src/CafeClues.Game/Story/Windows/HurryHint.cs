@@ -12,9 +12,9 @@ namespace CafeClues.Game.Story.Windows;
 public sealed class HurryHint : Component
 {
     /// <summary>The pill with the text; shown and hidden with the pace's hint.</summary>
-    public GameObject? pill;
+    public GameObject? pill { get; private set; }
 
-    public Text? label;
+    public Text? label { get; private set; }
 
     protected override void Update()
     {

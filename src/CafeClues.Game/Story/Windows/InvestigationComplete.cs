@@ -16,13 +16,13 @@ public sealed class InvestigationComplete : GameWindow
     /// <summary>The window's own factor on the shared swell.</summary>
     public const float Factor = 0.6f;
 
-    public Button? play;
+    public Button? play { get; private set; }
 
-    public Text? reward;
+    public Text? reward { get; internal set; }
 
-    public BoxAnimation? animBox;
+    public BoxAnimation? animBox { get; private set; }
 
-    public IStoryWindowBoard board = new FieldStoryWindowBoard();
+    public IStoryWindowBoard board { get; internal set; } = new FieldStoryWindowBoard();
 
     private Action? _onDone;
 

@@ -12,7 +12,8 @@ namespace CafeClues.Game.Story.Windows;
 public sealed class LocationCaption : TapToContinueCard
 {
     /// <summary>The first text (the place) and the second (the time of day).</summary>
-    public Text? number, title;
+    public Text? number { get; private set; }
+    public Text? title { get; private set; }
 
     public static LocationCaption? instance => StoryWindows.instance?.locationCaption;
 

@@ -14,13 +14,13 @@ public sealed class MusicSettingsCheck : Component
     /// <summary>Volume units a second, in and out.</summary>
     public const float FadeSpeed = 1;
 
-    public AudioSource? source;
+    public AudioSource? source { get; internal set; }
 
     /// <summary>The player's own volume, remembered when it is created.</summary>
-    public float defaultVolume = 1;
+    public float defaultVolume { get; private set; } = 1;
 
     /// <summary>Whether the music is meant to be silent; it starts so.</summary>
-    public bool silent = true;
+    public bool silent { get; private set; } = true;
 
     /// <summary>Whether the story or the settings want the background music quiet now.</summary>
     public static bool MustBeSilent() => Backend.GetInt(StoreKeys.NoMusic, 0) != 0 || StoryHoldsMusic();

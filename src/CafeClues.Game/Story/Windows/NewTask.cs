@@ -23,11 +23,11 @@ public sealed class NewTask : GameWindow
     /// <summary>Interface units per unit of the slide curve max(100 − 300 t, −250).</summary>
     public const float SlideUnit = 2.8f;
 
-    public Text? missionTask;
+    public Text? missionTask { get; private set; }
 
-    public Image? missionCover;
+    public Image? missionCover { get; private set; }
 
-    public IStoryWindowBoard board = new FieldStoryWindowBoard();
+    public IStoryWindowBoard board { get; internal set; } = new FieldStoryWindowBoard();
 
     private Action? _onDone;
 

@@ -24,7 +24,7 @@ public sealed class ShowCurrentMission : Component
     public Vector2 pressPosition;
 
     /// <summary>Set once the pointer has moved too far while pressed; cleared on every release.</summary>
-    public bool dragging;
+    public bool dragging { get; private set; }
 
     private Button? _button;
 

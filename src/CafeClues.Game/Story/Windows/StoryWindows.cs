@@ -14,15 +14,15 @@ public sealed class StoryWindows : Component, IStoryWindows
     /// <summary>Above the board's canvas, below the loading screen.</summary>
     public const int SortingOrder = 500;
 
-    public Talk? talk;
-    public Tasks? tasks;
-    public NewTask? newTask;
-    public ChapterTitle? chapterTitle;
-    public ChapterBegin? chapterBegin;
-    public InvestigationComplete? investigationComplete;
-    public GameVideoPlayer? videoPlayer;
-    public LocationCaption? locationCaption;
-    public HurryHint? hurryHint;
+    public Talk? talk { get; private set; }
+    public Tasks? tasks { get; private set; }
+    public NewTask? newTask { get; private set; }
+    public ChapterTitle? chapterTitle { get; private set; }
+    public ChapterBegin? chapterBegin { get; private set; }
+    public InvestigationComplete? investigationComplete { get; private set; }
+    public GameVideoPlayer? videoPlayer { get; private set; }
+    public LocationCaption? locationCaption { get; private set; }
+    public HurryHint? hurryHint { get; private set; }
 
     private IStoryWindowBoard _board = new FieldStoryWindowBoard();
     private bool _duplicate;

@@ -21,20 +21,23 @@ public sealed class Talk : GameWindow
     /// <summary>Portraits of those who are not speaking are drawn this much darker.</summary>
     public static readonly Color ListenerTint = new(0.78f, 0.76f, 0.74f, 1);
 
-    public Button? skip;
-    public Button? next;
+    public Button? skip { get; private set; }
+    public Button? next { get; private set; }
 
-    public Text? nameLeft, nameRight, text;
+    public Text? nameLeft;
+    public Text? nameRight;
+    public Text? text { get; private set; }
 
     /// <summary>One object per character, named by the lower-case id, with a child per lower-case emotion and "default".</summary>
-    public GameObject[] characters = [];
+    public GameObject[] characters { get; internal set; } = [];
 
-    public GameObject? nameLeftObject, nameRightObject;
+    public GameObject? nameLeftObject { get; private set; }
+    public GameObject? nameRightObject { get; private set; }
 
     /// <summary>Set by skip: every further line until the next dialogue is answered at once.</summary>
-    public bool skipAll;
+    public bool skipAll { get; private set; }
 
-    public IStoryWindowBoard board = new FieldStoryWindowBoard();
+    public IStoryWindowBoard board { get; internal set; } = new FieldStoryWindowBoard();
 
     /// <summary>The emotion child shown last for the speaker, or null.</summary>
     public GameObject? shownEmotion { get; private set; }

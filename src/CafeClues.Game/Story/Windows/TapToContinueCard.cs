@@ -15,14 +15,14 @@ public abstract class TapToContinueCard : GameWindow
     public const float HintAfter = 1;
 
     /// <summary>The whole screen: a tap anywhere goes on.</summary>
-    public Button? back;
+    public Button? back { get; internal set; }
 
-    public Text? tapToContinue;
+    public Text? tapToContinue { get; internal set; }
 
-    public IStoryWindowBoard board = new FieldStoryWindowBoard();
+    public IStoryWindowBoard board { get; internal set; } = new FieldStoryWindowBoard();
 
     /// <summary>Seconds since the card was shown.</summary>
-    public float elapsed;
+    public float elapsed { get; private set; }
 
     private Action? _callback;
 

@@ -23,34 +23,43 @@ public sealed class Tasks : GameWindow, IMissionList
 
     public const float ProgressWidth = 700;
 
-    public Button? close, back, ok;
+    public Button? close { get; private set; }
+    public Button? back { get; private set; }
+    public Button? ok { get; private set; }
 
-    public Text? missionTask, chapterNumber, chapterTitle, chapterProgress, coins;
+    public Text? missionTask { get; private set; }
+    public Text? chapterNumber { get; private set; }
+    public Text? chapterTitle { get; private set; }
+    public Text? chapterProgress { get; private set; }
+    public Text? coins { get; private set; }
 
-    public Image? chapterCover, missionCover, investigationProgress;
+    public Image? chapterCover { get; private set; }
+    public Image? missionCover { get; private set; }
+    public Image? investigationProgress { get; private set; }
 
     /// <summary>A box per action, and the tick inside each.</summary>
-    public GameObject[] checkboxBg = [];
-    public GameObject[] checkbox = [];
+    public GameObject[] checkboxBg { get; private set; } = [];
+    public GameObject[] checkbox { get; private set; } = [];
 
     /// <summary>Points at ok until the first star has been spent.</summary>
-    public GameObject? hand;
+    public GameObject? hand { get; internal set; }
 
     /// <summary>The star that is copied and flown to <see cref="starTo"/> when one is spent.</summary>
-    public GameObject? star;
-    public GameObject? starTo;
+    public GameObject? star { get; private set; }
+    public GameObject? starTo { get; private set; }
 
     /// <summary>The star counter, drawn over the board's own so that it stays lit above the shade.</summary>
-    public GameObject? topUI;
+    public GameObject? topUI { get; internal set; }
 
     /// <summary>Shown instead of the mission while the story has none to offer.</summary>
-    public GameObject? noMission;
+    public GameObject? noMission { get; private set; }
 
     /// <summary>The cover's frame, the progress line and the parts of the mission card, hidden when they have nothing to show.</summary>
-    public GameObject? coverFrame, progress;
-    public GameObject[] missionParts = [];
+    public GameObject? coverFrame { get; private set; }
+    public GameObject? progress { get; private set; }
+    public GameObject[] missionParts { get; private set; } = [];
 
-    public IStoryWindowBoard board = new FieldStoryWindowBoard();
+    public IStoryWindowBoard board { get; internal set; } = new FieldStoryWindowBoard();
 
     private Action? _onApply;
     private GameObject? _flying;

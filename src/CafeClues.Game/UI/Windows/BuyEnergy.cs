@@ -19,8 +19,13 @@ public sealed class BuyEnergy : BoardWindow
     public const string EnergyForRewardStart = "EnergyForRewardStart";
     public const int Refill = 100;
 
-    public Button? close, back, energy1, energy2;
-    public Text? count, price, refillTime;
+    public Button? close { get; private set; }
+    public Button? back { get; private set; }
+    public Button? energy1 { get; private set; }
+    public Button? energy2 { get; private set; }
+    public Text? count { get; private set; }
+    public Text? price { get; private set; }
+    public Text? refillTime { get; private set; }
 
     private int _secondsShown = -1;
 

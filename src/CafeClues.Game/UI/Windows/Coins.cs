@@ -14,7 +14,9 @@ public sealed class Coins : BoardWindow
 {
     public const string TutorialRenovationPlay = "TutorialRenovationPlay";
 
-    public Button? close, back, play;
+    public Button? close { get; private set; }
+    public Button? back { get; private set; }
+    public Button? play { get; private set; }
 
 
     protected override float windowFactor => 0.6f;

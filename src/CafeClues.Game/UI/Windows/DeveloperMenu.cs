@@ -20,7 +20,10 @@ public sealed class DeveloperMenu : Component
     public const string EventActiveStartId = "EventActiveStartId";
     public const string MaxVerboseLogs = "MaxVerboseLogs";
 
-    public Text? gems, stars, exp, item;
+    public Text? gems { get; private set; }
+    public Text? stars { get; private set; }
+    public Text? exp { get; private set; }
+    public Text? item { get; private set; }
 
     public int gemsAmount = 100;
     public int starsAmount = 1;
@@ -29,7 +32,7 @@ public sealed class DeveloperMenu : Component
     /// <summary>The commands offered: "reset", "push", then every item of the catalogue.</summary>
     public readonly List<string> commands = new();
 
-    public int commandIndex;
+    public int commandIndex { get; private set; }
 
     private GameField? _field;
 

@@ -22,13 +22,16 @@ public sealed class ItemInfo : BoardWindow
 
     public static readonly Color Highlight = new(0.5f, 0.5f, 0.8f, 1);
 
-    public ItemInfoSlot? slot;
-    public GameObject? container, container1;
-    public Button? close, back;
-    public Text? title, creates;
+    public ItemInfoSlot? slot { get; internal set; }
+    public GameObject? container { get; private set; }
+    public GameObject? container1 { get; private set; }
+    public Button? close { get; private set; }
+    public Button? back { get; private set; }
+    public Text? title { get; private set; }
+    public Text? creates { get; private set; }
 
     /// <summary>The card behind the rows, sized to them.</summary>
-    public Image? card;
+    public Image? card { get; internal set; }
 
     /// <summary>The entries shown: the chain's, then the products' or producers'.</summary>
     public readonly List<ItemInfoSlot> entries = new();

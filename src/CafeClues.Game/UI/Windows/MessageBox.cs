@@ -21,16 +21,16 @@ public sealed class MessageBox : GameWindow
     // the OK button beside Cancel is drawn in a light green that the tint deepens
     private static readonly Color OkColor = Color.FromHex("#9ccf8f");
 
-    public Button? close;
-    public Button? back;
-    public Button? ok;
-    public Button? cancel;
-    public Button? okCenter;
+    public Button? close { get; internal set; }
+    public Button? back { get; internal set; }
+    public Button? ok { get; private set; }
+    public Button? cancel { get; private set; }
+    public Button? okCenter { get; private set; }
     public Text? text;
-    public Text? title;
+    public Text? title { get; private set; }
 
     /// <summary>Plays a board sound by name ("window", "btn"); silent when the scene has none.</summary>
-    public Action<string>? sfx;
+    public Action<string>? sfx { get; private set; }
 
     private Color _okColor = Color.white;
     private int _shows;

@@ -18,23 +18,32 @@ public sealed class NewLevel : BoardWindow
     /// <summary>The reward places' distance.</summary>
     public const float SlotSpacing = 112;
 
-    public NewLevelSlot? slot;
-    public GameObject? container;
-    public Button? close, back, getReward, showDebug;
-    public GameObject? lvlObj, title, newLvlIcon;
-    public Text? lvl, newLvl, lvlExp, bigLevel, rewardCaption;
-    public Image? lvlFill;
+    public NewLevelSlot? slot { get; internal set; }
+    public GameObject? container { get; internal set; }
+    public Button? close { get; private set; }
+    public Button? back { get; private set; }
+    public Button? getReward { get; private set; }
+    public Button? showDebug { get; private set; }
+    public GameObject? lvlObj { get; private set; }
+    public GameObject? title { get; private set; }
+    public GameObject? newLvlIcon { get; private set; }
+    public Text? lvl { get; private set; }
+    public Text? newLvl { get; private set; }
+    public Text? lvlExp { get; private set; }
+    public Text? bigLevel { get; private set; }
+    public Text? rewardCaption { get; private set; }
+    public Image? lvlFill { get; internal set; }
 
     /// <summary>The frame's own picture: the gold rim of the information window.</summary>
-    public Image? frameImage;
+    public Image? frameImage { get; private set; }
 
-    public DeveloperMenu? developer;
+    public DeveloperMenu? developer { get; private set; }
 
     /// <summary>Whether this opening is a level-up (the reward can be taken, the window cannot be closed).</summary>
     public bool levelUp { get; private set; }
 
     /// <summary>Taps on the developer button since the window was built.</summary>
-    public int clickCount;
+    public int clickCount { get; private set; }
 
     /// <summary>The rewards on offer.</summary>
     public readonly List<string> rewards = new();
@@ -238,7 +247,7 @@ public sealed class NewLevel : BoardWindow
     public static readonly Color DisabledFace = Color.FromHex("#a99c8f");
 
     /// <summary>The hint under the bar; a tap on the dimmed reward button turns it into the reason.</summary>
-    public Text? hint;
+    public Text? hint { get; private set; }
 
     /// <summary>A tap on the dimmed reward button says, in the hint under the bar, why it cannot be taken yet.</summary>
     private void RewardNotYet()

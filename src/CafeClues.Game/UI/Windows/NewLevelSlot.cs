@@ -6,5 +6,5 @@ namespace CafeClues.Game.UI.Windows;
 /// <summary>One reward of the level window: a place with the item's picture.</summary>
 public sealed class NewLevelSlot : Component
 {
-    public Image? icon;
+    public Image? icon { get; internal set; }
 }

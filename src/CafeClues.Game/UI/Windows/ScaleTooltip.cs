@@ -11,17 +11,17 @@ namespace CafeClues.Game.UI.Windows;
 /// </summary>
 public sealed class ScaleTooltip : Component
 {
-    public float delay;
-    public float speed = 1;
-    public bool animateScale = true;
-    public bool animateAlpha;
+    public float delay { get; internal set; }
+    public readonly float speed = 1;
+    public readonly bool animateScale = true;
+    public readonly bool animateAlpha;
 
     /// <summary>A uniform scale used instead of the authored one when above 0.</summary>
-    public float overrideScale;
+    public readonly float overrideScale;
 
     public Vector3 defaultScale { get; private set; } = Vector3.One;
 
-    public float t;
+    public float t { get; internal set; }
 
     private bool _ready;
 

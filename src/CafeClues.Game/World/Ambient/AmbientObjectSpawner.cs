@@ -6,12 +6,12 @@ namespace CafeClues.Game.World.Ambient;
 /// <summary>Sends a passer-by across the location from time to time, chosen at random from its templates; pauses while the board is played.</summary>
 public sealed class AmbientObjectSpawner : Component
 {
-    public MoveAmbientObject[] objects = [];
+    public MoveAmbientObject[] objects { get; internal set; } = [];
 
     /// <summary>Seconds between passers-by, at random within these bounds.</summary>
-    public float delayMin;
+    public float delayMin { get; internal set; }
 
-    public float delayMax;
+    public float delayMax { get; internal set; }
 
     /// <summary>Seconds until the next passer-by.</summary>
     public float delay;

@@ -6,9 +6,9 @@ namespace CafeClues.Game.World.Ambient;
 /// <summary>Bobs up and down about where it started.</summary>
 public sealed class FloatObject : Component
 {
-    public int offset;
+    public int offset { get; internal set; }
 
-    public int delta = 10;
+    public int delta { get; internal set; } = 10;
 
     public int speed = 1;
 

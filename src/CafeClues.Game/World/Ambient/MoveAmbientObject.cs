@@ -14,20 +14,20 @@ public sealed class MoveAmbientObject : Component
     public Vector3 to;
 
     /// <summary>Seconds the crossing takes.</summary>
-    public float time = 10;
+    public float time { get; internal set; } = 10;
 
-    public Sprite[] frames = [];
+    public Sprite[] frames { get; internal set; } = [];
 
-    public int fps = 24;
+    public int fps { get; internal set; } = 24;
 
     /// <summary>The interface picture it animates; may be empty.</summary>
-    public Image? image;
+    public readonly Image? image;
 
     /// <summary>The world picture it animates, for a passer-by of a location; may be empty.</summary>
-    public SpriteRenderer? spriteRenderer;
+    public SpriteRenderer? spriteRenderer { get; internal set; }
 
     /// <summary>Seconds since it started.</summary>
-    public float t;
+    public float t { get; private set; }
 
     protected override void Start() => transform.localPosition = from;
 

@@ -8,13 +8,13 @@ public sealed class ScaleObject : Component
 {
     public float speed = 1;
 
-    public float amplitude = 0.1f;
+    public float amplitude { get; internal set; } = 0.1f;
 
-    public bool negative;
+    public bool negative { get; internal set; }
 
     public Vector3 defaultScale = Vector3.One;
 
-    public float t;
+    public float t { get; private set; }
 
     protected override void Start() => defaultScale = transform.localScale;
 

@@ -9,7 +9,7 @@ namespace CafeClues.Game.World.Ambient;
 /// </summary>
 public sealed class ShowHideGroupObjects : Component
 {
-    public bool hide;
+    public readonly bool hide;
 
     public float delay;
 
@@ -17,9 +17,9 @@ public sealed class ShowHideGroupObjects : Component
 
     public float objectsPerSecond = 5;
 
-    public float time;
+    public float time { get; internal set; }
 
-    public float prevTime;
+    public float prevTime { get; private set; }
 
     protected override void Start()
     {
