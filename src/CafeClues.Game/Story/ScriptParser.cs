@@ -45,6 +45,15 @@ public sealed class ScriptParser : Component, ICustomerStory
     /// <summary>What one entry into the chapter script may spend; read when an interpreter is created.</summary>
     public ScriptLimits limits = new();
 
+    /// <summary>
+    /// Set before the host's first frame to spread its start over the frames that follow, one costly step a
+    /// frame: the script bindings, the interpreter with the common script, the interpreter kept ready for the
+    /// chapter, and, once the chapter's text has come, its location's preparation a frame after its script ran.
+    /// The game sets it, so that none of these shares a frame with the scene's build or with one another behind
+    /// the loading screen; a host without it does everything at once, as its tests expect.
+    /// </summary>
+    public bool spreadStart;
+
     public StoryInterpreter? interpreter { get; private set; }
 
     public Script? script => interpreter?.script;
@@ -69,7 +78,7 @@ public sealed class ScriptParser : Component, ICustomerStory
     /// <summary>False until the current chapter has been requested.</summary>
     public bool chapterStarted;
 
-    /// <summary>True while the chapter's location preparation plays.</summary>
+    /// <summary>True while the chapter's location preparation plays, or waits for its frame in a spread start.</summary>
     public bool preparingLocation;
 
     /// <summary>Set by <c>SetupLocation</c>; played after the next location set-up.</summary>
@@ -121,14 +130,14 @@ public sealed class ScriptParser : Component, ICustomerStory
             GameObject.Destroy(gameObject);
             return;
         }
-        StoryInterpreter.InstallHostBindings();
+        // the script bindings are installed by the first interpreter made (Init), not in the frame building the host
         GameObject.DontDestroyOnLoad(gameObject);
         services.Set<ICustomerStory>(this);
     }
 
     protected override void Start()
     {
-        if (!_duplicate)
+        if (!_duplicate && !spreadStart)
         {
             Init();
         }
@@ -145,6 +154,10 @@ public sealed class ScriptParser : Component, ICustomerStory
     /// <summary>The chapter start check: the current chapter is requested once the server time is in hand.</summary>
     protected override void Update()
     {
+        if (!_duplicate && spreadStart && StepSpreadStart())
+        {
+            return;
+        }
         if (!_duplicate && !chapterStarted && interpreter != null && timeReceived())
         {
             chapterStarted = true;
@@ -157,6 +170,45 @@ public sealed class ScriptParser : Component, ICustomerStory
     }
 
     private float _sceneWaitSeconds;
+
+    // The steps of a spread start done so far (see spreadStart).
+    private int _spreadStep;
+    // An interpreter with the commands and the common script, made ahead for the next chapter's script.
+    private StoryInterpreter? _ready;
+    // A chapter whose script has run and whose location is prepared in the next frame.
+    private string? _preparing;
+
+    /// <summary>One step of a spread start, if one is left for this frame; true when it took the frame.</summary>
+    private bool StepSpreadStart()
+    {
+        if (_preparing != null)
+        {
+            var id = _preparing;
+            _preparing = null;
+            PrepareChapterLocation(id);
+            return true;
+        }
+        switch (_spreadStep)
+        {
+            case 0:
+                _spreadStep++;
+                StoryInterpreter.InstallHostBindings();
+                return true;
+            case 1:
+                _spreadStep++;
+                if (interpreter == null)
+                {
+                    Init();
+                }
+                return true;
+            case 2:
+                _spreadStep++;
+                _ready ??= NewInterpreter();
+                return true;
+            default:
+                return false;
+        }
+    }
 
     /// <summary>
     /// The pace of the scene under way: while a scene plays on the location and nothing on screen asks for a tap,
@@ -277,13 +329,21 @@ public sealed class ScriptParser : Component, ICustomerStory
 
     private void StartInterpreter()
     {
-        interpreter = new StoryInterpreter(limits.Clone(), Log.Info, Log.Error) { runCallback = RunCallback };
-        new StoryCommands(this).Register(interpreter.script.Globals);
-        interpreter.GuardHostFunctions();
+        // one made ahead has run nothing but the common script: as good as a new one
+        interpreter = _ready ?? NewInterpreter();
+        _ready = null;
+    }
+
+    private StoryInterpreter NewInterpreter()
+    {
+        var made = new StoryInterpreter(limits.Clone(), Log.Info, Log.Error) { runCallback = RunCallback };
+        new StoryCommands(this).Register(made.script.Globals);
+        made.GuardHostFunctions();
         if (!string.IsNullOrEmpty(commonCode))
         {
-            interpreter.TryRun(commonCode, CommonScriptName);
+            made.TryRun(commonCode, CommonScriptName);
         }
+        return made;
     }
 
     public GameStack PushStack(bool parallel)
@@ -395,7 +455,7 @@ public sealed class ScriptParser : Component, ICustomerStory
     }
 
     /// <summary>True while a stack plays or before the current chapter has been started.</summary>
-    public bool IsBusy() => busy > 0 || !chapterStarted;
+    public bool IsBusy() => busy > 0 || !chapterStarted || _preparing != null;
 
     /// <summary>Invokes the callback after the given seconds of fixed ticks (at once for 0 or less, or when destroying).</summary>
     public void waitThenCallback(float seconds, Action callback) => StartRoutine(WaitThenCallback(seconds, callback));
@@ -626,8 +686,20 @@ public sealed class ScriptParser : Component, ICustomerStory
         {
             return;
         }
-        preparingLocation = true;
         var id = GetChapterId();
+        if (spreadStart)
+        {
+            _preparing = id;
+            preparingLocation = true;
+            return;
+        }
+        PrepareChapterLocation(id);
+    }
+
+    /// <summary>The started chapter's location prepared, then its investigation started or resumed.</summary>
+    private void PrepareChapterLocation(string id)
+    {
+        preparingLocation = true;
         RunFunc("PrepareLocation", () =>
         {
             preparingLocation = false;
