@@ -46,11 +46,12 @@ public sealed class ScriptParser : Component, ICustomerStory
     public ScriptLimits limits = new();
 
     /// <summary>
-    /// Set before the host's first frame to spread its start over the frames that follow, one costly step a
-    /// frame: the script bindings, the interpreter with the common script, the interpreter kept ready for the
-    /// chapter, and, once the chapter's text has come, its location's preparation a frame after its script ran.
-    /// The game sets it, so that none of these shares a frame with the scene's build or with one another behind
-    /// the loading screen; a host without it does everything at once, as its tests expect.
+    /// Set before the host's first frame to take its start out of the frame that builds it: the script bindings,
+    /// the interpreter with the common script and a second one kept ready for the chapter are made on a worker
+    /// (they touch nothing of the scene) and taken in by a later frame, and once the chapter's text has come its
+    /// location is prepared a frame after its script ran. The game sets it, so that none of these shares a frame
+    /// with the scene's build or with one another behind the loading screen; a host without it does everything at
+    /// once, as its tests expect.
     /// </summary>
     public bool spreadStart;
 
@@ -171,8 +172,11 @@ public sealed class ScriptParser : Component, ICustomerStory
 
     private float _sceneWaitSeconds;
 
-    // The steps of a spread start done so far (see spreadStart).
-    private int _spreadStep;
+    // The interpreters of a spread start being made on a worker (see spreadStart); null before and after.
+    private Task? _setUp;
+    private StoryInterpreter? _setUpFirst;
+    private StoryInterpreter? _setUpReady;
+    private bool _setUpDone;
     // An interpreter with the commands and the common script, made ahead for the next chapter's script.
     private StoryInterpreter? _ready;
     // A chapter whose script has run and whose location is prepared in the next frame.
@@ -188,26 +192,46 @@ public sealed class ScriptParser : Component, ICustomerStory
             PrepareChapterLocation(id);
             return true;
         }
-        switch (_spreadStep)
+        if (_setUpDone || interpreter != null)
         {
-            case 0:
-                _spreadStep++;
-                StoryInterpreter.InstallHostBindings();
-                return true;
-            case 1:
-                _spreadStep++;
-                if (interpreter == null)
-                {
-                    Init();
-                }
-                return true;
-            case 2:
-                _spreadStep++;
-                _ready ??= NewInterpreter();
-                return true;
-            default:
-                return false;
+            return false;
         }
+        if (_setUp == null)
+        {
+            commonCode ??= Resources.LoadText(CommonScriptPath);
+            var code = commonCode;
+            var firstLimits = limits.Clone();
+            var readyLimits = limits.Clone();
+            _setUp = Task.Run(() =>
+            {
+                StoryInterpreter.InstallHostBindings();
+                _setUpFirst = NewInterpreter(code, firstLimits);
+                _setUpReady = NewInterpreter(code, readyLimits);
+            });
+            return true;
+        }
+        if (!_setUp.IsCompleted)
+        {
+            // the frames go on meanwhile; the chapter waits for the interpreter
+            return true;
+        }
+        _setUpDone = true;
+        var done = _setUp;
+        _setUp = null;
+        if (done.IsCompletedSuccessfully && _setUpFirst != null)
+        {
+            dataFactory = new DataFactory();
+            interpreter = _setUpFirst;
+            _ready = _setUpReady;
+        }
+        else
+        {
+            Log.Error("story: the interpreter could not be made on a worker, it is made here: " + done.Exception?.GetBaseException().Message);
+            Init();
+        }
+        _setUpFirst = null;
+        _setUpReady = null;
+        return true;
     }
 
     /// <summary>
@@ -330,18 +354,19 @@ public sealed class ScriptParser : Component, ICustomerStory
     private void StartInterpreter()
     {
         // one made ahead has run nothing but the common script: as good as a new one
-        interpreter = _ready ?? NewInterpreter();
+        interpreter = _ready ?? NewInterpreter(commonCode, limits.Clone());
         _ready = null;
     }
 
-    private StoryInterpreter NewInterpreter()
+    /// <summary>An interpreter with the commands and the common script; touches no scene object, so a worker may make it.</summary>
+    private StoryInterpreter NewInterpreter(string? common, ScriptLimits with)
     {
-        var made = new StoryInterpreter(limits.Clone(), Log.Info, Log.Error) { runCallback = RunCallback };
+        var made = new StoryInterpreter(with, Log.Info, Log.Error) { runCallback = RunCallback };
         new StoryCommands(this).Register(made.script.Globals);
         made.GuardHostFunctions();
-        if (!string.IsNullOrEmpty(commonCode))
+        if (!string.IsNullOrEmpty(common))
         {
-            made.TryRun(commonCode, CommonScriptName);
+            made.TryRun(common, CommonScriptName);
         }
         return made;
     }

@@ -37,12 +37,7 @@ public sealed class SpreadStartTests
         story.chapterSource = new OneText(Chapter);
         story.timeReceived = static () => true;
         rig.store.SetInt(StoreKeys.Tutorial, TutorialStep.Complete);
-        // the frames the host has had by now set up its interpreter, spread or not
-        for (var i = 0; i < 3; i++)
-        {
-            rig.host.Frame();
-        }
-        Assert.NotNull(story.interpreter);
+        Assert.True(rig.host.RunUntil(() => story.interpreter != null, 10, realTime: true));
         var first = story.interpreter;
         // a global of the interpreter before the chapter's must not reach the chapter
         rig.Lua("left = 'over'");
@@ -65,13 +60,12 @@ public sealed class SpreadStartTests
     }
 
     [Fact]
-    public void A_spread_start_sets_up_the_interpreter_in_a_frame_after_its_first_and_not_in_the_one_building_it()
+    public void A_spread_start_makes_the_interpreter_on_a_worker_and_takes_it_in_a_later_frame()
     {
         using var rig = new StoryRig(Common, spreadStart: true);
         // the rig's first frame started the host: a host started at once would have its interpreter now
         Assert.Null(rig.parser.interpreter);
-        rig.host.Frame();
-        Assert.NotNull(rig.parser.interpreter);
+        Assert.True(rig.host.RunUntil(() => rig.parser.interpreter != null, 10, realTime: true));
         // with the common script run in it
         Assert.Equal(MoonSharp.Interpreter.DataType.Function, rig.parser.script!.Globals.Get("Say").Type);
     }
