@@ -51,7 +51,7 @@ public sealed class ScriptParser : Component, ICustomerStory
     /// (they touch nothing of the scene) and taken in by a later frame, and once the chapter's text has come its
     /// location is prepared a frame after its script ran. The game sets it, so that none of these shares a frame
     /// with the scene's build or with one another behind the loading screen; a host without it does everything at
-    /// once, as its tests expect.
+    /// once, on frame counts a seeded headless run repeats.
     /// </summary>
     public bool spreadStart;
 
