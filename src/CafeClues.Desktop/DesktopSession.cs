@@ -236,6 +236,7 @@ internal sealed class DesktopSession : IDisposable
             location = _options.location,
             trustedKeys = [.. _options.trustKeyFiles.Select(File.ReadAllText)],
             quit = RequestQuit,
+            spreadStoryStart = true,
         });
         return runtime;
     }

@@ -29,4 +29,11 @@ public sealed record GameStartOptions
 
     /// <summary>The location the location view shows until the story takes the game elsewhere; empty for the café.</summary>
     public string location { get; init; } = "";
+
+    /// <summary>
+    /// Whether the story host makes its interpreters on a worker and starts its chapter over several frames, so that
+    /// no frame behind the loading screen pays for it all (a window's host); off, it starts in the frames it is
+    /// built in, on the frame counts a headless run with a seed repeats.
+    /// </summary>
+    public bool spreadStoryStart { get; init; }
 }

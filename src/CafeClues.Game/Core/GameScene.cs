@@ -52,6 +52,8 @@ public static class GameScene
         }
         var go = new GameObject(nameof(ScriptParser));
         var host = go.AddComponent<ScriptParser>();
+        // its interpreter and its chapter's start come in the frames after the scene's build
+        host.spreadStart = options.spreadStoryStart;
         host.chapters = [.. ScriptParser.SeasonChapters.Select(n => new GameChapterScript { chapterName = n })];
         host.board = new FieldStoryBoard();
         host.scene = new World.LocationStoryScene(host);

@@ -45,6 +45,16 @@ public sealed class ScriptParser : Component, ICustomerStory
     /// <summary>What one entry into the chapter script may spend; read when an interpreter is created.</summary>
     public ScriptLimits limits { get; internal set; } = new();
 
+    /// <summary>
+    /// Set before the host's first frame to take its start out of the frame that builds it: the script bindings,
+    /// the interpreter with the common script and a second one kept ready for the chapter are made on a worker
+    /// (they touch nothing of the scene) and taken in by a later frame, and once the chapter's text has come its
+    /// location is prepared a frame after its script ran. The game sets it, so that none of these shares a frame
+    /// with the scene's build or with one another behind the loading screen; a host without it does everything at
+    /// once, on frame counts a seeded headless run repeats.
+    /// </summary>
+    public bool spreadStart;
+
     public StoryInterpreter? interpreter { get; private set; }
 
     public Script? script => interpreter?.script;
@@ -69,7 +79,7 @@ public sealed class ScriptParser : Component, ICustomerStory
     /// <summary>False until the current chapter has been requested.</summary>
     public bool chapterStarted;
 
-    /// <summary>True while the chapter's location preparation plays.</summary>
+    /// <summary>True while the chapter's location preparation plays, or waits for its frame in a spread start.</summary>
     public bool preparingLocation { get; internal set; }
 
     /// <summary>Set by <c>SetupLocation</c>; played after the next location set-up.</summary>
@@ -121,14 +131,14 @@ public sealed class ScriptParser : Component, ICustomerStory
             GameObject.Destroy(gameObject);
             return;
         }
-        StoryInterpreter.InstallHostBindings();
+        // the script bindings are installed by the first interpreter made (Init), not in the frame building the host
         GameObject.DontDestroyOnLoad(gameObject);
         services.Set<ICustomerStory>(this);
     }
 
     protected override void Start()
     {
-        if (!_duplicate)
+        if (!_duplicate && !spreadStart)
         {
             Init();
         }
@@ -145,6 +155,10 @@ public sealed class ScriptParser : Component, ICustomerStory
     /// <summary>The chapter start check: the current chapter is requested once the server time is in hand.</summary>
     protected override void Update()
     {
+        if (!_duplicate && spreadStart && StepSpreadStart())
+        {
+            return;
+        }
         if (!_duplicate && !chapterStarted && interpreter != null && timeReceived())
         {
             chapterStarted = true;
@@ -157,6 +171,68 @@ public sealed class ScriptParser : Component, ICustomerStory
     }
 
     private float _sceneWaitSeconds;
+
+    // The interpreters of a spread start being made on a worker (see spreadStart); null before and after.
+    private Task? _setUp;
+    private StoryInterpreter? _setUpFirst;
+    private StoryInterpreter? _setUpReady;
+    private bool _setUpDone;
+    // An interpreter with the commands and the common script, made ahead for the next chapter's script.
+    private StoryInterpreter? _ready;
+    // A chapter whose script has run and whose location is prepared in the next frame.
+    private string? _preparing;
+
+    /// <summary>One step of a spread start, if one is left for this frame; true when it took the frame.</summary>
+    private bool StepSpreadStart()
+    {
+        if (_preparing != null)
+        {
+            var id = _preparing;
+            _preparing = null;
+            PrepareChapterLocation(id);
+            return true;
+        }
+        if (_setUpDone || interpreter != null)
+        {
+            return false;
+        }
+        if (_setUp == null)
+        {
+            commonCode ??= Resources.LoadText(CommonScriptPath);
+            var code = commonCode;
+            var firstLimits = limits.Clone();
+            var readyLimits = limits.Clone();
+            _setUp = Task.Run(() =>
+            {
+                StoryInterpreter.InstallHostBindings();
+                _setUpFirst = NewInterpreter(code, firstLimits);
+                _setUpReady = NewInterpreter(code, readyLimits);
+            });
+            return true;
+        }
+        if (!_setUp.IsCompleted)
+        {
+            // the frames go on meanwhile; the chapter waits for the interpreter
+            return true;
+        }
+        _setUpDone = true;
+        var done = _setUp;
+        _setUp = null;
+        if (done.IsCompletedSuccessfully && _setUpFirst != null)
+        {
+            dataFactory = new DataFactory();
+            interpreter = _setUpFirst;
+            _ready = _setUpReady;
+        }
+        else
+        {
+            Log.Error("story: the interpreter could not be made on a worker, it is made here: " + done.Exception?.GetBaseException().Message);
+            Init();
+        }
+        _setUpFirst = null;
+        _setUpReady = null;
+        return true;
+    }
 
     /// <summary>
     /// The pace of the scene under way: while a scene plays on the location and nothing on screen asks for a tap,
@@ -277,13 +353,22 @@ public sealed class ScriptParser : Component, ICustomerStory
 
     private void StartInterpreter()
     {
-        interpreter = new StoryInterpreter(limits.Clone(), Log.Info, Log.Error) { runCallback = RunCallback };
-        new StoryCommands(this).Register(interpreter.script.Globals);
-        interpreter.GuardHostFunctions();
-        if (!string.IsNullOrEmpty(commonCode))
+        // one made ahead has run nothing but the common script: as good as a new one
+        interpreter = _ready ?? NewInterpreter(commonCode, limits.Clone());
+        _ready = null;
+    }
+
+    /// <summary>An interpreter with the commands and the common script; touches no scene object, so a worker may make it.</summary>
+    private StoryInterpreter NewInterpreter(string? common, ScriptLimits with)
+    {
+        var made = new StoryInterpreter(with, Log.Info, Log.Error) { runCallback = RunCallback };
+        new StoryCommands(this).Register(made.script.Globals);
+        made.GuardHostFunctions();
+        if (!string.IsNullOrEmpty(common))
         {
-            interpreter.TryRun(commonCode, CommonScriptName);
+            made.TryRun(common, CommonScriptName);
         }
+        return made;
     }
 
     public GameStack PushStack(bool parallel)
@@ -395,7 +480,7 @@ public sealed class ScriptParser : Component, ICustomerStory
     }
 
     /// <summary>True while a stack plays or before the current chapter has been started.</summary>
-    public bool IsBusy() => busy > 0 || !chapterStarted;
+    public bool IsBusy() => busy > 0 || !chapterStarted || _preparing != null;
 
     /// <summary>
     /// A scene plays and nothing on screen asks the player for anything: no line, card or clip, not the board, not
@@ -677,8 +762,20 @@ public sealed class ScriptParser : Component, ICustomerStory
         {
             return;
         }
-        preparingLocation = true;
         var id = GetChapterId();
+        if (spreadStart)
+        {
+            _preparing = id;
+            preparingLocation = true;
+            return;
+        }
+        PrepareChapterLocation(id);
+    }
+
+    /// <summary>The started chapter's location prepared, then its investigation started or resumed.</summary>
+    private void PrepareChapterLocation(string id)
+    {
+        preparingLocation = true;
         RunFunc("PrepareLocation", () =>
         {
             preparingLocation = false;

@@ -11,7 +11,7 @@ namespace CafeClues.Game.Tests.Story;
 /// </summary>
 internal sealed class StoryRig : HeadlessRig
 {
-    public StoryRig(string commonCode = "", long instructionBudget = 2_000_000, ScriptLimits? limits = null)
+    public StoryRig(string commonCode = "", long instructionBudget = 2_000_000, ScriptLimits? limits = null, bool spreadStart = false)
         : base(tutorialDone: false)
     {
         scene = new RecordingScene(this);
@@ -27,6 +27,7 @@ internal sealed class StoryRig : HeadlessRig
             parser.limits.instructionBudget = instructionBudget;
         }
         parser.chapterStarted = true;
+        parser.spreadStart = spreadStart;
         parser.scene = scene;
         parser.windows = windows;
         parser.board = board;
