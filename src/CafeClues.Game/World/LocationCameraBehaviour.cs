@@ -186,7 +186,7 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
         place = new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
         _fitAspect = float.NaN;
         _sceneSize = orthographicSize;
-        var size = Math.Clamp(orthographicSize, minSize, maxSize);
+        var size = FitZoom(orthographicSize);
         orthographicSize = size;
         position = position;
         target = ClampToPlace(target, size);
@@ -332,6 +332,23 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
             var share = MathF.Max(camMin, camMax) > 0 ? min / MathF.Max(camMin, camMax) : 1;
             return max * MathF.Max(share, MinZoomShare);
         }
+    }
+
+    /// <summary>
+    /// A zoom of the authored range as the place's range has it: kept where it is in range, else at the same share
+    /// of the way from <see cref="camMin"/> to <see cref="camMax"/> in the range the place leaves, so that a view
+    /// starting in the middle of its range keeps room to pan.
+    /// </summary>
+    public float FitZoom(float size)
+    {
+        float lo = minSize, hi = maxSize;
+        if (size >= lo && size <= hi)
+        {
+            return size;
+        }
+        float a = MathF.Min(camMin, camMax), b = MathF.Max(camMin, camMax);
+        var share = b > a ? Math.Clamp((size - a) / (b - a), 0, 1) : 1;
+        return lo + (hi - lo) * share;
     }
 
     /// <summary>How far in the view may zoom, as a share of the largest size, where the place cuts the range.</summary>
@@ -513,7 +530,7 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
         {
             _sceneSize = size;
         }
-        size = Math.Clamp(size, minSize, maxSize);
+        size = FitZoom(size);
         orthographicSize = size;
         position = p;
         target = position;

@@ -65,9 +65,11 @@ public sealed class LocationBuilderTests : IDisposable
         _host.Step(1);
 
         var cam = scene.cameraBehaviour;
-        // the file's start and zoom, as near as a view that the café fills can come to them in a tall window
+        // the file's start and zoom, as near as a view that the café fills can come to them in a tall window: the
+        // zoom as far along the range the café leaves as the file's is along its own
         var start = scene.world.IsoToScreen(def.Camera.Start.X, def.Camera.Start.Y);
-        var size = MathF.Min(def.Camera.StartZoom, cam.maxSize);
+        var share = (def.Camera.StartZoom - def.Camera.ZoomMin) / (def.Camera.ZoomMax - def.Camera.ZoomMin);
+        var size = cam.minSize + (cam.maxSize - cam.minSize) * share;
         Assert.Equal(size, cam.orthographicSize, 3);
         var expected = cam.TargetToPlane(cam.ClampToPlace(cam.PlaneToTarget(start), size));
         Assert.Equal(expected.X, cam.TargetToPlane(cam.target).X, 3);
