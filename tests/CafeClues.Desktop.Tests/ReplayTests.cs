@@ -138,6 +138,49 @@ public sealed partial class ReplayTests
         Assert.InRange(Value(longest, still), 0, 3);
     }
 
+    [DisplayFact]
+    public void A_new_players_first_ten_minutes_never_stand_still_and_ask_for_a_tap_every_few_seconds()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        var stats = temp.File("stats.csv");
+        var r = Play(temp, "tests/CafeClues.Game.Tests/Board/play/first-ten-minutes.play", data, "--stats", stats);
+        Assert.Equal(0, r.exitCode);
+        var s = Settings(data);
+        Assert.Equal(-1, s.GetProperty("Tutorial").GetInt32());
+        Assert.True(File.Exists(temp.File("20-ten-minutes.png")));
+
+        var lines = File.ReadAllLines(stats);
+        var header = lines[0].Split(',');
+        int waiting = Array.IndexOf(header, "waiting"), still = Array.IndexOf(header, "still_s"), time = Array.IndexOf(header, "game_s");
+        var rows = lines.Skip(1).Select(l => l.Split(',')).Where(c => c.Length == header.Length).ToList();
+        double Value(string[] row, int column) => double.Parse(row[column], System.Globalization.CultureInfo.InvariantCulture);
+        // in game seconds: the whole of it, what the player could only watch, and its longest stretch
+        double watched = 0, stretch = 0, longestStretch = 0;
+        for (var i = 1; i < rows.Count; i++)
+        {
+            var step = Value(rows[i], time) - Value(rows[i - 1], time);
+            if (Value(rows[i - 1], waiting) > 0)
+            {
+                watched += step;
+                stretch += step;
+                longestStretch = Math.Max(longestStretch, stretch);
+            }
+            else
+            {
+                stretch = 0;
+            }
+        }
+        var played = Value(rows[^1], time);
+        var longest = rows.Max(row => Value(row, still));
+        _output.WriteLine($"{played:0} s of game time; kept watching {watched:0.0} s in all, at most {longestStretch:0.00} s at a stretch; longest on a still screen {longest:0.00} s");
+        Assert.True(played >= 600, $"the script played {played} s");
+        Assert.InRange(longest, 0, 3);
+        // the player is asked for a tap every few seconds: no watch-only stretch (a scene's walk) lasts long
+        Assert.InRange(longestStretch, 0, 8);
+    }
+
     /// <summary>Plays a kept script with its screenshots written into the temporary folder.</summary>
     private GameProcess.Result Play(TempFolder temp, string script, string data, params string[] more)
     {

@@ -103,7 +103,7 @@ function ApplyMission1Action0()
         { "odette", "thinking", "chapter11_m1_a0_2" },
         { "brannock", "thinking", "chapter11_m1_a0_3" },
     })
-    WalkTogether({ { "brannock", "kitchen_door_side", 1.5 }, { "quillane", "kitchen_door", 1.5 } })
+    WalkTogether({ { "brannock", "kitchen_door_side", 2.4 }, { "quillane", "kitchen_door", 2.4 } })
     Reveal("flour_prints", 0.8)
     Dialog({
         { "quillane", "surprised", "chapter11_m1_a0_4" },

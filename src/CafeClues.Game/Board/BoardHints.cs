@@ -120,6 +120,18 @@ public sealed class BoardHints
     private void StepHand(float dt, bool tutorial)
     {
         var h = hand!;
+        if (!_board.IsPlaying())
+        {
+            // the board is faded out behind the location view: a hand there would point at nothing the player sees
+            if (handN > 0 || handVisible)
+            {
+                handN = 0;
+                HideHand();
+            }
+            // no search while away; back on the board one runs a second later
+            hintUpdated = 1;
+            return;
+        }
         if ((Input.GetMouseButtonDown(0) || tutorial || (tutorialOverlayVisible?.Invoke() ?? false)) && handVisible)
         {
             handN = 0;

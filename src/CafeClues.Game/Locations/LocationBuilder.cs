@@ -111,7 +111,7 @@ public static class LocationBuilder
         behaviour.camMin = c.ZoomMin;
         behaviour.camMax = c.ZoomMax;
         behaviour.SetPlaneBounds(PlaneBounds(world, c));
-        behaviour.SetPlace(PlaceBounds(def, world));
+        behaviour.SetPlaceOutline(PlaceOutline(def, world));
         behaviour.LookAt(world.IsoToScreen(c.Start.X, c.Start.Y));
 
         if (LocationSprites.Get(BackdropPicture) is { } sky)
@@ -186,6 +186,50 @@ public static class LocationBuilder
             Box(Vector3.Zero, new Vector3(def.SizeX, def.SizeY, 0));
         }
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>
+    /// The points whose outline is the location's drawn ground: the corners of its floor tiles and the tops and
+    /// feet of its walls (furniture standing out over the backdrop is left out, so that the view never shows the
+    /// backdrop between it and the floor). The camera keeps its view inside their convex outline.
+    /// </summary>
+    public static List<Vector2> PlaceOutline(LocationDefinition def, IsoWorld world)
+    {
+        var points = new List<Vector2>();
+        for (var y = 0; y <= def.SizeY; y++)
+        {
+            for (var x = 0; x <= def.SizeX; x++)
+            {
+                // a corner counts when a floor tile touches it
+                if (def.HasFloor(x, y) || def.HasFloor(x - 1, y) || def.HasFloor(x, y - 1) || def.HasFloor(x - 1, y - 1))
+                {
+                    points.Add(world.IsoToScreen(x, y));
+                }
+            }
+        }
+        // every wall counts as high as the lowest one: where a taller wall meets a lower one, the outline over
+        // both would otherwise take in the backdrop above the lower wall
+        var height = float.MaxValue;
+        foreach (var w in def.Walls)
+        {
+            height = MathF.Min(height, w.Height);
+        }
+        foreach (var w in def.Walls)
+        {
+            var end = w.Axis == WallAxis.X ? new Vector3(w.X + w.Length, w.Y, 0) : new Vector3(w.X, w.Y + w.Length, 0);
+            var start = new Vector3(w.X, w.Y, 0);
+            var up = new Vector3(0, 0, height);
+            points.Add(world.IsoToScreen(start));
+            points.Add(world.IsoToScreen(end));
+            points.Add(world.IsoToScreen(start + up));
+            points.Add(world.IsoToScreen(end + up));
+        }
+        if (points.Count == 0)
+        {
+            var r = PlaceBounds(def, world);
+            points.AddRange([new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMax, r.yMax), new(r.xMin, r.yMax)]);
+        }
+        return points;
     }
 
     private static void BuildFloor(LocationDefinition def, IsoWorld world, GameObject root)

@@ -78,12 +78,30 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     public Camera? cam { get; internal set; }
 
     /// <summary>
-    /// What the location covers on the world plane, when known (<see cref="SetPlace"/>): the view is kept inside
-    /// it, so that the place fills the camera's part of the screen at every zoom and pan. Along an axis where the
-    /// place is smaller than the view even at <see cref="camMin"/>, it stays wholly in view instead, and the
-    /// backdrop fills the rest.
+    /// The rectangle around what the location covers on the world plane, when known (<see cref="SetPlace"/>).
+    /// The view is kept inside the place's outline (<see cref="SetPlaceOutline"/>, this rectangle when none was
+    /// given), so that the place fills the camera's part of the screen at every zoom and pan: the zoom range is
+    /// cut, per window shape, to the views that fit in the outline (<see cref="minSize"/>, <see cref="maxSize"/>).
     /// </summary>
     public Rect? place;
+
+    // the place's convex outline as its lower and upper edges, each a chain of points by rising x
+    private Vector2[] _lower = [];
+    private Vector2[] _upper = [];
+
+    // a scripted move or a walk the view follows has framed the view: it keeps the scene's looser bounds until the
+    // player pans or zooms
+    private bool _scene;
+
+    // the zoom a scene starts from: the authored or saved one, as the view had it before the place cut it
+    private float _sceneSize;
+
+    /// <summary>Whether the view is held inside the place's outline (not left framed by a scene).</summary>
+    public bool holdsPlace => !_scene;
+
+    // the largest view that fits in the outline, for the view's shape it was worked out for
+    private float _fitAspect = float.NaN;
+    private float _fitSize;
 
     private Vector3 _position;
     private bool _positionSet;
@@ -105,7 +123,8 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
         }
         set
         {
-            _position = ClampToPlace(value, orthographicSize);
+            var size = orthographicSize;
+            _position = Holds(size) ? ClampToPlace(value, size) : ClampToScene(value, size);
             _positionSet = true;
             ApplyToCamera();
         }
@@ -141,48 +160,302 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     }
 
     /// <summary>Sets what the location covers on the world plane; the view is kept inside it from now on.</summary>
-    public void SetPlace(Rect plane)
+    public void SetPlace(Rect plane) =>
+        SetPlaceOutline([new(plane.xMin, plane.yMin), new(plane.xMax, plane.yMin), new(plane.xMax, plane.yMax), new(plane.xMin, plane.yMax)]);
+
+    /// <summary>
+    /// Sets what the location covers on the world plane as the points of its drawn area (floor corners, wall
+    /// tops): the view is kept inside the convex outline around them, so that no corner of it shows the backdrop.
+    /// </summary>
+    public void SetPlaceOutline(IReadOnlyList<Vector2> points)
     {
-        place = plane;
+        if (points.Count == 0)
+        {
+            return;
+        }
+        var sorted = points.OrderBy(p => p.X).ThenBy(p => p.Y).ToArray();
+        _lower = Chain(sorted, lower: true);
+        _upper = Chain(sorted, lower: false);
+        var min = sorted[0];
+        var max = sorted[0];
+        foreach (var p in sorted)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        place = new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        _fitAspect = float.NaN;
+        _sceneSize = orthographicSize;
+        var size = FitZoom(orthographicSize);
+        orthographicSize = size;
         position = position;
-        target = ClampToPlace(target, orthographicSize);
+        target = ClampToPlace(target, size);
+    }
+
+    /// <summary>One half of the convex hull of points sorted by x: the lower or the upper edge, left to right.</summary>
+    private static Vector2[] Chain(Vector2[] sorted, bool lower)
+    {
+        var chain = new List<Vector2>(sorted.Length);
+        foreach (var p in sorted)
+        {
+            while (chain.Count >= 2)
+            {
+                var a = chain[^2];
+                var b = chain[^1];
+                var cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+                // the lower edge turns left only, the upper one right only
+                if (lower ? cross <= 0 : cross >= 0)
+                {
+                    chain.RemoveAt(chain.Count - 1);
+                }
+                else
+                {
+                    break;
+                }
+            }
+            chain.Add(p);
+        }
+        return [.. chain];
+    }
+
+    /// <summary>The height of a chain at x (its end heights beyond its ends; the lowest or highest at a vertical edge).</summary>
+    private static float ChainAt(Vector2[] chain, float x, bool lower)
+    {
+        if (x <= chain[0].X)
+        {
+            return x < chain[0].X || chain.Length < 2 || chain[1].X > chain[0].X ? chain[0].Y : Pick(chain[0].Y, chain[1].Y, lower);
+        }
+        var last = chain.Length - 1;
+        if (x >= chain[last].X)
+        {
+            return x > chain[last].X || last < 1 || chain[last - 1].X < chain[last].X ? chain[last].Y : Pick(chain[last].Y, chain[last - 1].Y, lower);
+        }
+        for (var i = 1; i <= last; i++)
+        {
+            var b = chain[i];
+            if (x <= b.X)
+            {
+                var a = chain[i - 1];
+                return b.X > a.X ? a.Y + (b.Y - a.Y) * (x - a.X) / (b.X - a.X) : Pick(a.Y, b.Y, lower);
+            }
+        }
+        return chain[last].Y;
+    }
+
+    // where an edge of the outline stands upright, the inner of its two heights
+    private static float Pick(float a, float b, bool lower) => lower ? MathF.Max(a, b) : MathF.Min(a, b);
+
+    /// <summary>The height the outline leaves free for a view of half width <paramref name="halfW"/> centred at x.</summary>
+    private float Gap(float x, float halfW, out float bottom, out float top)
+    {
+        bottom = MathF.Max(ChainAt(_lower, x - halfW, true), ChainAt(_lower, x + halfW, true));
+        top = MathF.Min(ChainAt(_upper, x - halfW, false), ChainAt(_upper, x + halfW, false));
+        return top - bottom;
     }
 
     /// <summary>
+    /// The centre x, between lo and hi, where a view of half width halfW has the most height in the outline (the
+    /// free height is concave along x for a convex outline, so a ternary search finds it).
+    /// </summary>
+    private float WidestAt(float lo, float hi, float halfW)
+    {
+        for (var i = 0; i < 60 && hi - lo > 1e-4f; i++)
+        {
+            var m1 = lo + (hi - lo) / 3;
+            var m2 = hi - (hi - lo) / 3;
+            if (Gap(m1, halfW, out _, out _) < Gap(m2, halfW, out _, out _))
+            {
+                lo = m1;
+            }
+            else
+            {
+                hi = m2;
+            }
+        }
+        return (lo + hi) / 2;
+    }
+
+    /// <summary>Whether a view of the given size fits in the outline anywhere.</summary>
+    private bool Fits(float size, float aspect)
+    {
+        var p = place!.Value;
+        var halfW = size * aspect;
+        if (2 * halfW > p.width)
+        {
+            return false;
+        }
+        var x = WidestAt(p.xMin + halfW, p.xMax - halfW, halfW);
+        return Gap(x, halfW, out _, out _) >= 2 * size;
+    }
+
+    /// <summary>The largest orthographic size whose view fits in the outline, for this view's shape.</summary>
+    private float FitSize()
+    {
+        var aspect = ViewAspect();
+        if (aspect != _fitAspect)
+        {
+            _fitAspect = aspect;
+            var p = place!.Value;
+            float lo = 0, hi = MathF.Max(p.width, p.height);
+            for (var i = 0; i < 40; i++)
+            {
+                var mid = (lo + hi) / 2;
+                if (Fits(mid, aspect))
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+            _fitSize = lo;
+        }
+        return _fitSize;
+    }
+
+    /// <summary>
+    /// The smallest orthographic size the view may have: <see cref="camMin"/>, or less where the place's outline
+    /// holds no view that large (a tall window on a wide, low place); then the zoom keeps the authored share of
+    /// its range, from <see cref="maxSize"/> down.
+    /// </summary>
+    public float minSize
+    {
+        get
+        {
+            var min = MathF.Min(camMin, camMax);
+            var max = maxSize;
+            if (max >= min)
+            {
+                return min;
+            }
+            var share = MathF.Max(camMin, camMax) > 0 ? min / MathF.Max(camMin, camMax) : 1;
+            return max * MathF.Max(share, MinZoomShare);
+        }
+    }
+
+    /// <summary>
+    /// A zoom of the authored range as the place's range has it: kept where it is in range, else at the same share
+    /// of the way from <see cref="camMin"/> to <see cref="camMax"/> in the range the place leaves, so that a view
+    /// starting in the middle of its range keeps room to pan.
+    /// </summary>
+    public float FitZoom(float size)
+    {
+        float lo = minSize, hi = maxSize;
+        if (size >= lo && size <= hi)
+        {
+            return size;
+        }
+        float a = MathF.Min(camMin, camMax), b = MathF.Max(camMin, camMax);
+        var share = b > a ? Math.Clamp((size - a) / (b - a), 0, 1) : 1;
+        return lo + (hi - lo) * share;
+    }
+
+    /// <summary>How far in the view may zoom, as a share of the largest size, where the place cuts the range.</summary>
+    public const float MinZoomShare = 0.6f;
+
+    /// <summary>
     /// The largest orthographic size the view may have: <see cref="camMax"/>, or less where a larger view would
-    /// show more than the place along an axis the place covers at <see cref="camMin"/>; never below camMin.
+    /// show more than the place's outline holds, for this window's shape.
     /// </summary>
     public float maxSize
     {
         get
         {
             var max = MathF.Max(camMin, camMax);
-            if (place is not { } p)
-            {
-                return max;
-            }
-            var aspect = ViewAspect();
-            // the size at which the view is as tall as the place, and as wide
-            var fitHeight = p.height / 2;
-            var fitWidth = p.width / (2 * aspect);
-            if (fitHeight >= camMin)
-            {
-                max = MathF.Min(max, fitHeight);
-            }
-            if (fitWidth >= camMin)
-            {
-                max = MathF.Min(max, fitWidth);
-            }
-            return MathF.Max(camMin, max);
+            return place == null ? max : MathF.Min(max, FitSize());
         }
     }
 
     /// <summary>
-    /// The nearest target (camera frame) at which a view of the given size stays inside the place: on each axis
-    /// the view's centre keeps half the view from the place's edges, or, where the view is the larger, the place
-    /// keeps inside the view. The height is left as it is.
+    /// The nearest target (camera frame) at which a view of the given size stays inside the place's outline: its
+    /// centre keeps half the view from the outline's sides, and its four corners inside the outline. Where no
+    /// such place exists (a view larger than the outline holds), the view is centred where the outline is
+    /// highest. The height is left as it is.
     /// </summary>
     public Vector3 ClampToPlace(Vector3 t, float size)
+    {
+        if (place is not { } p)
+        {
+            return t;
+        }
+        var halfH = MathF.Max(size, 1e-4f);
+        var halfW = halfH * ViewAspect();
+        var plane = TargetToPlane(t);
+        float x;
+        if (2 * halfW >= p.width)
+        {
+            x = p.xMin + p.width / 2;
+        }
+        else
+        {
+            x = Math.Clamp(plane.X, p.xMin + halfW, p.xMax - halfW);
+            if (Gap(x, halfW, out _, out _) < 2 * halfH)
+            {
+                // too near a slanted side for the view's height: towards the widest part until the view fits
+                var best = WidestAt(p.xMin + halfW, p.xMax - halfW, halfW);
+                if (Gap(best, halfW, out _, out _) <= 2 * halfH)
+                {
+                    x = best;
+                }
+                else
+                {
+                    float far = x, near = best;
+                    for (var i = 0; i < 40; i++)
+                    {
+                        var mid = (far + near) / 2;
+                        if (Gap(mid, halfW, out _, out _) >= 2 * halfH)
+                        {
+                            near = mid;
+                        }
+                        else
+                        {
+                            far = mid;
+                        }
+                    }
+                    x = near;
+                }
+            }
+        }
+        Gap(x, halfW, out var bottom, out var top);
+        var lo = bottom + halfH;
+        var hi = top - halfH;
+        var y = lo <= hi ? Math.Clamp(plane.Y, lo, hi) : (bottom + top) / 2;
+        return new Vector3(x, t.Y, y / depthScale);
+    }
+
+    // held inside the outline: no scene framed the view, and the view has eased into the zoom range
+    private bool Holds(float size) => !_scene && (place == null || (size <= maxSize + 1e-3f && size >= minSize - 1e-3f));
+
+    /// <summary>
+    /// The largest size a scene's view may have: <see cref="camMax"/>, or less where a larger view would show
+    /// more than the place's rectangle along an axis the rectangle covers at <see cref="camMin"/>.
+    /// </summary>
+    private float SceneMaxSize()
+    {
+        var max = MathF.Max(camMin, camMax);
+        if (place is not { } p)
+        {
+            return max;
+        }
+        var fitHeight = p.height / 2;
+        var fitWidth = p.width / (2 * ViewAspect());
+        if (fitHeight >= camMin)
+        {
+            max = MathF.Min(max, fitHeight);
+        }
+        if (fitWidth >= camMin)
+        {
+            max = MathF.Min(max, fitWidth);
+        }
+        return MathF.Max(camMin, max);
+    }
+
+    /// <summary>
+    /// Where a scene's view may go: on each axis the view keeps inside the place's rectangle, or, where it is the
+    /// larger, the rectangle inside the view, so that a scene can frame its people anywhere in the place.
+    /// </summary>
+    public Vector3 ClampToScene(Vector3 t, float size)
     {
         if (place is not { } p)
         {
@@ -245,6 +518,7 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
                 p.X = x / 10f;
                 p.Y = y / 10f;
                 size = s / 10f;
+                _sceneSize = size;
                 // the depth, which the first three numbers leave out, when a fourth keeps it
                 if (parts.Length >= 4 && TryInt(parts[3], out var z))
                 {
@@ -252,14 +526,11 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
                 }
             }
         }
-        if (size < camMin)
+        if (_sceneSize <= 0)
         {
-            size = camMin;
+            _sceneSize = size;
         }
-        else if (size > maxSize)
-        {
-            size = maxSize;
-        }
+        size = FitZoom(size);
         orthographicSize = size;
         position = p;
         target = position;
@@ -275,15 +546,31 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     {
         var dt = Time.deltaTime;
         FollowActor();
-        if (place != null)
+        if (_follow != null)
         {
-            // the window may have changed its shape: the view keeps inside the place
-            var fit = maxSize;
-            if (orthographicSize > fit)
+            _scene = true;
+        }
+        if (place != null && _scene)
+        {
+            // a scene frames what it shows, inside the place's bounds
+            var now = orthographicSize;
+            var size = Math.Clamp(now, MathF.Min(camMin, camMax), SceneMaxSize());
+            if (now != size)
             {
-                orthographicSize = fit;
+                orthographicSize = MathF.Abs(now - size) < 1e-3f ? size : now + (size - now) * MathF.Min(1, 10 * dt);
             }
-            target = ClampToPlace(target, orthographicSize);
+            target = ClampToScene(target, size);
+        }
+        else if (place != null)
+        {
+            // the window may have changed its shape, or a scene left a larger view: the view eases into the place
+            var now = orthographicSize;
+            var size = Math.Clamp(now, minSize, maxSize);
+            if (now != size)
+            {
+                orthographicSize = MathF.Abs(now - size) < 1e-3f ? size : now + (size - now) * MathF.Min(1, 10 * dt);
+            }
+            target = ClampToPlace(target, size);
         }
         position = Vector3.Lerp(position, target, MathF.Min(1, 10 * dt));
         var board = GameField.instance;
@@ -313,11 +600,11 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
                 waitForMouseUp = false;
             }
         }
-        var size = orthographicSize;
-        if (target != oldTarget || size != oldZoom)
+        var zoom = orthographicSize;
+        if (target != oldTarget || zoom != oldZoom)
         {
             oldTarget = target;
-            oldZoom = size;
+            oldZoom = zoom;
             StoreView();
         }
     }
@@ -363,6 +650,7 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     /// <summary>One pan step towards a new screen position of the panning finger.</summary>
     public void PanCamera(Vector3 newPos)
     {
+        _scene = false;
         var k = orthographicSize * 150 / Screen.height;
         var dt = Time.deltaTime;
         target.X -= (newPos.X - lastPanPosition.X) * k * dt;
@@ -373,10 +661,11 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
         lastPanPosition = newPos;
     }
 
-    /// <summary>Zooms within [camMin, <see cref="maxSize"/>]; a view grown at the place's edge is pushed back inside.</summary>
+    /// <summary>Zooms within [<see cref="minSize"/>, <see cref="maxSize"/>]; a view grown at the place's edge is pushed back inside.</summary>
     public void ZoomCamera(float offset, float speed)
     {
-        orthographicSize = Math.Clamp(orthographicSize - offset * speed, camMin, maxSize);
+        _scene = false;
+        orthographicSize = Math.Clamp(orthographicSize - offset * speed, minSize, maxSize);
         target = ClampToPlace(target, orthographicSize);
         position = position;
     }
@@ -445,7 +734,11 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
     private InteractiveObjectComponent? _follow;
 
     /// <summary>The actor the view keeps in frame while it walks (null: none). A scripted move takes precedence.</summary>
-    public void Follow(InteractiveObjectComponent? actor) => _follow = actor;
+    public void Follow(InteractiveObjectComponent? actor)
+    {
+        _follow = actor;
+        _scene |= actor != null;
+    }
 
     public InteractiveObjectComponent? following => _follow;
 
@@ -485,19 +778,25 @@ public sealed class LocationCameraBehaviour : Component, ITouchCamera
         var from = position;
         to.Y = from.Y;
         // a point near the place's edge is looked at from as near as the view can go
-        to = ClampToPlace(to, orthographicSize);
+        // a scene that takes the view from the player opens at its own zoom, reached on the way
+        var fromSize = orthographicSize;
+        var toSize = place == null ? fromSize : Math.Clamp(_scene ? fromSize : _sceneSize, MathF.Min(camMin, camMax), SceneMaxSize());
+        _scene = true;
+        to = ClampToScene(to, toSize);
         var t = 0f;
         while (t < time)
         {
             yield return Wait.FixedStep;
             pace = story.factor;
             t = MathF.Min(t + Time.deltaTime * pace, time);
+            orthographicSize = fromSize + (toSize - fromSize) * (t / time);
             target = from + (to - from) * (t / time);
             position = target;
         }
         if (time <= 0)
         {
             // no time to travel: the camera is there at once
+            orthographicSize = toSize;
             position = to;
         }
         cameraMoving = false;

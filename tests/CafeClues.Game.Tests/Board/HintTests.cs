@@ -159,4 +159,26 @@ public sealed class HintTests : IDisposable
         host.Advance(1.1);
         Assert.NotNull(hints.hintTiles);
     }
+
+    [Fact]
+    public void The_hand_is_put_away_in_the_location_view_and_points_again_back_on_the_board()
+    {
+        Empty(level: 0);
+        _rig.Put("optic_1", 2, 2);
+        _rig.Put("optic_1", 4, 6);
+        Search();
+        host.Advance(3.3);
+        Assert.True(handShown);
+
+        _rig.board!.buttons.Map();
+        host.Frame();
+        Assert.False(handShown);
+        // searches that fall due while the board is away point at nothing there
+        host.Advance(12);
+        Assert.False(handShown);
+
+        _rig.board.buttons.Play();
+        host.Advance(4.5);
+        Assert.True(handShown);
+    }
 }

@@ -59,14 +59,22 @@ public sealed class LocationBuilderTests : IDisposable
         _host.Step(1);
 
         var cam = scene.cameraBehaviour;
+        // the file's start and zoom, as near as a view that the café fills can come to them in a tall window: the
+        // zoom as far along the range the café leaves as the file's is along its own
         var start = scene.world.IsoToScreen(def.Camera.Start.X, def.Camera.Start.Y);
-        Assert.Equal(start.X, cam.TargetToPlane(cam.target).X, 3);
-        Assert.Equal(start.Y, cam.TargetToPlane(cam.target).Y, 3);
-        Assert.Equal(def.Camera.StartZoom, cam.orthographicSize, 3);
+        var share = (def.Camera.StartZoom - def.Camera.ZoomMin) / (def.Camera.ZoomMax - def.Camera.ZoomMin);
+        var size = cam.minSize + (cam.maxSize - cam.minSize) * share;
+        Assert.Equal(size, cam.orthographicSize, 3);
+        var expected = cam.TargetToPlane(cam.ClampToPlace(cam.PlaneToTarget(start), size));
+        Assert.Equal(expected.X, cam.TargetToPlane(cam.target).X, 3);
+        Assert.Equal(expected.Y, cam.TargetToPlane(cam.target).Y, 3);
+        Assert.True(Vector2.Distance(start, expected) < 0.5f, $"the view starts at {expected}, far from {start}");
         Assert.Equal((def.Camera.ZoomMin, def.Camera.ZoomMax), (cam.camMin, cam.camMax));
 
         cam.ZoomCamera(-1000, 1);
-        Assert.Equal(def.Camera.ZoomMax, cam.orthographicSize, 3);
+        Assert.Equal(MathF.Min(def.Camera.ZoomMax, cam.maxSize), cam.orthographicSize, 3);
+        cam.ZoomCamera(1000, 1);
+        Assert.Equal(cam.minSize, cam.orthographicSize, 3);
         // the view's centre stays within the rectangle inscribed in the authored area, however far it is dragged
         var before = cam.target;
         for (var i = 0; i < 300; i++)

@@ -11,9 +11,9 @@ using CafeClues.TestSupport;
 namespace CafeClues.Game.Tests.World;
 
 /// <summary>
-/// The location camera kept inside its place: whatever the zoom, the pan or a scripted move, the view shows
-/// nothing beyond the place along an axis the place can cover, and keeps the whole place in view along one it
-/// cannot; the camera is framed as the board's interface is.
+/// The location camera kept inside its place: whatever the window's shape, the zoom, the pan or a scripted move,
+/// the view shows nothing beyond the place (the zoom range is cut to the views the place can fill); the camera is
+/// framed as the board's interface is.
 /// </summary>
 public sealed class CameraPlaceTests
 {
@@ -32,7 +32,7 @@ public sealed class CameraPlaceTests
         { 800, 600, 20, 14, -40, 2 },
         { 800, 600, 20, 14, 0, 3 },
         { 1080, 1920, 20, 14, -40, 1 },
-        // a wide, low place: taller views than it even at the smallest size
+        // a wide, low place: taller than it even at the smallest authored size, the zoom range is cut
         { 800, 600, 20, 4, -40, 0 },
         { 800, 600, 20, 4, 40, 3 },
         { 1080, 1920, 20, 4, -40, 2 },
@@ -74,25 +74,37 @@ public sealed class CameraPlaceTests
         rig.host.Advance(1);
         AssertInside(rig.camera, place, "settled");
 
-        // zoomed out, the view reaches the place's size where it can; never past the authored range
+        // zoomed out, the view reaches the place's size (as tall or as wide as it), never past the authored range
         var size = rig.camera.orthographicSize;
-        Assert.InRange(size, cam.camMin, cam.camMax);
         var aspect = Canvas.ReferenceWidth / Canvas.ReferenceHeight;
+        var fit = MathF.Min(placeH / 2, placeW / (2 * aspect));
+        Assert.InRange(size, MathF.Min(cam.camMin, fit * LocationCameraBehaviour.MinZoomShare) - Slack, MathF.Min(cam.camMax, fit) + Slack);
         if (notches < 0)
         {
-            var fits = new[] { placeH / 2, placeW / (2 * aspect) }.Where(f => f >= cam.camMin).DefaultIfEmpty(cam.camMax).Min();
-            Assert.Equal(Math.Min(fits, cam.camMax), size, 3);
+            Assert.Equal(Math.Min(fit, cam.camMax), size, 2);
+        }
+        else if (notches > 0 && fit >= cam.camMin)
+        {
+            Assert.Equal(cam.camMin, size, 3);
         }
 
-        // a story move to a point far outside ends as near as the view can go, inside
+        // a story move to a point far outside ends as near as the view can go, inside the place or round it
         var done = false;
         cam.MoveCamera(cam.PlaneToTarget(new Vector2(place.xMax + 50, place.yMax + 50)), 0.5f, 0, 0, false, () => done = true);
         for (var i = 0; i < 60 && !done; i++)
         {
             rig.host.Frame();
-            AssertInside(rig.camera, place, "during a scripted move");
+            AssertSceneInside(rig.camera, place, "during a scripted move");
         }
         Assert.True(done);
+        Assert.False(cam.holdsPlace);
+
+        // the player's next zoom brings the view back inside the place
+        rig.host.input.AddScroll(1);
+        rig.host.Frame();
+        Assert.True(cam.holdsPlace);
+        rig.host.Advance(1);
+        AssertInside(rig.camera, place, "zoomed after the scene");
     }
 
     [Fact]
@@ -134,7 +146,7 @@ public sealed class CameraPlaceTests
 
     [Theory]
     [MemberData(nameof(Shipped))]
-    public void A_shipped_location_fills_its_view_across_when_zoomed_out_and_panned_to_each_side(string name, int width, int height)
+    public void A_shipped_location_fills_its_view_zoomed_out_and_in_and_panned_to_each_corner(string name, int width, int height)
     {
         {
             using var host = new HeadlessHost(width, height);
@@ -143,32 +155,82 @@ public sealed class CameraPlaceTests
             var scene = LocationBuilder.Build(def);
             host.Step(2);
             var cam = scene.cam!;
-            var place = LocationBuilder.PlaceBounds(def, scene.world);
+            var behaviour = cam.gameObject.GetComponent<LocationCameraBehaviour>()!;
             Assert.True(cam.fitCanvas);
             Assert.Equal(Canvas.FitArea(width, height, out _), cam.pixelRect);
+            AssertOnGround(def, scene.world, cam, "at the start");
 
-            for (var i = 0; i < 40; i++)
-            {
-                host.input.AddScroll(-1);
-                host.Frame();
-            }
             var centre = new Vector2(width, height) / 2;
-            foreach (var c in Corners)
+            foreach (var notch in new[] { -1, 1 })
             {
-                for (var i = 0; i < 3; i++)
+                for (var i = 0; i < 40; i++)
                 {
-                    host.DragScreen(centre - c * centre * 0.8f, centre + c * centre * 0.8f, 0.2);
+                    host.input.AddScroll(notch);
+                    host.Frame();
                 }
                 host.Advance(1);
-                AssertInside(cam, place, $"panned towards {c}");
-                // the place is wider than the view: it fills the view from side to side
-                Assert.True(cam.visibleRect.width <= place.width + Slack);
+                var size = cam.orthographicSize;
+                Assert.Equal(notch < 0 ? behaviour.maxSize : behaviour.minSize, size, 3);
+                AssertOnGround(def, scene.world, cam, $"zoomed {(notch < 0 ? "out" : "in")}");
+                foreach (var c in Corners)
+                {
+                    for (var i = 0; i < 3; i++)
+                    {
+                        host.DragScreen(centre - c * centre * 0.8f, centre + c * centre * 0.8f, 0.2);
+                    }
+                    host.Advance(1);
+                    AssertOnGround(def, scene.world, cam, $"size {size:0.##}, panned towards {c}");
+                }
             }
+            // zoomed out the view is not much smaller than the place lets it be: it shows a good share of the room
+            Assert.True(behaviour.maxSize > 2, $"largest size {behaviour.maxSize}");
         }
     }
 
-    /// <summary>Along each axis: the view lies inside the place, or, where it is the larger, the place inside it.</summary>
-    private static void AssertInside(Camera camera, Rect place, string when)
+    /// <summary>Each corner of the view lies on a floor tile or on the face of a wall of the location.</summary>
+    private static void AssertOnGround(LocationDefinition def, IsoWorld world, Camera camera, string when)
+    {
+        var v = camera.visibleRect;
+        // a hair inside, so that a corner exactly on the outline counts as on it
+        var inset = new Vector2(1e-3f);
+        foreach (var corner in new[] { new Vector2(v.xMin, v.yMin) + inset, new Vector2(v.xMax, v.yMin) + new Vector2(-inset.X, inset.Y), new Vector2(v.xMin, v.yMax) + new Vector2(inset.X, -inset.Y), new Vector2(v.xMax, v.yMax) - inset })
+        {
+            Assert.True(OnGround(def, world, corner), $"{when}: the view's corner {corner} shows the backdrop ({def.Name})");
+        }
+    }
+
+    private static bool OnGround(LocationDefinition def, IsoWorld world, Vector2 plane)
+    {
+        var iso = world.ScreenToIso(plane);
+        if (def.HasFloor((int)MathF.Floor(iso.X), (int)MathF.Floor(iso.Y)))
+        {
+            return true;
+        }
+        foreach (var w in def.Walls)
+        {
+            // the height on the wall's plane at which the point lies, and how far along the wall
+            var along = w.Axis == WallAxis.X;
+            float At(float z) { var p = world.ScreenToIso(plane, z); return along ? p.Y : p.X; }
+            var line = along ? w.Y : w.X;
+            var a0 = At(0);
+            var a1 = At(1);
+            if (a1 == a0)
+            {
+                continue;
+            }
+            var z = (line - a0) / (a1 - a0);
+            var on = world.ScreenToIso(plane, z);
+            var run = along ? on.X - w.X : on.Y - w.Y;
+            if (z >= 0 && z <= w.Height && run >= 0 && run <= w.Length)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A scene's view: along each axis inside the place, or, where it is the larger, the place inside it.</summary>
+    private static void AssertSceneInside(Camera camera, Rect place, string when)
     {
         var v = camera.visibleRect;
         AxisInside(v.xMin, v.xMax, place.xMin, place.xMax, $"{when}: across, view {v.xMin:0.###}..{v.xMax:0.###}, place {place.xMin}..{place.xMax}");
@@ -185,5 +247,13 @@ public sealed class CameraPlaceTests
         {
             Assert.True(placeMin >= viewMin - Slack && placeMax <= viewMax + Slack, what);
         }
+    }
+
+    /// <summary>Along each axis the view lies inside the place.</summary>
+    private static void AssertInside(Camera camera, Rect place, string when)
+    {
+        var v = camera.visibleRect;
+        Assert.True(v.xMin >= place.xMin - Slack && v.xMax <= place.xMax + Slack, $"{when}: across, view {v.xMin:0.###}..{v.xMax:0.###}, place {place.xMin}..{place.xMax}");
+        Assert.True(v.yMin >= place.yMin - Slack && v.yMax <= place.yMax + Slack, $"{when}: up and down, view {v.yMin:0.###}..{v.yMax:0.###}, place {place.yMin}..{place.yMax}");
     }
 }
