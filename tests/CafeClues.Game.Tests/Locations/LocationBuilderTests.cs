@@ -174,6 +174,9 @@ public sealed class LocationBuilderTests : IDisposable
         Assert.Equal(walker.transform.localPosition.X, plane.X, 3);
         Assert.Equal(walker.transform.localPosition.Y, plane.Y, 3);
         Assert.InRange(iso.position.Y, 1, 17);
+        // the view held inside the place shows a part of the lane: look at the walker, and it is drawn
+        scene.cameraBehaviour.LookAt(new System.Numerics.Vector2(plane.X, plane.Y));
+        _host.Frame();
         Assert.True(DrawIndex(walker) >= 0);
     }
 

@@ -7,6 +7,7 @@ using CafeClues.Game.Locations;
 using CafeClues.Game.Locations.Renovation;
 using CafeClues.Game.Tests.World;
 using CafeClues.TestSupport;
+using CafeClues.Game.Tests.Support;
 
 namespace CafeClues.Game.Tests.Locations;
 
@@ -14,6 +15,7 @@ namespace CafeClues.Game.Tests.Locations;
 /// Renovation on a small yard of its own, built and run headless with the real store: prices, buying with stars,
 /// gems and videos, required spots, switching, restarts and damaged saved states, the hourly income.
 /// </summary>
+[Collection(QuietProcessCollection.Name)]
 public sealed class RenovationTests : IDisposable
 {
     // three spots priced in this order; "seats" needs a floor first
