@@ -66,6 +66,9 @@ public sealed class Player
 
     private bool _renovating;
 
+    /// <summary>Stars from the board's star items, set aside for renovation: the story takes the stars its customers pay.</summary>
+    private int _fund;
+
     /// <summary>Game minutes without a star or a level before the bot calls itself stuck.</summary>
     public double patienceMinutes = 150;
 
@@ -265,7 +268,7 @@ public sealed class Player
         {
             return Idle(1);
         }
-        if (Backend.GetInt(gf.keys.coins, 0) > 0 && _progress?.wanted != null)
+        if (Backend.GetInt(gf.keys.coins, 0) > _fund && _progress?.wanted != null)
         {
             // a star waits: the star counter opens the mission list
             if (gf.addCoins is { } stars && stars.gameObject.activeInHierarchy && stars.interactable)
@@ -316,7 +319,7 @@ public sealed class Player
     /// </summary>
     private bool Renovate()
     {
-        if (_progress is { busy: true } || Renovation() is not { } l || Cheapest(l) is not { } pb || Backend.GetInt(gf.keys.coins, 0) < pb.prices[0])
+        if (_progress is { busy: true } || Renovation() is not { } l || Cheapest(l) is not { } pb || Fund() < pb.prices[0])
         {
             return false;
         }
@@ -356,6 +359,7 @@ public sealed class Player
             _n.taps++;
             if (pb.upgrade.currentId != -1)
             {
+                _fund = Math.Max(0, _fund - price);
                 _n.renovations++;
                 _say($"renovation {pb.upgrade.name} of {pb.location.locationName} for {price} stars at {Minutes(_game.minutes)} min");
             }
@@ -364,6 +368,9 @@ public sealed class Player
         // the paintbrush is still floating in
         return ++_viewWaits < 20 || Leave();
     }
+
+    /// <summary>The stars set aside for renovation that are still on the counter.</summary>
+    private int Fund() => Math.Min(_fund, Backend.GetInt(gf.keys.coins, 0));
 
     private bool Leave()
     {
@@ -828,6 +835,10 @@ public sealed class Player
         {
             if (c.item is { locked: false, HasBubble: false, IsLoot: false } t && t.HasAddCommand())
             {
+                if (gf.catalogue.TileSequenceName(t.name) == "coin")
+                {
+                    _fund += gf.catalogue.TileValue(t.name);
+                }
                 TapTwice(c);
                 _n.collected++;
                 return true;
