@@ -69,6 +69,9 @@ public sealed class Player
     /// <summary>Stars from the board's star items, set aside for renovation: the story takes the stars its customers pay.</summary>
     private int _fund;
 
+    /// <summary>Game minutes at which the last star item was tapped in.</summary>
+    private double _fundAt;
+
     /// <summary>Game minutes without a star or a level before the bot calls itself stuck.</summary>
     public double patienceMinutes = 150;
 
@@ -268,6 +271,11 @@ public sealed class Player
         {
             return Idle(1);
         }
+        if (_game.minutes - _fundAt > 0.2)
+        {
+            // a star item's flight has landed by now: no more is set aside than the counter holds
+            _fund = Fund();
+        }
         if (Backend.GetInt(gf.keys.coins, 0) > _fund && _progress?.wanted != null)
         {
             // a star waits: the star counter opens the mission list
@@ -319,7 +327,7 @@ public sealed class Player
     /// </summary>
     private bool Renovate()
     {
-        if (_progress is { busy: true } || Renovation() is not { } l || Cheapest(l) is not { } pb || Fund() < pb.prices[0])
+        if (_progress is { busy: true } || Renovation() is not { } l || Cheapest(l) is not { } pb || !Affordable(l, pb))
         {
             return false;
         }
@@ -338,7 +346,7 @@ public sealed class Player
     {
         var l = Renovation();
         var pb = l != null ? Cheapest(l) : null;
-        if (l == null || pb == null || Backend.GetInt(gf.keys.coins, 0) < pb.prices[0] || _progress is { busy: true })
+        if (l == null || pb == null || !Affordable(l, pb) || _progress is { busy: true })
         {
             return Leave();
         }
@@ -368,6 +376,10 @@ public sealed class Player
         // the paintbrush is still floating in
         return ++_viewWaits < 20 || Leave();
     }
+
+    /// <summary>Whether the stars set aside pay for the spot: the café first, elsewhere only with a café spot's price to spare.</summary>
+    private bool Affordable(CafeClues.Game.Locations.Renovation.Location l, CafeClues.Game.Locations.Renovation.Paintbrush pb) =>
+        Fund() >= pb.prices[0] * (l.locationName == "cafe" ? 1 : 2);
 
     /// <summary>The stars set aside for renovation that are still on the counter.</summary>
     private int Fund() => Math.Min(_fund, Backend.GetInt(gf.keys.coins, 0));
@@ -838,6 +850,7 @@ public sealed class Player
                 if (gf.catalogue.TileSequenceName(t.name) == "coin")
                 {
                     _fund += gf.catalogue.TileValue(t.name);
+                    _fundAt = _game.minutes;
                 }
                 TapTwice(c);
                 _n.collected++;
