@@ -72,6 +72,9 @@ public sealed class Player
     /// <summary>Game minutes at which the last star item was tapped in.</summary>
     private double _fundAt;
 
+    /// <summary>Game minutes before which the bot does not try to renovate again after a spot would not sell.</summary>
+    private double _renovateAfter;
+
     /// <summary>Game minutes without a star or a level before the bot calls itself stuck.</summary>
     public double patienceMinutes = 150;
 
@@ -202,7 +205,8 @@ public sealed class Player
         var view = GameField.instance is { } board ? (board.mode == 0 ? "board view" : "location view") : "no board";
         var tutorial = Tutorial.instance is { showing: true } t ? $"tutorial step {TutorialStep.current} \"{t.text?.text}\"" : $"tutorial step {TutorialStep.current}";
         var story = ScriptParser.instance is { } host ? $"story busy {host.busy}, chapter started {host.chapterStarted}" : "no story host";
-        return $"{view}; windows: {(open.Length == 0 ? "none" : open)}; {tutorial}; {story}";
+        var stars = GameField.instance is { } g ? $"{Backend.GetInt(g.keys.coins, 0)} stars ({_fund} for renovation){(g.buttons.renovating ? ", renovating" : "")}" : "";
+        return $"{view}; windows: {(open.Length == 0 ? "none" : open)}; {tutorial}; {story}; {stars}";
     }
 
     /// <summary>One thing a player would do now; an explanation when nothing can be done any more.</summary>
@@ -373,13 +377,18 @@ public sealed class Player
             }
             return true;
         }
-        // the paintbrush is still floating in
-        return ++_viewWaits < 20 || Leave();
+        // the paintbrush is still floating in; one that never offers its buy button is left alone a while
+        if (++_viewWaits < 20)
+        {
+            return true;
+        }
+        _renovateAfter = _game.minutes + 10;
+        return Leave();
     }
 
     /// <summary>Whether the stars set aside pay for the spot: the café first, elsewhere only with a café spot's price to spare.</summary>
     private bool Affordable(CafeClues.Game.Locations.Renovation.Location l, CafeClues.Game.Locations.Renovation.Paintbrush pb) =>
-        Fund() >= pb.prices[0] * (l.locationName == "cafe" ? 1 : 2);
+        _game.minutes >= _renovateAfter && Fund() >= pb.prices[0] * (l.locationName == "cafe" ? 1 : 2);
 
     /// <summary>The stars set aside for renovation that are still on the counter.</summary>
     private int Fund() => Math.Min(_fund, Backend.GetInt(gf.keys.coins, 0));
@@ -387,6 +396,12 @@ public sealed class Player
     private bool Leave()
     {
         _renovating = false;
+        if (Renovation()?.active is { cancel: { } cancel, frame: { } frame } && frame.activeInHierarchy && cancel.interactable)
+        {
+            _game.Tap(cancel.gameObject);
+            _n.taps++;
+            return true;
+        }
         if (gf.buttons.renovating && gf.renovationBack is { } back)
         {
             _game.Tap(back.gameObject);
