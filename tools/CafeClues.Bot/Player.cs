@@ -386,9 +386,9 @@ public sealed class Player
         return Leave();
     }
 
-    /// <summary>Whether the stars set aside pay for the spot: the café first, elsewhere only with a café spot's price to spare.</summary>
+    /// <summary>Whether the stars set aside pay for the spot: the café first, the street only with a café spot's price to spare.</summary>
     private bool Affordable(CafeClues.Game.Locations.Renovation.Location l, CafeClues.Game.Locations.Renovation.Paintbrush pb) =>
-        _game.minutes >= _renovateAfter && Fund() >= pb.prices[0] * (l.locationName == "cafe" ? 1 : 2);
+        _game.minutes >= _renovateAfter && l.locationName is "cafe" or "street" && Fund() >= pb.prices[0] * (l.locationName == "cafe" ? 1 : 2);
 
     /// <summary>The stars set aside for renovation that are still on the counter.</summary>
     private int Fund() => Math.Min(_fund, Backend.GetInt(gf.keys.coins, 0));
