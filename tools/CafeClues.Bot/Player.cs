@@ -66,6 +66,15 @@ public sealed class Player
 
     private bool _renovating;
 
+    /// <summary>Stars from the board's star items, set aside for renovation: the story takes the stars its customers pay.</summary>
+    private int _fund;
+
+    /// <summary>Game minutes at which the last star item was tapped in.</summary>
+    private double _fundAt;
+
+    /// <summary>Game minutes before which the bot does not try to renovate again after a spot would not sell.</summary>
+    private double _renovateAfter;
+
     /// <summary>Game minutes without a star or a level before the bot calls itself stuck.</summary>
     public double patienceMinutes = 150;
 
@@ -196,7 +205,8 @@ public sealed class Player
         var view = GameField.instance is { } board ? (board.mode == 0 ? "board view" : "location view") : "no board";
         var tutorial = Tutorial.instance is { showing: true } t ? $"tutorial step {TutorialStep.current} \"{t.text?.text}\"" : $"tutorial step {TutorialStep.current}";
         var story = ScriptParser.instance is { } host ? $"story busy {host.busy}, chapter started {host.chapterStarted}" : "no story host";
-        return $"{view}; windows: {(open.Length == 0 ? "none" : open)}; {tutorial}; {story}";
+        var stars = GameField.instance is { } g ? $"{Backend.GetInt(g.keys.coins, 0)} stars ({_fund} for renovation){(g.buttons.renovating ? ", renovating" : "")}" : "";
+        return $"{view}; windows: {(open.Length == 0 ? "none" : open)}; {tutorial}; {story}; {stars}";
     }
 
     /// <summary>One thing a player would do now; an explanation when nothing can be done any more.</summary>
@@ -265,7 +275,12 @@ public sealed class Player
         {
             return Idle(1);
         }
-        if (Backend.GetInt(gf.keys.coins, 0) > 0 && _progress?.wanted != null)
+        if (_game.minutes - _fundAt > 0.2)
+        {
+            // a star item's flight has landed by now: no more is set aside than the counter holds
+            _fund = Fund();
+        }
+        if (Backend.GetInt(gf.keys.coins, 0) > _fund && _progress?.wanted != null)
         {
             // a star waits: the star counter opens the mission list
             if (gf.addCoins is { } stars && stars.gameObject.activeInHierarchy && stars.interactable)
@@ -316,7 +331,7 @@ public sealed class Player
     /// </summary>
     private bool Renovate()
     {
-        if (_progress is { busy: true } || Renovation() is not { } l || Cheapest(l) is not { } pb || Backend.GetInt(gf.keys.coins, 0) < pb.prices[0])
+        if (_progress is { busy: true } || Renovation() is not { } l || Cheapest(l) is not { } pb || !Affordable(l, pb))
         {
             return false;
         }
@@ -335,7 +350,7 @@ public sealed class Player
     {
         var l = Renovation();
         var pb = l != null ? Cheapest(l) : null;
-        if (l == null || pb == null || Backend.GetInt(gf.keys.coins, 0) < pb.prices[0] || _progress is { busy: true })
+        if (l == null || pb == null || !Affordable(l, pb) || _progress is { busy: true })
         {
             return Leave();
         }
@@ -356,18 +371,37 @@ public sealed class Player
             _n.taps++;
             if (pb.upgrade.currentId != -1)
             {
+                _fund = Math.Max(0, _fund - price);
                 _n.renovations++;
                 _say($"renovation {pb.upgrade.name} of {pb.location.locationName} for {price} stars at {Minutes(_game.minutes)} min");
             }
             return true;
         }
-        // the paintbrush is still floating in
-        return ++_viewWaits < 20 || Leave();
+        // the paintbrush is still floating in; one that never offers its buy button is left alone a while
+        if (++_viewWaits < 20)
+        {
+            return true;
+        }
+        _renovateAfter = _game.minutes + 10;
+        return Leave();
     }
+
+    /// <summary>Whether the stars set aside pay for the spot: the café first, the street only with a café spot's price to spare.</summary>
+    private bool Affordable(CafeClues.Game.Locations.Renovation.Location l, CafeClues.Game.Locations.Renovation.Paintbrush pb) =>
+        _game.minutes >= _renovateAfter && l.locationName is "cafe" or "street" && Fund() >= pb.prices[0] * (l.locationName == "cafe" ? 1 : 2);
+
+    /// <summary>The stars set aside for renovation that are still on the counter.</summary>
+    private int Fund() => Math.Min(_fund, Backend.GetInt(gf.keys.coins, 0));
 
     private bool Leave()
     {
         _renovating = false;
+        if (Renovation()?.active is { cancel: { } cancel, frame: { } frame } && frame.activeInHierarchy && cancel.interactable)
+        {
+            _game.Tap(cancel.gameObject);
+            _n.taps++;
+            return true;
+        }
         if (gf.buttons.renovating && gf.renovationBack is { } back)
         {
             _game.Tap(back.gameObject);
@@ -828,6 +862,11 @@ public sealed class Player
         {
             if (c.item is { locked: false, HasBubble: false, IsLoot: false } t && t.HasAddCommand())
             {
+                if (gf.catalogue.TileSequenceName(t.name) == "coin")
+                {
+                    _fund += gf.catalogue.TileValue(t.name);
+                    _fundAt = _game.minutes;
+                }
                 TapTwice(c);
                 _n.collected++;
                 return true;
