@@ -296,11 +296,33 @@ public sealed class Location : Component
         {
             var screen = cam.WorldToScreenPoint(_spotPlane[i]);
             var at = new Vector2((screen.X - area.x) / s, (screen.Y - area.y) / s);
+            if (pbList[i].frame is { } frame && frame.activeSelf && frame.rectTransform is { } fr)
+            {
+                // an open frame stays whole on the screen, whatever part of the place its spot is in
+                at = KeepOnScreen(at, fr, area.width / s, area.height / s);
+            }
             if (pbList[i].gameObject.rectTransform is { } rt && rt.anchoredPosition != at)
             {
                 rt.anchoredPosition = at;
             }
         }
+    }
+
+    /// <summary>Clear of the canvas's edges left and right, and of the bars above and below, in canvas units.</summary>
+    private const float FrameMarginX = 16, FrameMarginY = 190;
+
+    /// <summary>
+    /// Where a paintbrush goes so that its open frame (a child at its own offset) lies inside a canvas of
+    /// <paramref name="width"/> by <paramref name="height"/>: <paramref name="at"/> itself when it already does.
+    /// </summary>
+    internal static Vector2 KeepOnScreen(Vector2 at, RectTransform frame, float width, float height)
+    {
+        float halfW = frame.sizeDelta.X / 2, halfH = frame.sizeDelta.Y / 2;
+        var off = frame.anchoredPosition;
+        static float Clamp(float v, float min, float max) => min > max ? (min + max) / 2 : Math.Clamp(v, min, max);
+        return new Vector2(
+            Clamp(at.X, FrameMarginX + halfW - off.X, width - FrameMarginX - halfW - off.X),
+            Clamp(at.Y, FrameMarginY + halfH - off.Y, height - FrameMarginY - halfH - off.Y));
     }
 
     /// <summary>The world-plane point a spot's paintbrush floats over.</summary>
