@@ -96,6 +96,9 @@ public sealed class Locations : BoardWindow
         base.Close();
     }
 
+    /// <summary>The back key closes the list as its close button does, with the button's click.</summary>
+    protected override void OnBack() => CloseByButton();
+
     private void ShowBars(bool on)
     {
         WindowUi.Show(board?.topBar.topUI?.gameObject, on);

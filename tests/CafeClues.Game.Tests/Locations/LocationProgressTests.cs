@@ -8,6 +8,7 @@ using CafeClues.Game.Core;
 using CafeClues.Game.Locations;
 using CafeClues.Game.Tests.Board;
 using CafeClues.TestSupport;
+using CafeClues.Game.Tests.Support;
 
 namespace CafeClues.Game.Tests.Locations;
 
@@ -165,8 +166,13 @@ public sealed class LocationProgressTests : IDisposable
         host.Tap("locations");
         WaitOpen(list);
         Assert.True(list.slots[location].outline!.activeSelf);
-        host.Key(Key.Escape);
-        host.Advance(1);
+        using (var audio = new RecordingAudio(host.runtime.services))
+        {
+            host.Key(Key.Escape);
+            host.Advance(1);
+            // as the close button does: its click, then the window's sound
+            Assert.Equal(["audio/btn", "audio/window"], audio.played);
+        }
         Assert.False(list.shown);
         Assert.Equal(location, Backend.GetInt(LocationKeys.ActiveLocation, -1));
         // the key was the list's: the location view stays
